@@ -1,0 +1,35 @@
+namespace TarnuChess.Platform.Services;
+
+public enum LogLevel
+{
+    Information = 0,
+    Error = 1,
+}
+
+/// <summary>The platform log. Hosts add sinks (a log file, a test's capture); stderr is the default.</summary>
+public static class Log
+{
+    private static readonly List<Action<LogLevel, string>> Sinks = [];
+    private static bool writeToStandardError = true;
+
+    public static void Info(string message) => Write(LogLevel.Information, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        if (writeToStandardError) Console.Error.WriteLine(message);
+        foreach (var sink in Sinks) sink(level, message);
+    }
+
+    public static void AddSink(Action<LogLevel, string> sink) => Sinks.Add(sink);
+
+    public static void RemoveSink(Action<LogLevel, string> sink) => Sinks.Remove(sink);
+
+    /// <summary>Tests turn the console echo off so that expected errors do not clutter the run.</summary>
+    public static bool WriteToStandardError
+    {
+        get => writeToStandardError;
+        set => writeToStandardError = value;
+    }
+}

@@ -9,7 +9,9 @@ public enum LogLevel
 /// <summary>The platform log. Hosts add sinks (a log file, a test's capture); stderr is the default.</summary>
 public static class Log
 {
-    private static readonly List<Action<LogLevel, string>> Sinks = [];
+    // Copied on change so that a background task can log while a sink is being added or removed.
+    private static readonly object SinksGate = new();
+    private static Action<LogLevel, string>[] sinks = [];
     private static bool writeToStandardError = true;
 
     public static void Info(string message) => Write(LogLevel.Information, message);
@@ -19,12 +21,22 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         if (writeToStandardError) Console.Error.WriteLine(message);
-        foreach (var sink in Sinks) sink(level, message);
+        foreach (var sink in Volatile.Read(ref sinks)) sink(level, message);
     }
 
-    public static void AddSink(Action<LogLevel, string> sink) => Sinks.Add(sink);
+    public static void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (SinksGate) sinks = [.. sinks, sink];
+    }
 
-    public static void RemoveSink(Action<LogLevel, string> sink) => Sinks.Remove(sink);
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (SinksGate)
+        {
+            int at = Array.IndexOf(sinks, sink);
+            if (at >= 0) sinks = [.. sinks[..at], .. sinks[(at + 1)..]];
+        }
+    }
 
     /// <summary>Tests turn the console echo off so that expected errors do not clutter the run.</summary>
     public static bool WriteToStandardError

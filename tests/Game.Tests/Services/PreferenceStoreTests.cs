@@ -1,0 +1,54 @@
+using TarnuChess.Platform.Services;
+
+namespace TarnuChess.Game.Tests.Services;
+
+public sealed class PreferenceStoreTests
+{
+    [Fact]
+    public void Values_survive_a_restart_once_saved()
+    {
+        using var temp = new TempFolder();
+        var folder = new DataFolder(temp.Path);
+        var prefs = new PreferenceStore(folder);
+        prefs.SetInt("sruGint", 6);
+        prefs.SetInt("neg", -12);
+        prefs.SetString("sgMovesList", "e2e4\nä|b");
+        prefs.SetInt("gone", 1);
+        prefs.DeleteKey("gone");
+
+        Assert.False(folder.Exists(PreferenceStore.DefaultFileName)); // nothing written until the flush
+        prefs.Save();
+
+        var again = new PreferenceStore(folder);
+        Assert.Equal(6, again.GetInt("sruGint"));
+        Assert.Equal(-12, again.GetInt("neg"));
+        Assert.Equal("e2e4\nä|b", again.GetString("sgMovesList"));
+        Assert.True(again.HasKey("sgMovesList"));
+        Assert.False(again.HasKey("gone"));
+        Assert.Equal(9, again.GetInt("missing", 9));
+        Assert.Equal(3, again.GetInt("sgMovesList", 3)); // a string is not an int
+        Assert.Equal("d", again.GetString("sruGint", "d"));
+
+        again.DeleteAll();
+        again.Save();
+        Assert.False(new PreferenceStore(folder).HasKey("sruGint"));
+    }
+
+    [Fact]
+    public void A_damaged_file_gives_an_empty_store_and_is_kept_aside()
+    {
+        using var temp = new TempFolder();
+        var folder = new DataFolder(temp.Path);
+        folder.WriteAllText(PreferenceStore.DefaultFileName, "{\"sruGint\":4,");
+        using var log = new LogCapture();
+
+        var prefs = new PreferenceStore(folder);
+
+        Assert.False(prefs.HasKey("sruGint"));
+        Assert.True(log.HasStartingWith(LogLevel.Error, "preferences unreadable"));
+        Assert.Equal("{\"sruGint\":4,", folder.ReadAllText(PreferenceStore.DefaultFileName + PreferenceStore.DamagedSuffix));
+        prefs.SetInt("sruGint", 1);
+        prefs.Save();
+        Assert.Equal(1, new PreferenceStore(folder).GetInt("sruGint"));
+    }
+}

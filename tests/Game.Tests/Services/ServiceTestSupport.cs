@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using TarnuChess.Platform.Services;
+
+namespace TarnuChess.Game.Tests.Services;
+
+/// <summary>A fresh folder under the system's temp folder, removed afterwards.</summary>
+public sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "veldra-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Collects what the platform log receives while it is alive.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly ConcurrentQueue<(LogLevel Level, string Message)> entries = new();
+    private readonly Action<LogLevel, string> sink;
+
+    public LogCapture()
+    {
+        sink = (level, message) => entries.Enqueue((level, message));
+        Log.AddSink(sink);
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Entries => entries.ToArray();
+
+    public bool Has(LogLevel level, string message) => entries.Any(e => e.Level == level && e.Message == message);
+
+    public bool HasStartingWith(LogLevel level, string prefix) => entries.Any(e => e.Level == level && e.Message.StartsWith(prefix, StringComparison.Ordinal));
+
+    public void Dispose() => Log.RemoveSink(sink);
+}
+
+/// <summary>
+/// Tests that look at the whole log (for the absence of a message) or change process-wide
+/// services run alone, so that other tests' messages cannot reach them.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SerialServicesCollection
+{
+    public const string Name = "serial services";
+}
+
+/// <summary>The real disk, except that a chosen operation fails, half-way for a write.</summary>
+public sealed class FailingFileSystem : IFileSystem
+{
+    public enum Failure
+    {
+        None = 0,
+        HalfWayThroughWrite = 1,
+        Rename = 2,
+    }
+
+    public Failure Fails { get; set; }
+
+    public bool FileExists(string path) => PhysicalFileSystem.Instance.FileExists(path);
+
+    public long FileLength(string path) => PhysicalFileSystem.Instance.FileLength(path);
+
+    public string ReadAllText(string path) => PhysicalFileSystem.Instance.ReadAllText(path);
+
+    public void WriteDurably(string path, ReadOnlySpan<byte> data)
+    {
+        if (Fails != Failure.HalfWayThroughWrite)
+        {
+            PhysicalFileSystem.Instance.WriteDurably(path, data);
+            return;
+        }
+
+        PhysicalFileSystem.Instance.WriteDurably(path, data[..(data.Length / 2)]);
+        throw new IOException("No space left on device");
+    }
+
+    public void MoveReplacing(string source, string destination)
+    {
+        if (Fails == Failure.Rename) throw new IOException("rename refused");
+        PhysicalFileSystem.Instance.MoveReplacing(source, destination);
+    }
+
+    public void Delete(string path) => PhysicalFileSystem.Instance.Delete(path);
+
+    public void CreateDirectory(string path) => PhysicalFileSystem.Instance.CreateDirectory(path);
+}

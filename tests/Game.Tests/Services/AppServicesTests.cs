@@ -1,0 +1,99 @@
+using System.Globalization;
+using TarnuChess.Platform.Services;
+
+namespace TarnuChess.Game.Tests.Services;
+
+[Collection(SerialServicesCollection.Name)]
+public sealed class AppServicesTests
+{
+    [Theory]
+    [InlineData("https://store.example/app?id=1", true)]
+    [InlineData("http://maker.example/", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("/usr/bin/xterm", false)]
+    [InlineData("mailto:x@example.com", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void Only_web_addresses_reach_the_host(string? url, bool opened)
+    {
+        var received = new List<string>();
+        AppServices.SetHandlers(null, received.Add);
+        try
+        {
+            Assert.Equal(opened, AppServices.OpenUrl(url));
+            Assert.Equal(opened ? [url!] : [], received);
+        }
+        finally
+        {
+            AppServices.SetHandlers(null, null);
+        }
+    }
+
+    [Fact]
+    public void Quit_reaches_the_host_and_is_remembered()
+    {
+        int quits = 0;
+        AppServices.SetHandlers(() => quits++, null);
+        try
+        {
+            AppServices.Quit();
+            Assert.Equal(1, quits);
+            Assert.True(AppServices.QuitRequested);
+        }
+        finally
+        {
+            AppServices.SetHandlers(null, null);
+        }
+    }
+}
+
+public sealed class DateAndRandomTests
+{
+    [Fact]
+    public void A_local_time_survives_its_64_bit_encoding_and_formats_in_the_culture()
+    {
+        var saved = new DateTime(2024, 3, 5, 21, 7, 33, DateTimeKind.Local);
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        try
+        {
+            var back = DateTimeService.Decode(DateTimeService.Encode(saved));
+
+            Assert.Equal(saved, back);
+            Assert.Equal(DateTimeKind.Local, back.Kind);
+            Assert.Equal("5 Mar 2024, 9:07 PM", DateTimeService.Format(back, "d MMM yyyy, h:mm tt"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void A_number_that_is_no_date_does_not_throw()
+    {
+        Assert.False(DateTimeService.TryDecode(long.MaxValue, out _));
+        Assert.True(DateTimeService.TryDecode(DateTimeService.Encode(DateTime.Now), out _));
+    }
+
+    [Fact]
+    public void Seeded_generators_repeat_and_integer_ranges_exclude_the_top()
+    {
+        var a = new RandomSource(1234);
+        var b = new RandomSource(1234);
+        var seen = new HashSet<int>();
+        for (int i = 0; i < 500; i++)
+        {
+            int x = a.Range(0, 4);
+            Assert.Equal(x, b.Range(0, 4));
+            seen.Add(x);
+            float f = a.Range(1f, 2f);
+            b.Range(1f, 2f);
+            Assert.InRange(f, 1f, 2f);
+        }
+
+        Assert.Equal([0, 1, 2, 3], seen.Order());
+        Assert.Equal(5, a.Range(5, 5));
+    }
+}

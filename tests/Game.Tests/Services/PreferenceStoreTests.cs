@@ -52,3 +52,18 @@ public sealed class PreferenceStoreTests
         Assert.Equal(1, new PreferenceStore(folder).GetInt("sruGint"));
     }
 }
+
+public sealed class PlatformServicesTests
+{
+    [Fact]
+    public void Closing_the_services_writes_preference_changes_still_pending()
+    {
+        using var temp = new TempFolder();
+        var services = PlatformServices.Headless(temp.Path, new TarnuChess.Platform.Time.MainThreadQueue());
+        services.Prefs.SetInt("consoleActivated", 1);
+
+        services.Dispose();
+
+        Assert.Equal(1, new PreferenceStore(new DataFolder(temp.Path)).GetInt("consoleActivated"));
+    }
+}

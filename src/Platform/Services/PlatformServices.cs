@@ -1,0 +1,68 @@
+using TarnuChess.Platform.Time;
+
+namespace TarnuChess.Platform.Services;
+
+/// <summary>
+/// The services a host hands to the game, made in one place so that the window and the headless
+/// harness bind them the same way. The host calls <see cref="EndOfFrame"/> after each frame and
+/// disposes the bundle on exit, which writes any preference change still pending.
+/// </summary>
+public sealed class PlatformServices : IDisposable
+{
+    private readonly LogFile? logFile;
+
+    public PlatformServices(DataFolder data, PreferenceStore prefs, WebClient web, AudioService audio, BuildConfig config, LogFile? logFile = null)
+    {
+        Data = data;
+        Prefs = prefs;
+        Web = web;
+        Audio = audio;
+        Config = config;
+        this.logFile = logFile;
+    }
+
+    public DataFolder Data { get; }
+
+    public PreferenceStore Prefs { get; }
+
+    public WebClient Web { get; }
+
+    public AudioService Audio { get; }
+
+    public BuildConfig Config { get; }
+
+    public RandomSource Random => RandomSource.Shared;
+
+    /// <summary>
+    /// Everything for a desktop run: the data folder (explicit directory, VELDRA_DATA_DIR or the
+    /// platform's place), the log file in it, the preferences, the web client on the frame loop's
+    /// queue, the given sound device and the build settings beside the executable.
+    /// </summary>
+    public static PlatformServices Open(string? dataDirectory, MainThreadQueue mainThread, IAudioDevice audioDevice, BuildConfig? config = null)
+    {
+        var data = new DataFolder(DataFolder.Resolve(dataDirectory));
+        Directory.CreateDirectory(data.Path);
+        var logFile = LogFile.Open(data.Path);
+        Log.Info("data folder: " + data.Path);
+        config ??= BuildConfig.LoadBesideExecutable();
+        Log.Info(config.ToString());
+        return new PlatformServices(data, new PreferenceStore(data), new WebClient(mainThread), new AudioService(audioDevice), config, logFile);
+    }
+
+    /// <summary>Services for tests and tools: a given folder, no log file, silent sound, the given (or empty) settings.</summary>
+    public static PlatformServices Headless(string dataDirectory, MainThreadQueue mainThread, BuildConfig? config = null)
+    {
+        var data = new DataFolder(dataDirectory);
+        return new PlatformServices(data, new PreferenceStore(data), new WebClient(mainThread), new AudioService(new SilentAudioDevice()), config ?? BuildConfig.Empty);
+    }
+
+    /// <summary>Writes the frame's preference changes in one go.</summary>
+    public void EndOfFrame() => Prefs.Save();
+
+    public void Dispose()
+    {
+        Prefs.Save();
+        Web.Dispose();
+        logFile?.Dispose();
+    }
+}

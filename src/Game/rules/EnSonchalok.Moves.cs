@@ -93,19 +93,33 @@ public sealed partial class EnSonchalok
         var fv = pos[fe + 3] - '0';
 
         if (!OnBoard(tv, th)) return false;
+        var dr = Math.Abs(tv - fv);
+        var df = Math.Abs(th - fh);
+        var forward = rang == 'w' ? 1 : -1;
+
+        // Most asked squares are out of the piece's reach; that costs nothing to see and asks no
+        // trial, so it is settled before the list is searched for the target square.
+        var inReach = kind switch
+        {
+            'p' => (tv - fv == forward && df <= 1) || (df == 0 && ((fv == 2 && tv == 4) || (fv == 7 && tv == 5))),
+            'N' => dr + df == 3 && dr != 0 && df != 0,
+            'B' => dr == df,
+            'R' => dr == 0 || df == 0,
+            'Q' => dr == 0 || df == 0 || dr == df,
+            'K' => (dr <= 1 && df <= 1) || !bTFKC,
+            _ => false,
+        };
+        if (!inReach) return false;
+
         var te = EntryAt(tv, th);
         if (te >= 0 && pos[te] == rang) return false;
         var targetEmpty = te < 0;
-
-        var dr = Math.Abs(tv - fv);
-        var df = Math.Abs(th - fh);
         var castlingTried = false;
         bool allowed;
         switch (kind)
         {
             case 'p':
             {
-                var forward = rang == 'w' ? 1 : -1;
                 if (fh == th)
                 {
                     allowed = targetEmpty && (tv - fv == forward

@@ -301,11 +301,7 @@ public sealed partial class EnSonchalok
                 pos[fe + 1] = x[0];
                 posText = null;
             }
-            if (fh != th && targetEmpty)
-            {
-                var ep = EntryAt(fv, th);
-                if (ep >= 0) CutEntry(ep);
-            }
+            if (fh != th && targetEmpty) CA(Convert88h8T(fv, th));
             if ((fv == 2 && tv == 4) || (fv == 7 && tv == 5)) ePLMvdPn = fh;
         }
 

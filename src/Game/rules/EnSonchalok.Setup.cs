@@ -109,7 +109,7 @@ public sealed partial class EnSonchalok
         for (var i = 0; i < boardEnd; i++)
         {
             var ch = v[i];
-            if (ch >= '1' && ch <= '8') x.Append('.', ch - '0');
+            if (ch >= '1' && ch <= '8') x.Append('.', ParseInt(FromCharCode(ch)));
             else x.Append(ch);
         }
         x.Append(v, boardEnd, v.Length - boardEnd);

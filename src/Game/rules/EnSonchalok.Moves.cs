@@ -228,8 +228,7 @@ public sealed partial class EnSonchalok
         ePLMvdPn = 0;
         if (fe < 0 || !OnBoard(tv, th))
         {
-            if (bmv || scratchUsed == 0)
-                TGUtils.DebugLog("no move from " + Convert88h8S(f) + " to " + Convert88h8S(t), LogType.Error);
+            TGUtils.DebugLog("no move from " + Convert88h8S(f) + " to " + Convert88h8S(t), LogType.Error);
             return;
         }
         var s = pos[fe];

@@ -7,7 +7,8 @@ public sealed partial class EnSonchalok
     private const int MaxEntries = 64;
     private const int NoSquare = 0;
 
-    // A trial nests at most two deep (a listing's test inside a castling test); the spare frames are headroom.
+    // Trials do not nest today (a castling test tries its squares one after the other); the spare
+    // frames keep a future nested trial from overwriting the outer one's copy.
     private const int ScratchDepth = 4;
 
     private readonly char[] pos = new char[EntryLength * MaxEntries];

@@ -151,6 +151,18 @@ public sealed class PositionTests
     }
 
     [Fact]
+    public void ReplayOfADamagedListSkipsWhatCannotBePlayed()
+    {
+        // A move from an empty square and a stray tail, as a damaged save could hold.
+        var r = Start("", "e3e4e7e5g1");
+        Assert.Equal("bp", r.WhatAt("e5"));
+        Assert.Equal("wp", r.WhatAt("e2"));
+        Assert.Equal(32, r.curPositionList.Length / 5);
+        Assert.Equal(PALI.EK, r.curMovingSide);
+        Assert.Equal("e3e4e7e5g1", r.curMovesList);
+    }
+
+    [Fact]
     public void KinglessLessonPositionIsAccepted()
     {
         var r = Start("8/8/8/8/3B4/8/8/8 w - - 0 1");

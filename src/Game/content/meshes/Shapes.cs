@@ -6,7 +6,7 @@ namespace TarnuChess.Game.Content;
 internal static class Shapes
 {
     /// <summary>Outline corners sharper than this keep a crisp edge; gentler ones are smoothed.</summary>
-    public const float DefaultCreaseDeg = 50f;
+    public const float DefaultCreaseDeg = 62f;
 
     private const float AxisEpsilon = 1e-5f;
 

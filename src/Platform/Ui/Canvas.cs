@@ -20,7 +20,7 @@ public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1280f, 720f);
 
-    private readonly List<Graphic> drawList = [];
+    private List<Graphic> drawList = [];
     private int layoutFrame;
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
@@ -145,6 +145,8 @@ public sealed class Canvas : Behaviour
         }
         return null;
     }
+
+    protected override void OnCopied(Component original, CopyMap map) => drawList = [];
 
     internal override void Register(Scene scene) => scene.Canvases.Add(this);
 

@@ -174,6 +174,14 @@ public sealed class SceneTests
         loop.Clock.TimeScale = 1f;
         loop.Step(0.1f);
         Assert.Equal(0, parent.ChildCount);
+
+        // A child and then its parent asked for in one frame: each removal hook runs once.
+        var child = scene.CreateObject("Child", parent).AddComponent<Probe>();
+        scene.Remove(child.Owner);
+        scene.Remove(parent);
+        loop.Step(0.1f);
+        Assert.Single(child.Log, "removed");
+        Assert.Empty(scene.Roots);
     }
 
     [Fact]

@@ -303,13 +303,28 @@ public sealed class Scene
                 if (!b.Started && b.IsActiveAndEnabled)
                 {
                     b.Started = true;
-                    b.RunStart();
+                    try
+                    {
+                        b.RunStart();
+                    }
+                    catch (Exception e) when (Loop.CatchErrors)
+                    {
+                        Loop.ReportError(e);
+                    }
                 }
             }
             for (int i = 0; i < n; i++)
             {
                 var b = behaviours[i];
-                if (b.Started && b.IsActiveAndEnabled) b.RunUpdate();
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
+                try
+                {
+                    b.RunUpdate();
+                }
+                catch (Exception e) when (Loop.CatchErrors)
+                {
+                    Loop.ReportError(e);
+                }
             }
         }
         finally

@@ -1,0 +1,7 @@
+namespace TarnuChess.Game.Content;
+
+internal static class ChunkySet
+{
+    public static MeshBuilder Build(PieceKind kind) => StauntonSet.Build(kind);
+    public static float BaseRadius(PieceKind kind) => StauntonSet.BaseRadius(kind);
+}

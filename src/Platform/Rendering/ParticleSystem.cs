@@ -139,7 +139,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (PlayOnStart) Play();
     }

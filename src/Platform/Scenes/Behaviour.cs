@@ -30,13 +30,17 @@ public abstract class Behaviour : Component
 
     internal bool Started { get; set; }
 
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
+
+    internal void RunStart() => Start();
+
+    internal void RunUpdate() => Update();
 
     protected virtual void OnEnable()
     {

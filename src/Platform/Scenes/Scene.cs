@@ -121,7 +121,8 @@ public sealed class Scene
     /// Copies a template with all its descendants and components. The copy gets the template's local pose
     /// under <paramref name="parent"/> (or the template's own parent when none is given), its name
     /// (or <paramref name="name"/>) and its activity. References between components inside the template
-    /// are pointed at the copies.
+    /// are pointed at the copies. Component fields are copied one by one: values are duplicated and references
+    /// shared, unless the component's copy hook gives the copy its own (as line points and particles do).
     /// </summary>
     public SceneObject Copy(SceneObject template, SceneObject? parent = null, string? name = null)
     {
@@ -298,13 +299,13 @@ public sealed class Scene
                 if (!b.Started && b.IsActiveAndEnabled)
                 {
                     b.Started = true;
-                    b.Start();
+                    b.RunStart();
                 }
             }
             for (int i = 0; i < n; i++)
             {
                 var b = behaviours[i];
-                if (b.Started && b.IsActiveAndEnabled) b.Update();
+                if (b.Started && b.IsActiveAndEnabled) b.RunUpdate();
             }
         }
         finally

@@ -90,6 +90,7 @@ public sealed class RoutineRunner
         routines.Add(r);
         byId[r.Id] = r;
         Advance(r);
+        if (r.Done && stepping == 0) routines.Remove(r);
         return new RoutineHandle(r.Id);
     }
 
@@ -97,19 +98,28 @@ public sealed class RoutineRunner
 
     public void Stop(RoutineHandle handle)
     {
-        if (byId.TryGetValue(handle.Id, out var r)) Finish(r);
+        if (!byId.TryGetValue(handle.Id, out var r)) return;
+        Finish(r);
+        if (stepping == 0) routines.Remove(r);
     }
 
     public void StopAll(object owner)
     {
+        bool any = false;
         foreach (var r in routines)
-            if (!r.Done && ReferenceEquals(r.Owner, owner)) Finish(r);
+        {
+            if (r.Done || !ReferenceEquals(r.Owner, owner)) continue;
+            Finish(r);
+            any = true;
+        }
+        if (any && stepping == 0) Compact();
     }
 
     public void StopEverything()
     {
         foreach (var r in routines)
             if (!r.Done) Finish(r);
+        if (stepping == 0) Compact();
     }
 
     /// <summary>Resumes routines waiting on time, frames or conditions whose wait is over.</summary>
@@ -135,8 +145,10 @@ public sealed class RoutineRunner
         {
             stepping--;
         }
-        if (stepping == 0) routines.RemoveAll(static r => r.Done);
+        if (stepping == 0) Compact();
     }
+
+    private void Compact() => routines.RemoveAll(static r => r.Done);
 
     private bool IsDue(Routine r, bool endOfFrame)
     {
@@ -215,6 +227,5 @@ public sealed class RoutineRunner
         r.Done = true;
         r.Stack.Clear();
         byId.Remove(r.Id);
-        if (stepping == 0) routines.Remove(r);
     }
 }

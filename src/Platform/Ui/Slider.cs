@@ -105,7 +105,7 @@ public sealed class Slider : Selectable
         NormalizedValue = (screen.X - r.ScreenRect.X) / r.ScreenRect.Width;
     }
 
-    protected internal override void Start() => UpdateVisuals();
+    protected override void Start() => UpdateVisuals();
 
     protected override void OnCopied(Scenes.Component original, Scenes.CopyMap map)
     {

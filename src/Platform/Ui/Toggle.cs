@@ -58,7 +58,7 @@ public sealed class Toggle : Selectable
         base.OnClick();
     }
 
-    protected internal override void Start() => ApplyCheckmark();
+    protected override void Start() => ApplyCheckmark();
 
     protected override void OnCopied(Scenes.Component original, Scenes.CopyMap map)
     {

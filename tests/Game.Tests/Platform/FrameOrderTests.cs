@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Numerics;
+using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Platform;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Time;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game.Tests.Platform;
+
+public sealed class FrameOrderTests
+{
+    private sealed class Recorder : Behaviour
+    {
+        public readonly List<string> Log = [];
+        public RectTransform? Moving;
+
+        protected override void Start()
+        {
+            Log.Add("start");
+            Invoke("Due", () => Log.Add("scheduled"), 0f);
+            StartRoutine(NextFrame());
+            StartRoutine(EndOfFrame());
+        }
+
+        protected override void Update()
+        {
+            Log.Add("update");
+            Moving!.AnchoredPosition = new Vector2(100f, 0f);
+        }
+
+        private IEnumerator NextFrame()
+        {
+            yield return null;
+            Log.Add("routine");
+        }
+
+        private IEnumerator EndOfFrame()
+        {
+            yield return Wait.EndOfFrame;
+            // Layout has run: the move made in Update already shows on screen.
+            Log.Add(Moving!.ScreenRect.Center.X == 740f ? "end of frame after layout" : "end of frame before layout");
+        }
+    }
+
+    [Fact]
+    public void OneFrameRunsItsStagesInOrder()
+    {
+        Recorder? rec = null;
+        var h = new GameHarness(scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var b = scene.CreateObject("Button", canvas);
+            var rt = b.AddComponent<RectTransform>();
+            b.AddComponent<Image>();
+            var button = b.AddComponent<Button>();
+            rec = scene.CreateObject("Main").AddComponent<Recorder>();
+            rec.Moving = rt;
+            button.PointerDown.AddListener(() => rec.Log.Add("pointer"));
+        });
+        h.Loop.MainThread.Post(() => rec!.Log.Add("main thread"));
+        h.PointerDownAt(new Vector2(640f, 360f));
+        h.Step();
+        Assert.Equal(["main thread", "pointer", "start", "update", "scheduled", "end of frame after layout"], rec!.Log);
+        rec.Log.Clear();
+        h.Step();
+        Assert.Equal(["update", "routine"], rec.Log);
+    }
+
+    [Fact]
+    public void ASceneBuiltInTheBackgroundWaitsForActivation()
+    {
+        var loop = new GameLoop();
+        var splash = loop.Scene.CreateObject("Splash");
+        int steps = 0;
+        loop.RegisterScene("main", scene => Build(scene));
+        IEnumerable<float> Build(Scene scene)
+        {
+            for (int i = 1; i <= 4; i++)
+            {
+                scene.CreateObject("Part" + i);
+                steps++;
+                yield return i / 4f;
+            }
+        }
+
+        var op = loop.LoadSceneAsync("main");
+        var progress = new List<float>();
+        for (int i = 0; i < 7; i++)
+        {
+            loop.Step(0.1f);
+            progress.Add(op.Progress);
+        }
+        // One step a frame, 0..0.9, then held at 0.9 with the splash still current.
+        Assert.Equal([0.225f, 0.45f, 0.675f, 0.9f, 0.9f, 0.9f, 0.9f], progress, (a, b) => MathF.Abs(a - b) < 1e-5f);
+        Assert.Equal(4, steps);
+        Assert.False(op.IsDone);
+        Assert.Same(splash, loop.Scene.Find("Splash"));
+
+        op.AllowActivation = true;
+        loop.Step(0.1f);
+        Assert.True(op.IsDone);
+        Assert.Equal("main", loop.Scene.Name);
+        Assert.NotNull(loop.Scene.Find("Part4"));
+        Assert.Null(loop.Scene.Find("Splash"));
+        Assert.True(splash.IsRemoved);
+        Assert.Equal(0f, loop.Clock.TimeSinceSceneLoad);
+    }
+}

@@ -2,6 +2,7 @@ using System.Collections;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Time;
 using TarnuChess.Platform.Ui;
 
@@ -30,6 +31,35 @@ public sealed class GameLoop
         Scheduler = new Scheduler(Clock);
         Routines = new RoutineRunner(Clock);
         Scene = new Scene(this, "empty");
+        Scheduler.ErrorHandler = ReportError;
+        Routines.ErrorHandler = ReportError;
+    }
+
+    /// <summary>
+    /// On (the default for a player's run): an exception in a behaviour hook, a scheduled call, a routine or a
+    /// canvas handler is written to the log and the frame carries on with the next piece of work. Off (tests):
+    /// it propagates out of <see cref="Step"/>.
+    /// </summary>
+    public bool CatchErrors
+    {
+        get => catchErrors;
+        set
+        {
+            catchErrors = value;
+            Scheduler.ErrorHandler = value ? ReportError : null;
+            Routines.ErrorHandler = value ? ReportError : null;
+        }
+    }
+
+    private bool catchErrors = true;
+
+    /// <summary>Errors caught so far (see <see cref="CatchErrors"/>).</summary>
+    public int ErrorCount { get; private set; }
+
+    internal void ReportError(Exception e)
+    {
+        ErrorCount++;
+        Log.Error("Unhandled error in the frame: " + e);
     }
 
     public Clock Clock { get; }

@@ -50,6 +50,8 @@ public sealed class SceneObject
     /// and leaves the hierarchy before the next frame.</summary>
     public bool IsRemoved { get; internal set; }
 
+    internal bool IsGone { get; set; }
+
     // ----- activity -----
 
     public bool ActiveSelf => activeSelf;

@@ -4,6 +4,7 @@ using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Platform.Ui;
 
+/// <summary>Pointer state of a button, toggle or slider, for the host to show.</summary>
 public enum SelectionState
 {
     Normal = 0,

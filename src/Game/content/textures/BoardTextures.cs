@@ -197,12 +197,13 @@ public static class BoardTextures
     private static Vector3 Wood(float a, float b, Vector4 light, Vector4 deep, Vector4 streak, float ringScale, int seed,
         int periodA = 0, int periodB = 0)
     {
-        // Slow bends along the grain and a little across it: long, gently wavy growth rings.
-        float warp = Noise.Fbm(a * 0.6f, b * 1.5f, seed, 4, periodA * 3 / 5, periodB * 3 / 2) - 0.5f;
+        // Slow bends along the grain and a little across it: long, gently wavy growth rings. Every
+        // noise term spans a whole number of its lattice cells over the period, so the grain tiles.
+        float warp = Noise.Fbm(a * 0.5f, b, seed, 4, periodA / 2, periodB) - 0.5f;
         float rings = Frac((b + warp * 0.9f) * ringScale);
         float ring = MathF.Pow(MathF.Abs(rings - 0.5f) * 2f, 3f);
         float fibre = Noise.Value(a * 6f, b * 120f, seed + 7, periodA * 6, periodB * 120);
-        float figure = Noise.Fbm(a * 0.8f, b * 1.6f, seed + 13, 3, Math.Max(periodA * 4 / 5, 0), periodB * 8 / 5);
+        float figure = Noise.Fbm(a * 0.5f, b * 2f, seed + 13, 3, periodA / 2, periodB * 2);
         var c = Vector3.Lerp(V3(light), V3(deep), ring * 0.75f + (figure - 0.5f) * 0.35f);
         c = Vector3.Lerp(c, V3(streak), MathF.Max(0, fibre - 0.55f) * 0.7f);
         c *= 0.95f + 0.08f * (fibre - 0.5f);

@@ -182,7 +182,7 @@ public static class Music
             for (int h = 1; h <= 6; h++)
             {
                 double g = Math.Abs(Math.Sin(h * Math.PI * 0.18)) / Math.Pow(h, 1.3);
-                Synth.Tone(buf, SampleRate, n.Start, f * h, n.Velocity * g * 0.5, 2.6 * lowBoost / (1 + 0.7 * (h - 1)),
+                Synth.Tone(buf, SampleRate, n.Start, f * h, n.Velocity * g * 0.5, 1.8 * lowBoost / (1 + 0.7 * (h - 1)),
                     attack: 0.003, wrap: true);
             }
             return;

@@ -8,6 +8,9 @@ namespace TarnuChess.Game.Content;
 /// </summary>
 internal static class Synth
 {
+    // Power ratio (−55 dB) under which a decaying partial is dropped: inaudible under the rest of the mix.
+    private const double StopLevel = 3e-6;
+
     public static float[] Buffer(int rate, float seconds) => new float[(int)MathF.Ceiling(rate * seconds)];
 
     /// <summary>
@@ -28,7 +31,7 @@ internal static class Synth
         double cr = Math.Cos(w), ci = Math.Sin(w);
         double re = Math.Cos(phase) * amp, im = Math.Sin(phase) * amp;
         int attackN = Math.Max(1, (int)(attack * rate));
-        double stopBelow = amp * amp * 1e-6;
+        double stopBelow = amp * amp * StopLevel;
         int len = buf.Length;
         int limit = wrap ? len : len - n0;
         for (int i = 0; i < limit; i++)
@@ -42,7 +45,7 @@ internal static class Synth
             double nr = (re * cr - im * ci) * m;
             im = (re * ci + im * cr) * m;
             re = nr;
-            // Stop once the partial has fallen 60 dB below where it started.
+            // Stop once the partial has fallen far below where it started.
             if ((i & 1023) == 1023 && re * re + im * im < stopBelow) break;
         }
     }

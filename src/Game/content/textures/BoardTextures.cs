@@ -81,13 +81,13 @@ public static class BoardTextures
             : (Paint.Rgb(0xF1EBDD), Paint.Rgb(0xDCD3C2), Paint.Rgb(0x8F887E));
         float seedOff = Noise.Rand(id, 3, 5) * 17f;
         float x = bx + seedOff, y = by + seedOff * 0.61f;
-        float cloud = Noise.Fbm(x * 1.7f, y * 1.7f, 21, 4);
+        float cloud = Noise.Fbm(x * 1.7f, y * 1.7f, 21, 3);
         var c = Vector3.Lerp(V3(baseA), V3(baseB), Math.Clamp((cloud - 0.3f) * 1.6f, 0f, 1f));
         // Veins follow a turbulent sine: a broad soft one and a thinner sharp one beside it.
-        float t = Noise.Fbm(x * 0.45f, y * 0.45f, 33, 5);
+        float t = Noise.Fbm(x * 0.45f, y * 0.45f, 33, 4);
         float s = MathF.Abs(MathF.Sin((x * 0.5f + y * 0.8f) * 1.6f + t * 7f));
         float veinAmt = MathF.Pow(1f - s, 6f) * 0.55f + MathF.Pow(1f - s, 40f) * 0.4f;
-        float fine = MathF.Abs(MathF.Sin((x * 1.1f - y * 0.5f) * 1.7f + Noise.Fbm(x * 0.9f, y * 0.9f, 45, 4) * 9f));
+        float fine = MathF.Abs(MathF.Sin((x * 1.1f - y * 0.5f) * 1.7f + Noise.Fbm(x * 0.9f, y * 0.9f, 45, 3) * 9f));
         veinAmt += MathF.Pow(1f - fine, 30f) * 0.3f;
         return Vector3.Lerp(c, V3(vein), Math.Clamp(veinAmt, 0f, 1f));
     }
@@ -102,9 +102,9 @@ public static class BoardTextures
 
     /// <summary>
     /// Table top <paramref name="table"/> 0..1: wooden planks or stone tiles. Both tile, so the
-    /// table may repeat them.
+    /// table may repeat them (which is why half the board's size is enough).
     /// </summary>
-    public static Texture TableTop(int table, int size = DefaultSize)
+    public static Texture TableTop(int table, int size = DefaultSize / 2)
     {
         if ((uint)table >= TableCount) throw new ArgumentOutOfRangeException(nameof(table));
         var tex = table == 0
@@ -156,7 +156,7 @@ public static class BoardTextures
         float lu = u * StoneTiles - tx, lv = v * StoneTiles - ty;
         int id = ty * StoneTiles + tx;
         var baseC = Vector3.Lerp(V3(Paint.Rgb(0x9A968E)), V3(Paint.Rgb(0xB2ADA3)), Noise.Rand(id, 2, 41));
-        float cloud = Noise.Fbm(u * 6f, v * 6f, 51, 5, 6, 6);
+        float cloud = Noise.Fbm(u * 6f, v * 6f, 51, 4, 6, 6);
         var c = baseC * (0.86f + 0.28f * cloud);
         // Granite speckles: a few dark and light grains per pixel cluster.
         float speck = Noise.Value(u * size * 0.35f, v * size * 0.35f, 63, (int)(size * 0.35f), (int)(size * 0.35f));

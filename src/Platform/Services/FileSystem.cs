@@ -1,0 +1,48 @@
+namespace TarnuChess.Platform.Services;
+
+/// <summary>
+/// The few file operations the data folder needs. The real one talks to the disk; tests slip in one
+/// that fails part-way through a write to prove the old file survives.
+/// </summary>
+public interface IFileSystem
+{
+    bool FileExists(string path);
+
+    long FileLength(string path);
+
+    string ReadAllText(string path);
+
+    /// <summary>Creates or truncates the file, writes the bytes and forces them to the disk.</summary>
+    void WriteDurably(string path, ReadOnlySpan<byte> data);
+
+    /// <summary>Renames a file, replacing the destination if it exists.</summary>
+    void MoveReplacing(string source, string destination);
+
+    void Delete(string path);
+
+    void CreateDirectory(string path);
+}
+
+public sealed class PhysicalFileSystem : IFileSystem
+{
+    public static readonly PhysicalFileSystem Instance = new();
+
+    public bool FileExists(string path) => File.Exists(path);
+
+    public long FileLength(string path) => new FileInfo(path).Length;
+
+    public string ReadAllText(string path) => File.ReadAllText(path, System.Text.Encoding.UTF8);
+
+    public void WriteDurably(string path, ReadOnlySpan<byte> data)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        stream.Write(data);
+        stream.Flush(flushToDisk: true);
+    }
+
+    public void MoveReplacing(string source, string destination) => File.Move(source, destination, overwrite: true);
+
+    public void Delete(string path) => File.Delete(path);
+
+    public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+}

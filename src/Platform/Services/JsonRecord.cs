@@ -1,0 +1,233 @@
+using System.Buffers;
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace TarnuChess.Platform.Services;
+
+/// <summary>Thrown when a text cannot be read as the requested record.</summary>
+public sealed class JsonRecordException : Exception
+{
+    public JsonRecordException(string message)
+        : base(message)
+    {
+    }
+
+    public JsonRecordException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}
+
+/// <summary>
+/// Writes plain records (classes with public fields) as JSON objects whose keys are the field
+/// names in declaration order, and reads them back. Enumerations travel as integers, nested records
+/// as objects, arrays and lists as JSON arrays. Reading starts from a freshly constructed record,
+/// so a key that is missing (or null) leaves the constructor's value in place; unknown keys are
+/// skipped so that an older build can read a newer file.
+/// </summary>
+public static class JsonRecord
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        // The file is read by this game, not by a browser; keep names with accents readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string Write(object record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            WriteRecord(writer, record);
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    public static T Read<T>(string json)
+        where T : class, new()
+    {
+        var record = new T();
+        Populate(json, record);
+        return record;
+    }
+
+    /// <summary>Overwrites the fields of <paramref name="target"/> that the text names.</summary>
+    public static void Populate(string json, object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json ?? string.Empty);
+        }
+        catch (JsonException e)
+        {
+            throw new JsonRecordException("not valid JSON: " + e.Message, e);
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonRecordException("expected a JSON object, found " + document.RootElement.ValueKind);
+            ReadRecord(document.RootElement, target);
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) =>
+        FieldsByType.GetOrAdd(type, t => t.GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => !f.IsInitOnly)
+            .OrderBy(f => f.MetadataToken) // metadata order is declaration order
+            .ToArray());
+
+    private static void WriteRecord(Utf8JsonWriter writer, object record)
+    {
+        writer.WriteStartObject();
+        foreach (var field in FieldsOf(record.GetType()))
+        {
+            writer.WritePropertyName(field.Name);
+            WriteValue(writer, field.FieldType, field.GetValue(record));
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private static void WriteValue(Utf8JsonWriter writer, Type type, object? value)
+    {
+        if (value is null)
+        {
+            writer.WriteNullValue();
+            return;
+        }
+
+        if (type.IsEnum)
+        {
+            writer.WriteNumberValue(Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+
+        switch (value)
+        {
+            case bool b: writer.WriteBooleanValue(b); return;
+            case int i: writer.WriteNumberValue(i); return;
+            case long l: writer.WriteNumberValue(l); return;
+            // JSON has no NaN or infinity; a stray one must not make the whole record unsaveable.
+            case float f: writer.WriteNumberValue(float.IsFinite(f) ? f : 0f); return;
+            case double d: writer.WriteNumberValue(double.IsFinite(d) ? d : 0d); return;
+            case string s: writer.WriteStringValue(s); return;
+        }
+
+        Type? element = ElementType(type);
+        if (element is not null)
+        {
+            writer.WriteStartArray();
+            foreach (object? item in (IEnumerable)value) WriteValue(writer, element, item);
+            writer.WriteEndArray();
+            return;
+        }
+
+        if (IsRecord(type))
+        {
+            WriteRecord(writer, value);
+            return;
+        }
+
+        throw new JsonRecordException("cannot write a field of type " + type.Name);
+    }
+
+    private static void ReadRecord(JsonElement obj, object target)
+    {
+        foreach (var field in FieldsOf(target.GetType()))
+        {
+            if (!obj.TryGetProperty(field.Name, out var element) || element.ValueKind == JsonValueKind.Null) continue;
+            field.SetValue(target, ReadValue(element, field.FieldType, field.Name));
+        }
+    }
+
+    private static object ReadValue(JsonElement element, Type type, string path)
+    {
+        if (type.IsEnum)
+        {
+            long raw = element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out long n)
+                ? n
+                : throw Mismatch(path, "an integer", element);
+            return Enum.ToObject(type, raw);
+        }
+
+        if (type == typeof(bool))
+        {
+            return element.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw Mismatch(path, "true or false", element),
+            };
+        }
+
+        if (type == typeof(int))
+            return element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int i) ? i : throw Mismatch(path, "an integer", element);
+        if (type == typeof(long))
+            return element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out long l) ? l : throw Mismatch(path, "an integer", element);
+        if (type == typeof(float))
+            return element.ValueKind == JsonValueKind.Number ? (float)element.GetDouble() : throw Mismatch(path, "a number", element);
+        if (type == typeof(double))
+            return element.ValueKind == JsonValueKind.Number ? element.GetDouble() : throw Mismatch(path, "a number", element);
+        if (type == typeof(string))
+            return element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Mismatch(path, "a string", element);
+
+        Type? itemType = ElementType(type);
+        if (itemType is not null)
+        {
+            if (element.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", element);
+            int count = element.GetArrayLength();
+            IList list = type.IsArray ? Array.CreateInstance(itemType, count) : (IList)Activator.CreateInstance(type)!;
+            int index = 0;
+            foreach (var item in element.EnumerateArray())
+            {
+                object? value = item.ValueKind == JsonValueKind.Null ? DefaultOf(itemType) : ReadValue(item, itemType, path + "[" + index + "]");
+                if (type.IsArray) list[index] = value;
+                else list.Add(value);
+                index++;
+            }
+
+            return list;
+        }
+
+        if (IsRecord(type))
+        {
+            if (element.ValueKind != JsonValueKind.Object) throw Mismatch(path, "an object", element);
+            object nested = Activator.CreateInstance(type)!;
+            ReadRecord(element, nested);
+            return nested;
+        }
+
+        throw new JsonRecordException("cannot read a field of type " + type.Name + " (" + path + ")");
+    }
+
+    private static object? DefaultOf(Type type)
+    {
+        if (type == typeof(string)) return string.Empty;
+        if (type.IsValueType) return Activator.CreateInstance(type);
+        return IsRecord(type) ? Activator.CreateInstance(type) : null;
+    }
+
+    private static Type? ElementType(Type type)
+    {
+        if (type.IsArray) return type.GetElementType();
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return type.GetGenericArguments()[0];
+        return null;
+    }
+
+    private static bool IsRecord(Type type) =>
+        type.IsClass && type != typeof(string) && type.GetConstructor(Type.EmptyTypes) is not null;
+
+    private static JsonRecordException Mismatch(string path, string expected, JsonElement found) =>
+        new("field " + path + ": expected " + expected + ", found " + found.ValueKind);
+}

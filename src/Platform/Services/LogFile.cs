@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text;
+
+namespace TarnuChess.Platform.Services;
+
+/// <summary>
+/// A log sink writing to a file in the data folder beside the stderr echo. When the file grows past
+/// its limit it is renamed to "name.1" (replacing the older one) and a new file is started, so the
+/// log never takes more than about twice the limit.
+/// </summary>
+public sealed class LogFile : IDisposable
+{
+    public const string DefaultFileName = "veldra.log";
+    public const long DefaultMaxBytes = 1024 * 1024;
+    public const string RotatedSuffix = ".1";
+
+    private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+    private readonly object gate = new();
+    private readonly long maxBytes;
+    private readonly Action<LogLevel, string> sink;
+    private StreamWriter? writer;
+
+    private LogFile(string path, long maxBytes)
+    {
+        Path = path;
+        this.maxBytes = maxBytes;
+        sink = Write;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Opens (appending) the log file in <paramref name="folder"/> and adds it to the platform log.</summary>
+    public static LogFile Open(string folder, string fileName = DefaultFileName, long maxBytes = DefaultMaxBytes)
+    {
+        Directory.CreateDirectory(folder);
+        var log = new LogFile(System.IO.Path.Combine(folder, fileName), maxBytes);
+        log.OpenWriter();
+        Log.AddSink(log.sink);
+        return log;
+    }
+
+    public void Dispose()
+    {
+        Log.RemoveSink(sink);
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
+
+    private void Write(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            if (writer is null) return;
+            try
+            {
+                writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
+                writer.Write(level == LogLevel.Error ? " [E] " : " [I] ");
+                writer.WriteLine(message);
+                writer.Flush();
+                if (writer.BaseStream.Length > maxBytes)
+                {
+                    writer.Dispose();
+                    writer = null;
+                    OpenWriter();
+                }
+            }
+            catch (IOException)
+            {
+                // A log that cannot be written must not take the game down with it.
+            }
+        }
+    }
+
+    private void OpenWriter()
+    {
+        if (File.Exists(Path) && new FileInfo(Path).Length > maxBytes) File.Move(Path, Path + RotatedSuffix, overwrite: true);
+        var stream = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        writer = new StreamWriter(stream, Utf8NoBom);
+    }
+}

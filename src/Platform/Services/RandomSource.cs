@@ -1,0 +1,35 @@
+namespace TarnuChess.Platform.Services;
+
+/// <summary>
+/// Uniform random numbers. <see cref="Shared"/> serves the game at large; anything that must be
+/// reproducible (the opening book's choices in tests) makes its own seeded instance.
+/// </summary>
+public sealed class RandomSource
+{
+    private Random random;
+
+    public RandomSource()
+    {
+        random = new Random();
+    }
+
+    public RandomSource(int seed)
+    {
+        random = new Random(seed);
+    }
+
+    public static RandomSource Shared { get; } = new();
+
+    /// <summary>Starts the sequence again from a seed.</summary>
+    public void SetSeed(int seed) => random = new Random(seed);
+
+    /// <summary>An integer in minInclusive..maxExclusive-1; minInclusive when the range is empty.</summary>
+    public int Range(int minInclusive, int maxExclusive) =>
+        maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A float between the two bounds (in either order).</summary>
+    public float Range(float min, float max) => min + ((max - min) * (float)random.NextDouble());
+
+    /// <summary>A float in 0..1.</summary>
+    public float Value => (float)random.NextDouble();
+}

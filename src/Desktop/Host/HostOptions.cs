@@ -7,7 +7,6 @@ public sealed class HostOptions
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
-    public const string DataDirVariable = "VELDRA_DATA_DIR";
 
     private const int MinSide = 64;
     private const int MaxSide = 16384;
@@ -32,8 +31,8 @@ public sealed class HostOptions
         "  --bench            draw every frame without idling and print frame-time figures at exit\n" +
         "  --demo             show the window test scene instead of the game";
 
-    /// <summary>Reads the arguments; <paramref name="environment"/> supplies VELDRA_DATA_DIR when --data-dir is absent.</summary>
-    public static HostOptions Parse(IReadOnlyList<string> args, Func<string, string?> environment)
+    /// <summary>Reads the arguments. The data folder's environment override is the data folder's own business.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
     {
         var o = new HostOptions();
         for (int i = 0; i < args.Count; i++)
@@ -69,11 +68,6 @@ public sealed class HostOptions
                 default:
                     throw new ArgumentException($"unknown argument '{a}'");
             }
-        }
-        if (string.IsNullOrEmpty(o.DataDir))
-        {
-            string? env = environment(DataDirVariable);
-            o.DataDir = string.IsNullOrWhiteSpace(env) ? null : env;
         }
         return o;
     }

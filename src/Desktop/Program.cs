@@ -36,9 +36,9 @@ public static class Program
         var ball = TarnuChess.Desktop.Demo.DemoMeshes.Sphere("ball", 1f, 24, 32);
         var pawn = TarnuChess.Desktop.Demo.DemoMeshes.Lathe("pawn", [new(0.0f, 0f), new(0.6f, 0f), new(0.6f, 0.2f), new(0.35f, 0.4f), new(0.25f, 1.0f), new(0.4f, 1.2f), new(0.3f, 1.5f), new(0f, 1.55f)], 32);
         var items = new DrawItem[3];
-        items[0] = new DrawItem { Mesh = floor, World = System.Numerics.Matrix4x4.CreateTranslation(0, -0.1f, 0), Color = new(0.5f, 0.35f, 0.2f, 1), Shininess = 16, Specular = 0.2f };
-        items[1] = new DrawItem { Mesh = ball, World = System.Numerics.Matrix4x4.CreateTranslation(-1.5f, 1f, 0), Color = new(0.8f, 0.1f, 0.1f, 1), Shininess = 64, Specular = 0.6f };
-        items[2] = new DrawItem { Mesh = pawn, World = System.Numerics.Matrix4x4.CreateTranslation(1.5f, 0, 0), Color = new(0.9f, 0.9f, 0.85f, 1), Shininess = 48, Specular = 0.5f };
+        items[0] = new DrawItem { Mesh = floor, World = System.Numerics.Matrix4x4.CreateTranslation(0, -0.1f, 0), Color = new(0.5f, 0.35f, 0.2f, 1), Shininess = 16, SpecularColor = new(0.2f, 0.2f, 0.2f) };
+        items[1] = new DrawItem { Mesh = ball, World = System.Numerics.Matrix4x4.CreateTranslation(-1.5f, 1f, 0), Color = new(0.8f, 0.1f, 0.1f, 1), Shininess = 64, SpecularColor = new(0.6f, 0.6f, 0.6f) };
+        items[2] = new DrawItem { Mesh = pawn, World = System.Numerics.Matrix4x4.CreateTranslation(1.5f, 0, 0), Color = new(0.9f, 0.9f, 0.85f, 1), Shininess = 48, SpecularColor = new(0.5f, 0.5f, 0.5f) };
         var eye = new System.Numerics.Vector3(0, 5, 8);
         var view = new ViewSetup { View = System.Numerics.Matrix4x4.CreateLookAt(eye, System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitY),
             Projection = System.Numerics.Matrix4x4.CreatePerspectiveFieldOfView(0.9f, 16f / 9f, 0.3f, 100f), Position = eye, Forward = System.Numerics.Vector3.Normalize(-eye) };
@@ -60,7 +60,8 @@ public static class Program
             x = 130;
             foreach (char c in "Small text 12px – readable?") x += painter.Glyph(c, x, 220, 12, Color.White);
             x = 130;
-            foreach (char c in "PLAY") x += painter.Glyph(c, x, 334, 26, Color.Black);
+            foreach (char c in "PLAY") x += painter.Glyph(c, x, 334, 26, Color.Black, bold: true);
+            if (f == 0) Console.Error.WriteLine("atlas " + font.Texture.Width + "x" + font.Texture.Height);
             painter.End();
             if (f == options.Frames - 1 && options.ScreenshotPath is not null) Screenshot.SaveBackBuffer(options.ScreenshotPath);
             Raylib.EndDrawing();

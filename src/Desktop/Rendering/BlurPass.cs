@@ -32,6 +32,11 @@ public sealed unsafe class BlurPass : IDisposable
 
     public bool LastWasCached { get; private set; }
 
+    /// <summary>Whether <see cref="Apply"/> with these arguments would hand back the kept picture without drawing.</summary>
+    public bool CanReuse(ulong sceneSignature, int downsample, float size, int iterations) =>
+        hasResult && sceneSignature == cachedScene && System.Math.Clamp(downsample, 0, MaxDownsample) == cachedDownsample
+        && System.Math.Clamp(iterations, 0, MaxIterations) == cachedIterations && size == cachedSize;
+
     /// <summary>Forgets the kept picture, for example when the window changes size.</summary>
     public void Invalidate() => hasResult = false;
 
@@ -44,7 +49,7 @@ public sealed unsafe class BlurPass : IDisposable
     {
         downsample = System.Math.Clamp(downsample, 0, MaxDownsample);
         iterations = System.Math.Clamp(iterations, 0, MaxIterations);
-        if (hasResult && sceneSignature == cachedScene && downsample == cachedDownsample && iterations == cachedIterations && size == cachedSize)
+        if (CanReuse(sceneSignature, downsample, size, iterations))
         {
             LastWasCached = true;
             return result;

@@ -14,6 +14,7 @@ public readonly record struct Glyph(float U0, float V0, float U1, float V1, floa
 public sealed unsafe class FontAtlas : IDisposable
 {
     public static readonly int[] PixelSizes = [14, 20, 28, 40, 56, 80];
+    private static readonly int SlotCount = PixelSizes.Length * 2;
 
     private const int AtlasWidth = 2048;
     private const int Padding = 3;
@@ -65,7 +66,7 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             try
             {
-                var atlas = FromFile(path);
+                var atlas = FromFile(path, FontLocator.Find(bold: true) ?? path);
                 if (atlas is not null) return atlas;
             }
             catch (IOException e)
@@ -77,9 +78,9 @@ public sealed unsafe class FontAtlas : IDisposable
         return FromDefaultFont();
     }
 
-    private static FontAtlas? FromFile(string path)
+    private static FontAtlas? FromFile(string path, string boldPath)
     {
-        byte[] data = File.ReadAllBytes(path);
+        byte[][] faces = [File.ReadAllBytes(path), File.ReadAllBytes(boldPath)];
         int[] codepoints = GameCodepoints();
         var packer = new ShelfPacker(AtlasWidth, Padding);
         packer.Place(WhiteBlock, WhiteBlock, out int wx, out int wy);
@@ -87,8 +88,10 @@ public sealed unsafe class FontAtlas : IDisposable
         var placed = new List<(int[] X, int[] Y)>();
         try
         {
-            foreach (int size in PixelSizes)
+            for (int slot = 0; slot < SlotCount; slot++)
             {
+                byte[] data = faces[slot / PixelSizes.Length];
+                int size = PixelSizes[slot % PixelSizes.Length];
                 GlyphInfo* infos;
                 fixed (byte* d = data)
                 fixed (int* cp = codepoints)
@@ -112,10 +115,10 @@ public sealed unsafe class FontAtlas : IDisposable
                     pixels[o + 1] = 255;
                 }
 
-            var glyphs = new Glyph[PixelSizes.Length][];
-            var lineHeights = new float[PixelSizes.Length];
-            var ascents = new float[PixelSizes.Length];
-            for (int s = 0; s < PixelSizes.Length; s++)
+            var glyphs = new Glyph[SlotCount][];
+            var lineHeights = new float[SlotCount];
+            var ascents = new float[SlotCount];
+            for (int s = 0; s < SlotCount; s++)
             {
                 var infos = (GlyphInfo*)infosPerSize[s];
                 var (xs, ys) = placed[s];
@@ -142,7 +145,7 @@ public sealed unsafe class FontAtlas : IDisposable
                         img.Width, img.Height, info.OffsetX, info.OffsetY, info.AdvanceX);
                     if (codepoints[i] is >= 'A' and <= 'Z') top = MathF.Min(top, info.OffsetY);
                 }
-                lineHeights[s] = PixelSizes[s] * 1.2f;
+                lineHeights[s] = PixelSizes[s % PixelSizes.Length] * 1.2f;
                 ascents[s] = top == float.MaxValue ? 0 : top;
             }
 
@@ -192,19 +195,19 @@ public sealed unsafe class FontAtlas : IDisposable
                 g.AdvanceX == 0 ? r.Width + 1 : g.AdvanceX);
         }
         // The same bitmap serves every size; the size's scale is applied when drawing.
-        var glyphs = new Glyph[PixelSizes.Length][];
-        var lineHeights = new float[PixelSizes.Length];
-        var ascents = new float[PixelSizes.Length];
-        for (int s = 0; s < PixelSizes.Length; s++)
+        var glyphs = new Glyph[SlotCount][];
+        var lineHeights = new float[SlotCount];
+        var ascents = new float[SlotCount];
+        for (int s = 0; s < SlotCount; s++)
         {
-            float k = PixelSizes[s] / (float)font.BaseSize;
+            float k = PixelSizes[s % PixelSizes.Length] / (float)font.BaseSize;
             glyphs[s] = new Glyph[one.Length];
             for (int i = 0; i < one.Length; i++)
             {
                 var g = one[i];
                 glyphs[s][i] = g with { Width = g.Width * k, Height = g.Height * k, OffsetX = g.OffsetX * k, OffsetY = g.OffsetY * k, Advance = g.Advance * k };
             }
-            lineHeights[s] = PixelSizes[s] * 1.2f;
+            lineHeights[s] = PixelSizes[s % PixelSizes.Length] * 1.2f;
             ascents[s] = 0;
         }
         var texture = Upload(pixels, w, h, mipmaps: false);
@@ -245,13 +248,20 @@ public sealed unsafe class FontAtlas : IDisposable
         return tex;
     }
 
-    /// <summary>The atlas size to draw <paramref name="pixelSize"/> from: the smallest that is not smaller, so glyphs only shrink.</summary>
-    public int SizeSlot(float pixelSize)
+    /// <summary>
+    /// The atlas entry to draw <paramref name="pixelSize"/> from: the smallest size that is not smaller, so
+    /// glyphs only ever shrink a little. Bold faces follow the regular ones.
+    /// </summary>
+    public int SizeSlot(float pixelSize, bool bold = false)
     {
+        int face = bold ? PixelSizes.Length : 0;
         for (int s = 0; s < PixelSizes.Length; s++)
-            if (PixelSizes[s] >= pixelSize - 0.5f) return s;
-        return PixelSizes.Length - 1;
+            if (PixelSizes[s] >= pixelSize - 0.5f) return face + s;
+        return face + PixelSizes.Length - 1;
     }
+
+    /// <summary>The pixel size the glyphs of an atlas entry were drawn at.</summary>
+    public static int SlotPixelSize(int slot) => PixelSizes[slot % PixelSizes.Length];
 
     public ref readonly Glyph GetGlyph(int slot, int codepoint)
     {
@@ -260,10 +270,10 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>Advance of a character at a pixel size, in pixels.</summary>
-    public float Advance(int codepoint, float pixelSize)
+    public float Advance(int codepoint, float pixelSize, bool bold = false)
     {
-        int slot = SizeSlot(pixelSize);
-        return GetGlyph(slot, codepoint).Advance * pixelSize / PixelSizes[slot];
+        int slot = SizeSlot(pixelSize, bold);
+        return GetGlyph(slot, codepoint).Advance * pixelSize / SlotPixelSize(slot);
     }
 
     public float LineHeight(float pixelSize) => pixelSize * 1.2f;
@@ -272,7 +282,7 @@ public sealed unsafe class FontAtlas : IDisposable
     public float CapTop(float pixelSize)
     {
         int slot = SizeSlot(pixelSize);
-        return ascents[slot] * pixelSize / PixelSizes[slot];
+        return ascents[slot] * pixelSize / SlotPixelSize(slot);
     }
 
     public float LineHeightOfSlot(int slot) => lineHeights[slot];

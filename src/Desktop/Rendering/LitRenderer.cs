@@ -15,10 +15,13 @@ public struct DrawItem
     public Vector4 UvTransform;
     public Vector3 Emission;
     public float Shininess;
-    public float Specular;
+    public Vector3 SpecularColor;
+    public uint ReflectionTexture;
+    public float ReflectionStrength;
     public bool Unlit;
     public bool Transparent;
     public bool DoubleSided;
+    public bool NoDepthWrite;
     public int Order;
 }
 
@@ -32,6 +35,7 @@ public struct ViewSetup
     public bool Orthographic;
     public Vector4 ClipPlane;
     public bool InvertCulling;
+    public Vector2 ViewportSize;
 }
 
 public struct Lighting
@@ -53,7 +57,7 @@ public sealed unsafe class LitRenderer : IDisposable
     private readonly Shader shader;
     private readonly Texture2D white;
     private readonly int locMvp, locModel, locNormal, locColor, locUv, locLightDir, locLightColor, locAmbient, locViewPos,
-        locViewForward, locOrtho, locShininess, locSpecular, locUnlit, locClip, locEmission, locTexture;
+        locViewForward, locOrtho, locShininess, locSpecular, locUnlit, locClip, locEmission, locTexture, locReflection, locReflectionStrength, locViewport;
 
     private int[] transparentIndex = new int[64];
     private float[] transparentDepth = new float[64];
@@ -74,7 +78,10 @@ public sealed unsafe class LitRenderer : IDisposable
         locViewForward = Raylib.GetShaderLocation(shader, "viewForward");
         locOrtho = Raylib.GetShaderLocation(shader, "orthographic");
         locShininess = Raylib.GetShaderLocation(shader, "shininess");
-        locSpecular = Raylib.GetShaderLocation(shader, "specularStrength");
+        locSpecular = Raylib.GetShaderLocation(shader, "specularColor");
+        locReflection = Raylib.GetShaderLocation(shader, "reflectionTex");
+        locReflectionStrength = Raylib.GetShaderLocation(shader, "reflectionStrength");
+        locViewport = Raylib.GetShaderLocation(shader, "viewportSize");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locClip = Raylib.GetShaderLocation(shader, "clipPlane");
         locEmission = Raylib.GetShaderLocation(shader, "emission");
@@ -107,8 +114,11 @@ public sealed unsafe class LitRenderer : IDisposable
         SetVec3(locViewForward, view.Forward);
         SetFloat(locOrtho, view.Orthographic ? 1f : 0f);
         SetVec4(locClip, view.ClipPlane);
-        int slot = 0;
+        int slot = 0, reflectionSlot = 1;
         Rlgl.SetUniform(locTexture, &slot, 4, 1);
+        Rlgl.SetUniform(locReflection, &reflectionSlot, 4, 1);
+        var viewport = view.ViewportSize;
+        Rlgl.SetUniform(locViewport, &viewport, 1, 1);
         Rlgl.ActiveTextureSlot(0);
 
         var viewProj = view.View * view.Projection;
@@ -162,7 +172,14 @@ public sealed unsafe class LitRenderer : IDisposable
         SetVec4(locUv, item.UvTransform == Vector4.Zero ? new Vector4(1, 1, 0, 0) : item.UvTransform);
         SetVec4(locEmission, new Vector4(item.Emission, 0));
         SetFloat(locShininess, item.Shininess);
-        SetFloat(locSpecular, item.Specular);
+        SetVec3(locSpecular, item.SpecularColor);
+        SetFloat(locReflectionStrength, item.ReflectionTexture != 0 ? item.ReflectionStrength : 0f);
+        if (item.ReflectionTexture != 0)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(item.ReflectionTexture);
+            Rlgl.ActiveTextureSlot(0);
+        }
         SetFloat(locUnlit, item.Unlit ? 1f : 0f);
         Rlgl.EnableTexture(item.Texture is null ? white.Id : resources.Get(item.Texture).Id);
         if (item.DoubleSided)
@@ -176,6 +193,7 @@ public sealed unsafe class LitRenderer : IDisposable
             bool flipped = invertCulling ^ (item.World.GetDeterminant() < 0);
             Rlgl.SetCullFace(flipped ? 0 : 1);
         }
+        if (item.NoDepthWrite) Rlgl.DisableDepthMask();
         for (int p = 0; p < gpu.VertexArrays.Length; p++)
         {
             Rlgl.EnableVertexArray(gpu.VertexArrays[p]);
@@ -183,6 +201,7 @@ public sealed unsafe class LitRenderer : IDisposable
             DrawCalls++;
             Triangles += gpu.IndexCounts[p] / 3;
         }
+        if (item.NoDepthWrite && !item.Transparent) Rlgl.EnableDepthMask();
     }
 
     private static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, UniformVec3, 1);

@@ -44,15 +44,24 @@ public static class Shaders
         uniform vec3 viewForward;
         uniform float orthographic;
         uniform float shininess;
-        uniform float specularStrength;
         uniform float unlit;
         uniform vec4 clipPlane;
         uniform vec4 emission;
+        uniform vec3 specularColor;
+        uniform sampler2D reflectionTex;
+        uniform float reflectionStrength;
+        uniform vec2 viewportSize;
         out vec4 finalColor;
         void main()
         {
             if (dot(clipPlane.xyz, fragPosition) + clipPlane.w < 0.0) discard;
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (reflectionStrength > 0.0)
+            {
+                // The mirror camera shares this camera's projection, so its picture lines up with the screen.
+                vec3 mirrored = texture(reflectionTex, gl_FragCoord.xy / viewportSize).rgb;
+                base.rgb = mix(base.rgb, mirrored, reflectionStrength);
+            }
             if (unlit > 0.5)
             {
                 finalColor = base;
@@ -66,8 +75,8 @@ public static class Shaders
             float wrapped = max((dot(n, l) + 0.25) / 1.25, 0.0);
             vec3 toEye = orthographic > 0.5 ? -viewForward : normalize(viewPosition - fragPosition);
             vec3 h = normalize(l + toEye);
-            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), max(shininess, 1.0)) * specularStrength : 0.0;
-            vec3 lit = base.rgb * (ambientColor + lightColor * mix(diffuse, wrapped, 0.35)) + lightColor * spec + emission.rgb;
+            float spec = diffuse > 0.0 && shininess > 0.0 ? pow(max(dot(n, h), 0.0), shininess) : 0.0;
+            vec3 lit = base.rgb * (ambientColor + lightColor * mix(diffuse, wrapped, 0.35)) + lightColor * specularColor * spec + emission.rgb;
             finalColor = vec4(lit, base.a);
         }
         """;

@@ -1,0 +1,187 @@
+using System.Collections;
+using TarnuChess.Platform.Input;
+using TarnuChess.Platform.Rendering;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Time;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Platform;
+
+/// <summary>
+/// Runs the game one frame at a time. A host fills <see cref="Input"/> (after <see cref="InputState.BeginFrame"/>),
+/// keeps <see cref="Screen"/> current, calls <see cref="Step"/> with the real time the last frame took, then draws
+/// <see cref="Scene"/>: cameras, renderers, lines, particles, then the canvases.
+/// <para>
+/// One frame, in this order: work handed back from background tasks runs → the clock advances → the canvases
+/// take the pointer → behaviours run their start hooks, then their per-frame hooks → due scheduled calls run →
+/// routines whose wait is over resume → particles move and the canvases are laid out → end-of-frame routines
+/// resume → removals (and a scene switch) take effect. Everything happens on the calling thread.
+/// </para>
+/// </summary>
+public sealed class GameLoop
+{
+    private readonly Dictionary<string, SceneBuilder> sceneBuilders = new(StringComparer.Ordinal);
+    private SceneLoadOperation? loading;
+    private SceneLoadOperation? pendingActivation;
+
+    public GameLoop()
+    {
+        Clock = new Clock();
+        Scheduler = new Scheduler(Clock);
+        Routines = new RoutineRunner(Clock);
+        Scene = new Scene(this, "empty");
+    }
+
+    public Clock Clock { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public InputState Input { get; } = new();
+
+    public Screen Screen { get; } = new();
+
+    public MainThreadQueue MainThread { get; } = new();
+
+    public PointerDispatcher Pointer { get; } = new();
+
+    /// <summary>The scene being run and drawn.</summary>
+    public Scene Scene { get; private set; }
+
+    /// <summary>Set when the game asked to quit; the host closes after drawing this frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Runs one frame. <paramref name="realDeltaTime"/> is the real time since the last frame, in seconds.</summary>
+    public void Step(float realDeltaTime)
+    {
+        Scene.FlushRemovals();
+        MainThread.RunPending();
+        Clock.Advance(realDeltaTime);
+        Scene.DueRemovals(Clock.Time);
+        Pointer.Dispatch(Scene, Screen, Input);
+        Scene.RunBehaviours();
+        Scheduler.RunDue();
+        Routines.ResumeDue();
+        AdvanceLoad();
+        float dt = Clock.DeltaTime;
+        foreach (var ps in Scene.ParticleSystems)
+            if (ps.IsActiveAndEnabled) ps.Simulate(dt);
+        Pointer.LayoutAll(Scene, Screen);
+        Routines.ResumeEndOfFrame();
+        Scene.FlushRemovals();
+        ActivatePendingScene();
+    }
+
+    // ----- scenes -----
+
+    /// <summary>
+    /// Builds a scene in steps: the builder gets the new, still inactive scene and yields its progress (0..1) after
+    /// each step; one step runs per frame while the scene loads in the background.
+    /// </summary>
+    public delegate IEnumerable<float> SceneBuilder(Scene scene);
+
+    public void RegisterScene(string name, SceneBuilder builder) => sceneBuilders[name] = builder;
+
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    /// <summary>Replaces the current scene at once with a freshly built one.</summary>
+    public Scene LoadScene(string name)
+    {
+        var builder = Builder(name);
+        var next = new Scene(this, name);
+        foreach (var _ in builder(next))
+        {
+        }
+        Switch(next);
+        return next;
+    }
+
+    /// <summary>
+    /// Starts building a scene in the background, one step per frame. Its progress runs from 0 to 0.9 while it
+    /// builds and stays at 0.9 until <see cref="SceneLoadOperation.AllowActivation"/> is set; the switch then
+    /// happens at the end of that frame.
+    /// </summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        if (loading is not null) throw new InvalidOperationException("A scene is already loading.");
+        var builder = Builder(name);
+        var next = new Scene(this, name);
+        loading = new SceneLoadOperation(name, next, builder(next).GetEnumerator());
+        return loading;
+    }
+
+    private SceneBuilder Builder(string name) =>
+        sceneBuilders.TryGetValue(name, out var b) ? b : throw new ArgumentException($"No scene named \"{name}\".", nameof(name));
+
+    private void AdvanceLoad()
+    {
+        var op = loading;
+        if (op is null) return;
+        if (!op.Built)
+        {
+            if (op.Steps.MoveNext()) op.Progress = SceneLoadOperation.HeldProgress * Math.MathUtil.Clamp01(op.Steps.Current);
+            else
+            {
+                op.Built = true;
+                op.Steps.Dispose();
+                op.Progress = SceneLoadOperation.HeldProgress;
+            }
+        }
+        if (op.Built && op.AllowActivation)
+        {
+            pendingActivation = op;
+            loading = null;
+        }
+    }
+
+    private void ActivatePendingScene()
+    {
+        if (pendingActivation is null) return;
+        var op = pendingActivation;
+        pendingActivation = null;
+        Switch(op.Scene);
+        op.Progress = 1f;
+        op.IsDone = true;
+    }
+
+    private void Switch(Scene next)
+    {
+        var old = Scene;
+        Pointer.Reset();
+        old.Unload();
+        Scene = next;
+        Clock.SceneLoaded();
+    }
+}
+
+/// <summary>A scene being built in the background; see <see cref="GameLoop.LoadSceneAsync"/>.</summary>
+public sealed class SceneLoadOperation
+{
+    /// <summary>Progress reported once building is over while activation is held back.</summary>
+    public const float HeldProgress = 0.9f;
+
+    internal SceneLoadOperation(string name, Scene scene, IEnumerator<float> steps)
+    {
+        Name = name;
+        Scene = scene;
+        Steps = steps;
+    }
+
+    public string Name { get; }
+
+    internal Scene Scene { get; }
+
+    internal IEnumerator<float> Steps { get; }
+
+    internal bool Built { get; set; }
+
+    public float Progress { get; internal set; }
+
+    /// <summary>Off: the built scene waits. On: it replaces the current scene at the end of the frame in which it is ready.</summary>
+    public bool AllowActivation { get; set; }
+
+    public bool IsDone { get; internal set; }
+}

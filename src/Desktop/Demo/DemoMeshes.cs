@@ -4,7 +4,10 @@ using TarnuChess.Platform.Rendering;
 
 namespace TarnuChess.Desktop.Demo;
 
-/// <summary>A few plain shapes for the window test scene.</summary>
+/// <summary>
+/// A few plain shapes for the window test scene. The scene's world is left-handed (x right, y up, z ahead),
+/// so triangles run clockwise as a right-handed eye would see them from outside.
+/// </summary>
 public static class DemoMeshes
 {
     public static Mesh Box(string name, Vector3 size)
@@ -23,7 +26,7 @@ public static class DemoMeshes
             v.AddRange([c - r - u, c + r - u, c + r + u, c - r + u]);
             n.AddRange([normal, normal, normal, normal]);
             uv.AddRange([new(0, 1), new(1, 1), new(1, 0), new(0, 0)]);
-            idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            idx.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
         }
         Face(Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
         Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
@@ -56,7 +59,7 @@ public static class DemoMeshes
             for (int s = 0; s < segments; s++)
             {
                 int a = r * (segments + 1) + s, b = a + segments + 1;
-                idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
+                idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
             }
         return new Mesh(name, [.. v], [.. n], [.. uv], [.. idx]);
     }
@@ -87,7 +90,7 @@ public static class DemoMeshes
             for (int s = 0; s < segments; s++)
             {
                 int a = p * (segments + 1) + s, b = a + segments + 1;
-                idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
+                idx.AddRange([a, a + 1, b, a + 1, b + 1, b]);
             }
         Color[]? colors = color is { } col ? Enumerable.Repeat(col, v.Count).ToArray() : null;
         return new Mesh(name, [.. v], [.. n], [.. uv], [.. idx], colors);

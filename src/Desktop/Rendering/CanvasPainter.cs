@@ -17,7 +17,6 @@ public sealed class CanvasPainter : IDisposable
 
     private readonly FontAtlas font;
     private Shader shader;
-    private uint currentTexture;
 
     public CanvasPainter(FontAtlas font)
     {
@@ -33,8 +32,6 @@ public sealed class CanvasPainter : IDisposable
         Raylib.BeginShaderMode(shader);
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        currentTexture = font.Texture.Id;
-        Rlgl.SetTexture(currentTexture);
     }
 
     public void End()
@@ -44,24 +41,26 @@ public sealed class CanvasPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
-    private void UseTexture(uint id)
+    /// <summary>
+    /// Starts a primitive with its texture. The texture is set after Begin because Raylib's batch falls
+    /// back to its default texture whenever the primitive kind changes; setting the same one again is free.
+    /// </summary>
+    private static void Begin(DrawMode mode, uint texture)
     {
-        if (id == currentTexture) return;
-        currentTexture = id;
-        Rlgl.SetTexture(id);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
     }
 
     /// <summary>A filled rectangle with rounded corners and an anti-aliased edge; radius 0 gives a plain box with soft edges.</summary>
     public void RoundedRect(float x, float y, float w, float h, float radius, Color color)
     {
         if (w <= 0 || h <= 0 || color.A == 0) return;
-        UseTexture(font.Texture.Id);
         float hw = w * 0.5f, hh = h * 0.5f;
         float cx = x + hw, cy = y + hh;
         float ex = hw + EdgeMargin, ey = hh + EdgeMargin;
         float nx = ex / hw, ny = ey / hh;
         float rv = ShapeRadiusStep * MathF.Round(System.Math.Clamp(radius, 0f, MathF.Min(hw, hh)));
-        Rlgl.Begin(DrawMode.Quads);
+        Begin(DrawMode.Quads, font.Texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(ShapeU - nx, rv - ny); Rlgl.Vertex2f(cx - ex, cy - ey);
         Rlgl.TexCoord2f(ShapeU - nx, rv + ny); Rlgl.Vertex2f(cx - ex, cy + ey);
@@ -74,8 +73,7 @@ public sealed class CanvasPainter : IDisposable
     public void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
     {
         if (color.A == 0) return;
-        UseTexture(texture);
-        Rlgl.Begin(DrawMode.Quads);
+        Begin(DrawMode.Quads, texture);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
         Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
@@ -92,8 +90,7 @@ public sealed class CanvasPainter : IDisposable
     public void Triangle(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, Color color)
     {
         if (color.A == 0) return;
-        UseTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Begin(DrawMode.Triangles, texture);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);

@@ -28,6 +28,9 @@ public sealed unsafe class FontAtlas : IDisposable
     private readonly float[] ascents;
 
     public Texture2D Texture { get; }
+
+    /// <summary>Distance from a line's top to its baseline, as a share of the pixel size.</summary>
+    public float BaselineRatio { get; }
     public bool IsSystemFont { get; }
     public string Source { get; }
 
@@ -54,6 +57,9 @@ public sealed unsafe class FontAtlas : IDisposable
         this.ascents = ascents;
         WhiteU = whiteU;
         WhiteV = whiteV;
+        int slot = PixelSizes.Length - 1;
+        ref readonly var h = ref GetGlyph(slot, 'H');
+        BaselineRatio = h.Height > 0 ? (h.OffsetY + h.Height) / SlotPixelSize(slot) : 0.8f;
         IsSystemFont = system;
         Source = source;
     }

@@ -61,6 +61,8 @@ public sealed unsafe class LitRenderer : IDisposable
 
     private int[] transparentIndex = new int[64];
     private float[] transparentDepth = new float[64];
+    private int[] opaqueIndex = new int[256];
+    private float[] opaqueDepth = new float[256];
 
     public LitRenderer(GpuResources resources)
     {
@@ -122,10 +124,22 @@ public sealed unsafe class LitRenderer : IDisposable
         Rlgl.ActiveTextureSlot(0);
 
         var viewProj = view.View * view.Projection;
-        int transparent = 0;
+        int transparent = 0, opaque = 0;
         for (int i = 0; i < items.Length; i++)
         {
-            if (items[i].Transparent)
+            if (!items[i].Transparent)
+            {
+                if (opaque == opaqueIndex.Length)
+                {
+                    Array.Resize(ref opaqueIndex, opaque * 2);
+                    Array.Resize(ref opaqueDepth, opaque * 2);
+                }
+                // Near first, so that the software rasteriser's early depth test skips hidden pixels.
+                opaqueIndex[opaque] = i;
+                opaqueDepth[opaque] = NearDistance(in items[i], in view);
+                opaque++;
+            }
+            else
             {
                 if (transparent == transparentIndex.Length)
                 {
@@ -137,10 +151,10 @@ public sealed unsafe class LitRenderer : IDisposable
                 // Far first: sort ascending on negative distance along the view direction.
                 transparentDepth[transparent] = -Vector3.Dot(centre - view.Position, view.Forward) + items[i].Order * 1e-3f;
                 transparent++;
-                continue;
             }
-            DrawOne(in items[i], in viewProj, view.InvertCulling);
         }
+        Array.Sort(opaqueDepth, opaqueIndex, 0, opaque);
+        for (int k = 0; k < opaque; k++) DrawOne(in items[opaqueIndex[k]], in viewProj, view.InvertCulling);
         if (transparent > 0)
         {
             Array.Sort(transparentDepth, transparentIndex, 0, transparent);
@@ -156,6 +170,16 @@ public sealed unsafe class LitRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>Distance along the view to the nearest point of the item's bounding sphere.</summary>
+    private static float NearDistance(in DrawItem item, in ViewSetup view)
+    {
+        var mesh = item.Mesh;
+        var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, item.World);
+        float scale = new Vector3(item.World.M11, item.World.M12, item.World.M13).Length();
+        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+        return Vector3.Dot(centre - view.Position, view.Forward) - radius;
     }
 
     private void DrawOne(in DrawItem item, in Matrix4x4 viewProj, bool invertCulling)

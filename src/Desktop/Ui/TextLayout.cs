@@ -3,14 +3,14 @@ using TarnuChess.Desktop.Rendering;
 namespace TarnuChess.Desktop.Ui;
 
 /// <summary>A stretch of text to lay out: its characters and look, its size in pixels.</summary>
-public readonly record struct LayoutRun(string Text, Raylib_cs.Color Color, float PixelSize, bool Bold);
+public readonly record struct LayoutRun(string Text, float PixelSize, bool Bold);
 
 /// <summary>A placed glyph: its line origin relative to the box's top-left corner (y down).</summary>
 public struct PlacedGlyph
 {
     public int Codepoint;
     public float X, Y, PixelSize;
-    public Raylib_cs.Color Color;
+    public int Run;
     public bool Bold;
 }
 
@@ -55,7 +55,7 @@ public sealed class TextLayout
             scale = lo;
             totalHeight = Arrange(font, runs, width, wrap, lineSpacing, scale);
         }
-        Align(alignment, width, height, totalHeight);
+        Align(alignment, width, height, totalHeight, font.BaselineRatio);
     }
 
     private bool Overflows(float width)
@@ -77,8 +77,9 @@ public sealed class TextLayout
         int lastBreak = -1;
         float widthAtBreak = 0;
         StartLine(0);
-        foreach (var run in runs)
+        for (int r = 0; r < runs.Length; r++)
         {
+            var run = runs[r];
             float size = run.PixelSize * scale;
             foreach (var rune in run.Text.EnumerateRunes())
             {
@@ -131,7 +132,7 @@ public sealed class TextLayout
                 g.X = x;
                 g.Y = y;
                 g.PixelSize = size;
-                g.Color = run.Color;
+                g.Run = r;
                 g.Bold = run.Bold;
                 if (c == ' ')
                 {
@@ -172,7 +173,7 @@ public sealed class TextLayout
         lineCount++;
     }
 
-    private void Align(int alignment, float width, float height, float totalHeight)
+    private void Align(int alignment, float width, float height, float totalHeight, float baselineRatio)
     {
         int column = alignment % 3, row = alignment / 3;
         float top = row switch
@@ -191,10 +192,13 @@ public sealed class TextLayout
                 1 => (width - lineWidths[l]) * 0.5f,
                 _ => width - lineWidths[l],
             };
+            // Mixed sizes on one line share the baseline of the largest.
+            float largest = 0;
+            for (int i = start; i < end; i++) largest = MathF.Max(largest, glyphs[i].PixelSize);
             for (int i = start; i < end; i++)
             {
                 glyphs[i].X += dx;
-                glyphs[i].Y += top;
+                glyphs[i].Y += top + (largest - glyphs[i].PixelSize) * baselineRatio;
             }
         }
     }

@@ -17,9 +17,10 @@ public static class DemoScene
 {
     public const string Name = "Demo";
 
-    public static void Register(GameLoop loop) => loop.RegisterScene(Name, Build);
+    /// <summary>Registers the scene; with <paramref name="blurred"/> it starts with the board blurred behind the panel.</summary>
+    public static void Register(GameLoop loop, bool blurred) => loop.RegisterScene(Name, scene => Build(scene, blurred));
 
-    private static IEnumerable<float> Build(Scene scene)
+    private static IEnumerable<float> Build(Scene scene, bool blurred)
     {
         scene.RenderSettings.AmbientColor = new Color(0.30f, 0.30f, 0.34f);
 
@@ -28,7 +29,10 @@ public static class DemoScene
         cam.FieldOfView = 45f;
         cam.BackgroundColor = new Color(0.13f, 0.15f, 0.19f);
         var blur = camObj.AddComponent<BlurSettings>();
-        blur.Enabled = false;
+        blur.Enabled = blurred;
+        blur.Downsample = 1;
+        blur.BlurSize = 3f;
+        blur.Iterations = 2;
         camObj.AddComponent<DemoCameraGlide>();
 
         var sun = scene.CreateObject("Sun");
@@ -175,14 +179,12 @@ public static class DemoScene
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 0.7f;
 
-        var clicks = 0;
+        var clicks = blur.Enabled ? 1 : 0;
+        if (blur.Enabled) labelText.Content = "SHARP";
         btn.Click.AddListener(() =>
         {
             clicks++;
             blur.Enabled = clicks % 2 == 1;
-            blur.Downsample = 1;
-            blur.BlurSize = 3f;
-            blur.Iterations = 2;
             labelText.Content = blur.Enabled ? "SHARP" : "BLUR";
             ring.FillAmount = (clicks % 10) / 10f;
             sparks.Play();

@@ -71,8 +71,8 @@ public sealed class DesktopHost
         var input = new RaylibInput();
 
         var loop = new GameLoop();
-        _ = audio;
-        DemoScene.Register(loop);
+        // The game's own scene takes over here once it exists; until then every run shows the test scene.
+        DemoScene.Register(loop, options.DemoBlur);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
         loop.LoadScene(DemoScene.Name);

@@ -19,17 +19,19 @@ public sealed class HostOptions
     public int Height { get; private set; } = DefaultHeight;
     public bool Bench { get; private set; }
     public bool Demo { get; private set; }
+    public bool DemoBlur { get; private set; }
     public bool ShowHelp { get; private set; }
 
     public const string Usage =
-        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--demo]\n" +
+        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--demo] [--demo-blur]\n" +
         "  --data-dir DIR     profile and preferences folder (also VELDRA_DATA_DIR)\n" +
         "  --size WxH         window size in pixels, default 1280x720\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +
         "  --dump-scene FILE  after the last frame, write every scene object with its active flag and text\n" +
         "  --bench            draw every frame without idling and print frame-time figures at exit\n" +
-        "  --demo             show the window test scene instead of the game";
+        "  --demo             show the window test scene instead of the game\n" +
+        "  --demo-blur        the test scene with the board blurred behind the panel";
 
     /// <summary>Reads the arguments. The data folder's environment override is the data folder's own business.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -60,6 +62,10 @@ public sealed class HostOptions
                     break;
                 case "--demo":
                     o.Demo = true;
+                    break;
+                case "--demo-blur":
+                    o.Demo = true;
+                    o.DemoBlur = true;
                     break;
                 case "-h":
                 case "--help":

@@ -8,7 +8,7 @@ public static unsafe class Screenshot
     public static bool SaveBackBuffer(string path)
     {
         Rlgl.DrawRenderBatchActive();
-        int w = Rlgl.GetFramebufferWidth(), h = Rlgl.GetFramebufferHeight();
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
         byte* pixels = Rlgl.ReadScreenPixels(w, h);
         if (pixels == null) return false;
         try

@@ -45,7 +45,7 @@ public sealed unsafe class BlurPass : IDisposable
     /// <paramref name="sceneSignature"/> identifies what the source shows; an unchanged signature with
     /// unchanged settings reuses the last result.
     /// </summary>
-    public RenderTexture2D Apply(RenderTexture2D source, ulong sceneSignature, int downsample, float size, int iterations)
+    public RenderTexture2D Apply(RenderTexture2D source, ulong sceneSignature, int downsample, float size, int iterations, int windowWidth, int windowHeight)
     {
         downsample = System.Math.Clamp(downsample, 0, MaxDownsample);
         iterations = System.Math.Clamp(iterations, 0, MaxIterations);
@@ -60,7 +60,7 @@ public sealed unsafe class BlurPass : IDisposable
         EnsureTargets(w, h);
 
         // The downsample pass also smooths a little, so that a large shrink does not shimmer.
-        Pass(source.Texture, ping, Vector2.Zero);
+        Pass(source.Texture, ping, Vector2.Zero, windowWidth, windowHeight);
         var src = ping;
         var dst = pong;
         float widthMod = 1f / (1 << downsample);
@@ -68,9 +68,9 @@ public sealed unsafe class BlurPass : IDisposable
         {
             float spread = size * widthMod + i;
             if (spread <= 0f) continue;
-            Pass(src.Texture, dst, new Vector2(0, spread / h));
+            Pass(src.Texture, dst, new Vector2(0, spread / h), windowWidth, windowHeight);
             (src, dst) = (dst, src);
-            Pass(src.Texture, dst, new Vector2(spread / w, 0));
+            Pass(src.Texture, dst, new Vector2(spread / w, 0), windowWidth, windowHeight);
             (src, dst) = (dst, src);
         }
         result = src;
@@ -82,15 +82,15 @@ public sealed unsafe class BlurPass : IDisposable
         return result;
     }
 
-    private void Pass(Texture2D from, RenderTexture2D to, Vector2 direction)
+    private void Pass(Texture2D from, RenderTexture2D to, Vector2 direction, int windowWidth, int windowHeight)
     {
-        Raylib.BeginTextureMode(to);
+        TargetScope.Begin(to);
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, locDirection, direction, ShaderUniformDataType.Vec2);
         Raylib.DrawTexturePro(from, new Rectangle(0, 0, from.Width, -from.Height), new Rectangle(0, 0, to.Texture.Width, to.Texture.Height),
             Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
-        Raylib.EndTextureMode();
+        TargetScope.End(windowWidth, windowHeight);
     }
 
     private void EnsureTargets(int w, int h)

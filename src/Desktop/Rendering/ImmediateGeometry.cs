@@ -105,6 +105,7 @@ public sealed class ImmediateGeometry(Texture2D particleTexture, GpuResources re
         // Raylib keeps its matrices in the textbook (column-vector) form.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(view.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view.View));
+        // Drawn after the meshes: tested against their depth, but not hiding each other.
         Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -118,6 +119,7 @@ public sealed class ImmediateGeometry(Texture2D particleTexture, GpuResources re
         Rlgl.SetMatrixModelView(savedModelView);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;

@@ -170,6 +170,8 @@ public sealed unsafe class LitRenderer : IDisposable
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(1);
+        // Raylib's 2D drawing expects no depth test; leave it as found.
+        Rlgl.DisableDepthTest();
     }
 
     /// <summary>Distance along the view to the nearest point of the item's bounding sphere.</summary>

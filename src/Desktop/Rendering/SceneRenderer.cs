@@ -130,9 +130,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 if (target.IsReleased) continue;
                 var rt = TargetFor(target);
-                Raylib.BeginTextureMode(rt);
+                TargetScope.Begin(rt);
                 DrawCamera(scene, cam, target.Width, target.Height, light, flip: false, clear: true);
-                Raylib.EndTextureMode();
+                TargetScope.End(width, height);
                 continue;
             }
             if (cam.RenderOnDemand) continue;
@@ -143,11 +143,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 int iterations = System.Math.Max(1, blurSettings.Iterations);
                 if (!blur.CanReuse(signature, blurSettings.Downsample, blurSettings.BlurSize, iterations))
                 {
-                    Raylib.BeginTextureMode(sceneTarget);
+                    TargetScope.Begin(sceneTarget);
                     DrawCamera(scene, cam, width, height, light, flip: false, clear: true);
-                    Raylib.EndTextureMode();
+                    TargetScope.End(width, height);
                 }
-                var result = blur.Apply(sceneTarget, signature, blurSettings.Downsample, blurSettings.BlurSize, iterations);
+                var result = blur.Apply(sceneTarget, signature, blurSettings.Downsample, blurSettings.BlurSize, iterations, width, height);
                 Rlgl.Viewport(0, 0, width, height);
                 DrawFullScreen(result.Texture, width, height, flipped);
                 clearedScreen = true;

@@ -143,6 +143,7 @@ public sealed class DesktopHost
             using var w = new StreamWriter(options.DumpScenePath, false, new System.Text.UTF8Encoding(false));
             SceneDump.Write(loop.Scene, w);
         }
+        Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
         if (options.Bench) PrintBench(stats, drawn, firstFrameMs, sceneRenderer);
 
         sceneRenderer.Dispose();

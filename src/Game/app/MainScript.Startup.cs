@@ -140,9 +140,13 @@ public partial class MainScript
         // lookups, camera, main menu and About, avatars, customisation, name entry, settings,
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
+        InputInit();
+        CameraInit();
         SetupUIFunctions();
         FindUIObjects();
         NotifInit();
+        CameraBtnsInit();
+        TurnSwitchFadeInit();
         MsgBoxInit();
         MenuSystemInit();
         startupStage = 3;

@@ -19,7 +19,10 @@ public partial class MainScript
 
     private RoutineHandle camBlurRoutine;
 
-    partial void DhundlaKarDo(bool v)
+    partial void DhundlaKarDo(bool v) => BlurScene(v);
+
+    /// <summary><paramref name="v"/> true blurs the scene in, false blurs it out; a change under way is cut short.</summary>
+    public void BlurScene(bool v)
     {
         if (Scene.Loop.Routines.IsRunning(camBlurRoutine)) StopRoutine(camBlurRoutine);
         camBlurRoutine = StartRoutine(CamBlurInOut(v));

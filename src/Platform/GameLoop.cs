@@ -2,6 +2,7 @@ using System.Collections;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Time;
 using TarnuChess.Platform.Ui;
 
@@ -30,6 +31,35 @@ public sealed class GameLoop
         Scheduler = new Scheduler(Clock);
         Routines = new RoutineRunner(Clock);
         Scene = new Scene(this, "empty");
+        Scheduler.ErrorHandler = ReportError;
+        Routines.ErrorHandler = ReportError;
+    }
+
+    /// <summary>
+    /// On (the default for a player's run): an exception in a behaviour hook, a scheduled call, a routine or a
+    /// canvas handler is written to the log and the frame carries on with the next piece of work. Off (tests):
+    /// it propagates out of <see cref="Step"/>.
+    /// </summary>
+    public bool CatchErrors
+    {
+        get => catchErrors;
+        set
+        {
+            catchErrors = value;
+            Scheduler.ErrorHandler = value ? ReportError : null;
+            Routines.ErrorHandler = value ? ReportError : null;
+        }
+    }
+
+    private bool catchErrors = true;
+
+    /// <summary>Errors caught so far (see <see cref="CatchErrors"/>).</summary>
+    public int ErrorCount { get; private set; }
+
+    internal void ReportError(Exception e)
+    {
+        ErrorCount++;
+        Log.Error("Unhandled error in the frame: " + e);
     }
 
     public Clock Clock { get; }
@@ -56,6 +86,21 @@ public sealed class GameLoop
 
     /// <summary>Runs one frame. <paramref name="realDeltaTime"/> is the real time since the last frame, in seconds.</summary>
     public void Step(float realDeltaTime)
+    {
+        inStep = true;
+        try
+        {
+            RunFrame(realDeltaTime);
+        }
+        finally
+        {
+            inStep = false;
+        }
+    }
+
+    private bool inStep;
+
+    private void RunFrame(float realDeltaTime)
     {
         Scene.FlushRemovals();
         MainThread.RunPending();
@@ -87,7 +132,8 @@ public sealed class GameLoop
 
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
 
-    /// <summary>Replaces the current scene at once with a freshly built one.</summary>
+    /// <summary>Builds a scene at once and makes it current: right away between frames, at the end of the frame
+    /// when called from inside one (so no object's update is cut in half).</summary>
     public Scene LoadScene(string name)
     {
         var builder = Builder(name);
@@ -95,7 +141,12 @@ public sealed class GameLoop
         foreach (var _ in builder(next))
         {
         }
-        Switch(next);
+        if (inStep)
+        {
+            var op = new SceneLoadOperation(name, next, Enumerable.Empty<float>().GetEnumerator()) { Built = true, AllowActivation = true };
+            pendingActivation = op;
+        }
+        else Switch(next);
         return next;
     }
 

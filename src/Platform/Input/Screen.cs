@@ -1,5 +1,6 @@
 namespace TarnuChess.Platform.Input;
 
+/// <summary>How the picture stands on the device; a desk host shows landscape-right as the frame turned by 180°.</summary>
 public enum ScreenOrientation
 {
     Portrait = 1,

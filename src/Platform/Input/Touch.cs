@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace TarnuChess.Platform.Input;
 
+/// <summary>What a finger did this frame; a host reports Canceled when it loses a touch it had reported.</summary>
 public enum TouchPhase
 {
     Began = 0,

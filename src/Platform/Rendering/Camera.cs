@@ -5,6 +5,7 @@ using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Platform.Rendering;
 
+/// <summary>What the host clears a camera's target to before drawing.</summary>
 public enum CameraClear
 {
     SolidColor = 0,

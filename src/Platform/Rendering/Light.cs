@@ -3,6 +3,7 @@ using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Platform.Rendering;
 
+/// <summary>Shadow kind a light asks the host for.</summary>
 public enum LightShadows
 {
     None = 0,

@@ -4,6 +4,7 @@ using TarnuChess.Platform.Math;
 namespace TarnuChess.Platform.Rendering;
 
 [Flags]
+/// <summary>How the host draws a material.</summary>
 public enum MaterialFlags
 {
     None = 0,

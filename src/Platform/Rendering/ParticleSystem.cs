@@ -4,6 +4,7 @@ using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Platform.Rendering;
 
+/// <summary>Directions in which particles leave the emitter.</summary>
 public enum ParticleShape
 {
     /// <summary>Directions spread over the whole sphere.</summary>

@@ -10,7 +10,8 @@ namespace TarnuChess.Platform.Rendering;
 /// column vectors (<c>x' = M·x</c>) is stored transposed: its row r, column c is <c>M[c, r]</c> here, and a textbook
 /// product <c>A·B</c> is <c>B × A</c> here. Camera space is right-handed and looks down −z with +y up; clip space
 /// has z in −1..1 (the OpenGL form). The memory order of a System.Numerics matrix equals the column-major order
-/// of its textbook form, so an OpenGL host can load these matrices as they are.
+/// of its textbook form, so raw OpenGL takes these matrices as they are; a binding whose matrix type holds the
+/// textbook form row by row (Raylib-cs does: its M14 is the x translation) takes <c>Matrix4x4.Transpose(m)</c>.
 /// </para>
 /// </summary>
 public static class Projection
@@ -53,6 +54,12 @@ public static class Projection
             -2f * c * a, -2f * c * b, 1f - 2f * c * c, 0f,
             -2f * d * a, -2f * d * b, -2f * d * c, 1f);
     }
+
+    /// <summary>
+    /// World-to-camera matrix of the mirrored view: textbook <c>V·R</c>, so a point is first mirrored in the plane
+    /// and then seen by the original camera.
+    /// </summary>
+    public static Matrix4x4 MirrorView(Matrix4x4 worldToCamera, Vector4 plane) => ReflectionMatrix(plane) * worldToCamera;
 
     /// <summary>
     /// The plane through <paramref name="point"/> + <paramref name="normal"/> × <paramref name="offset"/> facing

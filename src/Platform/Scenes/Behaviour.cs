@@ -8,7 +8,9 @@ namespace TarnuChess.Platform.Scenes;
 /// A component with its own frame hooks. <see cref="Start"/> runs once, in the first frame in which the
 /// behaviour is active and enabled, before any <see cref="Update"/> of that frame; <see cref="Update"/> runs
 /// once per frame after that while it stays active and enabled. Behaviours added during a frame start
-/// in the next one.
+/// in the next one. Calls scheduled with <see cref="Invoke"/> and routines started with
+/// <see cref="StartRoutine"/> belong to the behaviour: they keep running while its object is hidden and end
+/// when the behaviour or its object is removed.
 /// </summary>
 public abstract class Behaviour : Component
 {

@@ -26,6 +26,9 @@ public abstract class Component
     /// <summary>Set once removal has been asked for; the component stops taking part in the frame at once.</summary>
     public bool IsRemoved { get; internal set; }
 
+    /// <summary>The removal has taken effect and the removal hook has run.</summary>
+    internal bool IsGone { get; set; }
+
     /// <summary>Active in the hierarchy and, for behaviours, enabled.</summary>
     public virtual bool IsActiveAndEnabled => owner is not null && !IsRemoved && owner.ActiveInHierarchy;
 
@@ -61,6 +64,7 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c.owner = target;
         c.IsRemoved = false;
+        c.IsGone = false;
         c.ResetForCopy();
         return c;
     }

@@ -243,6 +243,7 @@ public sealed class Scene
             }
             var o = objectRemovals[^1];
             objectRemovals.RemoveAt(objectRemovals.Count - 1);
+            if (o.IsGone) continue;
             if (o.Parent is null) roots.Remove(o);
             else o.Parent.DetachChild(o);
             ForgetTree(o);
@@ -252,12 +253,15 @@ public sealed class Scene
 
     private void ForgetTree(SceneObject o)
     {
+        o.IsGone = true;
         foreach (var c in o.Components) Forget(c);
         for (int i = 0; i < o.ChildCount; i++) ForgetTree(o.GetChild(i));
     }
 
     private void Forget(Component c)
     {
+        if (c.IsGone) return;
+        c.IsGone = true;
         c.Unregister(this);
         Loop.Scheduler.CancelAll(c);
         Loop.Routines.StopAll(c);
@@ -299,13 +303,28 @@ public sealed class Scene
                 if (!b.Started && b.IsActiveAndEnabled)
                 {
                     b.Started = true;
-                    b.RunStart();
+                    try
+                    {
+                        b.RunStart();
+                    }
+                    catch (Exception e) when (Loop.CatchErrors)
+                    {
+                        Loop.ReportError(e);
+                    }
                 }
             }
             for (int i = 0; i < n; i++)
             {
                 var b = behaviours[i];
-                if (b.Started && b.IsActiveAndEnabled) b.RunUpdate();
+                if (!b.Started || !b.IsActiveAndEnabled) continue;
+                try
+                {
+                    b.RunUpdate();
+                }
+                catch (Exception e) when (Loop.CatchErrors)
+                {
+                    Loop.ReportError(e);
+                }
             }
         }
         finally

@@ -50,6 +50,8 @@ public sealed class SceneObject
     /// and leaves the hierarchy before the next frame.</summary>
     public bool IsRemoved { get; internal set; }
 
+    internal bool IsGone { get; set; }
+
     // ----- activity -----
 
     public bool ActiveSelf => activeSelf;
@@ -383,8 +385,6 @@ public sealed class SceneObject
 
     internal void DetachChild(SceneObject child) => children.Remove(child);
 
-    internal List<SceneObject> ChildList => children;
-
     internal List<Component> ComponentList => components;
 
     internal void CopyPoseAndStateFrom(SceneObject other)
@@ -396,8 +396,6 @@ public sealed class SceneObject
         Layer = other.Layer;
         worldDirty = true;
     }
-
-    internal void SetParentRaw(SceneObject? p) => parent = p;
 
     internal void SetActiveInHierarchyRaw(bool v) => activeInHierarchy = v;
 

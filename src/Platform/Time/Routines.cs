@@ -83,6 +83,9 @@ public sealed class RoutineRunner
 
     public int Count => byId.Count;
 
+    /// <summary>Receives exceptions thrown by routine steps; when null they propagate to the caller.</summary>
+    public Action<Exception>? ErrorHandler { get; set; }
+
     public RoutineHandle Start(IEnumerator routine, object? owner = null)
     {
         var r = new Routine { Id = nextId++, Owner = owner };
@@ -173,6 +176,13 @@ public sealed class RoutineRunner
             try
             {
                 more = top.MoveNext();
+            }
+            catch (Exception e) when (ErrorHandler is not null)
+            {
+                // A failing routine ends; the others carry on.
+                Finish(r);
+                ErrorHandler(e);
+                return;
             }
             catch
             {

@@ -31,6 +31,9 @@ public sealed class Scheduler
 
     public Scheduler(Clock clock) => this.clock = clock;
 
+    /// <summary>Receives exceptions thrown by scheduled calls; when null they propagate to the caller.</summary>
+    public Action<Exception>? ErrorHandler { get; set; }
+
     public int Count
     {
         get
@@ -112,7 +115,18 @@ public sealed class Scheduler
                     if (next.Due <= now && ++catchUps > MaxCatchUpPerFrame) next.Due = now + next.Rate;
                 }
                 else next.Cancelled = true;
-                next.Action();
+                if (ErrorHandler is null) next.Action();
+                else
+                {
+                    try
+                    {
+                        next.Action();
+                    }
+                    catch (Exception e)
+                    {
+                        ErrorHandler(e);
+                    }
+                }
             }
         }
         finally

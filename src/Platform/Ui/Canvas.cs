@@ -13,14 +13,16 @@ namespace TarnuChess.Platform.Ui;
 /// <para>
 /// Host use: after each frame, draw every canvas in increasing <see cref="SortOrder"/>, and in each the entries of
 /// <see cref="DrawList"/> in order (hierarchy order: parents before children, later siblings on top), each in its
-/// <see cref="RectTransform.ScreenRect"/> with <see cref="Graphic.DrawAlpha"/>.
+/// <see cref="RectTransform.ScreenRect"/> with <see cref="Graphic.DrawAlpha"/>. A canvas may sit anywhere in the
+/// scene (for example under an overlay object); a canvas inside another canvas's branch is a canvas of its own.
+/// Canvas elements are placed by their <see cref="RectTransform"/> only: the object's local position is not used.
 /// </para>
 /// </summary>
 public sealed class Canvas : Behaviour
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1280f, 720f);
 
-    private readonly List<Graphic> drawList = [];
+    private List<Graphic> drawList = [];
     private int layoutFrame;
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReferenceResolution;
@@ -98,7 +100,8 @@ public sealed class Canvas : Behaviour
     // to screen pixels (origin = the parent's pivot on screen).
     private void Visit(SceneObject o, Rect parentRect, Frame parent)
     {
-        if (!o.ActiveInHierarchy) return;
+        // A canvas inside another is laid out and drawn on its own.
+        if (!o.ActiveInHierarchy || o.GetComponent<Canvas>() is not null) return;
         var rt = o.GetComponent<RectTransform>();
         var group = o.GetComponent<CanvasGroup>();
         var f = parent;
@@ -145,6 +148,8 @@ public sealed class Canvas : Behaviour
         }
         return null;
     }
+
+    protected override void OnCopied(Component original, CopyMap map) => drawList = [];
 
     internal override void Register(Scene scene) => scene.Canvases.Add(this);
 

@@ -3,6 +3,7 @@ using TarnuChess.Platform.Rendering;
 
 namespace TarnuChess.Platform.Ui;
 
+/// <summary>How the host cuts an image down to its fill amount.</summary>
 public enum FillMethod
 {
     /// <summary>The whole image is drawn whatever the fill amount.</summary>

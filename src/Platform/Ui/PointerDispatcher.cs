@@ -40,6 +40,18 @@ public sealed class PointerDispatcher
 
     public void Dispatch(Scene scene, Screen screen, InputState input)
     {
+        try
+        {
+            DispatchCore(scene, screen, input);
+        }
+        catch (Exception e) when (scene.Loop.CatchErrors)
+        {
+            scene.Loop.ReportError(e);
+        }
+    }
+
+    private void DispatchCore(Scene scene, Screen screen, InputState input)
+    {
         LayoutAll(scene, screen);
         var pos = input.PointerPosition;
         var hit = HitTest(scene, pos);

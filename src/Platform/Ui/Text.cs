@@ -2,6 +2,7 @@ using TarnuChess.Platform.Math;
 
 namespace TarnuChess.Platform.Ui;
 
+/// <summary>Where the host places the text block inside its rectangle.</summary>
 public enum TextAlignment
 {
     UpperLeft = 0,
@@ -31,6 +32,7 @@ public sealed class Text : Graphic
     private float fontSize = 24f;
     private Color lastColor;
     private bool richText = true;
+    private bool bold;
 
     public Text() => RaycastTarget = false;
 
@@ -74,7 +76,17 @@ public sealed class Text : Graphic
 
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 
-    public bool Bold { get; set; }
+    public bool Bold
+    {
+        get => bold;
+        set
+        {
+            if (bold == value) return;
+            bold = value;
+            runsDirty = true;
+            Version++;
+        }
+    }
 
     public bool Wrap { get; set; } = true;
 
@@ -92,7 +104,7 @@ public sealed class Text : Graphic
         {
             if (runsDirty || lastColor != Color)
             {
-                runs = richText ? RichTextParser.Parse(content, Color, fontSize, Bold) : [new TextRun(content, Color, fontSize, Bold, false)];
+                runs = richText ? RichTextParser.Parse(content, Color, fontSize, bold) : [new TextRun(content, Color, fontSize, bold, false)];
                 lastColor = Color;
                 runsDirty = false;
             }

@@ -21,6 +21,8 @@ public sealed class GameHarness
     public GameHarness(Action<Scene> build, int width = 1280, int height = 720, float frameTime = DefaultFrameTime)
     {
         FrameTime = frameTime;
+        // A test wants to see a failure where it happens, not in the log.
+        Loop.CatchErrors = false;
         Loop.Screen.Width = width;
         Loop.Screen.Height = height;
         Loop.RegisterScene(SceneName, scene =>

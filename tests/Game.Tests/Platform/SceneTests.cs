@@ -104,7 +104,7 @@ public sealed class SceneTests
         // Yaw 90° turns forward (+z) into +x; pitch 90° turns it down to −y.
         AssertClose(Vector3.UnitX, Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(0f, 90f, 0f)));
         AssertClose(-Vector3.UnitY, Vector3.Transform(Vector3.UnitZ, MathUtil.FromEuler(90f, 0f, 0f)));
-        foreach (var e in new[] { new Vector3(40f, 180f, 0f), new Vector3(10f, 300f, 170f), new Vector3(350f, 45f, 0.5f) })
+        foreach (var e in new[] { new Vector3(40f, 180f, 0f), new Vector3(10f, 300f, 170f), new Vector3(350f, 45f, 0.5f), new Vector3(90f, 30f, 0f), new Vector3(270f, 200f, 0f) })
             AssertClose(e, MathUtil.ToEuler(MathUtil.FromEuler(e)), 1e-2f);
     }
 
@@ -174,6 +174,14 @@ public sealed class SceneTests
         loop.Clock.TimeScale = 1f;
         loop.Step(0.1f);
         Assert.Equal(0, parent.ChildCount);
+
+        // A child and then its parent asked for in one frame: each removal hook runs once.
+        var child = scene.CreateObject("Child", parent).AddComponent<Probe>();
+        scene.Remove(child.Owner);
+        scene.Remove(parent);
+        loop.Step(0.1f);
+        Assert.Single(child.Log, "removed");
+        Assert.Empty(scene.Roots);
     }
 
     [Fact]

@@ -12,6 +12,7 @@ public static class BoardMeshes
 {
     // Texture repeats per world unit along the frame, for a wood or stone grain.
     private const float FrameUvScale = 0.25f;
+    private const float CrispCreaseDeg = 30f;
 
     public static Mesh Border(int style)
     {
@@ -28,7 +29,9 @@ public static class BoardMeshes
             new(-BoardGeometry.PlayingHalf, -BoardGeometry.PlayingHalf), new(BoardGeometry.PlayingHalf, -BoardGeometry.PlayingHalf),
             new(BoardGeometry.PlayingHalf, BoardGeometry.PlayingHalf), new(-BoardGeometry.PlayingHalf, BoardGeometry.PlayingHalf),
         };
-        return Sweep.Build(square, profile, closedProfile: true, FrameUvScale).ToMesh($"BoardBorder{style + 1}");
+        // The slab and the bevelled frame keep their planed edges crisp; wood and stone are softened.
+        float crease = style is 1 or 2 ? CrispCreaseDeg : Shapes.DefaultCreaseDeg;
+        return Sweep.Build(square, profile, closedProfile: true, FrameUvScale, crease).ToMesh($"BoardBorder{style + 1}");
     }
 
     /// <summary>

@@ -45,6 +45,10 @@ internal static class Extrusion
             sharp[i] = Vector2.Dot(nPrev, nNext) < cosCrease;
         }
 
+        // The faces reuse the outline's own triangulation, so they match the rim point for point.
+        var tris = Triangulate(pts);
+        var inset = LimitInset(pts, miter, miterScale, tris, bevel.Size);
+
         // Across the depth: front face rim, down the bevel, along the wall, up the back bevel.
         var samples = new List<Sample>();
         float bs = bevel.Size;
@@ -64,7 +68,7 @@ internal static class Extrusion
         Vector3 Pos(int i, int j)
         {
             var s = samples[j];
-            var p = pts[i] - miter[i] * (s.Inset * miterScale[i]);
+            var p = pts[i] - miter[i] * (s.Inset * inset[i]);
             float w = halfDepth(pts[i]);
             float z = (w - s.Depth) * (j <= steps ? 1f : -1f);
             return new Vector3(p.X, p.Y, z);
@@ -110,11 +114,9 @@ internal static class Extrusion
             }
         }
 
-        // Faces: the inset outline, used on both sides. The outline itself is triangulated, since
-        // at a tight corner the inset can fold over a hair's width where the outline never does.
-        var inset = new Vector2[n];
-        for (int i = 0; i < n; i++) inset[i] = pts[i] - miter[i] * (bs * miterScale[i]);
-        var tris = Triangulate(pts);
+        // Faces: the inset outline on both sides.
+        var faceOutline = new Vector2[n];
+        for (int i = 0; i < n; i++) faceOutline[i] = pts[i] - miter[i] * (bs * inset[i]);
         var bmin = new Vector2(pts.Min(p => p.X), pts.Min(p => p.Y));
         var bmax = new Vector2(pts.Max(p => p.X), pts.Max(p => p.Y));
         var span = Vector2.Max(bmax - bmin, new Vector2(1e-6f));
@@ -124,13 +126,61 @@ internal static class Extrusion
             int j = side > 0f ? 0 : samples.Count - 1;
             for (int i = 0; i < n; i++)
             {
-                var uv = (inset[i] - bmin) / span;
+                var uv = (faceOutline[i] - bmin) / span;
                 b.Vertex(Pos(i, j), new Vector3(0f, 0f, side), new Vector2(side > 0f ? uv.X : 1f - uv.X, 1f - uv.Y));
             }
             for (int t = 0; t < tris.Count; t += 3) b.Triangle(first + tris[t], first + tris[t + 1], first + tris[t + 2]);
         }
         return b;
     }
+
+    /// <summary>
+    /// How far each outline point may move in along its miter, per unit of bevel. Near a tight
+    /// corner or across a narrow ear a full inset would fold the rim or the faces over; there the
+    /// bevel is made steeper instead.
+    /// </summary>
+    private static float[] LimitInset(List<Vector2> pts, Vector2[] miter, float[] miterScale, List<int> tris, float bevel)
+    {
+        int n = pts.Count;
+        var factor = Enumerable.Repeat(1f, n).ToArray();
+        if (bevel <= 0f) return miterScale;
+        Vector2 At(int i) => pts[i] - miter[i] * (bevel * miterScale[i] * factor[i]);
+        const float Shrink = 0.7f, KeepShare = 0.3f;
+        for (int pass = 0; pass < 40; pass++)
+        {
+            bool changed = false;
+            for (int i = 0; i < n; i++)
+            {
+                int j = (i + 1) % n;
+                var was = pts[j] - pts[i];
+                if (Vector2.Dot(At(j) - At(i), was) < KeepShare * was.LengthSquared())
+                {
+                    factor[i] *= Shrink;
+                    factor[j] *= Shrink;
+                    changed = true;
+                }
+            }
+            for (int t = 0; t < tris.Count; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                float before = Cross(pts[b] - pts[a], pts[c] - pts[a]);
+                float after = Cross(At(b) - At(a), At(c) - At(a));
+                if (after < KeepShare * before)
+                {
+                    factor[a] *= Shrink;
+                    factor[b] *= Shrink;
+                    factor[c] *= Shrink;
+                    changed = true;
+                }
+            }
+            if (!changed) break;
+        }
+        var result = new float[n];
+        for (int i = 0; i < n; i++) result[i] = miterScale[i] * factor[i];
+        return result;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     public static float SignedArea(IReadOnlyList<Vector2> pts)
     {

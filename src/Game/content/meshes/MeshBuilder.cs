@@ -19,7 +19,6 @@ internal sealed class MeshBuilder
     private readonly List<int> indices = new();
 
     public int VertexCount => positions.Count;
-    public int TriangleCount => indices.Count / 3;
 
     public int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
     {
@@ -28,8 +27,6 @@ internal sealed class MeshBuilder
         uvs.Add(uv);
         return positions.Count - 1;
     }
-
-    public Vector3 PositionOf(int vertex) => positions[vertex];
 
     /// <summary>Rewrites texture coordinates, vertex by vertex.</summary>
     public void MapUvs(Func<Vector3, Vector3, Vector2, Vector2> map)
@@ -65,13 +62,6 @@ internal sealed class MeshBuilder
         if (Vector3.Dot(n, outward) < 0f) n = -n;
         int ia = Vertex(a, n, uvA), ib = Vertex(b, n, uvB), ic = Vertex(c, n, uvC), id = Vertex(d, n, uvD);
         Quad(ia, ib, ic, id);
-    }
-
-    public void FlatTriangle(Vector3 a, Vector3 b, Vector3 c, Vector3 outward)
-    {
-        var n = Vector3.Cross(b - a, c - a);
-        if (Vector3.Dot(n, outward) < 0f) n = -n;
-        Triangle(Vertex(a, n, new Vector2(0f, 0f)), Vertex(b, n, new Vector2(1f, 0f)), Vertex(c, n, new Vector2(0.5f, 1f)));
     }
 
     /// <summary>Copies another builder's geometry in, moved by <paramref name="transform"/>.</summary>

@@ -48,7 +48,7 @@ internal static class PieceParts
         if (front.Z > 0f) { front = -front; side = -side; }
 
         // Rows gather at the cut so its walls are steep; the groove's floor is one row.
-        float[] latitudes = { 0f, 28f, 52f, 70f, 80f, 86.5f, 90f, 93.5f, 100f, 112f, 132f, 156f, 180f };
+        float[] latitudes = { 0f, 35f, 62f, 80f, 86.5f, 90f, 93.5f, 100f, 118f, 145f, 180f };
         int groove = Array.IndexOf(latitudes, 90f);
         var crease = new bool[latitudes.Length];
         crease[groove - 1] = crease[groove] = crease[groove + 1] = true;

@@ -59,7 +59,4 @@ internal sealed class Profile
         float from = -MathF.Acos(r0 / radius) * 180f / MathF.PI;
         return Arc(0f, centreY, radius, from, 90f, steps);
     }
-
-    public float MaxRadius => points.Max(p => p.X);
-    public float Top => points.Max(p => p.Y);
 }

@@ -6,7 +6,7 @@ namespace TarnuChess.Game.Content;
 internal static class Shapes
 {
     /// <summary>Outline corners sharper than this keep a crisp edge; gentler ones are smoothed.</summary>
-    public const float DefaultCreaseDeg = 50f;
+    public const float DefaultCreaseDeg = 62f;
 
     private const float AxisEpsilon = 1e-5f;
 
@@ -96,13 +96,6 @@ internal static class Shapes
     }
 
     /// <summary>Axis-aligned box centred on <paramref name="centre"/>, flat faces.</summary>
-    public static MeshBuilder Box(Vector3 centre, Vector3 size)
-    {
-        var b = new MeshBuilder();
-        AddBox(b, centre, size);
-        return b;
-    }
-
     public static void AddBox(MeshBuilder b, Vector3 centre, Vector3 size)
     {
         var h = size / 2f;
@@ -114,20 +107,6 @@ internal static class Shapes
         b.FlatQuad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), -Vector3.UnitY, u0, u1, u2, u3);
         b.FlatQuad(P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), Vector3.UnitZ, u0, u1, u2, u3);
         b.FlatQuad(P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), -Vector3.UnitZ, u0, u1, u2, u3);
-    }
-
-    /// <summary>A box with its edges planed off at 45°, so highlights catch the edges.</summary>
-    public static MeshBuilder ChamferedBox(Vector3 size, float chamfer)
-    {
-        // Built as an extrusion of the chamfered front outline, with chamfered caps.
-        var h = size / 2f;
-        float c = MathF.Min(chamfer, MathF.Min(h.X, MathF.Min(h.Y, h.Z)) * 0.9f);
-        var outline = new List<Vector2>
-        {
-            new(-h.X + c, -h.Y), new(h.X - c, -h.Y), new(h.X, -h.Y + c), new(h.X, h.Y - c),
-            new(h.X - c, h.Y), new(-h.X + c, h.Y), new(-h.X, h.Y - c), new(-h.X, -h.Y + c),
-        };
-        return Extrusion.Build(outline, _ => h.Z, new Extrusion.Bevel(c, 1), creaseDeg: 30f);
     }
 
     /// <summary>Sphere of <paramref name="radius"/> centred at the origin.</summary>

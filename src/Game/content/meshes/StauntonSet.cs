@@ -34,13 +34,11 @@ internal static class StauntonSet
     /// <summary>Foot, rounded shoulder and a cove that ends at the stem's radius and height.</summary>
     private static Profile Base(float r, float stemR, float stemY)
     {
-        var p = new Profile().Add(0f, 0f).Add(r, 0f).Add(r, 0.035f);
-        p.Arc(r - 0.03f, 0.035f, 0.03f, 0f, 90f, 2);
-        float y = 0.065f;
-        // A small step then the cove: the shadow line under the bead reads from far away.
-        p.Add(r - 0.045f, y).Arc(r - 0.045f, y + 0.022f, 0.022f, -90f, 90f, 3);
+        var p = new Profile().Add(0f, 0f).Add(r, 0f).Add(r, 0.04f).Add(r - 0.02f, 0.062f);
+        // A step in under the bead: its shadow line is what reads from across the table.
+        p.Arc(r - 0.042f, 0.084f, 0.022f, -90f, 90f, 3);
         var from = p.Last;
-        p.Curve(from.X - 0.05f, from.Y + 0.005f, stemR + 0.02f, stemY - 0.06f, stemR, stemY, 3);
+        p.Curve(from.X - 0.05f, from.Y + 0.005f, stemR + 0.02f, stemY - 0.06f, stemR, stemY, 2);
         return p;
     }
 
@@ -56,7 +54,7 @@ internal static class StauntonSet
         var p = Base(0.28f, 0.12f, 0.21f);
         p.Curve(0.11f, 0.26f, 0.09f, 0.3f, 0.085f, 0.33f, 2);
         Collar(p, 0.155f, 0.33f, 0.03f, 0.085f);
-        p.BallToTop(0.485f, 0.115f, 4);
+        p.BallToTop(0.485f, 0.115f, 3);
         return Shapes.Lathe(p, Segments);
     }
 
@@ -78,8 +76,8 @@ internal static class StauntonSet
         Collar(p, 0.15f, 0.475f, 0.035f, 0.075f);
         p.Add(0.075f, 0.56f).Add(0f, 0.56f);
         var b = Shapes.Lathe(p, Segments);
-        b.Append(PieceParts.Mitre(0.53f, 0.8f, 0.128f, 0.28f, 0.045f, 38f, 22));
-        b.Append(Shapes.Sphere(0.03f, 10, 4), Matrix4x4.CreateTranslation(0f, 0.818f, 0f));
+        b.Append(PieceParts.Mitre(0.53f, 0.8f, 0.128f, 0.28f, 0.045f, 38f, 18));
+        b.Append(Shapes.Sphere(0.03f, 8, 3), Matrix4x4.CreateTranslation(0f, 0.818f, 0f));
         return b;
     }
 
@@ -90,10 +88,11 @@ internal static class StauntonSet
         Collar(p, 0.17f, 0.58f, 0.035f, 0.09f);
         p.Add(0.1f, 0.64f);
         p.Curve(0.12f, 0.72f, 0.16f, 0.78f, 0.165f, 0.82f, 2);
-        p.Add(0.12f, 0.83f).Add(0.1f, 0.86f).Add(0.045f, 0.9f).Add(0f, 0.9f);
+        // Inside the coronet a low dome carries the ball.
+        p.Add(0.13f, 0.83f).Add(0f, 0.88f);
         var b = Shapes.Lathe(p, Segments);
         b.Append(PieceParts.Crown(0.8f, 0.845f, 0.905f, 0.17f, 0.012f, 0.02f, 8));
-        b.Append(Shapes.Sphere(0.045f, 12, 4), Matrix4x4.CreateTranslation(0f, 0.945f, 0f));
+        b.Append(Shapes.Sphere(0.045f, 10, 4), Matrix4x4.CreateTranslation(0f, 0.945f, 0f));
         return b;
     }
 
@@ -115,7 +114,7 @@ internal static class StauntonSet
         var p = Base(0.32f, 0.225f, 0.13f);
         p.Add(0.245f, 0.14f).Arc(0.245f, 0.16f, 0.02f, -90f, 90f, 2).Add(0.2f, 0.19f).Add(0f, 0.19f);
         var b = Shapes.Lathe(p, Segments);
-        b.Append(KnightHead.Build(KnightHead.Classic, 0.095f, 0.012f), Matrix4x4.CreateTranslation(-0.02f, 0f, 0f));
+        b.Append(KnightHead.Build(KnightHead.Classic, 0.095f, 0.018f, bevelSteps: 1), Matrix4x4.CreateTranslation(-0.02f, 0f, 0f));
         return b;
     }
 }

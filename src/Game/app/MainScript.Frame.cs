@@ -1,0 +1,76 @@
+using System.Numerics;
+using TarnuChess.Platform.Math;
+
+namespace TarnuChess.Game;
+
+public partial class MainScript
+{
+    private const float PLAYER_PANEL_SMOOTH_TIME = 0.2f;
+
+    /// <summary>The per-frame loop: menus and music always, the board only while the game runs.</summary>
+    private void FrameUpdate()
+    {
+        if (!levelLoadingDone) return;
+
+        MenuSystemUpdate();
+        MusicUpdate();
+
+        if (bGamePaused) return;
+
+        if (curScreen == Parda.InGame || gameMode == GAME_MODE.TUTORIAL)
+        {
+            PlayerPanelsUpdate();
+            InputUpdate();
+            CameraOrbitUpdate();
+        }
+
+        CameraUpdate();
+
+        if (initComplete)
+        {
+            GutiChalneKaEtadpu();
+            PieceUndoMovementUpdate();
+        }
+
+        if (bGameComplete) return;
+
+        if ((curScreen == Parda.InGame || curScreen == Parda.Tutorial) && Input.PointerDown) OnMuchhanKlic();
+    }
+
+    private void MusicUpdate()
+    {
+        var music = services.Audio.Music;
+        if (saveData.msV <= 0f || music.IsPlaying || musicClips.Count == 0) return;
+        music.Clip = musicClips[services.Random.Range(0, musicClips.Count)];
+        music.Play();
+    }
+
+    private void PlayerPanelsUpdate()
+    {
+        float dt = Clock.DeltaTime;
+        for (int i = 0; i < 2; i++)
+        {
+            var panel = igPlayerScaleParentTrans[i];
+            if (panel is null) continue;
+            panel.LocalScale = Spring.Step(panel.LocalScale, igPlayerScaleParentTarget[i], ref igPlayerScaleVel[i], PLAYER_PANEL_SMOOTH_TIME, dt);
+        }
+    }
+
+    /// <summary>Reads this frame's drags into the camera's input values.</summary>
+    partial void InputUpdate();
+
+    /// <summary>Turns the in-game camera pivot by the drags once the toss is over.</summary>
+    partial void CameraOrbitUpdate();
+
+    /// <summary>Moves the camera rigs and blends the projection.</summary>
+    partial void CameraUpdate();
+
+    /// <summary>One step of the piece that is moving.</summary>
+    partial void GutiChalneKaEtadpu();
+
+    /// <summary>One step of the piece that is being taken back.</summary>
+    partial void PieceUndoMovementUpdate();
+
+    /// <summary>A press on the board this frame.</summary>
+    partial void OnMuchhanKlic();
+}

@@ -1,0 +1,177 @@
+using System.Collections;
+using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Time;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+public partial class MainScript
+{
+    public const string FIRST_LOADING_PATH = "FirstLoadingParent";
+    public const string FIRST_LOADING_NAME_PATH = "FirstLoadingParent/CanvasFirstLoading/Name";
+
+    /// <summary>How long the overlay hides the scene while it settles, in game time.</summary>
+    public const float FIRST_LOADING_TIME = 4f;
+
+    private const float NAME_FADE_TIME = 0.8f;
+    private const float NAME_FADE_END = 1.0f;
+
+    // Pauses after each start-up stage, in real time.
+    private const float STAGE_SCREEN_WAIT = 0.2f;
+    private const float STAGE_CONSENT_WAIT = 1.4f;
+    private const float STAGE_INIT_WAIT = 0.6f;
+    private const float STAGE_RULES_WAIT = 0.6f;
+
+    /// <summary>Which start-up stage runs next; 5 once the start-up is over.</summary>
+    public int startupStage;
+
+    /// <summary>Reads the profile and brings older profiles and preferences up to date.</summary>
+    public void LoadSavedData()
+    {
+        var prefs = services.Prefs;
+        if (prefs.HasKey(PREF_OLD_STARTUP_COUNTER))
+        {
+            strtGino = prefs.GetInt(PREF_OLD_STARTUP_COUNTER, 0) + 1;
+            prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
+            prefs.DeleteKey(PREF_OLD_STARTUP_COUNTER);
+        }
+        else
+        {
+            strtGino = prefs.GetInt(PREF_STARTUP_COUNTER, 0) + 1;
+            prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
+        }
+
+        saveSystem = new SaveSystem(services.Data, services.Random);
+        saveData = saveSystem.Load();
+        tgPSID = saveData.eid;
+
+        while (saveData.slts.Count < T_SV_SLTS) saveData.slts.Add(new MoneSlt());
+
+        // The avatar list once began with another picture; indices written then point one too low.
+        if (!prefs.HasKey(PREF_AVATAR_MIGRATED))
+        {
+            if (strtGino > 1)
+            {
+                for (int i = 0; i < 2; i++) saveData.cAv[i] = saveData.cAv[i] == 10 ? 0 : saveData.cAv[i] + 1;
+            }
+
+            prefs.SetInt(PREF_AVATAR_MIGRATED, 1);
+        }
+
+        // An easier strength was added at the bottom; older profiles keep the strength they played.
+        if (!prefs.HasKey(PREF_DIFFICULTY_MIGRATED))
+        {
+            if (strtGino > 1 && saveData.dmD > DMG_MUSKL.EK) saveData.dmD--;
+            prefs.SetInt(PREF_DIFFICULTY_MIGRATED, 1);
+        }
+
+        if (saveData.pN[1].Length == 0) saveData.pN[1] = avtrNames[AvatarIndex(saveData.cAv[1])];
+
+        LoadLastSavedGame();
+        SaveSlotsInit();
+        SaveProfile();
+        dynDmgKinnaHaarJit = prefs.GetInt(PREF_DYNAMIC_DIFFICULTY, dynDmgKinnaHaarJit);
+    }
+
+    /// <summary>A stored avatar index that is out of range (a hand-edited file) shows the plain avatar.</summary>
+    public static int AvatarIndex(int v) => v >= 0 && v < T_AVATARS ? v : 0;
+
+    /// <summary>Shows the overlay over the settling scene: the name fades in, and the overlay lifts after a while.</summary>
+    public void FirstLoadingInit()
+    {
+        firstLoadingParentObj = Scene.Find(FIRST_LOADING_PATH);
+        firstLoadingParentObj?.SetActive(true);
+        var nameGroup = Scene.Find(FIRST_LOADING_NAME_PATH)?.GetComponent<CanvasGroup>();
+        if (nameGroup is not null) StartRoutine(FadeInName(nameGroup));
+        StartRoutine(HideFirstLoadingAfter());
+    }
+
+    private IEnumerator FadeInName(CanvasGroup group)
+    {
+        float timer = 0f;
+        while (true)
+        {
+            if (timer >= NAME_FADE_END)
+            {
+                group.Alpha = 1f;
+                yield break;
+            }
+
+            timer += Clock.DeltaTime;
+            group.Alpha = MathUtil.Clamp01(timer / NAME_FADE_TIME);
+            yield return null;
+        }
+    }
+
+    private IEnumerator HideFirstLoadingAfter()
+    {
+        yield return Wait.Seconds(FIRST_LOADING_TIME);
+        HideFirstLoadingParent();
+    }
+
+    /// <summary>Lifts the overlay; from now on the per-frame loop runs.</summary>
+    public void HideFirstLoadingParent()
+    {
+        firstLoadingParentObj?.SetActive(false);
+        levelLoadingDone = true;
+    }
+
+    /// <summary>
+    /// The start-up in stages, each followed by a real-time pause so the overlay stays smooth while
+    /// the scene fills in behind it.
+    /// </summary>
+    public IEnumerator StartNextStep()
+    {
+        startupStage = 0;
+        Clock.TimeScale = 1f;
+        screenWidth = Screen.Width;
+        screenHeight = Screen.Height;
+        screenMul = screenWidth / SCREEN_REF_WIDTH;
+        canvasSize = ReadCanvasSize();
+        startupStage = 1;
+        yield return Wait.RealSeconds(STAGE_SCREEN_WAIT);
+
+        consentService.StartFlow();
+        startupStage = 2;
+        yield return Wait.RealSeconds(STAGE_CONSENT_WAIT);
+
+        // Every initialiser finds its objects before the screen machine hides the screens, which
+        // must come last. The order, with those that exist: high scores, keyboard, input, board
+        // lookups, camera, main menu and About, avatars, customisation, name entry, settings,
+        // statistics, lessons, notifications, in-game display, game-over screen, message box,
+        // rules screen, rating prompt, console, screen machine.
+        SetupUIFunctions();
+        FindUIObjects();
+        NotifInit();
+        MsgBoxInit();
+        MenuSystemInit();
+        startupStage = 3;
+        yield return Wait.RealSeconds(STAGE_INIT_WAIT);
+
+        enSonchalok = new EnSonchalok(inChkKahaKahaSe);
+        JustSetPrevBoard();
+        startupStage = 4;
+        yield return Wait.RealSeconds(STAGE_RULES_WAIT);
+
+        initComplete = true;
+        startupStage = 5;
+    }
+
+    private Rect ReadCanvasSize()
+    {
+        var canvas = Scene.Find(CANVAS_PATH);
+        var rt = canvas?.GetComponent<RectTransform>();
+        if (rt is not null) return rt.Rect;
+        var c = canvas?.GetComponent<Canvas>();
+        return c is null ? new Rect(0f, 0f, screenWidth, screenHeight) : new Rect(0f, 0f, c.Size.X, c.Size.Y);
+    }
+
+    /// <summary>Takes over a game kept by an older version and restores the current slot's captures.</summary>
+    partial void LoadLastSavedGame();
+
+    /// <summary>Connects the slot screen's buttons.</summary>
+    partial void SaveSlotsInit();
+
+    /// <summary>Puts the current slot's game, or the standard start, on the board behind the menus.</summary>
+    partial void JustSetPrevBoard();
+}

@@ -1,0 +1,44 @@
+namespace TarnuChess.Game;
+
+/// <summary>
+/// The shared service objects (high scores, keyboard, console, …) exist once per run. The first
+/// object of a type to claim its place keeps it; any later one is refused and logged, and the
+/// caller carries on with the first.
+/// </summary>
+public static class SingleInstance
+{
+    public const string SECOND_INSTANCE_ERROR = "Ye ek hi hona chahiye";
+
+    private static readonly Dictionary<Type, object> instances = [];
+
+    /// <summary>True when <paramref name="candidate"/> is now (or already was) the one instance of its type.</summary>
+    public static bool Claim<T>(T candidate)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(candidate);
+        lock (instances)
+        {
+            if (instances.TryGetValue(typeof(T), out var existing))
+            {
+                if (ReferenceEquals(existing, candidate)) return true;
+                TGUtils.DebugLog(SECOND_INSTANCE_ERROR, LogType.Error);
+                return false;
+            }
+
+            instances[typeof(T)] = candidate;
+            return true;
+        }
+    }
+
+    public static T? Get<T>()
+        where T : class
+    {
+        lock (instances) return instances.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    }
+
+    /// <summary>Forgets every instance, as a new run would; for starting the main scene afresh in one process.</summary>
+    public static void ResetAll()
+    {
+        lock (instances) instances.Clear();
+    }
+}

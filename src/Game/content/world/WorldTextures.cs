@@ -1,0 +1,83 @@
+using TarnuChess.Platform.Rendering;
+
+namespace TarnuChess.Game.Content;
+
+/// <summary>
+/// The world's pictures by resource path. Every path is registered in the run's
+/// <see cref="ContentLibrary"/> so the game can load a board surface by name later.
+/// </summary>
+internal static class WorldTextures
+{
+    public const string CheckersPrefix = "CheckersTextures/checkers";
+    public const string ShadowBlob = "World/ShadowBlob";
+    public const string Glow = "World/Glow";
+    public const string Sparkle = "World/Sparkle";
+    public const string PieceSymbolPrefix = "PieceSymbols/";
+
+    private const int CheckersSize = 256;
+    private const int BlobSize = 64;
+
+    public static Texture Checkers(ContentLibrary content, int style) =>
+        content.Texture(CheckersPrefix + (style + 1), () => PlainCheckers(style));
+
+    public static Texture Shadow(ContentLibrary content) =>
+        content.Texture(ShadowBlob, () => Radial("ShadowBlob", BlobSize, d => 1f - Smooth(d)));
+
+    public static Texture GlowDisc(ContentLibrary content) =>
+        content.Texture(Glow, () => Radial("Glow", BlobSize, d => MathF.Pow(1f - Smooth(d), 2f)));
+
+    public static Texture SparkleStar(ContentLibrary content) =>
+        content.Texture(Sparkle, () => Radial("Sparkle", BlobSize, d => MathF.Pow(1f - Smooth(d), 3f)));
+
+    /// <summary>The flat symbol of piece model <paramref name="index"/> (0..11, white R N B Q K p then black).</summary>
+    public static Texture PieceSymbol(ContentLibrary content, int index) =>
+        content.Texture(PieceSymbolPrefix + index, () => Radial("PieceSymbol" + index, BlobSize,
+            d => d < 0.8f ? 1f : d < 0.9f ? 1f - (d - 0.8f) * 10f : 0f, index < 6 ? 0.93f : 0.12f));
+
+    private static float Smooth(float d)
+    {
+        float t = System.Math.Clamp(d, 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    private static Texture PlainCheckers(int style)
+    {
+        // Light then dark square colour: maple and walnut, cream and sage marble, ivory and slate.
+        byte[] c = style switch
+        {
+            0 => [226, 196, 150, 120, 78, 48],
+            1 => [234, 228, 214, 98, 116, 108],
+            _ => [226, 222, 206, 66, 84, 110],
+        };
+        var t = new Texture("checkers" + (style + 1), CheckersSize, CheckersSize);
+        int cell = CheckersSize / BoardGeometry.SquaresPerSide;
+        for (int y = 0; y < CheckersSize; y++)
+        {
+            for (int x = 0; x < CheckersSize; x++)
+            {
+                // The top row of the picture is rank 8 and a8 is light.
+                bool isLight = ((x / cell) + (y / cell)) % 2 == 0;
+                int o = isLight ? 0 : 3;
+                t.SetPixel(x, y, c[o], c[o + 1], c[o + 2], 255);
+            }
+        }
+        return t;
+    }
+
+    private static Texture Radial(string name, int size, Func<float, float> alpha, float grey = 1f)
+    {
+        var t = new Texture(name, size, size) { GenerateMipmaps = true };
+        byte g = (byte)(grey * 255f);
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
+                float a = System.Math.Clamp(alpha(MathF.Sqrt(dx * dx + dy * dy)), 0f, 1f);
+                t.SetPixel(x, y, g, g, g, (byte)(a * 255f));
+            }
+        }
+        return t;
+    }
+}

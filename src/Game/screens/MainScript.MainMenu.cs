@@ -1,0 +1,228 @@
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+public partial class MainScript
+{
+    public const string VERSION_TEXT = "v1.35";
+
+    /// <summary>The more-games button is offered from this start-up on.</summary>
+    public const int MORE_GAMES_FROM_START = 3;
+
+    public const string CONTINUE_BTN_PATH = "Canvas/A/MainMenu/B/A/ContinueBtn";
+    public const string START_GAME_BTN_PATH = "Canvas/A/MainMenu/B/A/StartGameBtn";
+    public const string CUSTOMIZE_BTN_PATH = "Canvas/A/MainMenu/B/A/CustomizeBtn";
+    public const string TUTORIAL_BTN_PATH = "Canvas/A/MainMenu/B/A/TutorialBtn";
+    public const string SETTINGS_BTN_PATH = "Canvas/A/MainMenu/SettingsBtn";
+    public const string ABOUT_BTN_PATH = "Canvas/A/MainMenu/IC/AboutBtn";
+    public const string GMG_BTN_PATH = "Canvas/A/MainMenu/IC/GMGBtn";
+    public const string STATS_BTN_PATH = "Canvas/A/MainMenu/IC/StatsBtn";
+    public const string RULES_BTN_PATH = "Canvas/A/MainMenu/IC/RulesBtn";
+    public const string LEADERBOARD_BTN_PATH = "Canvas/A/MainMenu/IC/LeaderboardBtn";
+    public const string LEADERBOARD_BADGE_PATH = "Canvas/A/MainMenu/IC/LeaderboardBtn/Badge";
+    public const string CLOSE_BTN_PATH = "Canvas/A/MainMenu/CloseBtn";
+    public const string ONE_PLAYER_BTN_PATH = "Canvas/A/ModeTpSel/B/1PlayerBtn";
+    public const string TWO_PLAYER_BTN_PATH = "Canvas/A/ModeTpSel/B/2PlayerBtn";
+    public const string MODE_BACK_BTN_PATH = "Canvas/A/ModeTpSel/BackBtn";
+    public const string VERSION_PATH = "Canvas/A/About/Group1/Version";
+    public const string WEBSITE_BTN_PATH = "Canvas/A/About/Group1/TGWebsite";
+    public const string PRIVACY_POLICY_BTN_PATH = "Canvas/A/About/Group1/PrivacyPolicy";
+    public const string FACEBOOK_BTN_PATH = "Canvas/A/About/Group1/FacebookBtn";
+    public const string TWITTER_BTN_PATH = "Canvas/A/About/Group1/TwitterBtn";
+    public const string YOUTUBE_BTN_PATH = "Canvas/A/About/Group1/YouTubeBtn";
+    public const string PRIVACY_BTN_PATH = "Canvas/A/About/Group1/PrivacyBtn";
+    public const string RATE_BTN_PATH = "Canvas/A/About/RateThisGame";
+    public const string ABOUT_BACK_BTN_PATH = "Canvas/A/About/BackBtn";
+    public const string HIGH_SCORES_BACK_BTN_PATH = "Canvas/A/HighScores/BackBtn";
+    public const string DIFFICULTY_SLIDER_PATH = "Canvas/A/EnterName/OptionsGroup/Group/ForSinglePlayer/DifficultySlider";
+
+    public SceneObject? continueGameBtnObj;
+    public SceneObject? leaderboardBadgeObj;
+    public SceneObject? privacyBtnObj;
+    public int selctdSlt;
+
+    /// <summary>Wires the main menu, the mode choice and the About screen.</summary>
+    public void SetupUIFunctions()
+    {
+        var config = services.Config;
+        OnClick(CONTINUE_BTN_PATH, OnClickContinueBtn);
+        OnClick(START_GAME_BTN_PATH, OnClickMainMenuStartBtn);
+        OnClick(CUSTOMIZE_BTN_PATH, GoToCustomize);
+        OnClick(TUTORIAL_BTN_PATH, OnClickTutorialBtn);
+        OnClick(SETTINGS_BTN_PATH, GoToSettings);
+        OnClick(ABOUT_BTN_PATH, () =>
+        {
+            SwitchScreen(Parda.About);
+            GameNameShow(false);
+        });
+        OnClick(GMG_BTN_PATH, OnClickGMGBtn);
+        OnClick(STATS_BTN_PATH, GoToStats);
+        OnClick(RULES_BTN_PATH, () =>
+        {
+            SwitchScreen(Parda.Rules);
+            GameNameShow(false);
+        });
+        OnClick(LEADERBOARD_BTN_PATH, GoToHighScores);
+        OnClick(CLOSE_BTN_PATH, BackButtonFunctions);
+        OnClick(ONE_PLAYER_BTN_PATH, () => ChooseOpponent(MODE_TYPE.VS_CPU));
+        OnClick(TWO_PLAYER_BTN_PATH, () => ChooseOpponent(MODE_TYPE.VS_HUMAN));
+        OnClick(MODE_BACK_BTN_PATH, BackButtonFunctions);
+        OnClick(VERSION_PATH, () => OnClickConsoleBtn());
+        OnClick(WEBSITE_BTN_PATH, () => AppServices.OpenUrl(config.WebsiteUrl));
+        OnClick(PRIVACY_POLICY_BTN_PATH, () => AppServices.OpenUrl(config.PrivacyPolicyUrl));
+        OnClick(FACEBOOK_BTN_PATH, () => AppServices.OpenUrl(config.FacebookUrl));
+        OnClick(TWITTER_BTN_PATH, () => AppServices.OpenUrl(config.TwitterUrl));
+        OnClick(YOUTUBE_BTN_PATH, () => AppServices.OpenUrl(config.YouTubeUrl));
+        OnClick(PRIVACY_BTN_PATH, ShowPrivacyOptions);
+        OnClick(RATE_BTN_PATH, GoToRateThisGame);
+        OnClick(ABOUT_BACK_BTN_PATH, BackButtonFunctions);
+        OnClick(HIGH_SCORES_BACK_BTN_PATH, BackButtonFunctions);
+
+        var version = FindUI(VERSION_PATH);
+        var versionText = version?.GetComponent<Text>() ?? version?.GetComponentInChildren<Text>();
+        if (versionText is not null) versionText.Content = VERSION_TEXT;
+    }
+
+    /// <summary>Sets the main menu's buttons as this start-up shows them.</summary>
+    public void FindUIObjects()
+    {
+        FindUI(GMG_BTN_PATH)?.SetActive(strtGino >= MORE_GAMES_FROM_START);
+        FindUI(CLOSE_BTN_PATH)?.SetActive(false);
+        continueGameBtnObj = FindUI(CONTINUE_BTN_PATH);
+        ContinueGameBtnState();
+        leaderboardBadgeObj = FindUI(LEADERBOARD_BADGE_PATH);
+        if (saveData.pN[0].Length == 0) leaderboardBadgeObj?.SetActive(false);
+        privacyBtnObj = FindUI(PRIVACY_BTN_PATH);
+        RefreshPrivacyButton();
+    }
+
+    /// <summary>True if any slot holds a game.</summary>
+    public bool bSaveGameExists()
+    {
+        foreach (var s in saveData.slts)
+        {
+            if (s.e) return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Continue is offered only for a game in the current slot.</summary>
+    public void ContinueGameBtnState()
+    {
+        int c = saveData.cSlt;
+        bool show = bSaveGameExists() && c >= 0 && c < saveData.slts.Count && saveData.slts[c].e;
+        continueGameBtnObj?.SetActive(show);
+    }
+
+    /// <summary>The privacy button is there only while the consent service asks for it.</summary>
+    public void RefreshPrivacyButton() => privacyBtnObj?.SetActive(consentService.PrivacyOptionsRequired);
+
+    /// <summary>Forgets the stored consent answers and shows the About screen accordingly.</summary>
+    public void ResetConsent()
+    {
+        consentService.Reset();
+        RefreshPrivacyButton();
+    }
+
+    // Nothing is collected, so the options come down to the privacy policy itself.
+    private void ShowPrivacyOptions() => AppServices.OpenUrl(services.Config.PrivacyPolicyUrl);
+
+    public void GoToHighScores()
+    {
+        SwitchScreen(Parda.HighScores);
+        GameNameShow(false);
+        FetchHighScores();
+        leaderboardBadgeObj?.SetActive(false);
+    }
+
+    private void OnClickMainMenuStartBtn()
+    {
+        RefreshSltsScreen();
+        SwitchScreen(Parda.SvSlotSel);
+    }
+
+    private void ChooseOpponent(MODE_TYPE type)
+    {
+        gameMode = GAME_MODE.CLASSIC;
+        SetModeType(type);
+        GoToEnterName();
+    }
+
+    public void GoToEnterName()
+    {
+        var slider = Scene.Find(DIFFICULTY_SLIDER_PATH)?.GetComponent<Slider>();
+        slider?.SetValueWithoutNotify((int)saveData.dmD);
+        SwitchScreen(Parda.EnterName);
+        GameNameShow(false);
+    }
+
+    public void GoToSettings()
+    {
+        SwitchScreen(Parda.Settings);
+        GameNameShow(false);
+    }
+
+    public void GoToCustomize()
+    {
+        SwitchScreen(Parda.Customize);
+        GameNameShow(false);
+        CameraSwitchMode(CAM_MODE.CUSTOMIZE_A);
+    }
+
+    public void GoToStats()
+    {
+        GameNameShow(false);
+        SetTextsInStatsScreen();
+        SwitchScreen(Parda.Stats);
+    }
+
+    public void OnClickTutorialBtn()
+    {
+        GameNameShow(false);
+        SwitchScreen(Parda.TutSel);
+        ShowLessonDoneMarks();
+    }
+
+    public void OnClickGMGBtn() => AppServices.OpenUrl(services.Config.MoreGamesUrl);
+
+    public void GoToRateThisGame() => AppServices.OpenUrl(services.Config.StorePageUrl);
+
+    /// <summary>Resumes the game of the current slot.</summary>
+    public void OnClickContinueBtn()
+    {
+        int c = saveData.cSlt;
+        if (c < 0 || c >= saveData.slts.Count || !saveData.slts[c].e) return;
+        ContinueSlotGame();
+    }
+
+    /// <summary>Sets the opponent type and refreshes the set-up screen for it.</summary>
+    public void SetModeType(MODE_TYPE v)
+    {
+        modeType = v;
+        RefreshSetUpForModeType();
+    }
+
+    /// <summary>The set-up screen's colours, strength group and title for the chosen opponent.</summary>
+    partial void RefreshSetUpForModeType();
+
+    /// <summary>Writes the three slot labels.</summary>
+    partial void RefreshSltsScreen();
+
+    /// <summary>Leaves the menus for the game kept in the current slot.</summary>
+    partial void ContinueSlotGame();
+
+    /// <summary>Asks the high-score client for the table.</summary>
+    partial void FetchHighScores();
+
+    /// <summary>Fills the statistics texts.</summary>
+    partial void SetTextsInStatsScreen();
+
+    /// <summary>Marks the lessons already completed on the lesson list.</summary>
+    partial void ShowLessonDoneMarks();
+
+    /// <summary>Counts a tap on the version label and opens the console once unlocked.</summary>
+    partial void OnClickConsoleBtn();
+}

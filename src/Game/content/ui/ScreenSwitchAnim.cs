@@ -18,9 +18,9 @@ public enum SwitchChannel
 /// <summary>
 /// Lets a screen (or the header) follow a value that the screen machine publishes: as the value goes
 /// from 0 to 1 the element fades out through its opacity group while its moving parts slide by
-/// <see cref="SlideBy"/> and shrink by <see cref="ShrinkBy"/>; on the way back they return to their resting places. The value is read
-/// through <see cref="Value"/>, so the controller that owns it only has to connect a delegate. Without one
-/// the element simply stays shown.
+/// <see cref="SlideBy"/> and shrink by <see cref="ShrinkBy"/>; on the way back they return to their resting
+/// places. The value is the controller's shared switch value (<see cref="MainScript.btnAnimValue"/>, or
+/// <see cref="MainScript.gameNamePos"/> for the header) unless <see cref="Value"/> supplies another.
 /// </summary>
 public sealed class ScreenSwitchAnim : Behaviour
 {
@@ -52,15 +52,9 @@ public sealed class ScreenSwitchAnim : Behaviour
     /// <summary>The last value applied, eased; 0 before any.</summary>
     public float Applied { get; private set; }
 
-    /// <summary>Connects every animated element under <paramref name="root"/> to the two published values.</summary>
-    public static void ConnectAll(SceneObject root, Func<float> screenValue, Func<float> headerValue)
-    {
-        var found = new List<ScreenSwitchAnim>();
-        root.GetComponentsInChildren(found);
-        foreach (var a in found) a.Value = a.Channel == SwitchChannel.Header ? headerValue : screenValue;
-    }
+    protected override void Update() => Apply(Value?.Invoke() ?? SharedValue());
 
-    protected override void Update() => Apply(Value?.Invoke() ?? 0f);
+    private float SharedValue() => Channel == SwitchChannel.Header ? MainScript.gameNamePos : MainScript.btnAnimValue;
 
     /// <summary>Puts the element where value <paramref name="v"/> leaves it.</summary>
     public void Apply(float v)

@@ -204,7 +204,7 @@ public static class UiKit
     /// and an optional icon on the left (or centred, when there is no caption).
     /// </summary>
     public static Button Button(SceneObject parent, string name, string caption, ButtonColours colours, Texture? icon = null,
-        float textSize = ButtonTextSize, float radius = ButtonRadius)
+        float textSize = ButtonTextSize, float radius = ButtonRadius, bool round = false)
     {
         var o = Node(parent, name);
         var face = Fill(o, Color.White, radius);
@@ -213,9 +213,13 @@ public static class UiKit
         var b = o.AddComponent<Button>();
         b.TargetGraphic = face;
         Paint(b, colours);
-        var sheen = Node(o, "Sheen").Inset(BorderWidth, 0f, BorderWidth, BorderWidth);
-        sheen.Rt().AnchorMin = new Vector2(0f, 0.5f);
-        NoHit(Fill(sheen, Color.White.WithAlpha(ShineAlpha), radius - BorderWidth));
+        // A sheen over the upper half; a round button would show its square-cornered half, so it has none.
+        if (!round)
+        {
+            var sheen = Node(o, "Sheen").Inset(BorderWidth, 0f, BorderWidth, BorderWidth);
+            sheen.Rt().AnchorMin = new Vector2(0f, 0.5f);
+            NoHit(Fill(sheen, Color.White.WithAlpha(ShineAlpha), radius - BorderWidth));
+        }
         var ink = colours.Equals(Palette.Primary) ? Palette.InkOnGold : Palette.Ivory;
         if (icon is not null)
         {
@@ -236,7 +240,7 @@ public static class UiKit
     /// <summary>A round icon button, as used along the screen edges.</summary>
     public static Button IconButton(SceneObject parent, string name, Texture icon, ButtonColours? colours = null, float size = 64f)
     {
-        var b = Button(parent, name, "", colours ?? Palette.Ghost, icon, radius: size * 0.5f);
+        var b = Button(parent, name, "", colours ?? Palette.Ghost, icon, radius: size * 0.5f, round: true);
         b.Owner.Rt().SizeDelta = new Vector2(size, size);
         return b;
     }

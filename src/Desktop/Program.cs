@@ -1,10 +1,29 @@
+using System.Diagnostics;
+using TarnuChess.Desktop.Host;
+
 namespace TarnuChess.Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Veldra: the window host is being built.");
-        return 0;
+        var sinceStart = Stopwatch.StartNew();
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine("veldra: " + e.Message);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(HostOptions.Usage);
+            return 0;
+        }
+        return new DesktopHost(options, sinceStart).Run();
     }
 }

@@ -87,6 +87,21 @@ public sealed class GameLoop
     /// <summary>Runs one frame. <paramref name="realDeltaTime"/> is the real time since the last frame, in seconds.</summary>
     public void Step(float realDeltaTime)
     {
+        inStep = true;
+        try
+        {
+            RunFrame(realDeltaTime);
+        }
+        finally
+        {
+            inStep = false;
+        }
+    }
+
+    private bool inStep;
+
+    private void RunFrame(float realDeltaTime)
+    {
         Scene.FlushRemovals();
         MainThread.RunPending();
         Clock.Advance(realDeltaTime);
@@ -117,7 +132,8 @@ public sealed class GameLoop
 
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
 
-    /// <summary>Replaces the current scene at once with a freshly built one.</summary>
+    /// <summary>Builds a scene at once and makes it current: right away between frames, at the end of the frame
+    /// when called from inside one (so no object's update is cut in half).</summary>
     public Scene LoadScene(string name)
     {
         var builder = Builder(name);
@@ -125,7 +141,12 @@ public sealed class GameLoop
         foreach (var _ in builder(next))
         {
         }
-        Switch(next);
+        if (inStep)
+        {
+            var op = new SceneLoadOperation(name, next, Enumerable.Empty<float>().GetEnumerator()) { Built = true, AllowActivation = true };
+            pendingActivation = op;
+        }
+        else Switch(next);
         return next;
     }
 

@@ -26,7 +26,9 @@ public static partial class WorldBuilder
             table.SetActive(t == 0);
         }
 
+        // The decorations are laid out round the board as white sees it, so they turn with the board.
         var extras = Obj(scene, "TableExtrasP");
+        extras.LocalRotation = BoardTurn;
         foreach (var part in TableExtraMeshes.Build())
         {
             Draw(Obj(scene, part.Name, extras), part.Mesh, mats.Extras[part.Material], castShadows: part.Material != ExtraMaterial.Flame);

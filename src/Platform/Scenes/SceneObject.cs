@@ -385,8 +385,6 @@ public sealed class SceneObject
 
     internal void DetachChild(SceneObject child) => children.Remove(child);
 
-    internal List<SceneObject> ChildList => children;
-
     internal List<Component> ComponentList => components;
 
     internal void CopyPoseAndStateFrom(SceneObject other)
@@ -398,8 +396,6 @@ public sealed class SceneObject
         Layer = other.Layer;
         worldDirty = true;
     }
-
-    internal void SetParentRaw(SceneObject? p) => parent = p;
 
     internal void SetActiveInHierarchyRaw(bool v) => activeInHierarchy = v;
 

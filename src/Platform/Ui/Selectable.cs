@@ -15,7 +15,7 @@ public enum SelectionState
 
 /// <summary>
 /// A canvas element that reacts to the pointer. It receives the pointer when its own graphic, or a graphic
-/// below it in the hierarchy, is the topmost one under the pointer. The host tints
+/// below it in the hierarchy, is the topmost one under the pointer. The host multiplies the colour of
 /// <see cref="TargetGraphic"/> by <see cref="CurrentTint"/> to show <see cref="State"/>.
 /// Order of events for a press: <see cref="PointerDown"/>; on release <see cref="PointerUp"/>, then
 /// <see cref="Click"/> when the release is still over the element.
@@ -24,7 +24,14 @@ public abstract class Selectable : Behaviour
 {
     public bool Interactable { get; set; } = true;
 
-    public Graphic? TargetGraphic { get; set; }
+    private Graphic? targetGraphic;
+
+    /// <summary>The graphic that shows the state; when not set, the graphic on the element's own object.</summary>
+    public Graphic? TargetGraphic
+    {
+        get => targetGraphic ?? (IsAttached ? Owner.GetComponent<Graphic>() : null);
+        set => targetGraphic = value;
+    }
 
     public Color NormalColor { get; set; } = Color.White;
 
@@ -86,7 +93,7 @@ public abstract class Selectable : Behaviour
         PointerDown = new UiEvent();
         PointerUp = new UiEvent();
         Click = new UiEvent();
-        TargetGraphic = map.Remap(o.TargetGraphic);
+        targetGraphic = map.Remap(o.targetGraphic);
         Hovered = Held = false;
     }
 }

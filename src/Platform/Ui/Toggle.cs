@@ -66,9 +66,9 @@ public sealed class Toggle : Selectable
         var o = (Toggle)original;
         ValueChanged = new UiEvent<bool>();
         Checkmark = map.Remap(o.Checkmark);
-        var g = map.Remap(o.group);
-        group = null;
-        if (g is not null) Group = g;
+        // Join the group without switching anyone off: copying must not change the template.
+        group = map.Remap(o.group);
+        group?.Members.Add(this);
     }
 }
 

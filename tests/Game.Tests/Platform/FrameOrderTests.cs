@@ -109,6 +109,37 @@ public sealed class FrameOrderTests
         Assert.Equal(0f, loop.Clock.TimeSinceSceneLoad);
     }
 
+    private sealed class Switcher(List<string> log) : Behaviour
+    {
+        protected override void Update()
+        {
+            Scene.Loop.LoadScene("next");
+            log.Add("switch asked in " + Scene.Loop.Scene.Name);
+        }
+    }
+
+    [Fact]
+    public void ASceneSwitchAskedForDuringAFrameHappensAtItsEnd()
+    {
+        var loop = new GameLoop();
+        loop.CatchErrors = false;
+        var log = new List<string>();
+        loop.RegisterScene("first", scene =>
+        {
+            scene.CreateObject("A").AddComponent(new Switcher(log));
+            scene.CreateObject("B").AddComponent<Counter>();
+            return [];
+        });
+        loop.RegisterScene("next", _ => []);
+        loop.LoadScene("first");
+        var later = loop.Scene.Find("B")!.GetComponent<Counter>()!;
+        loop.Step(0.1f);
+        // The behaviour after the switcher still ran its update in the old scene.
+        Assert.Equal(["switch asked in first"], log);
+        Assert.Equal(1, later.Updates);
+        Assert.Equal("next", loop.Scene.Name);
+    }
+
     private sealed class Thrower : Behaviour
     {
         protected override void Update() => throw new InvalidOperationException("boom");

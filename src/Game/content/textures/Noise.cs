@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace TarnuChess.Game.Content;
 
 /// <summary>
@@ -6,6 +8,7 @@ namespace TarnuChess.Game.Content;
 /// </summary>
 public static class Noise
 {
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Hash(int x, int y, int seed)
     {
         unchecked
@@ -24,9 +27,11 @@ public static class Noise
     }
 
     /// <summary>A value in 0..1 for a lattice point.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Rand(int x, int y, int seed) => (Hash(x, y, seed) & 0xFFFFFF) / (float)0xFFFFFF;
 
     /// <summary>Smooth noise in 0..1; with a period the lattice wraps so the result tiles.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Value(float x, float y, int seed, int periodX = 0, int periodY = 0)
     {
         int ix = (int)MathF.Floor(x), iy = (int)MathF.Floor(y);
@@ -40,6 +45,7 @@ public static class Noise
     }
 
     /// <summary>Fractal sum of <paramref name="octaves"/> layers, in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Fbm(float x, float y, int seed, int octaves, int periodX = 0, int periodY = 0)
     {
         float sum = 0, amp = 0.5f, norm = 0;
@@ -56,6 +62,7 @@ public static class Noise
         return sum / norm;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Wrap(int i, int period)
     {
         if (period <= 0) return i;

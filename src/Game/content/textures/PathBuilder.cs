@@ -8,7 +8,11 @@ namespace TarnuChess.Game.Content;
 /// </summary>
 public sealed class PathBuilder
 {
-    private const int CurveSteps = 20;
+    // Curves are cut into straight pieces about this long (design units): on the 100-unit grid at
+    // 256 px that keeps the flattened outline within a fraction of a pixel of the true curve.
+    private const float StepLength = 1.5f;
+    private const int MinSteps = 4;
+    private const int MaxSteps = 24;
 
     private readonly List<Vector2[]> _done = [];
     private List<Vector2> _cur = [];
@@ -33,9 +37,10 @@ public sealed class PathBuilder
         var p0 = Current;
         var c = new Vector2(cx, cy);
         var p1 = new Vector2(x, y);
-        for (int i = 1; i <= CurveSteps; i++)
+        int steps = Steps(Vector2.Distance(p0, c) + Vector2.Distance(c, p1));
+        for (int i = 1; i <= steps; i++)
         {
-            float t = i / (float)CurveSteps, u = 1 - t;
+            float t = i / (float)steps, u = 1 - t;
             _cur.Add(u * u * p0 + 2 * u * t * c + t * t * p1);
         }
         return this;
@@ -47,13 +52,17 @@ public sealed class PathBuilder
         var c1 = new Vector2(c1x, c1y);
         var c2 = new Vector2(c2x, c2y);
         var p1 = new Vector2(x, y);
-        for (int i = 1; i <= CurveSteps; i++)
+        int steps = Steps(Vector2.Distance(p0, c1) + Vector2.Distance(c1, c2) + Vector2.Distance(c2, p1));
+        for (int i = 1; i <= steps; i++)
         {
-            float t = i / (float)CurveSteps, u = 1 - t;
+            float t = i / (float)steps, u = 1 - t;
             _cur.Add(u * u * u * p0 + 3 * u * u * t * c1 + 3 * u * t * t * c2 + t * t * t * p1);
         }
         return this;
     }
+
+    // The control polygon is never shorter than the curve, so this errs on the side of more pieces.
+    private static int Steps(float controlLength) => Math.Clamp((int)MathF.Ceiling(controlLength / StepLength), MinSteps, MaxSteps);
 
     /// <summary>Arc of a circle, angles in degrees with y down (positive sweep turns clockwise on screen).</summary>
     public PathBuilder ArcTo(float cx, float cy, float r, float startDeg, float sweepDeg)

@@ -21,11 +21,19 @@ public static class PieceSymbols
     public static Texture Build(int modelIndex, int size = DefaultSize)
     {
         if ((uint)modelIndex >= Count) throw new ArgumentOutOfRangeException(nameof(modelIndex));
+        var canvas = new Canvas(size, size, 100f);
+        Draw(canvas, modelIndex);
+        int kind = modelIndex % 6;
+        return canvas.ToTexture("Piece2D" + Names[kind] + (modelIndex >= 6 ? "Black" : ""));
+    }
+
+    /// <summary>Draws the symbol into a canvas laid out on the 100-unit grid.</summary>
+    public static void Draw(Canvas canvas, int modelIndex)
+    {
+        if ((uint)modelIndex >= Count) throw new ArgumentOutOfRangeException(nameof(modelIndex));
         bool black = modelIndex >= 6;
         int kind = modelIndex % 6;
         var parts = Parts(kind);
-
-        var canvas = new Canvas(size, size, 100f);
         var all = new Union(parts);
         // The shadow is blurred anyway, so a coarse sampled distance is plenty for it.
         canvas.Shadow(new Baked(all, 1f, 10f).Grow(OutlineWidth), 1.2f, 2.2f, 5f, new Vector4(0, 0, 0, 0.35f));
@@ -50,8 +58,6 @@ public static class PieceSymbols
         // those behind by a line where they overlap, as an engraved symbol would be.
         foreach (var part in parts) canvas.FillOutlined(part, body, outline, OutlineWidth);
         foreach (var detail in Details(kind)) canvas.Fill(detail, outline);
-
-        return canvas.ToTexture("Piece2D" + Names[kind] + (black ? "Black" : ""));
     }
 
     private static Vector2 P(float x, float y) => new(x, y);
@@ -59,7 +65,7 @@ public static class PieceSymbols
     private static Shape Base() => new RoundRect(21, 81, 79, 92, 4);
     private static Shape Plinth() => new RoundRect(27, 74.5f, 73, 82, 2.5f);
 
-    private static Shape[] Parts(int kind) => kind switch
+    internal static Shape[] Parts(int kind) => kind switch
     {
         0 => Rook(),
         1 => Knight(),
@@ -70,7 +76,7 @@ public static class PieceSymbols
     };
 
     // Lines drawn over the filled parts in the outline colour.
-    private static Shape[] Details(int kind) => kind switch
+    internal static Shape[] Details(int kind) => kind switch
     {
         1 => [new Circle(P(42, 30), 2.6f), new Ellipse(P(26.5f, 49), new Vector2(1.6f, 2.4f), 20),
               new PathBuilder().MoveTo(57, 22).CubicTo(64, 30, 68, 44, 68, 62).Stroke(1.3f)],

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using Raylib_cs;
+using TarnuChess.Desktop.Audio;
+using TarnuChess.Desktop.Demo;
+using TarnuChess.Desktop.Input;
+using TarnuChess.Desktop.Rendering;
+using TarnuChess.Desktop.Ui;
+using TarnuChess.Platform;
+using TarnuChess.Platform.Services;
+
+namespace TarnuChess.Desktop.Host;
+
+/// <summary>
+/// The window and its frame loop: input in, one platform frame, then the scene and the canvas drawn.
+/// A frame whose picture would equal the last one is not drawn at all (the last one stays on screen)
+/// and the loop sleeps until the next frame is due, so a still window costs next to nothing.
+/// </summary>
+public sealed class DesktopHost
+{
+    public const int FramesPerSecond = 60;
+    private const int MinWindowWidth = 320, MinWindowHeight = 180;
+
+    // Even a still picture is drawn again now and then, in case the window system lost it.
+    private const int RefreshEveryFrames = 120;
+    private const float MaxFrameSeconds = 0.25f;
+    private const int BenchWarmupFrames = 60;
+    private const int BenchCapacity = 1 << 16;
+
+    private readonly HostOptions options;
+    private readonly Stopwatch sinceStart;
+
+    public DesktopHost(HostOptions options, Stopwatch sinceStart)
+    {
+        this.options = options;
+        this.sinceStart = sinceStart;
+    }
+
+    public int Run()
+    {
+        string dataDir = DataFolder.Resolve(options.DataDir);
+        Directory.CreateDirectory(dataDir);
+        using var logFile = LogFile.Open(dataDir);
+        var config = BuildConfig.LoadBesideExecutable();
+        Log.Info("Veldra starting; data folder " + dataDir + "; " + config);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Veldra");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (no display, or no OpenGL 3.3).");
+            return 1;
+        }
+        // Escape is the game's back key, not a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+
+        var raylibAudio = RaylibAudioDevice.TryOpen();
+        IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;
+        var audio = new AudioService(audioDevice);
+        bool quit = false;
+        AppServices.SetHandlers(() => quit = true, LinkOpener.Open);
+
+        var font = FontAtlas.Load();
+        Log.Info("font: " + font.Source);
+        var painter = new CanvasPainter(font);
+        var resources = new GpuResources();
+        var sparkTexture = MakeSoftDot();
+        var sceneRenderer = new SceneRenderer(resources, sparkTexture);
+        var canvasRenderer = new CanvasRenderer(painter, resources);
+        var input = new RaylibInput();
+
+        var loop = new GameLoop();
+        // The game's own scene takes over here once it exists; until then every run shows the test scene.
+        DemoScene.Register(loop, options.DemoBlur);
+        loop.Screen.Width = Raylib.GetScreenWidth();
+        loop.Screen.Height = Raylib.GetScreenHeight();
+        loop.LoadScene(DemoScene.Name);
+
+        var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
+        var pacer = new FramePacer(FramesPerSecond);
+        long last = Stopwatch.GetTimestamp();
+        ulong lastSignature = 0;
+        int framesSinceDraw = int.MaxValue;
+        int lastWidth = 0, lastHeight = 0;
+        int drawn = 0;
+        double firstFrameMs = -1;
+
+        for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            float dt = System.Math.Min((float)((start - last) / (double)Stopwatch.Frequency), MaxFrameSeconds);
+            if (frame == 0) dt = 1f / FramesPerSecond;
+            last = start;
+
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            loop.Screen.Width = width;
+            loop.Screen.Height = height;
+            input.Fill(loop.Input, loop.Screen, dt);
+            loop.Step(dt);
+            audioDevice.Update(dt);
+
+            var scene = loop.Scene;
+            bool flipped = loop.Screen.IsFlipped;
+            ulong sceneSignature = sceneRenderer.ComputeSignature(scene, width, height);
+            var sig = Signature.Start();
+            sig.Add(sceneSignature);
+            sig.Add(flipped);
+            canvasRenderer.AddSignature(scene, ref sig);
+            bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
+            bool mustDraw = options.Bench || lastFrame || input.HadActivity || sig.Value != lastSignature
+                || width != lastWidth || height != lastHeight || framesSinceDraw >= RefreshEveryFrames;
+            if (mustDraw)
+            {
+                Raylib.BeginDrawing();
+                sceneRenderer.Render(scene, width, height, sceneSignature, flipped);
+                DrawCanvas(canvasRenderer, scene, width, height, flipped);
+                if (lastFrame && options.ScreenshotPath is not null && !Screenshot.SaveBackBuffer(options.ScreenshotPath))
+                    Log.Error("the screenshot could not be written to " + options.ScreenshotPath);
+                Raylib.EndDrawing();
+                framesSinceDraw = 0;
+                drawn++;
+                if (firstFrameMs < 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+                framesSinceDraw++;
+            }
+            lastSignature = sig.Value;
+            lastWidth = width;
+            lastHeight = height;
+
+            long end = Stopwatch.GetTimestamp();
+            stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            if (quit || loop.QuitRequested || AppServices.QuitRequested || Raylib.WindowShouldClose()) break;
+            pacer.WaitForNextFrame();
+        }
+
+        if (options.DumpScenePath is not null)
+        {
+            using var w = new StreamWriter(options.DumpScenePath, false, new System.Text.UTF8Encoding(false));
+            SceneDump.Write(loop.Scene, w);
+        }
+        Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
+        if (options.Bench) PrintBench(stats, drawn, firstFrameMs, sceneRenderer);
+
+        sceneRenderer.Dispose();
+        resources.Dispose();
+        painter.Dispose();
+        font.Dispose();
+        Raylib.UnloadTexture(sparkTexture);
+        raylibAudio?.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static void DrawCanvas(CanvasRenderer canvas, TarnuChess.Platform.Scenes.Scene scene, int width, int height, bool flipped)
+    {
+        if (!flipped)
+        {
+            canvas.Draw(scene, height);
+            return;
+        }
+        // A flipped screen shows the whole frame turned by 180°: swap both ends of the canvas projection.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(width, 0, 0, height, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        canvas.Draw(scene, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+    }
+
+    private static void PrintBench(FrameStats stats, int drawn, double firstFrameMs, SceneRenderer renderer)
+    {
+        int warm = System.Math.Min(BenchWarmupFrames, stats.Count / 4);
+        Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), measured after the first {warm}");
+        Console.WriteLine($"frame time ms: median {stats.Percentile(50, warm):F2}, p95 {stats.Percentile(95, warm):F2}, max {stats.Percentile(100, warm):F2}");
+        Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");
+        Console.WriteLine($"first frame presented {firstFrameMs:F0} ms after start");
+        Console.WriteLine($"last frame: {renderer.Lit.DrawCalls} mesh draw calls, {renderer.Lit.Triangles} triangles");
+    }
+
+    /// <summary>A round spot that fades to its edge, for particles without a texture of their own.</summary>
+    private static unsafe Texture2D MakeSoftDot()
+    {
+        const int Size = 32;
+        var pixels = new byte[Size * Size * 4];
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float dx = (x + 0.5f) / Size * 2f - 1f, dy = (y + 0.5f) / Size * 2f - 1f;
+                float a = System.Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                int o = (y * Size + x) * 4;
+                pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
+                pixels[o + 3] = (byte)(a * a * 255f);
+            }
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Bilinear);
+            return tex;
+        }
+    }
+}

@@ -1,0 +1,106 @@
+using System.Globalization;
+
+namespace TarnuChess.Desktop.Host;
+
+/// <summary>What the command line asked of the window. Unknown arguments are an error so that a typo is not silently ignored.</summary>
+public sealed class HostOptions
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private const int MinSide = 64;
+    private const int MaxSide = 16384;
+
+    public string? DataDir { get; private set; }
+    public int Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? DumpScenePath { get; private set; }
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public bool Bench { get; private set; }
+    public bool Demo { get; private set; }
+    public bool DemoBlur { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    public const string Usage =
+        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--demo] [--demo-blur]\n" +
+        "  --data-dir DIR     profile and preferences folder (also VELDRA_DATA_DIR)\n" +
+        "  --size WxH         window size in pixels, default 1280x720\n" +
+        "  --frames N         quit after N frames\n" +
+        "  --screenshot FILE  save the last frame as PNG\n" +
+        "  --dump-scene FILE  after the last frame, write every scene object with its active flag and text\n" +
+        "  --bench            draw every frame without idling and print frame-time figures at exit\n" +
+        "  --demo             show the window test scene instead of the game\n" +
+        "  --demo-blur        the test scene with the board blurred behind the panel";
+
+    /// <summary>Reads the arguments. The data folder's environment override is the data folder's own business.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            switch (a)
+            {
+                case "--data-dir":
+                    o.DataDir = Value(args, ref i, a);
+                    break;
+                case "--frames":
+                    o.Frames = PositiveInt(Value(args, ref i, a), a);
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Value(args, ref i, a);
+                    break;
+                case "--dump-scene":
+                    o.DumpScenePath = Value(args, ref i, a);
+                    break;
+                case "--size":
+                    (o.Width, o.Height) = ParseSize(Value(args, ref i, a));
+                    break;
+                case "--bench":
+                    o.Bench = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
+                    break;
+                case "--demo-blur":
+                    o.Demo = true;
+                    o.DemoBlur = true;
+                    break;
+                case "-h":
+                case "--help":
+                    o.ShowHelp = true;
+                    break;
+                default:
+                    throw new ArgumentException($"unknown argument '{a}'");
+            }
+        }
+        return o;
+    }
+
+    public static (int Width, int Height) ParseSize(string text)
+    {
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0
+            || !int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+            throw new ArgumentException($"--size expects WIDTHxHEIGHT, got '{text}'");
+        if (w < MinSide || h < MinSide || w > MaxSide || h > MaxSide)
+            throw new ArgumentException($"--size {text} is outside {MinSide}..{MaxSide} pixels a side");
+        return (w, h);
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new ArgumentException($"{name} needs a value");
+        return args[++i];
+    }
+
+    private static int PositiveInt(string text, string name)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            throw new ArgumentException($"{name} expects a positive whole number, got '{text}'");
+        return n;
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace TarnuChess.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvas in screen pixels through Raylib's batch with one program for shapes, glyphs and
+/// images. Panels and text share the font atlas texture, so a screen of them goes out in one or two
+/// draw calls; only an image with a texture of its own breaks the batch.
+/// </summary>
+public sealed class CanvasPainter : IDisposable
+{
+    // The texture-coordinate code of a rounded rectangle; see the canvas program.
+    private const float ShapeU = 8f;
+    private const float ShapeRadiusStep = 8f;
+    private const float EdgeMargin = 1f;
+
+    private readonly FontAtlas font;
+    private Shader shader;
+
+    public CanvasPainter(FontAtlas font)
+    {
+        this.font = font;
+        shader = Raylib.LoadShaderFromMemory(Shaders.CanvasVertex, Shaders.CanvasFragment);
+    }
+
+    public FontAtlas Font => font;
+
+    public void Begin()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(shader);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void End()
+    {
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Starts a primitive with its texture. The texture is set after Begin because Raylib's batch falls
+    /// back to its default texture whenever the primitive kind changes; setting the same one again is free.
+    /// </summary>
+    private static void Begin(DrawMode mode, uint texture)
+    {
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
+    }
+
+    /// <summary>A filled rectangle with rounded corners and an anti-aliased edge; radius 0 gives a plain box with soft edges.</summary>
+    public void RoundedRect(float x, float y, float w, float h, float radius, Color color)
+    {
+        if (w <= 0 || h <= 0 || color.A == 0) return;
+        float hw = w * 0.5f, hh = h * 0.5f;
+        float cx = x + hw, cy = y + hh;
+        float ex = hw + EdgeMargin, ey = hh + EdgeMargin;
+        float nx = ex / hw, ny = ey / hh;
+        float rv = ShapeRadiusStep * MathF.Round(System.Math.Clamp(radius, 0f, MathF.Min(hw, hh)));
+        Begin(DrawMode.Quads, font.Texture.Id);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(ShapeU - nx, rv - ny); Rlgl.Vertex2f(cx - ex, cy - ey);
+        Rlgl.TexCoord2f(ShapeU - nx, rv + ny); Rlgl.Vertex2f(cx - ex, cy + ey);
+        Rlgl.TexCoord2f(ShapeU + nx, rv + ny); Rlgl.Vertex2f(cx + ex, cy + ey);
+        Rlgl.TexCoord2f(ShapeU + nx, rv - ny); Rlgl.Vertex2f(cx + ex, cy - ey);
+        Rlgl.End();
+    }
+
+    /// <summary>A textured quad; the four corners are given so that a rotated or cropped image needs no second path.</summary>
+    public void Quad(uint texture, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3, Color color)
+    {
+        if (color.A == 0) return;
+        Begin(DrawMode.Quads, texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(uv0.X, uv0.Y); Rlgl.Vertex2f(p0.X, p0.Y);
+        Rlgl.TexCoord2f(uv1.X, uv1.Y); Rlgl.Vertex2f(p1.X, p1.Y);
+        Rlgl.TexCoord2f(uv2.X, uv2.Y); Rlgl.Vertex2f(p2.X, p2.Y);
+        Rlgl.TexCoord2f(uv3.X, uv3.Y); Rlgl.Vertex2f(p3.X, p3.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>An axis-aligned textured rectangle; corners go top-left, bottom-left, bottom-right, top-right.</summary>
+    public void Image(uint texture, float x, float y, float w, float h, float u0, float v0, float u1, float v1, Color color) =>
+        Quad(texture, new(x, y), new(x, y + h), new(x + w, y + h), new(x + w, y), new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), color);
+
+    /// <summary>A triangle fan segment of a radial fill, textured; used for images filled round their centre.</summary>
+    public void Triangle(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 ua, Vector2 ub, Vector2 uc, Color color)
+    {
+        if (color.A == 0) return;
+        Begin(DrawMode.Triangles, texture);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+    }
+
+    /// <summary>A flat-coloured quad from the atlas's white block (for fills that are not rectangles).</summary>
+    public void SolidQuad(Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Color color)
+    {
+        var w = new Vector2(font.WhiteU, font.WhiteV);
+        Quad(font.Texture.Id, p0, p1, p2, p3, w, w, w, w, color);
+    }
+
+    /// <summary>One glyph with its top-left line origin at (x, y) at <paramref name="pixelSize"/>; returns its advance.</summary>
+    public float Glyph(int codepoint, float x, float y, float pixelSize, Color color, bool bold = false)
+    {
+        int slot = font.SizeSlot(pixelSize, bold);
+        ref readonly var g = ref font.GetGlyph(slot, codepoint);
+        float k = pixelSize / FontAtlas.SlotPixelSize(slot);
+        if (g.Width > 0 && codepoint != ' ')
+        {
+            float gx = x + g.OffsetX * k, gy = y + g.OffsetY * k;
+            Image(font.Texture.Id, gx, gy, g.Width * k, g.Height * k, g.U0, g.V0, g.U1, g.V1, color);
+        }
+        return g.Advance * k;
+    }
+
+    public void Dispose() => Raylib.UnloadShader(shader);
+}

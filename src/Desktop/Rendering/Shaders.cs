@@ -1,0 +1,172 @@
+namespace TarnuChess.Desktop.Rendering;
+
+/// <summary>The few GLSL programs the window uses. GLSL 330 runs on every desktop driver and on Mesa's software renderer.</summary>
+public static class Shaders
+{
+    /// <summary>Lit geometry: one directional light, ambient, Blinn specular, vertex colours, a texture, an optional clip plane.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPosition;
+        uniform vec3 viewForward;
+        uniform float orthographic;
+        uniform float shininess;
+        uniform float unlit;
+        uniform vec4 clipPlane;
+        uniform vec4 emission;
+        uniform vec3 specularColor;
+        uniform sampler2D reflectionTex;
+        uniform float reflectionStrength;
+        uniform vec2 viewportSize;
+        out vec4 finalColor;
+        void main()
+        {
+            if (dot(clipPlane.xyz, fragPosition) + clipPlane.w < 0.0) discard;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            if (reflectionStrength > 0.0)
+            {
+                // The mirror camera shares this camera's projection, so its picture lines up with the screen.
+                vec3 mirrored = texture(reflectionTex, gl_FragCoord.xy / viewportSize).rgb;
+                base.rgb = mix(base.rgb, mirrored, reflectionStrength);
+            }
+            if (unlit > 0.5)
+            {
+                finalColor = base;
+                return;
+            }
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = normalize(lightDirection);
+            float diffuse = max(dot(n, l), 0.0);
+            // Wrap a little light round the terminator so shapes do not go flat black on their far side.
+            float wrapped = max((dot(n, l) + 0.25) / 1.25, 0.0);
+            vec3 toEye = orthographic > 0.5 ? -viewForward : normalize(viewPosition - fragPosition);
+            vec3 h = normalize(l + toEye);
+            float spec = diffuse > 0.0 && shininess > 0.0 ? pow(max(dot(n, h), 0.0), shininess) : 0.0;
+            vec3 lit = base.rgb * (ambientColor + lightColor * mix(diffuse, wrapped, 0.35)) + lightColor * specularColor * spec + emission.rgb;
+            finalColor = vec4(lit, base.a);
+        }
+        """;
+
+    /// <summary>
+    /// The canvas program. Raylib's batch carries only position, texture coordinate and colour, so a
+    /// rounded rectangle is told apart by its texture coordinate: u = 8 + x / half width and
+    /// v = y / half height + 8 × radius, with (x, y) the pixel's offset from the centre. The half size is
+    /// recovered from the screen-space derivatives, which also keeps the edge one pixel soft at any scale.
+    /// Anything else samples the texture (glyphs, images, the atlas's white block).
+    /// </summary>
+    public const string CanvasVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string CanvasFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 dx = dFdx(fragTexCoord);
+            vec2 dy = dFdy(fragTexCoord);
+            if (fragTexCoord.x < 4.0)
+            {
+                finalColor = texture(texture0, fragTexCoord) * fragColor;
+                return;
+            }
+            float lx = fragTexCoord.x - 8.0;
+            float rq = floor(fragTexCoord.y / 8.0 + 0.5);
+            float ly = fragTexCoord.y - rq * 8.0;
+            vec2 halfSize = vec2(1.0 / max(length(vec2(dx.x, dy.x)), 1e-6), 1.0 / max(length(vec2(dx.y, dy.y)), 1e-6));
+            vec2 p = vec2(lx, ly) * halfSize;
+            float r = min(rq, min(halfSize.x, halfSize.y));
+            vec2 q = abs(p) - halfSize + vec2(r);
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
+            float coverage = clamp(0.5 - d, 0.0, 1.0);
+            finalColor = vec4(fragColor.rgb, fragColor.a * coverage);
+        }
+        """;
+
+    /// <summary>Full-screen passes: a textured quad drawn by the batch with one of these fragment programs.</summary>
+    public const string PostVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Separable 7-tap Gaussian; <c>direction</c> is one texel step (times the spread) along x or y.</summary>
+    public const string BlurFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 direction;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * 0.324;
+            c += texture(texture0, fragTexCoord + direction) * 0.232;
+            c += texture(texture0, fragTexCoord - direction) * 0.232;
+            c += texture(texture0, fragTexCoord + direction * 2.0) * 0.0855;
+            c += texture(texture0, fragTexCoord - direction * 2.0) * 0.0855;
+            c += texture(texture0, fragTexCoord + direction * 3.0) * 0.0205;
+            c += texture(texture0, fragTexCoord - direction * 3.0) * 0.0205;
+            finalColor = vec4(c.rgb, 1.0) * fragColor;
+        }
+        """;
+}

@@ -140,8 +140,11 @@ public partial class MainScript
         // lookups, camera, main menu and About, avatars, customisation, name entry, settings,
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
+        KeyboardInit();
         SetupUIFunctions();
         FindUIObjects();
+        AvatarsInit();
+        EnterNameInit();
         NotifInit();
         MsgBoxInit();
         MenuSystemInit();

@@ -305,7 +305,7 @@ public partial class MainScript
     /// Turns the view to the side at the bottom: <paramref name="w"/> lets the camera glide there from where it
     /// stands instead of turning with its rig, <paramref name="r"/> restores the distance, <paramref name="y"/> the tilt.
     /// </summary>
-    public void ResetCueAndCamDirection(bool w, bool r, bool y)
+    partial void ResetCueAndCamDirection(bool w, bool r, bool y)
     {
         if (w) camObj?.SetParent(null);
         if (r) camDistance = CAM_DIST_DEFAULT;
@@ -322,6 +322,20 @@ public partial class MainScript
         SetInGameRigRotation(camParentRotValueY, yaw);
         cameraMode = cameraPrevMode;
         CameraSwitchMode(cameraPrevMode);
+    }
+
+    /// <summary>A game starts in the view the player last chose: locked, exactly as left; otherwise turned to their side when asked.</summary>
+    partial void CameraForGameStart(bool r)
+    {
+        if (bCamLocked)
+        {
+            cameraMode = cameraPrevMode;
+            CameraSwitchMode(cameraPrevMode);
+        }
+        else if (r)
+        {
+            ResetCueAndCamDirection(true, false, false);
+        }
     }
 
     /// <summary>The yaw that puts the side at the bottom nearest the camera: 180 looks from white's side.</summary>

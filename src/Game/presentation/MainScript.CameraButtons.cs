@@ -39,7 +39,8 @@ public partial class MainScript
     private RoutineHandle igCamBtnsAnimRoutine;
     private Action? camBtnHoldAction;
 
-    /// <summary>Finds the camera button and its group and connects them; the tick and the badge show the lock.</summary>
+    /// <summary>Finds the camera button's group, label and lock marks (the in-game display connects the buttons);
+    /// the tick and the badge show the lock.</summary>
     public void CameraBtnsInit()
     {
         igCamBtnsGrpTrans = FindUI(CAM_BTNS_PARENT_PATH);
@@ -48,23 +49,13 @@ public partial class MainScript
         igCamLockBtnTickObj = FindUI(CAM_LOCKED_TICK_PATH);
         igCamBtnLockActiveObj = FindUI(CAM_BTN_LOCK_ACTIVE_PATH);
 
-        var camBtn = FindUI<Button>(CAM_BTN_PATH);
-        if (camBtn is not null)
-        {
-            camBtn.Click.AddListener(OnClickCameraBtn);
-            camBtn.PointerDown.AddListener(CameraBtnOnPointerDown);
-            camBtn.PointerUp.AddListener(CameraBtnOnPointerUp);
-        }
-
-        OnClick(CAM_2D3D_BTN_PATH, OnClickCamera2D3DBtn);
-        OnClick(CAM_LOCKED_BTN_PATH, OnClickCameraLockedBtn);
         ShowCamLockMarks();
         SetCam2D3DLabel(cameraMode == CAM_MODE.TOP ? "2D" : "3D");
-        CloseCamBtnsAtOnce();
+        IGCamBtnsCloseNow();
     }
 
     /// <summary>The group shut without animation, as every game starts.</summary>
-    public void CloseCamBtnsAtOnce()
+    partial void IGCamBtnsCloseNow()
     {
         if (Scene.Loop.Routines.IsRunning(igCamBtnsAnimRoutine)) StopRoutine(igCamBtnsAnimRoutine);
         igCamBtnsAnimTarget = 0f;
@@ -73,19 +64,19 @@ public partial class MainScript
         igCamBtnsGrpTrans.SetActive(false);
     }
 
-    public void OnClickCameraBtn()
+    partial void OnClickCameraBtn()
     {
         if (doNormalCameraBtnAction) IGCamBtnsShowHide(true);
     }
 
-    public void CameraBtnOnPointerDown()
+    partial void CameraBtnOnPointerDown()
     {
         doNormalCameraBtnAction = true;
         camBtnHoldAction ??= CameraBtnHoldTimerInv;
         Invoke(CAM_BTN_HOLD_INVOKE, camBtnHoldAction, CAM_BTN_HOLD_TIME);
     }
 
-    public void CameraBtnOnPointerUp() => CancelInvoke(CAM_BTN_HOLD_INVOKE);
+    partial void CameraBtnOnPointerUp() => CancelInvoke(CAM_BTN_HOLD_INVOKE);
 
     /// <summary>The button was held long enough: in the 3D view the view resets, and the release that follows is not a click.</summary>
     public void CameraBtnHoldTimerInv()
@@ -97,7 +88,7 @@ public partial class MainScript
     }
 
     /// <summary><paramref name="d"/> true toggles the group (the camera button); false only closes an open one (a move).</summary>
-    public void IGCamBtnsShowHide(bool d)
+    partial void IGCamBtnsShowHide(bool d)
     {
         if (d)
         {
@@ -155,25 +146,26 @@ public partial class MainScript
     }
 
     /// <summary>Switches between the 3D board and the flat top view with its symbols.</summary>
-    public void OnClickCamera2D3DBtn()
+    partial void OnClickCamera2D3DBtn()
     {
         if (cameraMode == CAM_MODE.TOP)
         {
             cameraMode = CAM_MODE.NORMAL;
             CameraSwitchMode(CAM_MODE.NORMAL);
-            ShowTopViewPieces(false);
+            Activate2d3d(pTp.D3);
         }
         else if (cameraMode == CAM_MODE.NORMAL)
         {
             cameraMode = CAM_MODE.TOP;
             CameraSwitchMode(CAM_MODE.TOP);
-            ShowTopViewPieces(true);
+            Activate2d3d(pTp.D2);
+            Rotate2dPiecesForTurnSwitch(FlatPiecesYaw());
         }
 
         cameraPrevMode = cameraMode;
     }
 
-    public void OnClickCameraLockedBtn()
+    partial void OnClickCameraLockedBtn()
     {
         bCamLocked = !bCamLocked;
         ShowCamLockMarks();
@@ -189,10 +181,4 @@ public partial class MainScript
     {
         if (igCam2D3DBtnText is not null) igCam2D3DBtnText.Content = s;
     }
-
-    /// <summary>Shows the flat symbols, turned for the side at the bottom, or the 3D pieces.</summary>
-    partial void ShowTopViewPieces(bool top);
-
-    /// <summary>The button click, at full volume when sound effects are on.</summary>
-    partial void PlayButtonClickSound();
 }

@@ -1,6 +1,4 @@
 using TarnuChess.Platform.Input;
-using TarnuChess.Platform.Scenes;
-using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game;
 
@@ -11,8 +9,6 @@ namespace TarnuChess.Game;
 /// </summary>
 public partial class MainScript
 {
-    public const string TURN_SWITCH_FADE_PATH = "Canvas/A/InGame/TurnSwitchFade";
-
     public const string FADE_IN_INVOKE = nameof(TurnSwitchFadeInInv);
     public const string FADE_OUT_INVOKE = nameof(TurnSwitchFadeOutInv);
     public const string AUTO_ROTATE_INVOKE = nameof(SetAutoRotateInv);
@@ -27,26 +23,24 @@ public partial class MainScript
     /// <summary>After a flip the sensor takes over again this much later.</summary>
     public const float AUTO_ROTATE_DELAY = 1f;
 
-    public CanvasGroup? igTurnSwitchFadeCG;
     public float turnSwitchFadeAlphaVal;
 
     private Action? fadeInAction, fadeOutAction, autoRotateAction;
 
+    /// <summary>Makes the fade's scheduled steps once, so a turn switch allocates nothing new.</summary>
     public void TurnSwitchFadeInit()
     {
-        igTurnSwitchFadeCG = FindUI<CanvasGroup>(TURN_SWITCH_FADE_PATH);
-        igTurnSwitchFadeCG?.Owner.SetActive(false);
         fadeInAction = TurnSwitchFadeInInv;
         fadeOutAction = TurnSwitchFadeOutInv;
         autoRotateAction = SetAutoRotateInv;
     }
 
     /// <summary>The turn has passed: the top view just turns its symbols; the 3D view fades out and back in, turned.</summary>
-    public void StartTurnSwitchFadeEffect()
+    partial void StartTurnSwitchFadeEffect()
     {
         if (cameraMode == CAM_MODE.TOP)
         {
-            TurnTopViewSymbols();
+            Rotate2dPiecesForTurnSwitch(FlatPiecesYaw());
             if (!bCamLocked) ResetCueAndCamDirection(false, false, false);
             return;
         }
@@ -108,7 +102,7 @@ public partial class MainScript
     }
 
     /// <summary>Stops a fade under way, for leaving the game; the cover goes with it.</summary>
-    public void CancelTurnSwitchFade()
+    partial void CancelTurnSwitchFade()
     {
         CancelInvoke(FADE_IN_INVOKE);
         CancelInvoke(FADE_OUT_INVOKE);
@@ -120,7 +114,4 @@ public partial class MainScript
     {
         if (igTurnSwitchFadeCG is not null) igTurnSwitchFadeCG.Alpha = Math.Clamp(a, 0f, 1f);
     }
-
-    /// <summary>The flat symbols face the side to move: upside down for black.</summary>
-    partial void TurnTopViewSymbols();
 }

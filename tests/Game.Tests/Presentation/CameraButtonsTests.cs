@@ -12,27 +12,18 @@ public sealed class CameraButtonsTests : IDisposable
 
     private MainScript Main => game.Main;
 
-    private SceneObject Group => game.Harness.Find(MainScript.CAM_BTNS_PARENT_PATH);
+    private SceneObject Group => game.Group;
+
+    private SceneObject Fade => game.Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH);
 
     public void Dispose() => game.Dispose();
 
-    /// <summary>Presses the camera button, holds it for <paramref name="seconds"/> and lets go.</summary>
-    private void PressCameraButton(float seconds)
-    {
-        var h = game.Harness;
-        h.Loop.Pointer.LayoutAll(h.Scene, h.Loop.Screen);
-        var at = h.Find(MainScript.CAM_BTN_PATH).GetComponent<RectTransform>()!.ScreenRect.Center;
-        h.PointerDownAt(at);
-        h.Step();
-        h.RunFor(seconds);
-        h.PointerUpAt(at);
-        h.Step();
-    }
+    private void PressCameraButton(float seconds = 0.1f) => game.PressCameraButton(seconds);
 
     [Fact]
     public void AClickOpensTheGroupAndAnotherClosesIt()
     {
-        game.EnterPlay();
+        game.StartGame();
         Assert.False(Group.ActiveSelf);
         PressCameraButton(0.1f);
         Assert.True(Group.ActiveSelf);
@@ -49,7 +40,7 @@ public sealed class CameraButtonsTests : IDisposable
     [Fact]
     public void HoldingTheButtonResetsTheViewAndTheReleaseDoesNotOpenTheGroup()
     {
-        game.EnterPlay(MODE_TYPE.VS_HUMAN, PALI.EK);
+        game.StartGame();
         Main.camDistance = 33f;
         Main.inputToRotTarget.X = Main.inputToRotValue.X = 95f;
         Main.inputToRotValue.Y = 60f;
@@ -68,35 +59,39 @@ public sealed class CameraButtonsTests : IDisposable
     [Fact]
     public void AHoldInTheTopViewDoesNothingAndStillClicks()
     {
-        game.EnterPlay();
-        Main.OnClickCamera2D3DBtn();
+        game.StartGame();
+        game.ToggleView();
+        Assert.Equal(1f, Main.igCamBtnsAnimTarget);
         Main.camDistance = 33f;
         PressCameraButton(1.1f);
         Assert.Equal(33f, Main.camDistance);
-        Assert.True(Group.ActiveSelf);
+        Assert.Equal(0f, Main.igCamBtnsAnimTarget);
     }
 
     [Fact]
-    public void AMoveClosesAnOpenGroupAndLeavesAClosedOneAlone()
+    public void AMoveClosesAnOpenGroup()
     {
-        game.EnterPlay();
-        Main.IGCamBtnsShowHide(false);
-        Assert.False(Group.ActiveSelf);
+        game.StartGame();
+        PressCameraButton();
+        game.Harness.RunFor(0.5f);
+        Assert.True(Group.ActiveSelf);
+        game.Play("e2", "e4");
         Assert.Equal(0f, Main.igCamBtnsAnimTarget);
+        game.Harness.RunFor(0.5f);
+        Assert.False(Group.ActiveSelf);
 
-        Main.IGCamBtnsShowHide(true);
-        game.Harness.RunFor(0.5f);
-        Main.IGCamBtnsShowHide(false);
-        game.Harness.RunFor(0.5f);
+        // A move while it is closed leaves it closed.
+        game.Harness.RunFor(2f);
+        game.Play("e7", "e5");
         Assert.False(Group.ActiveSelf);
     }
 
     [Fact]
     public void TheGroupAnimatesOverAPause()
     {
-        game.EnterPlay();
+        game.StartGame();
+        PressCameraButton();
         Main.PauseUnpauseGame();
-        Main.IGCamBtnsShowHide(true);
         game.Harness.RunFor(1f);
         Assert.Equal(1f, Group.LocalScale.X);
     }
@@ -104,37 +99,41 @@ public sealed class CameraButtonsTests : IDisposable
     [Fact]
     public void TheViewToggleSwitchesRigPiecesAndLabel()
     {
-        game.EnterPlay();
+        game.StartGame();
         var label = game.Harness.Get<Text>(MainScript.CAM_2D3D_TEXT_PATH);
-        Main.OnClickCamera2D3DBtn();
+        var pawn = game.Harness.Find("PiecesParent/Piece_e2");
+        Assert.Equal("3D", label.Content);
+        game.ToggleView();
         Assert.Equal(CAM_MODE.TOP, Main.cameraMode);
         Assert.Equal(CAM_MODE.TOP, Main.cameraPrevMode);
         Assert.Same(game.Rig(CAM_MODE.TOP), game.Camera.Parent);
         Assert.Equal("2D", label.Content);
+        Assert.True(pawn.FindChild("2dPiece")!.ActiveSelf);
+        Assert.False(pawn.FindChild("innerMesh")!.ActiveSelf);
 
-        Main.OnClickCamera2D3DBtn();
+        game.ToggleView();
         Assert.Equal(CAM_MODE.NORMAL, Main.cameraMode);
         Assert.Same(game.Rig(CAM_MODE.NORMAL), game.Camera.Parent);
         Assert.Equal("3D", label.Content);
+        Assert.True(pawn.FindChild("innerMesh")!.ActiveSelf);
     }
 
     [Fact]
     public void TheLockShowsItsMarksAndStopsTheTurnSwitch()
     {
-        game.EnterPlay(MODE_TYPE.VS_HUMAN, PALI.EK);
+        game.StartGame();
         var tick = game.Harness.Find(MainScript.CAM_LOCKED_TICK_PATH);
         var badge = game.Harness.Find(MainScript.CAM_BTN_LOCK_ACTIVE_PATH);
         Assert.False(tick.ActiveSelf || badge.ActiveSelf);
-        Main.OnClickCameraLockedBtn();
+        game.ToggleLock();
         Assert.True(Main.bCamLocked && tick.ActiveSelf && badge.ActiveSelf);
 
-        Main.humanPlayerSide = PALI.DO;
-        Main.StartTurnSwitchFadeEffect();
+        game.Play("e2", "e4");
         game.Harness.RunFor(2f);
-        Assert.False(game.Harness.Find(MainScript.TURN_SWITCH_FADE_PATH).ActiveSelf);
+        Assert.False(Fade.ActiveSelf);
         Assert.Equal(180f, Main.inputToRotValue.X);
 
-        Main.OnClickCameraLockedBtn();
+        game.ToggleLock();
         Assert.False(Main.bCamLocked || tick.ActiveSelf || badge.ActiveSelf);
     }
 
@@ -143,15 +142,14 @@ public sealed class CameraButtonsTests : IDisposable
     [InlineData(true)]
     public void TheTurnSwitchFadeCoversTurnsTheViewAndUncovers(bool turnScreen)
     {
-        game.EnterPlay(MODE_TYPE.VS_HUMAN, PALI.EK);
+        game.StartGame();
         Main.saveData.tnOr = turnScreen;
         var screen = game.Harness.Loop.Screen;
-        var fade = game.Harness.Find(MainScript.TURN_SWITCH_FADE_PATH);
-        var cg = fade.GetComponent<CanvasGroup>()!;
+        var cg = Fade.GetComponent<CanvasGroup>()!;
 
-        Main.humanPlayerSide = PALI.DO;
-        Main.StartTurnSwitchFadeEffect();
-        Assert.True(fade.ActiveSelf);
+        game.Harness.TapWorld(Main.LeloGutiJaga("e2"));
+        game.Harness.TapWorld(Main.LeloGutiJaga("e4"));
+        Assert.True(game.Harness.RunUntil(() => Fade.ActiveSelf, 600), "no fade after the move");
         float last = -1f;
         Assert.True(game.Harness.RunUntil(() =>
         {
@@ -165,7 +163,7 @@ public sealed class CameraButtonsTests : IDisposable
 
         game.Harness.RunFor(0.15f);
         Assert.Equal(1f, cg.Alpha);
-        Assert.True(game.Harness.RunUntil(() => !fade.ActiveSelf, 120));
+        Assert.True(game.Harness.RunUntil(() => !Fade.ActiveSelf, 120));
         Assert.False(Main.IsInvoking(MainScript.FADE_OUT_INVOKE));
 
         // A second later the sensor is in charge again; a desk has none, so the picture stays as it is.
@@ -173,9 +171,8 @@ public sealed class CameraButtonsTests : IDisposable
         Assert.Equal(turnScreen, screen.AutoRotating);
         Assert.Equal(turnScreen, screen.IsFlipped);
 
-        // White's turn flips it back.
-        Main.humanPlayerSide = PALI.EK;
-        Main.StartTurnSwitchFadeEffect();
+        // White's turn turns both back.
+        game.Play("e7", "e5");
         game.Harness.RunFor(2.5f);
         Assert.Equal(180f, Main.inputToRotValue.X);
         Assert.False(screen.IsFlipped);
@@ -184,20 +181,22 @@ public sealed class CameraButtonsTests : IDisposable
     [Fact]
     public void TheTopViewSwitchesTurnsWithoutAFade()
     {
-        game.EnterPlay(MODE_TYPE.VS_HUMAN, PALI.EK);
+        game.StartGame();
         Main.saveData.tnOr = true;
-        Main.OnClickCamera2D3DBtn();
-        Main.humanPlayerSide = PALI.DO;
-        Main.StartTurnSwitchFadeEffect();
+        game.ToggleView();
+        game.Play("e2", "e4");
         game.Harness.Step();
-        Assert.False(game.Harness.Find(MainScript.TURN_SWITCH_FADE_PATH).ActiveSelf);
+        Assert.False(Fade.ActiveSelf);
         Assert.Equal(0f, Main.inputToRotValue.X);
         Assert.False(game.Harness.Loop.Screen.IsFlipped);
+        var symbol = game.Harness.Find("PiecesParent/Piece_e4").FindChild("2dPiece")!;
+        Assert.Equal(180f, symbol.EulerAngles.Y, 1);
     }
 
     [Fact]
     public void TheBlurComesInAndGoesOutWithTheRightValues()
     {
+        game.StartGame();
         var blur = Main.camBlurComp!;
         Main.PauseGameFunction();
         game.Harness.RunFor(0.1f - 1f / 60f);

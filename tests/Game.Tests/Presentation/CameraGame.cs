@@ -1,11 +1,9 @@
-using System.Numerics;
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Ui;
-
 using MODE_TYPE = TarnuChess.Game.MainScript.MODE_TYPE;
 
 namespace TarnuChess.Game.Tests.Presentation;
@@ -18,8 +16,8 @@ public sealed class CameraSceneCollection
 }
 
 /// <summary>
-/// The real world and controller in a harness, with the in-game display's camera button and fade layer,
-/// started up and waiting on the main menu.
+/// The main scene — world, canvas and controller — in a harness, started up and waiting on the main menu.
+/// Games are started the way the set-up screens start them; buttons are clicked through the real canvas.
 /// </summary>
 public sealed class CameraGame : IDisposable
 {
@@ -34,18 +32,23 @@ public sealed class CameraGame : IDisposable
         Harness = new GameHarness(scene =>
         {
             services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
+            new SaveSystem(services.Data).Save(new SaveBlockNew { eid = "TESTID1234", pN = ["Ann", "Ben"] });
+            services.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
             foreach (var _ in WorldBuilder.Build(scene, SharedContent))
             {
             }
 
-            BuildCameraButtons(scene);
+            foreach (var _ in CanvasBuilder.Build(scene, SharedContent))
+            {
+            }
+
             MainScript.ResetRunState();
             main = new MainScript(services);
             scene.CreateObject("MainScript").AddComponent(main);
         }, width, height);
         Services = services!;
         Main = main!;
-        Assert.True(Harness.RunUntil(() => Main.levelLoadingDone && Main.initComplete, 600), "start-up did not finish");
+        Assert.True(Harness.RunUntil(() => Main.levelLoadingDone && Main.initComplete && IsSettled, 600), "start-up did not finish");
     }
 
     public GameHarness Harness { get; }
@@ -58,52 +61,62 @@ public sealed class CameraGame : IDisposable
 
     public SceneObject Rig(CAM_MODE mode) => Main.camRigs[(int)mode]!;
 
-    /// <summary>A game in the 3D view with the toss over, the in-game screen showing.</summary>
-    public void EnterPlay(MODE_TYPE type = MODE_TYPE.VS_HUMAN, PALI side = PALI.EK)
+    public SceneObject Group => Harness.Find(MainScript.CAM_BTNS_PARENT_PATH);
+
+    public bool IsSettled =>
+        !MainScript.bAnimateGui && MainScript.btnAnimValue == Main.btnAnimTarget && Main.scrnToGoAfterAnim == Parda.Null && Main.whatToDoAfterMenuAnim is null;
+
+    /// <summary>A new game, played from the first move once the opening announcement is over.</summary>
+    public void StartGame(MODE_TYPE type = MODE_TYPE.VS_HUMAN, bool player1White = true)
     {
+        Main.gameMode = MainScript.GAME_MODE.CLASSIC;
         Main.modeType = type;
-        Main.humanPlayerSide = side;
-        Main.player1isWhite = true;
-        Main.bTossDone = true;
-        Main.SwitchScreen(Parda.InGame);
-        Assert.True(Harness.RunUntil(() => Main.curScreen == Parda.InGame && !MainScript.bAnimateGui, 240));
-        Main.ResetCueAndCamDirection(true, true, true);
+        Main.player1isWhite = player1White;
+        Main.playerInGameNames = [Main.saveData.pN[0], Main.saveData.pN[1]];
+        Main.showHelpScreen = false;
+        Main.StartNewGame(Main.saveData.cSlt, false, true);
+        Assert.True(Harness.RunUntil(() => Main.bTossDone && Main.curScreen == Parda.InGame && IsSettled, 600), "the game did not begin");
     }
 
-    private static void BuildCameraButtons(Scene scene)
+    /// <summary>Presses the camera button, holds it for <paramref name="seconds"/> and lets go.</summary>
+    public void PressCameraButton(float seconds = 0.1f)
     {
-        var canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<TarnuChess.Platform.Ui.Canvas>();
-        var inGame = Ui(scene, "InGame", Ui(scene, "A", canvas, Vector2.Zero, new Vector2(1280, 720)), Vector2.Zero, new Vector2(1280, 720));
-        var camBtn = Ui(scene, "CameraBtn", Ui(scene, "LSB", inGame, new Vector2(-580, 0), new Vector2(100, 400)), Vector2.Zero, new Vector2(80, 80));
-        var btn = Ui(scene, "Btn", camBtn, Vector2.Zero, new Vector2(80, 80));
-        btn.AddComponent<Image>();
-        btn.AddComponent<Button>();
-        Ui(scene, "LockActive", btn, new Vector2(25, 25), new Vector2(20, 20));
-        var group = Ui(scene, "BtnsParent", camBtn, new Vector2(90, 0), new Vector2(80, 170));
-        group.AddComponent<CanvasGroup>();
-        var toggle = Ui(scene, "2D3DBtn", group, new Vector2(0, 45), new Vector2(80, 80));
-        toggle.AddComponent<Image>();
-        toggle.AddComponent<Button>();
-        Ui(scene, "Text", toggle, Vector2.Zero, new Vector2(80, 80)).AddComponent<Text>();
-        var locked = Ui(scene, "LockedBtn", group, new Vector2(0, -45), new Vector2(80, 80));
-        locked.AddComponent<Image>();
-        locked.AddComponent<Button>();
-        Ui(scene, "Enabled", locked, Vector2.Zero, new Vector2(30, 30));
-        var fade = Ui(scene, "TurnSwitchFade", inGame, Vector2.Zero, new Vector2(1280, 720));
-        fade.AddComponent<Image>();
-        fade.AddComponent<CanvasGroup>();
-        Ui(scene, "MainMenu", inGame.Parent!, Vector2.Zero, new Vector2(10, 10));
+        var at = ScreenCentre(MainScript.CAM_BTN_PATH);
+        Harness.PointerDownAt(at);
+        Harness.Step();
+        Harness.RunFor(seconds);
+        Harness.PointerUpAt(at);
+        Harness.Step();
     }
 
-    private static SceneObject Ui(Scene scene, string name, SceneObject parent, Vector2 pos, Vector2 size)
+    /// <summary>Clicks one of the group's buttons, opening the group first when it is closed.</summary>
+    public void ClickInGroup(string path)
     {
-        var o = scene.CreateObject(name, parent);
-        var rt = o.AddComponent<RectTransform>();
-        rt.AnchoredPosition = pos;
-        rt.SizeDelta = size;
-        return o;
+        if (Main.igCamBtnsAnimTarget != 1f)
+        {
+            PressCameraButton();
+            Harness.RunFor(0.5f);
+        }
+
+        Harness.ClickButton(path);
+    }
+
+    public void ToggleView() => ClickInGroup(MainScript.CAM_2D3D_BTN_PATH);
+
+    public void ToggleLock() => ClickInGroup(MainScript.CAM_LOCKED_BTN_PATH);
+
+    public System.Numerics.Vector2 ScreenCentre(string path)
+    {
+        Harness.Loop.Pointer.LayoutAll(Harness.Scene, Harness.Loop.Screen);
+        return Harness.Get<RectTransform>(path).ScreenRect.Center;
+    }
+
+    /// <summary>Taps a move's two squares where the camera shows them and lets the move land.</summary>
+    public void Play(string from, string to)
+    {
+        Harness.TapWorld(Main.LeloGutiJaga(from));
+        Harness.TapWorld(Main.LeloGutiJaga(to));
+        Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Main.enSonchalok!.movesToDo.Length == 0, 1200), "the move did not land");
     }
 
     public void Dispose()

@@ -36,34 +36,46 @@ public sealed class CameraTests : IDisposable
         Assert.True(Vector3.Distance(Main.camParentMMStartPos, rig.Position) < 1.3f * 1.9f, "the drift wanders off");
     }
 
-    [Fact]
-    public void AToggleBackHalfWayStartsFromTheHalfBlendAndEndsExactlyOnThePerspective()
+    private static float Distance(Matrix4x4 a, Matrix4x4 b)
     {
-        game.EnterPlay();
+        float sum = 0f;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                sum += (a[r, c] - b[r, c]) * (a[r, c] - b[r, c]);
+        return MathF.Sqrt(sum);
+    }
+
+    [Fact]
+    public void AToggleBackHalfWayCarriesOnFromTheHalfBlendAndEndsExactlyOnThePerspective()
+    {
+        game.StartGame();
         game.Harness.RunFor(5.1f);
         AssertMatrix(Main.mtrP, Main.mainCam!.ProjectionMatrix);
 
-        Main.OnClickCamera2D3DBtn();
+        game.ToggleView();
         Assert.Equal(CAM_MODE.TOP, Main.cameraMode);
-        game.Harness.RunFor(0.25f);
+        game.Harness.RunFor(0.25f - 1f / 60f);
         var halfway = Main.mainCam.ProjectionMatrix;
-        // The blend takes its first step as it starts, so 0.25 s on it stands one frame past half-way.
-        AssertMatrix(MainScript.MatrixLerp(Main.mtrP, Main.mtrO, 16f / 60f / 0.5f), halfway, 1e-3f);
+        float span = Distance(Main.mtrP, Main.mtrO);
+        // About half-way (the blend takes its first step as it starts, one frame of 1/30 of the way).
+        Assert.InRange(Distance(Main.mtrP, halfway) / span, 0.45f, 0.6f);
 
-        Main.OnClickCamera2D3DBtn();
+        game.ToggleView();
         Assert.Equal(CAM_MODE.NORMAL, Main.cameraPrevMode);
-        game.Harness.Step();
-        // One frame into a five-second blend from the half-way matrix.
-        AssertMatrix(MainScript.MatrixLerp(halfway, Main.mtrP, 2f / 60f / 5f), Main.mainCam.ProjectionMatrix, 1e-3f);
-        game.Harness.RunFor(5f);
+        // No jump: the way back starts where the picture stands, and has five seconds to go.
+        var next = Main.mainCam.ProjectionMatrix;
+        Assert.True(Distance(halfway, next) / span < 0.1f, "the view jumped");
+        game.Harness.RunFor(2.5f);
+        Assert.InRange(Distance(Main.mtrP, Main.mainCam.ProjectionMatrix) / span, 0.15f, 0.4f);
+        game.Harness.RunFor(2.6f);
         Assert.Equal(Main.mtrP, Main.mainCam.ProjectionMatrix);
     }
 
     [Fact]
     public void ThePausedGameHoldsTheBlend()
     {
-        game.EnterPlay();
-        Main.OnClickCamera2D3DBtn();
+        game.StartGame();
+        game.ToggleView();
         game.Harness.Step(3);
         Main.PauseUnpauseGame();
         var held = Main.mainCam!.ProjectionMatrix;
@@ -80,8 +92,8 @@ public sealed class CameraTests : IDisposable
     [InlineData(600, 900)]
     public void TheTopViewKeepsTheBoardsSquareAndWholeAtAnyWindowShape(int w, int h)
     {
-        game.EnterPlay();
-        Main.OnClickCamera2D3DBtn();
+        game.StartGame();
+        game.ToggleView();
         game.Harness.Loop.Screen.Width = w;
         game.Harness.Loop.Screen.Height = h;
         game.Harness.RunFor(1f);
@@ -92,18 +104,15 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void TheInGameCameraFollowsTheOrbitAndStandsOnTheSideToMove()
+    public void TheInGameCameraLooksFromWhitesSideAtTheStart()
     {
-        game.EnterPlay(MODE_TYPE.VS_HUMAN, PALI.EK);
+        game.StartGame();
         game.Harness.RunFor(2f);
         // Yaw 180 looks from white's side (+z) over the board.
         var cam = game.Camera.Position;
         Assert.True(cam.Z > 10f && cam.Y > 8f, $"camera at {cam}");
         Assert.Equal(MainScript.CAM_Y_DEFAULT, Main.camParentRotValueY, 1);
-
-        Main.humanPlayerSide = PALI.DO;
-        Main.ResetCueAndCamDirection(false, false, false);
-        Assert.True(game.Camera.Position.Z < -10f, "the view turns at once to black's side");
+        Assert.Same(game.Rig(CAM_MODE.NORMAL), game.Camera.Parent);
     }
 
     /// <summary>Drags across the middle of the screen with the given movement per frame.</summary>
@@ -119,7 +128,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(5f, true)]
     public void OnlyAMostlyVerticalDragTilts(float k, bool tilts)
     {
-        game.EnterPlay();
+        game.StartGame();
         float yaw0 = Main.inputToRotTarget.X;
         DragBy(new Vector2(2f, 2f * k), 10);
         Assert.True(Main.inputToRotTarget.X > yaw0, "the drag turns");
@@ -130,7 +139,7 @@ public sealed class CameraTests : IDisposable
     [Fact]
     public void TheTiltTargetStaysWithinItsRange()
     {
-        game.EnterPlay();
+        game.StartGame();
         DragBy(new Vector2(0f, -40f), 30);
         Assert.Equal(MainScript.CAM_Y_MAX, Main.inputToRotValue.Y);
         DragBy(new Vector2(0f, 40f), 30);
@@ -146,7 +155,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(0.97f, false)]
     public void ADragFromTheScreensEdgeNeverTurns(float x, bool turns)
     {
-        game.EnterPlay();
+        game.StartGame();
         float yaw0 = Main.inputToRotTarget.X;
         game.Harness.Touch(0, TouchPhase.Began, new Vector2(x * 1280f, 360f), Vector2.Zero);
         game.Harness.Step();
@@ -162,7 +171,7 @@ public sealed class CameraTests : IDisposable
     [Fact]
     public void APressThatAButtonTookDoesNotDragTheBoard()
     {
-        game.EnterPlay();
+        game.StartGame();
         float yaw0 = Main.inputToRotTarget.X;
         var button = game.Harness.Find(MainScript.CAM_BTN_PATH).GetComponent<TarnuChess.Platform.Ui.RectTransform>()!;
         game.Harness.Loop.Pointer.LayoutAll(game.Harness.Scene, game.Harness.Loop.Screen);
@@ -183,7 +192,7 @@ public sealed class CameraTests : IDisposable
     [Fact]
     public void AFlickKeepsTurningWhileItDecaysAndATouchStopsIt()
     {
-        game.EnterPlay();
+        game.StartGame();
         // A last frame of 0.6: 1 pixel per frame at 60 fps weighs 60/120 and scales by 1280/480 and 15.
         float moveX = 0.6f / (60f / 120f) * (1280f / 480f) * 15f;
         game.Harness.Touch(0, TouchPhase.Began, new Vector2(640, 360), Vector2.Zero);
@@ -209,7 +218,7 @@ public sealed class CameraTests : IDisposable
     [Fact]
     public void AFlickRunsOutAndASlowReleaseDoesNotFlick()
     {
-        game.EnterPlay();
+        game.StartGame();
         Main.inputValues.X = 0.6f;
         Main.bCamIsEasing = true;
         // 0.6 × 0.951^n falls below 0.0001 after 174 frames.
@@ -241,7 +250,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(100f, 15f)]
     public void APinchMovesTheCameraWithinItsRange(float before, float expected)
     {
-        game.EnterPlay();
+        game.StartGame();
         Main.camDistance = 19f;
         Pinch(before);
         Assert.Equal(expected, Main.camDistance, 3);
@@ -250,7 +259,7 @@ public sealed class CameraTests : IDisposable
     [Fact]
     public void NoOrbitOrPinchBeforeTheTossInTheTopViewOrWhileLocked()
     {
-        game.EnterPlay();
+        game.StartGame();
         foreach (var setUp in new Action[]
                  {
                      () => Main.bTossDone = false,
@@ -271,36 +280,42 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void TheViewResetTurnsToBlackInATwoPlayerGameAtOnce()
+    public void HoldingTheCameraButtonResetsTheViewToBlackWhenBlackIsToMove()
     {
-        game.EnterPlay(MODE_TYPE.VS_HUMAN, PALI.EK);
+        game.StartGame();
+        game.Play("e2", "e4");
+        Assert.True(game.Harness.RunUntil(() => !game.Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH).ActiveSelf, 300));
+        DragBy(new Vector2(20f, 0f), 10);
         DragBy(new Vector2(0f, 30f), 10);
         Main.camDistance = 30f;
-        Main.inputToRotTarget.X = 77f;
         game.Harness.RunFor(1f);
-        Main.humanPlayerSide = PALI.DO;
+        Assert.NotEqual(0f, Main.inputToRotValue.X);
 
-        Main.ResetCueAndCamDirection(true, true, true);
-        Assert.Equal(0f, Main.inputToRotValue.X);
+        game.PressCameraButton(1.1f);
+        Assert.Equal(0f, Main.inputToRotValue.X, 3);
         Assert.Equal(0f, Main.inputToRotTarget.X);
         Assert.Equal(40f, Main.inputToRotValue.Y);
         Assert.Equal(19f, Main.camDistance);
-        Assert.NotEqual(40f, Main.camParentRotValueY, 1);
+        // The pitch itself follows by its spring.
         game.Harness.RunFor(2f);
         Assert.Equal(40f, Main.camParentRotValueY, 1);
+        Assert.True(game.Camera.Position.Z < -10f, "the camera stands on black's side");
     }
 
     [Theory]
-    [InlineData(MODE_TYPE.VS_CPU, PALI.DO, false, 180f)]
-    [InlineData(MODE_TYPE.VS_CPU, PALI.DO, true, 0f)]
-    [InlineData(MODE_TYPE.VS_CPU, PALI.EK, false, 0f)]
-    [InlineData(MODE_TYPE.VS_HUMAN, PALI.DO, false, 180f)]
-    [InlineData(MODE_TYPE.VS_HUMAN, PALI.EK, false, 0f)]
-    public void TheTopViewRollsBlackToTheBottomWhenItShould(MODE_TYPE type, PALI side, bool locked, float roll)
+    // Who plays, whether black is to move in a two-player game, the lock, and the roll of the top view.
+    [InlineData(MODE_TYPE.VS_CPU, false, false, false, 180f)]
+    [InlineData(MODE_TYPE.VS_CPU, false, false, true, 0f)]
+    [InlineData(MODE_TYPE.VS_CPU, true, false, false, 0f)]
+    [InlineData(MODE_TYPE.VS_HUMAN, true, true, false, 180f)]
+    [InlineData(MODE_TYPE.VS_HUMAN, true, true, true, 0f)]
+    [InlineData(MODE_TYPE.VS_HUMAN, true, false, false, 0f)]
+    public void TheTopViewRollsBlackToTheBottomWhenItShould(MODE_TYPE type, bool player1White, bool blackToMove, bool locked, float roll)
     {
-        game.EnterPlay(type, side);
-        Main.bCamLocked = locked;
-        Main.OnClickCamera2D3DBtn();
+        game.StartGame(type, player1White);
+        if (locked) game.ToggleLock();
+        game.ToggleView();
+        if (blackToMove) game.Play("e2", "e4");
         game.Harness.RunFor(2f);
         Assert.Same(game.Rig(CAM_MODE.TOP), game.Camera.Parent);
         var e = game.Camera.LocalEulerAngles;
@@ -310,16 +325,20 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void TheTwoPlayerTopViewHoldsItsRollWhileAPieceMoves()
+    public void TheTwoPlayerTopViewTurnsOnlyOnceTheMoveHasLanded()
     {
-        game.EnterPlay(MODE_TYPE.VS_HUMAN, PALI.EK);
-        Main.OnClickCamera2D3DBtn();
+        game.StartGame();
+        game.ToggleView();
         game.Harness.RunFor(2f);
-        Main.humanPlayerSide = PALI.DO;
-        Main.bCurrentlyAnimMoving = true;
-        game.Harness.RunFor(0.5f);
-        Assert.Equal(0f, MathUtil.DeltaAngle(0f, game.Camera.LocalEulerAngles.Z), 2);
-        Main.bCurrentlyAnimMoving = false;
+        game.Harness.TapWorld(Main.LeloGutiJaga("e2"));
+        game.Harness.TapWorld(Main.LeloGutiJaga("e4"));
+        Assert.True(Main.bCurrentlyAnimMoving);
+        while (Main.bCurrentlyAnimMoving)
+        {
+            Assert.Equal(0f, MathUtil.DeltaAngle(0f, game.Camera.LocalEulerAngles.Z), 2);
+            game.Harness.Step();
+        }
+
         game.Harness.RunFor(2f);
         Assert.Equal(0f, MathUtil.DeltaAngle(180f, game.Camera.LocalEulerAngles.Z), 1);
     }

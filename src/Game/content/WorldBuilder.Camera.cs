@@ -18,10 +18,10 @@ public static partial class WorldBuilder
     // Where each rig stands and what it looks at; the camera glides into whichever rig it is given.
     private static readonly Vector3 MainMenuEye = new(-8.5f, 6.8f, 12.5f);
     private static readonly Vector3 MainMenuTarget = new(0.4f, 0.2f, 0.6f);
-    private static readonly Vector3 CustomizeMainEye = new(0f, 17f, 25f);
-    private static readonly Vector3 CustomizeMainTarget = new(0f, -1.5f, 0f);
-    private static readonly Vector3 CustomizeBoardEye = new(5.5f, 8.5f, 10.5f);
-    private static readonly Vector3 CustomizeBoardTarget = new(0f, 0.4f, 0f);
+    private static readonly Vector3 CustomizeMainEye = new(-4.5f, 19f, 29f);
+    private static readonly Vector3 CustomizeMainTarget = new(-4.5f, -1.5f, 0f);
+    private static readonly Vector3 CustomizeBoardEye = new(4.2f, 11.3f, 15.9f);
+    private static readonly Vector3 CustomizeBoardTarget = new(-3.2f, 0.4f, 1.66f);
 
     /// <summary>The top view looks straight down from this height; its orthographic box reaches far below.</summary>
     private const float TopViewHeight = 25f;

@@ -360,4 +360,40 @@ public sealed class CameraTests : IDisposable
         game.Harness.RunFor(2f);
         Assert.Equal(0f, MathUtil.DeltaAngle(180f, game.Camera.LocalEulerAngles.Z), 1);
     }
+
+    /// <summary>Steps frames with a touch in each, as a host would hand them over, counting what they allocate.</summary>
+    private long AllocatedOver(int frames, Func<int, Touch?> touch)
+    {
+        var loop = game.Harness.Loop;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            loop.Input.BeginFrame();
+            if (touch(i) is { } t) loop.Input.AddTouch(t);
+            loop.Step(1f / 60f);
+        }
+
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void OrbitingFlickingAndTheTopViewAllocateNothingPerFrame()
+    {
+        game.StartGame();
+        game.Harness.RunFor(6f);
+        var at = new Vector2(640f, 360f);
+        Touch Drag(int i) => i == 0
+            ? new Touch(0, TouchPhase.Began, at, Vector2.Zero, 1f / 60f)
+            : i < 40 ? new Touch(0, TouchPhase.Moved, at + new Vector2(6f * i, 0f), new Vector2(6f, 0f), 1f / 60f)
+            : new Touch(0, TouchPhase.Ended, at, Vector2.Zero, 1f / 60f);
+        // Warm up every path once, then measure the same again.
+        AllocatedOver(41, i => Drag(i));
+        AllocatedOver(60, _ => null);
+        Assert.Equal(0, AllocatedOver(41, i => Drag(i)));
+        Assert.Equal(0, AllocatedOver(60, _ => null));
+
+        game.ToggleView();
+        game.Harness.RunFor(1f);
+        Assert.Equal(0, AllocatedOver(60, _ => null));
+    }
 }

@@ -33,6 +33,9 @@ public partial class MainScript
     public static readonly Vector3 CamStartPosition = new(1.6f, 7.1f, -7.5f);
     public static readonly Vector3 CamStartEuler = new(0f, 180f, 0f);
 
+    /// <summary>The shape the rigs are framed for; a narrower window keeps this much of the view across.</summary>
+    public const float FRAMED_ASPECT = 16f / 9f;
+
     /// <summary>Half the height of the top view's box; its width follows the window.</summary>
     public const float TOP_VIEW_HALF_HEIGHT = 5f;
     private const float TOP_VIEW_NEAR = 5f;
@@ -121,9 +124,6 @@ public partial class MainScript
         camScreenHeight = Screen.Height;
         mtrO = TopViewProjection(Screen.Width, Screen.Height);
     }
-
-    /// <summary>The shape the rigs are framed for; a narrower window keeps this much of the view across.</summary>
-    public const float FRAMED_ASPECT = 16f / 9f;
 
     /// <summary>
     /// The camera's lens for a window of this size. Down to the framed shape the field of view is the lens's own;

@@ -103,7 +103,11 @@ public sealed class MatchGame : IDisposable
         foreach (var m in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Play(m[..2], m[2..4]);
     }
 
-    public void WaitForMoveToLand() => Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Rules.movesToDo.Length == 0, 1200), "the move did not land");
+    /// <summary>Runs until the move has landed and the view has turned to the player now at the device.</summary>
+    public void WaitForMoveToLand() =>
+        Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Rules.movesToDo.Length == 0 && !TurnSwitchFading, 1200), "the move did not land");
+
+    private bool TurnSwitchFading => Main.igTurnSwitchFadeCG?.Owner.ActiveSelf ?? false;
 
     /// <summary>Runs until the screen machine shows <paramref name="screen"/>.</summary>
     public void WaitForScreen(Parda screen, int maxFrames = 900) =>

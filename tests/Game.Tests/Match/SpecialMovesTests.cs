@@ -87,9 +87,9 @@ public sealed class SpecialMovesTests
     }
 
     [Theory]
-    [InlineData(4, 2, "B")]
-    [InlineData(1, -1, "R")]
-    public void A_pawn_on_its_last_rank_asks_for_its_piece_or_takes_the_preset_one(int tPVl, int chosen, string piece)
+    [InlineData(4, "Bishop", "B")]
+    [InlineData(1, null, "R")]
+    public void A_pawn_on_its_last_rank_asks_for_its_piece_or_takes_the_preset_one(int tPVl, string? button, string piece)
     {
         using var g = new MatchGame(p => p.tPVl = tPVl);
         g.ContinueFromFen("7k/4P3/8/8/8/8/8/K7 w - - 0 1");
@@ -97,11 +97,11 @@ public sealed class SpecialMovesTests
 
         g.Tap("e7");
         g.Tap("e8");
-        if (chosen >= 0)
+        if (button is not null)
         {
             g.WaitForScreen(Parda.PromoteAsk);
             Assert.Equal("", g.Rules.curMovesList);
-            g.Main.OnPromoteAskChoosen(chosen);
+            g.Harness.ClickButton("Canvas/A/PromoteAsk/A/" + button);
             g.WaitForScreen(Parda.InGame);
         }
 

@@ -77,6 +77,7 @@ public sealed class DesktopHost
         loop.Screen.Height = Raylib.GetScreenHeight();
         loop.LoadScene(DemoScene.Name);
 
+        if (options.ShowScreen is not null) ScreenPreview.Start(loop, options.ShowScreen);
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
         var pacer = new FramePacer(FramesPerSecond);
         long last = Stopwatch.GetTimestamp();

@@ -21,6 +21,7 @@ public sealed class HostOptions
     public bool Demo { get; private set; }
     public bool DemoBlur { get; private set; }
     public bool ShowHelp { get; private set; }
+    public string? ShowScreen { get; private set; }
 
     public const string Usage =
         "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--demo] [--demo-blur]\n" +
@@ -66,6 +67,10 @@ public sealed class HostOptions
                 case "--demo-blur":
                     o.Demo = true;
                     o.DemoBlur = true;
+                    break;
+                // Development: one screen of the canvas over the world, without the game (see ScreenPreview).
+                case "--show-screen":
+                    o.ShowScreen = Value(args, ref i, a);
                     break;
                 case "-h":
                 case "--help":

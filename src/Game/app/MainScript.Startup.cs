@@ -141,11 +141,14 @@ public partial class MainScript
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
         KeyboardInit();
+        BoardSceneInit();
         SetupUIFunctions();
         FindUIObjects();
         AvatarsInit();
         EnterNameInit();
         NotifInit();
+        InGameUIInit();
+        GameOverInit();
         MsgBoxInit();
         MenuSystemInit();
         startupStage = 3;

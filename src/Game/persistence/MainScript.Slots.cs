@@ -179,8 +179,4 @@ public partial class MainScript
         capturedPiecesBlackArray = [.. current.cPB];
         player1isWhite = current.p1W;
     }
-
-    /// <summary>Starts a game: continuing slot <paramref name="v"/> when <paramref name="c"/>, else a new one;
-    /// <paramref name="r"/> turns the camera to the player's side.</summary>
-    partial void StartNewGame(int v, bool c, bool r);
 }

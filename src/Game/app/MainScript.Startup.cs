@@ -140,9 +140,15 @@ public partial class MainScript
         // lookups, camera, main menu and About, avatars, customisation, name entry, settings,
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
+        KeyboardInit();
+        BoardSceneInit();
         SetupUIFunctions();
         FindUIObjects();
+        AvatarsInit();
+        EnterNameInit();
         NotifInit();
+        InGameUIInit();
+        GameOverInit();
         MsgBoxInit();
         MenuSystemInit();
         startupStage = 3;

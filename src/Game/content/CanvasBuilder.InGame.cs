@@ -1,0 +1,141 @@
+using System.Numerics;
+using TarnuChess.Game.Content.Ui;
+using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game.Content;
+
+public static partial class CanvasBuilder
+{
+    private const float SideButton = 68f, SideGap = 14f;
+
+    /// <summary>The top banner rests this far below the top edge (its lower edge, canvas units).</summary>
+    public const float NotificationRestY = -118f;
+    private const float NotificationHeight = 96f;
+
+    /// <summary>The bottom banner's resting height above the bottom edge (its upper edge).</summary>
+    public const float BottomNotificationRestY = 100f;
+    private const float BottomNotificationHeight = 64f;
+
+    private static void BuildInGame(Kit k)
+    {
+        // The board is the screen here: the display only fades, it never slides.
+        var s = Screen(k, "InGame", move: false);
+
+        var fade = UiKit.Node(s, "TurnSwitchFade");
+        UiKit.Fill(fade, Palette.Hex(0x05080F));
+        fade.Group();
+
+        BuildPlayerPanels(k, s);
+
+        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.Top, 0f, -30f, 340f, 46f);
+        var pill = UiKit.NoHit(UiKit.Fill(blink, Palette.Panel, 23f));
+        pill.OutlineColor = Palette.PanelBorder;
+        pill.OutlineWidth = UiKit.BorderWidth;
+        UiKit.SetLabel(blink, "", 21f, Palette.GoldBright, bold: true);
+        blink.Group();
+
+        var score = UiKit.Label(s, "GuiScoreDisplay", "", 24f, Palette.Ivory, TextAlignment.MiddleRight, bold: true);
+        score.Owner.At(UiKit.TopRight, -EdgeMargin, -EdgeMargin, 300f, 40f);
+
+        BuildSideButtons(k, s);
+        BuildTopNotification(k, s);
+
+        var bottom = UiKit.Node(s, "OnlinePopupObj").At(UiKit.Bottom, 0f, BottomNotificationRestY, 560f, BottomNotificationHeight, UiKit.Top);
+        var bimg = UiKit.Fill(bottom, Palette.Panel, BottomNotificationHeight * 0.5f);
+        bimg.OutlineColor = Palette.Gold.WithAlpha(0.55f);
+        bimg.OutlineWidth = 2f;
+        bimg.RaycastTarget = false;
+        var btext = UiKit.Label(bottom, "Text", "", 24f, Palette.GoldBright, bold: true);
+        btext.Owner.Inset(24f, 4f, 24f, 4f);
+        btext.BestFit = true;
+    }
+
+    private static void BuildSideButtons(Kit k, SceneObject s)
+    {
+        var lsb = UiKit.Node(s, "LSB").At(UiKit.TopLeft, EdgeMargin, -EdgeMargin, SideButton, 3f * SideButton + 2f * SideGap);
+
+        var pause = UiKit.Node(lsb, "PauseBtn").At(UiKit.Top, 0f, 0f, SideButton, SideButton);
+        UiKit.IconButton(pause, "Pause", k.Icon(IconKind.Pause), Palette.Ghost, SideButton).Owner.Inset(0f);
+        UiKit.IconButton(pause, "Back", k.Icon(IconKind.Back), Palette.Ghost, SideButton).Owner.Inset(0f);
+
+        var camera = UiKit.Node(lsb, "CameraBtn").At(UiKit.Top, 0f, -(SideButton + SideGap), SideButton, SideButton);
+        var camBtn = UiKit.IconButton(camera, "Btn", k.Icon(IconKind.Camera), Palette.Ghost, SideButton);
+        camBtn.Owner.Inset(0f);
+        var lockBadge = UiKit.Node(camBtn.Owner, "LockActive").At(UiKit.TopRight, 6f, 6f, 28f, 28f, new Vector2(0.5f, 0.5f));
+        var badgeImg = UiKit.NoHit(UiKit.Fill(lockBadge, Palette.Gold, 14f));
+        badgeImg.OutlineColor = Palette.Panel;
+        badgeImg.OutlineWidth = 2f;
+        UiKit.Picture(lockBadge, "Icon", k.Icon(IconKind.Lock), Palette.InkOnGold).Owner.Inset(6f);
+
+        // The camera's two extra buttons open to the right of it, growing out from its side.
+        var group = UiKit.Node(camera, "BtnsParent").At(UiKit.Right, SideGap, 0f, 2f * SideButton + 3f * SideGap, SideButton + 12f, UiKit.Left);
+        var tray = UiKit.NoHit(UiKit.Fill(group, Palette.PanelInset, (SideButton + 12f) * 0.5f));
+        tray.OutlineColor = Palette.PanelBorder;
+        tray.OutlineWidth = UiKit.BorderWidth;
+        group.Group();
+        var view = UiKit.Button(group, "2D3DBtn", "2D", Palette.Secondary, radius: SideButton * 0.5f - 4f);
+        view.Owner.At(UiKit.Left, SideGap, 0f, SideButton - 4f, SideButton - 4f, UiKit.Left);
+        view.Owner.FindChild("Text")!.Rt().OffsetMin = new Vector2(4f, 4f);
+        view.Owner.FindChild("Text")!.Rt().OffsetMax = new Vector2(-4f, -4f);
+        var locked = UiKit.IconButton(group, "LockedBtn", k.Icon(IconKind.Lock), Palette.Secondary, SideButton - 4f);
+        locked.Owner.At(UiKit.Right, -SideGap, 0f, SideButton - 4f, SideButton - 4f, UiKit.Right);
+        var tick = UiKit.Node(locked.Owner, "Enabled").At(UiKit.TopRight, 4f, 4f, 26f, 26f, new Vector2(0.5f, 0.5f));
+        var tickImg = UiKit.NoHit(UiKit.Fill(tick, Palette.Success, 13f));
+        tickImg.OutlineColor = Palette.Panel;
+        tickImg.OutlineWidth = 2f;
+        UiKit.Picture(tick, "Icon", k.Icon(IconKind.Check), Palette.Ivory).Owner.Inset(5f);
+
+        var undo = UiKit.Node(lsb, "UndoMoveBtn").At(UiKit.Top, 0f, -2f * (SideButton + SideGap), SideButton, SideButton);
+        UiKit.IconButton(undo, "Btn", k.Icon(IconKind.Undo), Palette.Ghost, SideButton).Owner.Inset(0f);
+    }
+
+    private static void BuildTopNotification(Kit k, SceneObject s)
+    {
+        var n = UiKit.Node(s, "Notification").At(UiKit.Top, 0f, NotificationRestY, 780f, NotificationHeight, UiKit.Bottom);
+        var img = UiKit.Fill(n, Palette.Panel, 24f);
+        img.OutlineColor = Palette.Gold.WithAlpha(0.5f);
+        img.OutlineWidth = 2f;
+        img.RaycastTarget = false;
+        var accent = UiKit.Node(n, "Accent").Inset(24f, 0f, 24f, NotificationHeight - 4f);
+        UiKit.NoHit(UiKit.Fill(accent, Palette.Gold, 2f));
+        var a1 = UiKit.Picture(n, "Avatar1", UiArt.Avatar(k.Content, 1), Color.White);
+        a1.Owner.At(UiKit.Left, 14f, 0f, 72f, 72f, UiKit.Left);
+        var a2 = UiKit.Picture(n, "Avatar2", UiArt.Avatar(k.Content, 2), Color.White);
+        a2.Owner.At(UiKit.Right, -14f, 0f, 72f, 72f, UiKit.Right);
+        var t = UiKit.Label(n, "Text", "", 23f, Palette.Ivory, bold: true);
+        t.Owner.Inset(100f, 8f, 100f, 8f);
+        t.BestFit = true;
+    }
+
+    private static void BuildPlayerPanels(Kit k, SceneObject s)
+    {
+        var players = UiKit.Node(s, "PlayersParent");
+        for (int i = 0; i < 2; i++)
+        {
+            bool first = i == 0;
+            var p = UiKit.Node(players, "P" + (i + 1));
+            p.At(first ? UiKit.BottomLeft : UiKit.BottomRight, first ? EdgeMargin : -EdgeMargin, EdgeMargin, 300f, 92f);
+            var scale = UiKit.Node(p, "ScaleParent");
+            scale.Rt().Pivot = first ? new Vector2(0f, 0f) : new Vector2(1f, 0f);
+            var bg = UiKit.NoHit(UiKit.Fill(scale, Palette.Panel, 46f));
+            bg.OutlineColor = Palette.PanelBorder;
+            bg.OutlineWidth = UiKit.BorderWidth;
+            var avatar = UiKit.Node(scale, "Avatar").At(first ? UiKit.Left : UiKit.Right, first ? 10f : -10f, 0f, 72f, 72f);
+            UiKit.NoHit(UiKit.Fill(avatar, Color.White, 0f, UiArt.Avatar(k.Content, first ? 0 : 2))).PreserveAspect = true;
+            var name = UiKit.Label(scale, "Name", first ? "Player" : "Jack", 24f, Palette.Ivory,
+                first ? TextAlignment.MiddleLeft : TextAlignment.MiddleRight, bold: true);
+            name.Owner.Inset(first ? 96f : 20f, 40f, first ? 20f : 96f, 8f);
+            var sc = UiKit.Label(scale, "Score", "", 19f, Palette.Gold, first ? TextAlignment.MiddleLeft : TextAlignment.MiddleRight);
+            sc.Owner.Inset(first ? 96f : 20f, 10f, first ? 20f : 96f, 50f);
+            if (first)
+            {
+                var turn = UiKit.Node(avatar, "TurnIndicator").At(UiKit.Bottom, 0f, -4f, 44f, 10f, UiKit.Top);
+                var mark = UiKit.NoHit(UiKit.Fill(turn, Palette.GoldBright, 5f));
+                mark.OutlineColor = Palette.Panel;
+                mark.OutlineWidth = 1f;
+            }
+        }
+    }
+}

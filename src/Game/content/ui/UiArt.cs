@@ -1,0 +1,50 @@
+using TarnuChess.Platform.Rendering;
+
+namespace TarnuChess.Game.Content.Ui;
+
+/// <summary>
+/// The interface's pictures, each made once per run and shared through the content library under a
+/// fixed path, so that the screen code can find the same pictures the canvas was built with.
+/// </summary>
+public static class UiArt
+{
+    public const string IconPrefix = "Icons/";
+    public const string AvatarPrefix = "Avatars/";
+
+    /// <summary>The menus' flat piece symbols; kept apart from the world's own symbol textures.</summary>
+    public const string PieceSymbolPrefix = "Ui/PieceSymbols/";
+    public const string MedalPrefix = "Medals/";
+
+    /// <summary>The white-side and black-side markers of the set-up screen, index 0 and 1.</summary>
+    public const string PlayerColourPrefix = "Ui/PlayerColour";
+
+    public const string Spinner = "Ui/Spinner";
+    public const string Sparkle = "Ui/Sparkle";
+    public const string LogoPath = "Ui/Logo";
+
+    public static Texture Icon(ContentLibrary c, IconKind kind) =>
+        c.Texture(IconPrefix + kind, () => Icons.Build(kind));
+
+    public static Texture Avatar(ContentLibrary c, int index) =>
+        c.Texture(AvatarPrefix + index, () => Avatars.Build(index));
+
+    /// <summary>Flat piece symbols, in model order: white R N B Q K p, then black.</summary>
+    public static Texture PieceSymbol(ContentLibrary c, int modelIndex) =>
+        c.Texture(PieceSymbolPrefix + modelIndex, () => PieceSymbols.Build(modelIndex));
+
+    public static Texture PlayerColour(ContentLibrary c, int side) =>
+        c.Texture(PlayerColourPrefix + side, () => Effects.PlayerColour(side));
+
+    /// <summary>Gold, silver and bronze for the top three rows of the high-score table, place 0..2.</summary>
+    public static Texture Medal(ContentLibrary c, int place) =>
+        c.Texture(MedalPrefix + place, () => Effects.Medal(place + 1));
+
+    /// <summary>A ring with a bright arc that turns while something loads.</summary>
+    public static Texture SpinnerRing(ContentLibrary c) => c.Texture(Spinner, () => Effects.LoadingRound());
+
+    /// <summary>A four-pointed glint for celebrations.</summary>
+    public static Texture SparkleStar(ContentLibrary c) => c.Texture(Sparkle, () => Effects.Sparkle());
+
+    /// <summary>The game's emblem with its name, for the splash and the first-loading overlay.</summary>
+    public static Texture Logo(ContentLibrary c) => c.Texture(LogoPath, () => Content.Logo.Build());
+}

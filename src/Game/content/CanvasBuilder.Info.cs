@@ -11,7 +11,8 @@ public static partial class CanvasBuilder
     /// <summary>High-score rows: 80 units tall with 2 between, as the table's code lays them out.</summary>
     public const float HighScoreRowHeight = 80f;
 
-    private const float StatsRowHeight = 52f;
+    private const int StatsRowCount = 8;
+    private const float StatsRowHeight = 52f, StatsRowGap = 8f, StatsRowInset = 22f;
 
     private static void BuildStats(Kit k)
     {
@@ -20,16 +21,21 @@ public static partial class CanvasBuilder
         var bg = UiKit.Panel(s, "BG").At(UiKit.Centre, 0f, -16f, 860f, 620f);
         UiKit.Label(bg, "Heading", "STATISTICS", 34f, Palette.Gold, bold: true).Owner.TopBand(22f, 44f);
         var group = UiKit.Node(bg, "Group").Inset(50f, 36f, 50f, 90f);
+        // The rows are texts that the statistics code copies, so their bands lie behind them on their own.
+        var bands = UiKit.Node(group, "Bands");
+        for (int i = 0; i < StatsRowCount; i++)
+        {
+            var band = UiKit.Node(bands, "Band" + i).TopBand(i * (StatsRowHeight + StatsRowGap), StatsRowHeight);
+            UiKit.NoHit(UiKit.Fill(band, Palette.PanelInset.WithAlpha(i % 2 == 0 ? 0.8f : 0.5f), 12f));
+        }
         var content = UiKit.Node(group, "Content");
         var stack = content.AddComponent<StackLayout>();
-        stack.Spacing = 8f;
+        stack.Spacing = StatsRowGap;
         stack.FromStart = true;
         // One row; the statistics code copies it for the other seven.
-        var row = UiKit.Node(content, "Title0").TopBand(0f, StatsRowHeight);
-        UiKit.NoHit(UiKit.Fill(row, Palette.PanelInset.WithAlpha(0.75f), 12f));
+        var row = UiKit.Node(content, "Title0").TopBand(0f, StatsRowHeight, StatsRowInset);
         UiKit.SetLabel(row, "GAMES WON :", 22f, Palette.Ivory, TextAlignment.MiddleLeft, bold: true);
-        var value = UiKit.Label(row, "Value", "0", 24f, Palette.GoldBright, TextAlignment.MiddleRight, bold: true);
-        value.Owner.Inset(0f, 0f, 22f, 0f);
+        UiKit.Label(row, "Value", "0", 24f, Palette.GoldBright, TextAlignment.MiddleRight, bold: true);
         stack.Arrange();
     }
 
@@ -45,6 +51,8 @@ public static partial class CanvasBuilder
         var area = UiKit.Node(panel, "ScrollArea").Inset(26f, 24f, 26f, 80f);
         UiKit.NoHit(UiKit.Fill(area, Palette.PanelInset.WithAlpha(0.6f), 14f));
         var contents = UiKit.Node(area, "Contents").TopBand(0f, HighScoreRowHeight);
+        // Shown by the table's code once it has rows to show; the loading ring stands alone until then.
+        area.Hidden();
         var scroll = area.AddComponent<ScrollView>();
         scroll.Contents = contents.Rt();
         scroll.Viewport = area.Rt();
@@ -54,9 +62,10 @@ public static partial class CanvasBuilder
         var you = UiKit.Node(contents, "YouLabel").At(UiKit.Right, -150f, 0f, 70f, 30f, UiKit.Right);
         UiKit.NoHit(UiKit.Fill(you, Palette.Gold, 15f));
         UiKit.Label(you, "Text", "YOU", 16f, Palette.InkOnGold, bold: true);
+        you.Hidden();
 
         var err = UiKit.Label(panel, "ErrorText", "COULD NOT REACH THE HIGH SCORES.\nCHECK YOUR CONNECTION AND TRY AGAIN.", 24f, Palette.IvoryDim, bold: true);
-        err.Owner.Inset(40f, 100f, 40f, 120f);
+        err.Owner.Inset(40f, 100f, 40f, 120f).Hidden();
 
         var outPlace = UiKit.Node(panel, "OutPlace").At(UiKit.Bottom, 0f, -4f, 0f, HighScoreRowHeight, UiKit.Top);
         var ort = outPlace.Rt();
@@ -66,6 +75,7 @@ public static partial class CanvasBuilder
         var outRow = ScoreRow(k, outPlace, "Row", medal: false);
         outRow.Inset(0f);
         outRow.GetComponent<Image>()!.Color = Palette.Gold.WithAlpha(0.22f);
+        outPlace.Hidden();
 
         var loading = UiKit.Picture(hs, "LoadingRound", UiArt.SpinnerRing(k.Content), Palette.Gold);
         loading.Owner.At(UiKit.Centre, 0f, -20f, 80f, 80f);

@@ -84,9 +84,11 @@ public static partial class CanvasBuilder
         popImg.OutlineColor = Palette.GoldDeep;
         popImg.OutlineWidth = 2f;
         UiKit.Label(pop, "Text", "t", 46f, Palette.InkOnGold, bold: true);
+        pop.Hidden();
 
         var caret = UiKit.Node(kb, "Caret").At(UiKit.Right, 4f, 0f, CaretWidth, CaretHeight, UiKit.Left);
         UiKit.NoHit(UiKit.Fill(caret, Palette.GoldBright, 1.5f));
+        caret.Hidden();
     }
 
     private static void LetterKey(SceneObject row, int index)

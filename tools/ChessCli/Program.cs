@@ -1,10 +1,161 @@
+using System.Globalization;
+using TarnuChess.Game;
+
 namespace TarnuChess.ChessCli;
 
+/// <summary>The engine from a terminal: argument parsing and printing, nothing of the engine itself.</summary>
 public static class Program
 {
+    private const string USAGE = """
+        usage: chesscli perft --fen F --depth N [--divide]
+               chesscli bestmove --fen F --depth D [--eM]
+               chesscli bench
+               chesscli uci
+               chesscli book build [--repertoire FILE] [--out FILE]
+        """;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("usage: chesscli perft|legal|bestmove|bench|uci|book ...");
+        if (args.Length == 0) return Usage();
+        try
+        {
+            return args[0] switch
+            {
+                "perft" => Perft(args),
+                "bestmove" => BestMove(args),
+                "bench" => Bench.Run(Console.Out),
+                "uci" => Uci(),
+                "book" when args.Length > 1 && args[1] == "build" => BookBuild(args),
+                _ => Usage(),
+            };
+        }
+        catch (ArgumentException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 2;
+        }
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine(USAGE);
         return 2;
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        for (var i = 1; i + 1 < args.Length; i++)
+        {
+            if (args[i] == name) return args[i + 1];
+        }
+        return null;
+    }
+
+    private static bool Flag(string[] args, string name) => Array.IndexOf(args, name, 1) >= 0;
+
+    private static int Depth(string[] args, int max)
+    {
+        var text = Option(args, "--depth") ?? throw new ArgumentException("--depth is required");
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var depth) || depth < 0 || depth > max)
+        {
+            throw new ArgumentException($"--depth must be a number from 0 to {max}");
+        }
+        return depth;
+    }
+
+    private static int Perft(string[] args)
+    {
+        var fen = Option(args, "--fen") ?? SechDMGTools.START_FEN;
+        var depth = Depth(args, SechDMGTools.MAX_PERFT_DEPTH);
+        var tools = new SechDMGTools();
+        if (!tools.SetPosition(fen))
+        {
+            Console.Error.WriteLine("unreadable FEN: " + fen);
+            return 1;
+        }
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        long total;
+        if (Flag(args, "--divide") && depth > 0)
+        {
+            total = 0;
+            foreach (var (move, nodes) in tools.Divide(depth))
+            {
+                Console.WriteLine($"{move}: {nodes}");
+                total += nodes;
+            }
+            Console.WriteLine();
+        }
+        else
+        {
+            total = tools.Perft(depth);
+        }
+        watch.Stop();
+        var seconds = Math.Max(watch.Elapsed.TotalSeconds, 1e-9);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"nodes {total}  time {watch.Elapsed.TotalMilliseconds:F0} ms  {total / seconds / 1e6:F1} Mnodes/s"));
+        return 0;
+    }
+
+    private static int BestMove(string[] args)
+    {
+        var fen = Option(args, "--fen") ?? SechDMGTools.START_FEN;
+        var depth = Depth(args, 100);
+        var tools = new SechDMGTools();
+        var move = tools.Engine.EkChalBatao(fen, null, depth, Flag(args, "--eM"));
+        if (move is null)
+        {
+            Console.WriteLine("no move");
+            return 1;
+        }
+        Console.WriteLine(tools.LastFromBook
+            ? $"{move}  (book)"
+            : $"{move}  score {tools.LastScore}  nodes {tools.LastNodes}  depth {tools.LastDepth}");
+        return 0;
+    }
+
+    private static int Uci()
+    {
+        var session = new UciSession(Console.Out);
+        string? line;
+        while ((line = Console.In.ReadLine()) is not null)
+        {
+            if (!session.Handle(line)) break;
+        }
+        return 0;
+    }
+
+    private const string REPERTOIRE = "src/Game/engine/openings.txt";
+    private const string TABLES = "src/Game/engine/SechDMG.BookTables.g.cs";
+
+    private static int BookBuild(string[] args)
+    {
+        var root = RepoRoot();
+        var input = Option(args, "--repertoire") ?? Path.Combine(root ?? ".", REPERTOIRE);
+        var output = Option(args, "--out") ?? Path.Combine(root ?? ".", TABLES);
+        KhaataBanao.Khaata book;
+        try
+        {
+            book = KhaataBanao.Build(File.ReadAllText(input));
+        }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine($"{input}: {ex.Message}");
+            return 1;
+        }
+        File.WriteAllText(output, KhaataBanao.WriteTables(book, Path.GetFileName(input)));
+        Console.WriteLine($"{book.Entries.Count} positions, {book.MoveCount} moves -> {output}");
+        Console.WriteLine("positions per ply: " + string.Join(", ", book.PositionsPerPly()));
+        var perCount = book.Entries.GroupBy(e => e.Moves.Count).OrderBy(g => g.Key).Select(g => $"{g.Count()}x{g.Key}");
+        Console.WriteLine("moves per position: " + string.Join(", ", perCount));
+        return 0;
+    }
+
+    private static string? RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Veldra.sln"))) return dir.FullName;
+        }
+        return null;
     }
 }

@@ -73,15 +73,15 @@ public static partial class CanvasBuilder
         spin.Owner.AddComponent<Spinner>();
     }
 
-    /// <summary>A canvas root scaled from the 1280×720 reference, blending width and height evenly.</summary>
+    /// <summary>A canvas root scaled from the 1280×720 reference so that the whole reference area fits the window.</summary>
     private static SceneObject NewCanvas(Scene scene, string name, SceneObject? parent, int sortOrder)
     {
         var root = scene.CreateObject(name, parent);
         root.AddComponent<RectTransform>().Stretch();
         var canvas = root.AddComponent<UiCanvas>();
         canvas.ReferenceResolution = UiCanvas.DefaultReferenceResolution;
-        canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = sortOrder;
+        root.AddComponent<CanvasFit>();
         return root;
     }
 }

@@ -29,7 +29,8 @@ public static partial class CanvasBuilder
     /// </summary>
     private static void BuildKeyboard(Kit k)
     {
-        var kb = UiKit.Node(k.Screens, KeyboardName);
+        // Hidden until a name is edited; the keyboard's own code shows it.
+        var kb = UiKit.Node(k.Screens, KeyboardName).Hidden();
 
         var outside = UiKit.Node(kb, "OutTapCloseBtn");
         var outImg = UiKit.Fill(outside, Palette.Backdrop.WithAlpha(0.25f));

@@ -124,10 +124,11 @@ public static partial class CanvasBuilder
 
         UiKit.Button(g, "TGWebsite", "WEBSITE", Palette.Secondary, k.Icon(IconKind.Home), 22f).Owner.At(UiKit.Top, -170f, -70f, 320f, 60f);
         UiKit.Button(g, "PrivacyPolicy", "PRIVACY POLICY", Palette.Secondary, k.Icon(IconKind.Info), 22f).Owner.At(UiKit.Top, 170f, -70f, 320f, 60f);
-        UiKit.Button(g, "PrivacyBtn", "PRIVACY OPTIONS", Palette.Secondary, k.Icon(IconKind.Settings), 22f).Owner.At(UiKit.Top, 0f, -146f, 320f, 60f);
         SocialButton(g, "FacebookBtn", "f", -110f, Palette.Hex(0x3B5998));
         SocialButton(g, "TwitterBtn", "X", 0f, Palette.Hex(0x1C1C1C));
         SocialButton(g, "YouTubeBtn", "YT", 110f, Palette.Hex(0xC4302B));
+        // Last, so that where privacy options are not required its absence leaves no hole in the middle.
+        UiKit.Button(g, "PrivacyBtn", "PRIVACY OPTIONS", Palette.Secondary, k.Icon(IconKind.Settings), 22f).Owner.At(UiKit.Top, 0f, -250f, 320f, 60f);
         var rate = UiKit.Button(s, "RateThisGame", "RATE THIS GAME", Palette.Primary, k.Icon(IconKind.Star), 24f);
         rate.Owner.At(UiKit.Centre, 0f, -250f, 360f, 64f);
     }
@@ -135,8 +136,8 @@ public static partial class CanvasBuilder
     private static void SocialButton(SceneObject parent, string name, string mark, float x, Color colour)
     {
         var c = new ButtonColours(colour, Color.Lerp(colour, Color.White, 0.18f), Color.Lerp(colour, Color.Black, 0.25f), colour.WithAlpha(0.5f));
-        var b = UiKit.Button(parent, name, mark, c, null, 30f, radius: 32f);
-        b.Owner.At(UiKit.Bottom, x, 20f, 64f, 64f);
+        var b = UiKit.Button(parent, name, mark, c, null, 30f, radius: 32f, round: true);
+        b.Owner.At(UiKit.Top, x, -160f, 64f, 64f);
     }
 
     private static void BuildConsole(Kit k)

@@ -105,18 +105,21 @@ public sealed class SpecialMovesTests
             g.WaitForScreen(Parda.InGame);
         }
 
-        g.WaitForMoveToLand();
+        Assert.True(g.Harness.RunUntil(() => !g.Main.bCurrentlyAnimMoving, 600));
         Assert.Equal("e7e8[" + piece + "]", g.Rules.curMovesList);
         var promoted = g.PieceAt("e8")!;
+        // The new piece grows from nothing while the pawn holds its size before it shrinks away.
+        Assert.InRange(promoted.FindChild(MainScript.INNER_MESH_NAME)!.LocalScale.X, 0f, 0.1f);
+        Assert.Equal(1f, pawn.FindChild(MainScript.INNER_MESH_NAME)!.LocalScale.X, 3);
         Assert.NotSame(pawn, promoted);
         Assert.Equal(MainScript.PIECE_OLD_NAME, pawn.Name);
         int model = MainScript.PieceTypeForArray(piece, "w");
         Assert.Same(ModelMesh(g.Main.piecePrefabsArray[0][model]!), ModelMesh(promoted));
-        Assert.Equal(0f, promoted.FindChild(MainScript.INNER_MESH_NAME)!.LocalScale.X, 3);
         Assert.Equal(1, g.Main.saveData.tPr);
 
         g.Harness.RunFor(2.1f);
         Assert.True(pawn.IsRemoved);
+        Assert.Null(g.Scene.Find("PiecesParent/" + MainScript.PIECE_OLD_NAME));
         Assert.Equal(1f, promoted.FindChild(MainScript.INNER_MESH_NAME)!.LocalScale.X, 2);
     }
 

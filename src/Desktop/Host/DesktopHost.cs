@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
 using TarnuChess.Desktop.Audio;
-using TarnuChess.Desktop.Demo;
 using TarnuChess.Desktop.Input;
 using TarnuChess.Desktop.Rendering;
 using TarnuChess.Desktop.Ui;
+using TarnuChess.Game;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Services;
 
@@ -71,13 +71,12 @@ public sealed class DesktopHost
         var input = new RaylibInput();
 
         var loop = new GameLoop();
-        // The game's own scene takes over here once it exists; until then every run shows the test scene.
-        DemoScene.Register(loop, options.DemoBlur);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
-        loop.LoadScene(DemoScene.Name);
+        var data = new DataFolder(dataDir);
+        using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config);
+        StartScene(loop, services);
 
-        if (options.ShowScreen is not null) ScreenPreview.Start(loop, options.ShowScreen);
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
         var pacer = new FramePacer(FramesPerSecond);
         long last = Stopwatch.GetTimestamp();
@@ -100,7 +99,8 @@ public sealed class DesktopHost
             loop.Screen.Height = height;
             input.Fill(loop.Input, loop.Screen, dt);
             loop.Step(dt);
-            audioDevice.Update(dt);
+            audio.Update(dt);
+            services.EndOfFrame();
 
             var scene = loop.Scene;
             bool flipped = loop.Screen.IsFlipped;
@@ -155,6 +155,21 @@ public sealed class DesktopHost
         raylibAudio?.Dispose();
         Raylib.CloseWindow();
         return 0;
+    }
+
+    /// <summary>The game opens on its splash, which builds the main scene behind the logo; the development
+    /// options open the main scene at once or show one canvas screen instead of the game.</summary>
+    private void StartScene(GameLoop loop, PlatformServices services)
+    {
+        if (options.ShowScreen is not null)
+        {
+            ScreenPreview.Start(loop, options.ShowScreen);
+            return;
+        }
+
+        var app = new VeldraApp(services);
+        if (options.SkipSplash) app.StartMainSceneNow(loop);
+        else app.Start(loop);
     }
 
     private static void DrawCanvas(CanvasRenderer canvas, TarnuChess.Platform.Scenes.Scene scene, int width, int height, bool flipped)

@@ -18,21 +18,20 @@ public sealed class HostOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Bench { get; private set; }
-    public bool Demo { get; private set; }
-    public bool DemoBlur { get; private set; }
+    public bool SkipSplash { get; private set; }
     public bool ShowHelp { get; private set; }
     public string? ShowScreen { get; private set; }
 
     public const string Usage =
-        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--demo] [--demo-blur]\n" +
+        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--skip-splash] [--show-screen NAME]\n" +
         "  --data-dir DIR     profile and preferences folder (also VELDRA_DATA_DIR)\n" +
         "  --size WxH         window size in pixels, default 1280x720\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +
         "  --dump-scene FILE  after the last frame, write every scene object with its active flag and text\n" +
         "  --bench            draw every frame without idling and print frame-time figures at exit\n" +
-        "  --demo             show the window test scene instead of the game\n" +
-        "  --demo-blur        the test scene with the board blurred behind the panel";
+        "  --skip-splash      open the game without the logo splash (development)\n" +
+        "  --show-screen NAME show one screen of the canvas over the world, without the game (development)";
 
     /// <summary>Reads the arguments. The data folder's environment override is the data folder's own business.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -61,12 +60,8 @@ public sealed class HostOptions
                 case "--bench":
                     o.Bench = true;
                     break;
-                case "--demo":
-                    o.Demo = true;
-                    break;
-                case "--demo-blur":
-                    o.Demo = true;
-                    o.DemoBlur = true;
+                case "--skip-splash":
+                    o.SkipSplash = true;
                     break;
                 // Development: one screen of the canvas over the world, without the game (see ScreenPreview).
                 case "--show-screen":

@@ -169,7 +169,7 @@ public sealed unsafe class LitRenderer : IDisposable
         Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(1);
+        Rlgl.SetCullFace(CullBack);
         // Raylib's 2D drawing expects no depth test; leave it as found.
         Rlgl.DisableDepthTest();
     }
@@ -183,6 +183,8 @@ public sealed unsafe class LitRenderer : IDisposable
         float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
         return Vector3.Dot(centre - view.Position, view.Forward) - radius;
     }
+
+    private const int CullFront = 0, CullBack = 1;
 
     private void DrawOne(in DrawItem item, in Matrix4x4 viewProj, bool invertCulling)
     {
@@ -215,9 +217,12 @@ public sealed unsafe class LitRenderer : IDisposable
         else
         {
             Rlgl.EnableBackfaceCulling();
-            // A mirrored view (a reflection, or a world matrix with negative scale) turns winding round.
+            // Meshes wind counter-clockwise about their outward normals, and the camera's view flips z
+            // into OpenGL's right-handed eye space, so on screen a front face runs clockwise: the faces
+            // OpenGL calls front are the ones to drop. A mirrored view (a reflection, or a world matrix
+            // with negative scale) turns that round once more.
             bool flipped = invertCulling ^ (item.World.GetDeterminant() < 0);
-            Rlgl.SetCullFace(flipped ? 0 : 1);
+            Rlgl.SetCullFace(flipped ? CullBack : CullFront);
         }
         if (item.NoDepthWrite) Rlgl.DisableDepthMask();
         for (int p = 0; p < gpu.VertexArrays.Length; p++)

@@ -90,6 +90,7 @@ public partial class MainScript
         CancelInvoke(DO_TOSS_CALL);
         CancelInvoke(GAME_START_AFTER_TOSS_CALL);
         CancelTurnSwitchFade();
+        CancelComputerTurn();
 
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_MENU;
         DhundlaKarDo(false);

@@ -59,5 +59,10 @@ public partial class MainScript
         msgCBAction[id]?.Invoke();
     }
 
-    public void CallbackCloseGame() => AppServices.Quit();
+    /// <summary>Leaves the application: the host closes after this frame.</summary>
+    public void CallbackCloseGame()
+    {
+        AppServices.Quit();
+        Scene.Loop.Quit();
+    }
 }

@@ -43,8 +43,8 @@ public sealed class TexturesTests
             int m = r;
             t.Add(("medal " + m, () => Effects.Medal(m, 64), 64, 64, Alpha.Cutout));
         }
-        t.Add(("logo", () => Logo.Build(128), 128, 128, Alpha.Cutout));
-        t.Add(("wordmark", () => Logo.Wordmark(128), 128, 32, Alpha.Cutout));
+        t.Add(("logo", () => global::TarnuChess.Game.Content.Logo.Build(128), 128, 128, Alpha.Cutout));
+        t.Add(("wordmark", () => global::TarnuChess.Game.Content.Logo.Wordmark(128), 128, 32, Alpha.Cutout));
         t.Add(("shadow blob", () => Effects.ShadowBlob(64), 64, 64, Alpha.Cutout));
         t.Add(("sparkle", () => Effects.Sparkle(64), 64, 64, Alpha.Cutout));
         t.Add(("glow disc", () => Effects.GlowDisc(64), 64, 64, Alpha.Cutout));

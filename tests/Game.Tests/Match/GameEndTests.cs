@@ -34,7 +34,15 @@ public sealed class GameEndTests
         Assert.NotEqual(Parda.Loading, g.Main.curScreen);
         g.WaitForScreen(Parda.GameOver);
         Assert.Equal("GAME COMPLETE", g.Main.goTitleText!.Content);
+        Assert.Equal("Ann", g.Harness.TextAt("Canvas/A/GameOver/BG/G/0/Text"));
+        Assert.Equal("Ben", g.Harness.TextAt("Canvas/A/GameOver/BG/G/1/Text"));
+        Assert.NotNull(g.Scene.Find("Canvas/A/GameOver/BG/G/1/WinG"));
         Assert.True(g.Main.bGameComplete);
+
+        g.Harness.ClickButton("Canvas/A/GameOver/B/MainMenuBtn");
+        g.WaitForScreen(Parda.MainMenu);
+        Assert.False(g.Main.bGameComplete);
+        Assert.False(g.Scene.Find(MainScript.CONTINUE_BTN_PATH)!.ActiveSelf);
     }
 
     [Fact]
@@ -45,19 +53,19 @@ public sealed class GameEndTests
         g.PlayMoves(FoolsMate);
         g.WaitForScreen(Parda.GameOver);
 
-        g.Main.GoToReviewBoard();
+        g.Harness.ClickButton("Canvas/A/GameOver/B/ReviewBtn");
         g.WaitForScreen(Parda.InGame);
         Assert.True(g.Main.bReviewBoard);
         g.Tap("a7");
         Assert.Equal("", g.Main.selectedPieceAt);
         Assert.NotNull(g.PieceAt("h4"));
 
-        g.Main.BackButtonFunctions();
+        g.Harness.ClickButton("Canvas/A/InGame/LSB/PauseBtn/Back");
         g.WaitForScreen(Parda.GameOver);
         Assert.False(g.Main.bReviewBoard);
         Assert.Equal("GAME COMPLETE", g.Main.goTitleText!.Content);
 
-        g.Main.OnClickPlayAgainBtn();
+        g.Harness.ClickButton("Canvas/A/GameOver/B/PlayAgainBtn");
         Assert.True(g.Harness.RunUntil(() => g.Main.bTossDone, 600));
         Assert.False(g.Main.bGameComplete);
         Assert.Equal("", g.Rules.curMovesList);

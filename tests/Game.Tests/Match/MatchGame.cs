@@ -25,7 +25,7 @@ public sealed class MatchGame : IDisposable
 
     private readonly TempFolder folder = new();
 
-    public MatchGame(Action<SaveBlockNew>? profile = null, bool castlingHintSeen = true)
+    public MatchGame(Action<SaveBlockNew>? profile = null, bool castlingHintSeen = true, int width = 1280, int height = 720)
     {
         PlatformServices? services = null;
         MainScript? main = null;
@@ -41,11 +41,14 @@ public sealed class MatchGame : IDisposable
             {
             }
 
-            BuildTextStubs(scene);
+            foreach (var _ in CanvasBuilder.Build(scene, SharedContent))
+            {
+            }
+
             MainScript.ResetRunState();
             main = new MainScript(services);
             scene.CreateObject("MainScript").AddComponent(main);
-        });
+        }, width, height);
         Services = services!;
         Main = main!;
         Assert.True(Harness.RunUntil(() => Main.levelLoadingDone && Main.initComplete, 600), "start-up did not finish");
@@ -103,7 +106,11 @@ public sealed class MatchGame : IDisposable
         foreach (var m in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Play(m[..2], m[2..4]);
     }
 
-    public void WaitForMoveToLand() => Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Rules.movesToDo.Length == 0, 1200), "the move did not land");
+    /// <summary>Runs until the move has landed and the view has turned to the player now at the device.</summary>
+    public void WaitForMoveToLand() =>
+        Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Rules.movesToDo.Length == 0 && !TurnSwitchFading, 1200), "the move did not land");
+
+    private bool TurnSwitchFading => Main.igTurnSwitchFadeCG?.Owner.ActiveSelf ?? false;
 
     /// <summary>Runs until the screen machine shows <paramref name="screen"/>.</summary>
     public void WaitForScreen(Parda screen, int maxFrames = 900) =>
@@ -128,28 +135,6 @@ public sealed class MatchGame : IDisposable
 
         squares.Sort(StringComparer.Ordinal);
         return squares;
-    }
-
-    // The texts the match writes to, until the canvas is part of the harness scene.
-    private static void BuildTextStubs(Scene scene)
-    {
-        foreach (var path in new[] { MainScript.NOTIF_PATH + "/Text", MainScript.NOTIF_BTM_PATH + "/Text", MainScript.GO_TITLE_PATH })
-        {
-            SceneObject? parent = null;
-            foreach (var part in path.Split('/'))
-            {
-                var next = parent is null ? scene.Find(part) : parent.FindChild(part);
-                if (next is null)
-                {
-                    next = scene.CreateObject(part, parent);
-                    next.AddComponent<RectTransform>();
-                }
-
-                parent = next;
-            }
-
-            parent!.AddComponent<Text>();
-        }
     }
 
     public string TopNotification => Main.notifTextComp?.Content ?? "";

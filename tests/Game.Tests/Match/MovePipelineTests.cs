@@ -1,3 +1,5 @@
+using TarnuChess.Platform.Ui;
+
 namespace TarnuChess.Game.Tests.Match;
 
 [Collection(MatchCollection.Name)]
@@ -78,5 +80,37 @@ public sealed class MovePipelineTests
 
         g.Tap(tapped);
         Assert.Equal(expected, g.TopNotification);
+    }
+
+    [Fact]
+    public void A_press_on_a_button_over_the_board_does_not_also_tap_the_square_behind_it()
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        var h = g.Harness;
+        const string pause = "Canvas/A/InGame/LSB/PauseBtn/Pause";
+        h.Loop.Pointer.LayoutAll(h.Scene, h.Loop.Screen);
+        var at = h.Get<RectTransform>(pause).ScreenRect.Center;
+
+        // Hang the camera free of its rigs and aim it so that e2 lies right behind the pause button.
+        var cam = h.Scene.MainCamera!;
+        cam.Owner.SetParent(null);
+        cam.Owner.Rotation = TarnuChess.Platform.Math.MathUtil.FromEuler(60f, 180f, 0f);
+        var dir = cam.ScreenPointToRay(at).Direction;
+        cam.Owner.Position = g.Main.LeloGutiJaga("e2") - dir * 12f;
+        Assert.True(h.RaycastFromScreen(at, g.Main.placesLayerMask, out var hit));
+        Assert.Equal("Place_e2", hit.Object.Name);
+
+        h.ClickButton(pause);
+        Assert.Equal("", g.Main.selectedPieceAt);
+        g.WaitForScreen(Parda.Pause);
+        Assert.True(g.Main.bGamePaused);
+
+        // The same press with the button out of the way selects the pawn.
+        g.Main.BackButtonFunctions();
+        g.WaitForScreen(Parda.InGame);
+        h.Find(pause).SetActive(false);
+        h.Click(at);
+        Assert.Equal("e2", g.Main.selectedPieceAt);
     }
 }

@@ -87,9 +87,9 @@ public sealed class SpecialMovesTests
     }
 
     [Theory]
-    [InlineData(4, 2, "B")]
-    [InlineData(1, -1, "R")]
-    public void A_pawn_on_its_last_rank_asks_for_its_piece_or_takes_the_preset_one(int tPVl, int chosen, string piece)
+    [InlineData(4, "Bishop", "B")]
+    [InlineData(1, null, "R")]
+    public void A_pawn_on_its_last_rank_asks_for_its_piece_or_takes_the_preset_one(int tPVl, string? button, string piece)
     {
         using var g = new MatchGame(p => p.tPVl = tPVl);
         g.ContinueFromFen("7k/4P3/8/8/8/8/8/K7 w - - 0 1");
@@ -97,26 +97,29 @@ public sealed class SpecialMovesTests
 
         g.Tap("e7");
         g.Tap("e8");
-        if (chosen >= 0)
+        if (button is not null)
         {
             g.WaitForScreen(Parda.PromoteAsk);
             Assert.Equal("", g.Rules.curMovesList);
-            g.Main.OnPromoteAskChoosen(chosen);
+            g.Harness.ClickButton("Canvas/A/PromoteAsk/A/" + button);
             g.WaitForScreen(Parda.InGame);
         }
 
-        g.WaitForMoveToLand();
+        Assert.True(g.Harness.RunUntil(() => !g.Main.bCurrentlyAnimMoving, 600));
         Assert.Equal("e7e8[" + piece + "]", g.Rules.curMovesList);
         var promoted = g.PieceAt("e8")!;
+        // The new piece grows from nothing while the pawn holds its size before it shrinks away.
+        Assert.InRange(promoted.FindChild(MainScript.INNER_MESH_NAME)!.LocalScale.X, 0f, 0.1f);
+        Assert.Equal(1f, pawn.FindChild(MainScript.INNER_MESH_NAME)!.LocalScale.X, 3);
         Assert.NotSame(pawn, promoted);
         Assert.Equal(MainScript.PIECE_OLD_NAME, pawn.Name);
         int model = MainScript.PieceTypeForArray(piece, "w");
         Assert.Same(ModelMesh(g.Main.piecePrefabsArray[0][model]!), ModelMesh(promoted));
-        Assert.Equal(0f, promoted.FindChild(MainScript.INNER_MESH_NAME)!.LocalScale.X, 3);
         Assert.Equal(1, g.Main.saveData.tPr);
 
         g.Harness.RunFor(2.1f);
         Assert.True(pawn.IsRemoved);
+        Assert.Null(g.Scene.Find("PiecesParent/" + MainScript.PIECE_OLD_NAME));
         Assert.Equal(1f, promoted.FindChild(MainScript.INNER_MESH_NAME)!.LocalScale.X, 2);
     }
 

@@ -1,0 +1,126 @@
+using System.Collections;
+using TarnuChess.Platform;
+using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Time;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+/// <summary>
+/// The splash: the logo grows in over black, the main scene is built behind a progress bar, and
+/// once the bar is full the logo fades and the main scene takes over.
+/// </summary>
+public sealed class Logo : Behaviour
+{
+    public const string MAIN_SCENE_NAME = "main";
+    public const string PROGRESS_PATH = "Canvas/Parent/LoadingGroup/LoadingBack/LoadingProgress";
+    public const string LOADING_GROUP_PATH = "Canvas/Parent/LoadingGroup";
+    public const string LOGO_PATH = "Canvas/Parent/Logo";
+    public const string BLACK_FADE_PATH = "Canvas/Parent/BlackFade";
+
+    public const int TARGET_FRAME_RATE = 60;
+
+    /// <summary>The logo is shown alone this long (game time) before the load begins.</summary>
+    public const float LOAD_DELAY = 2.5f;
+
+    /// <summary>Between the logo's fade-out starting and the main scene taking over.</summary>
+    public const float ACTIVATE_DELAY = 0.7f;
+
+    // The load holds at 0.9 until it may activate; this factor makes the bar full there.
+    public const float PROGRESS_BAR_MUL = 1.11f;
+    private const float PROGRESS_FULL = 0.998f;
+    private const float PROGRESS_SMOOTH_TIME = 0.6f;
+
+    private const float LOGO_MIN_SCALE = 0.75f;
+    private const float LOGO_SCALE_RANGE = 0.25f;
+    private const float LOGO_SHOWN = 0.97f;
+    private const float LOGO_GROWTH_PER_SECOND = 0.02f;
+    private const float LOGO_FADE_OUT_TIME = 0.2f;
+
+    public bool bLoading;
+    public Image? progressImgComp;
+    public SceneLoadOperation? asyncLoading;
+    public float loadingSmoothValue;
+    public float loadingSmoothVel;
+    public RectTransform? logoRectTrans;
+    public CanvasGroup? logoCG;
+    public CanvasGroup? blackFadeCG;
+    public float animValue;
+    public float animVel;
+    public float animTarget = 1f;
+    public float animTime = 0.6f;
+    public bool bAnimScale = true;
+    public float logoScaleExtraVal;
+
+    protected override void Start()
+    {
+        Clock.TimeScale = 1f;
+        Clock.TargetFrameRate = TARGET_FRAME_RATE;
+        progressImgComp = Scene.Find(PROGRESS_PATH)?.GetComponent<Image>();
+        var logo = Scene.Find(LOGO_PATH);
+        logoRectTrans = logo?.GetComponent<RectTransform>();
+        logoCG = logo?.GetComponent<CanvasGroup>();
+        blackFadeCG = Scene.Find(BLACK_FADE_PATH)?.GetComponent<CanvasGroup>();
+        if (blackFadeCG is not null) blackFadeCG.Alpha = 1f;
+        StartRoutine(LoadAfterDelay());
+    }
+
+    private IEnumerator LoadAfterDelay()
+    {
+        yield return Wait.Seconds(LOAD_DELAY);
+        bLoading = true;
+        asyncLoading = Scene.Loop.LoadSceneAsync(MAIN_SCENE_NAME);
+        asyncLoading.AllowActivation = false;
+        StartRoutine(WaitForLoad());
+    }
+
+    private IEnumerator WaitForLoad()
+    {
+        while (loadingSmoothValue * PROGRESS_BAR_MUL < PROGRESS_FULL) yield return null;
+        bAnimScale = false;
+        bLoading = false;
+        animTarget = 0f;
+        animTime = LOGO_FADE_OUT_TIME;
+        Scene.Find(LOADING_GROUP_PATH)?.SetActive(false);
+        StartRoutine(ActivateAfterDelay());
+    }
+
+    private IEnumerator ActivateAfterDelay()
+    {
+        yield return Wait.Seconds(ACTIVATE_DELAY);
+        if (asyncLoading is not null) asyncLoading.AllowActivation = true;
+    }
+
+    protected override void Update()
+    {
+        float dt = Clock.DeltaTime;
+        if (bAnimScale)
+        {
+            SetLogoScale(LOGO_MIN_SCALE + LOGO_SCALE_RANGE * animValue);
+            if (blackFadeCG is not null) blackFadeCG.Alpha = 1f - animValue;
+        }
+
+        if (animValue > LOGO_SHOWN)
+        {
+            logoScaleExtraVal += dt * LOGO_GROWTH_PER_SECOND;
+            SetLogoScale(logoScaleExtraVal + LOGO_MIN_SCALE + LOGO_SCALE_RANGE * animValue);
+        }
+
+        if (logoCG is not null) logoCG.Alpha = animValue;
+        animValue = Spring.Step(animValue, animTarget, ref animVel, animTime, dt);
+
+        if (bLoading && asyncLoading is not null)
+        {
+            loadingSmoothValue = Spring.Step(loadingSmoothValue, asyncLoading.Progress, ref loadingSmoothVel, PROGRESS_SMOOTH_TIME, dt);
+            if (progressImgComp is not null) progressImgComp.FillAmount = loadingSmoothValue * PROGRESS_BAR_MUL;
+        }
+    }
+
+    private void SetLogoScale(float s)
+    {
+        if (logoRectTrans is null) return;
+        var o = logoRectTrans.Owner;
+        o.LocalScale = new System.Numerics.Vector3(s, s, o.LocalScale.Z);
+    }
+}

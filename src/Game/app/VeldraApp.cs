@@ -1,0 +1,152 @@
+using TarnuChess.Game.Content;
+using TarnuChess.Platform;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
+
+namespace TarnuChess.Game;
+
+/// <summary>
+/// Puts the game together on a frame loop: the splash scene, the main scene built in steps behind
+/// it, and the controller on the main scene. The window and the tests both start the game here.
+/// <para>
+/// A host creates the loop and the services, calls <see cref="Start"/> (or
+/// <see cref="StartMainSceneNow"/> to skip the splash), and then each frame steps the loop, ticks
+/// <c>services.Audio</c> and calls <c>services.EndOfFrame()</c>; it closes when
+/// <see cref="AppServices.QuitRequested"/> is set.
+/// </para>
+/// </summary>
+public sealed class VeldraApp
+{
+    public const string SPLASH_SCENE_NAME = "splash";
+    public const string MAIN_SCENE_NAME = Logo.MAIN_SCENE_NAME;
+    public const string CONTROLLER_OBJECT_NAME = "MainScript";
+    public const string SPLASH_OBJECT_NAME = "Splash";
+
+    public const string MUSIC_CLIP_PREFIX = "Music/";
+    public const string AVATAR_TEXTURE_PREFIX = "Avatars/";
+
+    // Shares of the main scene's build, measured on a desktop run; the music is made on a worker
+    // while the world and the canvas are built, and the build waits for it only at the end.
+    private const float WORLD_SHARE = 0.45f;
+    private const float CANVAS_SHARE = 0.4f;
+    private const float AVATARS_SHARE = 0.1f;
+
+    public VeldraApp(PlatformServices services, ContentLibrary? content = null)
+    {
+        Services = services;
+        Content = content ?? new ContentLibrary();
+    }
+
+    public PlatformServices Services { get; }
+
+    public ContentLibrary Content { get; }
+
+    /// <summary>The controller of the main scene once that scene is built.</summary>
+    public MainScript? Main { get; private set; }
+
+    /// <summary>Registers both scenes and opens the splash, which loads the main scene itself.</summary>
+    public void Start(GameLoop loop)
+    {
+        Register(loop);
+        loop.LoadScene(SPLASH_SCENE_NAME);
+    }
+
+    /// <summary>Opens the main scene at once, without the splash.</summary>
+    public void StartMainSceneNow(GameLoop loop)
+    {
+        Register(loop);
+        loop.LoadScene(MAIN_SCENE_NAME);
+    }
+
+    public void Register(GameLoop loop)
+    {
+        loop.RegisterScene(SPLASH_SCENE_NAME, BuildSplashScene);
+        loop.RegisterScene(MAIN_SCENE_NAME, BuildMainScene);
+    }
+
+    public IEnumerable<float> BuildSplashScene(Scene scene)
+    {
+        CanvasBuilder.BuildSplash(scene, Content);
+        scene.CreateObject(SPLASH_OBJECT_NAME).AddComponent(new Logo());
+        yield return 1f;
+    }
+
+    /// <summary>
+    /// Builds the world, the canvas, the avatar pictures and the music, reporting progress 0..1 between
+    /// chunks; the controller comes last, so it finds everything in place when the scene starts.
+    /// </summary>
+    public IEnumerable<float> BuildMainScene(Scene scene) => BuildMainScene(scene, waitForWorkers: false);
+
+    private IEnumerable<float> BuildMainScene(Scene scene, bool waitForWorkers)
+    {
+        var music = StartMusic();
+        foreach (float p in WorldBuilder.Build(scene, Content)) yield return WORLD_SHARE * p;
+        foreach (float p in CanvasBuilder.Build(scene, Content)) yield return WORLD_SHARE + CANVAS_SHARE * p;
+
+        float done = WORLD_SHARE + CANVAS_SHARE;
+        for (int i = 0; i < MainScript.T_AVATARS; i++)
+        {
+            int index = i;
+            Content.Texture(AVATAR_TEXTURE_PREFIX + index, () => Avatars.Build(index));
+            yield return done + AVATARS_SHARE * (i + 1) / MainScript.T_AVATARS;
+        }
+
+        done += AVATARS_SHARE;
+        for (int i = 0; i < music.Length; i++)
+        {
+            if (waitForWorkers) music[i].Wait();
+            while (!music[i].IsCompleted) yield return done;
+            var clip = music[i].Result;
+            Content.Clip(MUSIC_CLIP_PREFIX + i, () => clip);
+        }
+
+        AttachController(scene);
+        yield return 1f;
+    }
+
+    /// <summary>The whole main scene in one go, for a caller that builds its own scene (a test harness).</summary>
+    public MainScript BuildMainSceneNow(Scene scene)
+    {
+        foreach (var _ in BuildMainScene(scene, waitForWorkers: true))
+        {
+        }
+
+        return Main!;
+    }
+
+    /// <summary>Makes each music track not made before on a worker; the tracks touch no shared state.</summary>
+    private Task<AudioClip>[] StartMusic()
+    {
+        var tracks = new Task<AudioClip>[Music.TrackCount];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            int track = i;
+            tracks[i] = Content.TryGetClip(MUSIC_CLIP_PREFIX + track, out var made)
+                ? Task.FromResult(made)
+                : Task.Run(() => Music.Build(track));
+        }
+
+        return tracks;
+    }
+
+    private void AttachController(Scene scene)
+    {
+        MainScript.ResetRunState();
+        var main = new MainScript(Services);
+        for (int i = 0; i < Music.TrackCount; i++)
+        {
+            if (Content.TryGetClip(MUSIC_CLIP_PREFIX + i, out var clip)) main.musicClips.Add(clip);
+        }
+
+        for (int i = 0; i < MainScript.T_AVATARS; i++)
+        {
+            if (Content.TryGetTexture(AVATAR_TEXTURE_PREFIX + i, out var tex)) main.avatarTexArray[i] = tex;
+        }
+
+        var music = scene.Find("Music")?.GetComponent<AudioSource>();
+        if (music is not null) music.Player = Services.Audio.Music;
+
+        scene.CreateObject(CONTROLLER_OBJECT_NAME).AddComponent(main);
+        Main = main;
+    }
+}

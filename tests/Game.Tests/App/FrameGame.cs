@@ -1,0 +1,100 @@
+using TarnuChess.Game.Content;
+using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Input;
+using TarnuChess.Platform.Services;
+
+namespace TarnuChess.Game.Tests.App;
+
+/// <summary>
+/// Tests that run the main controller share its run-wide state, so they never run side by side.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MainSceneCollection
+{
+    public const string Name = "Main scene";
+}
+
+/// <summary>
+/// The real main scene in a harness, on its own data folder. Nothing runs until the first step, so a
+/// test can seed the preferences and the profile first, exactly as an earlier run would have left them.
+/// </summary>
+public sealed class FrameGame : IDisposable
+{
+    // Pictures and meshes are the same for every game; making them once keeps the suite quick.
+    internal static readonly ContentLibrary SharedContent = new();
+
+    private readonly TempFolder folder;
+    private readonly bool ownsFolder;
+
+    public FrameGame(TempFolder? dataFolder = null, BuildConfig? config = null)
+    {
+        ownsFolder = dataFolder is null;
+        folder = dataFolder ?? new TempFolder();
+        PlatformServices? services = null;
+        VeldraApp? app = null;
+        Harness = new GameHarness(scene =>
+        {
+            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread, config);
+            app = new VeldraApp(services, SharedContent);
+            app.BuildMainSceneNow(scene);
+        });
+        Services = services!;
+        App = app!;
+        Main = app!.Main!;
+    }
+
+    public GameHarness Harness { get; }
+
+    public PlatformServices Services { get; }
+
+    public VeldraApp App { get; }
+
+    public MainScript Main { get; }
+
+    public PreferenceStore Prefs => Services.Prefs;
+
+    public string DataPath => folder.Path;
+
+    /// <summary>Writes a profile for the coming start, as an earlier run would have saved it.</summary>
+    public void SeedProfile(Action<SaveBlockNew> change)
+    {
+        var p = new SaveBlockNew { eid = "TESTID1234" };
+        change(p);
+        new SaveSystem(Services.Data).Save(p);
+    }
+
+    /// <summary>Runs until the overlay is gone, the start-up is complete and the first screen has settled.</summary>
+    public void RunStartup()
+    {
+        Assert.True(Harness.RunUntil(() => Main.levelLoadingDone && Main.initComplete && IsSettled, 600), "start-up did not finish");
+    }
+
+    public bool IsSettled =>
+        !MainScript.bAnimateGui && MainScript.btnAnimValue == Main.btnAnimTarget && Main.scrnToGoAfterAnim == Parda.Null && Main.whatToDoAfterMenuAnim is null;
+
+    /// <summary>Runs until no switch is pending or animating.</summary>
+    public void Settle()
+    {
+        Harness.Step();
+        Assert.True(Harness.RunUntil(() => IsSettled, 240), "the screens did not settle");
+    }
+
+    /// <summary>Switches to a screen the way the game does and waits for it to settle.</summary>
+    public void GoTo(Parda screen)
+    {
+        Main.SwitchScreen(screen);
+        Settle();
+        Assert.Equal(screen, Main.curScreen);
+    }
+
+    public void PressBack() => Harness.PressKey(Key.Escape);
+
+    public bool IsShown(string path) => Harness.Find(path).ActiveInHierarchy;
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        if (ownsFolder) folder.Dispose();
+    }
+}

@@ -1,0 +1,184 @@
+using TarnuChess.Game.Content;
+using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game.Tests.App;
+
+/// <summary>
+/// The real splash scene in a harness, loading a stand-in main scene whose build takes a given
+/// number of frames, so the timing of the bar and of the hand-over can be read frame by frame.
+/// </summary>
+public sealed class SplashGame : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly PlatformServices services;
+
+    public SplashGame(int buildSteps)
+    {
+        PlatformServices? made = null;
+        Harness = new GameHarness(scene =>
+        {
+            made = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
+            foreach (var _ in new VeldraApp(made).BuildSplashScene(scene))
+            {
+            }
+        });
+        services = made!;
+        Harness.Loop.RegisterScene(Logo.MAIN_SCENE_NAME, scene => Build(scene, buildSteps));
+        Logo = Harness.Get<Logo>(VeldraApp.SPLASH_OBJECT_NAME);
+    }
+
+    public GameHarness Harness { get; }
+
+    public Logo Logo { get; }
+
+    /// <summary>Frames the stand-in main scene has spent building.</summary>
+    public int StepsBuilt { get; private set; }
+
+    public bool MainSceneActive => Harness.Scene.Name == Logo.MAIN_SCENE_NAME;
+
+    private IEnumerable<float> Build(Scene scene, int steps)
+    {
+        for (int i = 1; i <= steps; i++)
+        {
+            StepsBuilt = i;
+            yield return i / (float)steps;
+        }
+
+        scene.CreateObject("Built");
+    }
+
+    public void Dispose()
+    {
+        services.Dispose();
+        folder.Dispose();
+    }
+}
+
+[Collection(MainSceneCollection.Name)]
+public sealed class SplashTests
+{
+    [Fact]
+    public void The_app_opens_on_the_splash_builds_the_main_scene_over_frames_and_reaches_the_main_menu()
+    {
+        using var folder = new TempFolder();
+        var h = new GameHarness(_ => { });
+        using var services = PlatformServices.Headless(folder.Path, h.Loop.MainThread);
+        var app = new VeldraApp(services, FrameGame.SharedContent);
+        app.Start(h.Loop);
+        Assert.Equal(VeldraApp.SPLASH_SCENE_NAME, h.Scene.Name);
+        var logo = h.Get<Logo>(VeldraApp.SPLASH_OBJECT_NAME);
+
+        Assert.True(h.RunUntil(() => logo.asyncLoading is not null, 200));
+        int buildFrames = 0;
+        while (app.Main is null && buildFrames < 200)
+        {
+            h.Step();
+            buildFrames++;
+            Assert.Equal(VeldraApp.SPLASH_SCENE_NAME, h.Scene.Name);
+        }
+
+        // Real work spread over frames, the controller made last.
+        Assert.InRange(buildFrames, 10, 199);
+        Assert.True(h.RunUntil(() => h.Scene.Name == VeldraApp.MAIN_SCENE_NAME, 600));
+        Assert.NotNull(h.Scene.Find(MainScript.SCREENS_PATH + "MainMenu"));
+        var main = app.Main!;
+        Assert.Equal(Music.TrackCount, main.musicClips.Count);
+        Assert.All(main.avatarTexArray, Assert.NotNull);
+
+        Assert.True(h.RunUntil(() => main.levelLoadingDone && main.initComplete, 600));
+        Assert.Equal(Parda.MainMenu, main.curScreen);
+        Assert.True(h.Find(MainScript.SCREENS_PATH + "MainMenu").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_logo_grows_in_over_black_then_keeps_growing_slowly()
+    {
+        using var g = new SplashGame(buildSteps: 1);
+        var h = g.Harness;
+        var cover = h.Get<CanvasGroup>(Logo.BLACK_FADE_PATH);
+        var logo = h.Find(Logo.LOGO_PATH);
+        h.Step();
+        Assert.InRange(cover.Alpha, 0.95f, 1f);
+        Assert.InRange(logo.LocalScale.X, 0.75f, 0.76f);
+
+        h.RunFor(2f);
+        Assert.True(g.Logo.animValue > 0.97f);
+        Assert.InRange(cover.Alpha, 0f, 0.03f);
+        Assert.Equal(g.Logo.animValue, h.Get<CanvasGroup>(Logo.LOGO_PATH).Alpha, 2);
+        float scale = logo.LocalScale.X;
+        Assert.True(scale > 1f);
+        Assert.Equal(scale, logo.LocalScale.Y);
+
+        // Fully shown, it grows by 0.02 of its size per second of game time.
+        float extra = g.Logo.logoScaleExtraVal;
+        h.RunFor(0.5f);
+        Assert.Equal(extra + 0.01f, g.Logo.logoScaleExtraVal, 4);
+        Assert.Equal(g.Logo.logoScaleExtraVal + 0.75f + 0.25f * g.Logo.animValue, logo.LocalScale.X, 2);
+        Assert.True(logo.LocalScale.X > scale);
+    }
+
+    [Fact]
+    public void Loading_waits_two_and_a_half_seconds_fills_the_bar_then_hands_over_after_the_fade()
+    {
+        using var g = new SplashGame(buildSteps: 1);
+        var h = g.Harness;
+        var bar = h.Get<Image>(Logo.PROGRESS_PATH);
+        var group = h.Find(Logo.LOADING_GROUP_PATH);
+
+        h.RunFor(2.45f);
+        Assert.Null(g.Logo.asyncLoading);
+        Assert.False(g.Logo.bLoading);
+        h.RunFor(0.1f);
+        Assert.NotNull(g.Logo.asyncLoading);
+
+        // A build that is done at once still waits for the smoothed bar, which never overshoots.
+        int fillFrames = 0;
+        while (group.ActiveSelf && fillFrames < 600)
+        {
+            h.Step();
+            fillFrames++;
+            Assert.InRange(bar.FillAmount, 0f, 1f);
+            Assert.Equal(0.9f, SceneLoadOperationProgress(g));
+        }
+
+        Assert.False(group.ActiveSelf);
+        Assert.True(g.Logo.loadingSmoothValue * Logo.PROGRESS_BAR_MUL >= 0.998f);
+        Assert.InRange(fillFrames / 60f, 1f, 5f);
+        Assert.False(g.MainSceneActive);
+        Assert.Equal(0f, g.Logo.animTarget);
+
+        // The logo fades out; 0.7 s after the bar filled the main scene takes over.
+        h.RunFor(0.65f);
+        Assert.False(g.MainSceneActive);
+        Assert.True(g.Logo.animValue < 0.2f);
+        h.RunFor(0.1f);
+        Assert.True(g.MainSceneActive);
+        Assert.NotNull(h.Scene.Find("Built"));
+    }
+
+    [Fact]
+    public void A_slow_build_holds_the_bar_below_full_until_it_is_built()
+    {
+        using var g = new SplashGame(buildSteps: 240);
+        var h = g.Harness;
+        h.RunFor(2.6f);
+        float last = 0f;
+        while (g.StepsBuilt < 240)
+        {
+            h.Step();
+            float p = SceneLoadOperationProgress(g);
+            Assert.True(p >= last && p <= 0.9f);
+            last = p;
+            Assert.True(h.Find(Logo.LOADING_GROUP_PATH).ActiveSelf);
+        }
+
+        Assert.False(g.MainSceneActive);
+        Assert.True(h.RunUntil(() => g.MainSceneActive, 600));
+    }
+
+    private static float SceneLoadOperationProgress(SplashGame g) => g.Logo.asyncLoading!.Progress;
+}

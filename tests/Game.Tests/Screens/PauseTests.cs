@@ -1,0 +1,64 @@
+using TarnuChess.Game.Tests.App;
+
+namespace TarnuChess.Game.Tests.Screens;
+
+[Collection(MainSceneCollection.Name)]
+public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<StartedGameFixture>
+{
+    private FrameGame G => fixture.Game;
+
+    private MainScript M => fixture.Game.Main;
+
+    [Theory]
+    [InlineData(MainScript.MODE_TYPE.VS_CPU, PALI.DO, DMG_MUSKL.TEEN, "Current Turn:  Bob\nDifficulty:  Medium")]
+    [InlineData(MainScript.MODE_TYPE.VS_HUMAN, PALI.EK, DMG_MUSKL.TEEN, "Current Turn:  Ann")]
+    [InlineData(MainScript.MODE_TYPE.SOLO, PALI.EK, DMG_MUSKL.CHAR, "")]
+    public void Pausing_shows_whose_turn_it_is_and_stops_game_time(MainScript.MODE_TYPE type, PALI turn, DMG_MUSKL strength, string expected)
+    {
+        fixture.Reset();
+        var mode = M.modeType;
+        var dmD = M.saveData.dmD;
+        M.modeType = type;
+        M.playerInGameNames = ["Ann", "Bob"];
+        M.saveData.dmD = strength;
+        MainScript.currentTurn = turn;
+        try
+        {
+            G.GoTo(Parda.InGame);
+            M.PauseGameFunction();
+            Assert.True(M.bGamePaused);
+            Assert.Equal(0f, G.Harness.Loop.Clock.TimeScale);
+            G.Settle();
+            Assert.Equal(Parda.Pause, M.curScreen);
+            Assert.Equal(expected, G.Harness.TextAt(MainScript.PAUSE_STATS_PATH));
+        }
+        finally
+        {
+            M.modeType = mode;
+            M.saveData.dmD = dmD;
+            MainScript.currentTurn = PALI.EK;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Pausing_a_finished_or_paused_game_does_nothing(bool complete, bool paused)
+    {
+        fixture.Reset();
+        G.GoTo(Parda.InGame);
+        M.bGameComplete = complete;
+        if (paused) M.PauseUnpauseGame();
+        try
+        {
+            M.PauseGameFunction();
+            G.Settle();
+            Assert.Equal(Parda.InGame, M.curScreen);
+            Assert.Equal(paused, M.bGamePaused);
+        }
+        finally
+        {
+            M.bGameComplete = false;
+        }
+    }
+}

@@ -140,9 +140,19 @@ public partial class MainScript
         // lookups, camera, main menu and About, avatars, customisation, name entry, settings,
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
+        KeyboardInit();
+        InputInit();
+        BoardSceneInit();
+        CameraInit();
         SetupUIFunctions();
         FindUIObjects();
+        AvatarsInit();
+        EnterNameInit();
         NotifInit();
+        InGameUIInit();
+        CameraBtnsInit();
+        TurnSwitchFadeInit();
+        GameOverInit();
         MsgBoxInit();
         MenuSystemInit();
         startupStage = 3;

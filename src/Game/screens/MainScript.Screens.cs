@@ -141,7 +141,7 @@ public partial class MainScript
 
         if (curScreen == Parda.EnterName && (Input.PointerDown || AnyTouchBegan()))
         {
-            foreach (var marker in gopPlayerErrObjs) marker?.SetActive(false);
+            gopErrorObj?.SetActive(false);
         }
 
         if (Input.GetKeyUp(Key.Escape)) BackButtonFunctions();

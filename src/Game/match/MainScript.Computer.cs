@@ -1,0 +1,131 @@
+namespace TarnuChess.Game;
+
+// The computer's turns: the position goes to the engine at the strength's depth, "Normal" may
+// think again about a move of a long-range piece, and the answer is played after a short wait so
+// that it does not land the instant the person has moved.
+public partial class MainScript
+{
+    public const string AAU_THORE_BHAB_CALL = "AauThoreBhabInv";
+    public const string DMG_CHAL_NXT_STAP_CALL = "DMGChalNxtStap";
+
+    /// <summary>"Normal" thinks again this long after a first answer it does not keep.</summary>
+    public const float RECONSIDER_DELAY = 1f;
+
+    /// <summary>The computer's answer waits a random time in this range, so it feels considered.</summary>
+    public const float ANSWER_WAIT_MIN = 1f;
+    public const float ANSWER_WAIT_MAX = 2f;
+
+    /// <summary>From this many losses in a row, "Normal" only thinks again about queen moves.</summary>
+    public const int RECONSIDER_QUEEN_ONLY_AT = -2;
+
+    public const string RECONSIDER_PIECES = "QBR";
+    public const string RECONSIDER_QUEEN = "Q";
+
+    // The status line while the computer thinks, kept with two letters swapped for others.
+    private const string THINKING_STORED = "THQXKQXG...";
+
+    public const string NO_ANSWER_LOG = "dmgJawabStr was null";
+    public const string NO_ANSWER_FEN_PREFIX = "FEN:  ";
+
+    /// <summary>The engine, made with the controller.</summary>
+    public readonly SechDMG sechDMG = new();
+
+    /// <summary>The position sent with the current request; kept across a second thought, "" between requests.</summary>
+    public string dmgAnurodhStr = string.Empty;
+
+    /// <summary>The engine's answer in the match's form (e2-e4, e7-e8=Q); "" when there is none.</summary>
+    public string dmgJawabClbckPaain = string.Empty;
+
+    /// <summary>The text shown while the computer thinks.</summary>
+    public static string ThinkingText => Unscramble(THINKING_STORED);
+
+    public static string Unscramble(string stored) => stored.Replace('X', 'N').Replace('Q', 'I');
+
+    /// <summary>Asks the engine for the computer's move; <paramref name="bAauThoreBhabIng"/> when thinking again.</summary>
+    partial void DMGAnurodBhejo(bool bAauThoreBhabIng)
+    {
+        ShowBlinkingText(ThinkingText);
+        var rules = enSonchalok;
+        if (dmgAnurodhStr.Length == 0 && rules is not null) dmgAnurodhStr = rules.LeloPHAN();
+        dmgJawabClbckPaain = string.Empty;
+        if (dmgAnurodhStr.Length == 0) return;
+
+        var strength = saveData.dmD;
+        int level = Math.Clamp((int)strength, 0, musklAray.Length - 1);
+        bool eM = (strength is DMG_MUSKL.EK or DMG_MUSKL.DO) && !bAauThoreBhabIng;
+        string? answer = sechDMG.EkChalBatao(dmgAnurodhStr, null, musklAray[level], eM);
+
+        if (answer is not null)
+        {
+            if (answer.Length >= 4)
+            {
+                dmgJawabClbckPaain = answer.Substring(0, 2) + "-" + answer.Substring(2, 2);
+                if (answer.Length > 4) dmgJawabClbckPaain += "=" + char.ToUpperInvariant(answer[4]);
+            }
+
+            if (strength == DMG_MUSKL.DO && !bAauThoreBhabIng && ShouldReconsider(answer))
+            {
+                Invoke(AAU_THORE_BHAB_CALL, AauThoreBhabInv, RECONSIDER_DELAY);
+                return;
+            }
+        }
+        else
+        {
+            TGUtils.DebugLog(NO_ANSWER_LOG);
+            TGUtils.DebugLog(string.Empty);
+            TGUtils.DebugLog(NO_ANSWER_FEN_PREFIX + dmgChalAgaruPHAN);
+        }
+
+        dmgAnurodhStr = string.Empty;
+        Invoke(DMG_CHAL_NXT_STAP_CALL, DMGChalNxtStap, services.Random.Range(ANSWER_WAIT_MIN, ANSWER_WAIT_MAX));
+    }
+
+    // "Normal" gives a long-range piece's move a second, sharper look; after a run of losses only the queen's.
+    private bool ShouldReconsider(string answer)
+    {
+        if (answer.Length < 2 || enSonchalok is null) return false;
+        string what = enSonchalok.WhatAt(answer.Substring(0, 2));
+        if (what.Length < 2) return false;
+        string pieces = dynDmgKinnaHaarJit <= RECONSIDER_QUEEN_ONLY_AT ? RECONSIDER_QUEEN : RECONSIDER_PIECES;
+        return pieces.Contains(what[1]);
+    }
+
+    /// <summary>The second, sharper look of "Normal"; its answer is played whatever it moves.</summary>
+    public void AauThoreBhabInv() => DMGAnurodBhejo(true);
+
+    /// <summary>Plays the computer's answer through the rules and the move pipeline.</summary>
+    public void DMGChalNxtStap()
+    {
+        var rules = enSonchalok;
+        if (dmgJawabClbckPaain.Length < 5 || rules is null) return;
+
+        // A call left over from a game that has been left or finished has nothing to play on.
+        if (bGameComplete || modeType != MODE_TYPE.VS_CPU || rules.curMovingSide == humanPlayerSide) return;
+
+        string answer = dmgJawabClbckPaain;
+        rules.promoteToWhat = answer.Length < 6 ? "Q" : answer.Substring(6, 1);
+        string from = answer.Substring(0, 2);
+        string to = answer.Substring(3, 2);
+        if (!rules.PCanBeMoved(from, to)) return;
+
+        string target = rules.WhatAt(to);
+        if (target.Length == 2)
+        {
+            capturedPieceColor = target.Substring(0, 1);
+            capturedPieceType = target.Substring(1, 1);
+        }
+
+        rules.PMoveTo(from, to);
+        rules.curMovingSide = Other(rules.curMovingSide);
+        StartPieceMovement();
+    }
+
+    /// <summary>Drops a computer turn that is waiting to be played, as leaving the game does.</summary>
+    public void CancelComputerTurn()
+    {
+        CancelInvoke(AAU_THORE_BHAB_CALL);
+        CancelInvoke(DMG_CHAL_NXT_STAP_CALL);
+        dmgAnurodhStr = string.Empty;
+        dmgJawabClbckPaain = string.Empty;
+    }
+}

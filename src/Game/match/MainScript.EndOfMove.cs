@@ -1,0 +1,189 @@
+using TarnuChess.Game.Content;
+
+namespace TarnuChess.Game;
+
+// What happens when a part of a move has landed: the next part, or the end of the move with its
+// notices, check, mate, stalemate, repetition, statistics, the save and the turn switch.
+public partial class MainScript
+{
+    public const string CASTLING_BY = "Castling by ";
+    public const float CASTLING_MSG_TIME = 5f;
+    public const string KINGSIDE_POSSIBLE = "Kingside Castling possible";
+    public const string QUEENSIDE_POSSIBLE = "Queenside Castling possible";
+    public const string CASTLING_HINT_TAIL =
+        ". MOVE THE KING NEAR THE ROOK TO DO THE CASTLING MOVE. YOU CAN LEARN MORE ABOUT CASTLING BY GOING TO \"LEARN CHESS\" FROM MAIN MENU.";
+    public const float CASTLING_HINT_TIME = 5f;
+
+    /// <summary>Preference key: the long castling hint has been shown once on this machine.</summary>
+    public const string PREF_CASTLING_HINT_SHOWN = "cstPoMDd";
+
+    public const string CHECKMATE_TEXT = "CHECKMATE!";
+    public const string STALEMATE_TEXT = "STALEMATE, DRAW";
+    public const string REPETITION_TEXT = "DRAW BY THREEFOLD REPETITION";
+
+    /// <summary>The third time a placement occurs, the game is drawn.</summary>
+    public const int REPETITION_DRAW_COUNT = 3;
+
+    public const float CHECK_SOUND_VOL = 1f;
+
+    /// <summary>What ended the game, as its notice says; empty while it goes on.</summary>
+    public string gameEndText = string.Empty;
+
+    /// <summary>The position when the person's turn began, for the computer's log.</summary>
+    public string dmgChalAgaruPHAN = string.Empty;
+
+    /// <summary>A part of a move has landed.</summary>
+    public void OnGutiChalnaKhatm()
+    {
+        var rules = enSonchalok;
+        if (rules is null) return;
+
+        if (pieceToMoveObj is not null && !pieceToMoveObj.IsRemoved) pieceToMoveObj.Name = PIECE_PREFIX + moveToPlace;
+        PromotionEvent(true);
+
+        if (modeType == MODE_TYPE.VS_HUMAN)
+        {
+            if (rules.movesToDo.Length <= 7) waitingHumanForMove = true;
+        }
+        else
+        {
+            waitingHumanForMove = rules.curMovingSide == humanPlayerSide;
+        }
+
+        int partLength = cpVal == " " ? 4 : 7;
+        rules.movesToDo = rules.movesToDo.Length > partLength ? rules.movesToDo.Substring(partLength) : string.Empty;
+
+        pieceToMoveObj = null;
+        pieceInnerMeshTrans = null;
+        pieceToGoOutObj = null;
+        pieceGoingOutInnerMeshTrans = null;
+
+        UndoBtnIGState();
+
+        if (rules.movesToDo.Length > 0)
+        {
+            StartPieceMovement();
+            return;
+        }
+
+        rules.chalatAahe = false;
+        bCurrentlyAnimMoving = false;
+        selectedPieceAt = string.Empty;
+
+        if (cpVal == "0") NotifBtmShow(true, CASTLING_BY + playerInGameNames[(int)currentTurn], CASTLING_MSG_TIME);
+        CastPossiMsg();
+
+        string endText = string.Empty;
+        bool whiteInCheck = false, blackInCheck = false;
+        ShowCheckIndicator(ref whiteInCheck, ref blackInCheck);
+        if (whiteInCheck || blackInCheck)
+        {
+            PlaySoundFX(SoundKind.Check, CHECK_SOUND_VOL);
+            // Player 1's own king in check counts against them; the other king's counts for them.
+            bool player1King = whiteInCheck == player1isWhite;
+            if (player1King) saveData.tCBO++;
+            else saveData.tCTO++;
+
+            if (rules.BKyaRajaKoCM("w"))
+            {
+                EndByMate(player1isWhite ? PALI.DO : PALI.EK);
+                endText = CHECKMATE_TEXT;
+            }
+
+            if (rules.BKyaRajaKoCM("b"))
+            {
+                EndByMate(player1isWhite ? PALI.EK : PALI.DO);
+                endText = CHECKMATE_TEXT;
+            }
+        }
+        else
+        {
+            bool whiteToMove = rules.curMovingSide == PALI.EK;
+            if ((whiteToMove && rules.BKyaRajaKoSM("w")) || (!whiteToMove && rules.BKyaRajaKoSM("b")))
+            {
+                bGameComplete = true;
+                bGameWasDraw = true;
+                saveData.tDr++;
+                endText = STALEMATE_TEXT;
+            }
+        }
+
+        string fen = rules.LeloPHAN();
+        int space = fen.IndexOf(' ');
+        string placement = space < 0 ? fen : fen.Substring(0, space);
+        tFldRepLst.Add(placement);
+        tFldRepCountr = 0;
+        foreach (var p in tFldRepLst)
+        {
+            if (p == placement) tFldRepCountr++;
+        }
+
+        // A game already decided by mate or stalemate stays decided; only a live game is drawn here.
+        if (tFldRepCountr == REPETITION_DRAW_COUNT && !bGameComplete)
+        {
+            bGameComplete = true;
+            bGameWasDraw = true;
+            saveData.tDr++;
+            endText = REPETITION_TEXT;
+        }
+
+        if (!bGameComplete)
+        {
+            DetermineCurTurn();
+            if (rules.curMovingSide == PALI.EK && gameMode == GAME_MODE.CLASSIC && modeType is MODE_TYPE.VS_CPU or MODE_TYPE.VS_HUMAN) SaveCurrentGame();
+            SwitchPlayerIGUI();
+            if (waitingHumanForMove)
+            {
+                dmgChalAgaruPHAN = fen;
+                HideBlinkingText();
+                if (modeType == MODE_TYPE.VS_HUMAN) StartTurnSwitchFadeEffect();
+            }
+            else
+            {
+                DMGAnurodBhejo(false);
+            }
+
+            return;
+        }
+
+        gameEndText = endText;
+        GameEndSequence(endText);
+    }
+
+    private void EndByMate(PALI winner)
+    {
+        bGameComplete = true;
+        gameWinner = winner;
+        bGameWasDraw = false;
+    }
+
+    /// <summary>Tells the person about to move, once per game, that their king may castle.</summary>
+    public void CastPossiMsg()
+    {
+        var rules = enSonchalok;
+        if (bShnCPMITM || !waitingHumanForMove || rules is null) return;
+        bool black = rules.curMovingSide == PALI.DO;
+        string e = black ? "e8" : "e1", g = black ? "g8" : "g1", c = black ? "c8" : "c1";
+        string at = rules.WhatAt(e);
+        if (at.Length != 2 || at[1] != 'K') return;
+        if (rules.PCanBeMoved(e, g)) CastShowPossiMsg(KINGSIDE_POSSIBLE);
+        else if (rules.PCanBeMoved(e, c)) CastShowPossiMsg(QUEENSIDE_POSSIBLE);
+    }
+
+    /// <summary>The castling hint: a message box the first time on this machine, a banner after that.</summary>
+    public void CastShowPossiMsg(string m)
+    {
+        var prefs = services.Prefs;
+        if (prefs.HasKey(PREF_CASTLING_HINT_SHOWN))
+        {
+            NotifBtmShow(true, m, CASTLING_HINT_TIME);
+        }
+        else
+        {
+            MessageBoxShow(1, m.ToUpperInvariant() + CASTLING_HINT_TAIL);
+            prefs.SetInt(PREF_CASTLING_HINT_SHOWN, 1);
+        }
+
+        bShnCPMITM = true;
+    }
+}

@@ -1,0 +1,102 @@
+using TarnuChess.Game.Content;
+
+namespace TarnuChess.Game;
+
+// Closing a game: the end notice, the result's statistics and the dynamic difficulty, the score
+// submission, the way to the game-over screen, and leaving a game for the main menu.
+public partial class MainScript
+{
+    public const string GAME_WIN_SOUND_CALL = "GameWinSound";
+    public const string GOVER_WITH_LOADING_CALL = "GOverWithLoading";
+    public const float GAME_WIN_SOUND_DELAY = 0.2f;
+    public const float GOVER_DELAY = 3.5f;
+    public const float GAME_END_NOTIF_TIME = 3f;
+
+    /// <summary>Whole seconds of run time already added to the play-time statistic.</summary>
+    public int timeAlreadySaved;
+
+    /// <summary>The deciding move has landed: announce the end and book the result.</summary>
+    private void GameEndSequence(string t)
+    {
+        KhelKhatamKaroNotifKeBaad(t);
+        DeleteLastSavedGame(saveData.cSlt, false);
+        HideBlinkingText();
+
+        bool player1Won = !bGameWasDraw && gameWinner == PALI.EK;
+        bool computerWon = !bGameWasDraw && gameWinner == PALI.DO;
+        if (modeType == MODE_TYPE.VS_CPU)
+        {
+            saveData.gPVC++;
+            // A draw moves the run of wins or losses neither way.
+            if (computerWon)
+            {
+                if (dynDmgKinnaHaarJit > 0) dynDmgKinnaHaarJit = 0;
+                dynDmgKinnaHaarJit--;
+            }
+            else if (player1Won)
+            {
+                saveData.gWVC++;
+                if (dynDmgKinnaHaarJit < 0) dynDmgKinnaHaarJit = 0;
+                dynDmgKinnaHaarJit++;
+            }
+
+            services.Prefs.SetInt(PREF_DYNAMIC_DIFFICULTY, dynDmgKinnaHaarJit);
+        }
+        else if (modeType == MODE_TYPE.VS_HUMAN)
+        {
+            saveData.gPVH++;
+            if (player1Won) saveData.gWVH++;
+        }
+
+        SubmitScore(saveData.gWVC, saveData.pN[0]);
+    }
+
+    /// <summary>The end notice, the win sound where someone at the device won, and the game-over screen later.</summary>
+    public void KhelKhatamKaroNotifKeBaad(string t)
+    {
+        bool winSound = modeType == MODE_TYPE.VS_HUMAN || (modeType == MODE_TYPE.VS_CPU && !bGameWasDraw && gameWinner == PALI.EK);
+        if (winSound) Invoke(GAME_WIN_SOUND_CALL, () => PlaySoundFX(SoundKind.GameWon, 1f), GAME_WIN_SOUND_DELAY);
+        Invoke(GOVER_WITH_LOADING_CALL, GOverWithLoading, GOVER_DELAY);
+        NotificationShow(t, GAME_END_NOTIF_TIME);
+    }
+
+    public void GOverWithLoading() => DoLoadingThen(GameCompleteEvent);
+
+    /// <summary>Adds the run time since the last count to the play-time statistic.</summary>
+    public void CalculateCommonStats()
+    {
+        int now = (int)MathF.Floor(Clock.Time);
+        saveData.ttP += System.Math.Max(now - timeAlreadySaved, 0);
+        timeAlreadySaved = now;
+    }
+
+    partial void QuitToMainMenu(bool fromTut)
+    {
+        if (!bGameComplete)
+        {
+            CalculateCommonStats();
+            SaveProfile();
+        }
+
+        bGamePaused = false;
+        bGameComplete = false;
+        bReviewBoard = false;
+        Clock.TimeScale = 1f;
+
+        CameraSwitchMode(CAM_MODE.MAIN_MENU);
+        Activate2d3d(pTp.D3);
+        HideBlinkingText();
+
+        CancelInvoke(DO_TOSS_CALL);
+        CancelInvoke(GAME_START_AFTER_TOSS_CALL);
+        CancelTurnSwitchFade();
+        CancelComputerTurn();
+
+        services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_MENU;
+        DhundlaKarDo(false);
+        DestroyAllIndicators();
+
+        ContinueGameBtnState();
+        AskToRate();
+    }
+}

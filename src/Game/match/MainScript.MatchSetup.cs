@@ -1,0 +1,223 @@
+using TarnuChess.Platform.Scenes;
+
+namespace TarnuChess.Game;
+
+// Setting a game up: a new or a continued game, whose turn it is, the opening announcement, and
+// the board shown behind the menus.
+public partial class MainScript
+{
+    /// <summary>Music plays a little quieter during a game than in the menus.</summary>
+    public const float GANA_VOL_MUL_IG = 0.7f;
+    public const float GANA_VOL_MUL_MENU = 1.0f;
+
+    public const string DO_TOSS_CALL = "DoToss";
+    public const string GAME_START_AFTER_TOSS_CALL = "GameStartAfterToss";
+
+    /// <summary>After the in-game screen is up, the announcement waits this long; play starts this long after it.</summary>
+    public const float TOSS_DELAY = 1.5f;
+    public const float TOSS_TO_PLAY_DELAY = 1f;
+    public const float TOSS_NOTIF_TIME = 2.5f;
+
+    public const string WILL_MOVE_FIRST = " will move first.";
+
+    /// <summary>The lesson being played, by its index in the lesson tables.</summary>
+    public int curTutorialScreen;
+
+    /// <summary>
+    /// Starts a game: continues the game of slot <paramref name="v"/> when <paramref name="c"/>, otherwise a
+    /// new one (a lesson in the lesson mode). <paramref name="r"/> turns the view to the player's side.
+    /// </summary>
+    public void StartNewGame(int v, bool c, bool r)
+    {
+        services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_IG;
+        Clock.TimeScale = 1f;
+        CancelInvoke();
+
+        bGameComplete = false;
+        bTossDone = false;
+        bGamePaused = false;
+        bCurrentlyAnimMoving = false;
+        bShnCPMITM = false;
+        bReviewBoard = false;
+        undoDoneCounter = 0;
+        selectedPieceAt = string.Empty;
+        tFldRepLst.Clear();
+        tFldRepCountr = 0;
+        gameEndText = string.Empty;
+
+        InGameDisplayForNewGame();
+
+        DestroyAllIndicators();
+        HideCheckIndicator();
+
+        PlayerPanelsForNewGame();
+
+        var rules = enSonchalok ??= new EnSonchalok(inChkKahaKahaSe);
+        rules.chalatAahe = false;
+        if (c && v >= 0 && v < saveData.slts.Count)
+        {
+            var slot = saveData.slts[v];
+            gameMode = slot.gM;
+            modeType = slot.mdT;
+            saveData.dmD = slot.dmD;
+            player1isWhite = slot.p1W;
+            capturedCountArray = [slot.cC.Length > 0 ? slot.cC[0] : 0, slot.cC.Length > 1 ? slot.cC[1] : 0];
+            capturedPiecesWhiteArray = [.. slot.cPW];
+            capturedPiecesBlackArray = [.. slot.cPB];
+            prevMoveCaptureOrNot = slot.pMC;
+            playerInGameNames = [saveData.pN[0], saveData.pN[1]];
+
+            rules.movesToDo = string.Empty;
+            rules.suruPHAN = slot.FN;
+            rules.SetStartPosition(slot.mvL);
+            rules.curMovingSide = PALI.EK;
+            SidesForClassicStart();
+
+            UndoBtnIGState();
+            ShowCheckIndicator();
+        }
+        else
+        {
+            capturedCountArray = [0, 0];
+            capturedPiecesWhiteArray = [];
+            capturedPiecesBlackArray = [];
+            rules.movesToDo = string.Empty;
+            if (gameMode == GAME_MODE.TUTORIAL)
+            {
+                rules.suruPHAN = curTutorialScreen >= 0 && curTutorialScreen < tutFenArray.Length ? tutFenArray[curTutorialScreen] : string.Empty;
+                rules.SetStartPosition(string.Empty);
+                rules.curMovingSide = PALI.EK;
+                humanPlayerSide = PALI.EK;
+                waitingHumanForMove = true;
+            }
+            else
+            {
+                rules.suruPHAN = string.Empty;
+                rules.SetStartPosition(string.Empty);
+                rules.curMovingSide = PALI.EK;
+                SidesForClassicStart();
+            }
+
+            prevMoveCaptureOrNot = string.Empty;
+        }
+
+        PositionToBoard(true);
+        DetermineCurTurn();
+        CameraForGameStart(r);
+        Rotate2dPiecesForTurnSwitch(FlatPiecesYaw());
+
+        if (gameMode == GAME_MODE.TUTORIAL)
+        {
+            if (curScreen != Parda.Tutorial) SwitchScreen(Parda.Tutorial);
+        }
+        else if (showHelpScreen)
+        {
+            SwitchScreen(Parda.Help);
+        }
+        else
+        {
+            SwitchScreen(Parda.InGame);
+            CancelInvoke(DO_TOSS_CALL);
+            Invoke(DO_TOSS_CALL, DoToss, TOSS_DELAY);
+        }
+
+        DhundlaKarDo(false);
+    }
+
+    // Against the computer with player 1 on black the computer opens; otherwise a person does.
+    private void SidesForClassicStart()
+    {
+        if (modeType == MODE_TYPE.VS_CPU && !player1isWhite)
+        {
+            humanPlayerSide = PALI.DO;
+            waitingHumanForMove = false;
+        }
+        else
+        {
+            humanPlayerSide = PALI.EK;
+            waitingHumanForMove = true;
+        }
+    }
+
+    private void PlayerPanelsForNewGame()
+    {
+        igPlayersParent?.SetActive(false);
+        for (int i = 0; i < 2; i++)
+        {
+            igPlayerScoreTexts[i]?.Owner.SetActive(false);
+            if (igPlayerNameTexts[i] is { } name) name.Content = playerInGameNames[i];
+            igPlayerScaleParentTarget[i] = igPlayerScaleSmall;
+            if (igPlayerAvatarImgs[i] is { } img) img.Texture = avatarTexArray[AvatarIndex(saveData.cAv[i])];
+        }
+    }
+
+    /// <summary>Whose turn it is as a player index, from the side to move and who plays white.</summary>
+    public void DetermineCurTurn()
+    {
+        var side = enSonchalok?.curMovingSide ?? PALI.EK;
+        currentTurn = player1isWhite ? side : Other(side);
+    }
+
+    public static PALI Other(PALI p) => p == PALI.EK ? PALI.DO : PALI.EK;
+
+    /// <summary>Moves the turn marker to the player to move and lets that player's panel grow.</summary>
+    public void SwitchPlayerIGUI()
+    {
+        int t = (int)currentTurn;
+        var avatar = igPlayerAvatarImgs[t]?.Owner;
+        if (igPlayerTurnIndicator is not null && avatar is not null) igPlayerTurnIndicator.SetParent(avatar, false);
+        igPlayerScaleParentTarget[0] = igPlayerScaleSmall;
+        igPlayerScaleParentTarget[1] = igPlayerScaleSmall;
+        igPlayerScaleParentTarget[t] = igPlayerScaleBig;
+    }
+
+    /// <summary>The opening announcement: who moves first.</summary>
+    public void DoToss()
+    {
+        NotificationShow(playerInGameNames[(int)currentTurn] + WILL_MOVE_FIRST, TOSS_NOTIF_TIME);
+        SwitchPlayerIGUI();
+        Invoke(GAME_START_AFTER_TOSS_CALL, GameStartAfterToss, TOSS_TO_PLAY_DELAY);
+    }
+
+    /// <summary>Play begins; the computer opens when it plays white.</summary>
+    public void GameStartAfterToss()
+    {
+        bTossDone = true;
+        if (modeType == MODE_TYPE.VS_CPU && !waitingHumanForMove) DMGAnurodBhejo(false);
+    }
+
+    partial void TossAgainAfterHelp()
+    {
+        CancelInvoke(DO_TOSS_CALL);
+        Invoke(DO_TOSS_CALL, DoToss, TOSS_AGAIN_DELAY);
+    }
+
+    partial void JustSetPrevBoard()
+    {
+        var rules = enSonchalok;
+        if (rules is null) return;
+        string moves = string.Empty;
+        int c = saveData.cSlt;
+        if (bSaveGameExists() && c >= 0 && c < saveData.slts.Count)
+        {
+            var slot = saveData.slts[c];
+            capturedCountArray = [slot.cC.Length > 0 ? slot.cC[0] : 0, slot.cC.Length > 1 ? slot.cC[1] : 0];
+            capturedPiecesWhiteArray = [.. slot.cPW];
+            capturedPiecesBlackArray = [.. slot.cPB];
+            rules.suruPHAN = slot.FN;
+            moves = slot.mvL;
+        }
+        else
+        {
+            capturedCountArray = [0, 0];
+            capturedPiecesWhiteArray = [];
+            capturedPiecesBlackArray = [];
+            rules.suruPHAN = string.Empty;
+        }
+
+        rules.movesToDo = string.Empty;
+        rules.SetStartPosition(moves);
+        PositionToBoard(true);
+        ShowCheckIndicator();
+    }
+}

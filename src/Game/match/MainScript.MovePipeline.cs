@@ -1,0 +1,400 @@
+using System.Numerics;
+using TarnuChess.Game.Content;
+using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Rendering;
+using TarnuChess.Platform.Scenes;
+
+namespace TarnuChess.Game;
+
+// From a tap to a piece standing on its new square: selection, legal targets and why a piece may not
+// move, the promotion choice, playing the move in the rules, and animating each part of it.
+public partial class MainScript
+{
+    public const float TAP_RAY_LENGTH = 1000f;
+
+    public const string PINNED_MSG = "This piece can not be moved because it will put your King in check by opponent's ";
+    public const string KING_NO_SAFE_MSG = "Your King has no safe place to move, use another piece to save the King";
+    public const string IN_CHECK_MSG = "Your King is in check, this piece has no move that will save the King, so find a way to save the King";
+    public const float PINNED_MSG_TIME = 5f;
+    public const float IN_CHECK_MSG_TIME = 4f;
+
+    public const string EN_PASSANT_MSG = "EN PASSANT";
+    public const float EN_PASSANT_MSG_TIME = 3f;
+
+    /// <summary>tPVl of this value asks for the promotion piece; 0..3 picks Q, R, B or N without asking.</summary>
+    public const int PROMOTE_ASK = 4;
+
+    public const string PARTICLE_PROMOTION_PATH = "ParticlePromotion";
+    public const string PROMO_PARTICLE_STOP_CALL = "PromoParticleStop";
+    public const string PROMO_SOUND_CALL = "PromoSound";
+    public const float PROMO_OLD_PAWN_LIFETIME = 2f;
+    public const float PROMO_PARTICLE_TIME = 3f;
+    public const float PROMO_SOUND_DELAY = 0.3f;
+    public const float PROMO_SOUND_VOL = 0.8f;
+
+    /// <summary>A part of a move is over when its eased progress gets this close to 1.</summary>
+    public const float MOVE_DONE_AT = 0.999f;
+
+    /// <summary>A captured piece keeps its height for this much of its flight, then sinks to its place.</summary>
+    public const float GO_OUT_SINK_FROM = 0.8f;
+
+    /// <summary>How high a captured piece's model arcs on its way out.</summary>
+    public const float GO_OUT_ARC = 3f;
+
+    public string moveFromPlace = string.Empty;
+    public string moveToPlace = string.Empty;
+    public SceneObject? pieceToMoveObj;
+    public SceneObject? pieceInnerMeshTrans;
+    public string curMovingPieceColor = string.Empty;
+    public string curMovingPieceType = string.Empty;
+    public Vector3 moveFromPos;
+    public Vector3 moveToPos;
+    public SceneObject? pieceToGoOutObj;
+    public SceneObject? pieceGoingOutInnerMeshTrans;
+    public Vector3 goOutFromPos;
+    public string capturedPieceColor = string.Empty;
+    public string capturedPieceType = string.Empty;
+    public float moveAnimTimer;
+    public float moveAnimValue;
+    public ParticleSystem? particlePromotion;
+
+    /// <summary>A press on the board: select one of the mover's pieces, or move the selected one.</summary>
+    partial void OnMuchhanKlic()
+    {
+        inChkKahaKahaSe.Clear();
+        if (bCurrentlyAnimMoving) return;
+
+        // A press that landed on a button belongs to the canvas, not to the board behind it.
+        if (Input.PointerDownConsumed) return;
+
+        var rules = enSonchalok;
+        var cam = Scene.MainCamera;
+        if (rules is null || cam is null) return;
+        if (!Scene.Raycast(cam.ScreenPointToRay(Input.PointerPosition), TAP_RAY_LENGTH, placesLayerMask, out var hit)) return;
+        if (rules.chalatAahe || !waitingHumanForMove) return;
+        if (gameMode == GAME_MODE.TUTORIAL)
+        {
+            bool open = true;
+            TutTapsOpen(ref open);
+            if (!open) return;
+        }
+
+        string name = hit.Object.Name;
+        if (name.Length < PLACE_PREFIX.Length + 2) return;
+        currentClickedAt = name.Substring(PLACE_PREFIX.Length, 2);
+        string what = rules.WhatAt(currentClickedAt);
+
+        if (gameMode == GAME_MODE.TUTORIAL)
+        {
+            bool ok = true;
+            CheckTutPieceSelect(ref ok);
+            if (!ok) return;
+        }
+
+        string mine = humanPlayerSide == PALI.EK ? "w" : "b";
+        if (what.Length == 2 && what[0] == mine[0])
+        {
+            SelectPiece(rules, what);
+            return;
+        }
+
+        if (saveData.tPVl >= 0 && saveData.tPVl < PROMOTE_ASK)
+        {
+            rules.promoteToWhat = toPromoteArray[saveData.tPVl];
+            MoveNextStep();
+            return;
+        }
+
+        if (selectedPieceAt.Length == 0) return;
+        string sel = rules.WhatAt(selectedPieceAt);
+        if (sel.Length == 0) return;
+        if (sel[1] != 'p')
+        {
+            rules.promoteToWhat = "Q";
+            MoveNextStep();
+            return;
+        }
+
+        if (!rules.PCanBeMoved(selectedPieceAt, currentClickedAt)) return;
+        if (currentClickedAt[1] == '8' || currentClickedAt[1] == '1')
+        {
+            SwitchScreen(Parda.PromoteAsk);
+            return;
+        }
+
+        rules.promoteToWhat = "Q";
+        MoveNextStep();
+    }
+
+    private void SelectPiece(EnSonchalok rules, string what)
+    {
+        selectedPieceAt = currentClickedAt;
+        DestroyAllIndicators();
+        BanaoRotacindi(selectedPieceAt, ROTACIDNI.NILA);
+        if (!saveData.sLegM) return;
+
+        bool any = false;
+        foreach (var sq in allMovesPlacesIDs)
+        {
+            if (!rules.PCanBeMoved(selectedPieceAt, sq)) continue;
+            BanaoRotacindi(sq, ROTACIDNI.HARA);
+            any = true;
+        }
+
+        if (any || rules.curMovingSide != humanPlayerSide || inChkKahaKahaSe.Count == 0) return;
+        ExplainRefusal(rules, what);
+    }
+
+    // Says why the selected piece has nowhere to go: a pin, or a check it cannot answer.
+    private void ExplainRefusal(EnSonchalok rules, string what)
+    {
+        string checker = rules.inCheckFromPlace;
+        foreach (var entry in inChkKahaKahaSe)
+        {
+            if (entry.Key != checker)
+            {
+                string title = PieceLongTitleType(LetterAt(rules, entry.Key));
+                NotificationShow(PINNED_MSG + title + " on " + entry.Key, PINNED_MSG_TIME);
+                return;
+            }
+
+            if (inChkKahaKahaSe.Count == 1)
+            {
+                NotificationShow(what[1] == 'K' ? KING_NO_SAFE_MSG : IN_CHECK_MSG, IN_CHECK_MSG_TIME);
+                return;
+            }
+        }
+    }
+
+    private static string LetterAt(EnSonchalok rules, string square)
+    {
+        string w = rules.WhatAt(square);
+        return w.Length == 2 ? w.Substring(1, 1) : string.Empty;
+    }
+
+    /// <summary>Plays the selected piece's move to the tapped square and starts showing it.</summary>
+    public void MoveNextStep()
+    {
+        var rules = enSonchalok;
+        if (rules is null || selectedPieceAt.Length == 0 || !rules.PCanBeMoved(selectedPieceAt, currentClickedAt)) return;
+
+        string target = rules.WhatAt(currentClickedAt);
+        if (target.Length == 2)
+        {
+            capturedPieceColor = target.Substring(0, 1);
+            capturedPieceType = target.Substring(1, 1);
+        }
+
+        rules.PMoveTo(selectedPieceAt, currentClickedAt);
+        rules.curMovingSide = Other(rules.curMovingSide);
+        if (modeType == MODE_TYPE.VS_HUMAN) humanPlayerSide = rules.curMovingSide;
+        StartPieceMovement();
+        IGCamBtnsShowHide(false);
+    }
+
+    /// <summary>The promotion chooser's four buttons: 0 queen, 1 rook, 2 bishop, 3 knight.</summary>
+    public void OnPromoteAskChoosen(int val)
+    {
+        if (enSonchalok is null || val < 0 || val >= toPromoteArray.Length) return;
+        enSonchalok.promoteToWhat = toPromoteArray[val];
+        MoveNextStep();
+        SwitchScreen(gameMode == GAME_MODE.TUTORIAL ? Parda.Tutorial : Parda.InGame);
+    }
+
+    /// <summary>Starts animating the first part still queued in the rules' animation queue.</summary>
+    public void StartPieceMovement()
+    {
+        var rules = enSonchalok;
+        if (rules is null) return;
+        string q = rules.movesToDo;
+        if (q.Length < 4) return;
+
+        moveFromPlace = q.Substring(0, 2);
+        moveToPlace = q.Substring(2, 2);
+        cpVal = q.Length > 4 && q[4] == '[' ? q.Substring(5, 1) : " ";
+
+        pieceToMoveObj = PieceObjAt(moveFromPlace);
+        pieceInnerMeshTrans = pieceToMoveObj?.FindChild(INNER_MESH_NAME);
+
+        string landed = rules.WhatAt(moveToPlace);
+        string type = IsPromotionMarker(cpVal) ? "p" : (landed.Length == 2 ? landed.Substring(1, 1) : string.Empty);
+        curMovingPieceType = PieceLongType(type);
+        curMovingPieceColor = landed.Length == 2 ? landed.Substring(0, 1) : string.Empty;
+
+        moveFromPos = LeloGutiJaga(moveFromPlace);
+        moveToPos = LeloGutiJaga(moveToPlace);
+
+        DestroyAllIndicators();
+        if (saveData.sLstM)
+        {
+            BanaoRotacindi(moveFromPlace, ROTACIDNI.LAL);
+            BanaoRotacindi(moveToPlace, ROTACIDNI.LAL);
+        }
+
+        HideCheckIndicator();
+
+        if (q.Length <= 7)
+        {
+            prevMoveCaptureOrNot += "0";
+            undoDoneCounter = System.Math.Max(undoDoneCounter - 1, 0);
+        }
+
+        pieceToGoOutObj = null;
+        pieceGoingOutInnerMeshTrans = null;
+        var onTarget = PieceObjAt(moveToPlace);
+        if (onTarget is null)
+        {
+            string passedSquare = moveToPlace.Substring(0, 1) + moveFromPlace.Substring(1, 1);
+            var passed = curMovingPieceType == "pawn" && moveFromPlace[0] != moveToPlace[0] ? PieceObjAt(passedSquare) : null;
+            if (passed is not null) TakeEnPassant(passed, passedSquare);
+        }
+        else
+        {
+            SendOut(onTarget, moveToPos, '1');
+            if (capturedPieceColor == "w")
+            {
+                onTarget.Name = "w" + capturedCountArray[0];
+                capturedPiecesWhiteArray.Add(capturedPieceType);
+                capturedCountArray[0]++;
+            }
+            else if (capturedPieceColor == "b")
+            {
+                onTarget.Name = "b" + capturedCountArray[1];
+                capturedPiecesBlackArray.Add(capturedPieceType);
+                capturedCountArray[1]++;
+            }
+        }
+
+        moveAnimTimer = 0f;
+        moveAnimValue = 0f;
+        bCurrentlyAnimMoving = true;
+    }
+
+    private void TakeEnPassant(SceneObject passed, string passedSquare)
+    {
+        NotifBtmShow(true, EN_PASSANT_MSG, EN_PASSANT_MSG_TIME);
+        if (waitingHumanForMove && gameMode == GAME_MODE.CLASSIC) saveData.tEnP++;
+
+        SendOut(passed, LeloGutiJaga(passedSquare), '2');
+        if (curMovingPieceColor == "w")
+        {
+            passed.Name = "b" + capturedCountArray[1];
+            capturedPieceColor = "b";
+            capturedPiecesBlackArray.Add("p");
+            capturedCountArray[1]++;
+        }
+        else
+        {
+            passed.Name = "w" + capturedCountArray[0];
+            capturedPieceColor = "w";
+            capturedPiecesWhiteArray.Add("p");
+            capturedCountArray[0]++;
+        }
+    }
+
+    // The captured model leaves the board's parent at once, so the mover can take its square's name.
+    private void SendOut(SceneObject piece, Vector3 from, char record)
+    {
+        pieceToGoOutObj = piece;
+        pieceGoingOutInnerMeshTrans = piece.FindChild(INNER_MESH_NAME);
+        if (piecesOutParentTrans is not null) piece.SetParent(piecesOutParentTrans);
+        goOutFromPos = from;
+        if (prevMoveCaptureOrNot.Length > 0)
+        {
+            prevMoveCaptureOrNot = prevMoveCaptureOrNot.Substring(0, prevMoveCaptureOrNot.Length - 1) + record;
+        }
+    }
+
+    private static bool IsPromotionMarker(string c) => c is "Q" or "R" or "B" or "N";
+
+    /// <summary>One frame of the part being animated: the glide, the hop, and the captured piece's flight.</summary>
+    partial void GutiChalneKaEtadpu()
+    {
+        if (!bCurrentlyAnimMoving || enSonchalok is null || enSonchalok.movesToDo.Length == 0) return;
+
+        float speed = saveData.pMvS > 0f ? saveData.pMvS : 1f;
+        moveAnimTimer += Clock.DeltaTime / speed;
+        float t = MathUtil.Clamp01(moveAnimTimer);
+        float s = 3f * t * t - 2f * t * t * t;
+        moveAnimValue += (1f - moveAnimValue) * s;
+
+        bool done = moveAnimValue >= MOVE_DONE_AT;
+        if (done) moveAnimValue = 1f;
+        PlaceMovingPieces(moveAnimValue);
+        if (!done) return;
+
+        if (gameMode == GAME_MODE.TUTORIAL) OnTutMoveComplete();
+        else OnGutiChalnaKhatm();
+    }
+
+    private void PlaceMovingPieces(float v)
+    {
+        float k = MathUtil.Clamp01(v);
+        if (pieceToMoveObj is not null && !pieceToMoveObj.IsRemoved)
+        {
+            pieceToMoveObj.Position = moveFromPos + (moveToPos - moveFromPos) * k;
+            bool hops = curMovingPieceType == "knight" || (cpVal == "0" && curMovingPieceType == "rook");
+            if (hops && pieceInnerMeshTrans is not null) SetLocalY(pieceInnerMeshTrans, MathF.Sin(v * MathF.PI));
+        }
+
+        var goOut = pieceToGoOutObj;
+        if (goOut is null || goOut.IsRemoved) return;
+        Vector3 target;
+        if (capturedPieceColor == "w") target = moveOutPlacesWArray[System.Math.Clamp(capturedCountArray[0] - 1, 0, T_OUT_PLACES - 1)];
+        else target = moveOutPlacesBArray[System.Math.Clamp(capturedCountArray[1] - 1, 0, T_OUT_PLACES - 1)];
+        if (v < GO_OUT_SINK_FROM) target.Y = goOut.Position.Y;
+        goOut.Position = goOutFromPos + (target - goOutFromPos) * k;
+        if (pieceGoingOutInnerMeshTrans is not null) SetLocalY(pieceGoingOutInnerMeshTrans, GO_OUT_ARC * MathF.Sin(v * MathF.PI));
+    }
+
+    private static void SetLocalY(SceneObject o, float y)
+    {
+        var p = o.LocalPosition;
+        o.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
+    /// <summary>Swaps a pawn that has just reached its last rank for the chosen piece.</summary>
+    public void PromotionEvent(bool s)
+    {
+        if (!IsPromotionMarker(cpVal)) return;
+
+        var pawn = pieceToMoveObj;
+        if (pawn is not null)
+        {
+            pawn.Name = PIECE_OLD_NAME;
+            pawn.FindChild(INNER_MESH_NAME)?.AddComponent(new PromoteAnimScale(true));
+            if (cameraMode == CAM_MODE.TOP)
+            {
+                Scene.Remove(pawn);
+            }
+            else
+            {
+                Scene.Remove(pawn, PROMO_OLD_PAWN_LIFETIME);
+                PlayPromotionParticles(moveToPlace);
+            }
+        }
+
+        CreatePiece(PieceTypeForArray(cpVal, curMovingPieceColor), moveToPlace, true);
+        HastenGhumado();
+        CancelInvoke(PROMO_SOUND_CALL);
+        Invoke(PROMO_SOUND_CALL, () => PlaySoundFX(SoundKind.Promotion, PROMO_SOUND_VOL), PROMO_SOUND_DELAY);
+        if (s && waitingHumanForMove && gameMode == GAME_MODE.CLASSIC) saveData.tPr++;
+    }
+
+    private void PlayPromotionParticles(string square)
+    {
+        particlePromotion ??= Scene.Find(PARTICLE_PROMOTION_PATH)?.GetComponent<ParticleSystem>();
+        var ps = particlePromotion;
+        if (ps is null) return;
+        ps.Owner.Position = LeloGutiJaga(square);
+        ps.Owner.SetActive(true);
+        ps.Clear();
+        ps.Play();
+        CancelInvoke(PROMO_PARTICLE_STOP_CALL);
+        Invoke(PROMO_PARTICLE_STOP_CALL, () =>
+        {
+            ps.Stop();
+            ps.Owner.SetActive(false);
+        }, PROMO_PARTICLE_TIME);
+    }
+}

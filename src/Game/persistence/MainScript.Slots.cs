@@ -1,0 +1,182 @@
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+public partial class MainScript
+{
+    public const string SLOT_SCREEN_PATH = "Canvas/A/SvSlotSel";
+    public const string SLOT_BACK_BTN_PATH = "Canvas/A/SvSlotSel/BackBtn";
+    public const string SLOT_BTN_PATH = "Canvas/A/SvSlotSel/A/B/";
+
+    public const string SLOT_TITLE_FORMAT = "<color=orange><size=35>SLOT {0}</size></color>";
+    public const string SLOT_EMPTY_TEXT = "\n<color=grey>EMPTY\n\nTap to start a new game</color>";
+    public const string SLOT_DATE_PATTERN = "d MMM yyyy, h:mm tt";
+    public const string SLOT_DELETE_QUESTION = "DELETE DATA FROM SAVE SLOT {0}?";
+
+    private static readonly string[] SlotDeleteButtonTexts = ["CANCEL", "DELETE"];
+
+    // Keys under which an older version kept one game in the preference store.
+    public const string PREF_LEGACY_GAME_EXISTS = "sgSavedGameExists";
+    public const string PREF_LEGACY_MOVES = "sgMovesList";
+    public const string PREF_LEGACY_MODE_TYPE = "sgModeSavedType";
+    public const string PREF_LEGACY_P1_WHITE = "sgPlayerSaved1isWhite";
+    public const string PREF_LEGACY_CAPTURED_COUNT = "capturedCountArray";
+    public const string PREF_LEGACY_CAPTURED_WHITE = "capturedPiecesWhiteArray";
+    public const string PREF_LEGACY_CAPTURED_BLACK = "capturedPiecesBlackArray";
+    public const string PREF_LEGACY_CAPTURE_RECORD = "prevMoveCaptureOrNot";
+    private const int LEGACY_CAPTURE_LIST_LENGTH = 16;
+
+    /// <summary>The slot a pending delete question is about.</summary>
+    public int slt2Dlt;
+
+    public readonly Text?[] sltBtnsText = new Text?[T_SV_SLTS];
+    public readonly SceneObject?[] sltDltBtns = new SceneObject?[T_SV_SLTS];
+
+    partial void SaveSlotsInit()
+    {
+        OnClick(SLOT_BACK_BTN_PATH, BackButtonFunctions);
+        for (int i = 0; i < T_SV_SLTS; i++)
+        {
+            int slot = i;
+            string path = SLOT_BTN_PATH + i;
+            OnClick(path, () => OnClickSSlotBtn(slot));
+            sltBtnsText[i] = FindUI<Text>(path + "/T");
+            sltDltBtns[i] = FindUI(path + "/Db");
+            OnClick(path + "/Db", () => OnClickSSlotDltBtn(slot));
+        }
+    }
+
+    partial void RefreshSltsScreen()
+    {
+        for (int i = 0; i < T_SV_SLTS; i++)
+        {
+            var slot = saveData.slts[i];
+            if (sltBtnsText[i] is { } label) label.Content = SlotLabel(i);
+            sltDltBtns[i]?.SetActive(slot.e);
+        }
+    }
+
+    /// <summary>What the slot screen says about slot <paramref name="i"/>.</summary>
+    public string SlotLabel(int i)
+    {
+        var slot = saveData.slts[i];
+        string s = string.Format(SLOT_TITLE_FORMAT, i + 1);
+        if (!slot.e) return s + SLOT_EMPTY_TEXT;
+
+        s += "\nMode: " + TableName(gmNms, (int)slot.gM);
+        s += "\nPlaying: " + TableName(mdTNms, (int)slot.mdT);
+        if (slot.mdT == MODE_TYPE.VS_CPU) s += "\nDifficulty: " + TableName(hrdnesNams, (int)slot.dmD);
+        if (slot.d != 0 && DateTimeService.TryDecode(slot.d, out var when))
+        {
+            s += "\n" + DateTimeService.Format(when, SLOT_DATE_PATTERN);
+        }
+
+        return s;
+    }
+
+    // A hand-edited profile may hold a number no table has.
+    private static string TableName(string[] table, int v) => v >= 0 && v < table.Length ? table[v] : string.Empty;
+
+    /// <summary>Continues the game in slot <paramref name="v"/>, or sets up a new game to go into it.</summary>
+    public void OnClickSSlotBtn(int v)
+    {
+        selctdSlt = v;
+        if (!saveData.slts[v].e)
+        {
+            SwitchScreen(Parda.ModeTpSel);
+            return;
+        }
+
+        GameNameShow(false);
+        saveData.cSlt = v;
+        DoLoadingThen(() => StartNewGame(v, true, true));
+    }
+
+    public void OnClickSSlotDltBtn(int v)
+    {
+        slt2Dlt = v;
+        MessageBoxShow(2, string.Format(SLOT_DELETE_QUESTION, v + 1), [null, CallbackSltDlt], SlotDeleteButtonTexts);
+    }
+
+    public void CallbackSltDlt()
+    {
+        DeleteLastSavedGame(slt2Dlt, true);
+        RefreshSltsScreen();
+        ContinueGameBtnState();
+    }
+
+    partial void ContinueSlotGame()
+    {
+        GameNameShow(false);
+        selctdSlt = saveData.cSlt;
+        int slot = selctdSlt;
+        DoLoadingThen(() => StartNewGame(slot, true, true));
+    }
+
+    /// <summary>Writes the game in progress into its slot; the game is always saved with white to move.</summary>
+    public void SaveCurrentGame()
+    {
+        if (enSonchalok is null) return;
+        saveData.cSlt = selctdSlt;
+        var slot = saveData.slts[selctdSlt];
+        slot.e = true;
+        slot.mvL = enSonchalok.curMovesList;
+        slot.gM = gameMode;
+        slot.mdT = modeType;
+        slot.dmD = saveData.dmD;
+        slot.p1W = player1isWhite;
+        slot.cC = [capturedCountArray[0], capturedCountArray[1]];
+        slot.cPW = [.. capturedPiecesWhiteArray];
+        slot.cPB = [.. capturedPiecesBlackArray];
+        slot.pMC = prevMoveCaptureOrNot;
+        slot.d = DateTimeService.Encode(DateTimeService.LocalNow);
+        SaveProfile();
+    }
+
+    /// <summary>Empties slot <paramref name="v"/>; <paramref name="ss"/> also writes the profile.</summary>
+    public void DeleteLastSavedGame(int v, bool ss)
+    {
+        if (v < 0 || v >= saveData.slts.Count) return;
+        if (saveData.slts[v].e) saveData.slts[v] = new MoneSlt();
+        if (ss) SaveProfile();
+    }
+
+    partial void LoadLastSavedGame()
+    {
+        var prefs = services.Prefs;
+        if (prefs.GetInt(PREF_LEGACY_GAME_EXISTS, 0) == 1)
+        {
+            bool p1White = prefs.GetInt(PREF_LEGACY_P1_WHITE, 1) == 1;
+            int[] counts = PrefArrays.GetIntArray(prefs, PREF_LEGACY_CAPTURED_COUNT, 2);
+            string[] white = PrefArrays.GetStringArray(prefs, PREF_LEGACY_CAPTURED_WHITE, LEGACY_CAPTURE_LIST_LENGTH);
+            string[] black = PrefArrays.GetStringArray(prefs, PREF_LEGACY_CAPTURED_BLACK, LEGACY_CAPTURE_LIST_LENGTH);
+            saveData.cSlt = 0;
+            saveData.slts[0] = new MoneSlt
+            {
+                e = true,
+                mvL = prefs.GetString(PREF_LEGACY_MOVES, string.Empty),
+                mdT = (MODE_TYPE)prefs.GetInt(PREF_LEGACY_MODE_TYPE, 0),
+                dmD = saveData.dmD,
+                p1W = p1White,
+                cC = [counts[0], counts[1]],
+                cPW = [.. white.Take(Math.Clamp(counts[0], 0, white.Length))],
+                cPB = [.. black.Take(Math.Clamp(counts[1], 0, black.Length))],
+                pMC = prefs.GetString(PREF_LEGACY_CAPTURE_RECORD, string.Empty),
+            };
+            SaveProfile();
+            player1isWhite = p1White;
+            prefs.SetInt(PREF_LEGACY_GAME_EXISTS, 0);
+            return;
+        }
+
+        int c = saveData.cSlt;
+        if (c < 0 || c >= saveData.slts.Count || !saveData.slts[c].e) return;
+        var current = saveData.slts[c];
+        capturedCountArray = [current.cC.Length > 0 ? current.cC[0] : 0, current.cC.Length > 1 ? current.cC[1] : 0];
+        capturedPiecesWhiteArray = [.. current.cPW];
+        capturedPiecesBlackArray = [.. current.cPB];
+        player1isWhite = current.p1W;
+    }
+}

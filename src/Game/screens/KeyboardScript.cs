@@ -1,0 +1,388 @@
+using System.Numerics;
+using TarnuChess.Platform.Input;
+using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+/// <summary>
+/// The game's own keyboard for typing player names. It slides up from the bottom over the set-up
+/// screen and types straight into a text element, keeping an error marker in step with whether the
+/// text is empty. Keys act on pointer down so that fast typing never waits for a release; a
+/// hardware keyboard types too while it is shown. One keyboard serves the whole run.
+/// </summary>
+public sealed class KeyboardScript : Behaviour
+{
+    public const int MAX_LENGTH = 100;
+    public const string lettersCaps = "QWERTYUIOPASDFGHJKLZXCVBNM";
+    public const string lettersSmall = "qwertyuiopasdfghjklzxcvbnm";
+    public const string lettersNum = "1234567890";
+    public static readonly Color indicatorOnColor = new(0.335f, 1f, 0f, 1f);
+    public static readonly Color indicatorOffColor = new(0f, 0f, 0f, 1f);
+
+    public const int KEY_COUNT = 26;
+
+    /// <summary>Smoothing of the slide, in real seconds.</summary>
+    public const float SLIDE_SMOOTH_TIME = 0.11f;
+
+    /// <summary>The slide-out counts as done this close to fully hidden.</summary>
+    public const float HIDDEN_DONE = 0.998f;
+
+    /// <summary>Hidden, the background rests this share of its resting height the other side of zero.</summary>
+    public const float HIDDEN_OFFSET = -1.1f;
+
+    public const float CARET_BLINK_TIME = 0.3f;
+    public const float BACKSPACE_REPEAT_DELAY = 0.5f;
+    public const float BACKSPACE_REPEAT_RATE = 0.06f;
+
+    /// <summary>Rough width of a glyph against the font size, to keep the caret just after the text.</summary>
+    private const float CARET_GLYPH_WIDTH = 0.52f;
+    private const float CARET_GAP = 3f;
+
+    // Rows of the letter keys: 10, 9 and 7 keys, QWERTY order.
+    private const int ROW0_LAST = 9;
+    private const int ROW1_LAST = 18;
+
+    /// <summary>True from <see cref="Show"/> until the keyboard has slid away: the keyboard is visible.</summary>
+    public static bool a;
+
+    public int maxLength = MAX_LENGTH;
+    public Text? targetTextComp;
+    public SceneObject? targetErrTextObj;
+    public string typedText = string.Empty;
+    public bool bCapsOn;
+    public bool bNumOn;
+
+    public float targetPosY;
+    public float animValue = 1f;
+    public float animTarget = 1f;
+    public float animVel;
+
+    public RectTransform? caretRectTrans;
+    public float caretTimer;
+    public float caretStartSizeX;
+
+    public readonly Button?[] kbBtnsArray = new Button?[KEY_COUNT];
+    public readonly Text?[] kbBtnsTextArray = new Text?[KEY_COUNT];
+    public Image? capsOnIndicatorImg;
+    public Image? numOnIndicatorImg;
+    public RectTransform? typedKeyPopTrans;
+    public Text? typedKeyPopText;
+
+    private SceneObject? keyboardObj;
+    private RectTransform? bgRect;
+    private bool registered;
+
+    // The backspace repeat counts real time itself so that it catches up within a long frame.
+    private bool backspaceHeld;
+    private float backspaceHeldFor;
+    private float backspaceNextAt;
+
+    /// <summary>The keyboard of this run, once one has been set up.</summary>
+    public static KeyboardScript? Instance => SingleInstance.Get<KeyboardScript>();
+
+    /// <summary>Finds the keyboard's parts under <paramref name="keyboardPath"/> and wires its keys.
+    /// False when another keyboard already serves the run.</summary>
+    public bool Init(string keyboardPath)
+    {
+        if (!SingleInstance.Claim(this)) return false;
+        registered = true;
+        a = false;
+
+        keyboardObj = Scene.Find(keyboardPath);
+        if (keyboardObj is null)
+        {
+            TGUtils.DebugLog("scene object not found: " + keyboardPath, LogType.Error);
+            return true;
+        }
+
+        caretRectTrans = Part<RectTransform>("Caret");
+        if (caretRectTrans is not null)
+        {
+            caretStartSizeX = caretRectTrans.SizeDelta.X;
+            caretRectTrans.Owner.SetActive(false);
+        }
+
+        bgRect = Part<RectTransform>("BG");
+        if (bgRect is not null)
+        {
+            targetPosY = bgRect.AnchoredPosition.Y;
+            animValue = animTarget = 1f;
+            PlaceBackground();
+        }
+
+        typedKeyPopTrans = Part<RectTransform>("BG/Parent/0/Btn5/TypedPop");
+        typedKeyPopText = Part<Text>("BG/Parent/0/Btn5/TypedPop/Text");
+        if (typedKeyPopTrans is not null)
+        {
+            // The pop-up sits over the key being pressed and must not take the release from it.
+            var popGraphic = typedKeyPopTrans.Owner.GetComponent<Graphic>();
+            if (popGraphic is not null) popGraphic.RaycastTarget = false;
+            typedKeyPopTrans.Owner.SetActive(false);
+        }
+
+        for (int k = 0; k < KEY_COUNT; k++)
+        {
+            string keyPath = "BG/Parent/" + RowOf(k) + "/Btn" + k;
+            var key = Part<Button>(keyPath);
+            kbBtnsArray[k] = key;
+            kbBtnsTextArray[k] = Part<Text>(keyPath + "/kbtxt");
+            if (key is null) continue;
+            int captured = k;
+            key.PointerDown.AddListener(() => OnKbLettersClick(captured));
+            key.PointerUp.AddListener(HideTypedPop);
+        }
+
+        Part<Button>("BG/Parent/2/BtnCaps")?.PointerDown.AddListener(OnKbCapsBtnClick);
+        var backspace = Part<Button>("BG/Parent/2/BtnBackspace");
+        backspace?.PointerDown.AddListener(() => OnKbBackspaceHold(true));
+        backspace?.PointerUp.AddListener(() => OnKbBackspaceHold(false));
+        Part<Button>("BG/Parent/3/BtnNum")?.PointerDown.AddListener(OnKbNumBtnClick);
+        Part<Button>("BG/Parent/3/BtnSpace")?.PointerDown.AddListener(OnKbSpaceBtnClick);
+        Part<Button>("BG/Parent/3/BtnDone")?.Click.AddListener(OnKbDoneBtnClick);
+        Part<Button>("OutTapCloseBtn")?.Click.AddListener(OnKbDoneBtnClick);
+
+        capsOnIndicatorImg = Part<Image>("BG/Parent/2/BtnCaps/On");
+        numOnIndicatorImg = Part<Image>("BG/Parent/3/BtnNum/On");
+        SetLettersOnKeys();
+        keyboardObj.SetActive(false);
+        return true;
+    }
+
+    /// <summary>Starts editing <paramref name="targetObj"/>, showing <paramref name="errTextObj"/> while it is empty.</summary>
+    public void Show(Text targetObj, SceneObject? errTextObj, int maxL)
+    {
+        a = true;
+        animTarget = 0f;
+        keyboardObj?.SetActive(true);
+        targetTextComp = targetObj;
+        targetErrTextObj = errTextObj;
+        typedText = targetObj.Content;
+        maxLength = maxL;
+        if (caretRectTrans is not null)
+        {
+            caretRectTrans.Owner.SetParent(targetObj.Owner, false);
+            caretRectTrans.Owner.SetActive(true);
+            caretTimer = 0f;
+            SetCaretWidth(caretStartSizeX);
+            PlaceCaret();
+        }
+    }
+
+    /// <summary>Stops editing and slides away; the keyboard stays visible until the slide is over.</summary>
+    public void Hide()
+    {
+        animTarget = 1f;
+        caretRectTrans?.Owner.SetActive(false);
+        HideTypedPop();
+        backspaceHeld = false;
+    }
+
+    protected override void Update()
+    {
+        if (!registered || !a) return;
+
+        animValue = Spring.Step(animValue, animTarget, ref animVel, SLIDE_SMOOTH_TIME, Clock.RealDeltaTime);
+        PlaceBackground();
+        if (animTarget == 1f && animValue > HIDDEN_DONE)
+        {
+            a = false;
+            keyboardObj?.SetActive(false);
+            return;
+        }
+
+        HardwareKeys();
+        BackspaceRepeat(Clock.RealDeltaTime);
+
+        caretTimer += Clock.DeltaTime;
+        if (caretTimer > CARET_BLINK_TIME && caretRectTrans is not null)
+        {
+            caretTimer = 0f;
+            SetCaretWidth(caretRectTrans.SizeDelta.X == 0f ? caretStartSizeX : 0f);
+        }
+    }
+
+    private void HardwareKeys()
+    {
+        if (Input.GetKeyUp(Key.Backspace)) OnKbBackspaceHold(false);
+        if (!AnyKeyDown()) return;
+
+        if (Input.GetKeyDown(Key.Space))
+        {
+            OnKbSpaceBtnClick();
+        }
+        else if (Input.GetKeyDown(Key.Backspace))
+        {
+            OnKbBackspaceHold(true);
+        }
+        else
+        {
+            string typed = Input.TypedText.Trim();
+            if (typed.Length == 1 && IsKeyboardChar(typed[0])) TypeText(typed);
+        }
+    }
+
+    private bool AnyKeyDown()
+    {
+        for (var k = Key.None + 1; k < Key.Count; k++)
+        {
+            if (Input.GetKeyDown(k)) return true;
+        }
+
+        return false;
+    }
+
+    private static bool IsKeyboardChar(char c) =>
+        lettersCaps.Contains(c) || lettersSmall.Contains(c) || lettersNum.Contains(c);
+
+    private void BackspaceRepeat(float dt)
+    {
+        if (!backspaceHeld) return;
+        backspaceHeldFor += dt;
+        while (backspaceHeld && backspaceHeldFor >= backspaceNextAt)
+        {
+            OnKbBackspaceBtnClickInvoke();
+            backspaceNextAt += BACKSPACE_REPEAT_RATE;
+        }
+    }
+
+    // ----- keys -----
+
+    private void OnKbLettersClick(int val)
+    {
+        string c = val <= ROW0_LAST && bNumOn
+            ? lettersNum[val].ToString()
+            : (bCapsOn ? lettersCaps[val] : lettersSmall[val]).ToString();
+        TypeText(c);
+
+        if (typedKeyPopTrans is null) return;
+        if (typedKeyPopText is not null) typedKeyPopText.Content = c;
+        var key = kbBtnsArray[val];
+        if (key is not null) typedKeyPopTrans.Owner.SetParent(key.Owner, false);
+        typedKeyPopTrans.Owner.SetActive(true);
+    }
+
+    private void OnKbCapsBtnClick()
+    {
+        bCapsOn = !bCapsOn;
+        SetLettersOnKeys();
+    }
+
+    private void OnKbNumBtnClick()
+    {
+        bNumOn = !bNumOn;
+        if (numOnIndicatorImg is not null) numOnIndicatorImg.Color = bNumOn ? indicatorOnColor : indicatorOffColor;
+        string letters = bCapsOn ? lettersCaps : lettersSmall;
+        for (int k = 0; k <= ROW0_LAST; k++)
+        {
+            var label = kbBtnsTextArray[k];
+            if (label is not null) label.Content = (bNumOn ? lettersNum[k] : letters[k]).ToString();
+        }
+    }
+
+    private void OnKbSpaceBtnClick()
+    {
+        if (typedText.Length > 0 && typedText[^1] != ' ') TypeText(" ");
+    }
+
+    private void OnKbBackspaceHold(bool v)
+    {
+        backspaceHeld = false;
+        if (!v) return;
+        OnKbBackspaceBtnClickInvoke();
+        backspaceHeld = true;
+        backspaceHeldFor = 0f;
+        backspaceNextAt = BACKSPACE_REPEAT_DELAY;
+    }
+
+    private void OnKbBackspaceBtnClickInvoke()
+    {
+        if (typedText.Length > 0)
+        {
+            typedText = typedText[..^1];
+            WriteTarget();
+        }
+
+        CheckEmptyText();
+    }
+
+    private void OnKbDoneBtnClick() => Hide();
+
+    private void HideTypedPop() => typedKeyPopTrans?.Owner.SetActive(false);
+
+    private void TypeText(string v)
+    {
+        if (typedText.Length < maxLength)
+        {
+            typedText += v;
+            WriteTarget();
+        }
+
+        CheckEmptyText();
+    }
+
+    private void CheckEmptyText() => targetErrTextObj?.SetActive(typedText.Length == 0);
+
+    /// <summary>Turns the digits off and labels every key in the current case.</summary>
+    private void SetLettersOnKeys()
+    {
+        if (bNumOn)
+        {
+            bNumOn = false;
+            if (numOnIndicatorImg is not null) numOnIndicatorImg.Color = indicatorOffColor;
+        }
+
+        if (capsOnIndicatorImg is not null) capsOnIndicatorImg.Color = bCapsOn ? indicatorOnColor : indicatorOffColor;
+        string letters = bCapsOn ? lettersCaps : lettersSmall;
+        for (int k = 0; k < KEY_COUNT; k++)
+        {
+            var label = kbBtnsTextArray[k];
+            if (label is not null) label.Content = letters[k].ToString();
+        }
+    }
+
+    // ----- placement -----
+
+    private void WriteTarget()
+    {
+        if (targetTextComp is not null) targetTextComp.Content = typedText;
+        PlaceCaret();
+    }
+
+    private void PlaceBackground()
+    {
+        if (bgRect is null) return;
+        var p = bgRect.AnchoredPosition;
+        bgRect.AnchoredPosition = new Vector2(p.X, targetPosY + animValue * (HIDDEN_OFFSET * targetPosY));
+    }
+
+    /// <summary>Keeps the caret just after the centred text of the target.</summary>
+    private void PlaceCaret()
+    {
+        if (caretRectTrans is null || targetTextComp is null) return;
+        float size = targetTextComp.FontSize;
+        float halfWidth = typedText.Length * size * CARET_GLYPH_WIDTH * 0.5f;
+        caretRectTrans.AnchorMin = caretRectTrans.AnchorMax = new Vector2(0.5f, 0.5f);
+        caretRectTrans.Pivot = new Vector2(0f, 0.5f);
+        caretRectTrans.AnchoredPosition = new Vector2(halfWidth + CARET_GAP, 0f);
+        caretRectTrans.SizeDelta = new Vector2(caretRectTrans.SizeDelta.X, size * 1.1f);
+    }
+
+    private void SetCaretWidth(float w)
+    {
+        if (caretRectTrans is null) return;
+        caretRectTrans.SizeDelta = new Vector2(w, caretRectTrans.SizeDelta.Y);
+    }
+
+    private static int RowOf(int k) => k <= ROW0_LAST ? 0 : k <= ROW1_LAST ? 1 : 2;
+
+    private T? Part<T>(string path)
+        where T : class
+    {
+        var o = keyboardObj?.Find(path);
+        var c = o?.GetComponent<T>();
+        if (c is null) TGUtils.DebugLog("keyboard part not found: " + path, LogType.Error);
+        return c;
+    }
+}

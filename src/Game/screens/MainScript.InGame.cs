@@ -1,0 +1,139 @@
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+// The display over the board during play: the side buttons, the status line, the player panels,
+// and the buttons of the promotion chooser, the pause screen and the help screen.
+public partial class MainScript
+{
+    public const string IG_PATH = "Canvas/A/InGame/";
+    public const string IG_UNDO_BTN_PATH = "Canvas/A/InGame/LSB/UndoMoveBtn/Btn";
+    public const string IG_PAUSE_BTN_PATH = "Canvas/A/InGame/LSB/PauseBtn/Pause";
+    public const string IG_BACK_BTN_PATH = "Canvas/A/InGame/LSB/PauseBtn/Back";
+    public const string IG_CAMERA_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/Btn";
+    public const string IG_CAM_2D3D_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/2D3DBtn";
+    public const string IG_CAM_LOCK_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/LockedBtn";
+    public const string IG_BLINKING_TEXT_PATH = "Canvas/A/InGame/BlinkingText";
+    public const string IG_SCORE_DISPLAY_PATH = "Canvas/A/InGame/GuiScoreDisplay";
+    public const string IG_TURN_SWITCH_FADE_PATH = "Canvas/A/InGame/TurnSwitchFade";
+    public const string IG_PLAYERS_PARENT_PATH = "Canvas/A/InGame/PlayersParent";
+    public const string IG_TURN_INDICATOR_PATH = "Canvas/A/InGame/PlayersParent/P1/ScaleParent/Avatar/TurnIndicator";
+    public const string PROMOTE_ASK_PATH = "Canvas/A/PromoteAsk/A/";
+    public const string PAUSE_BTNS_PATH = "Canvas/A/Pause/B/";
+    public const string PAUSE_RULES_BTN_PATH = "Canvas/A/Pause/RulesBtn";
+    public const string PAUSE_HELP_BTN_PATH = "Canvas/A/Pause/HelpBtn";
+    public const string HELP_BACK_BTN_PATH = "Canvas/A/Help/BackBtn";
+
+    /// <summary>At most this many moves may be taken back before another is played.</summary>
+    public const int MX_UNDO_ALLOWED = 2;
+
+    private static readonly string[] PromoteButtons = ["Queen", "Rook", "Bishop", "Knight"];
+
+    public SceneObject? igUndoMoveBtnObj;
+    public SceneObject? igPauseBtnObj;
+    public SceneObject? igBackBtnObj;
+    public Text? igBlinkingTextText;
+    public Text? igScoreDisplayText;
+    public CanvasGroup? igTurnSwitchFadeCG;
+    public SceneObject? igPlayersParent;
+    public SceneObject? igPlayerTurnIndicator;
+    public Image? igPlayerTurnIndicImg;
+    public readonly Text?[] igPlayerNameTexts = new Text?[2];
+    public readonly Text?[] igPlayerScoreTexts = new Text?[2];
+    public readonly Image?[] igPlayerAvatarImgs = new Image?[2];
+
+    /// <summary>Finds the in-game display and wires its buttons and those of the screens it opens.</summary>
+    public void InGameUIInit()
+    {
+        igUndoMoveBtnObj = FindUI(IG_UNDO_BTN_PATH);
+        igPauseBtnObj = FindUI(IG_PAUSE_BTN_PATH);
+        igBackBtnObj = FindUI(IG_BACK_BTN_PATH);
+        igBlinkingTextText = FindUI<Text>(IG_BLINKING_TEXT_PATH);
+        igScoreDisplayText = FindUI<Text>(IG_SCORE_DISPLAY_PATH);
+        igTurnSwitchFadeCG = FindUI<CanvasGroup>(IG_TURN_SWITCH_FADE_PATH);
+        igPlayersParent = FindUI(IG_PLAYERS_PARENT_PATH);
+        igPlayerTurnIndicator = FindUI(IG_TURN_INDICATOR_PATH);
+        igPlayerTurnIndicImg = igPlayerTurnIndicator?.GetComponent<Image>();
+        for (int i = 0; i < 2; i++)
+        {
+            string panel = IG_PLAYERS_PARENT_PATH + "/P" + (i + 1) + "/ScaleParent";
+            igPlayerScaleParentTrans[i] = FindUI(panel);
+            igPlayerNameTexts[i] = FindUI<Text>(panel + "/Name");
+            igPlayerScoreTexts[i] = FindUI<Text>(panel + "/Score");
+            igPlayerAvatarImgs[i] = FindUI<Image>(panel + "/Avatar");
+        }
+
+        OnClick(IG_UNDO_BTN_PATH, () => UndoMoveFunc());
+        var camBtn = FindUI<Button>(IG_CAMERA_BTN_PATH);
+        if (camBtn is not null)
+        {
+            camBtn.Click.AddListener(() =>
+            {
+                if (doNormalCameraBtnAction) OnClickCameraBtn();
+            });
+            camBtn.PointerDown.AddListener(() => CameraBtnOnPointerDown());
+            camBtn.PointerUp.AddListener(() => CameraBtnOnPointerUp());
+        }
+
+        OnClick(IG_CAM_2D3D_BTN_PATH, () => OnClickCamera2D3DBtn());
+        OnClick(IG_CAM_LOCK_BTN_PATH, () => OnClickCameraLockedBtn());
+        OnClick(IG_PAUSE_BTN_PATH, BackButtonFunctions);
+        OnClick(IG_BACK_BTN_PATH, BackButtonFunctions);
+
+        for (int i = 0; i < PromoteButtons.Length; i++)
+        {
+            int choice = i;
+            OnClick(PROMOTE_ASK_PATH + PromoteButtons[i], () => OnPromoteAskChoosen(choice));
+        }
+
+        OnClick(PAUSE_BTNS_PATH + "ResumeBtn", BackButtonFunctions);
+        OnClick(PAUSE_BTNS_PATH + "RestartBtn", () => MessageBoxShow(2, RESTART_QUESTION, [null, CallbackRestart]));
+        OnClick(PAUSE_BTNS_PATH + "SettingsBtn", GoToSettings);
+        OnClick(PAUSE_BTNS_PATH + "QuitBtn", () => MessageBoxShow(2, QUIT_QUESTION, [null, CallbackQuit]));
+        OnClick(PAUSE_RULES_BTN_PATH, () => SwitchScreen(Parda.Rules));
+        OnClick(PAUSE_HELP_BTN_PATH, () => SwitchScreen(Parda.Help));
+        OnClick(HELP_BACK_BTN_PATH, BackButtonFunctions);
+
+        igTurnSwitchFadeCG?.Owner.SetActive(false);
+        igBlinkingTextText?.Owner.SetActive(false);
+        igScoreDisplayText?.Owner.SetActive(false);
+    }
+
+    /// <summary>The display as every game starts: no undo yet, pause not back, nothing covering the board.</summary>
+    private void InGameDisplayForNewGame()
+    {
+        UndoBtnHide();
+        igPauseBtnObj?.SetActive(true);
+        igBackBtnObj?.SetActive(false);
+        igTurnSwitchFadeCG?.Owner.SetActive(false);
+        HideBlinkingText();
+        NotifDisable();
+        NotifBtnDisable();
+        IGCamBtnsCloseNow();
+    }
+
+    /// <summary>Shows the undo button when a move may be taken back now; never hides it.</summary>
+    public void UndoBtnIGState()
+    {
+        if (modeType == MODE_TYPE.ONLINE) return;
+        if (undoDoneCounter >= MX_UNDO_ALLOWED || !waitingHumanForMove || !saveData.udOn) return;
+        if (prevMoveCaptureOrNot.Length == 0) return;
+        igUndoMoveBtnObj?.SetActive(true);
+    }
+
+    public void UndoBtnHide() => igUndoMoveBtnObj?.SetActive(false);
+
+    /// <summary>Shows the status line with <paramref name="val"/>.</summary>
+    public void ShowBlinkingText(string val)
+    {
+        if (igBlinkingTextText is null) return;
+        igBlinkingTextText.Content = val;
+        igBlinkingTextText.Owner.SetActive(true);
+    }
+
+    public void HideBlinkingText() => igBlinkingTextText?.Owner.SetActive(false);
+
+    /// <summary>The restart question's yes: a new game of the same kind in the same slot.</summary>
+    public void CallbackRestart() => StartNewGame(saveData.cSlt, false, true);
+}

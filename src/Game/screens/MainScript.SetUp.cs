@@ -1,0 +1,204 @@
+using TarnuChess.Platform.Rendering;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+public partial class MainScript
+{
+    public const string ENTER_NAME_PATH = "Canvas/A/EnterName/";
+    public const string SET_UP_TITLE2_PATH = "Canvas/A/EnterName/Title2";
+    public const string SKILL_GROUP_PATH = "Canvas/A/EnterName/OptionsGroup/Group/ForSinglePlayer";
+    public const string UNDO_TOGGLE_PATH = "Canvas/A/EnterName/OptionsGroup/Group/CommonGroup/UndoOptionEnabledToggle";
+    public const string SET_UP_START_BTN_PATH = "Canvas/A/EnterName/StartGameBtn";
+    public const string SET_UP_START_ERROR_PATH = "Canvas/A/EnterName/StartGameBtn/NameError";
+    public const string SET_UP_BACK_BTN_PATH = "Canvas/A/EnterName/BackBtn";
+    public const string AVATAR_GRID_PATH = "Canvas/A/SelAvatar/A/";
+    public const string AVATAR_GRID_TITLE_PATH = "Canvas/A/SelAvatar/T";
+    public const string AVATAR_GRID_BACK_BTN_PATH = "Canvas/A/SelAvatar/BackBtn";
+
+    public const string TITLE_VS_CPU = "HUMAN vs CPU";
+    public const string TITLE_PASS_N_PLAY = "PASS N PLAY";
+    public const string AVATAR_GRID_TITLE_FORMAT = "Choose Avatar [ {0} ]";
+
+    /// <summary>Names are kept short enough for the player panels and the slot labels.</summary>
+    public const int PLAYER_NAME_MAX_LENGTH = 12;
+
+    /// <summary>The white-side and the black-side marker pictures.</summary>
+    public readonly Texture?[] playerColorImgs = new Texture?[2];
+
+    public int avtrPlrToChoose;
+
+    public Text? gopTitle2;
+    public readonly Text?[] gopPlayerBtnTexts = new Text?[2];
+    public readonly Image?[] gopAvatars = new Image?[2];
+    public readonly Image?[] gopPlayerColorImg = new Image?[2];
+    public Slider? gopDiffSliderComp;
+    public SceneObject? gopSkillGroup;
+    public SceneObject? gopErrorObj;
+    public Text? selAvtrTitleText;
+    public Toggle? gopUndoToggle;
+
+    /// <summary>Fills the avatar grid and wires its pictures.</summary>
+    public void AvatarsInit()
+    {
+        for (int a = 0; a < T_AVATARS; a++)
+        {
+            int avatar = a;
+            string path = AVATAR_GRID_PATH + a;
+            var image = FindUI<Image>(path);
+            if (image is not null)
+            {
+                // The scene may hand the pictures over either way: to the controller or on the grid.
+                if (avatarTexArray[a] is { } picture) image.Texture = picture;
+                else avatarTexArray[a] = image.Texture;
+            }
+
+            OnClick(path, () => OnAvatarSelected(avatar));
+        }
+
+        OnClick(AVATAR_GRID_BACK_BTN_PATH, BackButtonFunctions);
+        selAvtrTitleText = FindUI<Text>(AVATAR_GRID_TITLE_PATH);
+    }
+
+    /// <summary>Finds and wires the set-up screen and shows the profile's choices on it.</summary>
+    public void EnterNameInit()
+    {
+        gopTitle2 = FindUI<Text>(SET_UP_TITLE2_PATH);
+        gopSkillGroup = FindUI(SKILL_GROUP_PATH);
+        gopDiffSliderComp = FindUI<Slider>(DIFFICULTY_SLIDER_PATH);
+        gopErrorObj = FindUI(SET_UP_START_ERROR_PATH);
+        gopUndoToggle = FindUI<Toggle>(UNDO_TOGGLE_PATH);
+
+        for (int i = 0; i < 2; i++)
+        {
+            int player = i;
+            string p = ENTER_NAME_PATH + "Player" + i + "/";
+            gopPlayerBtnTexts[i] = FindUI<Text>(p + "NameBtn/Text");
+            gopPlayerErrObjs[i] = FindUI(p + "NameBtn/Error");
+            gopAvatars[i] = FindUI<Image>(p + "AvatarBtn");
+            gopPlayerColorImg[i] = FindUI<Image>(p + "ColorBtn/Image");
+            OnClick(p + "NameBtn", () => OnClickNameBtn(player));
+            OnClick(p + "ColorBtn", OnPlayerColorSelected);
+            OnClick(p + "AvatarBtn", () => GoToSelectAvatar(player));
+
+            // At start-up player 1 is white, so the scene's pictures are the white and the black marker.
+            playerColorImgs[i] ??= gopPlayerColorImg[i]?.Texture;
+        }
+
+        gopUndoToggle?.ValueChanged.AddListener(OnUndoEnabledToggle);
+        gopDiffSliderComp?.ValueChanged.AddListener(OnDifficultySliderValueChange);
+        OnClick(SET_UP_START_BTN_PATH, OnClickStartGameBtn);
+        OnClick(SET_UP_BACK_BTN_PATH, BackButtonFunctions);
+
+        for (int i = 0; i < 2; i++)
+        {
+            string name = saveData.pN[i];
+            if (gopPlayerBtnTexts[i] is { } label) label.Content = name;
+            if (name.Length > 0) gopPlayerErrObjs[i]?.SetActive(false);
+        }
+
+        gopErrorObj?.SetActive(false);
+        SetPColorGameOptionsUI();
+        gopUndoToggle?.SetIsOnWithoutNotify(saveData.udOn);
+        for (int i = 0; i < 2; i++) ShowAvatarOnSetUp(i);
+    }
+
+    partial void RefreshSetUpForModeType()
+    {
+        if (modeType != MODE_TYPE.ONLINE) SetPColorGameOptionsUI();
+        gopSkillGroup?.SetActive(modeType == MODE_TYPE.VS_CPU);
+        if (gopTitle2 is null) return;
+        if (modeType == MODE_TYPE.VS_CPU) gopTitle2.Content = TITLE_VS_CPU;
+        else if (modeType == MODE_TYPE.VS_HUMAN) gopTitle2.Content = TITLE_PASS_N_PLAY;
+    }
+
+    /// <summary>The colour markers for the current <see cref="player1isWhite"/>.</summary>
+    public void SetPColorGameOptionsUI()
+    {
+        int first = player1isWhite ? 0 : 1;
+        if (gopPlayerColorImg[0] is { } p1) p1.Texture = playerColorImgs[first];
+        if (gopPlayerColorImg[1] is { } p2) p2.Texture = playerColorImgs[1 - first];
+    }
+
+    private void OnClickNameBtn(int player)
+    {
+        var label = gopPlayerBtnTexts[player];
+        if (label is null) return;
+        KeyboardScript.Instance?.Show(label, gopPlayerErrObjs[player], PLAYER_NAME_MAX_LENGTH);
+    }
+
+    /// <summary>Both colour buttons swap the colours, so the players always play opposite sides.</summary>
+    public void OnPlayerColorSelected()
+    {
+        player1isWhite = !player1isWhite;
+        SetPColorGameOptionsUI();
+    }
+
+    public void OnUndoEnabledToggle(bool v) => saveData.udOn = v;
+
+    public void OnDifficultySliderValueChange(float v) => saveData.dmD = (DMG_MUSKL)Math.Clamp((int)MathF.Round(v), 0, 3);
+
+    /// <summary>The names as typed on the name buttons, without surrounding white space.</summary>
+    public void ApplyPlayerNamesInputData()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            if (gopPlayerBtnTexts[i] is { } label) saveData.pN[i] = label.Content.Trim();
+        }
+    }
+
+    public void GoToSelectAvatar(int val)
+    {
+        avtrPlrToChoose = val;
+        ApplyPlayerNamesInputData();
+        if (selAvtrTitleText is not null) selAvtrTitleText.Content = string.Format(AVATAR_GRID_TITLE_FORMAT, saveData.pN[val]);
+        SwitchScreen(Parda.SelAvatar);
+    }
+
+    /// <summary>
+    /// Takes avatar <paramref name="val"/> for the player being chosen for. Player 2 carries its
+    /// avatar's name until a name of its own is typed; player 1's name is never touched.
+    /// </summary>
+    public void OnAvatarSelected(int val)
+    {
+        if (avtrPlrToChoose == 1)
+        {
+            string name = saveData.pN[1];
+            if (name.Length == 0 || name == avtrNames[AvatarIndex(saveData.cAv[1])])
+            {
+                saveData.pN[1] = avtrNames[val];
+                if (gopPlayerBtnTexts[1] is { } label) label.Content = saveData.pN[1];
+                gopPlayerErrObjs[1]?.SetActive(false);
+            }
+        }
+
+        saveData.cAv[avtrPlrToChoose] = val;
+        ShowAvatarOnSetUp(avtrPlrToChoose);
+        SwitchScreen(Parda.EnterName);
+    }
+
+    private void ShowAvatarOnSetUp(int player)
+    {
+        if (gopAvatars[player] is { } image) image.Texture = avatarTexArray[AvatarIndex(saveData.cAv[player])];
+    }
+
+    /// <summary>The set-up screen's start: both players need a name.</summary>
+    public void OnClickStartGameBtn()
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            if (gopPlayerBtnTexts[i] is { } label && label.Content.Trim().Length == 0)
+            {
+                gopErrorObj?.SetActive(true);
+                return;
+            }
+        }
+
+        ApplyPlayerNamesInputData();
+        SaveProfile();
+        playerInGameNames = [saveData.pN[0], saveData.pN[1]];
+        int slot = selctdSlt;
+        DoLoadingThen(() => StartNewGame(slot, false, true));
+    }
+}

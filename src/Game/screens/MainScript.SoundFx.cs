@@ -1,0 +1,36 @@
+using TarnuChess.Game.Content;
+using TarnuChess.Platform.Services;
+
+namespace TarnuChess.Game;
+
+// Sound effects: played over each other on the effects player, and only while sound is on.
+public partial class MainScript
+{
+    /// <summary>Effects play only while the sound setting is above this.</summary>
+    public const float SOUND_ON_ABOVE = 0.5f;
+
+    // Each effect is synthesised the first time it is needed and kept for the run.
+    private readonly Dictionary<SoundKind, AudioClip> soundClips = [];
+
+    public void PlaySoundFX(AudioClip sClip, float vol)
+    {
+        if (saveData.snV <= SOUND_ON_ABOVE) return;
+        var fx = services.Audio.Effects;
+        fx.Volume = vol;
+        fx.PlayOneShot(sClip);
+    }
+
+    public void PlaySoundFX(SoundKind kind, float vol)
+    {
+        if (saveData.snV <= SOUND_ON_ABOVE) return;
+        if (!soundClips.TryGetValue(kind, out var clip))
+        {
+            clip = Sounds.Build(kind);
+            soundClips.Add(kind, clip);
+        }
+
+        PlaySoundFX(clip, vol);
+    }
+
+    public void PlayButtonClickSound() => PlaySoundFX(SoundKind.ButtonClick, 1f);
+}

@@ -1,0 +1,196 @@
+using System.Globalization;
+using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Match;
+using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Services;
+using static TarnuChess.Game.Tests.Match.MatchFlow;
+
+namespace TarnuChess.Game.Tests.Persistence;
+
+[Collection(MainSceneCollection.Name)]
+public sealed class SlotTests : IDisposable
+{
+    private const string Slots = MainScript.SLOT_BTN_PATH;
+
+    private readonly TempFolder data = new();
+    private readonly CultureInfo culture = CultureInfo.CurrentCulture;
+    private FrameGame g;
+
+    public SlotTests()
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        g = new FrameGame(data);
+    }
+
+    public void Dispose()
+    {
+        g.Dispose();
+        data.Dispose();
+        CultureInfo.CurrentCulture = culture;
+    }
+
+    private MainScript M => g.Main;
+
+    private void OpenSlotScreen()
+    {
+        g.RunStartup();
+        g.Harness.ClickButton(MainScript.START_GAME_BTN_PATH);
+        g.Settle();
+        Assert.Equal(Parda.SvSlotSel, M.curScreen);
+    }
+
+    [Fact]
+    public void The_slot_screen_describes_each_slot()
+    {
+        long when = DateTimeService.Encode(new DateTime(2024, 3, 5, 21, 7, 0, DateTimeKind.Local));
+        g.SeedProfile(p => p.slts =
+        [
+            new MoneSlt { e = true, mdT = MainScript.MODE_TYPE.VS_CPU, dmD = DMG_MUSKL.CHAR, d = when },
+            new MoneSlt { e = true, mdT = MainScript.MODE_TYPE.VS_HUMAN, dmD = DMG_MUSKL.CHAR, d = when },
+            new MoneSlt(),
+        ]);
+        OpenSlotScreen();
+
+        Assert.Equal("<color=orange><size=35>SLOT 1</size></color>\nMode: CLASSIC\nPlaying: VS CPU\nDifficulty: Hard\n5 Mar 2024, 9:07 PM",
+            g.Harness.TextAt(Slots + "0/T"));
+        Assert.Equal("<color=orange><size=35>SLOT 2</size></color>\nMode: CLASSIC\nPlaying: PASS N PLAY\n5 Mar 2024, 9:07 PM",
+            g.Harness.TextAt(Slots + "1/T"));
+        Assert.Equal("<color=orange><size=35>SLOT 3</size></color>\n<color=grey>EMPTY\n\nTap to start a new game</color>",
+            g.Harness.TextAt(Slots + "2/T"));
+        Assert.True(g.IsShown(Slots + "0/Db"));
+        Assert.False(g.IsShown(Slots + "2/Db"));
+    }
+
+    [Theory]
+    // slot deleted, whether the continue button stays (the current slot is 1)
+    [InlineData(1, false)]
+    [InlineData(0, true)]
+    public void Deleting_asks_first_and_the_current_slots_game_takes_continue_with_it(int slot, bool continueStays)
+    {
+        g.SeedProfile(p =>
+        {
+            p.cSlt = 1;
+            p.slts = [new MoneSlt { e = true }, new MoneSlt { e = true, mvL = "e2e4e7e5" }, new MoneSlt()];
+        });
+        OpenSlotScreen();
+
+        g.Harness.ClickButton(Slots + slot + "/Db");
+        g.Settle();
+        Assert.Equal(Parda.MessageBox, M.curScreen);
+        Assert.Equal($"DELETE DATA FROM SAVE SLOT {slot + 1}?", g.Harness.TextAt(MainScript.MSG_BOX_TEXT_PATH));
+        Assert.Equal("DELETE", g.Harness.TextAt(MainScript.MSG_BOX_BTN_PATH + "2/Text"));
+        g.Harness.ClickButton(MainScript.MSG_BOX_BTN_PATH + "1");
+        g.Settle();
+        Assert.True(M.saveData.slts[slot].e);
+
+        g.Harness.ClickButton(Slots + slot + "/Db");
+        g.Settle();
+        g.Harness.ClickButton(MainScript.MSG_BOX_BTN_PATH + "2");
+        g.Settle();
+        Assert.Equal(Parda.SvSlotSel, M.curScreen);
+        Assert.False(M.saveData.slts[slot].e);
+        Assert.EndsWith("EMPTY\n\nTap to start a new game</color>", g.Harness.TextAt(Slots + slot + "/T"));
+        Assert.False(new SaveSystem(g.Services.Data).Load().slts[slot].e);
+        Assert.Equal(continueStays, g.Harness.Find(MainScript.CONTINUE_BTN_PATH).ActiveSelf);
+    }
+
+    [Fact]
+    public void An_older_versions_stored_game_is_taken_over_into_slot_1_once()
+    {
+        var prefs = g.Prefs;
+        prefs.SetInt(MainScript.PREF_LEGACY_GAME_EXISTS, 1);
+        prefs.SetString(MainScript.PREF_LEGACY_MOVES, "e2e4d7d5e4d5");
+        prefs.SetInt(MainScript.PREF_LEGACY_MODE_TYPE, 1);
+        prefs.SetInt(MainScript.PREF_LEGACY_P1_WHITE, 0);
+        PrefArrays.SetIntArray(prefs, MainScript.PREF_LEGACY_CAPTURED_COUNT, [0, 1]);
+        PrefArrays.SetStringArray(prefs, MainScript.PREF_LEGACY_CAPTURED_WHITE, ["", "", ""]);
+        PrefArrays.SetStringArray(prefs, MainScript.PREF_LEGACY_CAPTURED_BLACK, ["p", "Q", ""]);
+        prefs.SetString(MainScript.PREF_LEGACY_CAPTURE_RECORD, "001");
+        g.SeedProfile(p => p.cSlt = 2);
+        OpenSlotScreen();
+
+        var slot = M.saveData.slts[0];
+        Assert.Equal((true, "e2e4d7d5e4d5", MainScript.MODE_TYPE.VS_HUMAN, false, "001"), (slot.e, slot.mvL, slot.mdT, slot.p1W, slot.pMC));
+        Assert.Equal([0, 1], slot.cC);
+        Assert.Empty(slot.cPW);
+        Assert.Equal(["p"], slot.cPB);
+        Assert.Equal(0, M.saveData.cSlt);
+        Assert.False(M.player1isWhite);
+        Assert.Equal(0, prefs.GetInt(MainScript.PREF_LEGACY_GAME_EXISTS));
+        Assert.Equal("<color=orange><size=35>SLOT 1</size></color>\nMode: CLASSIC\nPlaying: PASS N PLAY", g.Harness.TextAt(Slots + "0/T"));
+        Assert.True(g.IsShown(MainScript.CONTINUE_BTN_PATH) || M.curScreen == Parda.SvSlotSel);
+    }
+
+    [Fact]
+    public void A_game_saved_after_blacks_answer_continues_after_a_restart_as_it_was()
+    {
+        SeedSlot(g, "", MainScript.MODE_TYPE.VS_HUMAN, p1White: false);
+        Continue(g);
+        foreach (var (from, to) in new[] { ("e2", "e4"), ("d7", "d5"), ("e4", "d5"), ("d8", "d5"), ("b1", "c3") })
+        {
+            UntilPersonToMove(g);
+            Play(g, from, to);
+        }
+
+        // White's last move is not saved: the slot keeps the position with white to move.
+        string saved = "e2e4d7d5e4d5d8d5";
+        Assert.Equal(saved, M.saveData.slts[0].mvL);
+        RulesOf(g).SetStartPosition(saved);
+        string fen = RulesOf(g).LeloPHAN();
+        g.Dispose();
+
+        g = new FrameGame(data);
+        g.RunStartup();
+        Assert.True(g.IsShown(MainScript.CONTINUE_BTN_PATH));
+        g.Harness.ClickButton(MainScript.CONTINUE_BTN_PATH);
+        Assert.True(g.Harness.RunUntil(() => M.bTossDone, 900));
+
+        Assert.Equal(fen, RulesOf(g).LeloPHAN());
+        Assert.False(M.player1isWhite);
+        Assert.Equal(MainScript.MODE_TYPE.VS_HUMAN, M.modeType);
+        Assert.Equal([1, 1], M.capturedCountArray);
+        Assert.Equal(["p"], M.capturedPiecesWhiteArray);
+        Assert.Equal(["p"], M.capturedPiecesBlackArray);
+        Assert.Equal("0011", M.prevMoveCaptureOrNot);
+        Assert.NotNull(M.piecesOutParentTrans!.FindChild("w0"));
+        Assert.NotNull(M.piecesOutParentTrans!.FindChild("b0"));
+        Assert.Equal("wQ", RulesOf(g).WhatAt("d1"));
+        Assert.Equal("bQ", RulesOf(g).WhatAt("d5"));
+        Assert.NotNull(M.PieceObjAt("d5"));
+    }
+
+    [Fact]
+    public void A_game_that_ends_in_mate_empties_its_slot()
+    {
+        SeedSlot(g, "", MainScript.MODE_TYPE.VS_HUMAN, p1White: true, moves: "f2f3e7e5");
+        Continue(g);
+        UntilPersonToMove(g);
+        Play(g, "g2", "g4");
+        UntilPersonToMove(g);
+        Play(g, "d8", "h4");
+        Assert.True(M.bGameComplete);
+        Assert.False(M.saveData.slts[0].e);
+
+        Assert.True(g.Harness.RunUntil(() => M.curScreen == Parda.GameOver, 900));
+        Assert.False(new SaveSystem(g.Services.Data).Load().slts[0].e);
+        g.Settle();
+        g.Harness.ClickButton("Canvas/A/GameOver/B/MainMenuBtn");
+        Assert.True(g.Harness.RunUntil(() => M.curScreen == Parda.MainMenu, 900));
+        Assert.False(g.IsShown(MainScript.CONTINUE_BTN_PATH));
+    }
+
+    [Fact]
+    public void Choosing_a_slot_in_use_continues_its_game()
+    {
+        SeedSlot(g, "", MainScript.MODE_TYPE.VS_HUMAN, p1White: true, moves: "e2e4e7e5", more: p =>
+        {
+            p.cSlt = 0;
+            p.slts[1] = new MoneSlt { e = true, mdT = MainScript.MODE_TYPE.VS_HUMAN, mvL = "d2d4d7d5" };
+        });
+        OpenSlotScreen();
+        g.Harness.ClickButton(Slots + "1");
+        Assert.True(g.Harness.RunUntil(() => M.bTossDone, 900));
+        Assert.Equal((1, 1), (M.saveData.cSlt, M.selctdSlt));
+        Assert.Equal("d2d4d7d5", RulesOf(g).curMovesList);
+    }
+}

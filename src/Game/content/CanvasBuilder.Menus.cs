@@ -22,8 +22,8 @@ public static partial class CanvasBuilder
         anim.SlideBy = new Vector2(0f, HeaderSlide);
 
         // A soft dark halo keeps the gold title readable over a bright table.
-        var halo = UiKit.Node(header, "Halo").Inset(60f, 10f, 60f, 0f);
-        UiKit.NoHit(UiKit.Fill(halo, Palette.Backdrop.WithAlpha(0.35f), 60f));
+        var halo = UiKit.Node(header, "Halo").Inset(-20f, -60f, -20f, -40f);
+        UiKit.NoHit(UiKit.Fill(halo, Palette.Backdrop.WithAlpha(0.55f), 0f, UiArt.Glow(k.Content)));
         var shadow = UiKit.Label(header, "Shadow", GameTitle, 96f, Palette.Shadow.WithAlpha(0.7f), bold: true);
         shadow.Owner.TopBand(6f, 104f);
         shadow.Owner.Rt().AnchoredPosition = new Vector2(3f, -10f);

@@ -14,6 +14,7 @@ public partial class MainScript
 
         MenuSystemUpdate();
         MusicUpdate();
+        CameraFollowWindow();
 
         if (bGamePaused) return;
 
@@ -64,6 +65,9 @@ public partial class MainScript
 
     /// <summary>Moves the camera rigs and blends the projection.</summary>
     partial void CameraUpdate();
+
+    /// <summary>Gives the camera's projections the window's new shape, also while the game is paused.</summary>
+    partial void CameraFollowWindow();
 
     /// <summary>One step of the piece that is moving.</summary>
     partial void GutiChalneKaEtadpu();

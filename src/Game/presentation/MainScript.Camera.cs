@@ -200,8 +200,9 @@ public partial class MainScript
 
     public static Matrix4x4 MatrixLerp(Matrix4x4 f, Matrix4x4 t, float tv) => Projection.Lerp(f, t, tv);
 
-    /// <summary>A new window shape gives both projections a new aspect; a blend under way carries on towards the new one.</summary>
-    private void CameraFollowWindow()
+    /// <summary>A new window shape gives both projections a new aspect, also over a pause; a blend under way carries on
+    /// towards the new one.</summary>
+    partial void CameraFollowWindow()
     {
         if (mainCam is null || (Screen.Width == camScreenWidth && Screen.Height == camScreenHeight)) return;
         if (Screen.Width <= 0 || Screen.Height <= 0) return;
@@ -226,7 +227,6 @@ public partial class MainScript
     partial void CameraUpdate()
     {
         if (camObj is null) return;
-        CameraFollowWindow();
         float dt = Clock.DeltaTime;
         var rig = camObj.Parent;
         if (rig is null) return;

@@ -94,9 +94,12 @@ public sealed class CameraTests : IDisposable
     {
         game.StartGame();
         game.ToggleView();
+        game.Harness.RunFor(1f);
+        // Resized over the pause screen: the box follows at once, not only once play resumes.
+        Main.PauseGameFunction();
         game.Harness.Loop.Screen.Width = w;
         game.Harness.Loop.Screen.Height = h;
-        game.Harness.RunFor(1f);
+        game.Harness.Step();
         var m = Main.mainCam!.ProjectionMatrix;
         // Pixels per world unit are equal across and up, and at least ±5 units show either way.
         Assert.Equal(m.M11 * w, m.M22 * h, 2);

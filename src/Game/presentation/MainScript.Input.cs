@@ -75,8 +75,8 @@ public partial class MainScript
                 bCamIsEasing = false;
                 if (t.Position.X > EDGE_RIGHT * screenWidth || t.Position.X < EDGE_LEFT * screenWidth) bCamCanRotate = false;
 
-                // A press that a button took is a click, not a drag of the board, even if the pointer then moves.
-                if (Input.PointerDown && Input.PointerDownConsumed) bCamCanRotate = false;
+                // A press on the canvas (a button, a panel) is not a drag of the board, even if the pointer then moves.
+                if (Input.PointerDown && (Input.PointerDownConsumed || Input.PointerOverUi)) bCamCanRotate = false;
                 break;
             case TouchPhase.Moved:
                 if (!bCamCanRotate) break;

@@ -56,4 +56,13 @@ public sealed class SceneAnimationsTests : IDisposable
             Assert.True(game.Harness.RunUntil(() => !marker.ActiveInHierarchy && game.IsSettled, 240));
         }
     }
+
+    [Fact]
+    public void ThePulsingPlayButtonStillTakesClicks()
+    {
+        game.Harness.RunFor(1.3f);
+        Assert.NotEqual(1f, game.Harness.Find(SceneAnimations.PLAY_BUTTON_PATH).LocalScale.X);
+        game.Harness.ClickButton(SceneAnimations.PLAY_BUTTON_PATH);
+        Assert.True(game.Harness.RunUntil(() => game.Main.curScreen != Parda.MainMenu, 200));
+    }
 }

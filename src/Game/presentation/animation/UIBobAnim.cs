@@ -22,7 +22,8 @@ public sealed class UIBobAnim : Behaviour
         if (animScale)
         {
             float k = 1f + scaleAmount * MathF.Sin(t * scaleSpeed);
-            Owner.LocalScale = new Vector3(k, k, 0f);
+            // Depth keeps 1: a flat element has no depth to scale, and a zero would make its transform singular.
+            Owner.LocalScale = new Vector3(k, k, 1f);
         }
 
         if (animRotate) Owner.LocalRotation = MathUtil.FromEuler(0f, 0f, rotateAmount * MathF.Sin(t * rotateSpeed));

@@ -152,6 +152,7 @@ public partial class MainScript
         InGameUIInit();
         CameraBtnsInit();
         TurnSwitchFadeInit();
+        SceneAnimations.Place(Scene);
         GameOverInit();
         MsgBoxInit();
         MenuSystemInit();

@@ -116,10 +116,30 @@ public partial class MainScript
     /// <summary>Takes the perspective from the camera's lens and builds the top view's box for the window's shape.</summary>
     public void CameraMatrixInit()
     {
-        if (mtrP == default && mainCam is not null) mtrP = mainCam.LensProjection();
+        if (mtrP == default && mainCam is not null) mtrP = PerspectiveFor(mainCam, Screen.Width, Screen.Height);
         camScreenWidth = Screen.Width;
         camScreenHeight = Screen.Height;
         mtrO = TopViewProjection(Screen.Width, Screen.Height);
+    }
+
+    /// <summary>The shape the rigs are framed for; a narrower window keeps this much of the view across.</summary>
+    public const float FRAMED_ASPECT = 16f / 9f;
+
+    /// <summary>
+    /// The camera's lens for a window of this size. Down to the framed shape the field of view is the lens's own;
+    /// a narrower window widens it just enough to keep the same view across, so the board is never cut at the sides.
+    /// </summary>
+    public static Matrix4x4 PerspectiveFor(Camera cam, int width, int height)
+    {
+        float aspect = height > 0 ? width / (float)height : FRAMED_ASPECT;
+        float fov = cam.FieldOfView;
+        if (aspect < FRAMED_ASPECT)
+        {
+            float halfAcross = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * FRAMED_ASPECT;
+            fov = 2f * MathF.Atan(halfAcross / aspect) * MathUtil.Rad2Deg;
+        }
+
+        return Projection.Perspective(fov, aspect, cam.NearClip, cam.FarClip);
     }
 
     /// <summary>
@@ -190,7 +210,7 @@ public partial class MainScript
         screenWidth = camScreenWidth;
         screenHeight = camScreenHeight;
         screenMul = screenWidth / SCREEN_REF_WIDTH;
-        mtrP = mainCam.LensProjection();
+        mtrP = PerspectiveFor(mainCam, camScreenWidth, camScreenHeight);
         mtrO = TopViewProjection(camScreenWidth, camScreenHeight);
         var target = ProjectionFor(camRigMode);
         if (Scene.Loop.Routines.IsRunning(mtrC))

@@ -103,6 +103,24 @@ public sealed class CameraTests : IDisposable
         Assert.True(2f / m.M11 >= 10f - 1e-3f && 2f / m.M22 >= 10f - 1e-3f);
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 800)]
+    [InlineData(1000, 1000)]
+    [InlineData(800, 900)]
+    public void TheWholeBoardIsInViewAtAnyWindowShape(int w, int h)
+    {
+        using var sized = new CameraGame(w, h);
+        sized.StartGame();
+        sized.Harness.RunFor(5.5f);
+        // The corners of the border, a little under five units from the centre.
+        foreach (var corner in new[] { new Vector3(-4.8f, 0.5f, -4.8f), new Vector3(4.8f, 0.5f, -4.8f), new Vector3(-4.8f, 0.5f, 4.8f), new Vector3(4.8f, 0.5f, 4.8f) })
+        {
+            var p = sized.Harness.WorldToScreen(corner);
+            Assert.True(p.X > 0f && p.X < w && p.Y > 0f && p.Y < h, $"{corner} is at {p} of {w}×{h}");
+        }
+    }
+
     [Fact]
     public void TheInGameCameraLooksFromWhitesSideAtTheStart()
     {

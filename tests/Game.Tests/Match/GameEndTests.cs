@@ -138,4 +138,23 @@ public sealed class GameEndTests
         Assert.Equal(runAfter, g.Main.dynDmgKinnaHaarJit);
         Assert.Equal(runAfter, g.Services.Prefs.GetInt(MainScript.PREF_DYNAMIC_DIFFICULTY, 99));
     }
+
+    [Fact]
+    public void With_player_1_on_black_the_names_checks_and_the_win_follow_the_colours()
+    {
+        using var g = new MatchGame();
+        g.Main.player1isWhite = false;
+        g.StartPassAndPlay();
+        Assert.Equal(PALI.EK, g.Main.humanPlayerSide);
+        Assert.Equal(PALI.DO, MainScript.currentTurn);
+        Assert.Equal("Ben will move first.", g.TopNotification);
+
+        g.PlayMoves(FoolsMate);
+        var s = g.Main.saveData;
+        Assert.Equal(PALI.EK, g.Main.gameWinner);
+        Assert.Equal(1, s.tCTO);
+        Assert.Equal(0, s.tCBO);
+        Assert.Equal(1, s.gPVH);
+        Assert.Equal(1, s.gWVH);
+    }
 }

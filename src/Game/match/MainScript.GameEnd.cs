@@ -95,6 +95,7 @@ public partial class MainScript
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_MENU;
         DhundlaKarDo(false);
         DestroyAllIndicators();
+        BackToMainMenu();
 
         ContinueGameBtnState();
         AskToRate();

@@ -300,13 +300,7 @@ public partial class MainScript
     }
 
     /// <summary>Back to the main menu behind the loading screen, as leaving a finished game does.</summary>
-    public void QuitToMMWithLoading() => DoLoadingThen(QuitToMainMenuScreen);
-
-    private void QuitToMainMenuScreen()
-    {
-        QuitToMainMenu(false);
-        BackToMainMenu();
-    }
+    public void QuitToMMWithLoading() => DoLoadingThen(() => QuitToMainMenu(false));
 
     /// <summary>Lets a shown on-screen keyboard take the back key; sets <paramref name="closed"/> when it did.</summary>
     partial void KeyboardBackKey(ref bool closed);
@@ -320,7 +314,8 @@ public partial class MainScript
     /// <summary>Blurs the board behind a menu, or clears it.</summary>
     partial void DhundlaKarDo(bool v);
 
-    /// <summary>Resets the match for the main menu; <paramref name="fromTut"/> when a lesson is left.</summary>
+    /// <summary>Resets the match and returns to the main menu (which may then offer the rating prompt);
+    /// <paramref name="fromTut"/> when a lesson is left.</summary>
     partial void QuitToMainMenu(bool fromTut);
 
     /// <summary>The opening announcement waits while help is read; leaving help starts it anew.</summary>

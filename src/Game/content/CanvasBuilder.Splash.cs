@@ -69,7 +69,8 @@ public static partial class CanvasBuilder
         UiKit.NoHit(UiKit.Fill(name, Color.White, 0f, UiArt.Logo(k.Content))).PreserveAspect = true;
         name.Group().Alpha = 0f;
         var spin = UiKit.Picture(canvas, "Spinner", UiArt.SpinnerRing(k.Content), Palette.Gold.WithAlpha(0.8f));
-        spin.Owner.At(UiKit.Bottom, 0f, 70f, 44f, 44f);
+        // Turned about its own centre, not the bottom edge it is placed from.
+        spin.Owner.At(UiKit.Bottom, 0f, 92f, 44f, 44f, UiKit.Centre);
         spin.Owner.AddComponent<Spinner>();
     }
 

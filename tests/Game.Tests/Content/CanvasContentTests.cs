@@ -89,4 +89,23 @@ public sealed class CanvasContentTests
         for (int i = 0; i < MainScript.T_SCREENS; i++)
             Assert.NotNull(Scene.Find(MainScript.SCREENS_PATH + (Parda)i));
     }
+
+    [Fact]
+    public void Turning_and_glinting_pictures_turn_about_their_own_centre()
+    {
+        // A picture turned about a pivot off its centre swings round instead of spinning in place.
+        var spinning = new List<Component>();
+        var spinners = new List<Spinner>();
+        var glints = new List<Twinkle>();
+        foreach (var root in Scene.Roots)
+        {
+            root.GetComponentsInChildren(spinners);
+            root.GetComponentsInChildren(glints);
+        }
+        spinning.AddRange(spinners);
+        spinning.AddRange(glints);
+        Assert.NotEmpty(spinners);
+        var offCentre = spinning.Where(c => c.Owner.GetComponent<RectTransform>()!.Pivot != new Vector2(0.5f, 0.5f)).Select(c => c.Owner.Path).ToList();
+        Assert.Empty(offCentre);
+    }
 }

@@ -78,7 +78,8 @@ public sealed class DesktopHost
         StartScene(loop, services);
 
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
-        var pacer = new FramePacer(FramesPerSecond);
+        int targetRate = FramesPerSecond;
+        var pacer = new FramePacer(targetRate);
         long last = Stopwatch.GetTimestamp();
         ulong lastSignature = 0;
         int framesSinceDraw = int.MaxValue;
@@ -136,6 +137,7 @@ public sealed class DesktopHost
             long end = Stopwatch.GetTimestamp();
             stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (quit || loop.QuitRequested || AppServices.QuitRequested || Raylib.WindowShouldClose()) break;
+            if (loop.Clock.TargetFrameRate != targetRate) pacer.FramesPerSecond = targetRate = loop.Clock.TargetFrameRate;
             pacer.WaitForNextFrame();
         }
 

@@ -8,14 +8,23 @@ namespace TarnuChess.Desktop.Host;
 /// </summary>
 public sealed class FramePacer
 {
-    private readonly long ticksPerFrame;
+    private long ticksPerFrame;
     private long nextDeadline;
 
     public FramePacer(int framesPerSecond)
     {
-        ticksPerFrame = Stopwatch.Frequency / framesPerSecond;
+        FramesPerSecond = framesPerSecond;
         nextDeadline = Stopwatch.GetTimestamp() + ticksPerFrame;
     }
+
+    /// <summary>The rate held; the game may ask for another one while it runs.</summary>
+    public int FramesPerSecond
+    {
+        get => (int)(Stopwatch.Frequency / ticksPerFrame);
+        set => ticksPerFrame = Stopwatch.Frequency / System.Math.Clamp(value, MinFramesPerSecond, MaxFramesPerSecond);
+    }
+
+    private const int MinFramesPerSecond = 10, MaxFramesPerSecond = 240;
 
     public void WaitForNextFrame()
     {

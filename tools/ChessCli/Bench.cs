@@ -122,13 +122,57 @@ internal static class Bench
                     }
                 }
             }
-            times.Sort();
-            o.WriteLine(F($"  {name,-32} {Percentile(times, 0.5),8:F3} {Percentile(times, 0.95),8:F3} {times[^1],8:F3}"));
+            Row(o, name, times);
         }
         o.WriteLine(F($"search: {hardNodes} nodes in {hardMs:F0} ms at depth 4, {hardNodes / (hardMs / 1000) / 1e6:F2} M nodes/s"));
         o.WriteLine(F($"allocated per request after warm-up: {(double)totalBytes / requests:F1} bytes on average, {worstBytes} at most ({requests} requests)"));
+        RulesTimes(o, positions);
         o.WriteLine(F($"one frame is {FRAME_MS:F1} ms"));
         return 0;
+    }
+
+    // The rules object's work on a tap and at the end of a move: a piece's selection tests all
+    // 64 squares, the move listing, and the mate and stalemate scan.
+    private static void RulesTimes(TextWriter o, List<string> positions)
+    {
+        var select = new List<double>();
+        var listing = new List<double>();
+        var scan = new List<double>();
+        var squares = new string[64];
+        for (var i = 0; i < 64; i++) squares[i] = $"{(char)('a' + i % 8)}{(char)('1' + i / 8)}";
+        for (var round = 0; round <= ROUNDS; round++)
+        {
+            foreach (var fen in positions)
+            {
+                var rules = new EnSonchalok { suruPHAN = fen };
+                rules.SetStartPosition("");
+                var side = rules.curMovingSide == PALI.EK ? "w" : "b";
+                var warm = round == 0;
+                foreach (var from in squares)
+                {
+                    if (!rules.WhatAt(from).StartsWith(side, StringComparison.Ordinal)) continue;
+                    var t0 = Stopwatch.GetTimestamp();
+                    foreach (var to in squares) rules.PCanBeMoved(from, to);
+                    if (!warm) select.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+                var t1 = Stopwatch.GetTimestamp();
+                rules.GAPMV();
+                if (!warm) listing.Add(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+                var t2 = Stopwatch.GetTimestamp();
+                if (!rules.BKyaRajaKoCM(side)) rules.BKyaRajaKoSM(side);
+                if (!warm) scan.Add(Stopwatch.GetElapsedTime(t2).TotalMilliseconds);
+            }
+        }
+        o.WriteLine("rules (ms):                        median     95th    worst");
+        Row(o, "select one piece (64 squares)", select);
+        Row(o, "list legal moves (GAPMV)", listing);
+        Row(o, "mate and stalemate scan", scan);
+    }
+
+    private static void Row(TextWriter o, string name, List<double> times)
+    {
+        times.Sort();
+        o.WriteLine(F($"  {name,-32} {Percentile(times, 0.5),8:F3} {Percentile(times, 0.95),8:F3} {times[^1],8:F3}"));
     }
 
     private static List<string> Suite()

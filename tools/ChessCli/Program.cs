@@ -8,6 +8,7 @@ public static class Program
 {
     private const string USAGE = """
         usage: chesscli perft --fen F --depth N [--divide]
+               chesscli legal [--fen F] [--moves "e2e4 e7e5 ..."]
                chesscli bestmove --fen F --depth D [--eM]
                chesscli bench
                chesscli uci
@@ -22,6 +23,7 @@ public static class Program
             return args[0] switch
             {
                 "perft" => Perft(args),
+                "legal" => Legal(args),
                 "bestmove" => BestMove(args),
                 "bench" => Bench.Run(Console.Out),
                 "uci" => Uci(),
@@ -93,6 +95,35 @@ public static class Program
         var seconds = Math.Max(watch.Elapsed.TotalSeconds, 1e-9);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"nodes {total}  time {watch.Elapsed.TotalMilliseconds:F0} ms  {total / seconds / 1e6:F1} Mnodes/s"));
+        return 0;
+    }
+
+    // The rules object's view: its FEN, the side to move's legal moves, and check, mate or stalemate.
+    private static int Legal(string[] args)
+    {
+        var rules = new EnSonchalok { suruPHAN = Option(args, "--fen") ?? "" };
+        rules.SetStartPosition("");
+        var list = Option(args, "--moves") ?? "";
+        foreach (var move in list.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries))
+        {
+            var from = move.Length >= 4 ? move[..2] : move;
+            var to = move.Length >= 4 ? move[2..4] : "";
+            if (move.Length is < 4 or > 5 || !rules.PCanBeMoved(from, to))
+            {
+                Console.Error.WriteLine($"{move} is not legal in {rules.LeloPHAN()}");
+                return 1;
+            }
+            rules.promoteToWhat = move.Length == 5 ? move[4..].ToUpperInvariant() : "Q";
+            rules.PMoveTo(from, to);
+            rules.curMovingSide = rules.curMovingSide == PALI.EK ? PALI.DO : PALI.EK;
+        }
+        var side = rules.curMovingSide == PALI.EK ? "w" : "b";
+        var moves = rules.GAPMV().TrimEnd(',').Split(',', StringSplitOptions.RemoveEmptyEntries);
+        Console.WriteLine("fen " + rules.LeloPHAN());
+        Console.WriteLine($"{moves.Length} legal: {string.Join(' ', moves)}");
+        if (rules.BKyaRajaKoCM(side)) Console.WriteLine("checkmate");
+        else if (rules.BKyaRajaKoSM(side)) Console.WriteLine("stalemate");
+        else if (rules.BKyaRajaChkMeiHai(side, false)) Console.WriteLine("check");
         return 0;
     }
 

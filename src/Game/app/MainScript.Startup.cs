@@ -141,13 +141,18 @@ public partial class MainScript
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
         KeyboardInit();
+        InputInit();
         BoardSceneInit();
+        CameraInit();
         SetupUIFunctions();
         FindUIObjects();
         AvatarsInit();
         EnterNameInit();
         NotifInit();
         InGameUIInit();
+        CameraBtnsInit();
+        TurnSwitchFadeInit();
+        SceneAnimations.Place(Scene);
         GameOverInit();
         MsgBoxInit();
         MenuSystemInit();

@@ -23,9 +23,11 @@ public static partial class CanvasBuilder
         // The board is the screen here: the display only fades, it never slides.
         var s = Screen(k, "InGame", move: false);
 
+        // The turn-switch cover waits hidden and clear until a two-player turn passes.
         var fade = UiKit.Node(s, "TurnSwitchFade");
         UiKit.Fill(fade, Palette.Hex(0x05080F));
-        fade.Group();
+        fade.Group().Alpha = 0f;
+        fade.Hidden();
 
         BuildPlayerPanels(k, s);
 
@@ -35,9 +37,10 @@ public static partial class CanvasBuilder
         pill.OutlineWidth = UiKit.BorderWidth;
         UiKit.SetLabel(blink, "", 21f, Palette.GoldBright, bold: true);
         blink.Group();
+        blink.Hidden();
 
         var score = UiKit.Label(s, "GuiScoreDisplay", "", 24f, Palette.Ivory, TextAlignment.MiddleRight, bold: true);
-        score.Owner.At(UiKit.TopRight, -EdgeMargin, -EdgeMargin, 300f, 40f);
+        score.Owner.At(UiKit.TopRight, -EdgeMargin, -EdgeMargin, 300f, 40f).Hidden();
 
         BuildSideButtons(k, s);
         BuildTopNotification(k, s);
@@ -50,6 +53,7 @@ public static partial class CanvasBuilder
         var btext = UiKit.Label(bottom, "Text", "", 24f, Palette.GoldBright, bold: true);
         btext.Owner.Inset(24f, 4f, 24f, 4f);
         btext.BestFit = true;
+        bottom.Hidden();
     }
 
     private static void BuildSideButtons(Kit k, SceneObject s)
@@ -58,7 +62,8 @@ public static partial class CanvasBuilder
 
         var pause = UiKit.Node(lsb, "PauseBtn").At(UiKit.Top, 0f, 0f, SideButton, SideButton);
         UiKit.IconButton(pause, "Pause", k.Icon(IconKind.Pause), Palette.Ghost, SideButton).Owner.Inset(0f);
-        UiKit.IconButton(pause, "Back", k.Icon(IconKind.Back), Palette.Ghost, SideButton).Owner.Inset(0f);
+        // Back replaces pause while a finished game is reviewed.
+        UiKit.IconButton(pause, "Back", k.Icon(IconKind.Back), Palette.Ghost, SideButton).Owner.Inset(0f).Hidden();
 
         var camera = UiKit.Node(lsb, "CameraBtn").At(UiKit.Top, 0f, -(SideButton + SideGap), SideButton, SideButton);
         var camBtn = UiKit.IconButton(camera, "Btn", k.Icon(IconKind.Camera), Palette.Ghost, SideButton);
@@ -68,13 +73,17 @@ public static partial class CanvasBuilder
         badgeImg.OutlineColor = Palette.Panel;
         badgeImg.OutlineWidth = 2f;
         UiKit.Picture(lockBadge, "Icon", k.Icon(IconKind.Lock), Palette.InkOnGold).Owner.Inset(6f);
+        lockBadge.Hidden();
 
         // The camera's two extra buttons open to the right of it, growing out from its side.
         var group = UiKit.Node(camera, "BtnsParent").At(UiKit.Right, SideGap, 0f, 2f * SideButton + 3f * SideGap, SideButton + 12f, UiKit.Left);
         var tray = UiKit.NoHit(UiKit.Fill(group, Palette.PanelInset, (SideButton + 12f) * 0.5f));
         tray.OutlineColor = Palette.PanelBorder;
         tray.OutlineWidth = UiKit.BorderWidth;
-        group.Group();
+        // Closed until the camera button opens it: the group grows from the camera button's side.
+        group.Group().Alpha = 0f;
+        group.LocalScale = new Vector3(0f, 0f, 1f);
+        group.Hidden();
         var view = UiKit.Button(group, "2D3DBtn", "2D", Palette.Secondary, radius: SideButton * 0.5f - 4f);
         view.Owner.At(UiKit.Left, SideGap, 0f, SideButton - 4f, SideButton - 4f, UiKit.Left);
         view.Owner.FindChild("Text")!.Rt().OffsetMin = new Vector2(4f, 4f);
@@ -86,6 +95,7 @@ public static partial class CanvasBuilder
         tickImg.OutlineColor = Palette.Panel;
         tickImg.OutlineWidth = 2f;
         UiKit.Picture(tick, "Icon", k.Icon(IconKind.Check), Palette.Ivory).Owner.Inset(5f);
+        tick.Hidden();
 
         var undo = UiKit.Node(lsb, "UndoMoveBtn").At(UiKit.Top, 0f, -2f * (SideButton + SideGap), SideButton, SideButton);
         UiKit.IconButton(undo, "Btn", k.Icon(IconKind.Undo), Palette.Ghost, SideButton).Owner.Inset(0f);
@@ -107,6 +117,7 @@ public static partial class CanvasBuilder
         var t = UiKit.Label(n, "Text", "", 23f, Palette.Ivory, bold: true);
         t.Owner.Inset(100f, 8f, 100f, 8f);
         t.BestFit = true;
+        n.Hidden();
     }
 
     private static void BuildPlayerPanels(Kit k, SceneObject s)
@@ -131,10 +142,9 @@ public static partial class CanvasBuilder
             sc.Owner.Inset(first ? 96f : 20f, 10f, first ? 20f : 96f, 50f);
             if (first)
             {
-                var turn = UiKit.Node(avatar, "TurnIndicator").At(UiKit.Bottom, 0f, -4f, 44f, 10f, UiKit.Top);
-                var mark = UiKit.NoHit(UiKit.Fill(turn, Palette.GoldBright, 5f));
-                mark.OutlineColor = Palette.Panel;
-                mark.OutlineWidth = 1f;
+                // A gold ring round the avatar of the player to move; the game moves it between the panels.
+                var turn = UiKit.Node(avatar, "TurnIndicator").Inset(-9f);
+                UiKit.NoHit(UiKit.Fill(turn, Palette.GoldBright, 0f, UiArt.Ring(k.Content)));
             }
         }
     }

@@ -11,7 +11,8 @@ public static partial class CanvasBuilder
     /// <summary>High-score rows: 80 units tall with 2 between, as the table's code lays them out.</summary>
     public const float HighScoreRowHeight = 80f;
 
-    private const float StatsRowHeight = 52f;
+    private const int StatsRowCount = 8;
+    private const float StatsRowHeight = 52f, StatsRowGap = 8f, StatsRowInset = 22f;
 
     private static void BuildStats(Kit k)
     {
@@ -20,16 +21,21 @@ public static partial class CanvasBuilder
         var bg = UiKit.Panel(s, "BG").At(UiKit.Centre, 0f, -16f, 860f, 620f);
         UiKit.Label(bg, "Heading", "STATISTICS", 34f, Palette.Gold, bold: true).Owner.TopBand(22f, 44f);
         var group = UiKit.Node(bg, "Group").Inset(50f, 36f, 50f, 90f);
+        // The rows are texts that the statistics code copies, so their bands lie behind them on their own.
+        var bands = UiKit.Node(group, "Bands");
+        for (int i = 0; i < StatsRowCount; i++)
+        {
+            var band = UiKit.Node(bands, "Band" + i).TopBand(i * (StatsRowHeight + StatsRowGap), StatsRowHeight);
+            UiKit.NoHit(UiKit.Fill(band, Palette.PanelInset.WithAlpha(i % 2 == 0 ? 0.8f : 0.5f), 12f));
+        }
         var content = UiKit.Node(group, "Content");
         var stack = content.AddComponent<StackLayout>();
-        stack.Spacing = 8f;
+        stack.Spacing = StatsRowGap;
         stack.FromStart = true;
         // One row; the statistics code copies it for the other seven.
-        var row = UiKit.Node(content, "Title0").TopBand(0f, StatsRowHeight);
-        UiKit.NoHit(UiKit.Fill(row, Palette.PanelInset.WithAlpha(0.75f), 12f));
+        var row = UiKit.Node(content, "Title0").TopBand(0f, StatsRowHeight, StatsRowInset);
         UiKit.SetLabel(row, "GAMES WON :", 22f, Palette.Ivory, TextAlignment.MiddleLeft, bold: true);
-        var value = UiKit.Label(row, "Value", "0", 24f, Palette.GoldBright, TextAlignment.MiddleRight, bold: true);
-        value.Owner.Inset(0f, 0f, 22f, 0f);
+        UiKit.Label(row, "Value", "0", 24f, Palette.GoldBright, TextAlignment.MiddleRight, bold: true);
         stack.Arrange();
     }
 
@@ -45,6 +51,8 @@ public static partial class CanvasBuilder
         var area = UiKit.Node(panel, "ScrollArea").Inset(26f, 24f, 26f, 80f);
         UiKit.NoHit(UiKit.Fill(area, Palette.PanelInset.WithAlpha(0.6f), 14f));
         var contents = UiKit.Node(area, "Contents").TopBand(0f, HighScoreRowHeight);
+        // Shown by the table's code once it has rows to show; the loading ring stands alone until then.
+        area.Hidden();
         var scroll = area.AddComponent<ScrollView>();
         scroll.Contents = contents.Rt();
         scroll.Viewport = area.Rt();
@@ -54,9 +62,10 @@ public static partial class CanvasBuilder
         var you = UiKit.Node(contents, "YouLabel").At(UiKit.Right, -150f, 0f, 70f, 30f, UiKit.Right);
         UiKit.NoHit(UiKit.Fill(you, Palette.Gold, 15f));
         UiKit.Label(you, "Text", "YOU", 16f, Palette.InkOnGold, bold: true);
+        you.Hidden();
 
         var err = UiKit.Label(panel, "ErrorText", "COULD NOT REACH THE HIGH SCORES.\nCHECK YOUR CONNECTION AND TRY AGAIN.", 24f, Palette.IvoryDim, bold: true);
-        err.Owner.Inset(40f, 100f, 40f, 120f);
+        err.Owner.Inset(40f, 100f, 40f, 120f).Hidden();
 
         var outPlace = UiKit.Node(panel, "OutPlace").At(UiKit.Bottom, 0f, -4f, 0f, HighScoreRowHeight, UiKit.Top);
         var ort = outPlace.Rt();
@@ -66,6 +75,7 @@ public static partial class CanvasBuilder
         var outRow = ScoreRow(k, outPlace, "Row", medal: false);
         outRow.Inset(0f);
         outRow.GetComponent<Image>()!.Color = Palette.Gold.WithAlpha(0.22f);
+        outPlace.Hidden();
 
         var loading = UiKit.Picture(hs, "LoadingRound", UiArt.SpinnerRing(k.Content), Palette.Gold);
         loading.Owner.At(UiKit.Centre, 0f, -20f, 80f, 80f);
@@ -114,10 +124,11 @@ public static partial class CanvasBuilder
 
         UiKit.Button(g, "TGWebsite", "WEBSITE", Palette.Secondary, k.Icon(IconKind.Home), 22f).Owner.At(UiKit.Top, -170f, -70f, 320f, 60f);
         UiKit.Button(g, "PrivacyPolicy", "PRIVACY POLICY", Palette.Secondary, k.Icon(IconKind.Info), 22f).Owner.At(UiKit.Top, 170f, -70f, 320f, 60f);
-        UiKit.Button(g, "PrivacyBtn", "PRIVACY OPTIONS", Palette.Secondary, k.Icon(IconKind.Settings), 22f).Owner.At(UiKit.Top, 0f, -146f, 320f, 60f);
         SocialButton(g, "FacebookBtn", "f", -110f, Palette.Hex(0x3B5998));
         SocialButton(g, "TwitterBtn", "X", 0f, Palette.Hex(0x1C1C1C));
         SocialButton(g, "YouTubeBtn", "YT", 110f, Palette.Hex(0xC4302B));
+        // Last, so that where privacy options are not required its absence leaves no hole in the middle.
+        UiKit.Button(g, "PrivacyBtn", "PRIVACY OPTIONS", Palette.Secondary, k.Icon(IconKind.Settings), 22f).Owner.At(UiKit.Top, 0f, -250f, 320f, 60f);
         var rate = UiKit.Button(s, "RateThisGame", "RATE THIS GAME", Palette.Primary, k.Icon(IconKind.Star), 24f);
         rate.Owner.At(UiKit.Centre, 0f, -250f, 360f, 64f);
     }
@@ -125,8 +136,8 @@ public static partial class CanvasBuilder
     private static void SocialButton(SceneObject parent, string name, string mark, float x, Color colour)
     {
         var c = new ButtonColours(colour, Color.Lerp(colour, Color.White, 0.18f), Color.Lerp(colour, Color.Black, 0.25f), colour.WithAlpha(0.5f));
-        var b = UiKit.Button(parent, name, mark, c, null, 30f, radius: 32f);
-        b.Owner.At(UiKit.Bottom, x, 20f, 64f, 64f);
+        var b = UiKit.Button(parent, name, mark, c, null, 30f, radius: 32f, round: true);
+        b.Owner.At(UiKit.Top, x, -160f, 64f, 64f);
     }
 
     private static void BuildConsole(Kit k)

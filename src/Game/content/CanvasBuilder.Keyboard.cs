@@ -29,7 +29,8 @@ public static partial class CanvasBuilder
     /// </summary>
     private static void BuildKeyboard(Kit k)
     {
-        var kb = UiKit.Node(k.Screens, KeyboardName);
+        // Hidden until a name is edited; the keyboard's own code shows it.
+        var kb = UiKit.Node(k.Screens, KeyboardName).Hidden();
 
         var outside = UiKit.Node(kb, "OutTapCloseBtn");
         var outImg = UiKit.Fill(outside, Palette.Backdrop.WithAlpha(0.25f));
@@ -84,9 +85,11 @@ public static partial class CanvasBuilder
         popImg.OutlineColor = Palette.GoldDeep;
         popImg.OutlineWidth = 2f;
         UiKit.Label(pop, "Text", "t", 46f, Palette.InkOnGold, bold: true);
+        pop.Hidden();
 
         var caret = UiKit.Node(kb, "Caret").At(UiKit.Right, 4f, 0f, CaretWidth, CaretHeight, UiKit.Left);
         UiKit.NoHit(UiKit.Fill(caret, Palette.GoldBright, 1.5f));
+        caret.Hidden();
     }
 
     private static void LetterKey(SceneObject row, int index)

@@ -108,7 +108,7 @@ public static partial class CanvasBuilder
     {
         var s = Screen(k, "Pause");
         UiKit.Dim(s, DimName, 0.45f);
-        var panel = UiKit.Panel(s, "Panel").At(UiKit.Centre, 0f, 0f, 520f, 600f);
+        var panel = UiKit.Panel(s, "Panel").At(UiKit.Centre, 0f, 10f, 520f, 570f);
         UiKit.Title(panel, "Title", "PAUSED", 26f, 40f);
         var stats = UiKit.Panel(s, "StatsBG", Palette.PanelInset, 14f, shadow: false).At(UiKit.Centre, 0f, 150f, 440f, 84f);
         var statsText = UiKit.Label(stats, "Stats", "", 22f, Palette.IvoryDim);

@@ -25,7 +25,7 @@ public static partial class CanvasBuilder
     ];
 
     // Model order of the flat symbols: white R N B Q K p.
-    private static readonly int[] LessonSymbols = [5, 0, 1, 2, 3, 4, 3, 5, 0, 4, 3, 4, 4, 4, 5, 5];
+    private static readonly int[] LessonSymbols = [5, 0, 1, 2, 3, 4, 3, 5, 0, 4, 3, 0, 4, 4, 5, 5];
 
     private static void BuildGameOver(Kit k)
     {
@@ -119,6 +119,7 @@ public static partial class CanvasBuilder
                 var done = UiKit.Node(b.Owner, "Done").At(UiKit.TopRight, -6f, -6f, 30f, 30f);
                 UiKit.NoHit(UiKit.Fill(done, Palette.Success, 15f));
                 UiKit.Picture(done, "Icon", k.Icon(IconKind.Check), Palette.Ivory).Owner.Inset(6f);
+                done.Hidden();
             }
         }
     }
@@ -133,7 +134,8 @@ public static partial class CanvasBuilder
         text.Owner.TopBand(0f, 140f);
         text.LineSpacing = 1.1f;
         var pos = UiKit.Node(text.Owner, "Pos").At(UiKit.Top, 0f, -20f, 10f, 10f);
-        var particle = UiKit.Node(pos, "Particle").At(UiKit.Centre, 0f, 0f, 260f, 80f);
+        // The celebration sparkles wait hidden until a lesson is completed.
+        var particle = UiKit.Node(pos, "Particle").At(UiKit.Centre, 0f, 0f, 260f, 80f).Hidden();
         var star = UiArt.SparkleStar(k.Content);
         for (int i = 0; i < 6; i++)
         {
@@ -150,18 +152,21 @@ public static partial class CanvasBuilder
         var menu = UiKit.IconButton(s, "MainMenuBtn", k.Icon(IconKind.Home), Palette.Ghost, BackButtonSize);
         menu.Owner.At(UiKit.TopLeft, EdgeMargin, -EdgeMargin, BackButtonSize, BackButtonSize);
 
+        // The end-of-lesson buttons and the all-done panel stay out of sight until they are called for.
         var group = UiKit.Node(s, "BtnsGroup").At(UiKit.Bottom, 0f, 40f, 900f, 66f);
-        group.Group();
+        group.Group().Alpha = 0f;
+        group.Hidden();
         var row = group.AddComponent<StackLayout>();
         row.Horizontal = true;
         row.Spacing = 24f;
         UiKit.Button(group, "PlayAgainBtn", "PLAY AGAIN", Palette.Secondary, k.Icon(IconKind.Restart)).Owner.At(UiKit.Centre, 0f, 0f, 280f, 66f);
         UiKit.Button(group, "NextBtn", "NEXT LESSON", Palette.Primary, k.Icon(IconKind.ArrowRight)).Owner.At(UiKit.Centre, 0f, 0f, 280f, 66f);
-        UiKit.Button(group, "MainMenuBtn", "MAIN MENU", Palette.Secondary, k.Icon(IconKind.Home)).Owner.At(UiKit.Centre, 0f, 0f, 280f, 66f);
+        UiKit.Button(group, "MainMenuBtn", "MAIN MENU", Palette.Secondary, k.Icon(IconKind.Home)).Owner.At(UiKit.Centre, 0f, 0f, 280f, 66f).Hidden();
         row.Arrange();
 
         var done = UiKit.Panel(s, "Completed").At(UiKit.Centre, 0f, 60f, 620f, 260f);
-        done.Group();
+        done.Group().Alpha = 0f;
+        done.Hidden();
         var trophy = UiKit.Node(done, "Trophy").At(UiKit.Top, 0f, -24f, 90f, 90f);
         UiKit.NoHit(UiKit.Fill(trophy, Palette.Gold, 45f));
         UiKit.Picture(trophy, "Icon", k.Icon(IconKind.Trophy), Palette.InkOnGold).Owner.Inset(18f);

@@ -30,14 +30,15 @@ public static partial class CanvasBuilder
         SettingSwitch(g0, "ShowLastMoveT", "SHOW LAST MOVE", true, ref y);
         SettingSlider(g0, "MoveSpeedSlider", "PIECE SPEED", 1f, 4f, false, 2f, "SLOW", "FAST", ref y);
         SettingSwitch(g0, "TurnOrientationT", "TURN THE VIEW FOR EACH PLAYER (PASS N PLAY)", false, ref y);
-        SettingSwitch(g0, "FullscreenT", "FULL SCREEN", true, ref y);
+        // Kept for the profile's field; the window offers no full-screen switch here.
+        SettingSwitch(g0, "FullscreenT", "FULL SCREEN", true, ref y).Owner.Hidden();
 
-        var g1 = Page(parent, "Group1");
+        var g1 = Page(parent, "Group1").Hidden();
         y = 0f;
         SettingSwitch(g1, "SoundEnabled", "SOUND EFFECTS", true, ref y);
         SettingSlider(g1, "MusicSlider", "MUSIC VOLUME", 0f, 1f, false, 0.75f, "OFF", "MAX", ref y);
 
-        var g2 = Page(parent, "Group2");
+        var g2 = Page(parent, "Group2").Hidden();
         y = 0f;
         var promote = SettingSlider(g2, "ToPromoteSlider", "PAWN PROMOTION", 0f, 4f, true, 4f, "", "", ref y);
         string[] marks = ["QUEEN", "ROOK", "BISHOP", "KNIGHT", "ASK"];
@@ -65,6 +66,7 @@ public static partial class CanvasBuilder
         for (int i = 0; i < RulesPageCount; i++)
         {
             var page = UiKit.Node(box, "Group" + i).Inset(56f, 40f, 56f, 80f + TabHeight + 26f);
+            if (i > 0) page.Hidden();
             var t = UiKit.Label(page, "Text", RulePages[i], 21f, Palette.Ivory, TextAlignment.UpperLeft);
             t.LineSpacing = 1.12f;
         }
@@ -120,11 +122,13 @@ public static partial class CanvasBuilder
         string low, string high, ref float y)
     {
         var row = RowHeight + 18f;
+        var band = UiKit.Node(page, name + "Row").TopBand(-y, row);
+        UiKit.NoHit(UiKit.Fill(band, Palette.PanelInset.WithAlpha(0.55f), 14f));
         var sl = UiKit.Slider(page, name, min, max, whole, value);
         // The slider's own rectangle is its track, so the caption and its ends hang to its left and right.
         sl.Owner.At(UiKit.TopRight, -40f, y - 10f, 380f, 40f, UiKit.TopRight);
         var label = UiKit.Label(sl.Owner, "Label", caption, UiKit.BodySize, Palette.Ivory, TextAlignment.MiddleLeft);
-        label.Owner.At(UiKit.Left, -342f, 0f, 300f, 40f, UiKit.Left);
+        label.Owner.At(UiKit.Left, -322f, 0f, 300f, 40f, UiKit.Left);
         if (low.Length > 0) UiKit.Label(sl.Owner, "Low", low, 14f, Palette.Muted, bold: true).Owner.At(UiKit.BottomLeft, 0f, -2f, 90f, 20f, new Vector2(0.5f, 1f));
         if (high.Length > 0) UiKit.Label(sl.Owner, "High", high, 14f, Palette.Muted, bold: true).Owner.At(UiKit.BottomRight, 0f, -2f, 90f, 20f, new Vector2(0.5f, 1f));
         y -= row + RowGap;

@@ -92,7 +92,7 @@ public static partial class CanvasBuilder
         var start = UiKit.Button(s, "StartGameBtn", "START GAME", Palette.Primary, k.Icon(IconKind.Play), 28f);
         start.Owner.At(UiKit.Bottom, 0f, 34f, 400f, 70f);
         var err = UiKit.Label(start.Owner, "NameError", "PLEASE ENTER A NAME FOR EACH PLAYER", 19f, Palette.Danger, bold: true);
-        err.Owner.At(UiKit.Top, 0f, 6f, 560f, 28f, UiKit.Bottom);
+        err.Owner.At(UiKit.Top, 0f, 6f, 560f, 28f, UiKit.Bottom).Hidden();
     }
 
     private static void PlayerCard(Kit k, SceneObject screen, int i)
@@ -129,6 +129,7 @@ public static partial class CanvasBuilder
         icon.GetComponent<Image>()!.Texture = k.Icon(IconKind.Person);
         var err = UiKit.Node(nameBtn.Owner, "Error").At(UiKit.Bottom, 0f, -6f, 260f, 26f, UiKit.Top);
         UiKit.SetLabel(err, "NAME REQUIRED", 16f, Palette.Danger, bold: true);
+        err.Hidden();
     }
 
     private static void BuildSelAvatar(Kit k)

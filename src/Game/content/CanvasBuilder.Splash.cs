@@ -62,8 +62,8 @@ public static partial class CanvasBuilder
         // The cover catches the pointer so nothing behind it can be pressed while the scene settles.
         var cover = UiKit.Node(canvas, "BG");
         UiKit.Fill(cover, Palette.Hex(0x070B14));
-        var glow = UiKit.Node(cover, "Glow").At(UiKit.Centre, 0f, 20f, 900f, 900f);
-        UiKit.NoHit(UiKit.Fill(glow, Palette.Hex(0x1A2640, 0.55f), 450f));
+        var glow = UiKit.Node(cover, "Glow").At(UiKit.Centre, 0f, 20f, 1000f, 1000f);
+        UiKit.NoHit(UiKit.Fill(glow, Palette.Hex(0x22335A, 0.8f), 0f, UiArt.Glow(k.Content)));
 
         var name = UiKit.Node(canvas, "Name").At(UiKit.Centre, 0f, 20f, SplashLogoSize, SplashLogoSize);
         UiKit.NoHit(UiKit.Fill(name, Color.White, 0f, UiArt.Logo(k.Content))).PreserveAspect = true;
@@ -73,15 +73,15 @@ public static partial class CanvasBuilder
         spin.Owner.AddComponent<Spinner>();
     }
 
-    /// <summary>A canvas root scaled from the 1280×720 reference, blending width and height evenly.</summary>
+    /// <summary>A canvas root scaled from the 1280×720 reference so that the whole reference area fits the window.</summary>
     private static SceneObject NewCanvas(Scene scene, string name, SceneObject? parent, int sortOrder)
     {
         var root = scene.CreateObject(name, parent);
         root.AddComponent<RectTransform>().Stretch();
         var canvas = root.AddComponent<UiCanvas>();
         canvas.ReferenceResolution = UiCanvas.DefaultReferenceResolution;
-        canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = sortOrder;
+        root.AddComponent<CanvasFit>();
         return root;
     }
 }

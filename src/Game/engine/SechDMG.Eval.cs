@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace TarnuChess.Game;
 
 public sealed partial class SechDMG
@@ -96,63 +98,73 @@ public sealed partial class SechDMG
     internal readonly int[] pieceMat = new int[2];
     internal readonly int[] pawnMat = new int[2];
 
+    // White's entries of pawnRank come first (files 0..9), black's next (10..19).
+    private const int BLACK_RANKS = 10;
+
+    private Span<int> Ranks => MemoryMarshal.CreateSpan(ref pawnRank[0, 0], 2 * BLACK_RANKS);
+
     /// <summary>The position's score for the side to move.</summary>
     internal int EvaluateBoard()
     {
-        for (var i = 0; i < 10; i++)
-        {
-            pawnRank[DHOLA, i] = 0;
-            pawnRank[KOLA, i] = 7;
-        }
-        pieceMat[DHOLA] = pieceMat[KOLA] = 0;
-        pawnMat[DHOLA] = pawnMat[KOLA] = 0;
+        var ranks = Ranks;
+        ranks[..BLACK_RANKS].Fill(0);
+        ranks[BLACK_RANKS..].Fill(7);
+        var pc = pColor;
+        var pi = piece;
+        int whitePieces = 0, blackPieces = 0, whitePawns = 0, blackPawns = 0;
 
+        // The occupied squares, kept for the second pass.
+        Span<byte> occupied = stackalloc byte[T_CHAUKANS];
+        var count = 0;
         for (var s = 0; s < T_CHAUKANS; s++)
         {
-            var p = piece[s];
+            var p = pi[s];
             if (p == SUNYA) continue;
-            var side = pColor[s];
-            if (p == SANYA)
+            occupied[count++] = (byte)s;
+            var f = (s & 7) + 1;
+            var row = s >> 3;
+            if (pc[s] == DHOLA)
             {
-                pawnMat[side] += gutiDaam[SANYA];
-                var f = (s & 7) + 1;
-                var row = s >> 3;
-                if (side == DHOLA)
+                if (p != SANYA) whitePieces += gutiDaam[p];
+                else
                 {
-                    if (pawnRank[DHOLA, f] < row) pawnRank[DHOLA, f] = row;
-                }
-                else if (pawnRank[KOLA, f] > row)
-                {
-                    pawnRank[KOLA, f] = row;
+                    whitePawns += gutiDaam[SANYA];
+                    if (ranks[f] < row) ranks[f] = row;
                 }
             }
+            else if (p != SANYA) blackPieces += gutiDaam[p];
             else
             {
-                pieceMat[side] += gutiDaam[p];
+                blackPawns += gutiDaam[SANYA];
+                if (ranks[BLACK_RANKS + f] > row) ranks[BLACK_RANKS + f] = row;
             }
         }
+        pieceMat[DHOLA] = whitePieces;
+        pieceMat[KOLA] = blackPieces;
+        pawnMat[DHOLA] = whitePawns;
+        pawnMat[KOLA] = blackPawns;
 
-        var white = pieceMat[DHOLA] + pawnMat[DHOLA];
-        var black = pieceMat[KOLA] + pawnMat[KOLA];
+        var white = whitePieces + whitePawns;
+        var black = blackPieces + blackPawns;
 
-        for (var s = 0; s < T_CHAUKANS; s++)
+        for (var i = 0; i < count; i++)
         {
-            var p = piece[s];
-            if (p == SUNYA) continue;
-            if (pColor[s] == DHOLA)
+            int s = occupied[i];
+            var p = pi[s];
+            if (pc[s] == DHOLA)
             {
                 switch (p)
                 {
-                    case SANYA: white += EvalWhitePawn(s); break;
+                    case SANYA: white += WhitePawn(ranks, s); break;
                     case HAST: white += knightPcSq[s]; break;
                     case BAJIR: white += bishopPcSq[s]; break;
                     case NOKA:
                         var f = (s & 7) + 1;
-                        if (pawnRank[DHOLA, f] == 0) white += pawnRank[KOLA, f] == 7 ? R_O_F_B : R_S_O_F_B;
+                        if (ranks[f] == 0) white += ranks[BLACK_RANKS + f] == 7 ? R_O_F_B : R_S_O_F_B;
                         if (s >> 3 == 1) white += R_O_S_B;
                         break;
                     case SENSA:
-                        white += pieceMat[KOLA] <= KING_SAFETY_MATERIAL ? kingEndgamePcSq[s] : EvalWhiteKing(s);
+                        white += blackPieces <= KING_SAFETY_MATERIAL ? kingEndgamePcSq[s] : EvalWhiteKing(s);
                         break;
                 }
             }
@@ -160,16 +172,16 @@ public sealed partial class SechDMG
             {
                 switch (p)
                 {
-                    case SANYA: black += EvalBlackPawn(s); break;
+                    case SANYA: black += BlackPawn(ranks, s); break;
                     case HAST: black += knightPcSq[flip[s]]; break;
                     case BAJIR: black += bishopPcSq[flip[s]]; break;
                     case NOKA:
                         var f = (s & 7) + 1;
-                        if (pawnRank[KOLA, f] == 7) black += pawnRank[DHOLA, f] == 0 ? R_O_F_B : R_S_O_F_B;
+                        if (ranks[BLACK_RANKS + f] == 7) black += ranks[f] == 0 ? R_O_F_B : R_S_O_F_B;
                         if (s >> 3 == 6) black += R_O_S_B;
                         break;
                     case SENSA:
-                        black += pieceMat[DHOLA] <= KING_SAFETY_MATERIAL ? kingEndgamePcSq[flip[s]] : EvalBlackKing(s);
+                        black += whitePieces <= KING_SAFETY_MATERIAL ? kingEndgamePcSq[flip[s]] : EvalBlackKing(s);
                         break;
                 }
             }
@@ -177,27 +189,31 @@ public sealed partial class SechDMG
         return cSide == DHOLA ? white - black : black - white;
     }
 
-    internal int EvalWhitePawn(int s)
+    internal int EvalWhitePawn(int s) => WhitePawn(Ranks, s);
+
+    internal int EvalBlackPawn(int s) => BlackPawn(Ranks, s);
+
+    private static int WhitePawn(Span<int> ranks, int s)
     {
         var f = (s & 7) + 1;
         var r = s >> 3;
         var v = pawnPcSq[s];
-        if (pawnRank[DHOLA, f] > r) v -= D_P_P;
-        if (pawnRank[DHOLA, f - 1] == 0 && pawnRank[DHOLA, f + 1] == 0) v -= I_P_P;
-        else if (pawnRank[DHOLA, f - 1] < r && pawnRank[DHOLA, f + 1] < r) v -= B_P_P;
-        if (pawnRank[KOLA, f - 1] >= r && pawnRank[KOLA, f] >= r && pawnRank[KOLA, f + 1] >= r) v += (7 - r) * P_P_B;
+        if (ranks[f] > r) v -= D_P_P;
+        if (ranks[f - 1] == 0 && ranks[f + 1] == 0) v -= I_P_P;
+        else if (ranks[f - 1] < r && ranks[f + 1] < r) v -= B_P_P;
+        if (ranks[BLACK_RANKS + f - 1] >= r && ranks[BLACK_RANKS + f] >= r && ranks[BLACK_RANKS + f + 1] >= r) v += (7 - r) * P_P_B;
         return v;
     }
 
-    internal int EvalBlackPawn(int s)
+    private static int BlackPawn(Span<int> ranks, int s)
     {
         var f = (s & 7) + 1;
         var r = s >> 3;
         var v = pawnPcSq[flip[s]];
-        if (pawnRank[KOLA, f] < r) v -= D_P_P;
-        if (pawnRank[KOLA, f - 1] == 7 && pawnRank[KOLA, f + 1] == 7) v -= I_P_P;
-        else if (pawnRank[KOLA, f - 1] > r && pawnRank[KOLA, f + 1] > r) v -= B_P_P;
-        if (pawnRank[DHOLA, f - 1] <= r && pawnRank[DHOLA, f] <= r && pawnRank[DHOLA, f + 1] <= r) v += r * P_P_B;
+        if (ranks[BLACK_RANKS + f] < r) v -= D_P_P;
+        if (ranks[BLACK_RANKS + f - 1] == 7 && ranks[BLACK_RANKS + f + 1] == 7) v -= I_P_P;
+        else if (ranks[BLACK_RANKS + f - 1] > r && ranks[BLACK_RANKS + f + 1] > r) v -= B_P_P;
+        if (ranks[f - 1] <= r && ranks[f] <= r && ranks[f + 1] <= r) v += r * P_P_B;
         return v;
     }
 

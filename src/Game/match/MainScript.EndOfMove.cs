@@ -26,6 +26,9 @@ public partial class MainScript
 
     public const float CHECK_SOUND_VOL = 1f;
 
+    /// <summary>What ended the game, as its notice says; empty while it goes on.</summary>
+    public string gameEndText = string.Empty;
+
     /// <summary>The position when the person's turn began, for the computer's log.</summary>
     public string dmgChalAgaruPHAN = string.Empty;
 
@@ -143,6 +146,7 @@ public partial class MainScript
             return;
         }
 
+        gameEndText = endText;
         GameEndSequence(endText);
     }
 

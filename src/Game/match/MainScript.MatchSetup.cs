@@ -43,6 +43,7 @@ public partial class MainScript
         selectedPieceAt = string.Empty;
         tFldRepLst.Clear();
         tFldRepCountr = 0;
+        gameEndText = string.Empty;
 
         InGameDisplayForNewGame();
 

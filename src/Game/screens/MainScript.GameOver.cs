@@ -67,7 +67,8 @@ public partial class MainScript
         GMKhatamPartcHaalat(true);
         if (bGameWasDraw)
         {
-            SetText(goTitleText, tFldRepCountr == REPETITION_DRAW_COUNT ? REPETITION_TEXT : STALEMATE_TITLE);
+            // A stalemate that also repeated a placement stays a stalemate.
+            SetText(goTitleText, tFldRepCountr == REPETITION_DRAW_COUNT && gameEndText == REPETITION_TEXT ? REPETITION_TEXT : STALEMATE_TITLE);
             goWinGroupObj?.SetActive(false);
         }
         else

@@ -22,7 +22,7 @@ public sealed class MainSceneCollection
 public sealed class FrameGame : IDisposable
 {
     // Pictures and meshes are the same for every game; making them once keeps the suite quick.
-    private static readonly ContentLibrary SharedContent = new();
+    internal static readonly ContentLibrary SharedContent = new();
 
     private readonly TempFolder folder;
     private readonly bool ownsFolder;

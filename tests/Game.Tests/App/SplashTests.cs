@@ -1,3 +1,4 @@
+using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Scenes;
@@ -57,8 +58,42 @@ public sealed class SplashGame : IDisposable
     }
 }
 
+[Collection(MainSceneCollection.Name)]
 public sealed class SplashTests
 {
+    [Fact]
+    public void The_app_opens_on_the_splash_builds_the_main_scene_over_frames_and_reaches_the_main_menu()
+    {
+        using var folder = new TempFolder();
+        var h = new GameHarness(_ => { });
+        using var services = PlatformServices.Headless(folder.Path, h.Loop.MainThread);
+        var app = new VeldraApp(services, FrameGame.SharedContent);
+        app.Start(h.Loop);
+        Assert.Equal(VeldraApp.SPLASH_SCENE_NAME, h.Scene.Name);
+        var logo = h.Get<Logo>(VeldraApp.SPLASH_OBJECT_NAME);
+
+        Assert.True(h.RunUntil(() => logo.asyncLoading is not null, 200));
+        int buildFrames = 0;
+        while (app.Main is null && buildFrames < 200)
+        {
+            h.Step();
+            buildFrames++;
+            Assert.Equal(VeldraApp.SPLASH_SCENE_NAME, h.Scene.Name);
+        }
+
+        // Real work spread over frames, the controller made last.
+        Assert.InRange(buildFrames, 10, 199);
+        Assert.True(h.RunUntil(() => h.Scene.Name == VeldraApp.MAIN_SCENE_NAME, 600));
+        Assert.NotNull(h.Scene.Find(MainScript.SCREENS_PATH + "MainMenu"));
+        var main = app.Main!;
+        Assert.Equal(Music.TrackCount, main.musicClips.Count);
+        Assert.All(main.avatarTexArray, Assert.NotNull);
+
+        Assert.True(h.RunUntil(() => main.levelLoadingDone && main.initComplete, 600));
+        Assert.Equal(Parda.MainMenu, main.curScreen);
+        Assert.True(h.Find(MainScript.SCREENS_PATH + "MainMenu").ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_logo_grows_in_over_black_then_keeps_growing_slowly()
     {

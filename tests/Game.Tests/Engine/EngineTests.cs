@@ -148,6 +148,16 @@ public sealed class EngineTests
         Assert.Equal(bonus, At(open).Evaluate() - (At(ownPawn).Evaluate() - pawnOnly));
     }
 
+    [Theory]
+    [InlineData("nbbnk3", -20)]  // 1200 in pieces: the king walks to the centre (endgame table g1 10, e1 30)
+    [InlineData("nbbnk2r", -16)] // 1700: it hides, scaled by 1700/3100 (g1 -60 -> -32, e1 -30 -> -16)
+    public void KingSafetyGivesWayToTheEndgameTableAt1200(string blackRank, int g1MinusE1)
+    {
+        var onG1 = At(blackRank + "/8/8/8/8/8/8/6K1 w - - 0 30").Evaluate();
+        var onE1 = At(blackRank + "/8/8/8/8/8/8/4K3 w - - 0 30").Evaluate();
+        Assert.Equal(g1MinusE1, onG1 - onE1);
+    }
+
     [Fact]
     public void OnlyTheFrontPawnOfADoubledPairPays()
     {

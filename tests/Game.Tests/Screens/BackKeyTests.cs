@@ -141,4 +141,15 @@ public sealed class BackKeyTests(StartedGameFixture fixture) : IClassFixture<Sta
         Assert.Equal(Parda.MainMenu, M.curScreen);
         Assert.False(G.Harness.Loop.QuitRequested);
     }
+
+    [Fact]
+    public void The_main_menu_close_button_is_hidden_and_the_back_buttons_go_back()
+    {
+        fixture.Reset();
+        Assert.False(G.IsShown(MainScript.CLOSE_BTN_PATH));
+        G.GoTo(Parda.About);
+        G.Harness.ClickButton(MainScript.ABOUT_BACK_BTN_PATH);
+        G.Settle();
+        Assert.Equal(Parda.MainMenu, M.curScreen);
+    }
 }

@@ -21,6 +21,8 @@ public static class UiArt
     public const string Spinner = "Ui/Spinner";
     public const string Sparkle = "Ui/Sparkle";
     public const string LogoPath = "Ui/Logo";
+    public const string GlowPath = "Ui/Glow";
+    public const string RingPath = "Ui/Ring";
 
     public static Texture Icon(ContentLibrary c, IconKind kind) =>
         c.Texture(IconPrefix + kind, () => Icons.Build(kind));
@@ -44,6 +46,19 @@ public static class UiArt
 
     /// <summary>A four-pointed glint for celebrations.</summary>
     public static Texture SparkleStar(ContentLibrary c) => c.Texture(Sparkle, () => Effects.Sparkle());
+
+    /// <summary>A white ring with soft edges, to circle a picture.</summary>
+    public static Texture Ring(ContentLibrary c) => c.Texture(RingPath, () => Effects.Ring());
+
+    /// <summary>A white disc fading to nothing at its edge, for soft light behind a picture.</summary>
+    public static Texture Glow(ContentLibrary c) => c.Texture(GlowPath, () =>
+    {
+        var canvas = new Content.Canvas(128, 128, 100f);
+        var mid = new System.Numerics.Vector2(50f, 50f);
+        canvas.Fill(new Circle(mid, 50f), new Radial(mid, 50f, (0f, new System.Numerics.Vector4(1f, 1f, 1f, 1f)),
+            (0.45f, new System.Numerics.Vector4(1f, 1f, 1f, 0.45f)), (1f, new System.Numerics.Vector4(1f, 1f, 1f, 0f))));
+        return canvas.ToTexture("Glow");
+    });
 
     /// <summary>The game's emblem with its name, for the splash and the first-loading overlay.</summary>
     public static Texture Logo(ContentLibrary c) => c.Texture(LogoPath, () => Content.Logo.Build());

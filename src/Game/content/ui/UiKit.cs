@@ -116,7 +116,7 @@ public static class UiKit
     }
 
     /// <summary>
-    /// A raised panel: a soft drop shadow, then a face with a thin gold border and a faint top sheen.
+    /// A raised panel: a soft drop shadow, then a face with a thin gold border and a faint rim of light.
     /// The shadow and face are children, so the panel may be resized or hidden as one.
     /// </summary>
     public static SceneObject Panel(SceneObject parent, string name, Color? face = null, float radius = PanelRadius, bool shadow = true)
@@ -139,10 +139,9 @@ public static class UiKit
         var img = Fill(f, face, radius);
         img.OutlineColor = Palette.PanelBorder;
         img.OutlineWidth = BorderWidth;
-        var sheen = Node(f, "Sheen").Inset(BorderWidth, 0f, BorderWidth, BorderWidth);
-        var srt = sheen.Rt();
-        srt.AnchorMin = new Vector2(0f, 0.55f);
-        NoHit(Fill(sheen, Color.White.WithAlpha(0.035f), radius - BorderWidth));
+        // A hairline of light just inside the top edge lifts the face off the table.
+        var rim = Node(f, "Rim").TopBand(BorderWidth + 1f, 1.5f, radius * 0.6f);
+        NoHit(Fill(rim, Color.White.WithAlpha(0.08f), 0.75f));
     }
 
     /// <summary>A full-screen dimmer that also keeps presses from reaching the board behind a modal box.</summary>

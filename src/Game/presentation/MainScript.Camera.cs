@@ -1,0 +1,376 @@
+using System.Collections;
+using System.Numerics;
+using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Rendering;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Time;
+
+namespace TarnuChess.Game;
+
+/// <summary>
+/// The one camera and its five rigs. The camera always hangs under the rig of the view being shown and
+/// is drawn into that rig's pose by springs, so a change of view is a glide, never a cut; the projection
+/// blends between perspective and the top view's orthographic box at the same time.
+/// </summary>
+public partial class MainScript
+{
+    public const float CAM_Y_DEFAULT = 40.0f;
+    public const float CAM_DIST_MIN = 15.0f;
+    public const float CAM_DIST_MAX = 45.0f;
+
+    public const string CAMERA_PATH = "Camera";
+
+    /// <summary>Rig objects by <see cref="CAM_MODE"/>.</summary>
+    public static readonly string[] CamRigNames =
+    [
+        "CamParentMainMenu", "CamParentInGame", "CamParentTop", "CamParentCustomizeMain", "CamParentCustomizeBoard",
+    ];
+
+    /// <summary>Seconds the projection takes to blend into each mode's, by <see cref="CAM_MODE"/>.</summary>
+    public static readonly float[] CamBlendTimes = [5f, 5f, 0.5f, 5f, 5f];
+
+    /// <summary>Where the camera waits before its first glide into the main-menu rig.</summary>
+    public static readonly Vector3 CamStartPosition = new(1.6f, 7.1f, -7.5f);
+    public static readonly Vector3 CamStartEuler = new(0f, 180f, 0f);
+
+    /// <summary>Half the height of the top view's box; its width follows the window.</summary>
+    public const float TOP_VIEW_HALF_HEIGHT = 5f;
+    private const float TOP_VIEW_NEAR = 5f;
+    private const float TOP_VIEW_FAR = 1000f;
+
+    // The in-game camera sits a little below the pivot's axis, so the board's centre lies a touch above mid-screen.
+    private const float CAM_IN_GAME_DROP = 0.11f;
+
+    private const float MM_LOCAL_POS_SMOOTH = 0.8f;
+    private const float MM_LOCAL_ROT_SMOOTH = 0.4f;
+    private const float MM_DRIFT_DELAY = 1.5f;
+    private const float MM_DRIFT_AMPLITUDE = 1.3f;
+    private const float MM_DRIFT_DEPTH = 1.8f;
+    private const float MM_DRIFT_SPEED = 0.18f;
+    private const float CUSTOMIZE_SMOOTH = 0.3f;
+    private const float IN_GAME_SMOOTH = 0.3f;
+    private const float TOP_POS_SMOOTH = 0.2f;
+    private const float TOP_ROT_SMOOTH = 0.2f;
+    private const float TOP_TURN_SMOOTH = 0.25f;
+
+    // A local angle at or below this counts as settled; springs aim just above zero so they settle on it.
+    private const float LOCAL_ANGLE_SETTLED = 0.0001f;
+    private const float LOCAL_ANGLE_AIM = 0.00001f;
+
+    public SceneObject? camObj;
+    public Camera? mainCam;
+
+    /// <summary>The blur on the camera, driven by <see cref="DhundlaKarDo"/>.</summary>
+    public BlurSettings? camBlurComp;
+
+    public readonly SceneObject?[] camRigs = new SceneObject?[CamRigNames.Length];
+
+    public bool bCamLocked;
+    public bool bCamIsEasing;
+    public Vector2 inputValues;
+    public Vector2 inputToRotTarget;
+    public Vector2 inputToRotValue;
+    public Vector2 inputToRotVel;
+    public float camParentRotVelY;
+    public Quaternion camParentRotation = Quaternion.Identity;
+    public Vector3 camParentPosVel;
+    public Vector3 camLocalPosVel;
+    public Vector3 camLocalRotVel;
+    public float camBobAnimVal;
+    public Vector3 camParentMMStartPos;
+    public Vector3 camParentMMStartRot;
+    public Matrix4x4 mtrP;
+    public Matrix4x4 mtrO;
+    public RoutineHandle mtrC;
+
+    /// <summary>The rig the camera was last sent to; a resized window re-aims the projection at its matrix.</summary>
+    public CAM_MODE camRigMode = CAM_MODE.MAIN_MENU;
+
+    private int camScreenWidth, camScreenHeight;
+    private float camBlendElapsed, camBlendDuration;
+
+    public void CameraInit()
+    {
+        camObj = FindUI(CAMERA_PATH);
+        mainCam = camObj?.GetComponent<Camera>();
+        camBlurComp = camObj?.GetComponent<BlurSettings>();
+        for (int i = 0; i < CamRigNames.Length; i++) camRigs[i] = FindUI(CamRigNames[i]);
+
+        var mm = camRigs[(int)CAM_MODE.MAIN_MENU];
+        if (mm is not null)
+        {
+            camParentMMStartPos = mm.Position;
+            camParentMMStartRot = mm.EulerAngles;
+        }
+
+        if (camObj is not null)
+        {
+            camObj.SetParent(null);
+            camObj.SetPose(CamStartPosition, MathUtil.FromEuler(CamStartEuler));
+        }
+
+        CameraMatrixInit();
+        CameraSwitchMode(CAM_MODE.MAIN_MENU);
+    }
+
+    /// <summary>Takes the perspective from the camera's lens and builds the top view's box for the window's shape.</summary>
+    public void CameraMatrixInit()
+    {
+        if (mtrP == default && mainCam is not null) mtrP = PerspectiveFor(mainCam, Screen.Width, Screen.Height);
+        camScreenWidth = Screen.Width;
+        camScreenHeight = Screen.Height;
+        mtrO = TopViewProjection(Screen.Width, Screen.Height);
+    }
+
+    /// <summary>The shape the rigs are framed for; a narrower window keeps this much of the view across.</summary>
+    public const float FRAMED_ASPECT = 16f / 9f;
+
+    /// <summary>
+    /// The camera's lens for a window of this size. Down to the framed shape the field of view is the lens's own;
+    /// a narrower window widens it just enough to keep the same view across, so the board is never cut at the sides.
+    /// </summary>
+    public static Matrix4x4 PerspectiveFor(Camera cam, int width, int height)
+    {
+        float aspect = height > 0 ? width / (float)height : FRAMED_ASPECT;
+        float fov = cam.FieldOfView;
+        if (aspect < FRAMED_ASPECT)
+        {
+            float halfAcross = MathF.Tan(fov * 0.5f * MathUtil.Deg2Rad) * FRAMED_ASPECT;
+            fov = 2f * MathF.Atan(halfAcross / aspect) * MathUtil.Rad2Deg;
+        }
+
+        return Projection.Perspective(fov, aspect, cam.NearClip, cam.FarClip);
+    }
+
+    /// <summary>
+    /// The top view's box: ±5 units high and as wide as the window's shape asks. A window taller than it
+    /// is wide keeps ±5 across and grows in height instead, so the board is never cut at the sides.
+    /// </summary>
+    public static Matrix4x4 TopViewProjection(int width, int height)
+    {
+        float k = height > 0 ? width / (float)height : 1f;
+        float halfW = TOP_VIEW_HALF_HEIGHT * k, halfH = TOP_VIEW_HALF_HEIGHT;
+        if (k < 1f)
+        {
+            halfW = TOP_VIEW_HALF_HEIGHT;
+            halfH = TOP_VIEW_HALF_HEIGHT / k;
+        }
+
+        return Projection.Orthographic(-halfW, halfW, -halfH, halfH, TOP_VIEW_NEAR, TOP_VIEW_FAR);
+    }
+
+    /// <summary>Hangs the camera under the rig of <paramref name="mode"/> where it stands and blends to that view's projection.</summary>
+    partial void CameraSwitchMode(CAM_MODE mode)
+    {
+        camRigMode = mode;
+        var rig = camRigs[(int)mode];
+        if (camObj is not null && rig is not null) camObj.SetParent(rig);
+        BlendToMatrix(ProjectionFor(mode), CamBlendTimes[(int)mode]);
+        if (mode == CAM_MODE.NORMAL) SetCam2D3DLabel("3D");
+        else if (mode == CAM_MODE.TOP) SetCam2D3DLabel("2D");
+    }
+
+    private Matrix4x4 ProjectionFor(CAM_MODE v) => v == CAM_MODE.TOP ? mtrO : mtrP;
+
+    /// <summary>Starts a blend from what is on screen now to <paramref name="t"/> over <paramref name="d"/> seconds,
+    /// stopping a blend that is still running.</summary>
+    public RoutineHandle BlendToMatrix(Matrix4x4 t, float d)
+    {
+        if (Scene.Loop.Routines.IsRunning(mtrC)) StopRoutine(mtrC);
+        if (mainCam is null) return default;
+        mtrC = StartRoutine(LerpMatrixFromTo(mainCam.ProjectionMatrix, t, d));
+        return mtrC;
+    }
+
+    /// <summary>The blend itself: real time, but held while the game is paused.</summary>
+    public IEnumerator LerpMatrixFromTo(Matrix4x4 a, Matrix4x4 d, float u)
+    {
+        camBlendElapsed = 0f;
+        camBlendDuration = u;
+        while (camBlendElapsed < u)
+        {
+            while (Clock.TimeScale == 0f) yield return null;
+            camBlendElapsed += Clock.RealDeltaTime;
+            if (mainCam is not null) mainCam.ProjectionMatrix = MatrixLerp(a, d, camBlendElapsed / u);
+            yield return null;
+        }
+
+        if (mainCam is not null) mainCam.ProjectionMatrix = d;
+    }
+
+    public static Matrix4x4 MatrixLerp(Matrix4x4 f, Matrix4x4 t, float tv) => Projection.Lerp(f, t, tv);
+
+    /// <summary>A new window shape gives both projections a new aspect; a blend under way carries on towards the new one.</summary>
+    private void CameraFollowWindow()
+    {
+        if (mainCam is null || (Screen.Width == camScreenWidth && Screen.Height == camScreenHeight)) return;
+        if (Screen.Width <= 0 || Screen.Height <= 0) return;
+        camScreenWidth = Screen.Width;
+        camScreenHeight = Screen.Height;
+        screenWidth = camScreenWidth;
+        screenHeight = camScreenHeight;
+        screenMul = screenWidth / SCREEN_REF_WIDTH;
+        mtrP = PerspectiveFor(mainCam, camScreenWidth, camScreenHeight);
+        mtrO = TopViewProjection(camScreenWidth, camScreenHeight);
+        var target = ProjectionFor(camRigMode);
+        if (Scene.Loop.Routines.IsRunning(mtrC))
+        {
+            BlendToMatrix(target, MathF.Max(0f, camBlendDuration - camBlendElapsed));
+        }
+        else
+        {
+            mainCam.ProjectionMatrix = target;
+        }
+    }
+
+    partial void CameraUpdate()
+    {
+        if (camObj is null) return;
+        CameraFollowWindow();
+        float dt = Clock.DeltaTime;
+        var rig = camObj.Parent;
+        if (rig is null) return;
+
+        if (rig == camRigs[(int)CAM_MODE.MAIN_MENU])
+        {
+            camObj.LocalPosition = Spring.Step(camObj.LocalPosition, Vector3.Zero, ref camLocalPosVel, MM_LOCAL_POS_SMOOTH, dt);
+            SetCamLocalRotSmooth(MM_LOCAL_ROT_SMOOTH);
+            if (Clock.TimeSinceSceneLoad > MM_DRIFT_DELAY)
+            {
+                float s = MM_DRIFT_AMPLITUDE * MathF.Sin(camBobAnimVal);
+                float c = MM_DRIFT_AMPLITUDE * MathF.Cos(camBobAnimVal);
+                rig.SetPose(
+                    camParentMMStartPos + new Vector3(s, 0f, MM_DRIFT_DEPTH * s * c),
+                    MathUtil.FromEuler(camParentMMStartRot + new Vector3(s, s * c, s * c)));
+                camBobAnimVal += MM_DRIFT_SPEED * dt;
+            }
+        }
+        else if (rig == camRigs[(int)CAM_MODE.CUSTOMIZE_A] || rig == camRigs[(int)CAM_MODE.CUSTOMIZE_B])
+        {
+            camObj.LocalPosition = Spring.Step(camObj.LocalPosition, Vector3.Zero, ref camLocalPosVel, CUSTOMIZE_SMOOTH, dt);
+            SetCamLocalRotSmooth(CUSTOMIZE_SMOOTH);
+        }
+        else if (rig == camRigs[(int)CAM_MODE.NORMAL])
+        {
+            if (!float.IsNaN(camDistance) && !float.IsNaN(camParentRotValueY))
+            {
+                var target = new Vector3(0f, -CAM_IN_GAME_DROP, -camDistance);
+                camObj.LocalPosition = Spring.Step(camObj.LocalPosition, target, ref camLocalPosVel, IN_GAME_SMOOTH, dt);
+            }
+
+            SetCamLocalRotSmooth(IN_GAME_SMOOTH);
+            rig.Position = Spring.Step(rig.Position, Owner.Position, ref camParentPosVel, IN_GAME_SMOOTH, dt);
+        }
+        else if (rig == camRigs[(int)CAM_MODE.TOP])
+        {
+            camObj.LocalPosition = Spring.Step(camObj.LocalPosition, Vector3.Zero, ref camLocalPosVel, TOP_POS_SMOOTH, dt);
+            TopViewRollUpdate();
+        }
+    }
+
+    /// <summary>Which side the top view shows at the bottom: the person's colour against the computer, the side to
+    /// move between two players who do not turn the screen itself, and white otherwise.</summary>
+    private void TopViewRollUpdate()
+    {
+        if (modeType == MODE_TYPE.VS_CPU)
+        {
+            if (humanPlayerSide == PALI.DO && !bCamLocked) SetCamLocalRotTopSmooth180(TOP_ROT_SMOOTH);
+            else SetCamLocalRotSmooth(TOP_ROT_SMOOTH);
+        }
+        else if (modeType == MODE_TYPE.VS_HUMAN && cameraMode == CAM_MODE.TOP && !saveData.tnOr)
+        {
+            if (bCurrentlyAnimMoving) return;
+            if (humanPlayerSide == PALI.EK) SetCamLocalRotSmooth(TOP_TURN_SMOOTH);
+            else if (!bCamLocked) SetCamLocalRotTopSmooth180(TOP_TURN_SMOOTH);
+            else SetCamLocalRotSmooth(TOP_ROT_SMOOTH);
+        }
+        else
+        {
+            SetCamLocalRotSmooth(TOP_ROT_SMOOTH);
+        }
+    }
+
+    /// <summary>Draws each of the camera's local angles to zero the shorter way; a settled angle is left alone.</summary>
+    public void SetCamLocalRotSmooth(float timeVal)
+    {
+        if (camObj is null) return;
+        var e = camObj.LocalEulerAngles;
+        float dt = Clock.DeltaTime;
+        float x = SmoothLocalAngleToZero(e.X, ref camLocalRotVel.X, timeVal, dt);
+        float y = SmoothLocalAngleToZero(e.Y, ref camLocalRotVel.Y, timeVal, dt);
+        float z = SmoothLocalAngleToZero(e.Z, ref camLocalRotVel.Z, timeVal, dt);
+        camObj.LocalEulerAngles = new Vector3(x, y, z);
+    }
+
+    /// <summary>As <see cref="SetCamLocalRotSmooth"/> for pitch and yaw, while the roll turns to 180 (black at the bottom).</summary>
+    public void SetCamLocalRotTopSmooth180(float timeVal)
+    {
+        if (camObj is null) return;
+        var e = camObj.LocalEulerAngles;
+        float dt = Clock.DeltaTime;
+        float x = SmoothLocalAngleToZero(e.X, ref camLocalRotVel.X, timeVal, dt);
+        float y = SmoothLocalAngleToZero(e.Y, ref camLocalRotVel.Y, timeVal, dt);
+        float z = Spring.StepAngle(e.Z, 180f, ref camLocalRotVel.Z, timeVal, dt);
+        camObj.LocalEulerAngles = new Vector3(x, y, z);
+    }
+
+    private static float SmoothLocalAngleToZero(float a, ref float velocity, float timeVal, float dt)
+    {
+        if (a <= LOCAL_ANGLE_SETTLED) return a;
+        float d = MathUtil.DeltaAngle(a, LOCAL_ANGLE_AIM);
+        return Spring.Step(a, a + d, ref velocity, timeVal, dt);
+    }
+
+    /// <summary>
+    /// Turns the view to the side at the bottom: <paramref name="w"/> lets the camera glide there from where it
+    /// stands instead of turning with its rig, <paramref name="r"/> restores the distance, <paramref name="y"/> the tilt.
+    /// </summary>
+    partial void ResetCueAndCamDirection(bool w, bool r, bool y)
+    {
+        if (w) camObj?.SetParent(null);
+        if (r) camDistance = CAM_DIST_DEFAULT;
+        if (y)
+        {
+            inputToRotValue.Y = CAM_Y_DEFAULT;
+            inputToRotTarget.Y = CAM_Y_DEFAULT;
+        }
+
+        inputValues.X = 0f;
+        float yaw = BottomSideYaw();
+        inputToRotTarget.X = yaw;
+        inputToRotValue.X = yaw;
+        SetInGameRigRotation(camParentRotValueY, yaw);
+        cameraMode = cameraPrevMode;
+        CameraSwitchMode(cameraPrevMode);
+    }
+
+    /// <summary>A game starts in the view the player last chose: locked, exactly as left; otherwise turned to their side when asked.</summary>
+    partial void CameraForGameStart(bool r)
+    {
+        if (bCamLocked)
+        {
+            cameraMode = cameraPrevMode;
+            CameraSwitchMode(cameraPrevMode);
+        }
+        else if (r)
+        {
+            ResetCueAndCamDirection(true, false, false);
+        }
+    }
+
+    /// <summary>The yaw that puts the side at the bottom nearest the camera: 180 looks from white's side.</summary>
+    private float BottomSideYaw() => modeType switch
+    {
+        MODE_TYPE.VS_CPU or MODE_TYPE.ONLINE => player1isWhite ? 180f : 0f,
+        MODE_TYPE.VS_HUMAN => humanPlayerSide == PALI.DO ? 0f : 180f,
+        _ => 180f,
+    };
+
+    private void SetInGameRigRotation(float pitch, float yaw)
+    {
+        var rot = MathUtil.FromEuler(pitch, yaw, 0f);
+        var rig = camRigs[(int)CAM_MODE.NORMAL];
+        if (rig is not null) rig.Rotation = rot;
+        camParentRotation = rot;
+    }
+}

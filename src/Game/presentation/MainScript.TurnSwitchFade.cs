@@ -1,0 +1,117 @@
+using TarnuChess.Platform.Input;
+
+namespace TarnuChess.Game;
+
+/// <summary>
+/// Between two players on one machine the board is covered for a moment while the view turns round to the
+/// side that moves next; with the turn-orientation setting the whole picture turns upside down as well, so
+/// the screen faces the other player across the table.
+/// </summary>
+public partial class MainScript
+{
+    public const string FADE_IN_INVOKE = nameof(TurnSwitchFadeInInv);
+    public const string FADE_OUT_INVOKE = nameof(TurnSwitchFadeOutInv);
+    public const string AUTO_ROTATE_INVOKE = nameof(SetAutoRotateInv);
+
+    /// <summary>Opacity gained or lost per second of game time.</summary>
+    public const float FADE_SPEED = 1.2f;
+    private const float FADE_STEP = 0.01f;
+
+    /// <summary>The cover stays full this long before it lifts.</summary>
+    public const float FADE_HOLD = 0.2f;
+
+    /// <summary>After a flip the sensor takes over again this much later.</summary>
+    public const float AUTO_ROTATE_DELAY = 1f;
+
+    public float turnSwitchFadeAlphaVal;
+
+    private Action? fadeInAction, fadeOutAction, autoRotateAction;
+
+    /// <summary>Makes the fade's scheduled steps once, so a turn switch allocates nothing new.</summary>
+    public void TurnSwitchFadeInit()
+    {
+        fadeInAction = TurnSwitchFadeInInv;
+        fadeOutAction = TurnSwitchFadeOutInv;
+        autoRotateAction = SetAutoRotateInv;
+    }
+
+    /// <summary>The turn has passed: the top view just turns its symbols; the 3D view fades out and back in, turned.</summary>
+    partial void StartTurnSwitchFadeEffect()
+    {
+        if (cameraMode == CAM_MODE.TOP)
+        {
+            Rotate2dPiecesForTurnSwitch(FlatPiecesYaw());
+            if (!bCamLocked) ResetCueAndCamDirection(false, false, false);
+            return;
+        }
+
+        if (bCamLocked) return;
+
+        turnSwitchFadeAlphaVal = 0f;
+        if (igTurnSwitchFadeCG is not null)
+        {
+            igTurnSwitchFadeCG.Alpha = 0f;
+            igTurnSwitchFadeCG.Owner.SetActive(true);
+        }
+
+        CancelInvoke(FADE_IN_INVOKE);
+        CancelInvoke(FADE_OUT_INVOKE);
+        InvokeRepeating(FADE_IN_INVOKE, fadeInAction ??= TurnSwitchFadeInInv, 0f, FADE_STEP);
+    }
+
+    public void TurnSwitchFadeInInv()
+    {
+        turnSwitchFadeAlphaVal += FADE_SPEED * Clock.DeltaTime;
+        SetFadeAlpha(turnSwitchFadeAlphaVal);
+        if (turnSwitchFadeAlphaVal < 1f) return;
+
+        // Covered: turn the view while nobody can see it move.
+        ResetCueAndCamDirection(false, false, false);
+        if (saveData.tnOr && modeType == MODE_TYPE.VS_HUMAN && cameraMode != CAM_MODE.TOP)
+        {
+            Screen.Orientation = Screen.Orientation == ScreenOrientation.LandscapeLeft
+                ? ScreenOrientation.LandscapeRight
+                : ScreenOrientation.LandscapeLeft;
+            CancelInvoke(AUTO_ROTATE_INVOKE);
+            Invoke(AUTO_ROTATE_INVOKE, autoRotateAction ??= SetAutoRotateInv, AUTO_ROTATE_DELAY);
+        }
+
+        turnSwitchFadeAlphaVal = 1f;
+        SetFadeAlpha(1f);
+        CancelInvoke(FADE_IN_INVOKE);
+        InvokeRepeating(FADE_OUT_INVOKE, fadeOutAction ??= TurnSwitchFadeOutInv, FADE_HOLD, FADE_STEP);
+    }
+
+    public void TurnSwitchFadeOutInv()
+    {
+        turnSwitchFadeAlphaVal -= FADE_SPEED * Clock.DeltaTime;
+        SetFadeAlpha(turnSwitchFadeAlphaVal);
+        if (turnSwitchFadeAlphaVal > 0f) return;
+        igTurnSwitchFadeCG?.Owner.SetActive(false);
+        CancelInvoke(FADE_OUT_INVOKE);
+    }
+
+    /// <summary>Hands the orientation back to the sensor, landscape either way round only.</summary>
+    public void SetAutoRotateInv()
+    {
+        Screen.AutorotateToLandscapeLeft = true;
+        Screen.AutorotateToLandscapeRight = true;
+        Screen.AutorotateToPortrait = false;
+        Screen.AutorotateToPortraitUpsideDown = false;
+        Screen.Orientation = ScreenOrientation.AutoRotation;
+    }
+
+    /// <summary>Stops a fade under way, for leaving the game; the cover goes with it.</summary>
+    partial void CancelTurnSwitchFade()
+    {
+        CancelInvoke(FADE_IN_INVOKE);
+        CancelInvoke(FADE_OUT_INVOKE);
+        turnSwitchFadeAlphaVal = 0f;
+        igTurnSwitchFadeCG?.Owner.SetActive(false);
+    }
+
+    private void SetFadeAlpha(float a)
+    {
+        if (igTurnSwitchFadeCG is not null) igTurnSwitchFadeCG.Alpha = Math.Clamp(a, 0f, 1f);
+    }
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+using TarnuChess.Game.Content;
+using TarnuChess.Game.Content.Ui;
+using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Ui;
+using UiCanvas = TarnuChess.Platform.Ui.Canvas;
+
+namespace TarnuChess.Game.Tests.Content;
+
+/// <summary>Where the canvas puts things, at the window sizes players use, and the pieces that move them.</summary>
+public sealed class CanvasLayoutTests
+{
+    private static readonly Lazy<GameHarness> Main = new(() =>
+    {
+        var h = new GameHarness(scene =>
+        {
+            foreach (var _ in CanvasBuilder.Build(scene, new ContentLibrary()))
+            {
+            }
+        });
+        // Hold every screen fully shown, whatever the shared switch value is doing in other tests.
+        var anims = new List<ScreenSwitchAnim>();
+        h.Scene.Find(CanvasBuilder.RootName)!.GetComponentsInChildren(anims);
+        foreach (var a in anims) a.Value = () => 0f;
+        return h;
+    });
+
+    private static Scene Scene => Main.Value.Scene;
+
+    private static UiCanvas Canvas => Scene.Find(CanvasBuilder.RootName)!.GetComponent<UiCanvas>()!;
+
+    public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 1024, 768 }, { 2560, 1080 }, { 800, 600 } };
+
+    /// <summary>Shows one screen alone, as the screen machine does, in a window of the given size.</summary>
+    private static void ShowOnly(string screen, int width, int height)
+    {
+        foreach (var name in CanvasBuilder.ScreenNames) Scene.Find("Canvas/A/" + name)!.SetActive(name == screen);
+        Scene.Find("Canvas/A/" + CanvasBuilder.KeyboardName)!.SetActive(false);
+        Resize(width, height);
+    }
+
+    private static void Resize(int width, int height)
+    {
+        var h = Main.Value;
+        h.Loop.Screen.Width = width;
+        h.Loop.Screen.Height = height;
+        h.Step();
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void Every_screen_stays_inside_the_window(int width, int height)
+    {
+        const float Slack = 2f;
+        var outside = new List<string>();
+        foreach (var screen in CanvasBuilder.ScreenNames)
+        {
+            ShowOnly(screen, width, height);
+            // The whole reference area fits, whatever the window's shape.
+            Assert.True(Canvas.Size.X >= 1280f - 0.01f && Canvas.Size.Y >= 720f - 0.01f, $"canvas {Canvas.Size}");
+            foreach (var g in Canvas.DrawList)
+            {
+                if (g.DrawAlpha <= 0f || !g.Owner.Path.StartsWith("Canvas/A/" + screen + "/", StringComparison.Ordinal)) continue;
+                // Soft shadows may spill a little past a panel that sits near the edge.
+                if (g.Owner.Name is "Shadow" or "Near") continue;
+                var r = g.RectTransform.ScreenRect;
+                if (r.XMin < -Slack || r.YMin < -Slack || r.XMax > width + Slack || r.YMax > height + Slack)
+                    outside.Add($"{g.Owner.Path} {r}");
+            }
+        }
+        ShowOnly("MainMenu", 1280, 720);
+        Assert.Empty(outside);
+    }
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void Sliding_parts_leave_the_window_entirely_at_their_hidden_end(int width, int height)
+    {
+        ShowOnly("InGame", width, height);
+        var keyboard = Scene.Find("Canvas/A/Keyboard")!;
+        keyboard.SetActive(true);
+        var banner = Scene.Find(MainScript.NOTIF_PATH)!;
+        var bottom = Scene.Find(MainScript.NOTIF_BTM_PATH)!;
+        banner.SetActive(true);
+        bottom.SetActive(true);
+        var bg = keyboard.FindChild("BG")!.Rt();
+        var top = banner.Rt();
+        var low = bottom.Rt();
+        var rests = (bg.AnchoredPosition, top.AnchoredPosition, low.AnchoredPosition);
+        try
+        {
+            Resize(width, height);
+            // At rest everything is in view.
+            Assert.True(bg.ScreenRect.YMax > 0f && bg.ScreenRect.YMax <= height);
+            Assert.True(top.ScreenRect.YMin >= 0f && top.ScreenRect.YMax <= height);
+            Assert.True(low.ScreenRect.YMin >= 0f && low.ScreenRect.YMax <= height);
+
+            // The slides' far ends: the keyboard and the top banner travel 1.1 times their resting offset, the
+            // bottom banner starts its way in from 0.
+            bg.AnchoredPosition = rests.Item1 with { Y = rests.Item1.Y * -0.1f };
+            top.AnchoredPosition = rests.Item2 with { Y = rests.Item2.Y * -0.1f };
+            low.AnchoredPosition = rests.Item3 with { Y = 0f };
+            Resize(width, height);
+            Assert.True(bg.ScreenRect.YMax <= 0f, $"keyboard top at {bg.ScreenRect.YMax}");
+            Assert.True(top.ScreenRect.YMin >= height, $"banner bottom at {top.ScreenRect.YMin}");
+            Assert.True(low.ScreenRect.YMax <= 0f, $"bottom banner top at {low.ScreenRect.YMax}");
+        }
+        finally
+        {
+            (bg.AnchoredPosition, top.AnchoredPosition, low.AnchoredPosition) = rests;
+            keyboard.SetActive(false);
+            banner.SetActive(false);
+            bottom.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void The_bottom_banner_rests_where_the_notification_code_puts_it()
+    {
+        var rt = Scene.Find(MainScript.NOTIF_BTM_PATH)!.Rt();
+        Assert.Equal(MainScript.NOTIF_BTM_REST_Y, rt.AnchoredPosition.Y);
+    }
+
+    [Fact]
+    public void A_screen_fades_and_its_parts_drop_and_shrink_with_the_switch_value_then_return_exactly()
+    {
+        var screen = Scene.Find("Canvas/A/Settings")!;
+        var anim = screen.GetComponent<ScreenSwitchAnim>()!;
+        var box = screen.FindChild("Box")!;
+        var rest = box.Rt().AnchoredPosition;
+        Assert.True(anim.MovingCount > 0);
+
+        anim.Apply(1f);
+        Assert.Equal(0f, screen.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(box.Rt().AnchoredPosition.Y < rest.Y);
+        Assert.True(box.LocalScale.X < 1f);
+
+        anim.Apply(0.5f);
+        Assert.InRange(screen.GetComponent<CanvasGroup>()!.Alpha, 0.01f, 0.99f);
+
+        anim.Apply(0f);
+        Assert.Equal(1f, screen.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(rest, box.Rt().AnchoredPosition);
+        Assert.Equal(1f, box.LocalScale.X);
+    }
+
+    [Fact]
+    public void The_board_screens_only_fade()
+    {
+        // The in-game display and the lesson screen lie over the board: sliding them would shift their buttons.
+        foreach (var name in new[] { "InGame", "Tutorial" })
+            Assert.Equal(0, Scene.Find("Canvas/A/" + name)!.GetComponent<ScreenSwitchAnim>()!.MovingCount);
+    }
+
+    [Fact]
+    public void A_stack_closes_the_gap_of_a_hidden_row()
+    {
+        var h = new GameHarness(scene =>
+        {
+            var root = scene.CreateObject("Root");
+            root.AddComponent<RectTransform>().SizeDelta = new Vector2(400f, 400f);
+            var stack = root.AddComponent<StackLayout>();
+            stack.Spacing = 10f;
+            for (int i = 0; i < 3; i++) UiKit.Node(root, "R" + i).At(UiKit.Centre, 0f, 0f, 100f, 40f);
+        });
+        var root = h.Scene.Find("Root")!;
+        var stack = root.GetComponent<StackLayout>()!;
+        stack.Arrange();
+        float y0 = root.GetChild(0).Rt().AnchoredPosition.Y, y2 = root.GetChild(2).Rt().AnchoredPosition.Y;
+        Assert.Equal(100f, y0 - y2, 3);
+
+        root.GetChild(1).SetActive(false);
+        stack.Arrange();
+        y0 = root.GetChild(0).Rt().AnchoredPosition.Y;
+        y2 = root.GetChild(2).Rt().AnchoredPosition.Y;
+        Assert.Equal(50f, y0 - y2, 3);
+        // Still centred on the element.
+        Assert.Equal(0f, y0 + y2, 3);
+    }
+
+    [Fact]
+    public void A_score_list_scrolls_within_its_rows_and_follows_the_table_placing_it()
+    {
+        const float Row = 80f, Step = 82f, View = 300f;
+        var h = new GameHarness(scene =>
+        {
+            var canvas = scene.CreateObject("C");
+            canvas.AddComponent<RectTransform>().Stretch();
+            canvas.AddComponent<UiCanvas>();
+            var area = UiKit.Node(canvas, "Area").At(UiKit.Centre, 0f, 0f, 600f, View);
+            UiKit.Fill(area, TarnuChess.Platform.Math.Color.White);
+            var contents = UiKit.Node(area, "Contents").TopBand(0f, 10 * Step - 2f);
+            for (int i = 0; i < 10; i++)
+            {
+                var r = UiKit.Node(contents, "Row" + i).TopBand(0f, Row);
+                r.Rt().AnchoredPosition = new Vector2(0f, -Step * i);
+                r.Group();
+            }
+            var sv = area.AddComponent<ScrollView>();
+            sv.Contents = contents.Rt();
+            sv.Viewport = area.Rt();
+        });
+        var sv = h.Scene.Find("C/Area")!.GetComponent<ScrollView>()!;
+        var contents = h.Scene.Find("C/Area/Contents")!;
+        h.Step();
+        float Alpha(int row) => contents.GetChild(row).GetComponent<CanvasGroup>()!.Alpha;
+        Assert.Equal(1f, Alpha(0));
+        Assert.Equal(0f, Alpha(5));
+
+        // Drag upwards by 200 pixels (the harness window is at the reference scale): later rows come up.
+        var centre = new Vector2(640f, 360f);
+        h.Queue(i => i.SetPointer(centre, true));
+        h.Step();
+        h.Queue(i => i.SetPointer(centre + new Vector2(0f, 200f), true));
+        h.Step();
+        Assert.Equal(200f, sv.Offset, 2);
+        Assert.Equal(200f, contents.Rt().AnchoredPosition.Y, 2);
+
+        // Far beyond the end, it stops with the last row at the bottom of the window.
+        h.Queue(i => i.SetPointer(centre + new Vector2(0f, 5000f), true));
+        h.Step();
+        h.Queue(i => i.SetPointer(centre + new Vector2(0f, 5000f), false));
+        h.Step();
+        Assert.Equal(10 * Step - 2f - View, sv.Offset, 2);
+        Assert.Equal(1f, Alpha(9));
+        Assert.Equal(0f, Alpha(0));
+
+        // The table's code puts the player's row in view by placing the contents itself.
+        contents.Rt().AnchoredPosition = new Vector2(0f, 160f);
+        h.Step();
+        Assert.Equal(160f, sv.Offset, 2);
+        Assert.Equal(160f, contents.Rt().AnchoredPosition.Y, 2);
+    }
+}

@@ -1,0 +1,119 @@
+namespace TarnuChess.Game.Tests.Match;
+
+[Collection(MatchCollection.Name)]
+public sealed class GameEndTests
+{
+    // Black mates at once in "fool's mate"; player 1 (Ann) plays white, so player 2 wins.
+    private const string FoolsMate = "f2f3 e7e5 g2g4 d8h4";
+
+    [Fact]
+    public void Fools_mate_ends_the_game_and_the_game_over_screen_names_the_winner()
+    {
+        using var g = new MatchGame();
+        g.Main.saveData.slts[0] = new MoneSlt { e = true, mvL = "e2e4e7e5" };
+        g.StartPassAndPlay();
+        var s = g.Main.saveData;
+        g.PlayMoves(FoolsMate);
+
+        Assert.True(g.Main.bGameComplete);
+        Assert.False(g.Main.bGameWasDraw);
+        Assert.Equal(PALI.DO, g.Main.gameWinner);
+        Assert.Equal("CHECKMATE!", g.TopNotification);
+        Assert.True(g.Main.IndicatorCheckParentObj!.ActiveSelf);
+        Assert.Equal(1, s.tCBO);
+        Assert.Equal(0, s.tCTO);
+        Assert.Equal(1, s.gPVH);
+        Assert.Equal(0, s.gWVH);
+        Assert.False(s.slts[0].e);
+
+        // A finished game takes no taps.
+        g.Tap("a2");
+        Assert.Equal("", g.Main.selectedPieceAt);
+
+        g.Harness.RunFor(3.4f);
+        Assert.NotEqual(Parda.Loading, g.Main.curScreen);
+        g.WaitForScreen(Parda.GameOver);
+        Assert.Equal("GAME COMPLETE", g.Main.goTitleText!.Content);
+        Assert.Equal("Ann", g.Harness.TextAt("Canvas/A/GameOver/BG/G/0/Text"));
+        Assert.Equal("Ben", g.Harness.TextAt("Canvas/A/GameOver/BG/G/1/Text"));
+        Assert.NotNull(g.Scene.Find("Canvas/A/GameOver/BG/G/1/WinG"));
+        Assert.True(g.Main.bGameComplete);
+
+        g.Harness.ClickButton("Canvas/A/GameOver/B/MainMenuBtn");
+        g.WaitForScreen(Parda.MainMenu);
+        Assert.False(g.Main.bGameComplete);
+        Assert.False(g.Scene.Find(MainScript.CONTINUE_BTN_PATH)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Review_shows_the_board_and_back_returns_to_the_same_result_and_play_again_starts_afresh()
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        g.PlayMoves(FoolsMate);
+        g.WaitForScreen(Parda.GameOver);
+
+        g.Harness.ClickButton("Canvas/A/GameOver/B/ReviewBtn");
+        g.WaitForScreen(Parda.InGame);
+        Assert.True(g.Main.bReviewBoard);
+        g.Tap("a7");
+        Assert.Equal("", g.Main.selectedPieceAt);
+        Assert.NotNull(g.PieceAt("h4"));
+
+        g.Harness.ClickButton("Canvas/A/InGame/LSB/PauseBtn/Back");
+        g.WaitForScreen(Parda.GameOver);
+        Assert.False(g.Main.bReviewBoard);
+        Assert.Equal("GAME COMPLETE", g.Main.goTitleText!.Content);
+
+        g.Harness.ClickButton("Canvas/A/GameOver/B/PlayAgainBtn");
+        Assert.True(g.Harness.RunUntil(() => g.Main.bTossDone, 600));
+        Assert.False(g.Main.bGameComplete);
+        Assert.Equal("", g.Rules.curMovesList);
+        Assert.NotNull(g.PieceAt("d8"));
+        Assert.Null(g.PieceAt("h4"));
+        Assert.Empty(g.Main.tFldRepLst);
+        Assert.Equal("Ann will move first.", g.TopNotification);
+        g.Play("e2", "e4");
+        Assert.NotNull(g.PieceAt("e4"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Stalemate_is_a_draw_even_when_the_placement_also_comes_a_third_time(bool thirdTime)
+    {
+        using var g = new MatchGame();
+        // White's queen steps to b6 and black's king on a8 has no move.
+        g.ContinueFromFen("k7/8/8/1Q6/8/8/8/7K w - - 0 1");
+        if (thirdTime) g.Main.tFldRepLst.AddRange(["k7/8/1Q6/8/8/8/8/7K", "k7/8/1Q6/8/8/8/8/7K"]);
+        g.Play("b5", "b6");
+
+        Assert.True(g.Main.bGameComplete);
+        Assert.True(g.Main.bGameWasDraw);
+        Assert.Equal("STALEMATE, DRAW", g.TopNotification);
+        Assert.Equal(1, g.Main.saveData.tDr);
+        Assert.Equal(1, g.Main.saveData.gPVH);
+        g.WaitForScreen(Parda.GameOver);
+        Assert.Equal("THE KING IS NOT IN CHECK BUT HAS NO LEGAL MOVE, SO IT'S A STALEMATE", g.Main.goTitleText!.Content);
+    }
+
+    [Fact]
+    public void The_third_occurrence_of_a_placement_draws_counting_placement_only()
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        g.PlayMoves("g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8");
+        // The start's placement was never entered, so it has come twice only.
+        Assert.False(g.Main.bGameComplete);
+        Assert.Equal(2, g.Main.tFldRepCountr);
+
+        g.Play("g1", "f3");
+        Assert.True(g.Main.bGameComplete);
+        Assert.True(g.Main.bGameWasDraw);
+        Assert.Equal(3, g.Main.tFldRepCountr);
+        Assert.Equal("DRAW BY THREEFOLD REPETITION", g.TopNotification);
+        Assert.Equal(1, g.Main.saveData.tDr);
+        g.WaitForScreen(Parda.GameOver);
+        Assert.Equal("DRAW BY THREEFOLD REPETITION", g.Main.goTitleText!.Content);
+    }
+}

@@ -1,0 +1,151 @@
+using TarnuChess.Game.Content;
+using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game.Tests.Match;
+
+/// <summary>Tests that run the main controller share its run-wide state, so they never run side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class MatchCollection
+{
+    public const string Name = "Match";
+}
+
+/// <summary>
+/// The world and the controller in a harness, started up, on a data folder of its own; moves are
+/// made by tapping squares where the scene's camera shows them, so the real ray cast runs.
+/// </summary>
+public sealed class MatchGame : IDisposable
+{
+    // Meshes and pictures are the same for every game; making them once keeps the suite quick.
+    private static readonly ContentLibrary SharedContent = new();
+
+    private readonly TempFolder folder = new();
+
+    public MatchGame(Action<SaveBlockNew>? profile = null, bool castlingHintSeen = true, int width = 1280, int height = 720)
+    {
+        PlatformServices? services = null;
+        MainScript? main = null;
+        Harness = new GameHarness(scene =>
+        {
+            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
+            var seed = new SaveBlockNew { eid = "TESTID1234", pN = ["Ann", "Ben"] };
+            profile?.Invoke(seed);
+            new SaveSystem(services.Data).Save(seed);
+            if (castlingHintSeen) services.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
+
+            foreach (var _ in WorldBuilder.Build(scene, SharedContent))
+            {
+            }
+
+            foreach (var _ in CanvasBuilder.Build(scene, SharedContent))
+            {
+            }
+
+            MainScript.ResetRunState();
+            main = new MainScript(services);
+            scene.CreateObject("MainScript").AddComponent(main);
+        }, width, height);
+        Services = services!;
+        Main = main!;
+        Assert.True(Harness.RunUntil(() => Main.levelLoadingDone && Main.initComplete, 600), "start-up did not finish");
+    }
+
+    public GameHarness Harness { get; }
+
+    public PlatformServices Services { get; }
+
+    public MainScript Main { get; }
+
+    public EnSonchalok Rules => Main.enSonchalok!;
+
+    public Scene Scene => Harness.Scene;
+
+    /// <summary>A new pass-and-play game from the standard start, played from the first move on.</summary>
+    public void StartPassAndPlay()
+    {
+        Main.gameMode = MainScript.GAME_MODE.CLASSIC;
+        Main.modeType = MainScript.MODE_TYPE.VS_HUMAN;
+        Main.playerInGameNames = [Main.saveData.pN[0], Main.saveData.pN[1]];
+        Main.showHelpScreen = false;
+        Main.StartNewGame(Main.saveData.cSlt, false, true);
+        WaitForToss();
+    }
+
+    /// <summary>Continues a pass-and-play game kept in slot 0 that starts from <paramref name="fen"/>.</summary>
+    public void ContinueFromFen(string fen, string moves = "")
+    {
+        Main.saveData.slts[0] = new MoneSlt { e = true, FN = fen, mvL = moves, gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN };
+        Main.saveData.cSlt = 0;
+        Main.showHelpScreen = false;
+        Main.StartNewGame(0, true, true);
+        WaitForToss();
+    }
+
+    private void WaitForToss() => Assert.True(Harness.RunUntil(() => Main.bTossDone && Main.curScreen == Parda.InGame, 600), "the game did not begin");
+
+    public SceneObject? PieceAt(string square) => Scene.Find("PiecesParent/Piece_" + square);
+
+    /// <summary>Taps a square where the camera shows it.</summary>
+    public void Tap(string square) => Harness.TapWorld(Main.LeloGutiJaga(square));
+
+    /// <summary>Taps a move's two squares and lets it land.</summary>
+    public void Play(string from, string to)
+    {
+        Tap(from);
+        Tap(to);
+        WaitForMoveToLand();
+    }
+
+    /// <summary>Plays moves written as "e2e4 e7e5 ...".</summary>
+    public void PlayMoves(string moves)
+    {
+        foreach (var m in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Play(m[..2], m[2..4]);
+    }
+
+    /// <summary>Runs until the move has landed and the view has turned to the player now at the device.</summary>
+    public void WaitForMoveToLand() =>
+        Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Rules.movesToDo.Length == 0 && !TurnSwitchFading, 1200), "the move did not land");
+
+    private bool TurnSwitchFading => Main.igTurnSwitchFadeCG?.Owner.ActiveSelf ?? false;
+
+    /// <summary>Runs until the screen machine shows <paramref name="screen"/>.</summary>
+    public void WaitForScreen(Parda screen, int maxFrames = 900) =>
+        Assert.True(Harness.RunUntil(() => Main.curScreen == screen && IsSettled, maxFrames), $"{screen} did not come up (at {Main.curScreen})");
+
+    public bool IsSettled =>
+        !MainScript.bAnimateGui && MainScript.btnAnimValue == Main.btnAnimTarget && Main.scrnToGoAfterAnim == Parda.Null && Main.whatToDoAfterMenuAnim is null;
+
+    /// <summary>Squares on which a marker of the given template's kind stands.</summary>
+    public List<string> MarkedSquares(SceneObject?[] markers)
+    {
+        var squares = new List<string>();
+        foreach (var m in markers)
+        {
+            if (m is null || m.Position.Y > 50f) continue;
+            foreach (var sq in Main.allMovesPlacesIDs)
+            {
+                var p = Main.LeloGutiJaga(sq);
+                if (MathF.Abs(p.X - m.Position.X) < 0.01f && MathF.Abs(p.Z - m.Position.Z) < 0.01f) squares.Add(sq);
+            }
+        }
+
+        squares.Sort(StringComparer.Ordinal);
+        return squares;
+    }
+
+    public string TopNotification => Main.notifTextComp?.Content ?? "";
+
+    public bool TopNotificationShown => Main.notifRectTrans?.Owner.ActiveSelf ?? false;
+
+    public string BottomNotification => Main.igNotfBtmText?.Content ?? "";
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        folder.Dispose();
+    }
+}

@@ -1,0 +1,127 @@
+using TarnuChess.Game.Content;
+using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
+using TarnuChess.Platform.Ui;
+using MODE_TYPE = TarnuChess.Game.MainScript.MODE_TYPE;
+
+namespace TarnuChess.Game.Tests.Presentation;
+
+/// <summary>Tests that run the main controller share its run-wide state, so they never run side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CameraSceneCollection
+{
+    public const string Name = "Camera scene";
+}
+
+/// <summary>
+/// The main scene — world, canvas and controller — in a harness, started up and waiting on the main menu.
+/// Games are started the way the set-up screens start them; buttons are clicked through the real canvas.
+/// </summary>
+public sealed class CameraGame : IDisposable
+{
+    private static readonly ContentLibrary SharedContent = new();
+
+    private readonly TempFolder folder = new();
+
+    public CameraGame(int width = 1280, int height = 720)
+    {
+        PlatformServices? services = null;
+        MainScript? main = null;
+        Harness = new GameHarness(scene =>
+        {
+            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
+            new SaveSystem(services.Data).Save(new SaveBlockNew { eid = "TESTID1234", pN = ["Ann", "Ben"] });
+            services.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
+            foreach (var _ in WorldBuilder.Build(scene, SharedContent))
+            {
+            }
+
+            foreach (var _ in CanvasBuilder.Build(scene, SharedContent))
+            {
+            }
+
+            MainScript.ResetRunState();
+            main = new MainScript(services);
+            scene.CreateObject("MainScript").AddComponent(main);
+        }, width, height);
+        Services = services!;
+        Main = main!;
+        Assert.True(Harness.RunUntil(() => Main.levelLoadingDone && Main.initComplete && IsSettled, 600), "start-up did not finish");
+    }
+
+    public GameHarness Harness { get; }
+
+    public PlatformServices Services { get; }
+
+    public MainScript Main { get; }
+
+    public SceneObject Camera => Main.camObj!;
+
+    public SceneObject Rig(CAM_MODE mode) => Main.camRigs[(int)mode]!;
+
+    public SceneObject Group => Harness.Find(MainScript.CAM_BTNS_PARENT_PATH);
+
+    public bool IsSettled =>
+        !MainScript.bAnimateGui && MainScript.btnAnimValue == Main.btnAnimTarget && Main.scrnToGoAfterAnim == Parda.Null && Main.whatToDoAfterMenuAnim is null;
+
+    /// <summary>A new game, played from the first move once the opening announcement is over.</summary>
+    public void StartGame(MODE_TYPE type = MODE_TYPE.VS_HUMAN, bool player1White = true)
+    {
+        Main.gameMode = MainScript.GAME_MODE.CLASSIC;
+        Main.modeType = type;
+        Main.player1isWhite = player1White;
+        Main.playerInGameNames = [Main.saveData.pN[0], Main.saveData.pN[1]];
+        Main.showHelpScreen = false;
+        Main.StartNewGame(Main.saveData.cSlt, false, true);
+        Assert.True(Harness.RunUntil(() => Main.bTossDone && Main.curScreen == Parda.InGame && IsSettled, 600), "the game did not begin");
+    }
+
+    /// <summary>Presses the camera button, holds it for <paramref name="seconds"/> and lets go.</summary>
+    public void PressCameraButton(float seconds = 0.1f)
+    {
+        var at = ScreenCentre(MainScript.CAM_BTN_PATH);
+        Harness.PointerDownAt(at);
+        Harness.Step();
+        Harness.RunFor(seconds);
+        Harness.PointerUpAt(at);
+        Harness.Step();
+    }
+
+    /// <summary>Clicks one of the group's buttons, opening the group first when it is closed.</summary>
+    public void ClickInGroup(string path)
+    {
+        if (Main.igCamBtnsAnimTarget != 1f)
+        {
+            PressCameraButton();
+            Harness.RunFor(0.5f);
+        }
+
+        Harness.ClickButton(path);
+    }
+
+    public void ToggleView() => ClickInGroup(MainScript.CAM_2D3D_BTN_PATH);
+
+    public void ToggleLock() => ClickInGroup(MainScript.CAM_LOCKED_BTN_PATH);
+
+    public System.Numerics.Vector2 ScreenCentre(string path)
+    {
+        Harness.Loop.Pointer.LayoutAll(Harness.Scene, Harness.Loop.Screen);
+        return Harness.Get<RectTransform>(path).ScreenRect.Center;
+    }
+
+    /// <summary>Taps a move's two squares where the camera shows them and lets the move land.</summary>
+    public void Play(string from, string to)
+    {
+        Harness.TapWorld(Main.LeloGutiJaga(from));
+        Harness.TapWorld(Main.LeloGutiJaga(to));
+        Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Main.enSonchalok!.movesToDo.Length == 0, 1200), "the move did not land");
+    }
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        folder.Dispose();
+    }
+}

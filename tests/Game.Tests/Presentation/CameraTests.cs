@@ -1,0 +1,363 @@
+using System.Numerics;
+using TarnuChess.Platform.Input;
+using TarnuChess.Platform.Math;
+
+using MODE_TYPE = TarnuChess.Game.MainScript.MODE_TYPE;
+
+namespace TarnuChess.Game.Tests.Presentation;
+
+[Collection(CameraSceneCollection.Name)]
+public sealed class CameraTests : IDisposable
+{
+    private readonly CameraGame game = new();
+
+    private MainScript Main => game.Main;
+
+    public void Dispose() => game.Dispose();
+
+    private static void AssertMatrix(Matrix4x4 expected, Matrix4x4 actual, float tolerance = 1e-4f)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.True(MathF.Abs(expected[r, c] - actual[r, c]) <= tolerance, $"element [{r},{c}]: expected {expected[r, c]}, got {actual[r, c]}");
+    }
+
+    [Fact]
+    public void TheCameraGlidesIntoTheMainMenuRigWhichThenDrifts()
+    {
+        Assert.Same(game.Rig(CAM_MODE.MAIN_MENU), game.Camera.Parent);
+        game.Harness.RunFor(4f);
+        Assert.True(game.Camera.LocalPosition.Length() < 0.05f, $"still {game.Camera.LocalPosition} from the rig");
+
+        var rig = game.Rig(CAM_MODE.MAIN_MENU);
+        var before = rig.Position;
+        game.Harness.RunFor(1f);
+        Assert.NotEqual(before, rig.Position);
+        Assert.True(Vector3.Distance(Main.camParentMMStartPos, rig.Position) < 1.3f * 1.9f, "the drift wanders off");
+    }
+
+    private static float Distance(Matrix4x4 a, Matrix4x4 b)
+    {
+        float sum = 0f;
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                sum += (a[r, c] - b[r, c]) * (a[r, c] - b[r, c]);
+        return MathF.Sqrt(sum);
+    }
+
+    [Fact]
+    public void AToggleBackHalfWayCarriesOnFromTheHalfBlendAndEndsExactlyOnThePerspective()
+    {
+        game.StartGame();
+        game.Harness.RunFor(5.1f);
+        AssertMatrix(Main.mtrP, Main.mainCam!.ProjectionMatrix);
+
+        game.ToggleView();
+        Assert.Equal(CAM_MODE.TOP, Main.cameraMode);
+        game.Harness.RunFor(0.25f - 1f / 60f);
+        var halfway = Main.mainCam.ProjectionMatrix;
+        float span = Distance(Main.mtrP, Main.mtrO);
+        // About half-way (the blend takes its first step as it starts, one frame of 1/30 of the way).
+        Assert.InRange(Distance(Main.mtrP, halfway) / span, 0.45f, 0.6f);
+
+        game.ToggleView();
+        Assert.Equal(CAM_MODE.NORMAL, Main.cameraPrevMode);
+        // No jump: the way back starts where the picture stands, and has five seconds to go.
+        var next = Main.mainCam.ProjectionMatrix;
+        Assert.True(Distance(halfway, next) / span < 0.1f, "the view jumped");
+        game.Harness.RunFor(2.5f);
+        Assert.InRange(Distance(Main.mtrP, Main.mainCam.ProjectionMatrix) / span, 0.15f, 0.4f);
+        game.Harness.RunFor(2.6f);
+        Assert.Equal(Main.mtrP, Main.mainCam.ProjectionMatrix);
+    }
+
+    [Fact]
+    public void ThePausedGameHoldsTheBlend()
+    {
+        game.StartGame();
+        game.ToggleView();
+        game.Harness.Step(3);
+        Main.PauseUnpauseGame();
+        var held = Main.mainCam!.ProjectionMatrix;
+        game.Harness.RunFor(1f);
+        Assert.Equal(held, Main.mainCam.ProjectionMatrix);
+        Main.PauseUnpauseGame();
+        game.Harness.RunFor(0.6f);
+        Assert.Equal(Main.mtrO, Main.mainCam.ProjectionMatrix);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 1000)]
+    [InlineData(600, 900)]
+    public void TheTopViewKeepsTheBoardsSquareAndWholeAtAnyWindowShape(int w, int h)
+    {
+        game.StartGame();
+        game.ToggleView();
+        game.Harness.Loop.Screen.Width = w;
+        game.Harness.Loop.Screen.Height = h;
+        game.Harness.RunFor(1f);
+        var m = Main.mainCam!.ProjectionMatrix;
+        // Pixels per world unit are equal across and up, and at least ±5 units show either way.
+        Assert.Equal(m.M11 * w, m.M22 * h, 2);
+        Assert.True(2f / m.M11 >= 10f - 1e-3f && 2f / m.M22 >= 10f - 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 800)]
+    [InlineData(1000, 1000)]
+    [InlineData(800, 900)]
+    public void TheWholeBoardIsInViewAtAnyWindowShape(int w, int h)
+    {
+        using var sized = new CameraGame(w, h);
+        sized.StartGame();
+        sized.Harness.RunFor(5.5f);
+        // The corners of the border, a little under five units from the centre.
+        foreach (var corner in new[] { new Vector3(-4.8f, 0.5f, -4.8f), new Vector3(4.8f, 0.5f, -4.8f), new Vector3(-4.8f, 0.5f, 4.8f), new Vector3(4.8f, 0.5f, 4.8f) })
+        {
+            var p = sized.Harness.WorldToScreen(corner);
+            Assert.True(p.X > 0f && p.X < w && p.Y > 0f && p.Y < h, $"{corner} is at {p} of {w}×{h}");
+        }
+    }
+
+    [Fact]
+    public void TheInGameCameraLooksFromWhitesSideAtTheStart()
+    {
+        game.StartGame();
+        game.Harness.RunFor(2f);
+        // Yaw 180 looks from white's side (+z) over the board.
+        var cam = game.Camera.Position;
+        Assert.True(cam.Z > 10f && cam.Y > 8f, $"camera at {cam}");
+        Assert.Equal(MainScript.CAM_Y_DEFAULT, Main.camParentRotValueY, 1);
+        Assert.Same(game.Rig(CAM_MODE.NORMAL), game.Camera.Parent);
+    }
+
+    /// <summary>Drags across the middle of the screen with the given movement per frame.</summary>
+    private void DragBy(Vector2 perFrame, int frames, Vector2? from = null)
+    {
+        var start = from ?? new Vector2(640, 360);
+        game.Harness.Drag(start, start + perFrame * frames, frames);
+    }
+
+    [Theory]
+    // vertical = k × horizontal: only a drag more than four times as vertical tilts.
+    [InlineData(3f, false)]
+    [InlineData(5f, true)]
+    public void OnlyAMostlyVerticalDragTilts(float k, bool tilts)
+    {
+        game.StartGame();
+        float yaw0 = Main.inputToRotTarget.X;
+        DragBy(new Vector2(2f, 2f * k), 10);
+        Assert.True(Main.inputToRotTarget.X > yaw0, "the drag turns");
+        if (tilts) Assert.True(Main.inputToRotValue.Y < MainScript.CAM_Y_DEFAULT - 1f, "the drag tilts");
+        else Assert.Equal(MainScript.CAM_Y_DEFAULT, Main.inputToRotValue.Y);
+    }
+
+    [Fact]
+    public void TheTiltTargetStaysWithinItsRange()
+    {
+        game.StartGame();
+        DragBy(new Vector2(0f, -40f), 30);
+        Assert.Equal(MainScript.CAM_Y_MAX, Main.inputToRotValue.Y);
+        DragBy(new Vector2(0f, 40f), 30);
+        Assert.Equal(MainScript.CAM_Y_MIN, Main.inputToRotValue.Y);
+        game.Harness.RunFor(2f);
+        Assert.Equal(MainScript.CAM_Y_MIN, Main.camParentRotValueY, 1);
+    }
+
+    [Theory]
+    [InlineData(0.02f, false)]
+    [InlineData(0.04f, true)]
+    [InlineData(0.95f, true)]
+    [InlineData(0.97f, false)]
+    public void ADragFromTheScreensEdgeNeverTurns(float x, bool turns)
+    {
+        game.StartGame();
+        float yaw0 = Main.inputToRotTarget.X;
+        game.Harness.Touch(0, TouchPhase.Began, new Vector2(x * 1280f, 360f), Vector2.Zero);
+        game.Harness.Step();
+        for (int i = 0; i < 5; i++)
+        {
+            game.Harness.Touch(0, TouchPhase.Moved, new Vector2(x * 1280f + 4f * i, 360f), new Vector2(4f, 0f));
+            game.Harness.Step();
+        }
+
+        Assert.Equal(turns, Main.inputToRotTarget.X != yaw0);
+    }
+
+    [Fact]
+    public void APressThatAButtonTookDoesNotDragTheBoard()
+    {
+        game.StartGame();
+        float yaw0 = Main.inputToRotTarget.X;
+        var button = game.Harness.Find(MainScript.CAM_BTN_PATH).GetComponent<TarnuChess.Platform.Ui.RectTransform>()!;
+        game.Harness.Loop.Pointer.LayoutAll(game.Harness.Scene, game.Harness.Loop.Screen);
+        var at = button.ScreenRect.Center;
+        game.Harness.Queue(i => i.SetPointer(at, true));
+        game.Harness.Touch(0, TouchPhase.Began, at, Vector2.Zero);
+        game.Harness.Step();
+        Assert.True(game.Harness.Input.PointerDownConsumed);
+        for (int i = 1; i <= 10; i++)
+        {
+            game.Harness.Touch(0, TouchPhase.Moved, at + new Vector2(8f * i, 0f), new Vector2(8f, 0f));
+            game.Harness.Step();
+        }
+
+        Assert.Equal(yaw0, Main.inputToRotTarget.X);
+    }
+
+    [Fact]
+    public void AFlickKeepsTurningWhileItDecaysAndATouchStopsIt()
+    {
+        game.StartGame();
+        // A last frame of 0.6: 1 pixel per frame at 60 fps weighs 60/120 and scales by 1280/480 and 15.
+        float moveX = 0.6f / (60f / 120f) * (1280f / 480f) * 15f;
+        game.Harness.Touch(0, TouchPhase.Began, new Vector2(640, 360), Vector2.Zero);
+        game.Harness.Step();
+        game.Harness.Touch(0, TouchPhase.Moved, new Vector2(640 + moveX, 360), new Vector2(moveX, 0f), moveX / 60f);
+        game.Harness.Step();
+        Assert.Equal(0.6f, Main.inputValues.X, 4);
+        game.Harness.Touch(0, TouchPhase.Ended, new Vector2(640 + moveX, 360), Vector2.Zero);
+        game.Harness.Step();
+        Assert.True(Main.bCamIsEasing);
+        Assert.Equal(0.6f * MainScript.FLICK_DECAY, Main.inputValues.X, 4);
+        float yaw = Main.inputToRotTarget.X;
+        game.Harness.Step(10);
+        Assert.Equal(0.6f * MathF.Pow(MainScript.FLICK_DECAY, 11), Main.inputValues.X, 4);
+        Assert.True(Main.inputToRotTarget.X > yaw);
+
+        game.Harness.Touch(0, TouchPhase.Began, new Vector2(640, 360), Vector2.Zero);
+        game.Harness.Step();
+        Assert.False(Main.bCamIsEasing);
+        Assert.Equal(0f, Main.inputValues.X);
+    }
+
+    [Fact]
+    public void AFlickRunsOutAndASlowReleaseDoesNotFlick()
+    {
+        game.StartGame();
+        Main.inputValues.X = 0.6f;
+        Main.bCamIsEasing = true;
+        // 0.6 × 0.951^n falls below 0.0001 after 174 frames.
+        game.Harness.Step(173);
+        Assert.True(Main.bCamIsEasing);
+        game.Harness.Step(2);
+        Assert.False(Main.bCamIsEasing);
+        Assert.Equal(0f, Main.inputValues.X);
+
+        DragBy(new Vector2(0.5f, 0f), 3);
+        Assert.False(Main.bCamIsEasing);
+        Assert.Equal(0f, Main.inputValues.X);
+    }
+
+    /// <summary>Two fingers 200 pixels apart that were <paramref name="before"/> apart a frame ago.</summary>
+    private void Pinch(float before)
+    {
+        float d = (200f - before) / 2f;
+        game.Harness.Touch(0, TouchPhase.Moved, new Vector2(540, 360), new Vector2(-d, 0f));
+        game.Harness.Touch(1, TouchPhase.Moved, new Vector2(740, 360), new Vector2(d, 0f));
+        game.Harness.Step();
+    }
+
+    [Theory]
+    // Each 8 pixels of gap is 8 / (1280/480) / 15 × 5 = 1 unit of distance.
+    [InlineData(208f, 20f)]
+    [InlineData(192f, 18f)]
+    [InlineData(500f, 45f)]
+    [InlineData(100f, 15f)]
+    public void APinchMovesTheCameraWithinItsRange(float before, float expected)
+    {
+        game.StartGame();
+        Main.camDistance = 19f;
+        Pinch(before);
+        Assert.Equal(expected, Main.camDistance, 3);
+    }
+
+    [Fact]
+    public void NoOrbitOrPinchBeforeTheTossInTheTopViewOrWhileLocked()
+    {
+        game.StartGame();
+        foreach (var setUp in new Action[]
+                 {
+                     () => Main.bTossDone = false,
+                     () => Main.cameraMode = CAM_MODE.TOP,
+                     () => Main.bCamLocked = true,
+                 })
+        {
+            Main.bTossDone = true;
+            Main.cameraMode = CAM_MODE.NORMAL;
+            Main.bCamLocked = false;
+            setUp();
+            float yaw = Main.inputToRotTarget.X;
+            DragBy(new Vector2(5f, 0f), 5);
+            Pinch(300f);
+            Assert.Equal(yaw, Main.inputToRotTarget.X);
+            Assert.Equal(19f, Main.camDistance);
+        }
+    }
+
+    [Fact]
+    public void HoldingTheCameraButtonResetsTheViewToBlackWhenBlackIsToMove()
+    {
+        game.StartGame();
+        game.Play("e2", "e4");
+        Assert.True(game.Harness.RunUntil(() => !game.Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH).ActiveSelf, 300));
+        DragBy(new Vector2(20f, 0f), 10);
+        DragBy(new Vector2(0f, 30f), 10);
+        Main.camDistance = 30f;
+        game.Harness.RunFor(1f);
+        Assert.NotEqual(0f, Main.inputToRotValue.X);
+
+        game.PressCameraButton(1.1f);
+        Assert.Equal(0f, Main.inputToRotValue.X, 3);
+        Assert.Equal(0f, Main.inputToRotTarget.X);
+        Assert.Equal(40f, Main.inputToRotValue.Y);
+        Assert.Equal(19f, Main.camDistance);
+        // The pitch itself follows by its spring.
+        game.Harness.RunFor(2f);
+        Assert.Equal(40f, Main.camParentRotValueY, 1);
+        Assert.True(game.Camera.Position.Z < -10f, "the camera stands on black's side");
+    }
+
+    [Theory]
+    // Who plays, whether black is to move in a two-player game, the lock, and the roll of the top view.
+    [InlineData(MODE_TYPE.VS_CPU, false, false, false, 180f)]
+    [InlineData(MODE_TYPE.VS_CPU, false, false, true, 0f)]
+    [InlineData(MODE_TYPE.VS_CPU, true, false, false, 0f)]
+    [InlineData(MODE_TYPE.VS_HUMAN, true, true, false, 180f)]
+    [InlineData(MODE_TYPE.VS_HUMAN, true, true, true, 0f)]
+    [InlineData(MODE_TYPE.VS_HUMAN, true, false, false, 0f)]
+    public void TheTopViewRollsBlackToTheBottomWhenItShould(MODE_TYPE type, bool player1White, bool blackToMove, bool locked, float roll)
+    {
+        game.StartGame(type, player1White);
+        if (locked) game.ToggleLock();
+        game.ToggleView();
+        if (blackToMove) game.Play("e2", "e4");
+        game.Harness.RunFor(2f);
+        Assert.Same(game.Rig(CAM_MODE.TOP), game.Camera.Parent);
+        var e = game.Camera.LocalEulerAngles;
+        Assert.Equal(0f, MathUtil.DeltaAngle(roll, e.Z), 1);
+        Assert.Equal(0f, MathUtil.DeltaAngle(0f, e.X), 1);
+        Assert.True(game.Camera.LocalPosition.Length() < 0.01f);
+    }
+
+    [Fact]
+    public void TheTwoPlayerTopViewTurnsOnlyOnceTheMoveHasLanded()
+    {
+        game.StartGame();
+        game.ToggleView();
+        game.Harness.RunFor(2f);
+        game.Harness.TapWorld(Main.LeloGutiJaga("e2"));
+        game.Harness.TapWorld(Main.LeloGutiJaga("e4"));
+        Assert.True(Main.bCurrentlyAnimMoving);
+        while (Main.bCurrentlyAnimMoving)
+        {
+            Assert.Equal(0f, MathUtil.DeltaAngle(0f, game.Camera.LocalEulerAngles.Z), 2);
+            game.Harness.Step();
+        }
+
+        game.Harness.RunFor(2f);
+        Assert.Equal(0f, MathUtil.DeltaAngle(180f, game.Camera.LocalEulerAngles.Z), 1);
+    }
+}

@@ -31,7 +31,8 @@ public static partial class CanvasBuilder
 
         BuildPlayerPanels(k, s);
 
-        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.Top, 0f, -30f, 340f, 46f);
+        // Below the top banner's place, so a banner and the status line can show together.
+        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.Top, 0f, -136f, 340f, 46f);
         var pill = UiKit.NoHit(UiKit.Fill(blink, Palette.Panel, 23f));
         pill.OutlineColor = Palette.PanelBorder;
         pill.OutlineWidth = UiKit.BorderWidth;
@@ -86,8 +87,15 @@ public static partial class CanvasBuilder
         group.Hidden();
         var view = UiKit.Button(group, "2D3DBtn", "2D", Palette.Secondary, radius: SideButton * 0.5f - 4f);
         view.Owner.At(UiKit.Left, SideGap, 0f, SideButton - 4f, SideButton - 4f, UiKit.Left);
-        view.Owner.FindChild("Text")!.Rt().OffsetMin = new Vector2(4f, 4f);
-        view.Owner.FindChild("Text")!.Rt().OffsetMax = new Vector2(-4f, -4f);
+        // The game writes "2D" or "3D" into the label; the drawn symbol shows it, the label itself stays clear.
+        var viewText = view.Owner.FindChild("Text")!;
+        viewText.GetComponent<Text>()!.Color = Color.Clear;
+        var viewIcon = UiKit.Picture(view.Owner, "Icon", k.Icon(IconKind.View2D), Palette.Ivory);
+        viewIcon.Owner.Inset(12f);
+        var follow = view.Owner.AddComponent<LabelIcon>();
+        follow.Label = viewText.GetComponent<Text>();
+        follow.Icon = viewIcon;
+        follow.Choices = [("2D", k.Icon(IconKind.View2D)), ("3D", k.Icon(IconKind.View3D))];
         var locked = UiKit.IconButton(group, "LockedBtn", k.Icon(IconKind.Lock), Palette.Secondary, SideButton - 4f);
         locked.Owner.At(UiKit.Right, -SideGap, 0f, SideButton - 4f, SideButton - 4f, UiKit.Right);
         var tick = UiKit.Node(locked.Owner, "Enabled").At(UiKit.TopRight, 4f, 4f, 26f, 26f, new Vector2(0.5f, 0.5f));

@@ -22,8 +22,8 @@ public static partial class CanvasBuilder
         anim.SlideBy = new Vector2(0f, HeaderSlide);
 
         // A soft dark halo keeps the gold title readable over a bright table.
-        var halo = UiKit.Node(header, "Halo").Inset(60f, 10f, 60f, 0f);
-        UiKit.NoHit(UiKit.Fill(halo, Palette.Backdrop.WithAlpha(0.35f), 60f));
+        var halo = UiKit.Node(header, "Halo").Inset(-20f, -60f, -20f, -40f);
+        UiKit.NoHit(UiKit.Fill(halo, Palette.Backdrop.WithAlpha(0.55f), 0f, UiArt.Glow(k.Content)));
         var shadow = UiKit.Label(header, "Shadow", GameTitle, 96f, Palette.Shadow.WithAlpha(0.7f), bold: true);
         shadow.Owner.TopBand(6f, 104f);
         shadow.Owner.Rt().AnchoredPosition = new Vector2(3f, -10f);
@@ -108,7 +108,7 @@ public static partial class CanvasBuilder
     {
         var s = Screen(k, "Pause");
         UiKit.Dim(s, DimName, 0.45f);
-        var panel = UiKit.Panel(s, "Panel").At(UiKit.Centre, 0f, 10f, 520f, 570f);
+        var panel = UiKit.Panel(s, "Panel").At(UiKit.Centre, 0f, 20f, 520f, 550f);
         UiKit.Title(panel, "Title", "PAUSED", 26f, 40f);
         var stats = UiKit.Panel(s, "StatsBG", Palette.PanelInset, 14f, shadow: false).At(UiKit.Centre, 0f, 150f, 440f, 84f);
         var statsText = UiKit.Label(stats, "Stats", "", 22f, Palette.IvoryDim);

@@ -26,7 +26,7 @@ public static partial class CanvasBuilder
         row.Spacing = 34f;
         for (int i = 0; i < SaveSlotCount; i++)
         {
-            var slot = UiKit.Button(b, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", Palette.Ghost, radius: UiKit.PanelRadius);
+            var slot = UiKit.Button(b, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", Palette.Ghost, radius: UiKit.PanelRadius, sheen: false);
             slot.Owner.At(UiKit.Centre, 0f, 0f, 330f, 340f);
             var t = UiKit.Label(slot.Owner, "T", "<color=orange><size=35>SLOT " + (i + 1) + "</size></color>\n<color=grey>EMPTY\n\nTap to start a new game</color>",
                 23f, Palette.Ivory, TextAlignment.MiddleCenter);
@@ -51,7 +51,7 @@ public static partial class CanvasBuilder
 
     private static void ModeCard(Kit k, SceneObject parent, string name, float x, IconKind icon, string title, string body)
     {
-        var card = UiKit.Button(parent, name, "", Palette.Ghost, radius: UiKit.PanelRadius);
+        var card = UiKit.Button(parent, name, "", Palette.Ghost, radius: UiKit.PanelRadius, sheen: false);
         card.Owner.At(UiKit.Centre, x, 0f, 400f, 320f);
         var disc = UiKit.Node(card.Owner, "Disc").At(UiKit.Top, 0f, -34f, 120f, 120f);
         UiKit.NoHit(UiKit.Fill(disc, Palette.Gold, 60f));

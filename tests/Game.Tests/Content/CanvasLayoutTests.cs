@@ -11,11 +11,13 @@ namespace TarnuChess.Game.Tests.Content;
 /// <summary>Where the canvas puts things, at the window sizes players use, and the pieces that move them.</summary>
 public sealed class CanvasLayoutTests
 {
+    private static readonly ContentLibrary Content = new();
+
     private static readonly Lazy<GameHarness> Main = new(() =>
     {
         var h = new GameHarness(scene =>
         {
-            foreach (var _ in CanvasBuilder.Build(scene, new ContentLibrary()))
+            foreach (var _ in CanvasBuilder.Build(scene, Content))
             {
             }
         });
@@ -231,5 +233,20 @@ public sealed class CanvasLayoutTests
         h.Step();
         Assert.Equal(160f, sv.Offset, 2);
         Assert.Equal(160f, contents.Rt().AnchoredPosition.Y, 2);
+    }
+
+    [Theory]
+    [InlineData("3D")]
+    [InlineData("2D")]
+    public void The_view_button_shows_the_symbol_of_the_label_the_game_writes(string label)
+    {
+        ShowOnly("InGame", 1280, 720);
+        var group = Scene.Find("Canvas/A/InGame/LSB/CameraBtn/BtnsParent")!;
+        group.SetActive(true);
+        Scene.Find("Canvas/A/InGame/LSB/CameraBtn/BtnsParent/2D3DBtn/Text")!.GetComponent<Text>()!.Content = label;
+        Main.Value.Step();
+        var icon = Scene.Find("Canvas/A/InGame/LSB/CameraBtn/BtnsParent/2D3DBtn/Icon")!.GetComponent<Image>()!;
+        group.SetActive(false);
+        Assert.Same(UiArt.Icon(Content, label == "3D" ? IconKind.View3D : IconKind.View2D), icon.Texture);
     }
 }

@@ -203,7 +203,7 @@ public static class UiKit
     /// and an optional icon on the left (or centred, when there is no caption).
     /// </summary>
     public static Button Button(SceneObject parent, string name, string caption, ButtonColours colours, Texture? icon = null,
-        float textSize = ButtonTextSize, float radius = ButtonRadius, bool round = false)
+        float textSize = ButtonTextSize, float radius = ButtonRadius, bool round = false, bool sheen = true)
     {
         var o = Node(parent, name);
         var face = Fill(o, Color.White, radius);
@@ -212,12 +212,13 @@ public static class UiKit
         var b = o.AddComponent<Button>();
         b.TargetGraphic = face;
         Paint(b, colours);
-        // A sheen over the upper half; a round button would show its square-cornered half, so it has none.
-        if (!round)
+        // A sheen over the upper half; a round button would show its square-cornered half, and on a tall card
+        // the sheen's edge would cut through the content, so those have none.
+        if (sheen && !round)
         {
-            var sheen = Node(o, "Sheen").Inset(BorderWidth, 0f, BorderWidth, BorderWidth);
-            sheen.Rt().AnchorMin = new Vector2(0f, 0.5f);
-            NoHit(Fill(sheen, Color.White.WithAlpha(ShineAlpha), radius - BorderWidth));
+            var top = Node(o, "Sheen").Inset(BorderWidth, 0f, BorderWidth, BorderWidth);
+            top.Rt().AnchorMin = new Vector2(0f, 0.5f);
+            NoHit(Fill(top, Color.White.WithAlpha(ShineAlpha), radius - BorderWidth));
         }
         var ink = colours.Equals(Palette.Primary) ? Palette.InkOnGold : Palette.Ivory;
         if (icon is not null)

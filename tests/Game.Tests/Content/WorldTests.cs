@@ -37,6 +37,20 @@ public sealed class WorldTests
     }
 
     [Fact]
+    public void The_top_views_flat_symbols_tell_every_piece_apart()
+    {
+        // Each of the twelve templates carries its own picture, not a plain disc shared by a colour.
+        var pictures = WorldBuilder.PiecePrefabNames
+            .Select(n => Scene.Find("PiecePrefabs1/" + n + "/2dPiece")!.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture!)
+            .ToList();
+        for (int i = 0; i < pictures.Count; i++)
+        {
+            for (int j = i + 1; j < pictures.Count; j++)
+                Assert.False(pictures[i].Pixels.AsSpan().SequenceEqual(pictures[j].Pixels), $"{WorldBuilder.PiecePrefabNames[i]} and {WorldBuilder.PiecePrefabNames[j]} look the same");
+        }
+    }
+
+    [Fact]
     public void Progress_rises_to_one()
     {
         var progress = World.Value.Progress;

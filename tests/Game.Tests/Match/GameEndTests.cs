@@ -116,4 +116,26 @@ public sealed class GameEndTests
         g.WaitForScreen(Parda.GameOver);
         Assert.Equal("DRAW BY THREEFOLD REPETITION", g.Main.goTitleText!.Content);
     }
+
+    [Theory]
+    // Player 1 mates the computer: a run of losses starts again from nothing; a run of wins grows.
+    [InlineData("6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1", "a1", "a8", -2, 1, 1)]
+    [InlineData("6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1", "a1", "a8", 2, 3, 1)]
+    // A stalemate against the computer counts the game and the draw but moves the run neither way.
+    [InlineData("k7/8/8/1Q6/8/8/8/7K w - - 0 1", "b5", "b6", -2, -2, 0)]
+    public void A_game_against_the_computer_books_the_result_and_the_run_of_wins(string fen, string from, string to, int runBefore, int runAfter, int won)
+    {
+        using var g = new MatchGame(prefs: p => p.SetInt(MainScript.PREF_DYNAMIC_DIFFICULTY, runBefore));
+        g.ContinueFromFen(fen, against: MainScript.MODE_TYPE.VS_CPU);
+        g.Play(from, to);
+
+        var s = g.Main.saveData;
+        Assert.True(g.Main.bGameComplete);
+        Assert.Equal(1, s.gPVC);
+        Assert.Equal(won, s.gWVC);
+        Assert.Equal(1 - won, s.tDr);
+        Assert.Equal(0, s.gPVH);
+        Assert.Equal(runAfter, g.Main.dynDmgKinnaHaarJit);
+        Assert.Equal(runAfter, g.Services.Prefs.GetInt(MainScript.PREF_DYNAMIC_DIFFICULTY, 99));
+    }
 }

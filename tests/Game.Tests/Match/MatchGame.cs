@@ -25,7 +25,7 @@ public sealed class MatchGame : IDisposable
 
     private readonly TempFolder folder = new();
 
-    public MatchGame(Action<SaveBlockNew>? profile = null, bool castlingHintSeen = true, int width = 1280, int height = 720)
+    public MatchGame(Action<SaveBlockNew>? profile = null, bool castlingHintSeen = true, int width = 1280, int height = 720, Action<PreferenceStore>? prefs = null)
     {
         PlatformServices? services = null;
         MainScript? main = null;
@@ -36,6 +36,7 @@ public sealed class MatchGame : IDisposable
             profile?.Invoke(seed);
             new SaveSystem(services.Data).Save(seed);
             if (castlingHintSeen) services.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
+            prefs?.Invoke(services.Prefs);
 
             foreach (var _ in WorldBuilder.Build(scene, SharedContent))
             {
@@ -75,10 +76,10 @@ public sealed class MatchGame : IDisposable
         WaitForToss();
     }
 
-    /// <summary>Continues a pass-and-play game kept in slot 0 that starts from <paramref name="fen"/>.</summary>
-    public void ContinueFromFen(string fen, string moves = "")
+    /// <summary>Continues a game kept in slot 0 that starts from <paramref name="fen"/>, player 1 on white.</summary>
+    public void ContinueFromFen(string fen, string moves = "", MainScript.MODE_TYPE against = MainScript.MODE_TYPE.VS_HUMAN)
     {
-        Main.saveData.slts[0] = new MoneSlt { e = true, FN = fen, mvL = moves, gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN };
+        Main.saveData.slts[0] = new MoneSlt { e = true, FN = fen, mvL = moves, gM = MainScript.GAME_MODE.CLASSIC, mdT = against };
         Main.saveData.cSlt = 0;
         Main.showHelpScreen = false;
         Main.StartNewGame(0, true, true);

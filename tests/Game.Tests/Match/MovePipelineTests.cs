@@ -113,4 +113,22 @@ public sealed class MovePipelineTests
         h.Click(at);
         Assert.Equal("e2", g.Main.selectedPieceAt);
     }
+
+    [Fact]
+    public void A_capture_in_flight_allocates_nothing_from_frame_to_frame()
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        g.PlayMoves("e2e4 d7d5");
+        g.Tap("e4");
+        g.Tap("d5");
+        g.Harness.Step(5);
+        Assert.NotNull(g.Main.pieceToGoOutObj);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        g.Harness.Step(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(g.Main.bCurrentlyAnimMoving);
+        Assert.Equal(0, allocated);
+    }
 }

@@ -17,6 +17,9 @@ internal static class WorldTextures
     private const int CheckersSize = 256;
     private const int BlobSize = 64;
 
+    // A square of the top view is well under 128 pixels on screen, so this stays crisp and is quick to draw.
+    private const int PieceSymbolSize = 128;
+
     public static Texture Checkers(ContentLibrary content, int style) =>
         content.Texture(CheckersPrefix + (style + 1), () => PlainCheckers(style));
 
@@ -31,8 +34,7 @@ internal static class WorldTextures
 
     /// <summary>The flat symbol of piece model <paramref name="index"/> (0..11, white R N B Q K p then black).</summary>
     public static Texture PieceSymbol(ContentLibrary content, int index) =>
-        content.Texture(PieceSymbolPrefix + index, () => Radial("PieceSymbol" + index, BlobSize,
-            d => d < 0.8f ? 1f : d < 0.9f ? 1f - (d - 0.8f) * 10f : 0f, index < 6 ? 0.93f : 0.12f));
+        content.Texture(PieceSymbolPrefix + index, () => PieceSymbols.Build(index, PieceSymbolSize));
 
     private static float Smooth(float d)
     {

@@ -206,7 +206,9 @@ public sealed class KeyboardScript : Behaviour
     private void HardwareKeys()
     {
         if (Input.GetKeyUp(Key.Backspace)) OnKbBackspaceHold(false);
-        if (!AnyKeyDown()) return;
+
+        // A key pressed and released between two frames can leave its character without its key-down.
+        if (!AnyKeyDown() && Input.TypedLength == 0) return;
 
         if (Input.GetKeyDown(Key.Space))
         {

@@ -118,7 +118,7 @@ public sealed class SlotTests : IDisposable
         Assert.False(M.player1isWhite);
         Assert.Equal(0, prefs.GetInt(MainScript.PREF_LEGACY_GAME_EXISTS));
         Assert.Equal("<color=orange><size=35>SLOT 1</size></color>\nMode: CLASSIC\nPlaying: PASS N PLAY", g.Harness.TextAt(Slots + "0/T"));
-        Assert.True(g.IsShown(MainScript.CONTINUE_BTN_PATH) || M.curScreen == Parda.SvSlotSel);
+        Assert.True(g.Harness.Find(MainScript.CONTINUE_BTN_PATH).ActiveSelf);
     }
 
     [Fact]

@@ -134,6 +134,10 @@ public sealed class KeyboardTests : IDisposable
         HardwareKey(h, Key.Space, " ");
         HardwareKey(h, Key.E, "é");
         Assert.Equal("MiraK7 ", kb.typedText);
+        // A quick tap can reach the game as its character alone.
+        h.Type("b");
+        Assert.Equal("MiraK7 b", kb.typedText);
+        HardwareKey(h, Key.Backspace);
         HardwareKey(h, Key.Backspace);
         HardwareKey(h, Key.Backspace);
         Assert.Equal("MiraK", Name());

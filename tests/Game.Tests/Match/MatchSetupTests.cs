@@ -1,0 +1,61 @@
+namespace TarnuChess.Game.Tests.Match;
+
+[Collection(MatchCollection.Name)]
+public sealed class MatchSetupTests
+{
+    [Fact]
+    public void A_game_started_while_help_is_due_waits_for_help_to_close_before_the_announcement()
+    {
+        using var g = new MatchGame();
+        var m = g.Main;
+        m.gameMode = MainScript.GAME_MODE.CLASSIC;
+        m.modeType = MainScript.MODE_TYPE.VS_HUMAN;
+        m.playerInGameNames = ["Ann", "Ben"];
+        m.showHelpScreen = true;
+        m.StartNewGame(0, false, true);
+        g.WaitForScreen(Parda.Help);
+        g.Harness.RunFor(3f);
+        Assert.False(m.bTossDone);
+        Assert.False(g.TopNotificationShown);
+
+        g.Harness.ClickButton(MainScript.HELP_BACK_BTN_PATH);
+        g.WaitForScreen(Parda.InGame);
+        Assert.True(g.Harness.RunUntil(() => m.bTossDone, 300));
+        Assert.Equal("Ann will move first.", g.TopNotification);
+    }
+
+    [Fact]
+    public void Continuing_a_slot_puts_back_its_position_captures_colours_and_strength()
+    {
+        using var g = new MatchGame(p => p.dmD = DMG_MUSKL.EK);
+        var m = g.Main;
+        // 1. e4 d5 2. exd5 Qxd5: a pawn of each colour stands beside the board.
+        m.saveData.slts[1] = new MoneSlt
+        {
+            e = true, mvL = "e2e4d7d5e4d5d8d5", gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN,
+            dmD = DMG_MUSKL.TEEN, p1W = false, cC = [1, 1], cPW = ["p"], cPB = ["p"], pMC = "0011",
+        };
+        m.saveData.cSlt = 1;
+        m.showHelpScreen = false;
+        m.StartNewGame(1, true, true);
+        Assert.True(g.Harness.RunUntil(() => m.bTossDone, 600));
+
+        Assert.Equal(DMG_MUSKL.TEEN, m.saveData.dmD);
+        Assert.False(m.player1isWhite);
+        Assert.Equal(MainScript.MODE_TYPE.VS_HUMAN, m.modeType);
+        Assert.Equal(PALI.EK, g.Rules.curMovingSide);
+        Assert.Equal(PALI.EK, m.humanPlayerSide);
+        Assert.Equal(PALI.DO, MainScript.currentTurn);
+        Assert.NotNull(g.PieceAt("d5"));
+        Assert.Null(g.PieceAt("d8"));
+        Assert.NotNull(g.Scene.Find("PiecesOutParent/w0"));
+        Assert.NotNull(g.Scene.Find("PiecesOutParent/b0"));
+        Assert.True(m.igUndoMoveBtnObj!.ActiveSelf);
+
+        // The game goes on from there, and the next capture is the second white piece out.
+        g.PlayMoves("b1c3 d5a2");
+        Assert.NotNull(g.Scene.Find("PiecesOutParent/w1"));
+        Assert.Equal(["p", "p"], m.capturedPiecesWhiteArray);
+        Assert.Equal("001101", m.prevMoveCaptureOrNot);
+    }
+}

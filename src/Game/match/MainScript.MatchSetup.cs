@@ -171,10 +171,12 @@ public partial class MainScript
         igPlayerScaleParentTarget[t] = igPlayerScaleBig;
     }
 
-    /// <summary>The opening announcement: who moves first.</summary>
+    /// <summary>The opening announcement: who moves first. The player panels come up with it and then
+    /// follow the turn, so both players always see whose move it is.</summary>
     public void DoToss()
     {
         NotificationShow(playerInGameNames[(int)currentTurn] + WILL_MOVE_FIRST, TOSS_NOTIF_TIME);
+        igPlayersParent?.SetActive(true);
         SwitchPlayerIGUI();
         Invoke(GAME_START_AFTER_TOSS_CALL, GameStartAfterToss, TOSS_TO_PLAY_DELAY);
     }

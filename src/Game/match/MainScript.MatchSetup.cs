@@ -32,6 +32,7 @@ public partial class MainScript
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_IG;
         Clock.TimeScale = 1f;
         CancelInvoke();
+        CancelComputerTurn();
 
         bGameComplete = false;
         bTossDone = false;

@@ -153,4 +153,47 @@ public sealed class CustomizeTests
         Assert.Same(Model(set2[11]!), Model(g.Scene.Find("PiecesOutParent/b0")!));
         Assert.True(g.PieceAt("d5")!.FindChild(MainScript.INNER_MESH_NAME)!.ActiveSelf);
     }
+
+    // Brightness of the board surface's picture under a square's centre, through the surface mesh's UVs
+    // (texture row 0 is sampled at v = 0).
+    private static int Brightness(MatchGame g, string square)
+    {
+        var checkers = g.Scene.Find(MainScript.CHECKERS_RENDERER_PATH)!;
+        var renderer = checkers.GetComponent<MeshRenderer>()!;
+        var mesh = renderer.Mesh!;
+        var tex = renderer.SharedMaterial!.MainTexture!;
+        var local = checkers.InverseTransformPoint(g.Scene.Find("BoardPlaces/Place_" + square)!.Position);
+        var min = mesh.BoundsMin;
+        var max = mesh.BoundsMax;
+        // The surface is one quad; find its UV at the point from the corner vertices.
+        System.Numerics.Vector2 UvAt(float x, float z)
+        {
+            int i = Array.FindIndex(mesh.Vertices, v => MathF.Abs(v.X - x) < 1e-4f && MathF.Abs(v.Z - z) < 1e-4f);
+            return mesh.Uvs[i];
+        }
+
+        var uv00 = UvAt(min.X, min.Z);
+        var uv11 = UvAt(max.X, max.Z);
+        float tx = (local.X - min.X) / (max.X - min.X);
+        float tz = (local.Z - min.Z) / (max.Z - min.Z);
+        float u = uv00.X + (uv11.X - uv00.X) * tx;
+        float v = uv00.Y + (uv11.Y - uv00.Y) * tz;
+        int px = Math.Clamp((int)(u * tex.Width), 0, tex.Width - 1);
+        int py = Math.Clamp((int)(v * tex.Height), 0, tex.Height - 1);
+        int o = (py * tex.Width + px) * 4;
+        return tex.Pixels[o] + tex.Pixels[o + 1] + tex.Pixels[o + 2];
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_board_surface_has_a_dark_a1_and_a_light_h1(int surface)
+    {
+        using var g = new MatchGame(p => p.sCh = surface);
+        foreach (var (dark, light) in new[] { ("a1", "h1"), ("h8", "a8"), ("d4", "e4") })
+        {
+            Assert.True(Brightness(g, dark) < Brightness(g, light), $"{dark} is not darker than {light}");
+        }
+    }
 }

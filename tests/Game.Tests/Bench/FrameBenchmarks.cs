@@ -14,8 +14,36 @@ namespace TarnuChess.Game.Tests.Bench;
 /// </summary>
 [Collection(MainSceneCollection.Name)]
 [Trait("Category", "Benchmark")]
-public sealed class FrameBenchmarks(ITestOutputHelper output)
+public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
 {
+    private readonly ITestOutputHelper output;
+
+    // The warm-up has run by the time xunit hands it over; nothing else is needed from it.
+    public FrameBenchmarks(ITestOutputHelper output, WarmUp warmedUp) => this.output = output;
+
+    /// <summary>
+    /// Runs every scenario once, unmeasured, before the first is measured, and gives the runtime a moment to
+    /// recompile what got hot; otherwise whichever scenario runs first is timed on first-tier code.
+    /// </summary>
+    public sealed class WarmUp
+    {
+        private const int TierUpMilliseconds = 1000;
+
+        public WarmUp()
+        {
+            if (BenchSwitch.SkipReason is not null) return;
+            SettledMainMenu();
+            MenuSwitches();
+            PassAndPlay();
+            foreach (var strength in Enum.GetValues<DMG_MUSKL>()) AgainstTheComputer(strength);
+            TopViewBlend();
+            PauseWithBlur();
+            Thread.Sleep(TierUpMilliseconds);
+        }
+    }
+
+    private void Print(BenchReport report) => report.Print(output);
+
     // A quiet stretch on each screen or position, to see what steady play allocates.
     private const int SteadyFrames = 60;
 
@@ -72,7 +100,9 @@ public sealed class FrameBenchmarks(ITestOutputHelper output)
     }
 
     [BenchmarkFact]
-    public void Settled_main_menu()
+    public void Settled_main_menu() => Print(SettledMainMenu());
+
+    private static BenchReport SettledMainMenu()
     {
         var meter = new FrameMeter();
         using var g = NewGame(meter);
@@ -83,11 +113,13 @@ public sealed class FrameBenchmarks(ITestOutputHelper output)
         meter.RunSteady(g.Harness, 600);
 
         Assert.Equal(Parda.MainMenu, g.Main.curScreen);
-        new BenchReport("settled main menu (10 s)").Standard(meter).Print(output);
+        return new BenchReport("settled main menu (10 s)").Standard(meter);
     }
 
     [BenchmarkFact]
-    public void Screen_switches_through_the_menus()
+    public void Screen_switches_through_the_menus() => Print(MenuSwitches());
+
+    private static BenchReport MenuSwitches()
     {
         var meter = new FrameMeter();
         using var g = NewGame(meter);
@@ -99,7 +131,7 @@ public sealed class FrameBenchmarks(ITestOutputHelper output)
         MenuRound(g, meter);
 
         Assert.Equal(Parda.MainMenu, g.Main.curScreen);
-        new BenchReport("screen switches through the menus (second round of 9 screens and back)").Standard(meter).Print(output);
+        return new BenchReport("screen switches through the menus (second round of 9 screens and back)").Standard(meter);
     }
 
     private static readonly (string Button, Parda Screen)[] MainMenuButtons =
@@ -142,7 +174,9 @@ public sealed class FrameBenchmarks(ITestOutputHelper output)
     }
 
     [BenchmarkFact]
-    public void Pass_and_play_game_by_taps()
+    public void Pass_and_play_game_by_taps() => Print(PassAndPlay());
+
+    private static BenchReport PassAndPlay()
     {
         var meter = new FrameMeter();
         using var g = NewGame(meter);
@@ -160,7 +194,7 @@ public sealed class FrameBenchmarks(ITestOutputHelper output)
 
         Assert.StartsWith(PassAndPlayEnd, MatchFlow.RulesOf(g).LeloPHAN());
         Assert.False(g.Main.bGameComplete);
-        new BenchReport($"pass-and-play, {moves.Length} moves by taps (captures, both castlings, checks)").Standard(meter).Print(output);
+        return new BenchReport($"pass-and-play, {moves.Length} moves by taps (captures, both castlings, checks)").Standard(meter);
     }
 
     [BenchmarkTheory]
@@ -168,7 +202,9 @@ public sealed class FrameBenchmarks(ITestOutputHelper output)
     [InlineData(DMG_MUSKL.DO)]
     [InlineData(DMG_MUSKL.TEEN)]
     [InlineData(DMG_MUSKL.CHAR)]
-    public void Game_against_the_computer(DMG_MUSKL strength)
+    public void Game_against_the_computer(DMG_MUSKL strength) => Print(AgainstTheComputer(strength));
+
+    private static BenchReport AgainstTheComputer(DMG_MUSKL strength)
     {
         var meter = new FrameMeter();
         using var g = NewGame(meter);
@@ -211,17 +247,19 @@ public sealed class FrameBenchmarks(ITestOutputHelper output)
         Assert.True(answers.Count >= played, $"{played} person moves but {answers.Count} answers");
         var turn = meter.MarkedFrames;
         answers.Sort();
-        new BenchReport($"against the computer at {main.hrdnesNams[(int)strength]}, {played} moves each")
+        return new BenchReport($"against the computer at {main.hrdnesNams[(int)strength]}, {played} moves each")
             .Standard(meter)
             .Time("computer's turns", turn)
             .Line(FormattableString.Invariant($"longest frame while a search is out: {longestWhileSearching:F3} ms"))
             .Line(FormattableString.Invariant(
                 $"request to answer ({answers.Count} requests over {played} turns): median {answers[answers.Count / 2]:F2} ms, max {answers[^1]:F2} ms"))
-            .Print(output);
+            ;
     }
 
     [BenchmarkFact]
-    public void Top_view_blend()
+    public void Top_view_blend() => Print(TopViewBlend());
+
+    private static BenchReport TopViewBlend()
     {
         var meter = new FrameMeter();
         using var g = NewGame(meter);
@@ -259,15 +297,17 @@ public sealed class FrameBenchmarks(ITestOutputHelper output)
         Assert.False(h.Loop.Routines.IsRunning(main.mtrC));
         meter.RunSteady(h, SteadyFrames * 2);
 
-        new BenchReport("top view: blend in, a move, blend back out (5 s)")
+        return new BenchReport("top view: blend in, a move, blend back out (5 s)")
             .Standard(meter)
             .Time("blending", meter.MarkedFrames)
             .Bytes("blending", meter.MarkedFrames)
-            .Print(output);
+            ;
     }
 
     [BenchmarkFact]
-    public void Pause_with_blur()
+    public void Pause_with_blur() => Print(PauseWithBlur());
+
+    private static BenchReport PauseWithBlur()
     {
         var meter = new FrameMeter();
         using var g = NewGame(meter);
@@ -293,9 +333,9 @@ public sealed class FrameBenchmarks(ITestOutputHelper output)
         Assert.False(main.camBlurComp.Enabled);
         meter.RunSteady(h, SteadyFrames * 2);
 
-        new BenchReport("pause with blur: in, 5 s paused, resume, out")
+        return new BenchReport("pause with blur: in, 5 s paused, resume, out")
             .Standard(meter)
             .Time("blur on", meter.MarkedFrames)
-            .Print(output);
+            ;
     }
 }

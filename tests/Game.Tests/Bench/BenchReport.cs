@@ -30,6 +30,8 @@ public sealed class BenchReport(string scenario)
         Time("all", all);
         Bytes("all", all);
         Bytes("steady", m.SteadyFrames);
+        var gc = m.Collections;
+        Line($"garbage collections since the first measured frame (gen 0/1/2): {gc.Gen0}/{gc.Gen1}/{gc.Gen2}");
         if (m.Dropped > 0) Line($"{m.Dropped} frames past the meter's capacity not recorded");
         return this;
     }

@@ -16,6 +16,7 @@ public sealed class FrameMeter(int capacity = FrameMeter.DefaultCapacity)
     private readonly long[] bytes = new long[capacity];
     private readonly bool[] steady = new bool[capacity];
     private readonly bool[] marked = new bool[capacity];
+    private readonly int[] gcBaseline = new int[3];
     private long beganAt, allocatedBefore;
     private bool markThisFrame;
 
@@ -36,8 +37,14 @@ public sealed class FrameMeter(int capacity = FrameMeter.DefaultCapacity)
     /// <summary>Called after each recorded frame with its start and end stopwatch stamps, outside the measured part.</summary>
     public Action<long, long>? AfterFrame { get; set; }
 
+    /// <summary>Garbage collections (process-wide, by generation) since the first recorded frame began.</summary>
+    public (int Gen0, int Gen1, int Gen2) Collections =>
+        (GC.CollectionCount(0) - gcBaseline[0], GC.CollectionCount(1) - gcBaseline[1], GC.CollectionCount(2) - gcBaseline[2]);
+
     internal void BeginFrame()
     {
+        if (Recording && Count == 0 && Dropped == 0)
+            for (int g = 0; g < gcBaseline.Length; g++) gcBaseline[g] = GC.CollectionCount(g);
         markThisFrame = Marking?.Invoke() ?? false;
         allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         beganAt = Stopwatch.GetTimestamp();

@@ -87,7 +87,6 @@ public sealed class StatsTests
             p.tCBO = 27;
             p.ttP = 7260;
         });
-        g.Prefs.SetInt(MainScript.PREF_USER_RATED, 1);
         g.RunStartup();
         OpenStats(g);
         Assert.Equal(["5 of 9", "2 of 3", "4", "12", "1", "30", "27", "2h 1m "], Values(g));

@@ -147,6 +147,7 @@ public partial class MainScript
         SetupUIFunctions();
         FindUIObjects();
         AvatarsInit();
+        CustomizeInit();
         EnterNameInit();
         StatsInit();
         NotifInit();

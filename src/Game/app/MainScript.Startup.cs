@@ -149,6 +149,7 @@ public partial class MainScript
         AvatarsInit();
         CustomizeInit();
         EnterNameInit();
+        StatsInit();
         NotifInit();
         InGameUIInit();
         CameraBtnsInit();
@@ -156,6 +157,7 @@ public partial class MainScript
         SceneAnimations.Place(Scene);
         GameOverInit();
         MsgBoxInit();
+        RateGameInit();
         MenuSystemInit();
         startupStage = 3;
         yield return Wait.RealSeconds(STAGE_INIT_WAIT);

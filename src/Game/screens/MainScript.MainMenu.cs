@@ -6,7 +6,7 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string VERSION_TEXT = "v1.35";
+    public const string VERSION_TEXT = "v" + APP_VERSION;
 
     /// <summary>The more-games button is offered from this start-up on.</summary>
     public const int MORE_GAMES_FROM_START = 3;

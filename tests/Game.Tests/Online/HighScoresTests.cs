@@ -211,6 +211,21 @@ public sealed class HighScoresTests
         Assert.True(s.Shown(ScrollArea));
     }
 
+    [Fact]
+    public void An_answer_far_longer_than_a_table_is_cut_to_the_rows_the_screen_builds()
+    {
+        using var server = new ScoreServer { Table = ScoreServer.TableOf(HighScoresScript.MAX_ROWS + 300, lowest: 1) };
+        using var s = new ScoresScreen(server.Config());
+        s.AwaitFetch();
+
+        Assert.Equal(HighScoresScript.MAX_ROWS, s.Client.totalScoresCount);
+        Assert.NotNull(s.Row(HighScoresScript.MAX_ROWS - 1));
+        Assert.Null(s.Row(HighScoresScript.MAX_ROWS));
+        // The last row kept sets the minimum: scores fall by one a row from 800 down to 1.
+        Assert.Equal(301, s.Client.tgHighScoresMinScoreVal);
+        Assert.True(s.Shown(ScrollArea));
+    }
+
     [Theory]
     // cached minimum, score, whether it is sent
     [InlineData(12, 12, false)]
@@ -292,7 +307,8 @@ public sealed class HighScoresTests
     {
         using var s = new ScoresScreen(BuildConfig.Empty);
         using var log = new LogCapture();
-        var second = s.Harness.Scene.CreateObject("More").AddComponent(new HighScoresScript(new WebClient(s.Harness.Scene.Loop.MainThread), BuildConfig.Empty));
+        using var web = new WebClient(s.Harness.Scene.Loop.MainThread);
+        var second = s.Harness.Scene.CreateObject("More").AddComponent(new HighScoresScript(web, BuildConfig.Empty));
 
         Assert.False(second.Init(1, "X", s.Harness.Find(MainScript.HIGH_SCORES_PANEL_PATH)));
         Assert.True(log.Has(LogLevel.Error, "TG Error: " + SingleInstance.SECOND_INSTANCE_ERROR));

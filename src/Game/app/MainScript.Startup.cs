@@ -149,6 +149,7 @@ public partial class MainScript
         SetupUIFunctions();
         FindUIObjects();
         AvatarsInit();
+        CustomizeInit();
         EnterNameInit();
         NotifInit();
         InGameUIInit();

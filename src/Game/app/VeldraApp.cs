@@ -133,6 +133,7 @@ public sealed class VeldraApp
     {
         MainScript.ResetRunState();
         var main = new MainScript(Services);
+        main.resources = Content;
         for (int i = 0; i < Music.TrackCount; i++)
         {
             if (Content.TryGetClip(MUSIC_CLIP_PREFIX + i, out var clip)) main.musicClips.Add(clip);

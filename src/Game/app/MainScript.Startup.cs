@@ -140,6 +140,8 @@ public partial class MainScript
         // lookups, camera, main menu and About, avatars, customisation, name entry, settings,
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
+        HighScoresInit();
+        MoreGamesInit();
         KeyboardInit();
         InputInit();
         BoardSceneInit();

@@ -144,6 +144,7 @@ public sealed class VeldraApp
             if (Content.TryGetTexture(AVATAR_TEXTURE_PREFIX + i, out var tex)) main.avatarTexArray[i] = tex;
         }
 
+        for (int i = 0; i < HighScoresScript.MEDAL_COUNT; i++) main.medalTexArray[i] = TarnuChess.Game.Content.Ui.UiArt.Medal(Content, i);
         var music = scene.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.Player = Services.Audio.Music;
 

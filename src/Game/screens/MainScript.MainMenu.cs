@@ -186,7 +186,7 @@ public partial class MainScript
         ShowLessonDoneMarks();
     }
 
-    public void OnClickGMGBtn() => AppServices.OpenUrl(services.Config.MoreGamesUrl);
+    public void OnClickGMGBtn() => NewGamePromo.Instance?.OnClickGMGBtn();
 
     public void GoToRateThisGame() => AppServices.OpenUrl(services.Config.StorePageUrl);
 

@@ -68,7 +68,7 @@ public sealed class DesktopHost
         var sparkTexture = MakeSoftDot();
         var sceneRenderer = new SceneRenderer(resources, sparkTexture);
         var canvasRenderer = new CanvasRenderer(painter, resources);
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
         Action pollInput = () =>
         {
             Raylib.PollInputEvents();
@@ -122,6 +122,8 @@ public sealed class DesktopHost
             {
                 Raylib.BeginDrawing();
                 sceneRenderer.Render(scene, width, height, sceneSignature, flipped);
+                // The 3D pass is most of a drawn frame's time; look at the input once more after it.
+                pollInput();
                 DrawCanvas(canvasRenderer, scene, width, height, flipped);
                 if (lastFrame && options.ScreenshotPath is not null && !Screenshot.SaveBackBuffer(options.ScreenshotPath))
                     Log.Error("the screenshot could not be written to " + options.ScreenshotPath);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using TarnuChess.Platform.Input;
@@ -12,10 +13,12 @@ namespace TarnuChess.Desktop.Input;
 /// Raylib only keeps the state of buttons and keys as of its last event poll, so a click that goes down
 /// and up between two frames would leave no trace. The host therefore polls several times a frame and
 /// calls <see cref="Sample"/> after every poll; what was seen is latched and handed to the game one
-/// change per frame in <see cref="Fill"/>.
+/// change per frame in <see cref="Fill"/>. Where the X server can tell each button event (see
+/// <see cref="X11ButtonWatcher"/>), the buttons come from there, so even a press and release inside one
+/// poll count.
 /// </para>
 /// </summary>
-public sealed class RaylibInput
+public sealed class RaylibInput : IDisposable
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
     private static readonly int[] KeyIndexOfRaylib = BuildKeyIndex();
@@ -31,6 +34,11 @@ public sealed class RaylibInput
     private Vector2 lastMouse = new(float.NaN);
 
     private const int MaxTypedPerFrame = 64;
+    private const int LeftX11Button = 1, RightX11Button = 3;
+    private static readonly long ReconcileTicks = Stopwatch.Frequency / 2;
+
+    private readonly X11ButtonWatcher? buttons = X11ButtonWatcher.TryOpen();
+    private long lastButtonEvent;
 
     /// <summary>Whether anything at all happened this frame (a move, a button, a key, a character, the wheel).</summary>
     public bool HadActivity { get; private set; }
@@ -38,8 +46,21 @@ public sealed class RaylibInput
     /// <summary>Takes in what Raylib's last event poll saw; call it after every poll, also between frames.</summary>
     public void Sample()
     {
-        left.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
-        right.Observe(Raylib.IsMouseButtonDown(MouseButton.Right));
+        bool leftDown = Raylib.IsMouseButtonDown(MouseButton.Left), rightDown = Raylib.IsMouseButtonDown(MouseButton.Right);
+        if (buttons is null)
+        {
+            left.Observe(leftDown);
+            right.Observe(rightDown);
+        }
+        else
+        {
+            var sink = new ButtonSink(this);
+            buttons.Drain(ref sink);
+            // Should the server's events and Raylib disagree for a while (a press outside the window, say), Raylib wins.
+            long now = Stopwatch.GetTimestamp();
+            if (left.Seen != leftDown && now - lastButtonEvent > ReconcileTicks) left.Observe(leftDown);
+            if (right.Seen != rightDown && now - lastButtonEvent > ReconcileTicks) right.Observe(rightDown);
+        }
         wheel += Raylib.GetMouseWheelMove();
 
         // The queue of keys pressed holds a key even when it was already let go again in the same poll.
@@ -59,6 +80,22 @@ public sealed class RaylibInput
             if (typedCount < typed.Length && c <= char.MaxValue) typed[typedCount++] = (char)c;
         }
     }
+
+    private readonly struct ButtonSink(RaylibInput owner) : X11ButtonWatcher.IButtonSink
+    {
+        public void Button(int button, bool pressed) => owner.OnServerButton(button, pressed);
+    }
+
+    private void OnServerButton(int button, bool pressed)
+    {
+        // Raw events come from the whole display: a press counts only over the window, a release always.
+        if (pressed && !Raylib.IsCursorOnScreen()) return;
+        lastButtonEvent = Stopwatch.GetTimestamp();
+        if (button == LeftX11Button) left.Observe(pressed);
+        else if (button == RightX11Button) right.Observe(pressed);
+    }
+
+    public void Dispose() => buttons?.Dispose();
 
     public void Fill(InputState state, Screen screen, float realDeltaTime)
     {

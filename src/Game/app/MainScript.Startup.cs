@@ -155,6 +155,7 @@ public partial class MainScript
         SceneAnimations.Place(Scene);
         GameOverInit();
         MsgBoxInit();
+        ConsoleInit();
         MenuSystemInit();
         startupStage = 3;
         yield return Wait.RealSeconds(STAGE_INIT_WAIT);

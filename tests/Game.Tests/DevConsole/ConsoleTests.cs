@@ -5,7 +5,7 @@ using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Ui;
 using static TarnuChess.Game.Tests.Screens.SetupFlow;
 
-namespace TarnuChess.Game.Tests.Console;
+namespace TarnuChess.Game.Tests.DevConsole;
 
 [Collection(MainSceneCollection.Name)]
 public sealed class ConsoleTests

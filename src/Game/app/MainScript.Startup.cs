@@ -148,6 +148,7 @@ public partial class MainScript
         FindUIObjects();
         AvatarsInit();
         EnterNameInit();
+        TutorialInit();
         NotifInit();
         InGameUIInit();
         CameraBtnsInit();

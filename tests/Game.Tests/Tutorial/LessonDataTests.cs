@@ -21,6 +21,7 @@ public sealed class LessonDataTests
         }
 
         Assert.Contains("a–h for the files (horizontal) followed by 1–8", Tables.Texts[6][0]);
+        Assert.Equal("<color=orange><size=35>AWESOME!</size></color>\nLesson Completed.", MainScript.TUT_DONE_TEXT);
     }
 
     [Fact]

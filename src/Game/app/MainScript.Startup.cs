@@ -161,6 +161,7 @@ public partial class MainScript
         GameOverInit();
         MsgBoxInit();
         RateGameInit();
+        ConsoleInit();
         MenuSystemInit();
         startupStage = 3;
         yield return Wait.RealSeconds(STAGE_INIT_WAIT);

@@ -152,6 +152,7 @@ public partial class MainScript
         CustomizeInit();
         EnterNameInit();
         StatsInit();
+        TutorialInit();
         NotifInit();
         InGameUIInit();
         CameraBtnsInit();

@@ -22,6 +22,8 @@ public sealed class DesktopHost
 
     // Even a still picture is drawn again now and then, in case the window system lost it.
     private const int RefreshEveryFrames = 120;
+    private const float DriftRedrawPixels = 0.75f;
+    private const int MaxDriftSkippedFrames = 4;
     private const float MaxFrameSeconds = 0.25f;
     private const int BenchWarmupFrames = 60;
     private const int BenchCapacity = 1 << 16;
@@ -68,9 +70,15 @@ public sealed class DesktopHost
         var sparkTexture = MakeSoftDot();
         var sceneRenderer = new SceneRenderer(resources, sparkTexture);
         var canvasRenderer = new CanvasRenderer(painter, resources);
-        var input = new RaylibInput();
+        using var input = new RaylibInput();
+        Action pollInput = () =>
+        {
+            Raylib.PollInputEvents();
+            input.Sample();
+        };
 
         var loop = new GameLoop();
+        loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
         var data = new DataFolder(dataDir);
@@ -81,7 +89,9 @@ public sealed class DesktopHost
         int targetRate = FramesPerSecond;
         var pacer = new FramePacer(targetRate);
         long last = Stopwatch.GetTimestamp();
-        ulong lastSignature = 0;
+        // What the picture on screen was drawn from.
+        ulong lastSignature = 0, lastCanvasSignature = 0, lastContentSignature = 0;
+        bool lastFlipped = false;
         int framesSinceDraw = int.MaxValue;
         int lastWidth = 0, lastHeight = 0;
         int drawn = 0;
@@ -113,24 +123,40 @@ public sealed class DesktopHost
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
             bool mustDraw = options.Bench || lastFrame || input.HadActivity || sig.Value != lastSignature
                 || width != lastWidth || height != lastHeight || framesSinceDraw >= RefreshEveryFrames;
+            // A picture that only drifts (the slow sway of the view behind the main menu, a gently pulsing button)
+            // is drawn again once something has moved about a pixel, or after a few frames at most, rather than
+            // for every sub-pixel step.
+            if (mustDraw && !options.Bench && !lastFrame && !input.HadActivity && framesSinceDraw < MaxDriftSkippedFrames
+                && width == lastWidth && height == lastHeight && canvasRenderer.ContentSignature == lastCanvasSignature
+                && sceneRenderer.ContentSignature == lastContentSignature && flipped == lastFlipped
+                && canvasRenderer.RectShift() < DriftRedrawPixels
+                && sceneRenderer.ScreenShift(scene, width, height) < DriftRedrawPixels)
+                mustDraw = false;
             if (mustDraw)
             {
                 Raylib.BeginDrawing();
                 sceneRenderer.Render(scene, width, height, sceneSignature, flipped);
+                // The 3D pass is most of a drawn frame's time; look at the input once more after it.
+                pollInput();
                 DrawCanvas(canvasRenderer, scene, width, height, flipped);
                 if (lastFrame && options.ScreenshotPath is not null && !Screenshot.SaveBackBuffer(options.ScreenshotPath))
                     Log.Error("the screenshot could not be written to " + options.ScreenshotPath);
                 Raylib.EndDrawing();
+                input.Sample();
                 framesSinceDraw = 0;
                 drawn++;
+                lastSignature = sig.Value;
+                lastCanvasSignature = canvasRenderer.ContentSignature;
+                canvasRenderer.MarkDrawn();
+                lastContentSignature = sceneRenderer.ContentSignature;
+                lastFlipped = flipped;
                 if (firstFrameMs < 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
             }
             else
             {
-                Raylib.PollInputEvents();
+                pollInput();
                 framesSinceDraw++;
             }
-            lastSignature = sig.Value;
             lastWidth = width;
             lastHeight = height;
 
@@ -138,7 +164,7 @@ public sealed class DesktopHost
             stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (quit || loop.QuitRequested || AppServices.QuitRequested || Raylib.WindowShouldClose()) break;
             if (loop.Clock.TargetFrameRate != targetRate) pacer.FramesPerSecond = targetRate = loop.Clock.TargetFrameRate;
-            pacer.WaitForNextFrame();
+            pacer.WaitForNextFrame(pollInput);
         }
 
         if (options.DumpScenePath is not null)

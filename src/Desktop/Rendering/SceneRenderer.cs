@@ -48,8 +48,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var cam in scene.Cameras)
         {
             if (!cam.IsActiveAndEnabled) continue;
-            sig.Add(cam.WorldToCameraMatrix);
-            sig.Add(cam.ProjectionMatrix);
             sig.Add(cam.CullingMask);
             sig.Add(cam.BackgroundColor.ToVector4());
             if (cam.GetComponent<BlurSettings>() is { } b)
@@ -105,7 +103,56 @@ public sealed unsafe class SceneRenderer : IDisposable
                 sig.Add(p.Color.ToVector4());
             }
         }
+        // Everything but where the cameras look from: a frame that differs from the last one only there
+        // may be drawn later, once the view has moved far enough to be seen (see ScreenShift).
+        ContentSignature = sig.Value;
+        foreach (var cam in scene.Cameras)
+        {
+            if (!cam.IsActiveAndEnabled) continue;
+            sig.Add(cam.WorldToCameraMatrix);
+            sig.Add(cam.ProjectionMatrix);
+        }
         return sig.Value;
+    }
+
+    /// <summary>The last <see cref="ComputeSignature"/> without the cameras' view and projection.</summary>
+    public ulong ContentSignature { get; private set; }
+
+    /// <summary>The screen camera's view and projection in the frame drawn last.</summary>
+    public Matrix4x4 DrawnViewProjection { get; private set; }
+
+    /// <summary>
+    /// How far, in pixels, the visible objects would move on screen if this frame were drawn now instead of the
+    /// last one drawn: the largest shift of any drawn object's origin between the two views.
+    /// </summary>
+    public float ScreenShift(Scene scene, int width, int height)
+    {
+        var cam = ScreenCamera(scene);
+        if (cam is null) return float.PositiveInfinity;
+        var now = cam.ViewProjection;
+        var then = DrawnViewProjection;
+        float max = 0f;
+        foreach (var r in scene.MeshRenderers)
+        {
+            if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
+            var p = new Vector4(r.Owner.Position, 1f);
+            var a = Vector4.Transform(p, now);
+            var b = Vector4.Transform(p, then);
+            // An origin behind the camera in either view tells nothing useful about what is seen.
+            if (a.W <= 1e-4f || b.W <= 1e-4f) continue;
+            float dx = (a.X / a.W - b.X / b.W) * 0.5f * width;
+            float dy = (a.Y / a.W - b.Y / b.W) * 0.5f * height;
+            max = MathF.Max(max, MathF.Max(MathF.Abs(dx), MathF.Abs(dy)));
+        }
+        return max;
+    }
+
+    private static Camera? ScreenCamera(Scene scene)
+    {
+        Camera? best = null;
+        foreach (var c in scene.Cameras)
+            if (c.IsActiveAndEnabled && c.TargetTexture is null && !c.RenderOnDemand && (best is null || c.Depth < best.Depth)) best = c;
+        return best;
     }
 
     /// <summary>
@@ -116,6 +163,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Render(Scene scene, int width, int height, ulong signature, bool flipped)
     {
         LastSignature = signature;
+        if (ScreenCamera(scene) is { } screenCamera) DrawnViewProjection = screenCamera.ViewProjection;
         lit.ResetCounters();
         order.Clear();
         foreach (var c in scene.Cameras)

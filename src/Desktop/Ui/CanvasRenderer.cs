@@ -22,8 +22,15 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
     private LayoutRun[] runBuffer = new LayoutRun[8];
 
     /// <summary>Adds to <paramref name="sig"/> everything that decides what the canvases look like.</summary>
+    /// <summary>
+    /// Adds what the canvas shows to <paramref name="sig"/>. Where each element stands is kept apart as well:
+    /// <see cref="ContentSignature"/> leaves it out and <see cref="RectShift"/> says how far the elements moved
+    /// since the frame drawn last, so that a slow sway need not be drawn for every sub-pixel step.
+    /// </summary>
     public void AddSignature(Scene scene, ref Signature sig)
     {
+        var content = Signature.Start();
+        rectCount = 0;
         foreach (var canvas in scene.Canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
@@ -32,29 +39,86 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
             {
                 var g = list[i];
                 var rt = g.RectTransform;
-                sig.Add(rt.ScreenRect.X);
-                sig.Add(rt.ScreenRect.Y);
-                sig.Add(rt.ScreenRect.Width);
-                sig.Add(rt.ScreenRect.Height);
+                var r = rt.ScreenRect;
+                sig.Add(r.X);
+                sig.Add(r.Y);
+                sig.Add(r.Width);
+                sig.Add(r.Height);
                 sig.Add(rt.ScreenRotation);
+                KeepRect(r.X, r.Y, r.X + r.Width, r.Y + r.Height, rt.ScreenRotation);
                 sig.Add(g.DrawAlpha);
+                content.Add(g.DrawAlpha);
+                content.Add(g.Color.ToVector4());
                 sig.Add(g.Color.ToVector4());
                 switch (g)
                 {
                     case Text t:
                         sig.Add(t.Version);
                         sig.Add(t.Content);
+                        content.Add(t.Version);
+                        content.Add(t.Content);
                         break;
                     case Image img:
                         sig.Add(img.Texture);
                         sig.Add(img.FillAmount);
                         sig.Add(img.Texture?.Version ?? 0);
+                        content.Add(img.Texture);
+                        content.Add(img.FillAmount);
+                        content.Add(img.Texture?.Version ?? 0);
                         break;
                 }
             }
         }
         BuildTints(scene);
-        foreach (var s in tintOf.Values) sig.Add(s.CurrentTint.ToVector4());
+        foreach (var s in tintOf.Values)
+        {
+            sig.Add(s.CurrentTint.ToVector4());
+            content.Add(s.CurrentTint.ToVector4());
+        }
+        ContentSignature = content.Value;
+    }
+
+    /// <summary>The last <see cref="AddSignature"/> without where the elements stand.</summary>
+    public ulong ContentSignature { get; private set; }
+
+    // Each element's corners (x0, y0, x1, y1) and turn, as of the last AddSignature and as of the last frame drawn.
+    private const int RectFloats = 5;
+    private float[] rects = new float[64 * RectFloats];
+    private float[] drawnRects = new float[64 * RectFloats];
+    private int rectCount, drawnRectCount;
+
+    private void KeepRect(float x0, float y0, float x1, float y1, float turn)
+    {
+        int at = rectCount * RectFloats;
+        if (at + RectFloats > rects.Length) Array.Resize(ref rects, rects.Length * 2);
+        rects[at] = x0;
+        rects[at + 1] = y0;
+        rects[at + 2] = x1;
+        rects[at + 3] = y1;
+        rects[at + 4] = turn;
+        rectCount++;
+    }
+
+    /// <summary>The largest move in pixels of any element's corner since the frame drawn last; infinite when the
+    /// elements are not the same ones or one of them turned.</summary>
+    public float RectShift()
+    {
+        if (rectCount != drawnRectCount) return float.PositiveInfinity;
+        float max = 0f;
+        for (int i = 0; i < rectCount * RectFloats; i += RectFloats)
+        {
+            if (rects[i + 4] != drawnRects[i + 4]) return float.PositiveInfinity;
+            for (int k = 0; k < 4; k++) max = MathF.Max(max, MathF.Abs(rects[i + k] - drawnRects[i + k]));
+        }
+        return max;
+    }
+
+    /// <summary>The element places of the last AddSignature are now the ones on screen.</summary>
+    public void MarkDrawn()
+    {
+        if (drawnRects.Length < rects.Length) drawnRects = new float[rects.Length];
+        Array.Copy(rects, drawnRects, rectCount * RectFloats);
+        drawnRectCount = rectCount;
     }
 
     public void Draw(Scene scene, int screenHeight)
@@ -120,7 +184,9 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
         float x = r.X, y = screenHeight - (r.Y + r.Height), w = r.Width, h = r.Height;
         if (w <= 0 || h <= 0) return;
         var colour = ToRaylib(img.Color * tint, rt.GroupAlpha);
-        if (colour.A == 0) return;
+        // A clear face may still carry an outline.
+        bool outlined = img.Texture is null && img.OutlineWidth > 0f && img.OutlineColor.A > 0f;
+        if (colour.A == 0 && !outlined) return;
         float scale = rt.ScreenScale.Y;
         if (img.Texture is null)
         {
@@ -145,14 +211,10 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
                 Radial(painter.Font.Texture.Id, x, y, w, h, fill, img.FillFromEnd, white, white, colour);
                 return;
             }
-            if (img.OutlineWidth > 0f && img.OutlineColor.A > 0f)
-            {
-                float ow = img.OutlineWidth * scale;
-                painter.RoundedRect(x, y, w, h, radius, ToRaylib(img.OutlineColor, rt.GroupAlpha));
-                painter.RoundedRect(x + ow, y + ow, w - 2 * ow, h - 2 * ow, MathF.Max(0f, radius - ow), colour);
-                return;
-            }
+            // The face first, then the outline as a band over its edge, so a see-through face never shows the outline's colour.
             painter.RoundedRect(x, y, w, h, radius, colour);
+            if (outlined)
+                painter.RoundedRing(x, y, w, h, radius, img.OutlineWidth * scale, ToRaylib(img.OutlineColor, rt.GroupAlpha));
             return;
         }
 

@@ -140,6 +140,8 @@ public partial class MainScript
         // lookups, camera, main menu and About, avatars, customisation, name entry, settings,
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
+        HighScoresInit();
+        MoreGamesInit();
         KeyboardInit();
         InputInit();
         BoardSceneInit();
@@ -149,6 +151,8 @@ public partial class MainScript
         AvatarsInit();
         CustomizeInit();
         EnterNameInit();
+        StatsInit();
+        TutorialInit();
         NotifInit();
         InGameUIInit();
         CameraBtnsInit();
@@ -156,6 +160,8 @@ public partial class MainScript
         SceneAnimations.Place(Scene);
         GameOverInit();
         MsgBoxInit();
+        RateGameInit();
+        ConsoleInit();
         MenuSystemInit();
         startupStage = 3;
         yield return Wait.RealSeconds(STAGE_INIT_WAIT);

@@ -20,8 +20,8 @@ public sealed class DesktopHost
     public const int FramesPerSecond = 60;
     private const int MinWindowWidth = 320, MinWindowHeight = 180;
 
-    // Even a still picture is drawn again now and then, in case the window system lost it.
-    private const int RefreshEveryFrames = 120;
+    // Even a still picture is drawn again now and then (every 10 s), in case the window system lost it.
+    private const int RefreshEveryFrames = 600;
     private const float DriftRedrawPixels = 0.75f;
     private const int MaxDriftSkippedFrames = 4;
     private const float MaxFrameSeconds = 0.25f;
@@ -95,7 +95,7 @@ public sealed class DesktopHost
         int framesSinceDraw = int.MaxValue;
         int lastWidth = 0, lastHeight = 0;
         int drawn = 0;
-        double firstFrameMs = -1;
+        double firstFrameMs = -1, mainMenuMs = -1;
 
         for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
@@ -160,11 +160,12 @@ public sealed class DesktopHost
             lastWidth = width;
             lastHeight = height;
 
+            if (options.Bench && mainMenuMs < 0 && MainMenuShown(loop.Scene)) mainMenuMs = sinceStart.Elapsed.TotalMilliseconds;
             long end = Stopwatch.GetTimestamp();
             stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (quit || loop.QuitRequested || AppServices.QuitRequested || Raylib.WindowShouldClose()) break;
             if (loop.Clock.TargetFrameRate != targetRate) pacer.FramesPerSecond = targetRate = loop.Clock.TargetFrameRate;
-            pacer.WaitForNextFrame(pollInput);
+            pacer.WaitForNextFrame(input.WantsPollingBetweenFrames ? pollInput : null);
         }
 
         if (options.DumpScenePath is not null)
@@ -173,7 +174,7 @@ public sealed class DesktopHost
             SceneDump.Write(loop.Scene, w);
         }
         Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
-        if (options.Bench) PrintBench(stats, drawn, firstFrameMs, sceneRenderer);
+        if (options.Bench) PrintBench(stats, drawn, firstFrameMs, mainMenuMs, options.BenchFrom, sceneRenderer);
 
         sceneRenderer.Dispose();
         resources.Dispose();
@@ -221,13 +222,18 @@ public sealed class DesktopHost
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    private static void PrintBench(FrameStats stats, int drawn, double firstFrameMs, SceneRenderer renderer)
+    /// <summary>For the start-up figure: the main menu's screen is shown.</summary>
+    private static bool MainMenuShown(TarnuChess.Platform.Scenes.Scene scene) =>
+        scene.Find("Canvas/A/MainMenu") is { ActiveInHierarchy: true };
+
+    private static void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
     {
-        int warm = System.Math.Min(BenchWarmupFrames, stats.Count / 4);
+        int warm = from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4);
         Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), measured after the first {warm}");
         Console.WriteLine($"frame time ms: median {stats.Percentile(50, warm):F2}, p95 {stats.Percentile(95, warm):F2}, max {stats.Percentile(100, warm):F2}");
         Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");
         Console.WriteLine($"first frame presented {firstFrameMs:F0} ms after start");
+        if (mainMenuMs >= 0) Console.WriteLine($"main menu shown {mainMenuMs:F0} ms after start");
         Console.WriteLine($"last frame: {renderer.Lit.DrawCalls} mesh draw calls, {renderer.Lit.Triangles} triangles");
     }
 

@@ -18,18 +18,20 @@ public sealed class HostOptions
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
     public bool Bench { get; private set; }
+    public int BenchFrom { get; private set; }
     public bool SkipSplash { get; private set; }
     public bool ShowHelp { get; private set; }
     public string? ShowScreen { get; private set; }
 
     public const string Usage =
-        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--skip-splash] [--show-screen NAME]\n" +
+        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--bench-from N] [--skip-splash] [--show-screen NAME]\n" +
         "  --data-dir DIR     profile and preferences folder (also VELDRA_DATA_DIR)\n" +
         "  --size WxH         window size in pixels, default 1280x720\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +
         "  --dump-scene FILE  after the last frame, write every scene object with its active flag and text\n" +
         "  --bench            draw every frame without idling and print frame-time figures at exit\n" +
+        "  --bench-from N     leave the first N frames out of the figures (default 60)\n" +
         "  --skip-splash      open the game without the logo splash (development)\n" +
         "  --show-screen NAME show one screen of the canvas over the world, without the game (development)";
 
@@ -59,6 +61,9 @@ public sealed class HostOptions
                     break;
                 case "--bench":
                     o.Bench = true;
+                    break;
+                case "--bench-from":
+                    o.BenchFrom = PositiveInt(Value(args, ref i, a), a);
                     break;
                 case "--skip-splash":
                     o.SkipSplash = true;

@@ -95,6 +95,10 @@ public sealed class RaylibInput : IDisposable
         else if (button == RightX11Button) right.Observe(pressed);
     }
 
+    /// <summary>Whether looking at the input between frames is needed to keep quick clicks: not when the X server
+    /// hands over every button event (keys and characters are queued by Raylib itself).</summary>
+    public bool WantsPollingBetweenFrames => buttons is null;
+
     public void Dispose() => buttons?.Dispose();
 
     public void Fill(InputState state, Screen screen, float realDeltaTime)

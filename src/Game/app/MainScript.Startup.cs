@@ -148,6 +148,7 @@ public partial class MainScript
         FindUIObjects();
         AvatarsInit();
         EnterNameInit();
+        SettingsInit();
         NotifInit();
         InGameUIInit();
         CameraBtnsInit();
@@ -155,6 +156,7 @@ public partial class MainScript
         SceneAnimations.Place(Scene);
         GameOverInit();
         MsgBoxInit();
+        RulesUIInit();
         MenuSystemInit();
         startupStage = 3;
         yield return Wait.RealSeconds(STAGE_INIT_WAIT);

@@ -69,6 +69,11 @@ public sealed class DesktopHost
         var sceneRenderer = new SceneRenderer(resources, sparkTexture);
         var canvasRenderer = new CanvasRenderer(painter, resources);
         var input = new RaylibInput();
+        Action pollInput = () =>
+        {
+            Raylib.PollInputEvents();
+            input.Sample();
+        };
 
         var loop = new GameLoop();
         loop.Screen.Width = Raylib.GetScreenWidth();
@@ -121,13 +126,14 @@ public sealed class DesktopHost
                 if (lastFrame && options.ScreenshotPath is not null && !Screenshot.SaveBackBuffer(options.ScreenshotPath))
                     Log.Error("the screenshot could not be written to " + options.ScreenshotPath);
                 Raylib.EndDrawing();
+                input.Sample();
                 framesSinceDraw = 0;
                 drawn++;
                 if (firstFrameMs < 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
             }
             else
             {
-                Raylib.PollInputEvents();
+                pollInput();
                 framesSinceDraw++;
             }
             lastSignature = sig.Value;
@@ -138,7 +144,7 @@ public sealed class DesktopHost
             stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             if (quit || loop.QuitRequested || AppServices.QuitRequested || Raylib.WindowShouldClose()) break;
             if (loop.Clock.TargetFrameRate != targetRate) pacer.FramesPerSecond = targetRate = loop.Clock.TargetFrameRate;
-            pacer.WaitForNextFrame();
+            pacer.WaitForNextFrame(pollInput);
         }
 
         if (options.DumpScenePath is not null)

@@ -26,13 +26,24 @@ public sealed class FramePacer
 
     private const int MinFramesPerSecond = 10, MaxFramesPerSecond = 240;
 
-    public void WaitForNextFrame()
+    /// <summary>How long one sleep lasts at most when the caller wants to look at its input while it waits.</summary>
+    public const double PollSliceMilliseconds = 3.0;
+
+    /// <summary>Sleeps until the next frame is due. With <paramref name="poll"/>, the sleep is cut into short slices and
+    /// <paramref name="poll"/> runs after each, so events that come and go within one frame are still seen.</summary>
+    public void WaitForNextFrame(Action? poll = null)
     {
         long now = Stopwatch.GetTimestamp();
         long remaining = nextDeadline - now;
         if (remaining > 0)
         {
-            Thread.Sleep(TimeSpan.FromSeconds(remaining / (double)Stopwatch.Frequency));
+            long slice = poll is null ? long.MaxValue : (long)(PollSliceMilliseconds * Stopwatch.Frequency / 1000.0);
+            while (remaining > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(System.Math.Min(remaining, slice) / (double)Stopwatch.Frequency));
+                poll?.Invoke();
+                remaining = nextDeadline - Stopwatch.GetTimestamp();
+            }
             nextDeadline += ticksPerFrame;
         }
         else

@@ -5,20 +5,60 @@ using TarnuChess.Platform.Input;
 namespace TarnuChess.Desktop.Input;
 
 /// <summary>
-/// Fills the platform's input snapshot from Raylib once a frame: the left button is the primary pointer,
-/// a held left or right button is one finger, the wheel is a pinch, and keys and typed characters pass
-/// through. Raylib's y grows downwards; the snapshot's grows upwards, and a flipped screen turns
-/// positions round as well.
+/// Fills the platform's input snapshot from Raylib: the left button is the primary pointer, a held left or
+/// right button is one finger, the wheel is a pinch, and keys and typed characters pass through. Raylib's
+/// y grows downwards; the snapshot's grows upwards, and a flipped screen turns positions round as well.
+/// <para>
+/// Raylib only keeps the state of buttons and keys as of its last event poll, so a click that goes down
+/// and up between two frames would leave no trace. The host therefore polls several times a frame and
+/// calls <see cref="Sample"/> after every poll; what was seen is latched and handed to the game one
+/// change per frame in <see cref="Fill"/>.
+/// </para>
 /// </summary>
 public sealed class RaylibInput
 {
     private static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+    private static readonly int[] KeyIndexOfRaylib = BuildKeyIndex();
 
     private readonly MouseTouchEmulator emulator = new();
+    private readonly PressLatch[] keys = new PressLatch[KeyMap.Length];
+    private readonly bool[] pressedThisPoll = new bool[KeyMap.Length];
+    private readonly bool[] keyDown = new bool[(int)Key.Count];
+    private readonly char[] typed = new char[MaxTypedPerFrame];
+    private PressLatch left, right;
+    private float wheel;
+    private int typedCount;
     private Vector2 lastMouse = new(float.NaN);
+
+    private const int MaxTypedPerFrame = 64;
 
     /// <summary>Whether anything at all happened this frame (a move, a button, a key, a character, the wheel).</summary>
     public bool HadActivity { get; private set; }
+
+    /// <summary>Takes in what Raylib's last event poll saw; call it after every poll, also between frames.</summary>
+    public void Sample()
+    {
+        left.Observe(Raylib.IsMouseButtonDown(MouseButton.Left));
+        right.Observe(Raylib.IsMouseButtonDown(MouseButton.Right));
+        wheel += Raylib.GetMouseWheelMove();
+
+        // The queue of keys pressed holds a key even when it was already let go again in the same poll.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if ((uint)k < (uint)KeyIndexOfRaylib.Length && KeyIndexOfRaylib[k] >= 0) pressedThisPoll[KeyIndexOfRaylib[k]] = true;
+        }
+        for (int i = 0; i < KeyMap.Length; i++)
+        {
+            bool down = Raylib.IsKeyDown(KeyMap[i].Raylib);
+            if (pressedThisPoll[i]) keys[i].ObservePress(down);
+            else keys[i].Observe(down);
+            pressedThisPoll[i] = false;
+        }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (typedCount < typed.Length && c <= char.MaxValue) typed[typedCount++] = (char)c;
+        }
+    }
 
     public void Fill(InputState state, Screen screen, float realDeltaTime)
     {
@@ -33,39 +73,37 @@ public sealed class RaylibInput
         }
         var p = ToScreen(raw, w, h, screen.IsFlipped);
 
-        bool left = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
-        float wheel = Raylib.GetMouseWheelMove();
-        if (left || right || wheel != 0f || Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Right))
+        bool leftHeld = left.NextFrame();
+        bool rightHeld = right.NextFrame();
+        float frameWheel = wheel;
+        wheel = 0f;
+        if (leftHeld || rightHeld || frameWheel != 0f || leftHeld != state.PointerHeld || left.Queued > 0 || right.Queued > 0)
             HadActivity = true;
-        state.SetPointer(p, left);
-        state.MouseWheel = wheel;
+        state.SetPointer(p, leftHeld);
+        state.MouseWheel = frameWheel;
 
-        emulator.Update(p, left || right, wheel, realDeltaTime);
+        emulator.Update(p, leftHeld || rightHeld, frameWheel, realDeltaTime);
         foreach (ref readonly var t in emulator.Touches)
         {
             // The emulator works in the snapshot's own coordinates, so its movement is already y-up.
             state.AddTouch(new Touch(t.FingerId, (TouchPhase)(int)t.Phase, t.Position, t.Delta, t.DeltaTime));
         }
 
-        foreach (var (rk, key) in KeyMap)
+        // Two Raylib keys can be one game key (both Enters): it is down while either is.
+        Array.Clear(keyDown);
+        for (int i = 0; i < KeyMap.Length; i++) keyDown[(int)KeyMap[i].Key] |= keys[i].NextFrame();
+        for (int k = 1; k < keyDown.Length; k++)
         {
-            if (Raylib.IsKeyPressed(rk))
-            {
-                state.PressKey(key);
-                HadActivity = true;
-            }
-            else if (Raylib.IsKeyReleased(rk))
-            {
-                state.ReleaseKey(key);
-                HadActivity = true;
-            }
-        }
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-        {
+            var key = (Key)k;
+            bool down = keyDown[k];
+            if (down == state.GetKey(key)) continue;
+            if (down) state.PressKey(key);
+            else state.ReleaseKey(key);
             HadActivity = true;
-            if (c <= char.MaxValue) state.AddTyped((char)c);
         }
+        for (int i = 0; i < typedCount; i++) state.AddTyped(typed[i]);
+        if (typedCount > 0) HadActivity = true;
+        typedCount = 0;
     }
 
     /// <summary>Window pixels (y down) to the snapshot's pixels (y up), turned by 180° when the frame is shown flipped.</summary>
@@ -92,5 +130,15 @@ public sealed class RaylibInput
         for (int i = 0; i < 10; i++) map.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
         for (int i = 0; i < 12; i++) map.Add((KeyboardKey.F1 + i, Key.F1 + i));
         return [.. map];
+    }
+
+    private static int[] BuildKeyIndex()
+    {
+        int max = 0;
+        foreach (var (rk, _) in KeyMap) max = System.Math.Max(max, (int)rk);
+        var index = new int[max + 1];
+        Array.Fill(index, -1);
+        for (int i = 0; i < KeyMap.Length; i++) index[(int)KeyMap[i].Raylib] = i;
+        return index;
     }
 }

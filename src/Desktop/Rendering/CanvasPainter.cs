@@ -13,6 +13,8 @@ public sealed class CanvasPainter : IDisposable
     // The texture-coordinate code of a rounded rectangle; see the canvas program.
     private const float ShapeU = 8f;
     private const float ShapeRadiusStep = 8f;
+    private const float ShapeStrokeStep = 16f;
+    private const float StrokeQuarters = 4f;
     private const float EdgeMargin = 1f;
 
     private readonly FontAtlas font;
@@ -52,7 +54,19 @@ public sealed class CanvasPainter : IDisposable
     }
 
     /// <summary>A filled rectangle with rounded corners and an anti-aliased edge; radius 0 gives a plain box with soft edges.</summary>
-    public void RoundedRect(float x, float y, float w, float h, float radius, Color color)
+    public void RoundedRect(float x, float y, float w, float h, float radius, Color color) =>
+        RoundedShape(x, y, w, h, radius, 0f, color);
+
+    /// <summary>Only the band of <paramref name="stroke"/> pixels inside the edge of a rounded rectangle, so whatever lies
+    /// under its middle shows through.</summary>
+    public void RoundedRing(float x, float y, float w, float h, float radius, float stroke, Color color)
+    {
+        if (stroke <= 0f) return;
+        if (stroke * 2f >= MathF.Min(w, h)) RoundedRect(x, y, w, h, radius, color);
+        else RoundedShape(x, y, w, h, radius, MathF.Max(1f, MathF.Round(stroke * StrokeQuarters)), color);
+    }
+
+    private void RoundedShape(float x, float y, float w, float h, float radius, float strokeQuarters, Color color)
     {
         if (w <= 0 || h <= 0 || color.A == 0) return;
         float hw = w * 0.5f, hh = h * 0.5f;
@@ -60,12 +74,13 @@ public sealed class CanvasPainter : IDisposable
         float ex = hw + EdgeMargin, ey = hh + EdgeMargin;
         float nx = ex / hw, ny = ey / hh;
         float rv = ShapeRadiusStep * MathF.Round(System.Math.Clamp(radius, 0f, MathF.Min(hw, hh)));
+        float su = ShapeU + ShapeStrokeStep * strokeQuarters;
         Begin(DrawMode.Quads, font.Texture.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(ShapeU - nx, rv - ny); Rlgl.Vertex2f(cx - ex, cy - ey);
-        Rlgl.TexCoord2f(ShapeU - nx, rv + ny); Rlgl.Vertex2f(cx - ex, cy + ey);
-        Rlgl.TexCoord2f(ShapeU + nx, rv + ny); Rlgl.Vertex2f(cx + ex, cy + ey);
-        Rlgl.TexCoord2f(ShapeU + nx, rv - ny); Rlgl.Vertex2f(cx + ex, cy - ey);
+        Rlgl.TexCoord2f(su - nx, rv - ny); Rlgl.Vertex2f(cx - ex, cy - ey);
+        Rlgl.TexCoord2f(su - nx, rv + ny); Rlgl.Vertex2f(cx - ex, cy + ey);
+        Rlgl.TexCoord2f(su + nx, rv + ny); Rlgl.Vertex2f(cx + ex, cy + ey);
+        Rlgl.TexCoord2f(su + nx, rv - ny); Rlgl.Vertex2f(cx + ex, cy - ey);
         Rlgl.End();
     }
 

@@ -67,8 +67,8 @@ public static class Shaders
                 finalColor = base;
                 return;
             }
+            // No two-sided flip: the view's z flip mirrors the winding, so gl_FrontFacing would turn every normal away from the light.
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 l = normalize(lightDirection);
             float diffuse = max(dot(n, l), 0.0);
             // Wrap a little light round the terminator so shapes do not go flat black on their far side.
@@ -119,7 +119,10 @@ public static class Shaders
                 finalColor = texture(texture0, fragTexCoord) * fragColor;
                 return;
             }
-            float lx = fragTexCoord.x - 8.0;
+            // u: 8 plus 16 per quarter pixel of stroke (0 = filled) plus the local x in -1..1 (a little beyond
+            // for the soft edge); v: 8 per pixel of corner radius plus the local y.
+            float sq = floor((fragTexCoord.x - 8.0) / 16.0 + 0.5);
+            float lx = fragTexCoord.x - 8.0 - sq * 16.0;
             float rq = floor(fragTexCoord.y / 8.0 + 0.5);
             float ly = fragTexCoord.y - rq * 8.0;
             vec2 halfSize = vec2(1.0 / max(length(vec2(dx.x, dy.x)), 1e-6), 1.0 / max(length(vec2(dx.y, dy.y)), 1e-6));
@@ -128,6 +131,7 @@ public static class Shaders
             vec2 q = abs(p) - halfSize + vec2(r);
             float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - r;
             float coverage = clamp(0.5 - d, 0.0, 1.0);
+            if (sq > 0.5) coverage *= clamp(0.5 + d + sq * 0.25, 0.0, 1.0);
             finalColor = vec4(fragColor.rgb, fragColor.a * coverage);
         }
         """;

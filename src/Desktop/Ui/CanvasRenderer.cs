@@ -120,7 +120,9 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
         float x = r.X, y = screenHeight - (r.Y + r.Height), w = r.Width, h = r.Height;
         if (w <= 0 || h <= 0) return;
         var colour = ToRaylib(img.Color * tint, rt.GroupAlpha);
-        if (colour.A == 0) return;
+        // A clear face may still carry an outline.
+        bool outlined = img.Texture is null && img.OutlineWidth > 0f && img.OutlineColor.A > 0f;
+        if (colour.A == 0 && !outlined) return;
         float scale = rt.ScreenScale.Y;
         if (img.Texture is null)
         {
@@ -145,14 +147,10 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
                 Radial(painter.Font.Texture.Id, x, y, w, h, fill, img.FillFromEnd, white, white, colour);
                 return;
             }
-            if (img.OutlineWidth > 0f && img.OutlineColor.A > 0f)
-            {
-                float ow = img.OutlineWidth * scale;
-                painter.RoundedRect(x, y, w, h, radius, ToRaylib(img.OutlineColor, rt.GroupAlpha));
-                painter.RoundedRect(x + ow, y + ow, w - 2 * ow, h - 2 * ow, MathF.Max(0f, radius - ow), colour);
-                return;
-            }
+            // The face first, then the outline as a band over its edge, so a see-through face never shows the outline's colour.
             painter.RoundedRect(x, y, w, h, radius, colour);
+            if (outlined)
+                painter.RoundedRing(x, y, w, h, radius, img.OutlineWidth * scale, ToRaylib(img.OutlineColor, rt.GroupAlpha));
             return;
         }
 

@@ -140,6 +140,8 @@ public partial class MainScript
         // lookups, camera, main menu and About, avatars, customisation, name entry, settings,
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
+        HighScoresInit();
+        MoreGamesInit();
         KeyboardInit();
         InputInit();
         BoardSceneInit();
@@ -147,8 +149,10 @@ public partial class MainScript
         SetupUIFunctions();
         FindUIObjects();
         AvatarsInit();
+        CustomizeInit();
         EnterNameInit();
         SettingsInit();
+        StatsInit();
         NotifInit();
         InGameUIInit();
         CameraBtnsInit();
@@ -157,6 +161,7 @@ public partial class MainScript
         GameOverInit();
         MsgBoxInit();
         RulesUIInit();
+        RateGameInit();
         MenuSystemInit();
         startupStage = 3;
         yield return Wait.RealSeconds(STAGE_INIT_WAIT);

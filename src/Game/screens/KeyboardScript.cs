@@ -210,7 +210,12 @@ public sealed class KeyboardScript : Behaviour
         // A key pressed and released between two frames can leave its character without its key-down.
         if (!AnyKeyDown() && Input.TypedLength == 0) return;
 
-        if (Input.GetKeyDown(Key.Space))
+        if (Input.GetKeyDown(Key.Enter))
+        {
+            // Return on a real keyboard finishes the name as the done key does.
+            OnKbDoneBtnClick();
+        }
+        else if (Input.GetKeyDown(Key.Space))
         {
             OnKbSpaceBtnClick();
         }

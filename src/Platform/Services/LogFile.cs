@@ -32,10 +32,18 @@ public sealed class LogFile : IDisposable
     /// <summary>Opens (appending) the log file in <paramref name="folder"/> and adds it to the platform log.</summary>
     public static LogFile Open(string folder, string fileName = DefaultFileName, long maxBytes = DefaultMaxBytes)
     {
+        var log = OpenDetached(folder, fileName, maxBytes);
+        Log.AddSink(log.sink);
+        return log;
+    }
+
+    /// <summary>Opens the file without adding it to the platform log; lines reach it only through <see cref="Write"/>.
+    /// Tests use it so that lines logged elsewhere in the process cannot land in the file.</summary>
+    internal static LogFile OpenDetached(string folder, string fileName, long maxBytes)
+    {
         Directory.CreateDirectory(folder);
         var log = new LogFile(System.IO.Path.Combine(folder, fileName), maxBytes);
         log.OpenWriter();
-        Log.AddSink(log.sink);
         return log;
     }
 
@@ -49,7 +57,7 @@ public sealed class LogFile : IDisposable
         }
     }
 
-    private void Write(LogLevel level, string message)
+    internal void Write(LogLevel level, string message)
     {
         lock (gate)
         {

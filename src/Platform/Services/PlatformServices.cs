@@ -55,12 +55,13 @@ public sealed class PlatformServices : IDisposable
     }
 
     /// <summary>Services for tests and tools: a given folder, no log file, silent sound, the given (or empty) settings,
-    /// background work done at once (answered in the next frame).</summary>
-    public static PlatformServices Headless(string dataDirectory, MainThreadQueue mainThread, BuildConfig? config = null)
+    /// background work done at once (answered in the next frame) unless <paramref name="inlineWork"/> is off, which gives
+    /// the worker thread a player's run has.</summary>
+    public static PlatformServices Headless(string dataDirectory, MainThreadQueue mainThread, BuildConfig? config = null, bool inlineWork = true)
     {
         var data = new DataFolder(dataDirectory);
         return new PlatformServices(data, new PreferenceStore(data), new WebClient(mainThread), new AudioService(new SilentAudioDevice()), config ?? BuildConfig.Empty,
-            background: new BackgroundWork(mainThread, runInline: true));
+            background: new BackgroundWork(mainThread, runInline: inlineWork));
     }
 
     /// <summary>Writes the frame's preference changes in one go.</summary>

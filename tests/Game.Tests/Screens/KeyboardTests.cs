@@ -147,7 +147,8 @@ public sealed class KeyboardTests : IDisposable
     [InlineData("3/BtnDone")]
     [InlineData("outside")]
     [InlineData("back key")]
-    public void Done_a_tap_outside_and_the_back_key_slide_the_keyboard_away(string how)
+    [InlineData("return key")]
+    public void Done_a_tap_outside_the_back_key_and_return_slide_the_keyboard_away(string how)
     {
         var kb = OpenKeyboard(g, 0);
         var h = g.Harness;
@@ -159,6 +160,9 @@ public sealed class KeyboardTests : IDisposable
                 break;
             case "back key":
                 g.PressBack();
+                break;
+            case "return key":
+                h.PressKey(Key.Enter);
                 break;
             default:
                 Tap(h, how);

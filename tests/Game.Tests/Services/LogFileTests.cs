@@ -35,9 +35,10 @@ public sealed class LogFileTests
         const long limit = 2000;
         using var temp = new TempFolder();
         string marker = Guid.NewGuid().ToString("N");
-        using (LogFile.Open(temp.Path, "small.log", limit))
+        // Straight into the file: lines other tests log meanwhile would move where it rotates.
+        using (var file = LogFile.OpenDetached(temp.Path, "small.log", limit))
         {
-            for (int i = 0; i < 200; i++) Log.Info(marker + " line " + i);
+            for (int i = 0; i < 200; i++) file.Write(LogLevel.Information, marker + " line " + i);
         }
 
         string current = ReadShared(temp.File("small.log"));

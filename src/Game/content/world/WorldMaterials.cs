@@ -93,10 +93,10 @@ internal sealed class WorldMaterials
             };
         }
 
-        var glow = WorldTextures.GlowDisc(content);
-        MarkerBlue = Marker("indicatorBlueMat", new Color(0.3f, 0.62f, 1f, 0.85f), null);
-        MarkerGreen = Marker("indicatorGreenMat", new Color(0.35f, 0.9f, 0.45f, 0.6f), glow);
-        MarkerRed = Marker("indicatorRedMat", new Color(1f, 0.42f, 0.25f, 0.5f), null);
+        // Markers are unlit and strong enough to read on light and dark squares alike.
+        MarkerBlue = Marker("indicatorBlueMat", new Color(0.25f, 0.6f, 1f, 0.95f), null);
+        MarkerGreen = Marker("indicatorGreenMat", new Color(0.3f, 0.95f, 0.3f, 0.85f), WorldTextures.TargetMarkDisc(content));
+        MarkerRed = Marker("indicatorRedMat", new Color(1f, 0.36f, 0.2f, 0.62f), null);
         CheckRing = Marker("checkRingMat", new Color(1f, 0.22f, 0.16f, 0.95f), null);
         CheckLine = Marker("checkLineMat", new Color(1f, 0.25f, 0.18f, 0.9f), null);
         TapIndicator = Marker("tapIndicatorMat", new Color(1f, 0.85f, 0.3f, 0.95f), null);

@@ -151,6 +151,7 @@ public partial class MainScript
         AvatarsInit();
         CustomizeInit();
         EnterNameInit();
+        SettingsInit();
         StatsInit();
         TutorialInit();
         NotifInit();
@@ -160,6 +161,7 @@ public partial class MainScript
         SceneAnimations.Place(Scene);
         GameOverInit();
         MsgBoxInit();
+        RulesUIInit();
         RateGameInit();
         ConsoleInit();
         MenuSystemInit();

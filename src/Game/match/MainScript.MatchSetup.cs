@@ -51,8 +51,6 @@ public partial class MainScript
         DestroyAllIndicators();
         HideCheckIndicator();
 
-        PlayerPanelsForNewGame();
-
         var rules = enSonchalok ??= new EnSonchalok(inChkKahaKahaSe);
         rules.chalatAahe = false;
         if (c && v >= 0 && v < saveData.slts.Count)
@@ -102,6 +100,8 @@ public partial class MainScript
             prevMoveCaptureOrNot = string.Empty;
         }
 
+        // The panels take the names only now, after a continued game has read them from the profile.
+        PlayerPanelsForNewGame();
         PositionToBoard(true);
         DetermineCurTurn();
         CameraForGameStart(r);

@@ -54,6 +54,8 @@ public sealed class MatchSetupTests
         Assert.NotNull(g.Scene.Find("PiecesOutParent/w0"));
         Assert.NotNull(g.Scene.Find("PiecesOutParent/b0"));
         Assert.True(m.igUndoMoveBtnObj!.ActiveSelf);
+        // The player panels carry the profile's names, read before they are filled in.
+        Assert.Equal(["Ann", "Ben"], m.igPlayerNameTexts.Select(t => t!.Content));
 
         // The game goes on from there, and the next capture is the second white piece out.
         g.PlayMoves("b1c3 d5a2");

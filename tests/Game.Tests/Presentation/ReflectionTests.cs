@@ -36,6 +36,22 @@ public sealed class ReflectionTests
         var expected = Vector3.Transform(image, main.WorldToCameraMatrix);
         Assert.True(Vector3.Distance(expected, seen) < 1e-3f, $"{seen} against {expected}");
 
+        // Once the camera looks at the table, the mirror's near plane lies on the surface: what stands
+        // above the table is drawn, what is below it (the table's legs, the floor) is cut away.
+        g.Harness.RunFor(3f);
+        var vp = mirrorCam.WorldToCameraMatrix * mirrorCam.ProjectionMatrix;
+        float Depth(Vector3 p)
+        {
+            var c = Vector4.Transform(new Vector4(p, 1f), vp);
+            Assert.True(c.W > 0f, $"{p} is behind the mirror camera");
+            return c.Z / c.W;
+        }
+
+        Assert.InRange(Depth(new Vector3(0f, 1f, 0f)), -1f, 1f);
+        Assert.InRange(Depth(new Vector3(0.5f, 0.2f, 0f)), -1f, 1f);
+        Assert.True(Depth(new Vector3(0f, -1f, 0f)) < -1f);
+        Assert.True(Depth(new Vector3(0f, -3f, -3f)) < -1f);
+
         var second = g.Scene.CreateObject("SecondCamera").AddComponent<Camera>();
         second.Owner.SetPose(new Vector3(0f, 10f, 10f), main.Owner.Rotation);
         mirror.m_TextureSize = 128;

@@ -76,6 +76,9 @@ public sealed class GameLoop
 
     public PointerDispatcher Pointer { get; } = new();
 
+    /// <summary>Measures text for boxes that fit their text; a host with a font sets its own.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new EstimatedTextMeasurer();
+
     /// <summary>The scene being run and drawn.</summary>
     public Scene Scene { get; private set; }
 

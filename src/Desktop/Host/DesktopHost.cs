@@ -78,6 +78,7 @@ public sealed class DesktopHost
         };
 
         var loop = new GameLoop();
+        loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
         var data = new DataFolder(dataDir);

@@ -63,7 +63,7 @@ public static class ScreenPreview
         var message = scene.Find("Canvas/A/MessageBox/Box/Message")?.GetComponent<Text>();
         if (message is not null) message.Content = MainScript.CLOSE_GAME_QUESTION;
         var rate = scene.Find("Canvas/A/RateGameMsg/Box/Message")?.GetComponent<Text>();
-        if (rate is not null) rate.Content = "ENJOYING THE GAME? PLEASE TAKE A MOMENT TO RATE IT.";
+        if (rate is not null) rate.Content = MainScript.RATE_GAME_MESSAGE;
         if (InGameViews.Contains(shown)) PlaceCameraAtPlay(scene);
         MainScript.btnAnimValue = 0f;
         MainScript.gameNamePos = 0f;

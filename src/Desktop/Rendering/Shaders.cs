@@ -67,8 +67,8 @@ public static class Shaders
                 finalColor = base;
                 return;
             }
+            // No two-sided flip: the view's z flip mirrors the winding, so gl_FrontFacing would turn every normal away from the light.
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 l = normalize(lightDirection);
             float diffuse = max(dot(n, l), 0.0);
             // Wrap a little light round the terminator so shapes do not go flat black on their far side.

@@ -30,6 +30,9 @@ public sealed class TextLayout
     private int count;
 
     public int Count => count;
+
+    /// <summary>Height of the laid-out lines, at the scale the text was fitted to.</summary>
+    public float TotalHeight { get; private set; }
     public ReadOnlySpan<PlacedGlyph> Glyphs => glyphs.AsSpan(0, count);
 
     /// <summary>Whatever the layout was made for; the canvas compares these to decide when to lay out again.</summary>
@@ -55,6 +58,7 @@ public sealed class TextLayout
             scale = lo;
             totalHeight = Arrange(font, runs, width, wrap, lineSpacing, scale);
         }
+        TotalHeight = totalHeight;
         Align(alignment, width, height, totalHeight, font.BaselineRatio);
     }
 

@@ -140,6 +140,8 @@ public partial class MainScript
         // lookups, camera, main menu and About, avatars, customisation, name entry, settings,
         // statistics, lessons, notifications, in-game display, game-over screen, message box,
         // rules screen, rating prompt, console, screen machine.
+        HighScoresInit();
+        MoreGamesInit();
         KeyboardInit();
         InputInit();
         BoardSceneInit();
@@ -147,7 +149,11 @@ public partial class MainScript
         SetupUIFunctions();
         FindUIObjects();
         AvatarsInit();
+        CustomizeInit();
         EnterNameInit();
+        SettingsInit();
+        StatsInit();
+        TutorialInit();
         NotifInit();
         InGameUIInit();
         CameraBtnsInit();
@@ -155,6 +161,9 @@ public partial class MainScript
         SceneAnimations.Place(Scene);
         GameOverInit();
         MsgBoxInit();
+        RulesUIInit();
+        RateGameInit();
+        ConsoleInit();
         MenuSystemInit();
         startupStage = 3;
         yield return Wait.RealSeconds(STAGE_INIT_WAIT);

@@ -80,6 +80,7 @@ public sealed class VeldraApp
     private IEnumerable<float> BuildMainScene(Scene scene, bool waitForWorkers)
     {
         var music = StartMusic();
+        var effects = StartEffects();
         // The world's textures are pure pixel work: they are made on a worker while the splash keeps turning
         // and then handed to the library, so the world's first chunk does not hold up a frame for a third of a second.
         var known = new ContentLibrary();
@@ -94,8 +95,8 @@ public sealed class VeldraApp
         worldTextures.Wait();
         foreach (string path in worldTextures.Result.TexturePaths)
         {
-            worldTextures.Result.TryGetTexture(path, out var made);
-            Content.Texture(path, () => made);
+            worldTextures.Result.TryGetTexture(path, out var texture);
+            Content.Texture(path, () => texture);
         }
         foreach (float p in WorldBuilder.Build(scene, Content)) yield return WORLD_SHARE * p;
         foreach (float p in CanvasBuilder.Build(scene, Content)) yield return WORLD_SHARE + CANVAS_SHARE * p;
@@ -117,14 +118,23 @@ public sealed class VeldraApp
             Content.Clip(MUSIC_CLIP_PREFIX + i, () => clip);
         }
 
+        if (waitForWorkers) effects.Wait();
+        while (!effects.IsCompleted) yield return done;
+        var made = effects.Result;
+        for (int i = 0; i < made.Length; i++)
+        {
+            var clip = made[i];
+            Content.Clip(Sounds.ClipName(Sounds.All[i]), () => clip);
+        }
+
         AttachController(scene);
         yield return 1f;
     }
 
-    /// <summary>Makes the world's textures that <paramref name="scratch"/> does not hold yet (it starts with the ones the
-    /// library already has, so a second build makes none).</summary>
     private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
 
+    /// <summary>Makes the world's textures that <paramref name="scratch"/> does not hold yet (it starts with the ones the
+    /// library already has, so a second build makes none).</summary>
     private static ContentLibrary MakeWorldTextures(ContentLibrary scratch)
     {
         _ = new WorldMaterials(scratch);
@@ -139,6 +149,18 @@ public sealed class VeldraApp
         }
 
         return Main!;
+    }
+
+    /// <summary>
+    /// Makes the sound effects on a worker, so the first check or win does not stall its frame while
+    /// the effect is synthesised; like the music, they touch no shared state.
+    /// </summary>
+    private Task<AudioClip[]> StartEffects()
+    {
+        var ready = new AudioClip[Sounds.All.Count];
+        bool allMade = true;
+        for (int i = 0; i < ready.Length; i++) allMade &= Content.TryGetClip(Sounds.ClipName(Sounds.All[i]), out ready[i]);
+        return allMade ? Task.FromResult(ready) : Task.Run(() => Sounds.All.Select(Sounds.Build).ToArray());
     }
 
     /// <summary>Makes each music track not made before on a worker; the tracks touch no shared state.</summary>
@@ -160,6 +182,7 @@ public sealed class VeldraApp
     {
         MainScript.ResetRunState();
         var main = new MainScript(Services);
+        main.resources = Content;
         for (int i = 0; i < Music.TrackCount; i++)
         {
             if (Content.TryGetClip(MUSIC_CLIP_PREFIX + i, out var clip)) main.musicClips.Add(clip);
@@ -170,6 +193,7 @@ public sealed class VeldraApp
             if (Content.TryGetTexture(AVATAR_TEXTURE_PREFIX + i, out var tex)) main.avatarTexArray[i] = tex;
         }
 
+        for (int i = 0; i < HighScoresScript.MEDAL_COUNT; i++) main.medalTexArray[i] = TarnuChess.Game.Content.Ui.UiArt.Medal(Content, i);
         var music = scene.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.Player = Services.Audio.Music;
 

@@ -147,15 +147,17 @@ public static partial class CanvasBuilder
         BackButton(k, bg);
         UiKit.Label(bg, "Heading", "CONSOLE", 26f, Palette.Gold, bold: true).Owner.TopBand(34f, 40f);
         var group = UiKit.Node(bg, "Group").Inset(30f, 24f, 30f, 110f);
-        var output = UiKit.Node(group, "DebugDataField").Inset(0f, 90f, 0f, 0f);
+        // The command line sits above the output so that the on-screen keyboard, rising from the
+        // bottom edge, never covers what is being typed.
+        var output = UiKit.Node(group, "DebugDataField").Inset(0f, 0f, 0f, 90f);
         UiKit.NoHit(UiKit.Fill(output, Palette.Hex(0x0B1220), 10f));
         var outText = UiKit.Label(output, "Text", "", 20f, Palette.Success, TextAlignment.UpperLeft);
         outText.Owner.Inset(16f, 12f, 16f, 12f);
-        var input = UiKit.Node(group, "InputCmdField").At(UiKit.BottomLeft, 0f, 0f, 0f, 66f);
+        var input = UiKit.Node(group, "InputCmdField").At(UiKit.TopLeft, 0f, 0f, 0f, 66f);
         var irt = input.Rt();
-        irt.AnchorMax = new Vector2(1f, 0f);
+        irt.AnchorMax = new Vector2(1f, 1f);
         irt.SizeDelta = new Vector2(-200f, 66f);
-        irt.Pivot = new Vector2(0f, 0f);
+        irt.Pivot = new Vector2(0f, 1f);
         var field = UiKit.Fill(input, Color.White, 10f);
         field.OutlineColor = Palette.PanelBorder;
         field.OutlineWidth = UiKit.BorderWidth;
@@ -165,6 +167,6 @@ public static partial class CanvasBuilder
         var inText = UiKit.Label(input, "Text", "", 22f, Palette.Ivory, TextAlignment.MiddleLeft);
         inText.Owner.Inset(16f, 0f, 16f, 0f);
         var enter = UiKit.Button(group, "EnterBtn", "ENTER", Palette.Primary);
-        enter.Owner.At(UiKit.BottomRight, 0f, 0f, 180f, 66f);
+        enter.Owner.At(UiKit.TopRight, 0f, 0f, 180f, 66f);
     }
 }

@@ -128,10 +128,12 @@ public static partial class CanvasBuilder
     {
         // The board stays the lesson's stage: like the in-game display, the lesson screen only fades.
         var s = Screen(k, "Tutorial", move: false);
-        var box = UiKit.Panel(s, "Box", Palette.Panel.WithAlpha(0.94f)).At(UiKit.Top, 0f, -22f, 820f, 190f);
-        var content = UiKit.Node(box, "Content").Inset(30f, 30f, 30f, 26f);
+        // Wide and close to the top edge, so that even a three-line text leaves the far rank of the board in view.
+        var box = UiKit.Panel(s, "Box", Palette.Panel.WithAlpha(0.94f)).At(UiKit.Top, 0f, -12f, 1000f, 190f);
+        // The box's height follows its text, so the text fills the box less a fixed margin.
+        var content = UiKit.Node(box, "Content").Inset(30f, 43f, 30f, 30f);
         var text = UiKit.Label(content, "Text", "<color=orange><size=35>THE PAWN</size></color>\nLesson text", 23f, Palette.Ivory, TextAlignment.UpperCenter);
-        text.Owner.TopBand(0f, 140f);
+        text.Owner.Inset(0f);
         text.LineSpacing = 1.1f;
         var pos = UiKit.Node(text.Owner, "Pos").At(UiKit.Top, 0f, -20f, 10f, 10f);
         // The celebration sparkles wait hidden until a lesson is completed.

@@ -27,9 +27,9 @@ public static partial class WorldBuilder
     private const float TopViewHeight = 25f;
 
     private static readonly Color BackgroundColour = new(0.07f, 0.06f, 0.06f);
-    private static readonly Color AmbientColour = new(0.46f, 0.45f, 0.47f);
-    private static readonly Color KeyLightColour = new(1f, 0.93f, 0.82f);
-    private const float KeyLightIntensity = 1.15f;
+    private static readonly Color AmbientColour = new(0.36f, 0.33f, 0.31f);
+    private static readonly Color KeyLightColour = new(1f, 0.91f, 0.78f);
+    private const float KeyLightIntensity = 0.78f;
     private const float KeyLightShadowStrength = 0.55f;
 
     /// <summary>The key light shines from above white's left shoulder, so shadows fall away to the right and back.</summary>

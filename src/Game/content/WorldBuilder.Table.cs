@@ -22,6 +22,7 @@ public static partial class WorldBuilder
             var top = Obj(scene, "TableTop", table);
             top.Layer = ReflectionSurfaceLayer;
             surfaces.Add(Draw(top, TableMeshes.Top(t), mats.TableTops[t]));
+            top.AddComponent<DiffuseReflection>();
             Draw(Obj(scene, "TableBase", table), TableMeshes.Base(t), mats.TableBases[t]);
             table.SetActive(t == 0);
         }

@@ -41,7 +41,15 @@ public partial class MainScript
 
     public static string Unscramble(string stored) => stored.Replace('X', 'N').Replace('Q', 'I');
 
-    /// <summary>Asks the engine for the computer's move; <paramref name="bAauThoreBhabIng"/> when thinking again.</summary>
+    // Bumped whenever a pending request must be forgotten (a game left or started anew), so an answer
+    // that comes back from the worker after that is dropped.
+    private int dmgRequestGeneration;
+
+    /// <summary>
+    /// Asks the engine for the computer's move; <paramref name="bAauThoreBhabIng"/> when thinking again.
+    /// The search runs on a worker thread so that a deep one never stalls the picture; its answer is
+    /// taken up on the main thread in a later frame by <see cref="OnDMGJawab"/>.
+    /// </summary>
     partial void DMGAnurodBhejo(bool bAauThoreBhabIng)
     {
         ShowBlinkingText(ThinkingText);
@@ -51,10 +59,22 @@ public partial class MainScript
         if (dmgAnurodhStr.Length == 0) return;
 
         var strength = saveData.dmD;
-        int level = Math.Clamp((int)strength, 0, musklAray.Length - 1);
+        int depth = musklAray[Math.Clamp((int)strength, 0, musklAray.Length - 1)];
         bool eM = (strength is DMG_MUSKL.EK or DMG_MUSKL.DO) && !bAauThoreBhabIng;
-        string? answer = sechDMG.EkChalBatao(dmgAnurodhStr, null, musklAray[level], eM);
+        string fen = dmgAnurodhStr;
+        int generation = ++dmgRequestGeneration;
+        services.Background.Run(
+            () => sechDMG.EkChalBatao(fen, null, depth, eM),
+            answer =>
+            {
+                // Only an answer for the position still on the board is taken up.
+                if (generation == dmgRequestGeneration && enSonchalok?.LeloPHAN() == fen) OnDMGJawab(answer, strength, bAauThoreBhabIng);
+            });
+    }
 
+    /// <summary>The engine's answer back on the main thread: convert it, maybe think again, then wait and play.</summary>
+    private void OnDMGJawab(string? answer, DMG_MUSKL strength, bool bAauThoreBhabIng)
+    {
         if (answer is not null)
         {
             if (answer.Length >= 4)
@@ -123,6 +143,7 @@ public partial class MainScript
     /// <summary>Drops a computer turn that is waiting to be played, as leaving the game does.</summary>
     public void CancelComputerTurn()
     {
+        dmgRequestGeneration++;
         CancelInvoke(AAU_THORE_BHAB_CALL);
         CancelInvoke(DMG_CHAL_NXT_STAP_CALL);
         dmgAnurodhStr = string.Empty;

@@ -32,6 +32,7 @@ public partial class MainScript
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_IG;
         Clock.TimeScale = 1f;
         CancelInvoke();
+        CancelComputerTurn();
 
         bGameComplete = false;
         bTossDone = false;
@@ -171,10 +172,12 @@ public partial class MainScript
         igPlayerScaleParentTarget[t] = igPlayerScaleBig;
     }
 
-    /// <summary>The opening announcement: who moves first.</summary>
+    /// <summary>The opening announcement: who moves first. The player panels come up with it and then
+    /// follow the turn, so both players always see whose move it is.</summary>
     public void DoToss()
     {
         NotificationShow(playerInGameNames[(int)currentTurn] + WILL_MOVE_FIRST, TOSS_NOTIF_TIME);
+        igPlayersParent?.SetActive(true);
         SwitchPlayerIGUI();
         Invoke(GAME_START_AFTER_TOSS_CALL, GameStartAfterToss, TOSS_TO_PLAY_DELAY);
     }

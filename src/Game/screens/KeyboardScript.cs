@@ -54,6 +54,12 @@ public sealed class KeyboardScript : Behaviour
     public bool bCapsOn;
     public bool bNumOn;
 
+    /// <summary>Hardware typing takes every printable character of the frame, not one letter or digit; reset by <see cref="Show"/>.</summary>
+    public bool typeAnyCharacter;
+
+    /// <summary>Told when the done key finishes the editing; reset by <see cref="Show"/>.</summary>
+    public Action? onDone;
+
     public float targetPosY;
     public float animValue = 1f;
     public float animTarget = 1f;
@@ -141,7 +147,8 @@ public sealed class KeyboardScript : Behaviour
         Part<Button>("BG/Parent/3/BtnNum")?.PointerDown.AddListener(OnKbNumBtnClick);
         Part<Button>("BG/Parent/3/BtnSpace")?.PointerDown.AddListener(OnKbSpaceBtnClick);
         Part<Button>("BG/Parent/3/BtnDone")?.Click.AddListener(OnKbDoneBtnClick);
-        Part<Button>("OutTapCloseBtn")?.Click.AddListener(OnKbDoneBtnClick);
+        // A tap outside puts the keyboard away without finishing with done.
+        Part<Button>("OutTapCloseBtn")?.Click.AddListener(Hide);
 
         capsOnIndicatorImg = Part<Image>("BG/Parent/2/BtnCaps/On");
         numOnIndicatorImg = Part<Image>("BG/Parent/3/BtnNum/On");
@@ -155,6 +162,8 @@ public sealed class KeyboardScript : Behaviour
     {
         a = true;
         animTarget = 0f;
+        typeAnyCharacter = false;
+        onDone = null;
         keyboardObj?.SetActive(true);
         targetTextComp = targetObj;
         targetErrTextObj = errTextObj;
@@ -206,6 +215,11 @@ public sealed class KeyboardScript : Behaviour
     private void HardwareKeys()
     {
         if (Input.GetKeyUp(Key.Backspace)) OnKbBackspaceHold(false);
+        if (typeAnyCharacter)
+        {
+            TypeEveryCharacter();
+            return;
+        }
 
         // A key pressed and released between two frames can leave its character without its key-down.
         if (!AnyKeyDown() && Input.TypedLength == 0) return;
@@ -227,6 +241,18 @@ public sealed class KeyboardScript : Behaviour
         {
             string typed = Input.TypedText.Trim();
             if (typed.Length == 1 && IsKeyboardChar(typed[0])) TypeText(typed);
+        }
+    }
+
+    /// <summary>Every printable character typed this frame, in order; a space follows the space key's rule.</summary>
+    private void TypeEveryCharacter()
+    {
+        if (Input.GetKeyDown(Key.Backspace)) OnKbBackspaceHold(true);
+        for (int i = 0; i < Input.TypedLength; i++)
+        {
+            char c = Input.TypedChar(i);
+            if (c == ' ') OnKbSpaceBtnClick();
+            else if (!char.IsControl(c)) TypeText(c.ToString());
         }
     }
 
@@ -314,7 +340,13 @@ public sealed class KeyboardScript : Behaviour
         CheckEmptyText();
     }
 
-    private void OnKbDoneBtnClick() => Hide();
+    private void OnKbDoneBtnClick()
+    {
+        var done = onDone;
+        onDone = null;
+        Hide();
+        done?.Invoke();
+    }
 
     private void HideTypedPop() => typedKeyPopTrans?.Owner.SetActive(false);
 

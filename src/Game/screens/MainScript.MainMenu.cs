@@ -6,7 +6,7 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string VERSION_TEXT = "v1.35";
+    public const string VERSION_TEXT = "v" + APP_VERSION;
 
     /// <summary>The more-games button is offered from this start-up on.</summary>
     public const int MORE_GAMES_FROM_START = 3;
@@ -186,7 +186,7 @@ public partial class MainScript
         ShowLessonDoneMarks();
     }
 
-    public void OnClickGMGBtn() => AppServices.OpenUrl(services.Config.MoreGamesUrl);
+    public void OnClickGMGBtn() => NewGamePromo.Instance?.OnClickGMGBtn();
 
     public void GoToRateThisGame() => AppServices.OpenUrl(services.Config.StorePageUrl);
 

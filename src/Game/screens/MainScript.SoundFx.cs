@@ -9,7 +9,8 @@ public partial class MainScript
     /// <summary>Effects play only while the sound setting is above this.</summary>
     public const float SOUND_ON_ABOVE = 0.5f;
 
-    // Each effect is synthesised the first time it is needed and kept for the run.
+    // The loader makes every effect on a worker behind the splash; one it has not made (a scene built
+    // without it) is synthesised the first time it is needed. Either way it is kept for the run.
     private readonly Dictionary<SoundKind, AudioClip> soundClips = [];
 
     public void PlaySoundFX(AudioClip sClip, float vol)
@@ -25,7 +26,7 @@ public partial class MainScript
         if (saveData.snV <= SOUND_ON_ABOVE) return;
         if (!soundClips.TryGetValue(kind, out var clip))
         {
-            clip = Sounds.Build(kind);
+            clip = resources is { } made && made.TryGetClip(Sounds.ClipName(kind), out var ready) ? ready : Sounds.Build(kind);
             soundClips.Add(kind, clip);
         }
 

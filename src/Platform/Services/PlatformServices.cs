@@ -11,13 +11,15 @@ public sealed class PlatformServices : IDisposable
 {
     private readonly LogFile? logFile;
 
-    public PlatformServices(DataFolder data, PreferenceStore prefs, WebClient web, AudioService audio, BuildConfig config, LogFile? logFile = null)
+    public PlatformServices(DataFolder data, PreferenceStore prefs, WebClient web, AudioService audio, BuildConfig config, LogFile? logFile = null,
+        BackgroundWork? background = null)
     {
         Data = data;
         Prefs = prefs;
         Web = web;
         Audio = audio;
         Config = config;
+        Background = background ?? new BackgroundWork(web.MainThread);
         this.logFile = logFile;
     }
 
@@ -30,6 +32,9 @@ public sealed class PlatformServices : IDisposable
     public AudioService Audio { get; }
 
     public BuildConfig Config { get; }
+
+    /// <summary>Work off the main thread, answered on it in a later frame.</summary>
+    public BackgroundWork Background { get; }
 
     public RandomSource Random => RandomSource.Shared;
 
@@ -49,11 +54,14 @@ public sealed class PlatformServices : IDisposable
         return new PlatformServices(data, new PreferenceStore(data), new WebClient(mainThread), new AudioService(audioDevice), config, logFile);
     }
 
-    /// <summary>Services for tests and tools: a given folder, no log file, silent sound, the given (or empty) settings.</summary>
-    public static PlatformServices Headless(string dataDirectory, MainThreadQueue mainThread, BuildConfig? config = null)
+    /// <summary>Services for tests and tools: a given folder, no log file, silent sound, the given (or empty) settings,
+    /// background work done at once (answered in the next frame) unless <paramref name="inlineWork"/> is off, which gives
+    /// the worker thread a player's run has.</summary>
+    public static PlatformServices Headless(string dataDirectory, MainThreadQueue mainThread, BuildConfig? config = null, bool inlineWork = true)
     {
         var data = new DataFolder(dataDirectory);
-        return new PlatformServices(data, new PreferenceStore(data), new WebClient(mainThread), new AudioService(new SilentAudioDevice()), config ?? BuildConfig.Empty);
+        return new PlatformServices(data, new PreferenceStore(data), new WebClient(mainThread), new AudioService(new SilentAudioDevice()), config ?? BuildConfig.Empty,
+            background: new BackgroundWork(mainThread, runInline: inlineWork));
     }
 
     /// <summary>Writes the frame's preference changes in one go.</summary>

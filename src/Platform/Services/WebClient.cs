@@ -57,6 +57,9 @@ public sealed class WebClient : IDisposable
     private readonly HttpClient http;
     private readonly MainThreadQueue mainThread;
 
+    /// <summary>The queue replies are handed back on; other background work shares it.</summary>
+    internal MainThreadQueue MainThread => mainThread;
+
     public WebClient(MainThreadQueue mainThread, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         this.mainThread = mainThread;

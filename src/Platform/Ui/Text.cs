@@ -112,6 +112,9 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The height the text takes when laid out at <paramref name="width"/>, in canvas units.</summary>
+    public float PreferredHeight(float width) => Scene.Loop.TextMeasurer.PreferredHeight(Runs, width, Wrap, LineSpacing);
+
     /// <summary>The content without tags.</summary>
     public string PlainText
     {

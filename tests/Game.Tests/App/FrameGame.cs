@@ -27,7 +27,8 @@ public sealed class FrameGame : IDisposable
     private readonly TempFolder folder;
     private readonly bool ownsFolder;
 
-    public FrameGame(TempFolder? dataFolder = null, BuildConfig? config = null)
+    /// <param name="threadedWork">Search on a worker thread as a player's run does, instead of at once.</param>
+    public FrameGame(TempFolder? dataFolder = null, BuildConfig? config = null, bool threadedWork = false)
     {
         ownsFolder = dataFolder is null;
         folder = dataFolder ?? new TempFolder();
@@ -35,7 +36,7 @@ public sealed class FrameGame : IDisposable
         VeldraApp? app = null;
         Harness = new GameHarness(scene =>
         {
-            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread, config);
+            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread, config, inlineWork: !threadedWork);
             app = new VeldraApp(services, SharedContent);
             app.BuildMainSceneNow(scene);
         });

@@ -88,6 +88,8 @@ public sealed class SplashTests
         var main = app.Main!;
         Assert.Equal(Music.TrackCount, main.musicClips.Count);
         Assert.All(main.avatarTexArray, Assert.NotNull);
+        // The effects are made behind the splash, not on their first play.
+        Assert.All(Sounds.All, kind => Assert.True(app.Content.TryGetClip(Sounds.ClipName(kind), out _)));
 
         Assert.True(h.RunUntil(() => main.levelLoadingDone && main.initComplete, 600));
         Assert.Equal(Parda.MainMenu, main.curScreen);

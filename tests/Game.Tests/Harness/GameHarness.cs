@@ -43,6 +43,12 @@ public sealed class GameHarness
 
     public int Frames { get; private set; }
 
+    /// <summary>What a host does after each frame (the window writes pending preferences); off by default.</summary>
+    public Action? AfterFrame { get; set; }
+
+    /// <summary>Times and weighs each frame's game logic when set (the benchmark).</summary>
+    public Bench.FrameMeter? Meter { get; set; }
+
     // ----- stepping -----
 
     public void Step(int frames = 1)
@@ -52,7 +58,10 @@ public sealed class GameHarness
             Loop.Input.BeginFrame();
             foreach (var a in nextFrame) a(Loop.Input);
             nextFrame.Clear();
+            Meter?.BeginFrame();
             Loop.Step(FrameTime);
+            AfterFrame?.Invoke();
+            Meter?.EndFrame();
             Frames++;
         }
     }

@@ -158,4 +158,17 @@ public sealed class ComputerTests : IDisposable
         Assert.Equal(string.Empty, RulesOf(g).curMovesList);
         Assert.False(M.bCurrentlyAnimMoving);
     }
+
+    [Fact]
+    public void An_answer_that_comes_back_after_the_turn_was_dropped_is_not_played()
+    {
+        SeedSlot(g, StrengthFen, MainScript.MODE_TYPE.VS_CPU, p1White: false, DMG_MUSKL.EK);
+        Continue(g);
+        // The request goes out with the end of the announcement; its answer comes back a frame later.
+        Assert.True(g.Harness.RunUntil(() => M.bTossDone, 900));
+        M.CancelComputerTurn();
+        g.Harness.RunFor(3f);
+        Assert.Equal(string.Empty, M.dmgJawabClbckPaain);
+        Assert.Equal(string.Empty, RulesOf(g).curMovesList);
+    }
 }

@@ -17,6 +17,8 @@ internal static class MatchFlow
         g.Prefs.SetInt(MainScript.PREF_STARTUP_COUNTER, SEASONED_STARTS);
         // The long castling hint has been read before; the short one does not stop play.
         g.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
+        // They rated the game long ago, so leaving a game goes straight back to the main menu.
+        g.Prefs.SetInt(MainScript.PREF_USER_RATED, 1);
         g.SeedProfile(p =>
         {
             p.pN = ["Mira", "Jack"];

@@ -48,6 +48,7 @@ public sealed class MatchGame : IDisposable
 
             MainScript.ResetRunState();
             main = new MainScript(services);
+            main.resources = SharedContent;
             scene.CreateObject("MainScript").AddComponent(main);
         }, width, height);
         Services = services!;

@@ -17,11 +17,14 @@ public sealed class MatchSetupTests
         g.Harness.RunFor(3f);
         Assert.False(m.bTossDone);
         Assert.False(g.TopNotificationShown);
+        Assert.False(m.igPlayersParent!.ActiveInHierarchy);
 
         g.Harness.ClickButton(MainScript.HELP_BACK_BTN_PATH);
         g.WaitForScreen(Parda.InGame);
         Assert.True(g.Harness.RunUntil(() => m.bTossDone, 300));
         Assert.Equal("Ann will move first.", g.TopNotification);
+        // The player panels come up with the announcement.
+        Assert.True(m.igPlayersParent.ActiveInHierarchy);
     }
 
     [Fact]

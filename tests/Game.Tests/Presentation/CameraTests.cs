@@ -336,7 +336,14 @@ public sealed class CameraTests : IDisposable
         game.StartGame(type, player1White);
         if (locked) game.ToggleLock();
         game.ToggleView();
-        if (blackToMove) game.Play("e2", "e4");
+        // The squares are tapped where they appear once the view has settled, not mid-glide.
+        if (blackToMove)
+        {
+            game.Harness.RunFor(1f);
+            game.Play("e2", "e4");
+            Assert.Equal(PALI.DO, MainScript.currentTurn);
+        }
+
         game.Harness.RunFor(2f);
         Assert.Same(game.Rig(CAM_MODE.TOP), game.Camera.Parent);
         var e = game.Camera.LocalEulerAngles;

@@ -32,6 +32,9 @@ public static class Sounds
 
     public static IReadOnlyList<SoundKind> All { get; } = Enum.GetValues<SoundKind>();
 
+    /// <summary>The name an effect is kept under in the content library.</summary>
+    public static string ClipName(SoundKind kind) => "Sounds/" + kind;
+
     public static AudioClip Build(SoundKind kind)
     {
         const int R = SampleRate;

@@ -27,7 +27,8 @@ public sealed record TableExtraPart(string Name, Mesh Mesh, ExtraMaterial Materi
 /// </summary>
 public static class TableExtraMeshes
 {
-    public static readonly Vector3 CandlePosition = new(-10.5f, 0f, 5.8f);
+    // The candle stands beyond white's captured pieces: clear of the title in the menu view and of the in-game buttons.
+    public static readonly Vector3 CandlePosition = new(-8f, 0f, 0.8f);
     public static readonly Vector3 ClockPosition = new(10.2f, 0f, -2.2f);
     public const float ClockYawDeg = 24f;
     public static readonly Vector3 CupPosition = new(10.8f, 0f, 5.2f);

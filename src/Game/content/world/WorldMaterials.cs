@@ -48,13 +48,13 @@ internal sealed class WorldMaterials
             Wood("borderCarvedMat", new Color(0.26f, 0.15f, 0.09f), 40f),
             Wood("borderSlabMat", new Color(0.16f, 0.16f, 0.17f), 64f),
             Wood("borderClassicMat", new Color(0.36f, 0.17f, 0.1f), 48f),
-            Wood("borderStoneMat", new Color(0.78f, 0.75f, 0.7f), 24f),
+            Wood("borderStoneMat", new Color(0.74f, 0.66f, 0.55f), 24f),
         ];
 
         TableTops =
         [
             Reflective("tableTopWoodMat", new Color(0.34f, 0.2f, 0.12f), 0.22f),
-            Reflective("tableTopStoneMat", new Color(0.55f, 0.55f, 0.56f), 0.3f),
+            Reflective("tableTopStoneMat", new Color(0.3f, 0.27f, 0.25f), 0.3f),
         ];
         TableBases =
         [
@@ -93,10 +93,10 @@ internal sealed class WorldMaterials
             };
         }
 
-        var glow = WorldTextures.GlowDisc(content);
-        MarkerBlue = Marker("indicatorBlueMat", new Color(0.3f, 0.62f, 1f, 0.85f), null);
-        MarkerGreen = Marker("indicatorGreenMat", new Color(0.35f, 0.9f, 0.45f, 0.6f), glow);
-        MarkerRed = Marker("indicatorRedMat", new Color(1f, 0.42f, 0.25f, 0.5f), null);
+        // Markers are unlit and strong enough to read on light and dark squares alike.
+        MarkerBlue = Marker("indicatorBlueMat", new Color(0.25f, 0.6f, 1f, 0.95f), null);
+        MarkerGreen = Marker("indicatorGreenMat", new Color(0.3f, 0.95f, 0.3f, 0.85f), WorldTextures.TargetMarkDisc(content));
+        MarkerRed = Marker("indicatorRedMat", new Color(1f, 0.36f, 0.2f, 0.62f), null);
         CheckRing = Marker("checkRingMat", new Color(1f, 0.22f, 0.16f, 0.95f), null);
         CheckLine = Marker("checkLineMat", new Color(1f, 0.25f, 0.18f, 0.9f), null);
         TapIndicator = Marker("tapIndicatorMat", new Color(1f, 0.85f, 0.3f, 0.95f), null);

@@ -10,8 +10,8 @@ internal static class WorldTextures
 {
     public const string CheckersPrefix = "CheckersTextures/checkers";
     public const string ShadowBlob = "World/ShadowBlob";
-    public const string Glow = "World/Glow";
     public const string Sparkle = "World/Sparkle";
+    public const string TargetMark = "World/TargetMark";
     public const string PieceSymbolPrefix = "PieceSymbols/";
 
     private const int CheckersSize = 256;
@@ -26,8 +26,17 @@ internal static class WorldTextures
     public static Texture Shadow(ContentLibrary content) =>
         content.Texture(ShadowBlob, () => Radial("ShadowBlob", BlobSize, d => 1f - Smooth(d)));
 
-    public static Texture GlowDisc(ContentLibrary content) =>
-        content.Texture(Glow, () => Radial("Glow", BlobSize, d => MathF.Pow(1f - Smooth(d), 2f)));
+    /// <summary>
+    /// A legal target: a solid dot in the middle (seen on an empty square) and a ring near the edge
+    /// (seen round the foot of a piece that can be taken), both with a soft rim.
+    /// </summary>
+    public static Texture TargetMarkDisc(ContentLibrary content) =>
+        content.Texture(TargetMark, () => Radial("TargetMark", TargetMarkSize, d =>
+        {
+            float dot = Band(d, 0f, DotRadius);
+            float ring = Band(d, RingInner, RingOuter);
+            return System.Math.Max(dot, ring);
+        }));
 
     public static Texture SparkleStar(ContentLibrary content) =>
         content.Texture(Sparkle, () => Radial("Sparkle", BlobSize, d => MathF.Pow(1f - Smooth(d), 3f)));
@@ -35,6 +44,21 @@ internal static class WorldTextures
     /// <summary>The flat symbol of piece model <paramref name="index"/> (0..11, white R N B Q K p then black).</summary>
     public static Texture PieceSymbol(ContentLibrary content, int index) =>
         content.Texture(PieceSymbolPrefix + index, () => PieceSymbols.Build(index, PieceSymbolSize));
+
+    // Sizes of the target mark as fractions of the marker's half width.
+    private const int TargetMarkSize = 128;
+    private const float DotRadius = 0.34f;
+    private const float RingInner = 0.76f;
+    private const float RingOuter = 0.97f;
+    private const float MarkSoftness = 0.03f;
+
+    // 1 inside [from, to] with a soft rim of MarkSoftness, 0 outside.
+    private static float Band(float d, float from, float to)
+    {
+        float rise = from <= 0f ? 1f : Smooth((d - from + MarkSoftness) / (2f * MarkSoftness));
+        float fall = 1f - Smooth((d - to + MarkSoftness) / (2f * MarkSoftness));
+        return System.Math.Min(rise, fall);
+    }
 
     private static float Smooth(float d)
     {

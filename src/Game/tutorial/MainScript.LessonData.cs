@@ -20,7 +20,7 @@ public partial class MainScript
     /// <summary>Each text carries its lesson's title line, so the text box needs nothing else.</summary>
     public static string LessonText(string title, string body) => LESSON_TITLE_OPEN + title + LESSON_TITLE_CLOSE + "\n" + body;
 
-    private static (string[] Fens, string[][] Moves, string[][] Texts) LessonTables()
+    internal static (string[] Fens, string[][] Moves, string[][] Texts) LessonTables()
     {
         // (title, start position, squares to tap ("" = any legal target), texts)
         (string Title, string Fen, string[] Moves, string[] Bodies)[] lessons =

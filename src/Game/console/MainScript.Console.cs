@@ -1,0 +1,21 @@
+namespace TarnuChess.Game;
+
+public partial class MainScript
+{
+    public const string AI_GUIDE_COMMAND = "aiguide";
+
+    /// <summary>The developer console of this run.</summary>
+    public ConsyaScript? consyaScript;
+
+    /// <summary>Makes the one console of the run and wires its screen.</summary>
+    public void ConsoleInit()
+    {
+        consyaScript = new ConsyaScript(this);
+        if (ConsyaScript.instance != consyaScript) consyaScript = ConsyaScript.instance;
+    }
+
+    partial void OnClickConsoleBtn() => consyaScript?.OnClickConsoleBtn();
+
+    /// <summary>Commands of this game that the console does not know itself; true when one was taken.</summary>
+    public bool GameSpecificConsyaParse(string command) => command == AI_GUIDE_COMMAND;
+}

@@ -1,0 +1,402 @@
+using System.Globalization;
+using System.Numerics;
+using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Rendering;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+/// <summary>
+/// The client of the online high-score table. The score is the number of games player 1 has won
+/// against the computer. It fetches the table at start-up (to learn the lowest score in it) and each
+/// time the high-score screen opens, submits the score after a game when it would enter the table,
+/// and draws the table, marking the player's own row or, when the player is not in it, an estimated
+/// rank below it. Without configured addresses it stays offline and says so on its screen.
+/// </summary>
+public sealed class HighScoresScript : Behaviour
+{
+    public const int THIS_GAME_ID = 26;
+
+    /// <summary>Places per point of score below the table's lowest score, for the estimated rank.</summary>
+    public const int HS_OUT_RANK_MUL = 35;
+
+    /// <summary>Row height and the gap between rows, in canvas units.</summary>
+    public const int R_H = 80;
+    public const int R_S = 2;
+
+    public const int MEDAL_COUNT = 3;
+
+    /// <summary>Left inset of each row's name, clear of the rank and medal.</summary>
+    public const float NAME_INSET = 102f;
+
+    /// <summary>
+    /// The most rows the screen builds. The service sends a short table; a longer answer (a fault on
+    /// the server, or something that is not the service) is cut here rather than building a row per line.
+    /// </summary>
+    public const int MAX_ROWS = 500;
+
+    public const string TITLE_TEXT = "ONLINE HIGH SCORES";
+    public const string TITLE_TOP_TEXT = "ONLINE HIGH SCORES - TOP ";
+    public const string DEFAULT_NAME = "Player";
+    public const string OFFLINE_TEXT = "ONLINE HIGH SCORES ARE NOT AVAILABLE IN THIS VERSION.\nYOUR WINS ARE STILL COUNTED IN THE STATISTICS.";
+
+    public const string TITLE_PATH = "Panel/Title/Text";
+    public const string PANEL_PATH = "Panel";
+    public const string SCROLL_AREA_PATH = "Panel/ScrollArea";
+    public const string SCROLL_CONTENTS_PATH = "Panel/ScrollArea/Contents";
+    public const string ERROR_TEXT_PATH = "Panel/ErrorText";
+    public const string LOADING_PATH = "LoadingRound";
+    public const string ROW_TEMPLATE_PATH = "Panel/ScrollArea/Contents/Row0";
+    public const string YOU_LABEL_PATH = "Panel/ScrollArea/Contents/YouLabel";
+    public const string OUT_PLACE_PATH = "Panel/OutPlace";
+    public const string OUT_PLACE_RANK_PATH = "Panel/OutPlace/Row/Rank/Text";
+    public const string OUT_PLACE_NAME_PATH = "Panel/OutPlace/Row/Name";
+    public const string OUT_PLACE_SCORE_PATH = "Panel/OutPlace/Row/Score";
+
+    public static readonly Color YOU_ROW_COLOR = new(0f, 1f, 0f, 0.47058824f);
+    public static readonly Color ROW_COLOR = new(0f, 0f, 0f, 0.3529412f);
+
+    private const string ROW_PREFIX = "Row";
+    private const string RANK_TEXT_PATH = "Rank/Text";
+    private const string MEDAL_PATH = "Rank/Medal";
+    private const string MEDAL_PARTICLE_PATH = "Rank/Medal/Particle";
+
+    private readonly WebClient web;
+    private readonly string submitUrl;
+    private readonly string tableUrl;
+    private readonly string secretKey;
+
+    // ----- client state -----
+
+    public int sTS;
+    public string pNS = DEFAULT_NAME;
+    public int totalScoresCount;
+    public bool bInitDone;
+    public string[,] tgHighScoresArray = new string[0, 3];
+    public string[] tgHighScoresTempArray = [];
+    public bool tgHighScoresGetError;
+    public int tgHighScoresMinScoreVal;
+
+    // ----- screen elements -----
+
+    public Text? titleText;
+    public RectTransform? panelRectTrans;
+    public SceneObject? scrollAreaObj;
+    public RectTransform? scrollContentsRT;
+    public Text? errorText;
+    public SceneObject? loadingRound;
+    public SceneObject? rowPrefab;
+    public SceneObject? youLabelTrans;
+    public SceneObject? outPlaceRowObj;
+    public Text? outPlaceRankText;
+    public Text? outPlaceNameText;
+    public Text? outPlaceScore;
+
+    /// <summary>The gold, silver and bronze pictures of the first three rows; handed over by the scene.</summary>
+    public readonly Texture?[] medalImagesArray = new Texture?[MEDAL_COUNT];
+
+    public SceneObject[] rowsObjArray = [];
+    public Text?[] namesTextArray = [];
+    public Text?[] scoresTextArray = [];
+
+    private SceneObject? panelObj;
+    private Vector2 panelOffsetMin;
+    private string errorTextOnline = string.Empty;
+
+    public HighScoresScript(WebClient web, BuildConfig config)
+    {
+        this.web = web;
+        submitUrl = config.HighScoreSubmitUrl;
+        tableUrl = config.HighScoreTableUrl;
+        secretKey = config.HighScoreKey;
+    }
+
+    /// <summary>The client of this run, once one has been set up.</summary>
+    public static HighScoresScript? Instance => SingleInstance.Get<HighScoresScript>();
+
+    /// <summary>The table can be fetched: a table address is configured.</summary>
+    public bool CanFetch => tableUrl.Length > 0;
+
+    /// <summary>Scores can be sent: a submit address and the shared key are configured.</summary>
+    public bool CanSubmit => submitUrl.Length > 0 && secretKey.Length > 0;
+
+    /// <summary>The address the table is read from, the game's id appended.</summary>
+    public string TableRequestUrl => tableUrl + THIS_GAME_ID.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Looks up the screen under <paramref name="t"/> and starts the first fetch.
+    /// False when another client already serves the run.</summary>
+    public bool Init(int s, string n, SceneObject? t)
+    {
+        if (!SingleInstance.Claim(this)) return false;
+
+        sTS = s;
+        pNS = NameOrDefault(n);
+
+        panelObj = t;
+        if (t is null) TGUtils.DebugLog("high-score panel not found", LogType.Error);
+        titleText = Part<Text>(TITLE_PATH);
+        panelRectTrans = Part<RectTransform>(PANEL_PATH);
+        scrollAreaObj = Find(SCROLL_AREA_PATH);
+        scrollContentsRT = Part<RectTransform>(SCROLL_CONTENTS_PATH);
+        errorText = Part<Text>(ERROR_TEXT_PATH);
+        loadingRound = Find(LOADING_PATH);
+        rowPrefab = Find(ROW_TEMPLATE_PATH);
+        youLabelTrans = Find(YOU_LABEL_PATH);
+        outPlaceRowObj = Find(OUT_PLACE_PATH);
+        outPlaceRankText = Part<Text>(OUT_PLACE_RANK_PATH);
+        outPlaceNameText = PlainText(Find(OUT_PLACE_NAME_PATH));
+        outPlaceScore = PlainText(Find(OUT_PLACE_SCORE_PATH));
+
+        if (titleText is not null) titleText.Content = TITLE_TEXT;
+        if (panelRectTrans is not null) panelOffsetMin = panelRectTrans.OffsetMin;
+        if (errorText is not null) errorTextOnline = errorText.Content;
+
+        GetScores();
+        return true;
+    }
+
+    /// <summary>Starts a fetch of the table; the screen shows the loading ring until it is answered.</summary>
+    public void GetScores()
+    {
+        errorText?.Owner.SetActive(false);
+        loadingRound?.SetActive(true);
+        scrollAreaObj?.SetActive(false);
+        outPlaceRowObj?.SetActive(false);
+
+        if (!CanFetch)
+        {
+            tgHighScoresGetError = true;
+            RefreshHighScoresGui();
+            return;
+        }
+
+        var request = web.Get(TableRequestUrl);
+        request.Completed += OnScoresAnswered;
+    }
+
+    /// <summary>Keeps the score and name of a finished game and sends the score when it would enter the table.</summary>
+    public void SubmitScore(int s, string n)
+    {
+        sTS = s;
+        pNS = NameOrDefault(n);
+        if (tgHighScoresMinScoreVal >= sTS) return;
+        if (!CanSubmit)
+        {
+            TGUtils.DebugLog("high score not sent: no high-score service in this version");
+            return;
+        }
+
+        var request = web.PostForm(submitUrl, SubmissionFields());
+        request.Completed += OnSubmitAnswered;
+    }
+
+    /// <summary>The submission form, field by field in the order the service reads them.</summary>
+    public KeyValuePair<string, string>[] SubmissionFields() =>
+    [
+        new("secretKey", secretKey),
+        new("playerName", pNS),
+        new("gameScore", sTS.ToString(CultureInfo.InvariantCulture)),
+        new("gameId", THIS_GAME_ID.ToString(CultureInfo.InvariantCulture)),
+        new("uid", MainScript.tgPSID),
+        new("pl", "2"),
+    ];
+
+    /// <summary>Where a player outside the table would stand: 35 places per point below the lowest score.</summary>
+    public int CalculateOutPlaceRank() => (tgHighScoresMinScoreVal - sTS) * HS_OUT_RANK_MUL + totalScoresCount + 2;
+
+    private void OnScoresAnswered(WebRequest request)
+    {
+        if (!request.Succeeded)
+        {
+            tgHighScoresGetError = true;
+            TGUtils.DebugLog("high-score table not fetched: " + request.Error, LogType.Error);
+        }
+        else
+        {
+            TakeTable(request.Text);
+        }
+
+        RefreshHighScoresGui();
+    }
+
+    private void OnSubmitAnswered(WebRequest request) => TGUtils.DebugLog(request.Succeeded ? request.Text : request.Error);
+
+    /// <summary>Reads one answer of the table service: a line per row, "id,name,score".</summary>
+    private void TakeTable(string body)
+    {
+        string trimmed = body.Trim();
+        if (trimmed.Length == 0)
+        {
+            tgHighScoresGetError = true;
+            return;
+        }
+
+        string[] lines = trimmed.Split('\n');
+        if (lines.Length > MAX_ROWS) lines = lines[..MAX_ROWS];
+        tgHighScoresTempArray = lines;
+
+        if (!bInitDone)
+        {
+            totalScoresCount = lines.Length;
+            BuildTheScreen();
+        }
+
+        if (titleText is not null) titleText.Content = TITLE_TOP_TEXT + totalScoresCount.ToString(CultureInfo.InvariantCulture);
+        if (lines.Length != totalScoresCount) return;
+
+        for (int i = 0; i < lines.Length; i++)
+        {
+            // A line written on another system may end in "\r"; a short line leaves its missing fields empty.
+            string[] fields = lines[i].TrimEnd('\r').Split(',');
+            for (int f = 0; f < 3; f++) tgHighScoresArray[i, f] = f < fields.Length ? fields[f] : string.Empty;
+        }
+
+        tgHighScoresGetError = false;
+        string last = tgHighScoresArray[totalScoresCount - 1, 2].Trim();
+        if (int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out int min)) tgHighScoresMinScoreVal = min;
+        else TGUtils.DebugLog("high-score table: the last score is not a whole number; the lowest score stays " + tgHighScoresMinScoreVal, LogType.Error);
+    }
+
+    /// <summary>Makes the rows once, from the template row, with medals on the first three.</summary>
+    private void BuildTheScreen()
+    {
+        if (bInitDone) return;
+        bInitDone = true;
+        int count = totalScoresCount;
+        tgHighScoresArray = new string[count, 3];
+        for (int i = 0; i < count; i++)
+        {
+            for (int f = 0; f < 3; f++) tgHighScoresArray[i, f] = string.Empty;
+        }
+
+        rowsObjArray = new SceneObject[count];
+        namesTextArray = new Text?[count];
+        scoresTextArray = new Text?[count];
+        if (rowPrefab is null || scrollContentsRT is null) return;
+
+        scrollContentsRT.SizeDelta = new Vector2(scrollContentsRT.SizeDelta.X, count * (R_H + R_S) - R_S);
+        var parent = rowPrefab.Parent;
+        var templateRt = rowPrefab.GetComponent<RectTransform>();
+        rowsObjArray[0] = rowPrefab;
+        for (int i = 1; i < count; i++)
+        {
+            var row = Scene.Copy(rowPrefab, parent, ROW_PREFIX + i.ToString(CultureInfo.InvariantCulture));
+            var rt = row.GetComponent<RectTransform>();
+            if (rt is not null && templateRt is not null)
+                rt.AnchoredPosition = new Vector2(templateRt.AnchoredPosition.X, templateRt.AnchoredPosition.Y - (R_H + R_S) * i);
+            if (i >= MEDAL_COUNT)
+            {
+                var rank = row.Find(RANK_TEXT_PATH)?.GetComponent<Text>();
+                if (rank is not null) rank.Content = (i + 1).ToString(CultureInfo.InvariantCulture);
+            }
+
+            var particle = row.Find(MEDAL_PARTICLE_PATH);
+            if (particle is not null) Scene.Remove(particle);
+            rowsObjArray[i] = row;
+        }
+
+        for (int i = 0; i < count; i++)
+        {
+            var row = rowsObjArray[i];
+            var medal = row.Find(MEDAL_PATH);
+            if (medal is not null)
+            {
+                if (i < MEDAL_COUNT)
+                {
+                    var image = medal.GetComponent<Image>();
+                    if (image is not null && medalImagesArray[i] is { } picture) image.Texture = picture;
+                }
+                else
+                {
+                    Scene.Remove(medal);
+                }
+            }
+
+            var name = row.Find("Name");
+            var nameRt = name?.GetComponent<RectTransform>();
+            if (nameRt is not null) nameRt.OffsetMin = new Vector2(NAME_INSET, nameRt.OffsetMin.Y);
+            namesTextArray[i] = PlainText(name);
+            scoresTextArray[i] = PlainText(row.Find("Score"));
+        }
+    }
+
+    /// <summary>Draws the table, or the error, from what the last answered fetch left.</summary>
+    public void RefreshHighScoresGui()
+    {
+        if (tgHighScoresGetError)
+        {
+            scrollAreaObj?.SetActive(false);
+            if (errorText is not null) errorText.Content = CanFetch ? errorTextOnline : OFFLINE_TEXT;
+            errorText?.Owner.SetActive(true);
+            loadingRound?.SetActive(false);
+            outPlaceRowObj?.SetActive(false);
+            return;
+        }
+
+        scrollAreaObj?.SetActive(true);
+        errorText?.Owner.SetActive(false);
+        loadingRound?.SetActive(false);
+        youLabelTrans?.SetActive(false);
+
+        bool found = false;
+        for (int i = 0; i < rowsObjArray.Length; i++)
+        {
+            if (namesTextArray[i] is { } nameText) nameText.Content = tgHighScoresArray[i, 1];
+            if (scoresTextArray[i] is { } scoreText) scoreText.Content = tgHighScoresArray[i, 2];
+            bool mine = MainScript.tgPSID.Length > 0 && tgHighScoresArray[i, 0] == MainScript.tgPSID;
+            var background = rowsObjArray[i].GetComponent<Image>();
+            if (background is not null) background.Color = mine ? YOU_ROW_COLOR : ROW_COLOR;
+            if (!mine) continue;
+
+            found = true;
+            if (youLabelTrans is not null)
+            {
+                youLabelTrans.SetParent(rowsObjArray[i], keepWorldPose: false);
+                youLabelTrans.SetAsFirstSibling();
+                youLabelTrans.SetActive(true);
+            }
+
+            // The row above the player's comes to the top of the view.
+            if (scrollContentsRT is not null)
+                scrollContentsRT.AnchoredPosition = new Vector2(scrollContentsRT.AnchoredPosition.X, R_H * (i - 1));
+        }
+
+        if (found)
+        {
+            outPlaceRowObj?.SetActive(false);
+            if (panelRectTrans is not null) panelRectTrans.OffsetMin = panelOffsetMin;
+            return;
+        }
+
+        if (outPlaceRankText is not null) outPlaceRankText.Content = CalculateOutPlaceRank().ToString(CultureInfo.InvariantCulture);
+        if (outPlaceNameText is not null) outPlaceNameText.Content = pNS;
+        if (outPlaceScore is not null) outPlaceScore.Content = sTS.ToString(CultureInfo.InvariantCulture);
+        outPlaceRowObj?.SetActive(true);
+        if (panelRectTrans is not null) panelRectTrans.OffsetMin = new Vector2(panelOffsetMin.X, panelOffsetMin.Y + R_H + R_S);
+    }
+
+    private static string NameOrDefault(string? n) => string.IsNullOrEmpty(n) ? DEFAULT_NAME : n;
+
+    /// <summary>
+    /// A text that shows names and scores from the service: its tags are shown as typed, so a name
+    /// cannot restyle or resize the table.
+    /// </summary>
+    private static Text? PlainText(SceneObject? o)
+    {
+        var text = o?.GetComponent<Text>();
+        if (text is not null) text.RichText = false;
+        return text;
+    }
+
+    private SceneObject? Find(string path)
+    {
+        var o = panelObj?.Find(path);
+        if (o is null && panelObj is not null) TGUtils.DebugLog("high-score screen: no object at " + panelObj.Path + "/" + path, LogType.Error);
+        return o;
+    }
+
+    private T? Part<T>(string path)
+        where T : class => Find(path)?.GetComponent<T>();
+}

@@ -1,0 +1,50 @@
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+// The rating prompt: on the way back to the main menu, from the third start-up on, the player is
+// asked once per run to rate the game, until the day they say yes.
+public partial class MainScript
+{
+    public const string APP_VERSION = "1.35";
+
+    public const string RATE_MSG_PATH = "Canvas/A/RateGameMsg/Box/Message";
+    public const string RATE_LATER_BTN_PATH = "Canvas/A/RateGameMsg/Box/Later";
+    public const string RATE_NOW_BTN_PATH = "Canvas/A/RateGameMsg/Box/RateNow";
+    public const string RATE_GAME_MESSAGE = "LOVE VELDRA?\nPLEASE RATE IT IN THE APP STORE!";
+
+    /// <summary>Set to 1 once the player chose to rate; the second key records the version they rated.</summary>
+    public const string PREF_USER_RATED = "userRated";
+    public const string PREF_USER_RATED_VERSION = PREF_USER_RATED + APP_VERSION;
+
+    /// <summary>New players are left alone for their first starts.</summary>
+    public const int RATE_ASK_AFTER_STARTS = 2;
+
+    /// <summary>The prompt has been shown in this run.</summary>
+    public bool alreadyAskedToRate;
+
+    public void RateGameInit()
+    {
+        var message = FindUI<Text>(RATE_MSG_PATH);
+        if (message is not null) message.Content = RATE_GAME_MESSAGE;
+        OnClick(RATE_LATER_BTN_PATH, BackButtonFunctions);
+        OnClick(RATE_NOW_BTN_PATH, CallbackRateGame);
+    }
+
+    /// <summary>Shows the prompt in place of the main menu that was just asked for, when it is due.</summary>
+    partial void AskToRate()
+    {
+        if (alreadyAskedToRate || strtGino <= RATE_ASK_AFTER_STARTS || services.Prefs.HasKey(PREF_USER_RATED)) return;
+        alreadyAskedToRate = true;
+        SwitchScreen(Parda.RateGameMsg);
+    }
+
+    /// <summary>"Rate now": back to the menu, never ask again, and open the store page.</summary>
+    public void CallbackRateGame()
+    {
+        BackButtonFunctions();
+        services.Prefs.SetInt(PREF_USER_RATED, 1);
+        services.Prefs.SetInt(PREF_USER_RATED_VERSION, 1);
+        GoToRateThisGame();
+    }
+}

@@ -1,0 +1,50 @@
+using TarnuChess.Platform.Scenes;
+
+namespace TarnuChess.Game;
+
+// The rules screen: five pages of chess rules, one at a time, chosen by tabs.
+public partial class MainScript
+{
+    public const int T_RULES_GRPS = 5;
+
+    public const string RULES_PATH = "Canvas/A/Rules/";
+    public const string RULES_GROUP_PATH = RULES_PATH + "Box/Group";
+    public const string RULES_TAB_BTN_PATH = RULES_PATH + "Box/TabGroup/TabBtn";
+    public const string RULES_SEL_TAB_ARROW_PATH = RULES_PATH + "Box/TabGroup/TabBtn0/SelectedArrow";
+    public const string RULES_BACK_BTN_PATH = RULES_PATH + "BackBtn";
+
+    /// <summary>The page shown; kept for the run, so the rules open where they were left.</summary>
+    public int curRulesGrp;
+
+    public readonly SceneObject?[] rulesGroupsArray = new SceneObject?[T_RULES_GRPS];
+    public readonly SceneObject?[] rulesTabBtnsTransArray = new SceneObject?[T_RULES_GRPS];
+    public SceneObject? rulesSelectedTabArrowTrans;
+
+    public void RulesUIInit()
+    {
+        for (int i = 0; i < T_RULES_GRPS; i++)
+        {
+            int page = i;
+            rulesGroupsArray[i] = FindUI(RULES_GROUP_PATH + i);
+            rulesTabBtnsTransArray[i] = FindUI(RULES_TAB_BTN_PATH + i);
+            OnClick(RULES_TAB_BTN_PATH + i, () =>
+            {
+                PlayButtonClickSound();
+                SwitchRulesGroup(page);
+            });
+        }
+
+        rulesSelectedTabArrowTrans = FindUI(RULES_SEL_TAB_ARROW_PATH);
+        OnClick(RULES_BACK_BTN_PATH, BackButtonFunctions);
+        SwitchRulesGroup(0);
+    }
+
+    /// <summary>Shows rule page <paramref name="val"/> alone and moves the tab marker under its tab.</summary>
+    public void SwitchRulesGroup(int val)
+    {
+        if (val < 0 || val >= T_RULES_GRPS) return;
+        curRulesGrp = val;
+        for (int i = 0; i < T_RULES_GRPS; i++) rulesGroupsArray[i]?.SetActive(i == val);
+        MoveTabMarker(rulesSelectedTabArrowTrans, rulesTabBtnsTransArray[val]);
+    }
+}

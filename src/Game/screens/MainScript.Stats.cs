@@ -1,0 +1,105 @@
+using System.Globalization;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game;
+
+// The statistics screen: the lifetime counters of the profile, one row each, rewritten from the
+// profile in memory every time the screen opens.
+public partial class MainScript
+{
+    public const string STATS_CONTENT_PATH = "Canvas/A/Stats/BG/Group/Content";
+    public const string STATS_ROW_TEMPLATE_PATH = "Canvas/A/Stats/BG/Group/Content/Title0";
+    public const string STATS_ROW_VALUE_NAME = "Value";
+    public const string STATS_ROW_NAME = "Title";
+    public const string STATS_BACK_BTN_PATH = "Canvas/A/Stats/BackBtn";
+    public const int T_STATS_ROWS = 8;
+
+    /// <summary>What an empty play time shows.</summary>
+    public const string NO_TIME_TEXT = "- -";
+
+    public static readonly string[] statsTitles =
+    [
+        "GAMES WON <color=#00E573>[ vs CPU ]</color> :",
+        "GAMES WON <color=#00E573>[ PASS n PLAY ]</color> :",
+        "DRAWS :",
+        "EN PASSANT MOVES :",
+        "PROMOTION MOVES :",
+        "CHECKS <color=#00E573>TO</color> OPPONENT :",
+        "CHECKED <color=#00E573>BY</color> OPPONENT :",
+        "TOTAL TIME PLAYED :",
+    ];
+
+    public readonly Text?[] statsUITitlesArray = new Text?[T_STATS_ROWS];
+    public readonly Text?[] statsUIValuesArray = new Text?[T_STATS_ROWS];
+
+    /// <summary>Makes the eight rows from the one the screen holds and wires the back button.</summary>
+    public void StatsInit()
+    {
+        var content = FindUI(STATS_CONTENT_PATH);
+        var template = FindUI(STATS_ROW_TEMPLATE_PATH);
+        if (content is null || template is null) return;
+
+        RememberStatsRow(0, template);
+        for (int i = 1; i < T_STATS_ROWS; i++)
+        {
+            var row = Scene.Copy(template, content, STATS_ROW_NAME + i.ToString(CultureInfo.InvariantCulture));
+            RememberStatsRow(i, row);
+        }
+
+        OnClick(STATS_BACK_BTN_PATH, BackButtonFunctions);
+    }
+
+    private void RememberStatsRow(int i, SceneObject row)
+    {
+        statsUITitlesArray[i] = row.GetComponent<Text>();
+        statsUIValuesArray[i] = row.FindChild(STATS_ROW_VALUE_NAME)?.GetComponent<Text>();
+        if (statsUITitlesArray[i] is null || statsUIValuesArray[i] is null)
+            TGUtils.DebugLog("statistics row " + i.ToString(CultureInfo.InvariantCulture) + " lacks its texts", LogType.Error);
+    }
+
+    /// <summary>The value shown in each row, from the profile held in memory.</summary>
+    public string StatsValue(int row)
+    {
+        var d = saveData;
+        return row switch
+        {
+            0 => Num(d.gWVC) + " of " + Num(d.gPVC),
+            1 => Num(d.gWVH) + " of " + Num(d.gPVH),
+            2 => Num(d.tDr),
+            3 => Num(d.tEnP),
+            4 => Num(d.tPr),
+            5 => Num(d.tCTO),
+            6 => Num(d.tCBO),
+            7 => FormatTime(d.ttP),
+            _ => throw new ArgumentOutOfRangeException(nameof(row)),
+        };
+    }
+
+    partial void SetTextsInStatsScreen()
+    {
+        for (int i = 0; i < T_STATS_ROWS; i++)
+        {
+            if (statsUITitlesArray[i] is { } title) title.Content = statsTitles[i];
+            if (statsUIValuesArray[i] is { } value) value.Content = StatsValue(i);
+        }
+    }
+
+    /// <summary>
+    /// Whole seconds as hours, minutes and seconds, leaving out the parts that are zero: 3725 is
+    /// "1h 2m 5s", 3605 is "1h 5s", and 60 is "1m " (a text ending in hours or minutes keeps its space).
+    /// </summary>
+    public static string FormatTime(int t)
+    {
+        if (t <= 0) return NO_TIME_TEXT;
+        int h = t / 3600, m = t / 60 % 60, s = t % 60;
+        string text = "";
+        if (t >= 3600) text += Num(h) + "h ";
+        if (m > 0) text += Num(m) + "m ";
+        if (s > 0) text += Num(s) + "s";
+        return text;
+    }
+
+    // Plain decimal digits whatever the machine's culture.
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+}

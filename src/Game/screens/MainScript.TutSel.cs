@@ -1,0 +1,51 @@
+using TarnuChess.Platform.Scenes;
+
+namespace TarnuChess.Game;
+
+// The lesson list: one button per lesson in four lines, each with its completion mark.
+public partial class MainScript
+{
+    public const string TUT_SEL_LINES_PATH = "Canvas/A/TutSel/A/Line";
+    public const string TUT_SEL_BACK_BTN_PATH = "Canvas/A/TutSel/BackBtn";
+    public const string TUT_DONE_MARK_NAME = "Done";
+
+    /// <summary>The last lesson of each line of the list; the next line starts after it.</summary>
+    public static readonly int[] TUT_SEL_LINE_ENDS = [5, 7, 11, 15];
+
+    public readonly SceneObject?[] tutDoneMarks = new SceneObject?[T_TUTORIALS];
+
+    /// <summary>Path of lesson <paramref name="i"/>'s button on the list.</summary>
+    public static string TutSelBtnPath(int i)
+    {
+        int line = 0;
+        while (line < TUT_SEL_LINE_ENDS.Length - 1 && i > TUT_SEL_LINE_ENDS[line]) line++;
+        return TUT_SEL_LINES_PATH + line + "/" + i;
+    }
+
+    private void TutSelInit()
+    {
+        for (int i = 0; i < T_TUTORIALS; i++)
+        {
+            int lesson = i;
+            string path = TutSelBtnPath(i);
+            OnClick(path, () => OnClickTutSelBtn(lesson));
+            tutDoneMarks[i] = FindUI(path + "/" + TUT_DONE_MARK_NAME);
+        }
+
+        OnClick(TUT_SEL_BACK_BTN_PATH, BackButtonFunctions);
+    }
+
+    partial void ShowLessonDoneMarks()
+    {
+        for (int i = 0; i < T_TUTORIALS; i++) tutDoneMarks[i]?.SetActive(i < saveData.lsD.Count && saveData.lsD[i] == 1);
+    }
+
+    /// <summary>Starts lesson <paramref name="v"/> behind the loading screen.</summary>
+    public void OnClickTutSelBtn(int v)
+    {
+        gameMode = GAME_MODE.TUTORIAL;
+        modeType = MODE_TYPE.SOLO;
+        curTutorialScreen = v;
+        DoLoadingThen(() => TutStart(true));
+    }
+}

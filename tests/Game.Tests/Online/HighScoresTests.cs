@@ -1,0 +1,318 @@
+using TarnuChess.Game.Content;
+using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Scenes;
+using TarnuChess.Platform.Services;
+using TarnuChess.Platform.Ui;
+using WebClient = TarnuChess.Platform.Services.WebClient;
+
+namespace TarnuChess.Game.Tests.Online;
+
+/// <summary>The high-score screen of the real canvas with its client alone, against a local server.</summary>
+internal sealed class ScoresScreen : IDisposable
+{
+    public const string Panel = MainScript.HIGH_SCORES_PANEL_PATH + "/";
+    public const string PlayerId = "ME42";
+
+    private readonly WebClient web;
+
+    public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10)
+    {
+        MainScript.ResetRunState();
+        MainScript.tgPSID = PlayerId;
+        WebClient? made = null;
+        HighScoresScript? client = null;
+        Harness = new GameHarness(scene =>
+        {
+            foreach (var _ in CanvasBuilder.Build(scene, FrameGame.SharedContent))
+            {
+            }
+
+            made = new WebClient(scene.Loop.MainThread, TimeSpan.FromSeconds(timeoutSeconds));
+            client = scene.CreateObject("Scores").AddComponent(new HighScoresScript(made, config));
+            for (int i = 0; i < HighScoresScript.MEDAL_COUNT; i++) client.medalImagesArray[i] = TarnuChess.Game.Content.Ui.UiArt.Medal(FrameGame.SharedContent, i);
+        });
+        web = made!;
+        Client = client!;
+        Assert.True(Client.Init(score, name, Harness.Find(MainScript.HIGH_SCORES_PANEL_PATH)));
+    }
+
+    public GameHarness Harness { get; }
+
+    public HighScoresScript Client { get; }
+
+    public bool Loading => Shown("LoadingRound");
+
+    public bool Shown(string path) => Harness.Find(Panel + path).ActiveInHierarchy;
+
+    public string TextOf(string path) => Harness.Find(Panel + path).GetComponent<Text>()!.Content;
+
+    public SceneObject? Row(int i) => Harness.Scene.Find(Panel + "Panel/ScrollArea/Contents/Row" + i);
+
+    public Color RowColour(int i) => Row(i)!.GetComponent<Image>()!.Color;
+
+    /// <summary>Runs until the fetch now out has been answered and drawn.</summary>
+    public void AwaitFetch() => ScoreServer.StepUntil(Harness, () => !Loading, "the fetch was never answered");
+
+    public void Fetch()
+    {
+        Client.GetScores();
+        Assert.True(Loading);
+        Assert.False(Shown("Panel/ScrollArea"));
+        AwaitFetch();
+    }
+
+    public void Dispose()
+    {
+        web.Dispose();
+        SingleInstance.ResetAll();
+        MainScript.ResetRunState();
+    }
+}
+
+[Collection(MainSceneCollection.Name)]
+public sealed class HighScoresTests
+{
+    private const string ErrorText = "Panel/ErrorText";
+    private const string ScrollArea = "Panel/ScrollArea";
+    private const string OutPlace = "Panel/OutPlace";
+    private const string YouLabel = "YouLabel";
+
+    [Fact]
+    public void A_table_of_three_rows_gets_medals_no_rank_numbers_and_its_last_score_as_the_minimum()
+    {
+        using var server = new ScoreServer { Table = "A1,Ann,40\nB2,Bo,31\nC3,Cy,17\n" };
+        using var s = new ScoresScreen(server.Config(), score: 9);
+        s.AwaitFetch();
+
+        Assert.Equal([ScoreServer.TablePath + "26"], server.Fetches);
+        Assert.Equal("ONLINE HIGH SCORES - TOP 3", s.TextOf("Panel/Title/Text"));
+        Assert.Equal(3, s.Client.totalScoresCount);
+        Assert.Equal(17, s.Client.tgHighScoresMinScoreVal);
+        Assert.True(s.Shown(ScrollArea));
+        Assert.False(s.Shown(ErrorText));
+        Assert.Null(s.Row(3));
+        string[] names = ["Ann", "Bo", "Cy"], scores = ["40", "31", "17"];
+        for (int i = 0; i < 3; i++)
+        {
+            var row = s.Row(i)!;
+            Assert.Equal(names[i], row.Find("Name")!.GetComponent<Text>()!.Content);
+            Assert.Equal(scores[i], row.Find("Score")!.GetComponent<Text>()!.Content);
+            Assert.Equal("", row.Find("Rank/Text")!.GetComponent<Text>()!.Content);
+            Assert.Same(s.Client.medalImagesArray[i], row.Find("Rank/Medal")!.GetComponent<Image>()!.Texture);
+            Assert.Equal(i == 0, row.Find("Rank/Medal/Particle") is { IsRemoved: false });
+            Assert.Equal(-82f * i, row.GetComponent<RectTransform>()!.AnchoredPosition.Y);
+            Assert.Equal(HighScoresScript.ROW_COLOR, s.RowColour(i));
+        }
+
+        Assert.Equal(3 * 82 - 2, s.Harness.Find(ScoresScreen.Panel + "Panel/ScrollArea/Contents").GetComponent<RectTransform>()!.SizeDelta.Y);
+
+        // Not in the table: the row below it shows where 9 points would stand, under a lowest score of 17.
+        Assert.True(s.Shown(OutPlace));
+        Assert.Equal(((17 - 9) * 35 + 3 + 2).ToString(), s.TextOf("Panel/OutPlace/Row/Rank/Text"));
+        Assert.Equal("Mira", s.TextOf("Panel/OutPlace/Row/Name"));
+        Assert.Equal("9", s.TextOf("Panel/OutPlace/Row/Score"));
+    }
+
+    [Fact]
+    public void The_players_row_is_marked_and_the_out_of_table_row_goes_away()
+    {
+        using var server = new ScoreServer { Table = ScoreServer.TableOf(100, lowest: 10) };
+        using var s = new ScoresScreen(server.Config(), score: 5);
+        s.AwaitFetch();
+        var panel = s.Harness.Find(ScoresScreen.Panel + "Panel").GetComponent<RectTransform>()!;
+        float bottom = s.Client.panelRectTrans!.OffsetMin.Y;
+
+        // 5 points under a lowest score of 10 in a table of 100: (10 - 5) * 35 + 100 + 2.
+        Assert.Equal("277", s.TextOf("Panel/OutPlace/Row/Rank/Text"));
+        Assert.True(s.Shown(OutPlace));
+        Assert.Equal("4", s.Row(3)!.Find("Rank/Text")!.GetComponent<Text>()!.Content);
+        Assert.Equal("100", s.Row(99)!.Find("Rank/Text")!.GetComponent<Text>()!.Content);
+        Assert.True(s.Row(99)!.Find("Rank/Medal") is null or { IsRemoved: true });
+
+        // The player reaches row 7 of the same table.
+        server.Table = ScoreServer.TableOf(100, lowest: 10).Replace("P6,", ScoresScreen.PlayerId + ",");
+        s.Fetch();
+
+        Assert.Equal(HighScoresScript.YOU_ROW_COLOR, s.RowColour(6));
+        Assert.All(new[] { 0, 5, 7, 99 }, i => Assert.Equal(HighScoresScript.ROW_COLOR, s.RowColour(i)));
+        var you = s.Harness.Scene.Find(ScoresScreen.Panel + "Panel/ScrollArea/Contents/Row6/" + YouLabel);
+        Assert.NotNull(you);
+        Assert.True(you!.ActiveInHierarchy);
+        Assert.Equal(0, you.SiblingIndex);
+        Assert.False(s.Shown(OutPlace));
+        Assert.Equal(bottom - 82f, panel.OffsetMin.Y);
+        Assert.True(s.Client.scrollContentsRT!.AnchoredPosition.Y > 0f, "the table did not scroll towards the player's row");
+    }
+
+    [Theory]
+    [InlineData(500, "A1,Ann,40")]
+    [InlineData(200, " \n \r\n")]
+    [InlineData(200, "slow")]
+    public void A_failed_fetch_shows_the_error_instead_of_the_table_and_a_later_one_recovers(int status, string body)
+    {
+        using var server = new ScoreServer { Table = "A1,Ann,40\nB2,Bo,31" };
+        using var s = new ScoresScreen(server.Config(), timeoutSeconds: 0.3);
+        s.AwaitFetch();
+        Assert.True(s.Shown(ScrollArea));
+
+        server.Status = status;
+        if (body == "slow") server.DelayMilliseconds = 2000;
+        else server.Table = body;
+        s.Fetch();
+
+        Assert.True(s.Client.tgHighScoresGetError);
+        Assert.True(s.Shown(ErrorText));
+        Assert.False(s.Shown(ScrollArea));
+        Assert.False(s.Shown(OutPlace));
+        Assert.StartsWith("COULD NOT REACH", s.TextOf(ErrorText));
+
+        server.Status = 200;
+        server.DelayMilliseconds = 0;
+        server.Table = "A1,Ann,41\nB2,Bo,32";
+        s.Fetch();
+        Assert.False(s.Shown(ErrorText));
+        Assert.True(s.Shown(ScrollArea));
+        Assert.Equal("41", s.Row(0)!.Find("Score")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void An_answer_with_another_row_count_keeps_the_previous_table()
+    {
+        using var server = new ScoreServer { Table = "A1,Ann,40\nB2,Bo,31\nC3,Cy,17" };
+        using var s = new ScoresScreen(server.Config());
+        s.AwaitFetch();
+
+        server.Table = "A1,Zed,99\nB2,Yo,98";
+        s.Fetch();
+
+        Assert.Equal("ONLINE HIGH SCORES - TOP 3", s.TextOf("Panel/Title/Text"));
+        Assert.Equal("Ann", s.Row(0)!.Find("Name")!.GetComponent<Text>()!.Content);
+        Assert.Equal(17, s.Client.tgHighScoresMinScoreVal);
+        Assert.True(s.Shown(ScrollArea));
+    }
+
+    [Fact]
+    public void Odd_lines_from_the_service_are_shown_as_plain_text_and_do_not_break_the_table()
+    {
+        // A name with markup, a line of two fields, and a last score that is not a number.
+        using var server = new ScoreServer { Table = "A1,<size=300><color=red>Eve</color>,40,extra\r\nB2,Bo\nC3,Cy,lots" };
+        using var s = new ScoresScreen(server.Config(), score: 3);
+        s.AwaitFetch();
+
+        var name = s.Row(0)!.Find("Name")!.GetComponent<Text>()!;
+        Assert.False(name.RichText);
+        Assert.Equal("<size=300><color=red>Eve</color>", name.PlainText);
+        Assert.Equal("40", s.Row(0)!.Find("Score")!.GetComponent<Text>()!.Content);
+        Assert.Equal("", s.Row(1)!.Find("Score")!.GetComponent<Text>()!.Content);
+        Assert.Equal(0, s.Client.tgHighScoresMinScoreVal);
+        Assert.True(s.Shown(ScrollArea));
+    }
+
+    [Fact]
+    public void An_answer_far_longer_than_a_table_is_cut_to_the_rows_the_screen_builds()
+    {
+        using var server = new ScoreServer { Table = ScoreServer.TableOf(HighScoresScript.MAX_ROWS + 300, lowest: 1) };
+        using var s = new ScoresScreen(server.Config());
+        s.AwaitFetch();
+
+        Assert.Equal(HighScoresScript.MAX_ROWS, s.Client.totalScoresCount);
+        Assert.NotNull(s.Row(HighScoresScript.MAX_ROWS - 1));
+        Assert.Null(s.Row(HighScoresScript.MAX_ROWS));
+        // The last row kept sets the minimum: scores fall by one a row from 800 down to 1.
+        Assert.Equal(301, s.Client.tgHighScoresMinScoreVal);
+        Assert.True(s.Shown(ScrollArea));
+    }
+
+    [Theory]
+    // cached minimum, score, whether it is sent
+    [InlineData(12, 12, false)]
+    [InlineData(12, 13, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 1, true)]
+    public void A_score_is_sent_only_when_it_beats_the_lowest_score_in_the_table(int lowest, int score, bool sent)
+    {
+        using var server = new ScoreServer { Table = lowest > 0 ? ScoreServer.TableOf(3, lowest) : "" };
+        using var s = new ScoresScreen(server.Config());
+        s.AwaitFetch();
+        Assert.Equal(lowest, s.Client.tgHighScoresMinScoreVal);
+        using var log = new LogCapture();
+
+        s.Client.SubmitScore(score, "");
+        // The table fetched after the submission is answered after it would have been received.
+        s.Fetch();
+        Thread.Sleep(100);
+
+        if (!sent)
+        {
+            Assert.Empty(server.Submissions);
+            return;
+        }
+
+        ScoreServer.StepUntil(s.Harness, () => log.Has(LogLevel.Information, "TG Debug: Score submitted"), "the submission's answer was not logged");
+        string expected = $"secretKey={ScoreServer.Key}&playerName=Player&gameScore={score}&gameId=26&uid={ScoresScreen.PlayerId}&pl=2";
+        Assert.Equal([expected], server.Submissions);
+        Assert.Equal("Player", s.Client.pNS);
+        Assert.Equal(lowest, s.Client.tgHighScoresMinScoreVal);
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(ScoreServer.Key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_failed_submission_is_logged_without_the_key_and_changes_nothing()
+    {
+        int port = LoopbackServer.FreePort();
+        var values = new Dictionary<string, string>
+        {
+            ["VELDRA_HIGHSCORE_SUBMIT_URL"] = $"http://127.0.0.1:{port}{ScoreServer.SubmitPath}",
+            ["VELDRA_HIGHSCORE_TABLE_URL"] = $"http://127.0.0.1:{port}{ScoreServer.TablePath}",
+            ["VELDRA_HIGHSCORE_KEY"] = ScoreServer.Key,
+        };
+        var config = BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
+        using var log = new LogCapture();
+        using var s = new ScoresScreen(config);
+        s.AwaitFetch();
+        Assert.True(s.Shown(ErrorText));
+        int before = log.Entries.Count;
+
+        s.Client.SubmitScore(4, "Mira");
+        ScoreServer.StepUntil(s.Harness, () => log.Entries.Count > before, "the failed submission was not logged");
+
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains(ScoreServer.Key, StringComparison.Ordinal));
+        Assert.Equal(0, s.Client.tgHighScoresMinScoreVal);
+        Assert.Equal(4, s.Client.sTS);
+    }
+
+    [Fact]
+    public void Without_addresses_the_screen_says_it_is_offline_and_nothing_is_sent()
+    {
+        using var log = new LogCapture();
+        using var s = new ScoresScreen(BuildConfig.Empty, score: 6);
+
+        Assert.False(s.Loading);
+        Assert.True(s.Shown(ErrorText));
+        Assert.Equal(HighScoresScript.OFFLINE_TEXT, s.TextOf(ErrorText));
+        Assert.False(s.Shown(ScrollArea));
+
+        s.Client.SubmitScore(7, "Mira");
+        s.Harness.Step(3);
+        Assert.Equal(7, s.Client.sTS);
+        Assert.True(log.Has(LogLevel.Information, "TG Debug: high score not sent: no high-score service in this version"));
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_second_client_is_refused()
+    {
+        using var s = new ScoresScreen(BuildConfig.Empty);
+        using var log = new LogCapture();
+        using var web = new WebClient(s.Harness.Scene.Loop.MainThread);
+        var second = s.Harness.Scene.CreateObject("More").AddComponent(new HighScoresScript(web, BuildConfig.Empty));
+
+        Assert.False(second.Init(1, "X", s.Harness.Find(MainScript.HIGH_SCORES_PANEL_PATH)));
+        Assert.True(log.Has(LogLevel.Error, "TG Error: " + SingleInstance.SECOND_INSTANCE_ERROR));
+        Assert.Same(s.Client, HighScoresScript.Instance);
+        Assert.Null(second.titleText);
+    }
+}

@@ -1,0 +1,109 @@
+using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Services;
+using static TarnuChess.Game.Tests.Match.MatchFlow;
+
+namespace TarnuChess.Game.Tests.Screens;
+
+[Collection(MainSceneCollection.Name)]
+public sealed class RatingTests
+{
+    private const string StoreUrl = "https://store.example/veldra";
+
+    private static BuildConfig StoreConfig() =>
+        BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => v == "VELDRA_STORE_PAGE_URL" ? StoreUrl : null);
+
+    /// <summary>A run that is this app's <paramref name="start"/>th start, with a game waiting in slot 0.</summary>
+    private static FrameGame StartRun(int start, TempFolder? data = null)
+    {
+        var g = new FrameGame(data, StoreConfig());
+        // Whether the player rated is what an earlier run left, not what a seasoned profile assumes.
+        bool rated = g.Prefs.HasKey(MainScript.PREF_USER_RATED);
+        SeedSlot(g, "4k3/8/8/8/8/8/4P3/4K3 w - - 0 1", MainScript.MODE_TYPE.VS_HUMAN, p1White: true);
+        if (!rated) g.Prefs.DeleteKey(MainScript.PREF_USER_RATED);
+        if (start > 1) g.Prefs.SetInt(MainScript.PREF_STARTUP_COUNTER, start - 1);
+        else g.Prefs.DeleteKey(MainScript.PREF_STARTUP_COUNTER);
+        g.RunStartup();
+        Assert.Equal(start, MainScript.strtGino);
+        return g;
+    }
+
+    /// <summary>Continues the slot's game and leaves it through the pause screen; the screen that comes up after.</summary>
+    private static Parda PlayAndQuit(FrameGame g)
+    {
+        var h = g.Harness;
+        g.Main.showHelpScreen = false;
+        h.ClickButton(MainScript.CONTINUE_BTN_PATH);
+        Assert.True(h.RunUntil(() => g.Main.bTossDone && g.Main.curScreen == Parda.InGame && g.IsSettled, 900), "the game did not start");
+        h.ClickButton("Canvas/A/InGame/LSB/PauseBtn/Pause");
+        g.Settle();
+        h.ClickButton("Canvas/A/Pause/B/QuitBtn");
+        g.Settle();
+        h.ClickButton(MainScript.MSG_BOX_BTN_PATH + "2");
+        Assert.True(h.RunUntil(() => g.Main.curScreen is Parda.MainMenu or Parda.RateGameMsg && g.IsSettled, 900), "the game was not left");
+        return g.Main.curScreen;
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, true)]
+    [InlineData(8, true)]
+    public void The_prompt_comes_from_the_third_start_on_and_only_once_a_run(int start, bool asked)
+    {
+        using var g = StartRun(start);
+        Assert.Equal(asked ? Parda.RateGameMsg : Parda.MainMenu, PlayAndQuit(g));
+        if (asked)
+        {
+            Assert.Equal(MainScript.RATE_GAME_MESSAGE, g.Harness.TextAt(MainScript.RATE_MSG_PATH));
+            g.PressBack();
+            g.Settle();
+            Assert.Equal(Parda.MainMenu, g.Main.curScreen);
+        }
+
+        Assert.Equal(Parda.MainMenu, PlayAndQuit(g));
+        Assert.False(g.Prefs.HasKey(MainScript.PREF_USER_RATED));
+    }
+
+    [Fact]
+    public void Later_asks_again_next_run_and_rate_now_opens_the_store_and_never_asks_again()
+    {
+        var opened = new List<string>();
+        AppServices.SetHandlers(null, opened.Add);
+        using var data = new TempFolder();
+        try
+        {
+            using (var g = StartRun(3, data))
+            {
+                Assert.Equal(Parda.RateGameMsg, PlayAndQuit(g));
+                g.Harness.ClickButton(MainScript.RATE_LATER_BTN_PATH);
+                g.Settle();
+                Assert.Equal(Parda.MainMenu, g.Main.curScreen);
+                Assert.False(g.Prefs.HasKey(MainScript.PREF_USER_RATED));
+                Assert.False(g.Prefs.HasKey(MainScript.PREF_USER_RATED_VERSION));
+                Assert.Empty(opened);
+            }
+
+            using (var g = StartRun(4, data))
+            {
+                Assert.Equal(Parda.RateGameMsg, PlayAndQuit(g));
+                g.Harness.ClickButton(MainScript.RATE_NOW_BTN_PATH);
+                Assert.Equal([StoreUrl], opened);
+                Assert.Equal(1, g.Prefs.GetInt(MainScript.PREF_USER_RATED));
+                Assert.Equal(1, g.Prefs.GetInt("userRated1.35"));
+                g.Settle();
+                Assert.Equal(Parda.MainMenu, g.Main.curScreen);
+            }
+
+            using (var g = StartRun(5, data))
+            {
+                Assert.Equal(Parda.MainMenu, PlayAndQuit(g));
+                Assert.Single(opened);
+            }
+        }
+        finally
+        {
+            AppServices.SetHandlers(null, null);
+        }
+    }
+}

@@ -81,6 +81,23 @@ public sealed class VeldraApp
     {
         var music = StartMusic();
         var effects = StartEffects();
+        // The world's textures are pure pixel work: they are made on a worker while the splash keeps turning
+        // and then handed to the library, so the world's first chunk does not hold up a frame for a third of a second.
+        var known = new ContentLibrary();
+        foreach (string path in Content.TexturePaths)
+        {
+            Content.TryGetTexture(path, out var have);
+            known.Texture(path, () => have);
+        }
+        var worldTextures = Task.Run(() => MakeWorldTextures(known));
+        // A few frames of patience (half a second at the window's rate), then the rest is waited for in one go.
+        for (int f = 0; !waitForWorkers && f < WORLD_TEXTURE_WAIT_FRAMES && !worldTextures.IsCompleted; f++) yield return 0f;
+        worldTextures.Wait();
+        foreach (string path in worldTextures.Result.TexturePaths)
+        {
+            worldTextures.Result.TryGetTexture(path, out var texture);
+            Content.Texture(path, () => texture);
+        }
         foreach (float p in WorldBuilder.Build(scene, Content)) yield return WORLD_SHARE * p;
         foreach (float p in CanvasBuilder.Build(scene, Content)) yield return WORLD_SHARE + CANVAS_SHARE * p;
 
@@ -112,6 +129,16 @@ public sealed class VeldraApp
 
         AttachController(scene);
         yield return 1f;
+    }
+
+    private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
+
+    /// <summary>Makes the world's textures that <paramref name="scratch"/> does not hold yet (it starts with the ones the
+    /// library already has, so a second build makes none).</summary>
+    private static ContentLibrary MakeWorldTextures(ContentLibrary scratch)
+    {
+        _ = new WorldMaterials(scratch);
+        return scratch;
     }
 
     /// <summary>The whole main scene in one go, for a caller that builds its own scene (a test harness).</summary>

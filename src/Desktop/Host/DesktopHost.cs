@@ -45,6 +45,15 @@ public sealed class DesktopHost
         var config = BuildConfig.LoadBesideExecutable();
         Log.Info("Veldra starting; data folder " + dataDir + "; " + config);
 
+        // Raylib carries on after the windowing layer fails to start and then crashes inside its GL set-up,
+        // so a machine without a display is told so here instead.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("There is no display to open the window on (DISPLAY is not set); on a headless machine run it through xvfb-run.");
+            return 1;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Veldra");

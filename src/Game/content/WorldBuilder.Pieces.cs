@@ -26,7 +26,9 @@ public static partial class WorldBuilder
             int k = i % 6;
             bool white = i < 6;
             var template = Obj(scene, PiecePrefabNames[i], setRoot);
-            Draw(Obj(scene, "innerMesh", template), models[k], white ? mats.PiecesWhite[set] : mats.PiecesBlack[set]);
+            var model = Obj(scene, "innerMesh", template);
+            model.Layer = BoardPieceLayer;
+            Draw(model, models[k], white ? mats.PiecesWhite[set] : mats.PiecesBlack[set]);
             Draw(Obj(scene, "piecesShadow", template), shadows[k], mats.PieceShadow, castShadows: false);
             var flat = Obj(scene, "2dPiece", template);
             Draw(flat, symbol, mats.PieceSymbols[i], castShadows: false);

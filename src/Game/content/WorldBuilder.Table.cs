@@ -22,7 +22,7 @@ public static partial class WorldBuilder
             var top = Obj(scene, "TableTop", table);
             top.Layer = ReflectionSurfaceLayer;
             surfaces.Add(Draw(top, TableMeshes.Top(t), mats.TableTops[t]));
-            top.AddComponent<DiffuseReflection>();
+            top.AddComponent<DiffuseReflection>().m_ReflectLayers = ~(1 << BoardPieceLayer);
             Draw(Obj(scene, "TableBase", table), TableMeshes.Base(t), mats.TableBases[t]);
             table.SetActive(t == 0);
         }

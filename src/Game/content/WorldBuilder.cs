@@ -30,6 +30,13 @@ public static partial class WorldBuilder
     /// <summary>Layer of the mirroring table tops; a reflection never draws this layer, so a mirror never shows itself.</summary>
     public const int ReflectionSurfaceLayer = 4;
 
+    /// <summary>
+    /// Layer of the pieces' models while they stand on the board. The table's mirror leaves it out: seen
+    /// from below the table the board hides them anyway, and drawing them twice doubles the frame's
+    /// heaviest geometry. Captured pieces beside the board go back to the default layer and do reflect.
+    /// </summary>
+    public const int BoardPieceLayer = 5;
+
     /// <summary>Where unused markers wait, far above the table and out of view.</summary>
     public static readonly Vector3 HiddenPoint = new(0f, 100f, 0f);
 

@@ -184,7 +184,13 @@ public partial class MainScript
     }
 
     /// <summary>Makes one captured piece at point <paramref name="p"/> beside the board.</summary>
-    public SceneObject? CreateOutPiece(int t, Vector3 p, string b) => CopyPiece(t, p, piecesOutParentTrans, b);
+    public SceneObject? CreateOutPiece(int t, Vector3 p, string b)
+    {
+        var piece = CopyPiece(t, p, piecesOutParentTrans, b);
+        // Beside the board the piece stands on the table itself, where the mirror shows it.
+        if (piece?.FindChild(INNER_MESH_NAME) is { } model) model.Layer = 0;
+        return piece;
+    }
 
     private SceneObject? CopyPiece(int t, Vector3 at, SceneObject? parent, string name)
     {

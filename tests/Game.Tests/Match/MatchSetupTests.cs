@@ -53,6 +53,10 @@ public sealed class MatchSetupTests
         Assert.Null(g.PieceAt("d8"));
         Assert.NotNull(g.Scene.Find("PiecesOutParent/w0"));
         Assert.NotNull(g.Scene.Find("PiecesOutParent/b0"));
+        // The table's mirror shows the captured pieces on the table, not those the board hides.
+        int mirrored = g.Scene.Find("TableParent1/TableTop")!.GetComponent<DiffuseReflection>()!.m_ReflectLayers;
+        Assert.NotEqual(0, mirrored & (1 << g.Scene.Find("PiecesOutParent/w0/innerMesh")!.Layer));
+        Assert.Equal(0, mirrored & (1 << g.PieceAt("d5")!.FindChild("innerMesh")!.Layer));
         Assert.True(m.igUndoMoveBtnObj!.ActiveSelf);
         // The player panels carry the profile's names, read before they are filled in.
         Assert.Equal(["Ann", "Ben"], m.igPlayerNameTexts.Select(t => t!.Content));

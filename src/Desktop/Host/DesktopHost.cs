@@ -171,7 +171,8 @@ public sealed class DesktopHost
 
             if (options.Bench && mainMenuMs < 0 && MainMenuShown(loop.Scene)) mainMenuMs = sinceStart.Elapsed.TotalMilliseconds;
             long end = Stopwatch.GetTimestamp();
-            stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
+                Environment.CpuUsage.TotalTime.TotalMilliseconds);
             if (quit || loop.QuitRequested || AppServices.QuitRequested || Raylib.WindowShouldClose()) break;
             if (loop.Clock.TargetFrameRate != targetRate) pacer.FramesPerSecond = targetRate = loop.Clock.TargetFrameRate;
             pacer.WaitForNextFrame(input.WantsPollingBetweenFrames ? pollInput : null);
@@ -240,6 +241,7 @@ public sealed class DesktopHost
         int warm = from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4);
         Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), measured after the first {warm}");
         Console.WriteLine($"frame time ms: median {stats.Percentile(50, warm):F2}, p95 {stats.Percentile(95, warm):F2}, max {stats.Percentile(100, warm):F2}");
+        Console.WriteLine($"process CPU per frame (all threads): {stats.ProcessCpuPerFrame(warm):F1} ms");
         Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");
         Console.WriteLine($"first frame presented {firstFrameMs:F0} ms after start");
         if (mainMenuMs >= 0) Console.WriteLine($"main menu shown {mainMenuMs:F0} ms after start");

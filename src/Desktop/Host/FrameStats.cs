@@ -8,22 +8,34 @@ public sealed class FrameStats
 {
     private readonly double[] workMs;
     private readonly long[] allocatedBytes;
+    private readonly double[] processCpuMs;
     private int count;
 
     public FrameStats(int capacity)
     {
         workMs = new double[capacity];
         allocatedBytes = new long[capacity];
+        processCpuMs = new double[capacity];
     }
 
     public int Count => count;
 
-    public void Add(double milliseconds, long allocated)
+    /// <param name="processCpuMs">The whole process's CPU time so far, all threads (the renderer's included).</param>
+    public void Add(double milliseconds, long allocated, double processCpuMs)
     {
         if (count >= workMs.Length) return;
         workMs[count] = milliseconds;
         allocatedBytes[count] = allocated;
+        this.processCpuMs[count] = processCpuMs;
         count++;
+    }
+
+    /// <summary>CPU time the process spent per frame after the first <paramref name="warmup"/> frames, over all its threads.</summary>
+    public double ProcessCpuPerFrame(int warmup = 0)
+    {
+        int start = System.Math.Min(warmup, count - 1);
+        if (start < 0 || count - 1 - start == 0) return 0;
+        return (processCpuMs[count - 1] - processCpuMs[start]) / (count - 1 - start);
     }
 
     /// <summary>The p-th percentile (0..100) of the frame times after skipping the first <paramref name="warmup"/> frames.</summary>

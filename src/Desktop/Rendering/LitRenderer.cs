@@ -33,7 +33,6 @@ public struct ViewSetup
     public Vector3 Position;
     public Vector3 Forward;
     public bool Orthographic;
-    public Vector4 ClipPlane;
     public bool InvertCulling;
     public Vector2 ViewportSize;
 }
@@ -46,48 +45,31 @@ public struct Lighting
 }
 
 /// <summary>
-/// Draws meshes through the one lighting program: opaque ones first in the order given, then the
-/// transparent ones from far to near with depth writes off.
+/// Draws meshes through the lighting program, in the variant each surface needs: opaque ones first, nearest
+/// first, then the transparent ones from far to near with depth writes off.
 /// </summary>
 public sealed unsafe class LitRenderer : IDisposable
 {
     private const int UniformFloat = 0, UniformVec3 = 2, UniformVec4 = 3;
 
     private readonly GpuResources resources;
-    private readonly Shader shader;
+    private readonly LitProgram?[] programs = new LitProgram?[16];
     private readonly Texture2D white;
-    private readonly int locMvp, locModel, locNormal, locColor, locUv, locLightDir, locLightColor, locAmbient, locViewPos,
-        locViewForward, locOrtho, locShininess, locSpecular, locUnlit, locClip, locEmission, locTexture, locReflection, locReflectionStrength, locViewport;
 
     private int[] transparentIndex = new int[64];
     private float[] transparentDepth = new float[64];
     private int[] opaqueIndex = new int[256];
     private float[] opaqueDepth = new float[256];
 
+    // The view and light of the Draw in progress, and which program has them already.
+    private ViewSetup view;
+    private Lighting light;
+    private int drawNumber;
+    private LitProgram? current;
+
     public LitRenderer(GpuResources resources)
     {
         this.resources = resources;
-        shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        locMvp = Raylib.GetShaderLocation(shader, "mvp");
-        locModel = Raylib.GetShaderLocation(shader, "matModel");
-        locNormal = Raylib.GetShaderLocation(shader, "matNormal");
-        locColor = Raylib.GetShaderLocation(shader, "colDiffuse");
-        locUv = Raylib.GetShaderLocation(shader, "uvTransform");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDirection");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambientColor");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPosition");
-        locViewForward = Raylib.GetShaderLocation(shader, "viewForward");
-        locOrtho = Raylib.GetShaderLocation(shader, "orthographic");
-        locShininess = Raylib.GetShaderLocation(shader, "shininess");
-        locSpecular = Raylib.GetShaderLocation(shader, "specularColor");
-        locReflection = Raylib.GetShaderLocation(shader, "reflectionTex");
-        locReflectionStrength = Raylib.GetShaderLocation(shader, "reflectionStrength");
-        locViewport = Raylib.GetShaderLocation(shader, "viewportSize");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        locClip = Raylib.GetShaderLocation(shader, "clipPlane");
-        locEmission = Raylib.GetShaderLocation(shader, "emission");
-        locTexture = Raylib.GetShaderLocation(shader, "texture0");
         var img = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -108,20 +90,10 @@ public sealed unsafe class LitRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
-        Rlgl.EnableShader(shader.Id);
-        SetVec3(locLightDir, Vector3.Normalize(light.DirectionToLight));
-        SetVec3(locLightColor, light.LightColor);
-        SetVec3(locAmbient, light.Ambient);
-        SetVec3(locViewPos, view.Position);
-        SetVec3(locViewForward, view.Forward);
-        SetFloat(locOrtho, view.Orthographic ? 1f : 0f);
-        SetVec4(locClip, view.ClipPlane);
-        int slot = 0, reflectionSlot = 1;
-        Rlgl.SetUniform(locTexture, &slot, 4, 1);
-        Rlgl.SetUniform(locReflection, &reflectionSlot, 4, 1);
-        var viewport = view.ViewportSize;
-        Rlgl.SetUniform(locViewport, &viewport, 1, 1);
-        Rlgl.ActiveTextureSlot(0);
+        this.view = view;
+        this.light = light;
+        drawNumber++;
+        current = null;
 
         var viewProj = view.View * view.Projection;
         int transparent = 0, opaque = 0;
@@ -134,9 +106,11 @@ public sealed unsafe class LitRenderer : IDisposable
                     Array.Resize(ref opaqueIndex, opaque * 2);
                     Array.Resize(ref opaqueDepth, opaque * 2);
                 }
-                // Near first, so that the software rasteriser's early depth test skips hidden pixels.
+                // Near first, so that the software rasteriser's early depth test skips hidden pixels. The
+                // distance is to the middle of the bounds: by its nearest point a floor or a table top would
+                // come first and then be painted over almost everywhere.
                 opaqueIndex[opaque] = i;
-                opaqueDepth[opaque] = NearDistance(in items[i], in view);
+                opaqueDepth[opaque] = CentreDistance(in items[i], in view);
                 opaque++;
             }
             else
@@ -165,6 +139,9 @@ public sealed unsafe class LitRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.EnableColorBlend();
@@ -172,16 +149,51 @@ public sealed unsafe class LitRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         // Raylib's 2D drawing expects no depth test; leave it as found.
         Rlgl.DisableDepthTest();
+        current = null;
     }
 
-    /// <summary>Distance along the view to the nearest point of the item's bounding sphere.</summary>
-    private static float NearDistance(in DrawItem item, in ViewSetup view)
+    private static float CentreDistance(in DrawItem item, in ViewSetup view)
     {
         var mesh = item.Mesh;
         var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, item.World);
-        float scale = new Vector3(item.World.M11, item.World.M12, item.World.M13).Length();
-        float radius = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-        return Vector3.Dot(centre - view.Position, view.Forward) - radius;
+        return Vector3.Dot(centre - view.Position, view.Forward);
+    }
+
+    private static LitVariant VariantOf(in DrawItem item)
+    {
+        var v = LitVariant.None;
+        if (item.Texture is not null) v |= LitVariant.Textured;
+        if (item.ReflectionTexture != 0 && item.ReflectionStrength > 0f) v |= LitVariant.Reflective;
+        if (item.Unlit) v |= LitVariant.Unlit;
+        else if (item.Shininess > 0f) v |= LitVariant.Specular;
+        return v;
+    }
+
+    /// <summary>Makes the variant's program current, compiling it the first time and giving it this Draw's view and light once.</summary>
+    private LitProgram Use(LitVariant variant)
+    {
+        var program = programs[(int)variant] ??= new LitProgram(variant);
+        if (!ReferenceEquals(program, current))
+        {
+            Rlgl.EnableShader(program.Shader.Id);
+            current = program;
+        }
+        if (program.DrawNumber != drawNumber)
+        {
+            program.DrawNumber = drawNumber;
+            SetVec3(program.LightDir, Vector3.Normalize(light.DirectionToLight));
+            SetVec3(program.LightColor, light.LightColor);
+            SetVec3(program.Ambient, light.Ambient);
+            SetVec3(program.ViewPos, view.Position);
+            SetVec3(program.ViewForward, view.Forward);
+            SetFloat(program.Ortho, view.Orthographic ? 1f : 0f);
+            int slot = 0, reflectionSlot = 1;
+            Rlgl.SetUniform(program.Texture, &slot, 4, 1);
+            Rlgl.SetUniform(program.Reflection, &reflectionSlot, 4, 1);
+            var viewport = view.ViewportSize;
+            Rlgl.SetUniform(program.Viewport, &viewport, 1, 1);
+        }
+        return program;
     }
 
     private const int CullFront = 0, CullBack = 1;
@@ -190,25 +202,26 @@ public sealed unsafe class LitRenderer : IDisposable
     {
         var gpu = resources.Get(item.Mesh);
         if (gpu.VertexArrays.Length == 0) return;
+        var variant = VariantOf(in item);
+        var program = Use(variant);
         var mvp = item.World * viewProj;
-        Rlgl.SetUniformMatrix(locMvp, Matrix4x4.Transpose(mvp));
-        Rlgl.SetUniformMatrix(locModel, Matrix4x4.Transpose(item.World));
+        Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(mvp));
+        Rlgl.SetUniformMatrix(program.Model, Matrix4x4.Transpose(item.World));
         // Normals go through the inverse transpose so that non-uniform scale keeps them perpendicular.
         Matrix4x4.Invert(item.World, out var inv);
-        Rlgl.SetUniformMatrix(locNormal, inv);
-        SetVec4(locColor, item.Color);
-        SetVec4(locUv, item.UvTransform == Vector4.Zero ? new Vector4(1, 1, 0, 0) : item.UvTransform);
-        SetVec4(locEmission, new Vector4(item.Emission, 0));
-        SetFloat(locShininess, item.Shininess);
-        SetVec3(locSpecular, item.SpecularColor);
-        SetFloat(locReflectionStrength, item.ReflectionTexture != 0 ? item.ReflectionStrength : 0f);
-        if (item.ReflectionTexture != 0)
+        Rlgl.SetUniformMatrix(program.Normal, inv);
+        SetVec4(program.Color, item.Color);
+        SetVec4(program.Uv, item.UvTransform == Vector4.Zero ? new Vector4(1, 1, 0, 0) : item.UvTransform);
+        SetVec4(program.Emission, new Vector4(item.Emission, 0));
+        SetFloat(program.Shininess, item.Shininess);
+        SetVec3(program.Specular, item.SpecularColor);
+        if ((variant & LitVariant.Reflective) != 0)
         {
+            SetFloat(program.ReflectionStrength, item.ReflectionStrength);
             Rlgl.ActiveTextureSlot(1);
             Rlgl.EnableTexture(item.ReflectionTexture);
             Rlgl.ActiveTextureSlot(0);
         }
-        SetFloat(locUnlit, item.Unlit ? 1f : 0f);
         Rlgl.EnableTexture(item.Texture is null ? white.Id : resources.Get(item.Texture).Id);
         if (item.DoubleSided)
         {
@@ -243,7 +256,43 @@ public sealed unsafe class LitRenderer : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(shader);
+        foreach (var p in programs) p?.Dispose();
         Raylib.UnloadTexture(white);
+    }
+
+    /// <summary>One compiled variant and where its uniforms live (a location of -1 is a uniform the variant does not use).</summary>
+    private sealed class LitProgram : IDisposable
+    {
+        public readonly Shader Shader;
+        public readonly int Mvp, Model, Normal, Color, Uv, LightDir, LightColor, Ambient, ViewPos, ViewForward, Ortho,
+            Shininess, Specular, Emission, Texture, Reflection, ReflectionStrength, Viewport;
+        public int DrawNumber;
+
+        public LitProgram(LitVariant variant)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragmentFor(variant));
+            Mvp = Location("mvp");
+            Model = Location("matModel");
+            Normal = Location("matNormal");
+            Color = Location("colDiffuse");
+            Uv = Location("uvTransform");
+            LightDir = Location("lightDirection");
+            LightColor = Location("lightColor");
+            Ambient = Location("ambientColor");
+            ViewPos = Location("viewPosition");
+            ViewForward = Location("viewForward");
+            Ortho = Location("orthographic");
+            Shininess = Location("shininess");
+            Specular = Location("specularColor");
+            Emission = Location("emission");
+            Texture = Location("texture0");
+            Reflection = Location("reflectionTex");
+            ReflectionStrength = Location("reflectionStrength");
+            Viewport = Location("viewportSize");
+        }
+
+        private int Location(string name) => Raylib.GetShaderLocation(Shader, name);
+
+        public void Dispose() => Raylib.UnloadShader(Shader);
     }
 }

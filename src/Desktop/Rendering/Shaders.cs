@@ -1,5 +1,16 @@
 namespace TarnuChess.Desktop.Rendering;
 
+/// <summary>What a surface needs of the lit program; each combination is a program of its own.</summary>
+[Flags]
+public enum LitVariant
+{
+    None = 0,
+    Textured = 1,
+    Reflective = 2,
+    Unlit = 4,
+    Specular = 8,
+}
+
 /// <summary>The few GLSL programs the window uses. GLSL 330 runs on every desktop driver and on Mesa's software renderer.</summary>
 public static class Shaders
 {
@@ -29,8 +40,11 @@ public static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit fragment program. It is compiled in variants (see <see cref="LitVariant"/>): the software
+    /// renderer runs every instruction of a branch it cannot rule out, so a surface pays only for what it uses.
+    /// </summary>
     public const string LitFragment = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
@@ -44,8 +58,6 @@ public static class Shaders
         uniform vec3 viewForward;
         uniform float orthographic;
         uniform float shininess;
-        uniform float unlit;
-        uniform vec4 clipPlane;
         uniform vec4 emission;
         uniform vec3 specularColor;
         uniform sampler2D reflectionTex;
@@ -54,32 +66,47 @@ public static class Shaders
         out vec4 finalColor;
         void main()
         {
-            if (dot(clipPlane.xyz, fragPosition) + clipPlane.w < 0.0) discard;
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (reflectionStrength > 0.0)
-            {
-                // The mirror camera shares this camera's projection, so its picture lines up with the screen.
-                vec3 mirrored = texture(reflectionTex, gl_FragCoord.xy / viewportSize).rgb;
-                base.rgb = mix(base.rgb, mirrored, reflectionStrength);
-            }
-            if (unlit > 0.5)
-            {
-                finalColor = base;
-                return;
-            }
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
+        #ifdef REFLECTIVE
+            // The mirror camera shares this camera's projection, so its picture lines up with the screen.
+            vec3 mirrored = texture(reflectionTex, gl_FragCoord.xy / viewportSize).rgb;
+            base.rgb = mix(base.rgb, mirrored, reflectionStrength);
+        #endif
+        #ifdef UNLIT
+            finalColor = base;
+        #else
             // No two-sided flip: the view's z flip mirrors the winding, so gl_FrontFacing would turn every normal away from the light.
             vec3 n = normalize(fragNormal);
-            vec3 l = normalize(lightDirection);
-            float diffuse = max(dot(n, l), 0.0);
+            float nl = dot(n, lightDirection);
+            float diffuse = max(nl, 0.0);
             // Wrap a little light round the terminator so shapes do not go flat black on their far side.
-            float wrapped = max((dot(n, l) + 0.25) / 1.25, 0.0);
+            float wrapped = max((nl + 0.25) / 1.25, 0.0);
+            vec3 lit = base.rgb * (ambientColor + lightColor * mix(diffuse, wrapped, 0.35)) + emission.rgb;
+        #ifdef SPECULAR
             vec3 toEye = orthographic > 0.5 ? -viewForward : normalize(viewPosition - fragPosition);
-            vec3 h = normalize(l + toEye);
-            float spec = diffuse > 0.0 && shininess > 0.0 ? pow(max(dot(n, h), 0.0), shininess) : 0.0;
-            vec3 lit = base.rgb * (ambientColor + lightColor * mix(diffuse, wrapped, 0.35)) + lightColor * specularColor * spec + emission.rgb;
+            vec3 h = normalize(lightDirection + toEye);
+            float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), shininess) : 0.0;
+            lit += lightColor * specularColor * spec;
+        #endif
             finalColor = vec4(lit, base.a);
+        #endif
         }
         """;
+
+    /// <summary>The lit fragment program with the given variant's switches turned on.</summary>
+    public static string LitFragmentFor(LitVariant variant)
+    {
+        var text = new System.Text.StringBuilder("#version 330\n");
+        if ((variant & LitVariant.Textured) != 0) text.Append("#define TEXTURED\n");
+        if ((variant & LitVariant.Reflective) != 0) text.Append("#define REFLECTIVE\n");
+        if ((variant & LitVariant.Unlit) != 0) text.Append("#define UNLIT\n");
+        if ((variant & LitVariant.Specular) != 0) text.Append("#define SPECULAR\n");
+        return text.Append(LitFragment).ToString();
+    }
 
     /// <summary>
     /// The canvas program. Raylib's batch carries only position, texture coordinate and colour, so a

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace TarnuChess.Desktop.Rendering;
 
 /// <summary>
-/// Draws the canvas in screen pixels through Raylib's batch with one program for shapes, glyphs and
-/// images. Panels and text share the font atlas texture, so a screen of them goes out in one or two
-/// draw calls; only an image with a texture of its own breaks the batch.
+/// Draws the canvas in screen pixels through Raylib's batch, with one program for rounded shapes and one
+/// for glyphs and images: on the software renderer one program for both would work out the shape's edge
+/// for every pixel of every image too. A switch between them, or an image with a texture of its own,
+/// starts a new draw call.
 /// </summary>
 public sealed class CanvasPainter : IDisposable
 {
@@ -18,12 +19,14 @@ public sealed class CanvasPainter : IDisposable
     private const float EdgeMargin = 1f;
 
     private readonly FontAtlas font;
-    private Shader shader;
+    private readonly Shader shapeShader, imageShader;
+    private bool drawingShapes;
 
     public CanvasPainter(FontAtlas font)
     {
         this.font = font;
-        shader = Raylib.LoadShaderFromMemory(Shaders.CanvasVertex, Shaders.CanvasFragment);
+        shapeShader = Raylib.LoadShaderFromMemory(Shaders.CanvasVertex, Shaders.CanvasShapeFragment);
+        imageShader = Raylib.LoadShaderFromMemory(Shaders.CanvasVertex, Shaders.CanvasImageFragment);
     }
 
     public FontAtlas Font => font;
@@ -31,7 +34,8 @@ public sealed class CanvasPainter : IDisposable
     public void Begin()
     {
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(shader);
+        Raylib.BeginShaderMode(imageShader);
+        drawingShapes = false;
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
     }
@@ -44,11 +48,18 @@ public sealed class CanvasPainter : IDisposable
     }
 
     /// <summary>
-    /// Starts a primitive with its texture. The texture is set after Begin because Raylib's batch falls
-    /// back to its default texture whenever the primitive kind changes; setting the same one again is free.
+    /// Starts a primitive with its program and texture. The texture is set after Begin because Raylib's batch
+    /// falls back to its default texture whenever the primitive kind changes; setting the same one again is
+    /// free, and so is asking for the program already in use.
     /// </summary>
-    private static void Begin(DrawMode mode, uint texture)
+    private void Begin(DrawMode mode, uint texture, bool shape = false)
     {
+        if (shape != drawingShapes)
+        {
+            // Raylib's batch draws what it holds before the program changes.
+            Raylib.BeginShaderMode(shape ? shapeShader : imageShader);
+            drawingShapes = shape;
+        }
         Rlgl.Begin(mode);
         Rlgl.SetTexture(texture);
     }
@@ -75,7 +86,7 @@ public sealed class CanvasPainter : IDisposable
         float nx = ex / hw, ny = ey / hh;
         float rv = ShapeRadiusStep * MathF.Round(System.Math.Clamp(radius, 0f, MathF.Min(hw, hh)));
         float su = ShapeU + ShapeStrokeStep * strokeQuarters;
-        Begin(DrawMode.Quads, font.Texture.Id);
+        Begin(DrawMode.Quads, font.Texture.Id, shape: true);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(su - nx, rv - ny); Rlgl.Vertex2f(cx - ex, cy - ey);
         Rlgl.TexCoord2f(su - nx, rv + ny); Rlgl.Vertex2f(cx - ex, cy + ey);
@@ -134,5 +145,9 @@ public sealed class CanvasPainter : IDisposable
         return g.Advance * k;
     }
 
-    public void Dispose() => Raylib.UnloadShader(shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(shapeShader);
+        Raylib.UnloadShader(imageShader);
+    }
 }

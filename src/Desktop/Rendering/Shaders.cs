@@ -109,11 +109,11 @@ public static class Shaders
     }
 
     /// <summary>
-    /// The canvas program. Raylib's batch carries only position, texture coordinate and colour, so a
-    /// rounded rectangle is told apart by its texture coordinate: u = 8 + x / half width and
-    /// v = y / half height + 8 × radius, with (x, y) the pixel's offset from the centre. The half size is
-    /// recovered from the screen-space derivatives, which also keeps the edge one pixel soft at any scale.
-    /// Anything else samples the texture (glyphs, images, the atlas's white block).
+    /// The canvas programs share this vertex stage. Raylib's batch carries only position, texture coordinate
+    /// and colour, so the shape program reads a rounded rectangle from its texture coordinate:
+    /// u = 8 + x / half width and v = y / half height + 8 × radius, with (x, y) the pixel's offset from the
+    /// centre. The half size is recovered from the screen-space derivatives, which also keeps the edge one
+    /// pixel soft at any scale. Glyphs, images and the atlas's white block go through the image program.
     /// </summary>
     public const string CanvasVertex = """
         #version 330
@@ -131,7 +131,7 @@ public static class Shaders
         }
         """;
 
-    public const string CanvasFragment = """
+    public const string CanvasImageFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -139,13 +139,19 @@ public static class Shaders
         out vec4 finalColor;
         void main()
         {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+
+    public const string CanvasShapeFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
             vec2 dx = dFdx(fragTexCoord);
             vec2 dy = dFdy(fragTexCoord);
-            if (fragTexCoord.x < 4.0)
-            {
-                finalColor = texture(texture0, fragTexCoord) * fragColor;
-                return;
-            }
             // u: 8 plus 16 per quarter pixel of stroke (0 = filled) plus the local x in -1..1 (a little beyond
             // for the soft edge); v: 8 per pixel of corner radius plus the local y.
             float sq = floor((fragTexCoord.x - 8.0) / 16.0 + 0.5);

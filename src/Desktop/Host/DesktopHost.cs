@@ -22,8 +22,8 @@ public sealed class DesktopHost
 
     // Even a still picture is drawn again now and then (every 10 s), in case the window system lost it.
     private const int RefreshEveryFrames = 600;
-    private const float DriftRedrawPixels = 0.75f;
-    private const int MaxDriftSkippedFrames = 4;
+    private const float DriftRedrawPixels = 1.0f;
+    private const int MaxDriftSkippedFrames = 8;
     private const float MaxFrameSeconds = 0.25f;
     private const int BenchWarmupFrames = 60;
     private const int BenchCapacity = 1 << 16;
@@ -133,8 +133,8 @@ public sealed class DesktopHost
             bool mustDraw = options.Bench || lastFrame || input.HadActivity || sig.Value != lastSignature
                 || width != lastWidth || height != lastHeight || framesSinceDraw >= RefreshEveryFrames;
             // A picture that only drifts (the slow sway of the view behind the main menu, a gently pulsing button)
-            // is drawn again once something has moved about a pixel, or after a few frames at most, rather than
-            // for every sub-pixel step.
+            // is drawn again once something has moved a pixel, or after a few frames at most, rather than for
+            // every sub-pixel step: on a software renderer each drawn frame costs tens of milliseconds of CPU.
             if (mustDraw && !options.Bench && !lastFrame && !input.HadActivity && framesSinceDraw < MaxDriftSkippedFrames
                 && width == lastWidth && height == lastHeight && canvasRenderer.ContentSignature == lastCanvasSignature
                 && sceneRenderer.ContentSignature == lastContentSignature && flipped == lastFlipped

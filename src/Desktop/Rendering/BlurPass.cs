@@ -23,6 +23,7 @@ public sealed unsafe class BlurPass : IDisposable
     private ulong cachedScene;
     private int cachedDownsample = -1, cachedIterations = -1;
     private float cachedSize = -1;
+    private RenderTexture2D softenScratch;
 
     public BlurPass()
     {
@@ -82,6 +83,24 @@ public sealed unsafe class BlurPass : IDisposable
         return result;
     }
 
+    /// <summary>
+    /// Softens a small off-screen picture in place with one vertical and one horizontal Gaussian of
+    /// <paramref name="texels"/> texels' spread.
+    /// </summary>
+    public void Soften(RenderTexture2D target, float texels, int windowWidth, int windowHeight)
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        if (softenScratch.Texture.Width != w || softenScratch.Texture.Height != h)
+        {
+            if (softenScratch.Id != 0) Raylib.UnloadRenderTexture(softenScratch);
+            softenScratch = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(softenScratch.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(softenScratch.Texture, TextureWrap.Clamp);
+        }
+        Pass(target.Texture, softenScratch, new Vector2(0, texels / h), windowWidth, windowHeight);
+        Pass(softenScratch.Texture, target, new Vector2(texels / w, 0), windowWidth, windowHeight);
+    }
+
     private void Pass(Texture2D from, RenderTexture2D to, Vector2 direction, int windowWidth, int windowHeight)
     {
         TargetScope.Begin(to);
@@ -114,6 +133,7 @@ public sealed unsafe class BlurPass : IDisposable
 
     public void Dispose()
     {
+        if (softenScratch.Id != 0) Raylib.UnloadRenderTexture(softenScratch);
         if (width > 0)
         {
             Raylib.UnloadRenderTexture(ping);

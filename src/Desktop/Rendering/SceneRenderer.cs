@@ -181,6 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 TargetScope.Begin(rt);
                 DrawCamera(scene, cam, target.Width, target.Height, light, flip: false, clear: true);
                 TargetScope.End(width, height);
+                if (target.SoftenTexels > 0f) blur.Soften(rt, target.SoftenTexels, width, height);
                 continue;
             }
             if (cam.RenderOnDemand) continue;

@@ -19,6 +19,7 @@ public sealed class DiffuseReflection : Behaviour
     public const int MIRROR_LAYER = 4;
 
     public const string REFLECTION_TEXTURE_PREFIX = "__MirrorReflection";
+    private const float REFLECTION_SOFTEN_TEXELS = 1.25f;
 
     /// <summary>Kept for the shading contract; this renderer lights every surface with its one light either way.</summary>
     public bool m_DisablePixelLights = true;
@@ -126,6 +127,8 @@ public sealed class DiffuseReflection : Behaviour
             m_ReflectionTexture = new RenderTextureTarget(REFLECTION_TEXTURE_PREFIX + instanceId, m_TextureSize, m_TextureSize, 16)
             {
                 GenerateMipmaps = false,
+                // A satin table top: the 256-texel mirror is spread over most of the window.
+                SoftenTexels = REFLECTION_SOFTEN_TEXELS,
             };
             m_OldReflectionTextureSize = m_TextureSize;
             foreach (var existing in m_ReflectionCameras.Values) existing.TargetTexture = m_ReflectionTexture;

@@ -21,6 +21,13 @@ public sealed class RenderTextureTarget
     public int Height { get; }
     public int DepthBits { get; }
     public bool GenerateMipmaps { get; set; }
+
+    /// <summary>
+    /// When above 0, the picture is softened by a small Gaussian of about this many texels each time a camera
+    /// has drawn into it: a low-resolution picture spread over a large surface then reads as a soft sheen
+    /// instead of showing its texels' stair steps.
+    /// </summary>
+    public float SoftenTexels { get; set; }
     public int Version { get; private set; }
     public bool IsReleased { get; private set; }
 

@@ -23,13 +23,11 @@ public sealed class VeldraApp
     public const string SPLASH_OBJECT_NAME = "Splash";
 
     public const string MUSIC_CLIP_PREFIX = "Music/";
-    public const string AVATAR_TEXTURE_PREFIX = "Avatars/";
 
     // Shares of the main scene's build, measured on a desktop run; the music is made on a worker
     // while the world and the canvas are built, and the build waits for it only at the end.
-    private const float WORLD_SHARE = 0.45f;
-    private const float CANVAS_SHARE = 0.4f;
-    private const float AVATARS_SHARE = 0.1f;
+    private const float WORLD_SHARE = 0.5f;
+    private const float CANVAS_SHARE = 0.45f;
 
     public VeldraApp(PlatformServices services, ContentLibrary? content = null)
     {
@@ -83,33 +81,23 @@ public sealed class VeldraApp
         var effects = StartEffects();
         // The world's textures are pure pixel work: they are made on a worker while the splash keeps turning
         // and then handed to the library, so the world's first chunk does not hold up a frame for a third of a second.
-        var known = new ContentLibrary();
-        foreach (string path in Content.TexturePaths)
-        {
-            Content.TryGetTexture(path, out var have);
-            known.Texture(path, () => have);
-        }
+        var known = SeededScratch();
         var worldTextures = Task.Run(() => MakeWorldTextures(known));
+        // So are the interface's pictures (avatars, icons, piece symbols); they are waited for only once the
+        // world is built, when the canvas needs them.
+        var uiKnown = SeededScratch();
+        var uiArt = Task.Run(() => MakeUiArt(uiKnown));
         // A few frames of patience (half a second at the window's rate), then the rest is waited for in one go.
         for (int f = 0; !waitForWorkers && f < WORLD_TEXTURE_WAIT_FRAMES && !worldTextures.IsCompleted; f++) yield return 0f;
         worldTextures.Wait();
-        foreach (string path in worldTextures.Result.TexturePaths)
-        {
-            worldTextures.Result.TryGetTexture(path, out var texture);
-            Content.Texture(path, () => texture);
-        }
+        AddTextures(worldTextures.Result);
         foreach (float p in WorldBuilder.Build(scene, Content)) yield return WORLD_SHARE * p;
+        if (waitForWorkers) uiArt.Wait();
+        while (!uiArt.IsCompleted) yield return WORLD_SHARE;
+        AddTextures(uiArt.Result);
         foreach (float p in CanvasBuilder.Build(scene, Content)) yield return WORLD_SHARE + CANVAS_SHARE * p;
 
         float done = WORLD_SHARE + CANVAS_SHARE;
-        for (int i = 0; i < MainScript.T_AVATARS; i++)
-        {
-            int index = i;
-            Content.Texture(AVATAR_TEXTURE_PREFIX + index, () => Avatars.Build(index));
-            yield return done + AVATARS_SHARE * (i + 1) / MainScript.T_AVATARS;
-        }
-
-        done += AVATARS_SHARE;
         for (int i = 0; i < music.Length; i++)
         {
             if (waitForWorkers) music[i].Wait();
@@ -133,8 +121,35 @@ public sealed class VeldraApp
 
     private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
 
-    /// <summary>Makes the world's textures that <paramref name="scratch"/> does not hold yet (it starts with the ones the
-    /// library already has, so a second build makes none).</summary>
+    /// <summary>A library for a worker to make pictures in, holding the ones this library has already (so a second build makes none).</summary>
+    private ContentLibrary SeededScratch()
+    {
+        var scratch = new ContentLibrary();
+        foreach (string path in Content.TexturePaths)
+        {
+            Content.TryGetTexture(path, out var have);
+            scratch.Texture(path, () => have);
+        }
+        return scratch;
+    }
+
+    /// <summary>Takes the pictures a worker made into the library; the ones it already had stay as they are.</summary>
+    private void AddTextures(ContentLibrary made)
+    {
+        foreach (string path in made.TexturePaths)
+        {
+            made.TryGetTexture(path, out var texture);
+            Content.Texture(path, () => texture);
+        }
+    }
+
+    private static ContentLibrary MakeUiArt(ContentLibrary scratch)
+    {
+        TarnuChess.Game.Content.Ui.UiArt.MakeAll(scratch);
+        return scratch;
+    }
+
+    /// <summary>Makes the world's textures that <paramref name="scratch"/> does not hold yet.</summary>
     private static ContentLibrary MakeWorldTextures(ContentLibrary scratch)
     {
         _ = new WorldMaterials(scratch);
@@ -188,10 +203,7 @@ public sealed class VeldraApp
             if (Content.TryGetClip(MUSIC_CLIP_PREFIX + i, out var clip)) main.musicClips.Add(clip);
         }
 
-        for (int i = 0; i < MainScript.T_AVATARS; i++)
-        {
-            if (Content.TryGetTexture(AVATAR_TEXTURE_PREFIX + i, out var tex)) main.avatarTexArray[i] = tex;
-        }
+        for (int i = 0; i < MainScript.T_AVATARS; i++) main.avatarTexArray[i] = TarnuChess.Game.Content.Ui.UiArt.Avatar(Content, i);
 
         for (int i = 0; i < HighScoresScript.MEDAL_COUNT; i++) main.medalTexArray[i] = TarnuChess.Game.Content.Ui.UiArt.Medal(Content, i);
         var music = scene.Find("Music")?.GetComponent<AudioSource>();

@@ -60,6 +60,24 @@ public static class UiArt
         return canvas.ToTexture("Glow");
     });
 
+    /// <summary>
+    /// Makes every picture the canvas is built with that <paramref name="c"/> does not hold yet. It is pure
+    /// pixel work, so the game runs it on a worker while the splash turns; the canvas build then finds them made.
+    /// </summary>
+    public static void MakeAll(ContentLibrary c)
+    {
+        foreach (var kind in Enum.GetValues<IconKind>()) Icon(c, kind);
+        for (int i = 0; i < Avatars.Names.Count; i++) Avatar(c, i);
+        for (int i = 0; i < PieceSymbols.Count; i++) PieceSymbol(c, i);
+        for (int side = 0; side < 2; side++) PlayerColour(c, side);
+        for (int place = 0; place < HighScoresScript.MEDAL_COUNT; place++) Medal(c, place);
+        SpinnerRing(c);
+        SparkleStar(c);
+        Ring(c);
+        Glow(c);
+        Logo(c);
+    }
+
     /// <summary>The game's emblem with its name, for the splash and the first-loading overlay.</summary>
     public static Texture Logo(ContentLibrary c) => c.Texture(LogoPath, () => Content.Logo.Build());
 }

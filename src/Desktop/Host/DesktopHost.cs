@@ -90,7 +90,7 @@ public sealed class DesktopHost
         loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
-        var data = new DataFolder(dataDir);
+        var data = new DataFolder(dataDir, writeBehind: true);
         using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config);
         StartScene(loop, services);
 

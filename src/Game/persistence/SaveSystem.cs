@@ -59,16 +59,24 @@ public sealed class SaveSystem
         return fresh;
     }
 
+    /// <summary>
+    /// Writes the profile as it is now. The text is made here; on a folder that writes behind, the disk
+    /// is left to a worker so that a save after a move does not hold up the frame.
+    /// </summary>
     public void Save(SaveBlockNew d)
     {
+        string text;
         try
         {
-            folder.WriteAllText(SAVE_FILE, JsonRecord.Write(d));
+            text = JsonRecord.Write(d);
         }
         catch (Exception e)
         {
             TGUtils.DebugLog(WRITE_ERROR_PREFIX + e.Message, LogType.Error);
+            return;
         }
+
+        folder.WriteAllTextBehind(SAVE_FILE, text, e => TGUtils.DebugLog(WRITE_ERROR_PREFIX + e.Message, LogType.Error));
     }
 
     /// <summary>Ten characters from an alphabet without the look-alikes 0, I, J and O.</summary>

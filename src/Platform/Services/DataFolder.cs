@@ -14,6 +14,12 @@ public enum HostOs
 /// The folder where the game keeps its files between runs, with whole-file operations on names
 /// inside it. Writes never leave a half-written file under the real name: the text goes to a
 /// temporary file in the same folder, is forced to the disk, and is then renamed over the old one.
+/// <para>
+/// A folder made to write behind does the writes of <see cref="WriteAllTextBehind"/> on a worker, since
+/// forcing a file to the disk can take longer than a frame. Only the newest text waiting for a name is
+/// written, and every other operation first waits for the writes waiting, so a caller never sees an
+/// older file than the one it wrote last.
+/// </para>
 /// </summary>
 public sealed class DataFolder
 {
@@ -23,12 +29,20 @@ public sealed class DataFolder
 
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
     private readonly IFileSystem fileSystem;
+    private readonly bool writeBehind;
+    private readonly object pendingGate = new();
+    private readonly Dictionary<string, PendingWrite> pending = [];
+    private Task writer = Task.CompletedTask;
+    private bool writing;
 
-    public DataFolder(string path, IFileSystem? fileSystem = null)
+    private readonly record struct PendingWrite(string Text, Action<Exception> Failed);
+
+    public DataFolder(string path, IFileSystem? fileSystem = null, bool writeBehind = false)
     {
         if (string.IsNullOrWhiteSpace(path)) throw new ArgumentException("A data folder needs a path.", nameof(path));
         Path = System.IO.Path.GetFullPath(path);
         this.fileSystem = fileSystem ?? PhysicalFileSystem.Instance;
+        this.writeBehind = writeBehind;
     }
 
     public string Path { get; }
@@ -36,14 +50,99 @@ public sealed class DataFolder
     /// <summary>The full path of a file in this folder; a leading slash on the name is ignored.</summary>
     public string PathOf(string name) => System.IO.Path.Combine(Path, name.TrimStart('/', '\\'));
 
-    public bool Exists(string name) => fileSystem.FileExists(PathOf(name));
+    public bool Exists(string name)
+    {
+        Flush();
+        return fileSystem.FileExists(PathOf(name));
+    }
 
-    public long Length(string name) => fileSystem.FileLength(PathOf(name));
+    public long Length(string name)
+    {
+        Flush();
+        return fileSystem.FileLength(PathOf(name));
+    }
 
-    public string ReadAllText(string name) => fileSystem.ReadAllText(PathOf(name));
+    public string ReadAllText(string name)
+    {
+        Flush();
+        return fileSystem.ReadAllText(PathOf(name));
+    }
 
     /// <summary>Replaces the file's content atomically; on failure the old file is left as it was and the error is thrown.</summary>
     public void WriteAllText(string name, string text)
+    {
+        Flush();
+        Write(name, text);
+    }
+
+    /// <summary>
+    /// Like <see cref="WriteAllText"/>, but on a folder that writes behind the write happens on a worker and
+    /// a failure goes to <paramref name="failed"/> there (on another thread) instead of being thrown. A folder
+    /// that does not write behind writes at once and hands a failure to <paramref name="failed"/> all the same.
+    /// </summary>
+    public void WriteAllTextBehind(string name, string text, Action<Exception> failed)
+    {
+        if (!writeBehind)
+        {
+            try
+            {
+                WriteAllText(name, text);
+            }
+            catch (Exception e)
+            {
+                failed(e);
+            }
+            return;
+        }
+
+        lock (pendingGate)
+        {
+            pending[name] = new PendingWrite(text, failed);
+            if (!writing)
+            {
+                writing = true;
+                writer = Task.Run(WritePending);
+            }
+        }
+    }
+
+    /// <summary>Waits until every write handed to <see cref="WriteAllTextBehind"/> is done.</summary>
+    public void Flush()
+    {
+        Task running;
+        lock (pendingGate) running = writer;
+        running.Wait();
+    }
+
+    private void WritePending()
+    {
+        while (true)
+        {
+            string name;
+            PendingWrite write;
+            lock (pendingGate)
+            {
+                if (pending.Count == 0)
+                {
+                    writing = false;
+                    return;
+                }
+                (name, write) = pending.First();
+                pending.Remove(name);
+            }
+
+            try
+            {
+                Write(name, write.Text);
+            }
+            catch (Exception e)
+            {
+                write.Failed(e);
+            }
+        }
+    }
+
+    private void Write(string name, string text)
     {
         string target = PathOf(name);
         string temporary = target + TemporarySuffix;
@@ -61,10 +160,15 @@ public sealed class DataFolder
     }
 
     /// <summary>Renames a file inside the folder, replacing what stood under the new name.</summary>
-    public void Move(string fromName, string toName) => fileSystem.MoveReplacing(PathOf(fromName), PathOf(toName));
+    public void Move(string fromName, string toName)
+    {
+        Flush();
+        fileSystem.MoveReplacing(PathOf(fromName), PathOf(toName));
+    }
 
     public void Delete(string name)
     {
+        Flush();
         string path = PathOf(name);
         if (fileSystem.FileExists(path)) fileSystem.Delete(path);
     }

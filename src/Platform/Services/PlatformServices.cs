@@ -5,7 +5,8 @@ namespace TarnuChess.Platform.Services;
 /// <summary>
 /// The services a host hands to the game, made in one place so that the window and the headless
 /// harness bind them the same way. The host calls <see cref="EndOfFrame"/> after each frame and
-/// disposes the bundle on exit, which writes any preference change still pending.
+/// disposes the bundle on exit, which writes any preference change still pending and waits for the
+/// data folder's writes.
 /// </summary>
 public sealed class PlatformServices : IDisposable
 {
@@ -45,7 +46,7 @@ public sealed class PlatformServices : IDisposable
     /// </summary>
     public static PlatformServices Open(string? dataDirectory, MainThreadQueue mainThread, IAudioDevice audioDevice, BuildConfig? config = null)
     {
-        var data = new DataFolder(DataFolder.Resolve(dataDirectory));
+        var data = new DataFolder(DataFolder.Resolve(dataDirectory), writeBehind: true);
         Directory.CreateDirectory(data.Path);
         var logFile = LogFile.Open(data.Path);
         Log.Info("data folder: " + data.Path);
@@ -70,6 +71,7 @@ public sealed class PlatformServices : IDisposable
     public void Dispose()
     {
         Prefs.Save();
+        Data.Flush();
         Web.Dispose();
         logFile?.Dispose();
     }

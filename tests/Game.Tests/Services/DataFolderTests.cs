@@ -42,6 +42,45 @@ public sealed class DataFolderTests
         Assert.Equal(["p.json"], Directory.GetFiles(temp.Path).Select(Path.GetFileName));
     }
 
+    [Fact]
+    public void Writing_behind_keeps_only_the_newest_waiting_text_and_reads_wait_for_it()
+    {
+        using var temp = new TempFolder();
+        using var hold = new ManualResetEventSlim(false);
+        var disk = new FailingFileSystem { HoldWrites = hold };
+        var folder = new DataFolder(temp.Path, disk, writeBehind: true);
+        var failures = new List<Exception>();
+
+        folder.WriteAllTextBehind("p.json", "1", failures.Add);
+        // The first write is on its way to the disk (held); the next two wait, and only the last of them counts.
+        SpinWait.SpinUntil(() => { lock (disk.Written) return disk.Written.Count == 1; }, TimeSpan.FromSeconds(10));
+        folder.WriteAllTextBehind("p.json", "2", failures.Add);
+        folder.WriteAllTextBehind("p.json", "3", failures.Add);
+        hold.Set();
+
+        Assert.Equal("3", folder.ReadAllText("p.json"));
+        Assert.Equal(["1", "3"], disk.Written);
+        Assert.Empty(failures);
+    }
+
+    [Fact]
+    public void A_failed_write_behind_is_reported_and_leaves_the_old_file()
+    {
+        using var temp = new TempFolder();
+        var disk = new FailingFileSystem();
+        var folder = new DataFolder(temp.Path, disk, writeBehind: true);
+        folder.WriteAllText("p.json", "old");
+        var failures = new List<Exception>();
+
+        disk.Fails = FailingFileSystem.Failure.HalfWayThroughWrite;
+        folder.WriteAllTextBehind("p.json", "new text", e => { lock (failures) failures.Add(e); });
+        folder.Flush();
+
+        Assert.IsType<IOException>(Assert.Single(failures));
+        Assert.Equal("old", folder.ReadAllText("p.json"));
+        Assert.Equal(["p.json"], Directory.GetFiles(temp.Path).Select(Path.GetFileName));
+    }
+
     [Theory]
     [InlineData("/explicit", "/from-var", HostOs.Linux, "/xdg", "/explicit")]
     [InlineData(null, "/from-var", HostOs.Windows, "/xdg", "/from-var")]

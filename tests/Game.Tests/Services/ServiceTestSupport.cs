@@ -71,6 +71,12 @@ public sealed class FailingFileSystem : IFileSystem
 
     public Failure Fails { get; set; }
 
+    /// <summary>When set, a write waits for it before touching the disk, so a test can queue writes behind one in progress.</summary>
+    public ManualResetEventSlim? HoldWrites { get; set; }
+
+    /// <summary>Every text handed to the disk, in order.</summary>
+    public List<string> Written { get; } = [];
+
     public bool FileExists(string path) => PhysicalFileSystem.Instance.FileExists(path);
 
     public long FileLength(string path) => PhysicalFileSystem.Instance.FileLength(path);
@@ -79,6 +85,8 @@ public sealed class FailingFileSystem : IFileSystem
 
     public void WriteDurably(string path, ReadOnlySpan<byte> data)
     {
+        HoldWrites?.Wait();
+        lock (Written) Written.Add(System.Text.Encoding.UTF8.GetString(data));
         if (Fails != Failure.HalfWayThroughWrite)
         {
             PhysicalFileSystem.Instance.WriteDurably(path, data);

@@ -26,6 +26,7 @@ public sealed class DesktopHost
     private const int MaxDriftSkippedFrames = 8;
     private const float MaxFrameSeconds = 0.25f;
     private const int BenchWarmupFrames = 60;
+    private const double PrepareMillisecondsPerFrame = 3.0;
     private const int BenchCapacity = 1 << 16;
 
     private readonly HostOptions options;
@@ -79,6 +80,7 @@ public sealed class DesktopHost
         var sparkTexture = MakeSoftDot();
         var sceneRenderer = new SceneRenderer(resources, sparkTexture);
         var canvasRenderer = new CanvasRenderer(painter, resources);
+        var preparer = new ScenePreparer(resources, sceneRenderer.Lit);
         using var input = new RaylibInput();
         Action pollInput = () =>
         {
@@ -123,6 +125,7 @@ public sealed class DesktopHost
             services.EndOfFrame();
 
             var scene = loop.Scene;
+            preparer.Step(scene, PrepareMillisecondsPerFrame);
             bool flipped = loop.Screen.IsFlipped;
             ulong sceneSignature = sceneRenderer.ComputeSignature(scene, width, height);
             var sig = Signature.Start();

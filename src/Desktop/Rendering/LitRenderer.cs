@@ -159,20 +159,27 @@ public sealed unsafe class LitRenderer : IDisposable
         return Vector3.Dot(centre - view.Position, view.Forward);
     }
 
-    private static LitVariant VariantOf(in DrawItem item)
+    private static LitVariant VariantOf(in DrawItem item) =>
+        VariantOf(item.Texture is not null, item.ReflectionTexture != 0 && item.ReflectionStrength > 0f, item.Unlit, item.Shininess);
+
+    public static LitVariant VariantOf(bool textured, bool reflective, bool unlit, float shininess)
     {
         var v = LitVariant.None;
-        if (item.Texture is not null) v |= LitVariant.Textured;
-        if (item.ReflectionTexture != 0 && item.ReflectionStrength > 0f) v |= LitVariant.Reflective;
-        if (item.Unlit) v |= LitVariant.Unlit;
-        else if (item.Shininess > 0f) v |= LitVariant.Specular;
+        if (textured) v |= LitVariant.Textured;
+        if (reflective) v |= LitVariant.Reflective;
+        if (unlit) v |= LitVariant.Unlit;
+        else if (shininess > 0f) v |= LitVariant.Specular;
         return v;
     }
+
+    /// <summary>Compiles a variant ahead of its first use.</summary>
+    public void Prepare(LitVariant variant) => programs[(int)variant] ??= new LitProgram(variant);
 
     /// <summary>Makes the variant's program current, compiling it the first time and giving it this Draw's view and light once.</summary>
     private LitProgram Use(LitVariant variant)
     {
-        var program = programs[(int)variant] ??= new LitProgram(variant);
+        Prepare(variant);
+        var program = programs[(int)variant]!;
         if (!ReferenceEquals(program, current))
         {
             Rlgl.EnableShader(program.Shader.Id);

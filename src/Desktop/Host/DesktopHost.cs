@@ -218,7 +218,7 @@ public sealed class DesktopHost
     {
         if (!flipped)
         {
-            canvas.Draw(scene, height);
+            canvas.Draw(scene, width, height, flipped: false);
             return;
         }
         // A flipped screen shows the whole frame turned by 180°: swap both ends of the canvas projection.
@@ -228,7 +228,7 @@ public sealed class DesktopHost
         Rlgl.LoadIdentity();
         Rlgl.Ortho(width, 0, 0, height, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
-        canvas.Draw(scene, height);
+        canvas.Draw(scene, width, height, flipped: true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();

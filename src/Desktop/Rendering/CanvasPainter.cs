@@ -21,6 +21,7 @@ public sealed class CanvasPainter : IDisposable
     private readonly FontAtlas font;
     private readonly Shader shapeShader, imageShader;
     private bool drawingShapes;
+    private TarnuChess.Platform.Math.Rect? clip;
 
     public CanvasPainter(FontAtlas font)
     {
@@ -36,15 +37,44 @@ public sealed class CanvasPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.BeginShaderMode(imageShader);
         drawingShapes = false;
+        clip = null;
         Rlgl.DisableDepthTest();
         Rlgl.DisableBackfaceCulling();
     }
 
     public void End()
     {
+        if (clip is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            clip = null;
+        }
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Draws what follows only inside <paramref name="rect"/> (window pixels, y up, as the canvas lays out), or
+    /// everywhere for null. A change draws what the batch holds first.
+    /// </summary>
+    public void Clip(TarnuChess.Platform.Math.Rect? rect, int screenWidth, int screenHeight, bool flipped)
+    {
+        if (rect == clip) return;
+        Rlgl.DrawRenderBatchActive();
+        clip = rect;
+        if (rect is not { } r)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+        // The scissor box counts from the window's bottom-left corner like the layout; a turned frame mirrors both axes.
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        if (flipped) (x0, x1, y0, y1) = (screenWidth - x1, screenWidth - x0, screenHeight - y1, screenHeight - y0);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, System.Math.Max(0, x1 - x0), System.Math.Max(0, y1 - y0));
     }
 
     /// <summary>

@@ -45,6 +45,13 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
                 sig.Add(r.Width);
                 sig.Add(r.Height);
                 sig.Add(rt.ScreenRotation);
+                if (g.ScreenClip is { } clip)
+                {
+                    sig.Add(clip.X);
+                    sig.Add(clip.Y);
+                    sig.Add(clip.Width);
+                    sig.Add(clip.Height);
+                }
                 KeepRect(r.X, r.Y, r.X + r.Width, r.Y + r.Height, rt.ScreenRotation);
                 sig.Add(g.DrawAlpha);
                 content.Add(g.DrawAlpha);
@@ -121,7 +128,9 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
         drawnRectCount = rectCount;
     }
 
-    public void Draw(Scene scene, int screenHeight)
+    /// <summary>Draws the canvases; <paramref name="flipped"/> says the whole frame is being drawn turned by 180°,
+    /// which matters to the clipping rectangles, given in the window's own pixels.</summary>
+    public void Draw(Scene scene, int screenWidth, int screenHeight, bool flipped)
     {
         canvases.Clear();
         foreach (var c in scene.Canvases)
@@ -137,6 +146,7 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
             {
                 var g = list[i];
                 if (!g.IsActiveAndEnabled) continue;
+                painter.Clip(g.ScreenClip, screenWidth, screenHeight, flipped);
                 var tint = tintOf.TryGetValue(g, out var sel) ? sel.CurrentTint : PColor.White;
                 switch (g)
                 {

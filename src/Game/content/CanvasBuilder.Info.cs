@@ -53,6 +53,7 @@ public static partial class CanvasBuilder
         var contents = UiKit.Node(area, "Contents").TopBand(0f, HighScoreRowHeight);
         // Shown by the table's code once it has rows to show; the loading ring stands alone until then.
         area.Hidden();
+        area.AddComponent<RectMask>();
         var scroll = area.AddComponent<ScrollView>();
         scroll.Contents = contents.Rt();
         scroll.Viewport = area.Rt();

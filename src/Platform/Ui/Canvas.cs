@@ -68,18 +68,18 @@ public sealed class Canvas : Behaviour
             rt.ScreenPivot = screen * rt.Pivot;
             rt.LayoutStamp = layoutFrame;
         }
-        var state = new Frame(Vector2.Zero, new Vector2(ScaleFactor), 0f, 1f, true, true);
+        var state = new Frame(Vector2.Zero, new Vector2(ScaleFactor), 0f, 1f, true, true, null);
         var selfGroup = root.GetComponent<CanvasGroup>();
         if (selfGroup is { IsActiveAndEnabled: true }) state = state.With(selfGroup);
         if (rt is not null) ApplyGroup(rt, state);
         var childRect = rt is not null ? rt.Rect : rootRect;
         var origin = rt is not null ? rt.ScreenPivot : Vector2.Zero;
-        AddGraphics(root);
+        AddGraphics(root, null);
         var childFrame = state with { Origin = origin };
         for (int i = 0; i < root.ChildCount; i++) Visit(root.GetChild(i), childRect, childFrame);
     }
 
-    private readonly record struct Frame(Vector2 Origin, Vector2 Scale, float Rotation, float Alpha, bool Blocks, bool Interactable)
+    private readonly record struct Frame(Vector2 Origin, Vector2 Scale, float Rotation, float Alpha, bool Blocks, bool Interactable, Rect? Clip)
     {
         public Frame With(CanvasGroup g) => this with
         {
@@ -123,16 +123,29 @@ public sealed class Canvas : Behaviour
             rt.LayoutStamp = layoutFrame;
             f = f with { Origin = origin, Scale = scale, Rotation = rot };
             ApplyGroup(rt, f);
+            if (o.GetComponent<RectMask>() is { IsActiveAndEnabled: true }) f = f with { Clip = Overlap(f.Clip, rt.ScreenRect) };
         }
-        AddGraphics(o);
+        AddGraphics(o, f.Clip);
         for (int i = 0; i < o.ChildCount; i++) Visit(o.GetChild(i), ownRect, f);
     }
 
-    private void AddGraphics(SceneObject o)
+    private static Rect Overlap(Rect? outer, Rect inner)
+    {
+        if (outer is not { } o) return inner;
+        var min = Vector2.Max(o.Min, inner.Min);
+        var max = Vector2.Max(min, Vector2.Min(o.Max, inner.Max));
+        return Rect.FromMinMax(min, max);
+    }
+
+    private void AddGraphics(SceneObject o, Rect? clip)
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
-            if (list[i] is Graphic g && g.IsActiveAndEnabled) drawList.Add(g);
+        {
+            if (list[i] is not Graphic g || !g.IsActiveAndEnabled) continue;
+            g.ScreenClip = clip;
+            drawList.Add(g);
+        }
     }
 
     /// <summary>The topmost graphic under a screen point that catches the pointer, or null.</summary>
@@ -144,6 +157,7 @@ public sealed class Canvas : Behaviour
             if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
             var rt = g.RectTransform;
             if (!rt.GroupBlocksRaycasts) continue;
+            if (g.ScreenClip is { } clip && !clip.Contains(screen)) continue;
             if (rt.ScreenRect.Contains(screen)) return g;
         }
         return null;

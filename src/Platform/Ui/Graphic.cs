@@ -21,6 +21,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Alpha to draw with: the colour's alpha times the canvas groups' opacity.</summary>
     public float DrawAlpha => Color.A * RectTransform.GroupAlpha;
 
+    /// <summary>The screen rectangle a <see cref="RectMask"/> above it clips it to (as of the last layout), or null.</summary>
+    public Rect? ScreenClip { get; internal set; }
+
     internal override void ResetForCopy()
     {
         base.ResetForCopy();

@@ -197,18 +197,23 @@ public sealed class CanvasLayoutTests
             {
                 var r = UiKit.Node(contents, "Row" + i).TopBand(0f, Row);
                 r.Rt().AnchoredPosition = new Vector2(0f, -Step * i);
-                r.Group();
+                UiKit.Fill(r, TarnuChess.Platform.Math.Color.White);
             }
+            area.AddComponent<RectMask>();
             var sv = area.AddComponent<ScrollView>();
             sv.Contents = contents.Rt();
             sv.Viewport = area.Rt();
         });
         var sv = h.Scene.Find("C/Area")!.GetComponent<ScrollView>()!;
         var contents = h.Scene.Find("C/Area/Contents")!;
+        var canvas = h.Scene.Find("C")!.GetComponent<UiCanvas>()!;
         h.Step();
-        float Alpha(int row) => contents.GetChild(row).GetComponent<CanvasGroup>()!.Alpha;
-        Assert.Equal(1f, Alpha(0));
-        Assert.Equal(0f, Alpha(5));
+        // A row is drawn clipped to the window and can be pressed only where the window shows it.
+        Graphic? HitOnRow(int row) => canvas.HitTest(contents.GetChild(row).GetComponent<RectTransform>()!.ScreenRect.Center);
+        Graphic RowFill(int row) => contents.GetChild(row).GetComponent<Image>()!;
+        Assert.Equal(h.Scene.Find("C/Area")!.GetComponent<RectTransform>()!.ScreenRect, RowFill(0).ScreenClip);
+        Assert.Same(RowFill(0), HitOnRow(0));
+        Assert.Null(HitOnRow(5));
 
         // Drag upwards by 200 pixels (the harness window is at the reference scale): later rows come up.
         var centre = new Vector2(640f, 360f);
@@ -225,8 +230,8 @@ public sealed class CanvasLayoutTests
         h.Queue(i => i.SetPointer(centre + new Vector2(0f, 5000f), false));
         h.Step();
         Assert.Equal(10 * Step - 2f - View, sv.Offset, 2);
-        Assert.Equal(1f, Alpha(9));
-        Assert.Equal(0f, Alpha(0));
+        Assert.Same(RowFill(9), HitOnRow(9));
+        Assert.Null(HitOnRow(0));
 
         // The table's code puts the player's row in view by placing the contents itself.
         contents.Rt().AnchoredPosition = new Vector2(0f, 160f);

@@ -6,8 +6,8 @@ namespace TarnuChess.Game.Content.Ui;
 
 /// <summary>
 /// A vertical list inside a window: dragging inside <see cref="Viewport"/> (or turning the wheel over it)
-/// moves <see cref="Contents"/> up and down within the rows' extent. The canvas does not clip, so rows
-/// leaving the window fade through their own opacity group instead of spilling over the panel.
+/// moves <see cref="Contents"/> up and down within the rows' extent. The window carries a
+/// <see cref="RectMask"/>, so rows are cut off at its edges and cannot be pressed outside it.
 /// </summary>
 public sealed class ScrollView : Behaviour
 {
@@ -88,22 +88,6 @@ public sealed class ScrollView : Behaviour
         if (Contents is null || Viewport is null) return;
         Contents.AnchoredPosition = new Vector2(Contents.AnchoredPosition.X, Offset);
         applied = Offset;
-        float viewH = Viewport.Rect.Height;
-        var o = Contents.Owner;
-        for (int i = 0; i < o.ChildCount; i++)
-        {
-            var c = o.GetChild(i);
-            var group = c.GetComponent<CanvasGroup>();
-            var rt = c.GetComponent<RectTransform>();
-            if (group is null || rt is null) continue;
-            // Row extent relative to the window's top, downwards.
-            float top = -rt.AnchoredPosition.Y - rt.SizeDelta.Y * (1f - rt.Pivot.Y) - Offset;
-            float h = MathF.Max(1f, rt.SizeDelta.Y);
-            float visible = MathF.Min(top + h, viewH) - MathF.Max(top, 0f);
-            float share = Math.Clamp(visible / h, 0f, 1f);
-            group.Alpha = share * share;
-            group.BlocksRaycasts = share > 0.5f;
-        }
     }
 
     protected override void OnCopied(Component original, CopyMap map)

@@ -90,7 +90,10 @@ public static partial class CanvasBuilder
         UiKit.NoHit(UiKit.Fill(row, new Color(0f, 0f, 0f, 0.3529412f), 12f));
         row.Group();
         var rank = UiKit.Node(row, "Rank").At(UiKit.Left, 12f, 0f, 80f, 64f, UiKit.Left);
-        UiKit.Label(rank, "Text", medal ? "" : "-", 28f, Palette.IvoryDim, bold: true);
+        // A place far below the table runs to six or seven digits: it shrinks to one line rather than wrapping.
+        var rankText = UiKit.Label(rank, "Text", medal ? "" : "-", 28f, Palette.IvoryDim, bold: true);
+        rankText.Wrap = false;
+        rankText.BestFit = true;
         if (medal)
         {
             var m = UiKit.Picture(rank, "Medal", UiArt.Medal(k.Content, 0), Color.White);

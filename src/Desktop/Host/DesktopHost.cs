@@ -24,7 +24,10 @@ public sealed class DesktopHost
     private const int RefreshEveryFrames = 600;
     private const float DriftRedrawPixels = 1.0f;
     private const int MaxDriftSkippedFrames = 8;
+    private const float RestPixels = 0.05f;
     private const float MaxFrameSeconds = 0.25f;
+    // A picture unchanged for this many frames (a fifth of a second) is drawn once more, finer.
+    private const int SettleFrames = 12;
     private const int BenchWarmupFrames = 60;
     private const double PrepareMillisecondsPerFrame = 3.0;
     private const int BenchCapacity = 1 << 16;
@@ -104,6 +107,8 @@ public sealed class DesktopHost
         ulong lastSignature = 0, lastCanvasSignature = 0, lastContentSignature = 0;
         bool lastFlipped = false;
         int framesSinceDraw = int.MaxValue;
+        int framesAtRest = 0;
+        bool lastDrawnFine = false;
         int lastWidth = 0, lastHeight = 0;
         int drawn = 0;
         double firstFrameMs = -1, mainMenuMs = -1;
@@ -133,21 +138,29 @@ public sealed class DesktopHost
             sig.Add(flipped);
             canvasRenderer.AddSignature(scene, ref sig);
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
-            bool mustDraw = options.Bench || lastFrame || input.HadActivity || sig.Value != lastSignature
-                || width != lastWidth || height != lastHeight || framesSinceDraw >= RefreshEveryFrames;
+            // How far anything on screen has moved since the picture there was drawn, when only the view and the
+            // elements' places differ; anything else that changed counts as infinitely far.
+            bool sameContent = width == lastWidth && height == lastHeight && flipped == lastFlipped
+                && canvasRenderer.ContentSignature == lastCanvasSignature && sceneRenderer.ContentSignature == lastContentSignature;
+            float moved = sig.Value == lastSignature ? 0f
+                : sameContent ? MathF.Max(canvasRenderer.RectShift(), sceneRenderer.ScreenShift(scene, width, height))
+                : float.PositiveInfinity;
+            // A spring settling moves things by ever smaller fractions of a pixel; below RestPixels the picture is at rest.
+            bool atRest = !input.HadActivity && moved < RestPixels;
+            framesAtRest = atRest ? framesAtRest + 1 : 0;
+            // Once the picture has come to rest it is drawn one more time with smooth edges, and kept so.
+            bool fine = !options.Bench && framesAtRest >= SettleFrames;
             // A picture that only drifts (the slow sway of the view behind the main menu, a gently pulsing button)
             // is drawn again once something has moved a pixel, or after a few frames at most, rather than for
             // every sub-pixel step: on a software renderer each drawn frame costs tens of milliseconds of CPU.
-            if (mustDraw && !options.Bench && !lastFrame && !input.HadActivity && framesSinceDraw < MaxDriftSkippedFrames
-                && width == lastWidth && height == lastHeight && canvasRenderer.ContentSignature == lastCanvasSignature
-                && sceneRenderer.ContentSignature == lastContentSignature && flipped == lastFlipped
-                && canvasRenderer.RectShift() < DriftRedrawPixels
-                && sceneRenderer.ScreenShift(scene, width, height) < DriftRedrawPixels)
-                mustDraw = false;
+            bool mustDraw = options.Bench || lastFrame || input.HadActivity || framesSinceDraw >= RefreshEveryFrames
+                || moved >= DriftRedrawPixels || (moved >= RestPixels && framesSinceDraw >= MaxDriftSkippedFrames)
+                || (fine && !lastDrawnFine);
             if (mustDraw)
             {
                 Raylib.BeginDrawing();
-                sceneRenderer.Render(scene, width, height, sceneSignature, flipped);
+                sceneRenderer.Render(scene, width, height, sceneSignature, flipped, fine);
+                lastDrawnFine = fine;
                 // The 3D pass is most of a drawn frame's time; look at the input once more after it.
                 pollInput();
                 DrawCanvas(canvasRenderer, scene, width, height, flipped);

@@ -24,6 +24,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     private DrawItem[] items = new DrawItem[256];
     private RenderTexture2D sceneTarget;
     private int sceneTargetW, sceneTargetH;
+    private RenderTexture2D fineTarget;
+    private int fineTargetW, fineTargetH;
+    // What the fine picture shows, so that a frame whose 3D part has not changed since (only the canvas did,
+    // say under a moving pointer) shows it again instead of drawing the scene anew and coarser.
+    private ulong fineSignature;
+    private bool hasFine;
+
+    /// <summary>Each side of the window is drawn this many times over for a picture that has come to rest.</summary>
+    public const int FineScale = 2;
 
     public SceneRenderer(GpuResources resources, Texture2D particleTexture)
     {
@@ -158,12 +167,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>
     /// Draws the scene. Off-screen cameras go into their targets; the screen camera goes to the back
     /// buffer, or through the blur when its blur is visible, in which case an unchanged
-    /// <paramref name="signature"/> reuses the last blurred picture.
+    /// <paramref name="signature"/> reuses the last blurred picture. With <paramref name="fine"/> the screen
+    /// camera draws at <see cref="FineScale"/> times the window's size and is shrunk onto it, which smooths
+    /// every edge: too dear for every frame on a software renderer, it is for a picture that has come to rest.
     /// </summary>
-    public void Render(Scene scene, int width, int height, ulong signature, bool flipped)
+    public void Render(Scene scene, int width, int height, ulong signature, bool flipped, bool fine = false)
     {
         LastSignature = signature;
         if (ScreenCamera(scene) is { } screenCamera) DrawnViewProjection = screenCamera.ViewProjection;
+        if (hasFine && signature == fineSignature && fineTargetW == width * FineScale && fineTargetH == height * FineScale)
+        {
+            lit.ResetCounters();
+            DrawFullScreen(fineTarget.Texture, width, height, flipped);
+            return;
+        }
+        hasFine = false;
         lit.ResetCounters();
         order.Clear();
         foreach (var c in scene.Cameras)
@@ -199,6 +217,19 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var result = blur.Apply(sceneTarget, signature, blurSettings.Downsample, blurSettings.BlurSize, iterations, width, height);
                 Rlgl.Viewport(0, 0, width, height);
                 DrawFullScreen(result.Texture, width, height, flipped);
+                clearedScreen = true;
+                continue;
+            }
+            if (fine && !clearedScreen)
+            {
+                EnsureFineTarget(width * FineScale, height * FineScale);
+                TargetScope.Begin(fineTarget);
+                DrawCamera(scene, cam, fineTargetW, fineTargetH, light, flip: false, clear: true);
+                TargetScope.End(width, height);
+                // Shrinking by exactly half, each window pixel's bilinear sample averages the four drawn for it.
+                DrawFullScreen(fineTarget.Texture, width, height, flipped);
+                hasFine = true;
+                fineSignature = signature;
                 clearedScreen = true;
                 continue;
             }
@@ -337,6 +368,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         blur.Invalidate();
     }
 
+    private void EnsureFineTarget(int w, int h)
+    {
+        if (w == fineTargetW && h == fineTargetH) return;
+        if (fineTargetW > 0) Raylib.UnloadRenderTexture(fineTarget);
+        fineTarget = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(fineTarget.Texture, Raylib_cs.TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(fineTarget.Texture, TextureWrap.Clamp);
+        fineTargetW = w;
+        fineTargetH = h;
+    }
+
     /// <summary>Puts a render texture on the whole screen; render textures are stored bottom row first.</summary>
     private static void DrawFullScreen(Texture2D texture, int width, int height, bool flipped)
     {
@@ -357,6 +399,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var (gpu, _) in targets.Values) Raylib.UnloadRenderTexture(gpu);
         targets.Clear();
         if (sceneTargetW > 0) Raylib.UnloadRenderTexture(sceneTarget);
+        if (fineTargetW > 0) Raylib.UnloadRenderTexture(fineTarget);
         blur.Dispose();
         lit.Dispose();
     }

@@ -28,6 +28,8 @@ public sealed class DesktopHost
     private const float MaxFrameSeconds = 0.25f;
     // A picture unchanged for this many frames (a fifth of a second) is drawn once more, finer.
     private const int SettleFrames = 12;
+    // Above a full-HD window the finer picture would take a quarter of a second and a large target: not worth it.
+    private const int FineMaxWindowPixels = 1920 * 1080;
     private const int BenchWarmupFrames = 60;
     private const double PrepareMillisecondsPerFrame = 3.0;
     private const int BenchCapacity = 1 << 16;
@@ -149,7 +151,7 @@ public sealed class DesktopHost
             bool atRest = !input.HadActivity && moved < RestPixels;
             framesAtRest = atRest ? framesAtRest + 1 : 0;
             // Once the picture has come to rest it is drawn one more time with smooth edges, and kept so.
-            bool fine = !options.Bench && framesAtRest >= SettleFrames;
+            bool fine = !options.Bench && framesAtRest >= SettleFrames && width * height <= FineMaxWindowPixels;
             // A picture that only drifts (the slow sway of the view behind the main menu, a gently pulsing button)
             // is drawn again once something has moved a pixel, or after a few frames at most, rather than for
             // every sub-pixel step: on a software renderer each drawn frame costs tens of milliseconds of CPU.

@@ -87,14 +87,19 @@ public sealed class VeldraApp
         // world is built, when the canvas needs them.
         var uiKnown = SeededScratch();
         var uiArt = Task.Run(() => MakeUiArt(uiKnown));
+        // And the world's meshes, needed from the world's first step on.
+        var meshesKnown = SeededScratch();
+        var worldMeshes = Task.Run(() => MakeWorldMeshes(meshesKnown));
         // A few frames of patience (half a second at the window's rate), then the rest is waited for in one go.
-        for (int f = 0; !waitForWorkers && f < WORLD_TEXTURE_WAIT_FRAMES && !worldTextures.IsCompleted; f++) yield return 0f;
+        for (int f = 0; !waitForWorkers && f < WORLD_TEXTURE_WAIT_FRAMES && !(worldTextures.IsCompleted && worldMeshes.IsCompleted); f++) yield return 0f;
         worldTextures.Wait();
-        AddTextures(worldTextures.Result);
+        AddMade(worldTextures.Result);
+        worldMeshes.Wait();
+        AddMade(worldMeshes.Result);
         foreach (float p in WorldBuilder.Build(scene, Content)) yield return WORLD_SHARE * p;
         if (waitForWorkers) uiArt.Wait();
         while (!uiArt.IsCompleted) yield return WORLD_SHARE;
-        AddTextures(uiArt.Result);
+        AddMade(uiArt.Result);
         foreach (float p in CanvasBuilder.Build(scene, Content)) yield return WORLD_SHARE + CANVAS_SHARE * p;
 
         float done = WORLD_SHARE + CANVAS_SHARE;
@@ -121,26 +126,36 @@ public sealed class VeldraApp
 
     private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
 
-    /// <summary>A library for a worker to make pictures in, holding the ones this library has already (so a second build makes none).</summary>
+    /// <summary>A library for a worker to make pictures and meshes in, holding the ones this library has already
+    /// (so a second build makes none).</summary>
     private ContentLibrary SeededScratch()
     {
         var scratch = new ContentLibrary();
-        foreach (string path in Content.TexturePaths)
-        {
-            Content.TryGetTexture(path, out var have);
-            scratch.Texture(path, () => have);
-        }
+        Merge(Content, scratch);
         return scratch;
     }
 
-    /// <summary>Takes the pictures a worker made into the library; the ones it already had stay as they are.</summary>
-    private void AddTextures(ContentLibrary made)
+    /// <summary>Takes what a worker made into the library; what it already had stays as it is.</summary>
+    private void AddMade(ContentLibrary made) => Merge(made, Content);
+
+    private static void Merge(ContentLibrary from, ContentLibrary into)
     {
-        foreach (string path in made.TexturePaths)
+        foreach (string path in from.TexturePaths)
         {
-            made.TryGetTexture(path, out var texture);
-            Content.Texture(path, () => texture);
+            from.TryGetTexture(path, out var texture);
+            into.Texture(path, () => texture);
         }
+        foreach (string path in from.MadePaths)
+        {
+            from.TryGetMade(path, out var value);
+            into.Made(path, () => value);
+        }
+    }
+
+    private static ContentLibrary MakeWorldMeshes(ContentLibrary scratch)
+    {
+        WorldMeshes.MakeAll(scratch);
+        return scratch;
     }
 
     private static ContentLibrary MakeUiArt(ContentLibrary scratch)

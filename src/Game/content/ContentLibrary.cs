@@ -12,6 +12,7 @@ public sealed class ContentLibrary
 {
     private readonly Dictionary<string, Texture> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> made = new(StringComparer.Ordinal);
 
     public Texture Texture(string path, Func<Texture> make)
     {
@@ -38,4 +39,19 @@ public sealed class ContentLibrary
     public bool TryGetClip(string name, out AudioClip clip) => clips.TryGetValue(name, out clip!);
 
     public IReadOnlyCollection<string> TexturePaths => textures.Keys;
+
+    /// <summary>Anything else made once and shared under a path: the world's meshes and mesh sets.</summary>
+    public T Made<T>(string path, Func<T> make) where T : class
+    {
+        if (!made.TryGetValue(path, out var value))
+        {
+            value = make();
+            made.Add(path, value);
+        }
+        return (T)value;
+    }
+
+    public bool TryGetMade(string path, out object value) => made.TryGetValue(path, out value!);
+
+    public IReadOnlyCollection<string> MadePaths => made.Keys;
 }

@@ -10,7 +10,7 @@ public static partial class WorldBuilder
     /// model "innerMesh", its soft shadow "piecesShadow" and the top view's flat symbol "2dPiece"
     /// (hidden: a template shows the model until the game picks the view).
     /// </summary>
-    private static void BuildPieceSet(Scene scene, WorldMaterials mats, int set)
+    private static void BuildPieceSet(Scene scene, WorldMaterials mats, ContentLibrary content, int set)
     {
         var setRoot = Obj(scene, "PiecePrefabs" + (set + 1));
         var symbol = FlatSymbolForWhitesView();
@@ -18,8 +18,8 @@ public static partial class WorldBuilder
         var shadows = new Mesh[6];
         for (int k = 0; k < 6; k++)
         {
-            models[k] = PieceMeshes.Build(set, (PieceKind)k);
-            shadows[k] = PieceMeshes.Shadow(set, (PieceKind)k);
+            models[k] = WorldMeshes.Piece(content, set, (PieceKind)k);
+            shadows[k] = WorldMeshes.PieceShadow(content, set, (PieceKind)k);
         }
         for (int i = 0; i < PiecePrefabNames.Length; i++)
         {

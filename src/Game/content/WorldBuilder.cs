@@ -64,15 +64,15 @@ public static partial class WorldBuilder
         refs.CheckersMat = mats.Checkers;
         yield return 0.1f;
 
-        refs.ReflectiveSurfaces = BuildTables(scene, mats);
+        refs.ReflectiveSurfaces = BuildTables(scene, mats, content);
         yield return 0.2f;
 
-        BuildBoard(scene, mats);
+        BuildBoard(scene, mats, content);
         yield return 0.35f;
 
         for (int set = 0; set < PieceMeshes.SetCount; set++)
         {
-            BuildPieceSet(scene, mats, set);
+            BuildPieceSet(scene, mats, content, set);
             yield return 0.35f + 0.15f * (set + 1);
         }
 

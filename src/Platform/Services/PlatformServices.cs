@@ -39,22 +39,6 @@ public sealed class PlatformServices : IDisposable
 
     public RandomSource Random => RandomSource.Shared;
 
-    /// <summary>
-    /// Everything for a desktop run: the data folder (explicit directory, VELDRA_DATA_DIR or the
-    /// platform's place), the log file in it, the preferences, the web client on the frame loop's
-    /// queue, the given sound device and the build settings beside the executable.
-    /// </summary>
-    public static PlatformServices Open(string? dataDirectory, MainThreadQueue mainThread, IAudioDevice audioDevice, BuildConfig? config = null)
-    {
-        var data = new DataFolder(DataFolder.Resolve(dataDirectory), writeBehind: true);
-        Directory.CreateDirectory(data.Path);
-        var logFile = LogFile.Open(data.Path);
-        Log.Info("data folder: " + data.Path);
-        config ??= BuildConfig.LoadBesideExecutable();
-        Log.Info(config.ToString());
-        return new PlatformServices(data, new PreferenceStore(data), new WebClient(mainThread), new AudioService(audioDevice), config, logFile);
-    }
-
     /// <summary>Services for tests and tools: a given folder, no log file, silent sound, the given (or empty) settings,
     /// background work done at once (answered in the next frame) unless <paramref name="inlineWork"/> is off, which gives
     /// the worker thread a player's run has.</summary>

@@ -27,7 +27,7 @@ public sealed unsafe class BlurPass : IDisposable
 
     public BlurPass()
     {
-        shader = Raylib.LoadShaderFromMemory(Shaders.PostVertex, Shaders.BlurFragment);
+        shader = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BlurFragment);
         locDirection = Raylib.GetShaderLocation(shader, "direction");
     }
 

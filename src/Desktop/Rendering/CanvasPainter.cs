@@ -26,8 +26,8 @@ public sealed class CanvasPainter : IDisposable
     public CanvasPainter(FontAtlas font)
     {
         this.font = font;
-        shapeShader = Raylib.LoadShaderFromMemory(Shaders.CanvasVertex, Shaders.CanvasShapeFragment);
-        imageShader = Raylib.LoadShaderFromMemory(Shaders.CanvasVertex, Shaders.CanvasImageFragment);
+        shapeShader = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.CanvasShapeFragment);
+        imageShader = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.CanvasImageFragment);
     }
 
     public FontAtlas Font => font;

@@ -109,13 +109,14 @@ public static class Shaders
     }
 
     /// <summary>
-    /// The canvas programs share this vertex stage. Raylib's batch carries only position, texture coordinate
+    /// Everything drawn through Raylib's batch shares this vertex stage: the canvas programs and the
+    /// full-screen passes (a textured quad). The batch carries only position, texture coordinate
     /// and colour, so the shape program reads a rounded rectangle from its texture coordinate:
     /// u = 8 + x / half width and v = y / half height + 8 × radius, with (x, y) the pixel's offset from the
     /// centre. The half size is recovered from the screen-space derivatives, which also keeps the edge one
     /// pixel soft at any scale. Glyphs, images and the atlas's white block go through the image program.
     /// </summary>
-    public const string CanvasVertex = """
+    public const string BatchVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -166,23 +167,6 @@ public static class Shaders
             float coverage = clamp(0.5 - d, 0.0, 1.0);
             if (sq > 0.5) coverage *= clamp(0.5 + d + sq * 0.25, 0.0, 1.0);
             finalColor = vec4(fragColor.rgb, fragColor.a * coverage);
-        }
-        """;
-
-    /// <summary>Full-screen passes: a textured quad drawn by the batch with one of these fragment programs.</summary>
-    public const string PostVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -4,6 +4,7 @@ using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Time;
+using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game;
 
@@ -38,6 +39,10 @@ public partial class MainScript
 
     /// <summary>Half the height of the top view's box; its width follows the window.</summary>
     public const float TOP_VIEW_HALF_HEIGHT = 5f;
+    // How far the board with its widest border reaches from its middle, and the room kept above the player panels.
+    private const float TOP_VIEW_BOARD_REACH = 4.9f;
+    private const float TOP_VIEW_PANEL_GAP = 6f;
+    private const string PLAYER_PANEL_PATH = "Canvas/A/InGame/PlayersParent/P1";
     private const float TOP_VIEW_NEAR = 5f;
     private const float TOP_VIEW_FAR = 1000f;
 
@@ -122,7 +127,7 @@ public partial class MainScript
         if (mtrP == default && mainCam is not null) mtrP = PerspectiveFor(mainCam, Screen.Width, Screen.Height);
         camScreenWidth = Screen.Width;
         camScreenHeight = Screen.Height;
-        mtrO = TopViewProjection(Screen.Width, Screen.Height);
+        mtrO = TopViewProjectionFor(Screen.Width, Screen.Height);
     }
 
     /// <summary>
@@ -145,8 +150,11 @@ public partial class MainScript
     /// <summary>
     /// The top view's box: ±5 units high and as wide as the window's shape asks. A window taller than it
     /// is wide keeps ±5 across and grows in height instead, so the board is never cut at the sides.
+    /// On a window wider than tall the board fills the height, and the grown player panel in a bottom corner
+    /// (reaching <paramref name="panelUp"/> pixels up and <paramref name="panelIn"/> in from the side) would
+    /// cover its corner squares; the box then reaches further down, just far enough for the board to clear them.
     /// </summary>
-    public static Matrix4x4 TopViewProjection(int width, int height)
+    public static Matrix4x4 TopViewProjection(int width, int height, float panelUp = 0f, float panelIn = 0f)
     {
         float k = height > 0 ? width / (float)height : 1f;
         float halfW = TOP_VIEW_HALF_HEIGHT * k, halfH = TOP_VIEW_HALF_HEIGHT;
@@ -154,9 +162,36 @@ public partial class MainScript
         {
             halfW = TOP_VIEW_HALF_HEIGHT;
             halfH = TOP_VIEW_HALF_HEIGHT / k;
+            return Projection.Orthographic(-halfW, halfW, -halfH, halfH, TOP_VIEW_NEAR, TOP_VIEW_FAR);
         }
 
-        return Projection.Orthographic(-halfW, halfW, -halfH, halfH, TOP_VIEW_NEAR, TOP_VIEW_FAR);
+        float bottom = -halfH;
+        float boardLeft = width / 2f - TOP_VIEW_BOARD_REACH / (2f * halfH) * height;
+        float share = height > 0 ? panelUp / height : 0f;
+        if (panelIn > boardLeft && share > 0f && share < 0.5f)
+        {
+            // With the box reaching e further down, the panels take share * (2 halfH + e) of its height from the bottom.
+            float e = (2f * halfH * share - halfH + TOP_VIEW_BOARD_REACH) / (1f - share);
+            if (e > 0f)
+            {
+                bottom -= e;
+                halfW = (halfH - bottom) / 2f * k;
+            }
+        }
+
+        return Projection.Orthographic(-halfW, halfW, bottom, halfH, TOP_VIEW_NEAR, TOP_VIEW_FAR);
+    }
+
+    /// <summary>The top view's box for this window, clear of the player panels as the in-game screen lays them out.</summary>
+    private Matrix4x4 TopViewProjectionFor(int width, int height)
+    {
+        var panel = Scene.Find(PLAYER_PANEL_PATH)?.GetComponent<RectTransform>();
+        var canvas = Scene.Find(CANVAS_PATH)?.GetComponent<Canvas>();
+        if (panel is null || canvas is null || width <= 0 || height <= 0) return TopViewProjection(width, height);
+        float scale = Canvas.ComputeScale(new Vector2(width, height), canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
+        float up = (panel.AnchoredPosition.Y + panel.SizeDelta.Y * igPlayerScaleBig.Y + TOP_VIEW_PANEL_GAP) * scale;
+        float inward = (panel.AnchoredPosition.X + panel.SizeDelta.X * igPlayerScaleBig.X) * scale;
+        return TopViewProjection(width, height, up, inward);
     }
 
     /// <summary>Hangs the camera under the rig of <paramref name="mode"/> where it stands and blends to that view's projection.</summary>
@@ -212,7 +247,7 @@ public partial class MainScript
         screenHeight = camScreenHeight;
         screenMul = screenWidth / SCREEN_REF_WIDTH;
         mtrP = PerspectiveFor(mainCam, camScreenWidth, camScreenHeight);
-        mtrO = TopViewProjection(camScreenWidth, camScreenHeight);
+        mtrO = TopViewProjectionFor(camScreenWidth, camScreenHeight);
         var target = ProjectionFor(camRigMode);
         if (Scene.Loop.Routines.IsRunning(mtrC))
         {

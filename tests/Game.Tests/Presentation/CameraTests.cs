@@ -108,6 +108,29 @@ public sealed class CameraTests : IDisposable
 
     [Theory]
     [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(1600, 900)]
+    public void InTheTopViewThePlayerPanelsLeaveTheBoardsCornersClear(int w, int h)
+    {
+        using var sized = new CameraGame(w, h);
+        sized.StartGame();
+        sized.ToggleView();
+        sized.Harness.RunFor(3f);
+        var scene = sized.Harness.Scene;
+        var panels = new[] { "P1", "P2" }.Select(n => scene.Find("Canvas/A/InGame/PlayersParent/" + n + "/ScaleParent")!.GetComponent<TarnuChess.Platform.Ui.RectTransform>()!).ToArray();
+        // One panel has grown for the player to move.
+        Assert.Contains(panels, p => p.Owner.LocalScale.X > 1.25f);
+        // The outer corners of the four corner squares.
+        foreach (var corner in new[] { new Vector3(-3.9f, 0.5f, -3.9f), new Vector3(3.9f, 0.5f, -3.9f), new Vector3(-3.9f, 0.5f, 3.9f), new Vector3(3.9f, 0.5f, 3.9f) })
+        {
+            var p = sized.Harness.WorldToScreen(corner);
+            Assert.True(p.Y > 0f && p.Y < h, $"{corner} is at {p} of {w}×{h}");
+            foreach (var panel in panels) Assert.False(panel.ScreenRect.Contains(p), $"{corner} at {p} is under the panel {panel.ScreenRect}");
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
     [InlineData(1920, 800)]
     [InlineData(1000, 1000)]
     [InlineData(800, 900)]

@@ -379,11 +379,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         fineTargetH = h;
     }
 
-    /// <summary>Puts a render texture on the whole screen; render textures are stored bottom row first.</summary>
+    /// <summary>
+    /// Puts a render texture on the whole screen; render textures are stored bottom row first, so the plain
+    /// picture reads the rows backwards, and a frame turned by 180° reads them forwards and the columns backwards.
+    /// (Raylib takes a negative source width as "mirror across" and keeps the source's x, so x stays 0.)
+    /// </summary>
     private static void DrawFullScreen(Texture2D texture, int width, int height, bool flipped)
     {
-        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
-        if (flipped) src = new Rectangle(texture.Width, texture.Height, -texture.Width, texture.Height);
+        var src = flipped ? new Rectangle(0, 0, -texture.Width, texture.Height) : new Rectangle(0, 0, texture.Width, -texture.Height);
         Raylib.DrawTexturePro(texture, src, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
     }

@@ -81,15 +81,12 @@ public sealed class VeldraApp
         var effects = StartEffects();
         // The world's textures are pure pixel work: they are made on a worker while the splash keeps turning
         // and then handed to the library, so the world's first chunk does not hold up a frame for a third of a second.
-        var known = SeededScratch();
-        var worldTextures = Task.Run(() => MakeWorldTextures(known));
+        var worldTextures = MakeOnWorker(scratch => _ = new WorldMaterials(scratch));
         // So are the interface's pictures (avatars, icons, piece symbols); they are waited for only once the
         // world is built, when the canvas needs them.
-        var uiKnown = SeededScratch();
-        var uiArt = Task.Run(() => MakeUiArt(uiKnown));
+        var uiArt = MakeOnWorker(TarnuChess.Game.Content.Ui.UiArt.MakeAll);
         // And the world's meshes, needed from the world's first step on.
-        var meshesKnown = SeededScratch();
-        var worldMeshes = Task.Run(() => MakeWorldMeshes(meshesKnown));
+        var worldMeshes = MakeOnWorker(WorldMeshes.MakeAll);
         // A few frames of patience (half a second at the window's rate), then the rest is waited for in one go.
         for (int f = 0; !waitForWorkers && f < WORLD_TEXTURE_WAIT_FRAMES && !(worldTextures.IsCompleted && worldMeshes.IsCompleted); f++) yield return 0f;
         worldTextures.Wait();
@@ -126,13 +123,19 @@ public sealed class VeldraApp
 
     private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
 
-    /// <summary>A library for a worker to make pictures and meshes in, holding the ones this library has already
-    /// (so a second build makes none).</summary>
-    private ContentLibrary SeededScratch()
+    /// <summary>
+    /// Runs <paramref name="make"/> on a worker against a library of its own that holds what this library has
+    /// already (so a second build makes nothing again); <see cref="AddMade"/> takes the result in afterwards.
+    /// </summary>
+    private Task<ContentLibrary> MakeOnWorker(Action<ContentLibrary> make)
     {
         var scratch = new ContentLibrary();
         Merge(Content, scratch);
-        return scratch;
+        return Task.Run(() =>
+        {
+            make(scratch);
+            return scratch;
+        });
     }
 
     /// <summary>Takes what a worker made into the library; what it already had stays as it is.</summary>
@@ -150,25 +153,6 @@ public sealed class VeldraApp
             from.TryGetMade(path, out var value);
             into.Made(path, () => value);
         }
-    }
-
-    private static ContentLibrary MakeWorldMeshes(ContentLibrary scratch)
-    {
-        WorldMeshes.MakeAll(scratch);
-        return scratch;
-    }
-
-    private static ContentLibrary MakeUiArt(ContentLibrary scratch)
-    {
-        TarnuChess.Game.Content.Ui.UiArt.MakeAll(scratch);
-        return scratch;
-    }
-
-    /// <summary>Makes the world's textures that <paramref name="scratch"/> does not hold yet.</summary>
-    private static ContentLibrary MakeWorldTextures(ContentLibrary scratch)
-    {
-        _ = new WorldMaterials(scratch);
-        return scratch;
     }
 
     /// <summary>The whole main scene in one go, for a caller that builds its own scene (a test harness).</summary>

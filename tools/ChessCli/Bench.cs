@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using TarnuChess.Game;
+using TarnuChess.Chess;
 
 namespace TarnuChess.ChessCli;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using TarnuChess.Game;
+using TarnuChess.Chess;
 
 namespace TarnuChess.ChessCli;
 
@@ -18,6 +18,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 0) return Usage();
+        TGUtils.Route = static (_, line) => Console.Error.WriteLine(line);
         try
         {
             return args[0] switch
@@ -155,8 +156,8 @@ public static class Program
         return 0;
     }
 
-    private const string REPERTOIRE = "src/Game/engine/openings.txt";
-    private const string TABLES = "src/Game/engine/SechDMG.BookTables.g.cs";
+    private const string REPERTOIRE = "src/Chess/engine/openings.txt";
+    private const string TABLES = "src/Chess/engine/SechDMG.BookTables.g.cs";
 
     private static int BookBuild(string[] args)
     {

@@ -1,3 +1,4 @@
+using TarnuChess.ChessCli;
 namespace TarnuChess.Game.Tests.Engine;
 
 /// <summary>The UCI door: a chess program sets positions and asks for moves line by line.</summary>

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 /// <summary>A side (white, black) or a player index (player 1, player 2); stored as its number.</summary>
 public enum PALI

@@ -4,7 +4,7 @@
 // 1746 positions, 2717 moves.
 // </auto-generated>
 
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 public sealed partial class SechDMG
 {

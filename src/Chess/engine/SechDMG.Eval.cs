@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 public sealed partial class SechDMG
 {

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 // Check, checkmate, stalemate and the list of legal moves.
 public sealed partial class EnSonchalok

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 /// <summary>
 /// One engine move in four bytes. Squares count from a8 = 0 to h1 = 63; <see cref="promote"/>

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 /// <summary>
 /// The authoritative game: the position and the moves played, held as text that the match, the

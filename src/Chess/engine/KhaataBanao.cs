@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 /// <summary>
 /// Builds the opening book from the repertoire text: one opening line per row, moves in the
@@ -148,7 +148,7 @@ public static class KhaataBanao
         sb.Append("// ").Append(book.Entries.Count.ToString(CultureInfo.InvariantCulture)).Append(" positions, ")
             .Append(book.MoveCount.ToString(CultureInfo.InvariantCulture)).Append(" moves.\n");
         sb.Append("// </auto-generated>\n\n");
-        sb.Append("namespace TarnuChess.Game;\n\n");
+        sb.Append("namespace TarnuChess.Chess;\n\n");
         sb.Append("public sealed partial class SechDMG\n{\n");
 
         var idx = new List<int>();

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 /// <summary>
 /// Castling state. A value type on purpose: a trial move copies it and puts it back as one unit.

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 // Whether a piece may move, what a move does to the text, and taking a move back.
 public sealed partial class EnSonchalok

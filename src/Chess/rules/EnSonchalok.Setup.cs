@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 // Setting a position up (standard start, FEN, replay of a move list) and writing it as FEN.
 public sealed partial class EnSonchalok

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 // The position list's buffer, the scratch copies that trial moves work on, and the square notations.
 public sealed partial class EnSonchalok

@@ -1,6 +1,7 @@
 using System.Globalization;
+using TarnuChess.Chess;
 
-namespace TarnuChess.Game;
+namespace TarnuChess.ChessCli;
 
 /// <summary>
 /// The engine behind the UCI protocol, one command line at a time, so that other chess

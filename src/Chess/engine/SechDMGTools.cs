@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 /// <summary>
 /// A workbench over one engine for the command-line tools and the tests: load a position,

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game;
+namespace TarnuChess.Chess;
 
 /// <summary>
 /// Why moves were refused: the square of an opposing piece that would give check, mapped to the

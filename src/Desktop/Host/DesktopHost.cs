@@ -20,16 +20,7 @@ public sealed class DesktopHost
     public const int FramesPerSecond = 60;
     private const int MinWindowWidth = 320, MinWindowHeight = 180;
 
-    // Even a still picture is drawn again now and then (every 10 s), in case the window system lost it.
-    private const int RefreshEveryFrames = 600;
-    private const float DriftRedrawPixels = 1.0f;
-    private const int MaxDriftSkippedFrames = 8;
-    private const float RestPixels = 0.05f;
     private const float MaxFrameSeconds = 0.25f;
-    // A picture unchanged for this many frames (a fifth of a second) is drawn once more, finer.
-    private const int SettleFrames = 12;
-    // Above a full-HD window the finer picture would take a quarter of a second and a large target: not worth it.
-    private const int FineMaxWindowPixels = 1920 * 1080;
     private const int BenchWarmupFrames = 60;
     private const double PrepareMillisecondsPerFrame = 3.0;
     private const int BenchCapacity = 1 << 16;
@@ -94,7 +85,7 @@ public sealed class DesktopHost
         };
 
         var loop = new GameLoop();
-        loop.TextMeasurer = new FontTextMeasurer(font);
+        loop.TextMeasurer = new FontTextMeasurer(font.Metrics);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
         var data = new DataFolder(dataDir, writeBehind: true);
@@ -104,14 +95,8 @@ public sealed class DesktopHost
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
         int targetRate = FramesPerSecond;
         var pacer = new FramePacer(targetRate);
+        var redraw = new RedrawPolicy(drawEveryFrame: options.Bench);
         long last = Stopwatch.GetTimestamp();
-        // What the picture on screen was drawn from.
-        ulong lastSignature = 0, lastCanvasSignature = 0, lastContentSignature = 0;
-        bool lastFlipped = false;
-        int framesSinceDraw = int.MaxValue;
-        int framesAtRest = 0;
-        bool lastDrawnFine = false;
-        int lastWidth = 0, lastHeight = 0;
         int drawn = 0;
         double firstFrameMs = -1, mainMenuMs = -1;
 
@@ -134,35 +119,22 @@ public sealed class DesktopHost
             var scene = loop.Scene;
             preparer.Step(scene, PrepareMillisecondsPerFrame);
             bool flipped = loop.Screen.IsFlipped;
-            ulong sceneSignature = sceneRenderer.ComputeSignature(scene, width, height);
+            ulong sceneSignature = SceneSignature.Compute(scene, width, height, out ulong sceneContent);
             var sig = Signature.Start();
             sig.Add(sceneSignature);
             sig.Add(flipped);
             canvasRenderer.AddSignature(scene, ref sig);
+            var content = Signature.Start();
+            content.Add(sceneContent);
+            content.Add(canvasRenderer.ContentSignature);
+            content.Add(flipped);
+            float shift = MathF.Max(canvasRenderer.RectShift(), SceneSignature.ScreenShift(scene, sceneRenderer.DrawnViewProjection, width, height));
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
-            // How far anything on screen has moved since the picture there was drawn, when only the view and the
-            // elements' places differ; anything else that changed counts as infinitely far.
-            bool sameContent = width == lastWidth && height == lastHeight && flipped == lastFlipped
-                && canvasRenderer.ContentSignature == lastCanvasSignature && sceneRenderer.ContentSignature == lastContentSignature;
-            float moved = sig.Value == lastSignature ? 0f
-                : sameContent ? MathF.Max(canvasRenderer.RectShift(), sceneRenderer.ScreenShift(scene, width, height))
-                : float.PositiveInfinity;
-            // A spring settling moves things by ever smaller fractions of a pixel; below RestPixels the picture is at rest.
-            bool atRest = !input.HadActivity && moved < RestPixels;
-            framesAtRest = atRest ? framesAtRest + 1 : 0;
-            // Once the picture has come to rest it is drawn one more time with smooth edges, and kept so.
-            bool fine = !options.Bench && framesAtRest >= SettleFrames && width * height <= FineMaxWindowPixels;
-            // A picture that only drifts (the slow sway of the view behind the main menu, a gently pulsing button)
-            // is drawn again once something has moved a pixel, or after a few frames at most, rather than for
-            // every sub-pixel step: on a software renderer each drawn frame costs tens of milliseconds of CPU.
-            bool mustDraw = options.Bench || lastFrame || input.HadActivity || framesSinceDraw >= RefreshEveryFrames
-                || moved >= DriftRedrawPixels || (moved >= RestPixels && framesSinceDraw >= MaxDriftSkippedFrames)
-                || (fine && !lastDrawnFine);
-            if (mustDraw)
+            var decision = redraw.Decide(new RedrawFrame(sig.Value, content.Value, shift, input.HadActivity, width, height, lastFrame));
+            if (decision != RedrawDecision.Skip)
             {
                 Raylib.BeginDrawing();
-                sceneRenderer.Render(scene, width, height, sceneSignature, flipped, fine);
-                lastDrawnFine = fine;
+                sceneRenderer.Render(scene, width, height, sceneSignature, flipped, fine: decision == RedrawDecision.DrawFine);
                 // The 3D pass is most of a drawn frame's time; look at the input once more after it.
                 pollInput();
                 DrawCanvas(canvasRenderer, scene, width, height, flipped);
@@ -170,22 +142,14 @@ public sealed class DesktopHost
                     Log.Error("the screenshot could not be written to " + options.ScreenshotPath);
                 Raylib.EndDrawing();
                 input.Sample();
-                framesSinceDraw = 0;
-                drawn++;
-                lastSignature = sig.Value;
-                lastCanvasSignature = canvasRenderer.ContentSignature;
                 canvasRenderer.MarkDrawn();
-                lastContentSignature = sceneRenderer.ContentSignature;
-                lastFlipped = flipped;
+                drawn++;
                 if (firstFrameMs < 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
             }
             else
             {
                 pollInput();
-                framesSinceDraw++;
             }
-            lastWidth = width;
-            lastHeight = height;
 
             if (options.Bench && mainMenuMs < 0 && MainMenuShown(loop.Scene)) mainMenuMs = sinceStart.Elapsed.TotalMilliseconds;
             long end = Stopwatch.GetTimestamp();

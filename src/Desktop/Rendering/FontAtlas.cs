@@ -3,9 +3,6 @@ using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Desktop.Rendering;
 
-/// <summary>One rasterised glyph: where it sits in the atlas and how it is placed on a line.</summary>
-public readonly record struct Glyph(float U0, float V0, float U1, float V1, float Width, float Height, float OffsetX, float OffsetY, float Advance);
-
 /// <summary>
 /// Every glyph the game shows, rasterised at a few pixel sizes into one texture, with a white block for
 /// untextured shapes. One texture for all text and panels lets the canvas draw in very few batches; the
@@ -13,56 +10,30 @@ public readonly record struct Glyph(float U0, float V0, float U1, float V1, floa
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
-    public static readonly int[] PixelSizes = [14, 20, 28, 40, 56, 80];
-    private static readonly int SlotCount = PixelSizes.Length * 2;
-
     private const int AtlasWidth = 2048;
     private const int Padding = 3;
     private const int WhiteBlock = 8;
-    private const int MaxCodepoint = 0x2200;
-    private const int FallbackCodepoint = '?';
 
-    private readonly Glyph[][] glyphs;
-    private readonly short[] glyphIndex;
-    private readonly float[] lineHeights;
-    private readonly float[] ascents;
+    /// <summary>The atlas before it is uploaded: grey and alpha bytes, top row first, and how its glyphs set text.</summary>
+    public sealed record Raster(FontMetrics Metrics, byte[] GrayAlpha, int Width, int Height, float WhiteU, float WhiteV);
+
+    private FontAtlas(Texture2D texture, FontMetrics metrics, float whiteU, float whiteV)
+    {
+        Texture = texture;
+        Metrics = metrics;
+        WhiteU = whiteU;
+        WhiteV = whiteV;
+    }
 
     public Texture2D Texture { get; }
 
-    /// <summary>Distance from a line's top to its baseline, as a share of the pixel size.</summary>
-    public float BaselineRatio { get; }
-    public bool IsSystemFont { get; }
-    public string Source { get; }
+    public FontMetrics Metrics { get; }
+
+    public string Source => Metrics.Source;
 
     /// <summary>Texture coordinates of the centre of the white block, for flat-coloured quads.</summary>
     public float WhiteU { get; }
     public float WhiteV { get; }
-
-    /// <summary>The characters the game writes: ASCII, Latin-1 and the typographic dashes, quotes and bullets.</summary>
-    public static int[] GameCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
-        return [.. list];
-    }
-
-    private FontAtlas(Texture2D texture, Glyph[][] glyphs, short[] glyphIndex, float[] lineHeights, float[] ascents, float whiteU, float whiteV, bool system, string source)
-    {
-        Texture = texture;
-        this.glyphs = glyphs;
-        this.glyphIndex = glyphIndex;
-        this.lineHeights = lineHeights;
-        this.ascents = ascents;
-        WhiteU = whiteU;
-        WhiteV = whiteV;
-        int slot = PixelSizes.Length - 1;
-        ref readonly var h = ref GetGlyph(slot, 'H');
-        BaselineRatio = h.Height > 0 ? (h.OffsetY + h.Height) / SlotPixelSize(slot) : 0.8f;
-        IsSystemFont = system;
-        Source = source;
-    }
 
     /// <summary>Builds the atlas from the system font, or from Raylib's built-in font when none is found.</summary>
     public static FontAtlas Load()
@@ -72,8 +43,8 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             try
             {
-                var atlas = FromFile(path, FontLocator.Find(bold: true) ?? path);
-                if (atlas is not null) return atlas;
+                if (Rasterise(path, FontLocator.Find(bold: true) ?? path) is { } raster)
+                    return new FontAtlas(Upload(raster.GrayAlpha, raster.Width, raster.Height), raster.Metrics, raster.WhiteU, raster.WhiteV);
             }
             catch (IOException e)
             {
@@ -84,20 +55,24 @@ public sealed unsafe class FontAtlas : IDisposable
         return FromDefaultFont();
     }
 
-    private static FontAtlas? FromFile(string path, string boldPath)
+    /// <summary>Rasterises the game's characters from a regular and a bold font file on the CPU (no window needed);
+    /// null when the font library cannot read them.</summary>
+    public static Raster? Rasterise(string path, string boldPath)
     {
         byte[][] faces = [File.ReadAllBytes(path), File.ReadAllBytes(boldPath)];
-        int[] codepoints = GameCodepoints();
+        int[] codepoints = FontMetrics.GameCodepoints();
+        var sizes = FontMetrics.PixelSizes;
+        int slotCount = FontMetrics.SlotCount;
         var packer = new ShelfPacker(AtlasWidth, Padding);
         packer.Place(WhiteBlock, WhiteBlock, out int wx, out int wy);
         var infosPerSize = new List<IntPtr>();
         var placed = new List<(int[] X, int[] Y)>();
         try
         {
-            for (int slot = 0; slot < SlotCount; slot++)
+            for (int slot = 0; slot < slotCount; slot++)
             {
-                byte[] data = faces[slot / PixelSizes.Length];
-                int size = PixelSizes[slot % PixelSizes.Length];
+                byte[] data = faces[slot / sizes.Length];
+                int size = sizes[slot % sizes.Length];
                 GlyphInfo* infos;
                 fixed (byte* d = data)
                 fixed (int* cp = codepoints)
@@ -121,15 +96,12 @@ public sealed unsafe class FontAtlas : IDisposable
                     pixels[o + 1] = 255;
                 }
 
-            var glyphs = new Glyph[SlotCount][];
-            var lineHeights = new float[SlotCount];
-            var ascents = new float[SlotCount];
-            for (int s = 0; s < SlotCount; s++)
+            var glyphs = new Glyph[slotCount][];
+            for (int s = 0; s < slotCount; s++)
             {
                 var infos = (GlyphInfo*)infosPerSize[s];
                 var (xs, ys) = placed[s];
                 glyphs[s] = new Glyph[codepoints.Length];
-                float top = float.MaxValue;
                 for (int i = 0; i < codepoints.Length; i++)
                 {
                     var info = infos[i];
@@ -149,15 +121,11 @@ public sealed unsafe class FontAtlas : IDisposable
                         xs[i] / (float)AtlasWidth, ys[i] / (float)height,
                         (xs[i] + img.Width) / (float)AtlasWidth, (ys[i] + img.Height) / (float)height,
                         img.Width, img.Height, info.OffsetX, info.OffsetY, info.AdvanceX);
-                    if (codepoints[i] is >= 'A' and <= 'Z') top = MathF.Min(top, info.OffsetY);
                 }
-                lineHeights[s] = PixelSizes[s % PixelSizes.Length] * 1.2f;
-                ascents[s] = top == float.MaxValue ? 0 : top;
             }
 
-            var texture = Upload(pixels, AtlasWidth, height);
-            return new FontAtlas(texture, glyphs, BuildIndex(codepoints), lineHeights, ascents,
-                (wx + WhiteBlock / 2f) / AtlasWidth, (wy + WhiteBlock / 2f) / height, true, path);
+            return new Raster(new FontMetrics(glyphs, codepoints, path), pixels, AtlasWidth, height,
+                (wx + WhiteBlock / 2f) / AtlasWidth, (wy + WhiteBlock / 2f) / height);
         }
         finally
         {
@@ -201,36 +169,20 @@ public sealed unsafe class FontAtlas : IDisposable
                 g.AdvanceX == 0 ? r.Width + 1 : g.AdvanceX);
         }
         // The same bitmap serves every size; the size's scale is applied when drawing.
-        var glyphs = new Glyph[SlotCount][];
-        var lineHeights = new float[SlotCount];
-        var ascents = new float[SlotCount];
-        for (int s = 0; s < SlotCount; s++)
+        var glyphs = new Glyph[FontMetrics.SlotCount][];
+        for (int s = 0; s < glyphs.Length; s++)
         {
-            float k = PixelSizes[s % PixelSizes.Length] / (float)font.BaseSize;
+            float k = FontMetrics.SlotPixelSize(s) / (float)font.BaseSize;
             glyphs[s] = new Glyph[one.Length];
             for (int i = 0; i < one.Length; i++)
             {
                 var g = one[i];
                 glyphs[s][i] = g with { Width = g.Width * k, Height = g.Height * k, OffsetX = g.OffsetX * k, OffsetY = g.OffsetY * k, Advance = g.Advance * k };
             }
-            lineHeights[s] = PixelSizes[s % PixelSizes.Length] * 1.2f;
-            ascents[s] = 0;
         }
         var texture = Upload(pixels, w, h, mipmaps: false);
-        return new FontAtlas(texture, glyphs, BuildIndex(codepoints), lineHeights, ascents,
-            (image.Width + Padding + WhiteBlock / 2f) / w, (WhiteBlock / 2f) / h, false, "built-in");
-    }
-
-    private static short[] BuildIndex(int[] codepoints)
-    {
-        var index = new short[MaxCodepoint];
-        Array.Fill(index, (short)-1);
-        for (int i = 0; i < codepoints.Length; i++)
-            if (codepoints[i] >= 0 && codepoints[i] < MaxCodepoint) index[codepoints[i]] = (short)i;
-        short fallback = index[FallbackCodepoint];
-        for (int i = 0; i < index.Length; i++)
-            if (index[i] < 0) index[i] = fallback < 0 ? (short)0 : fallback;
-        return index;
+        return new FontAtlas(texture, new FontMetrics(glyphs, codepoints, "built-in"),
+            (image.Width + Padding + WhiteBlock / 2f) / w, (WhiteBlock / 2f) / h);
     }
 
     private static Texture2D Upload(byte[] grayAlpha, int width, int height, bool mipmaps = true)
@@ -253,45 +205,6 @@ public sealed unsafe class FontAtlas : IDisposable
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
-
-    /// <summary>
-    /// The atlas entry to draw <paramref name="pixelSize"/> from: the smallest size that is not smaller, so
-    /// glyphs only ever shrink a little. Bold faces follow the regular ones.
-    /// </summary>
-    public int SizeSlot(float pixelSize, bool bold = false)
-    {
-        int face = bold ? PixelSizes.Length : 0;
-        for (int s = 0; s < PixelSizes.Length; s++)
-            if (PixelSizes[s] >= pixelSize - 0.5f) return face + s;
-        return face + PixelSizes.Length - 1;
-    }
-
-    /// <summary>The pixel size the glyphs of an atlas entry were drawn at.</summary>
-    public static int SlotPixelSize(int slot) => PixelSizes[slot % PixelSizes.Length];
-
-    public ref readonly Glyph GetGlyph(int slot, int codepoint)
-    {
-        int i = codepoint >= 0 && codepoint < MaxCodepoint ? glyphIndex[codepoint] : glyphIndex[FallbackCodepoint];
-        return ref glyphs[slot][i];
-    }
-
-    /// <summary>Advance of a character at a pixel size, in pixels.</summary>
-    public float Advance(int codepoint, float pixelSize, bool bold = false)
-    {
-        int slot = SizeSlot(pixelSize, bold);
-        return GetGlyph(slot, codepoint).Advance * pixelSize / SlotPixelSize(slot);
-    }
-
-    public float LineHeight(float pixelSize) => pixelSize * 1.2f;
-
-    /// <summary>Distance from the top of a line to the top of capitals, at a pixel size, for centring text optically.</summary>
-    public float CapTop(float pixelSize)
-    {
-        int slot = SizeSlot(pixelSize);
-        return ascents[slot] * pixelSize / SlotPixelSize(slot);
-    }
-
-    public float LineHeightOfSlot(int slot) => lineHeights[slot];
 
     public void Dispose() => Raylib.UnloadTexture(Texture);
 

@@ -340,7 +340,7 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
         {
             if (runBuffer.Length < runs.Length) runBuffer = new LayoutRun[runs.Length * 2];
             for (int i = 0; i < runs.Length; i++) runBuffer[i] = new LayoutRun(runs[i].Text, runs[i].Size * scale, runs[i].Bold);
-            layout.Build(painter.Font, runBuffer.AsSpan(0, runs.Length), r.Width, r.Height, (int)text.Alignment, text.Wrap, text.BestFit, text.LineSpacing);
+            layout.Build(painter.Font.Metrics, runBuffer.AsSpan(0, runs.Length), r.Width, r.Height, (int)text.Alignment, text.Wrap, text.BestFit, text.LineSpacing);
             layout.Version = text.Version;
             layout.BoxWidth = r.Width;
             layout.BoxHeight = r.Height;

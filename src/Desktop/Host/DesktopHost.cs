@@ -23,6 +23,7 @@ public sealed class DesktopHost
     private const float MaxFrameSeconds = 0.25f;
     private const int BenchWarmupFrames = 60;
     private const double PrepareMillisecondsPerFrame = 3.0;
+    // The figures cover at most this many of the latest frames (18 minutes at 60 a second).
     private const int BenchCapacity = 1 << 16;
 
     private readonly HostOptions options;
@@ -220,8 +221,9 @@ public sealed class DesktopHost
 
     private static void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
     {
-        int warm = from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4);
-        Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), measured after the first {warm}");
+        int warm = (int)(from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4));
+        string window = stats.Held < stats.Count ? $"measured over the last {stats.Held}" : $"measured after the first {warm}";
+        Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), {window}");
         Console.WriteLine($"frame time ms: median {stats.Percentile(50, warm):F2}, p95 {stats.Percentile(95, warm):F2}, max {stats.Percentile(100, warm):F2}");
         Console.WriteLine($"process CPU per frame (all threads): {stats.ProcessCpuPerFrame(warm):F1} ms");
         Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");

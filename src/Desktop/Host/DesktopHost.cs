@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TarnuChess.Desktop.Audio;
 using TarnuChess.Desktop.Input;
@@ -52,9 +53,16 @@ public sealed class DesktopHost
             return 1;
         }
 
+        var data = new DataFolder(dataDir, writeBehind: true);
+        var prefs = new PreferenceStore(data);
+        var placement = WindowPlacement.Load(prefs);
+        var (windowWidth, windowHeight) = options.SizeGiven || placement is not { } kept ? (options.Width, options.Height)
+            : (System.Math.Max(kept.Bounds.Width, MinWindowWidth), System.Math.Max(kept.Bounds.Height, MinWindowHeight));
+
         RaylibLog.Route();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Veldra");
+        // A window going back to where the last run left it stays hidden until it is there.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placement is null ? 0 : ConfigFlags.HiddenWindow));
+        Raylib.InitWindow(windowWidth, windowHeight, "Veldra");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display, or no OpenGL 3.3).");
@@ -63,12 +71,18 @@ public sealed class DesktopHost
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        var window = new WindowKeeper(MinWindowWidth, MinWindowHeight);
+        window.Restore(placement);
 
         var raylibAudio = RaylibAudioDevice.TryOpen();
         IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;
         var audio = new AudioService(audioDevice);
         bool quit = false;
         AppServices.SetHandlers(() => quit = true, LinkOpener.Open);
+        // The session ending, or Ctrl+C in a terminal, closes the game as the window's close button does, so that a
+        // save on its way to the disk is finished first.
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGently);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGently);
 
         var font = FontAtlas.Load();
         Log.Info("font: " + font.Source);
@@ -89,8 +103,7 @@ public sealed class DesktopHost
         loop.TextMeasurer = new FontTextMeasurer(font.Metrics);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
-        var data = new DataFolder(dataDir, writeBehind: true);
-        using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config);
+        using var services = new PlatformServices(data, prefs, new WebClient(loop.MainThread), audio, config);
         StartScene(loop, services);
 
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
@@ -109,10 +122,12 @@ public sealed class DesktopHost
             if (frame == 0) dt = 1f / FramesPerSecond;
             last = start;
 
+            window.Track();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             loop.Screen.Width = width;
             loop.Screen.Height = height;
             input.Fill(loop.Input, loop.Screen, dt);
+            if (input.TakeFullScreenToggle()) window.ToggleFullScreen();
             loop.Step(dt);
             audio.Update(dt);
             services.EndOfFrame();
@@ -175,8 +190,15 @@ public sealed class DesktopHost
         font.Dispose();
         Raylib.UnloadTexture(sparkTexture);
         raylibAudio?.Dispose();
+        window.Placement.Save(prefs);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static void QuitGently(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        AppServices.Quit();
     }
 
     /// <summary>The game opens on its splash, which builds the main scene behind the logo; the development

@@ -50,11 +50,16 @@ public readonly record struct WindowPlacement(DesktopRect Bounds, bool Maximized
     /// <summary>
     /// Puts <paramref name="window"/> wholly on one of <paramref name="monitors"/>: the one it overlaps most, or, when
     /// it is on none of them (a monitor since unplugged), the first. A window larger than that monitor shrinks to it,
-    /// never below <paramref name="minWidth"/> by <paramref name="minHeight"/>; a window already on it stays where it is.
+    /// never below <paramref name="minWidth"/> by <paramref name="minHeight"/>; a window already wholly on a monitor stays
+    /// where it is. One that has to be moved keeps room above it for a title bar.
     /// </summary>
     public static DesktopRect ClampOnto(in DesktopRect window, ReadOnlySpan<DesktopRect> monitors, int minWidth, int minHeight)
     {
         if (monitors.IsEmpty) return window;
+        int minW = System.Math.Max(window.Width, minWidth), minH = System.Math.Max(window.Height, minHeight);
+        foreach (var m in monitors)
+            if (window.X >= m.X && window.Y >= m.Y && window.X + minW <= m.Right && window.Y + minH <= m.Bottom)
+                return window with { Width = minW, Height = minH };
         var best = monitors[0];
         long most = window.Overlap(best);
         foreach (var m in monitors[1..])

@@ -13,6 +13,7 @@ public sealed class WindowPlacementTests
     public static TheoryData<string, DesktopRect, DesktopRect> Cases => new()
     {
         { "a window wholly on a monitor stays put", new(100, 80, 1280, 720), new(100, 80, 1280, 720) },
+        { "even at its very top, filling it", new(0, 0, 1920, 1080), new(0, 0, 1920, 1080) },
         { "one on the second monitor stays there", new(2500, 300, 1280, 720), new(2500, 300, 1280, 720) },
         { "one straddling both goes onto the one it covers most", new(1500, 100, 1280, 720), new(1920, 100, 1280, 720) },
         { "one hanging off the right edge comes back in", new(4000, 100, 1280, 720), new(4480 - 1280, 100, 1280, 720) },

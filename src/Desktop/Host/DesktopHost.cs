@@ -91,6 +91,7 @@ public sealed class DesktopHost
         var sparkTexture = MakeSoftDot();
         var sceneRenderer = new SceneRenderer(resources, sparkTexture);
         var canvasRenderer = new CanvasRenderer(painter, resources);
+        var canvasLayer = new CanvasLayer();
         var preparer = new ScenePreparer(resources, sceneRenderer.Lit);
         using var input = new RaylibInput();
         Action pollInput = () =>
@@ -139,7 +140,9 @@ public sealed class DesktopHost
             var sig = Signature.Start();
             sig.Add(sceneSignature);
             sig.Add(flipped);
-            canvasRenderer.AddSignature(scene, ref sig);
+            var canvasSig = Signature.Start();
+            canvasRenderer.AddSignature(scene, ref canvasSig);
+            sig.Add(canvasSig.Value);
             var content = Signature.Start();
             content.Add(sceneContent);
             content.Add(canvasRenderer.ContentSignature);
@@ -150,10 +153,11 @@ public sealed class DesktopHost
             if (decision != RedrawDecision.Skip)
             {
                 Raylib.BeginDrawing();
-                sceneRenderer.Render(scene, width, height, sceneSignature, flipped, fine: decision == RedrawDecision.DrawFine);
+                sceneRenderer.Render(scene, width, height, sceneSignature, flipped, fine: decision == RedrawDecision.DrawFine,
+                    keepMirrors: decision == RedrawDecision.DrawKeepingMirrors);
                 // The 3D pass is most of a drawn frame's time; look at the input once more after it.
                 pollInput();
-                DrawCanvas(canvasRenderer, scene, width, height, flipped);
+                DrawCanvas(canvasRenderer, canvasLayer, scene, width, height, flipped, canvasSig.Value);
                 if (lastFrame && options.ScreenshotPath is not null && !Screenshot.SaveBackBuffer(options.ScreenshotPath))
                     Log.Error("the screenshot could not be written to " + options.ScreenshotPath);
                 Raylib.EndDrawing();
@@ -184,6 +188,7 @@ public sealed class DesktopHost
         Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
         if (options.Bench) PrintBench(stats, drawn, firstFrameMs, mainMenuMs, options.BenchFrom, sceneRenderer);
 
+        canvasLayer.Dispose();
         sceneRenderer.Dispose();
         resources.Dispose();
         painter.Dispose();
@@ -216,13 +221,15 @@ public sealed class DesktopHost
         else app.Start(loop);
     }
 
-    private static void DrawCanvas(CanvasRenderer canvas, TarnuChess.Platform.Scenes.Scene scene, int width, int height, bool flipped)
+    private static void DrawCanvas(CanvasRenderer canvas, CanvasLayer layer, TarnuChess.Platform.Scenes.Scene scene, int width, int height,
+        bool flipped, ulong signature)
     {
         if (!flipped)
         {
-            canvas.Draw(scene, width, height, flipped: false);
+            layer.Draw(canvas, scene, width, height, signature);
             return;
         }
+        layer.Forget();
         // A flipped screen shows the whole frame turned by 180°: swap both ends of the canvas projection.
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -9,6 +9,9 @@ public enum RedrawDecision
     Draw,
     /// <summary>The frame is drawn with smooth edges: the picture has come to rest.</summary>
     DrawFine,
+    /// <summary>A step of a slow drift is drawn, and what only mirrors show may stay as the step before drew it: soft
+    /// and faint, a reflection a step behind cannot be told from one drawn anew.</summary>
+    DrawKeepingMirrors,
 }
 
 /// <summary>
@@ -27,10 +30,12 @@ public readonly record struct RedrawFrame(ulong Signature, ulong Content, float 
 
 /// <summary>
 /// Decides, frame by frame, whether the window draws. A frame whose picture would equal the one on screen is not
-/// drawn. A picture that only drifts (the slow sway of the view behind the main menu, a gently pulsing button) is
-/// drawn again once something has moved a pixel, or after a few frames at most, rather than for every sub-pixel
-/// step: on a software renderer each drawn frame costs tens of milliseconds of processor time. Once the picture has
-/// come to rest it is drawn one more time with smooth edges, and kept so.
+/// drawn. A picture that moves quickly (a camera glide, a piece on its way) is drawn once something has moved a pixel.
+/// A picture that only drifts (the slow sway of the view behind the menus, a gently pulsing button) is drawn at an
+/// even, lower rate, with its reflections renewed every other step: on a software renderer each drawn frame costs
+/// tens of milliseconds of processor time, and a sway of a fraction of a pixel a frame looks the same drawn five
+/// times a second as thirty. Once the picture has come to rest it is drawn one more time with smooth edges, and
+/// kept so.
 /// </summary>
 public sealed class RedrawPolicy(bool drawEveryFrame = false)
 {
@@ -38,6 +43,9 @@ public sealed class RedrawPolicy(bool drawEveryFrame = false)
     public const int RefreshEveryFrames = 600;
     public const float DriftRedrawPixels = 1.0f;
     public const int MaxDriftSkippedFrames = 8;
+    // Slower than this (pixels a frame at the fastest point, since the last drawing) a moving picture is a slow drift.
+    public const float SlowDriftPixelsPerFrame = 1.0f;
+    public const int SlowDriftFrames = 12;
     // A spring settling moves things by ever smaller fractions of a pixel; below this the picture is at rest.
     public const float RestPixels = 0.05f;
     // A picture unchanged for this many frames (a fifth of a second) is drawn once more, finer.
@@ -51,6 +59,7 @@ public sealed class RedrawPolicy(bool drawEveryFrame = false)
     private bool drawnFine;
     private int framesSinceDraw;
     private int framesAtRest;
+    private bool mirrorsKept;
 
     /// <summary>Frames in a row whose picture has not moved visibly and that had no input.</summary>
     public int FramesAtRest => framesAtRest;
@@ -65,20 +74,26 @@ public sealed class RedrawPolicy(bool drawEveryFrame = false)
         bool atRest = !frame.Activity && moved < RestPixels;
         framesAtRest = atRest ? framesAtRest + 1 : 0;
         bool fine = !drawEveryFrame && framesAtRest >= SettleFrames && (long)frame.Width * frame.Height <= FineMaxWindowPixels;
-        bool mustDraw = drawEveryFrame || frame.LastFrame || frame.Activity || moved >= DriftRedrawPixels
+        bool slowDrift = !drawEveryFrame && !frame.Activity && moved < float.PositiveInfinity
+            && moved / (framesSinceDraw + 1) < SlowDriftPixelsPerFrame;
+        bool driftDue = slowDrift
+            ? moved >= RestPixels && framesSinceDraw + 1 >= SlowDriftFrames
+            : moved >= DriftRedrawPixels || (moved >= RestPixels && framesSinceDraw >= MaxDriftSkippedFrames);
+        bool mustDraw = drawEveryFrame || frame.LastFrame || frame.Activity || driftDue
             || framesSinceDraw >= RefreshEveryFrames
-            || (moved >= RestPixels && framesSinceDraw >= MaxDriftSkippedFrames)
             || (fine && !drawnFine);
         if (!mustDraw)
         {
             framesSinceDraw++;
             return RedrawDecision.Skip;
         }
+        bool keepMirrors = slowDrift && driftDue && !frame.LastFrame && !mirrorsKept;
+        mirrorsKept = keepMirrors;
         hasDrawn = true;
         drawnSignature = frame.Signature;
         drawnContent = frame.Content;
         drawnFine = fine;
         framesSinceDraw = 0;
-        return fine ? RedrawDecision.DrawFine : RedrawDecision.Draw;
+        return fine ? RedrawDecision.DrawFine : keepMirrors ? RedrawDecision.DrawKeepingMirrors : RedrawDecision.Draw;
     }
 }

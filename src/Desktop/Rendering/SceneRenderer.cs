@@ -55,7 +55,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// camera draws at <see cref="FineScale"/> times the window's size and is shrunk onto it, which smooths
     /// every edge: too dear for every frame on a software renderer, it is for a picture that has come to rest.
     /// </summary>
-    public void Render(Scene scene, int width, int height, ulong signature, bool flipped, bool fine = false)
+    /// <param name="keepMirrors">Off-screen pictures already drawn once (the table's reflection) are shown as they are.</param>
+    public void Render(Scene scene, int width, int height, ulong signature, bool flipped, bool fine = false, bool keepMirrors = false)
     {
         if (SceneSignature.ScreenCamera(scene) is { } screenCamera) DrawnViewProjection = screenCamera.ViewProjection;
         if (hasFine && signature == fineSignature && fineTargetW == width * FineScale && fineTargetH == height * FineScale)
@@ -77,7 +78,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (cam.TargetTexture is { } target)
             {
-                if (target.IsReleased) continue;
+                if (target.IsReleased || (keepMirrors && targets.TryGetValue(target, out var drawn) && drawn.Version == target.Version)) continue;
                 var rt = TargetFor(target);
                 TargetScope.Begin(rt);
                 DrawCamera(scene, cam, target.Width, target.Height, light, flip: false, clear: true);

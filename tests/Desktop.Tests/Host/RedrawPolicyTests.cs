@@ -8,7 +8,7 @@ public sealed class RedrawPolicyTests
     /// Plays frames through a policy. A frame is "c" (something new on screen), "s" (the same picture), "i" (the same
     /// picture, with input), "e" (the same picture, the last frame of the run) or a number: the same content with things
     /// moved that many pixels since the picture on screen was drawn. "x*n" repeats a frame n times. The answer has one
-    /// letter a frame: S skip, D draw, F draw fine.
+    /// letter a frame: S skip, D draw, F draw fine, M draw keeping the mirrors.
     /// </summary>
     private static string Play(string frames, int width = 1280, int height = 720, bool drawEveryFrame = false)
     {
@@ -36,13 +36,31 @@ public sealed class RedrawPolicyTests
                         break;
                 }
                 var decision = policy.Decide(new RedrawFrame(signature, content, shift, parts[0] == "i", width, height, parts[0] == "e"));
-                answer.Append(decision switch { RedrawDecision.Skip => 'S', RedrawDecision.Draw => 'D', _ => 'F' });
+                answer.Append(decision switch
+                {
+                    RedrawDecision.Skip => 'S',
+                    RedrawDecision.Draw => 'D',
+                    RedrawDecision.DrawKeepingMirrors => 'M',
+                    _ => 'F',
+                });
             }
         }
         return answer.ToString();
     }
 
     private static string Repeat(char c, int n) => new(c, n);
+
+    private static string Drift(int steps, float pixelsPerFrame)
+    {
+        // Frames of a steady drift: the shift grows by the speed each frame and starts again after every drawing.
+        var frames = new System.Text.StringBuilder();
+        int n = RedrawPolicy.SlowDriftFrames;
+        for (int step = 0; step < steps; step++)
+            for (int f = 1; f <= n; f++) frames.Append(' ').Append((f * pixelsPerFrame).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return frames.ToString();
+    }
+
+    private static readonly int N = RedrawPolicy.SlowDriftFrames;
 
     public static TheoryData<string, string, string> Cases => new()
     {
@@ -51,8 +69,9 @@ public sealed class RedrawPolicyTests
         { "a still picture is drawn finer once, after a fifth of a second", "c s*20", "D" + Repeat('S', 11) + "F" + Repeat('S', 8) },
         { "a change after the fine picture starts over", "c s*12 c s*3", "D" + Repeat('S', 11) + "F" + "D" + "SSS" },
         { "a still picture is drawn again every ten seconds", "c s*12 s*601", "D" + Repeat('S', 11) + "F" + Repeat('S', 600) + "F" },
-        { "a drift is drawn once it has moved a pixel", "c 0.3 0.6 0.9 1.2 0.3", "DSSSDS" },
-        { "a slow drift is drawn every ninth frame", "c 0.1*9 0.1", "D" + Repeat('S', 8) + "DS" },
+        { "a fast move is drawn every time it has gone a pixel", "c 1.5 0.6 2.4 3", "DDSDD" },
+        { "a slow drift is drawn at an even rate, its mirrors renewed every other step",
+            "c" + Drift(4, 0.4f), "D" + string.Concat(Enumerable.Repeat(Repeat('S', N - 1) + "M" + Repeat('S', N - 1) + "D", 2)) },
         { "a creep below the rest threshold counts as still", "c 0.04*12", "D" + Repeat('S', 11) + "F" },
         { "input draws every frame and keeps the picture from resting", "c i*14 s*12", "D" + Repeat('D', 14) + Repeat('S', 11) + "F" },
         { "the last frame is drawn for its screenshot", "c s*3 e", "DSSSD" },

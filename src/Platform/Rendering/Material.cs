@@ -51,16 +51,7 @@ public sealed class Material
 
     public Color Color { get => color; set => Set(ref color, value); }
 
-    public Texture? MainTexture
-    {
-        get => mainTexture;
-        set
-        {
-            if (ReferenceEquals(mainTexture, value)) return;
-            mainTexture = value;
-            Version++;
-        }
-    }
+    public Texture? MainTexture { get => mainTexture; set => SetReference(ref mainTexture, value); }
 
     public Vector2 TextureScale { get => textureScale; set => Set(ref textureScale, value); }
 
@@ -75,16 +66,7 @@ public sealed class Material
 
     public MaterialFlags Flags { get => flags; set => Set(ref flags, value); }
 
-    public RenderTextureTarget? ReflectionTexture
-    {
-        get => reflectionTexture;
-        set
-        {
-            if (ReferenceEquals(reflectionTexture, value)) return;
-            reflectionTexture = value;
-            Version++;
-        }
-    }
+    public RenderTextureTarget? ReflectionTexture { get => reflectionTexture; set => SetReference(ref reflectionTexture, value); }
 
     public float ReflectionStrength { get => reflectionStrength; set => Set(ref reflectionStrength, value); }
 
@@ -100,6 +82,13 @@ public sealed class Material
         var m = (Material)MemberwiseClone();
         if (name is not null) m.Name = name;
         return m;
+    }
+
+    private void SetReference<T>(ref T? field, T? value) where T : class
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        Version++;
     }
 
     private void Set<T>(ref T field, T value) where T : struct

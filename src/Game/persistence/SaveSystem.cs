@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using TarnuChess.Platform.Services;
 
@@ -105,7 +106,7 @@ public sealed class SaveSystem
         return migrated;
     }
 
-    private T? TryRead<T>(string name)
+    private T? TryRead<[DynamicallyAccessedMembers(JsonRecord.RecordMembers)] T>(string name)
         where T : class, new()
     {
         try

@@ -235,21 +235,8 @@ public sealed unsafe class FontAtlas : IDisposable
 
     private static Texture2D Upload(byte[] grayAlpha, int width, int height, bool mipmaps = true)
     {
-        Texture2D tex;
-        fixed (byte* p = grayAlpha)
-        {
-            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        }
+        var tex = GpuResources.UploadPixels(grayAlpha, width, height, PixelFormat.UncompressedGrayAlpha, mipmaps);
+        Raylib.SetTextureFilter(tex, mipmaps ? TextureFilter.Trilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

@@ -45,6 +45,9 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // The icons are drawn on a worker while the window opens.
+        var iconWork = AppIcon.PrepareWindowIcons();
+
         string dataDir = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(dataDir);
         using var logFile = LogFile.Open(dataDir);
@@ -71,6 +74,7 @@ public sealed class DesktopHost
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        AppIcon.SetOnWindow(iconWork);
 
         var raylibAudio = RaylibAudioDevice.TryOpen();
         IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;

@@ -5,6 +5,7 @@ using TarnuChess.Desktop.Input;
 using TarnuChess.Desktop.Rendering;
 using TarnuChess.Desktop.Ui;
 using TarnuChess.Game;
+using TarnuChess.Game.Content;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Services;
 
@@ -45,8 +46,10 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        // The icons are drawn on a worker while the window opens.
+        // What the first frame needs and a window does not is made on workers while the window opens.
+        var fontWork = FontAtlas.Prepare();
         var iconWork = AppIcon.PrepareWindowIcons();
+        var splashWork = VeldraApp.PrepareSplashContent();
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         Directory.CreateDirectory(dataDir);
@@ -82,7 +85,7 @@ public sealed class DesktopHost
         bool quit = false;
         AppServices.SetHandlers(() => quit = true, LinkOpener.Open);
 
-        var font = FontAtlas.Load();
+        var font = FontAtlas.Load(fontWork);
         Log.Info("font: " + font.Source);
         var painter = new CanvasPainter(font);
         var resources = new GpuResources();
@@ -103,7 +106,7 @@ public sealed class DesktopHost
         loop.Screen.Height = Raylib.GetScreenHeight();
         var data = new DataFolder(dataDir, writeBehind: true);
         using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config);
-        StartScene(loop, services);
+        StartScene(loop, services, splashWork);
 
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
         int targetRate = FramesPerSecond;
@@ -220,7 +223,7 @@ public sealed class DesktopHost
 
     /// <summary>The game opens on its splash, which builds the main scene behind the logo; the development
     /// options open the main scene at once or show one canvas screen instead of the game.</summary>
-    private void StartScene(GameLoop loop, PlatformServices services)
+    private void StartScene(GameLoop loop, PlatformServices services, Task<ContentLibrary> splashContent)
     {
         if (options.ShowScreen is not null)
         {
@@ -228,7 +231,7 @@ public sealed class DesktopHost
             return;
         }
 
-        var app = new VeldraApp(services);
+        var app = new VeldraApp(services, splashContent.GetAwaiter().GetResult());
         if (options.SkipSplash) app.StartMainSceneNow(loop);
         else app.Start(loop);
     }

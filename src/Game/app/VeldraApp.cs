@@ -42,6 +42,17 @@ public sealed class VeldraApp
     /// <summary>The controller of the main scene once that scene is built.</summary>
     public MainScript? Main { get; private set; }
 
+    /// <summary>
+    /// Makes the splash's picture on a worker. A host starts this before it opens its window and hands the library
+    /// to the constructor afterwards, so the splash's first frame does not wait for the picture to be drawn.
+    /// </summary>
+    public static Task<ContentLibrary> PrepareSplashContent() => Task.Run(() =>
+    {
+        var content = new ContentLibrary();
+        TarnuChess.Game.Content.Ui.UiArt.Logo(content);
+        return content;
+    });
+
     /// <summary>Registers both scenes and opens the splash, which loads the main scene itself.</summary>
     public void Start(GameLoop loop)
     {

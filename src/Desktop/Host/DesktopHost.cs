@@ -257,19 +257,27 @@ public sealed class DesktopHost
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    /// <summary>For the start-up figure: the main menu's screen is shown.</summary>
+    /// <summary>For the start-up figure: the main menu's screen is shown and the first-loading overlay no longer hides it.</summary>
     private static bool MainMenuShown(TarnuChess.Platform.Scenes.Scene scene) =>
-        scene.Find("Canvas/A/MainMenu") is { ActiveInHierarchy: true };
+        scene.Find("Canvas/A/MainMenu") is { ActiveInHierarchy: true } && scene.Find(CanvasBuilder.FirstLoadingName) is not { ActiveInHierarchy: true };
 
-    private static void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
+    private static double ProcessAgeMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    private void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
     {
         int warm = from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4);
         Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), measured after the first {warm}");
         Console.WriteLine($"frame time ms: median {stats.Percentile(50, warm):F2}, p95 {stats.Percentile(95, warm):F2}, max {stats.Percentile(100, warm):F2}");
         Console.WriteLine($"process CPU per frame (all threads): {stats.ProcessCpuPerFrame(warm):F1} ms");
         Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");
-        Console.WriteLine($"first frame presented {firstFrameMs:F0} ms after start");
-        if (mainMenuMs >= 0) Console.WriteLine($"main menu shown {mainMenuMs:F0} ms after start");
+        // The figures count from the process's start, runtime start-up included, not from Main.
+        double beforeMain = ProcessAgeMs() - sinceStart.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"first frame presented {beforeMain + firstFrameMs:F0} ms after start ({beforeMain:F0} ms of it before Main)");
+        if (mainMenuMs >= 0) Console.WriteLine($"main menu shown {beforeMain + mainMenuMs:F0} ms after start");
         Console.WriteLine($"last frame: {renderer.Lit.DrawCalls} mesh draw calls, {renderer.Lit.Triangles} triangles");
     }
 

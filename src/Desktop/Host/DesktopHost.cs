@@ -33,6 +33,8 @@ public sealed class DesktopHost
     private const int FineMaxWindowPixels = 1920 * 1080;
     private const int BenchWarmupFrames = 60;
     private const double PrepareMillisecondsPerFrame = 3.0;
+    // The splash costs a few milliseconds a frame to draw; the main scene's build may have most of the rest.
+    private const double LoadMillisecondsPerFrame = 8.0;
     private const int BenchCapacity = 1 << 16;
 
     private readonly HostOptions options;
@@ -100,7 +102,7 @@ public sealed class DesktopHost
             input.Sample();
         };
 
-        var loop = new GameLoop();
+        var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
         loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();

@@ -24,6 +24,11 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("veldra " + TarnuChess.Game.MainScript.APP_VERSION);
+            return 0;
+        }
         if (options.WriteIconsDir is not null)
         {
             if (AppIcon.WriteThemeFiles(options.WriteIconsDir)) return 0;

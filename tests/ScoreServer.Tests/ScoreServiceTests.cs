@@ -275,6 +275,28 @@ public sealed class SqliteScoreServiceTests() : ScoreServiceTests(new SqliteBack
         command.CommandText = "SELECT name FROM scores WHERE player_id = 'A1'";
         Assert.Equal("Ann", (string?)await command.ExecuteScalarAsync());
     }
+
+    [Fact]
+    public async Task The_write_ahead_log_starts_over_once_a_checkpoint_has_caught_up()
+    {
+        var settings = await NewStoreAsync();
+        var s = await StartAsync(settings);
+        string log = Path.Combine(settings[ScoreOptions.DataDirSwitch]!, "scores.db-wal");
+        // Each submission adds a few pages to the log; these make it larger than the size it is cut back to.
+        for (int i = 0; i < 600; i++) await s.SubmitAsync("P" + (i % 250), "Ann", i);
+        Assert.True(new FileInfo(log).Length > LogLimitBytes, "the log did not grow past its limit");
+
+        // After a pause the next submission finds the log copied into the file and starts it over.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (new FileInfo(log).Length > LogLimitBytes)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the log never started over");
+            await Task.Delay(100);
+            await s.SubmitAsync("P0", "Ann", 1000);
+        }
+    }
+
+    private const long LogLimitBytes = 4 << 20;
 }
 
 [Collection(PostgresCollection.Name)]

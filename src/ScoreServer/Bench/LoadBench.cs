@@ -34,8 +34,8 @@ public static class LoadBench
 
     private static readonly Phase[] Phases =
     [
-        new("reads", 0, 0),
-        new("submissions", 1, 0),
+        new("reads only", 0, 0),
+        new("submits only", 1, 0),
         new("mixed 1:9", 10, 0),
         new("at goal", (GoalReadsPerSecond + GoalSubmitsPerSecond) / GoalSubmitsPerSecond, GoalReadsPerSecond + GoalSubmitsPerSecond),
     ];
@@ -60,7 +60,7 @@ public static class LoadBench
 
         await output.WriteLineAsync($"SQLite, one instance, {clients} client tasks in the same process, {seconds:0.#} s a phase, loopback");
         await output.WriteLineAsync($"tables of scores 0-{LoadedScoreCeiling - 1}; submissions of 0-{SubmittedScoreCeiling - 1}, half from loaded players");
-        await output.WriteLineAsync("players    phase         requests   per second   p50 ms   p99 ms   max ms");
+        await output.WriteLineAsync("players    phase         requests         count   per second   p50 ms   p99 ms   max ms");
         foreach (int players in sizes) await RunSizeAsync(players, seconds, clients, output);
         return 0;
     }
@@ -94,9 +94,13 @@ public static class LoadBench
             await RunPhaseAsync(http, Phases[2], players, WarmUpSeconds, clients);
             foreach (var phase in Phases)
             {
-                var result = await RunPhaseAsync(http, phase, players, seconds, clients);
-                await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
-                    $"{players,-10} {phase.Name,-12} {result.Count,9} {result.PerSecond,12:0} {result.P50,8:0.00} {result.P99,8:0.00} {result.Max,8:0.00}"));
+                var (reads, submissions) = await RunPhaseAsync(http, phase, players, seconds, clients);
+                foreach (var (kind, result) in new[] { ("reads", reads), ("submissions", submissions) })
+                {
+                    if (result.Count == 0) continue;
+                    await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture,
+                        $"{players,-10} {phase.Name,-13} {kind,-12} {result.Count,9} {result.PerSecond,12:0} {result.P50,8:0.00} {result.P99,8:0.00} {result.Max,8:0.00}"));
+                }
             }
 
             await app.StopAsync();
@@ -123,7 +127,8 @@ public static class LoadBench
 
     private readonly record struct PhaseResult(int Count, double PerSecond, double P50, double P99, double Max);
 
-    private static async Task<PhaseResult> RunPhaseAsync(HttpClient http, Phase phase, int players, double seconds, int clients)
+    /// <summary>Runs one phase; the figures of its table reads and of its submissions, each over the phase's whole time.</summary>
+    private static async Task<(PhaseResult Reads, PhaseResult Submissions)> RunPhaseAsync(HttpClient http, Phase phase, int players, double seconds, int clients)
     {
         var samples = new long[clients][];
         var counts = new int[clients];
@@ -151,7 +156,9 @@ public static class LoadBench
                 using var response = submit ? await Submit(http, random, players) : await http.GetAsync(TableAddress);
                 await response.Content.ReadAsByteArrayAsync();
                 if (response.StatusCode != HttpStatusCode.OK) throw new InvalidOperationException($"{phase.Name}: the service answered {(int)response.StatusCode}");
-                mine[n++] = Stopwatch.GetTimestamp() - t0;
+                // A submission's time is kept negated, so that one array holds both kinds.
+                long took = Stopwatch.GetTimestamp() - t0;
+                mine[n++] = submit ? -took : took;
                 due += beat;
             }
 
@@ -160,19 +167,17 @@ public static class LoadBench
         await Task.WhenAll(workers);
         double elapsed = started.Elapsed.TotalSeconds;
 
-        int total = counts.Sum();
-        var all = new long[total];
-        int at = 0;
-        for (int c = 0; c < clients; c++)
-        {
-            Array.Copy(samples[c], 0, all, at, counts[c]);
-            at += counts[c];
-        }
+        var all = samples.SelectMany((mine, c) => mine.Take(counts[c])).ToArray();
+        return (Figures(all.Where(t => t >= 0).ToArray(), elapsed), Figures(all.Where(t => t < 0).Select(t => -t).ToArray(), elapsed));
+    }
 
-        Array.Sort(all);
+    private static PhaseResult Figures(long[] took, double elapsed)
+    {
+        if (took.Length == 0) return default;
+        Array.Sort(took);
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
-        double Percentile(double p) => total == 0 ? 0 : Ms(all[Math.Min(total - 1, (int)(p * total))]);
-        return new PhaseResult(total, total / elapsed, Percentile(0.50), Percentile(0.99), total == 0 ? 0 : Ms(all[^1]));
+        double Percentile(double p) => Ms(took[Math.Min(took.Length - 1, (int)(p * took.Length))]);
+        return new PhaseResult(took.Length, took.Length / elapsed, Percentile(0.50), Percentile(0.99), Ms(took[^1]));
     }
 
     // Half the submissions come from loaded players, half from new ones; their scores run a little past the

@@ -16,13 +16,30 @@ public sealed class SqlScoreStore : IScoreStore
     /// <param name="OpenSql">Run once when the store is first migrated.</param>
     /// <param name="MigrationLockSql">Run first inside the migration's transaction, so that two instances never migrate together.</param>
     /// <param name="WriterSetupSql">Run on the writer connection of a single-writer database when it opens.</param>
-    public sealed record Dialect(string Kind, string? OpenSql, string? MigrationLockSql, string? WriterSetupSql, bool SingleWriter);
+    /// <param name="CheckpointSql">Run now and then by a single-writer database beside its writes, and between two writes once
+    /// the log it reports (its second column, in pages) has grown past <see cref="LogPagesBeforeRestart"/>.</param>
+    public sealed record Dialect(string Kind, string? OpenSql, string? MigrationLockSql, string? WriterSetupSql, bool SingleWriter, string? CheckpointSql = null);
 
-    /// <summary>WAL lets the table be read while a submission is written; NORMAL syncs at checkpoints, not at every commit.</summary>
-    public static readonly Dialect SqliteDialect = new("SQLite", "PRAGMA journal_mode=WAL", null, "PRAGMA synchronous=NORMAL", SingleWriter: true);
+    /// <summary>
+    /// WAL lets the table be read while a submission is written; NORMAL syncs the disk at checkpoints,
+    /// not at every commit. SQLite would checkpoint, copying pages and syncing, inside the commit of
+    /// whichever submission fills a thousand pages of log, and every submission behind it would wait.
+    /// Here checkpoints run beside the writes instead. The log starts over (cut back to 4 MiB) at the
+    /// first write after a checkpoint that caught up with it, which any pause between submissions
+    /// gives; only under writes so steady that it grows past its bound is one checkpoint taken between
+    /// two writes, holding the next one back for a few milliseconds.
+    /// </summary>
+    public static readonly Dialect SqliteDialect = new("SQLite", "PRAGMA journal_mode=WAL", null,
+        "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=4194304", SingleWriter: true,
+        CheckpointSql: "PRAGMA wal_checkpoint(PASSIVE)");
 
     /// <summary>An advisory lock held until the migration commits; its number is this service's own.</summary>
     public static readonly Dialect PostgresDialect = new("PostgreSQL", null, "SELECT pg_advisory_xact_lock(260026)", null, SingleWriter: false);
+
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>The log's bound, in pages of 4 KiB: 64 MiB, several seconds of submissions at full speed.</summary>
+    internal const long LogPagesBeforeRestart = 16_384;
 
     // The schema, one step per version; a step is never changed once released, only followed by new ones.
     internal static readonly string[] Migrations =
@@ -64,8 +81,10 @@ public sealed class SqlScoreStore : IScoreStore
     private readonly Dialect dialect;
     private readonly Action? onDispose;
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly CancellationTokenSource stopping = new();
     private DbConnection? writer;
     private DbCommand? writerUpsert;
+    private Task background = Task.CompletedTask;
 
     public SqlScoreStore(DbDataSource source, Dialect dialect, Action? onDispose = null)
     {
@@ -118,6 +137,7 @@ public sealed class SqlScoreStore : IScoreStore
         }
 
         await transaction.CommitAsync(cancel);
+        if (dialect.CheckpointSql is { } sql && background.IsCompleted) background = CheckpointNowAndThen(sql);
         return (from, Migrations.Length);
     }
 
@@ -191,6 +211,9 @@ public sealed class SqlScoreStore : IScoreStore
 
     public async ValueTask DisposeAsync()
     {
+        await stopping.CancelAsync();
+        await background;
+        stopping.Dispose();
         await writeGate.WaitAsync();
         try
         {
@@ -206,6 +229,45 @@ public sealed class SqlScoreStore : IScoreStore
 
         await source.DisposeAsync();
         onDispose?.Invoke();
+    }
+
+    private async Task CheckpointNowAndThen(string sql)
+    {
+        using var timer = new PeriodicTimer(CheckpointEvery);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stopping.Token))
+            {
+                try
+                {
+                    long logPages;
+                    await using (var beside = await source.OpenConnectionAsync(stopping.Token))
+                    {
+                        await using var checkpoint = Command(beside, null, sql);
+                        await using var result = await checkpoint.ExecuteReaderAsync(stopping.Token);
+                        logPages = await result.ReadAsync(stopping.Token) ? result.GetInt64(1) : 0;
+                    }
+
+                    if (logPages < LogPagesBeforeRestart) continue;
+                    await writeGate.WaitAsync(stopping.Token);
+                    try
+                    {
+                        if (writer is not null) await ExecuteAsync(writer, null, sql, stopping.Token);
+                    }
+                    finally
+                    {
+                        writeGate.Release();
+                    }
+                }
+                catch (DbException)
+                {
+                    // A checkpoint kept back by a long read is taken at the next tick; the log only grows a little meanwhile.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+        }
     }
 
     /// <summary>The single writer's connection and its prepared statement, opened on first use; call inside the gate.</summary>

@@ -13,6 +13,8 @@ public static class Program
                chesscli bench
                chesscli uci
                chesscli book build [--repertoire FILE] [--out FILE]
+               chesscli pgn --moves "e2e4 e7e5 ..." [--fen F]
+               chesscli pgn --read FILE
         """;
 
     public static int Main(string[] args)
@@ -29,6 +31,7 @@ public static class Program
                 "bench" => Bench.Run(Console.Out),
                 "uci" => Uci(),
                 "book" when args.Length > 1 && args[1] == "build" => BookBuild(args),
+                "pgn" => PgnCommand.Run(args, Console.Out, Console.Error),
                 _ => Usage(),
             };
         }
@@ -45,7 +48,7 @@ public static class Program
         return 2;
     }
 
-    private static string? Option(string[] args, string name)
+    internal static string? Option(string[] args, string name)
     {
         for (var i = 1; i + 1 < args.Length; i++)
         {

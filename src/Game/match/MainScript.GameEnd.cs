@@ -19,6 +19,7 @@ public partial class MainScript
     private void GameEndSequence(string t)
     {
         KhelKhatamKaroNotifKeBaad(t);
+        KeepGameInArchive();
         DeleteLastSavedGame(saveData.cSlt, false);
         HideBlinkingText();
 
@@ -72,6 +73,7 @@ public partial class MainScript
 
     partial void QuitToMainMenu(bool fromTut)
     {
+        ArchiveLeftGame();
         if (!bGameComplete)
         {
             CalculateCommonStats();

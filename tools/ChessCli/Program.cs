@@ -147,12 +147,14 @@ public static class Program
 
     private static int Uci()
     {
+        // This thread owns standard input; every search runs on a thread of the session's.
         var session = new UciSession(Console.Out);
         string? line;
         while ((line = Console.In.ReadLine()) is not null)
         {
-            if (!session.Handle(line)) break;
+            if (!session.Handle(line)) return 0;
         }
+        session.Finish();
         return 0;
     }
 

@@ -12,6 +12,8 @@ public static class Program
                chesscli bestmove --fen F --depth D [--eM]
                chesscli bench
                chesscli uci
+               chesscli ladder [--stockfish PATH] [--games N] [--jobs J] [--skills 0,3,6] [--levels Easy,Hard]
+                               [--stockfish-go "go movetime 100"] [--max-plies N] [--log FILE]
                chesscli book build [--repertoire FILE] [--out FILE]
         """;
 
@@ -28,6 +30,7 @@ public static class Program
                 "bestmove" => BestMove(args),
                 "bench" => Bench.Run(Console.Out),
                 "uci" => Uci(),
+                "ladder" => Ladder.Run(args),
                 "book" when args.Length > 1 && args[1] == "build" => BookBuild(args),
                 _ => Usage(),
             };
@@ -51,7 +54,7 @@ public static class Program
         return 2;
     }
 
-    private static string? Option(string[] args, string name)
+    internal static string? Option(string[] args, string name)
     {
         for (var i = 1; i + 1 < args.Length; i++)
         {

@@ -36,20 +36,18 @@ public sealed class UciSession
     private readonly SechDMGTools board = new();
     private readonly SechDMGTools searcher;
 
+    // The position the next "go" searches; none after a position that could not be set.
     private string? fen = SechDMGTools.START_FEN;
     private int level = DMGMuskl.HARD;
     private bool ownBook = true;
     private Search? running;
     private bool quitting;
 
-    public UciSession(TextWriter output, SechDMG? engine = null)
+    public UciSession(TextWriter output)
     {
         this.output = output;
-        searcher = new SechDMGTools(engine ?? new SechDMG());
+        searcher = new SechDMGTools();
     }
-
-    /// <summary>The position the next "go" searches; none after a position that could not be set.</summary>
-    public string? Position => fen;
 
     /// <summary>Handles one command; false after "quit".</summary>
     public bool Handle(string line)
@@ -418,7 +416,7 @@ public sealed class UciSession
             var ms = (long)Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
             var text = new StringBuilder(128);
             text.Append(CultureInfo.InvariantCulture,
-                $"info depth {depth} seldepth {Math.Max(depth, selDepth)} score {Score(score)} nodes {nodes} nps {nodes * 1000 / Math.Max(1, ms)} time {ms}");
+                $"info depth {depth} seldepth {selDepth} score {Score(score)} nodes {nodes} nps {nodes * 1000 / Math.Max(1, ms)} time {ms}");
             if (line.Length > 0)
             {
                 text.Append(" pv");

@@ -21,6 +21,9 @@ internal static class Ladder
     // Two standard deviations: about a 95% interval.
     private const double Z = 2;
 
+    // A score this close to 0 or 1 is a clean sweep.
+    private const double SWEEP = 1e-6;
+
     // Main lines of the common openings, three to four moves deep.
     private static readonly string[] Openings =
     [
@@ -200,11 +203,11 @@ internal static class Ladder
         return (mean, Math.Max(0, centre - half), Math.Min(1, centre + half));
     }
 
-    // The rating difference that expects this score; beyond a clean sweep either way there is no number.
+    // The rating difference that expects this score; a clean sweep either way has no number.
     private static string Elo(double score)
     {
-        if (score <= 0) return "-inf";
-        if (score >= 1) return "+inf";
+        if (score <= SWEEP) return "-inf";
+        if (score >= 1 - SWEEP) return "+inf";
         return F($"{-400 * Math.Log10(1 / score - 1):+0;-0;0}");
     }
 

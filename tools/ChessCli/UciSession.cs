@@ -247,10 +247,10 @@ public sealed class UciSession
 
         var whiteToMove = fen.Split(' ')[1] == "w";
         var left = whiteToMove ? go.WTime : go.BTime;
-        (long, long)? clock = go.MoveTime > 0 ? ThinkTime.ForMoveTime(go.MoveTime)
+        (long SoftMs, long HardMs)? clock = go.MoveTime > 0 ? ThinkTime.ForMoveTime(go.MoveTime)
             : left is { } l ? ThinkTime.ForClock(l, (whiteToMove ? go.WInc : go.BInc) ?? 0, go.MovesToGo)
             : null;
-        if (clock is { } c && !go.Ponder) limits.StartClock(c.Item1, c.Item2);
+        if (clock is { } c && !go.Ponder) limits.StartClock(c.SoftMs, c.HardMs);
 
         var search = new Search(fen, level, limits, go.Infinite, go.Ponder, go.Ponder ? clock : null);
         search.Thread = new Thread(() => Run(search)) { IsBackground = true, Name = "search" };

@@ -5,15 +5,6 @@ public sealed class ChessCliTests
 {
     private const string Mated = "7k/6Q1/6K1/8/8/8/8/8 b - - 0 40";
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Veldra.sln"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the tests run outside the repository");
-    }
-
     [Theory]
     [InlineData(1, "", "unreadable FEN: hello", "legal", "--fen", "hello")]
     [InlineData(1, "", "unreadable FEN: hello", "bestmove", "--fen", "hello", "--depth", "2")]
@@ -41,7 +32,7 @@ public sealed class ChessCliTests
             Assert.Equal(2, code);
             Assert.Contains("not inside the Veldra repository", error, StringComparison.Ordinal);
 
-            var repertoire = Path.Combine(RepoRoot(), "src/Chess/engine/openings.txt");
+            var repertoire = Path.Combine(BookTests.Root, "src/Chess/engine/openings.txt");
             var unwritable = Path.Combine(outside.FullName, "missing", "tables.cs");
             (code, _, error) = UciProcess.Run(outside.FullName, "book", "build", "--repertoire", repertoire, "--out", unwritable);
             Assert.Equal(1, code);

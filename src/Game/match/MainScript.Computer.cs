@@ -44,7 +44,7 @@ public partial class MainScript
     /// The search runs on a worker thread so that a deep one never stalls the picture; its answer is
     /// taken up on the main thread in a later frame by <see cref="OnDMGJawab"/>.
     /// </summary>
-    partial void DMGAnurodBhejo(bool bAauThoreBhabIng)
+    private void DMGAnurodBhejo(bool bAauThoreBhabIng)
     {
         ShowBlinkingText(ThinkingText);
         var rules = enSonchalok;

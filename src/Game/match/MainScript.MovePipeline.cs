@@ -59,7 +59,7 @@ public partial class MainScript
     public ParticleSystem? particlePromotion;
 
     /// <summary>A press on the board: select one of the mover's pieces, or move the selected one.</summary>
-    partial void OnMuchhanKlic()
+    private void OnMuchhanKlic()
     {
         inChkKahaKahaSe.Clear();
         if (bCurrentlyAnimMoving) return;
@@ -72,24 +72,14 @@ public partial class MainScript
         if (rules is null || cam is null) return;
         if (!Scene.Raycast(cam.ScreenPointToRay(Input.PointerPosition), TAP_RAY_LENGTH, placesLayerMask, out var hit)) return;
         if (rules.chalatAahe || !waitingHumanForMove) return;
-        if (gameMode == GAME_MODE.TUTORIAL)
-        {
-            bool open = true;
-            TutTapsOpen(ref open);
-            if (!open) return;
-        }
+        if (gameMode == GAME_MODE.TUTORIAL && !tutCanClick) return;
 
         string name = hit.Object.Name;
         if (name.Length < PLACE_PREFIX.Length + 2) return;
         currentClickedAt = name.Substring(PLACE_PREFIX.Length, 2);
         string what = rules.WhatAt(currentClickedAt);
 
-        if (gameMode == GAME_MODE.TUTORIAL)
-        {
-            bool ok = true;
-            CheckTutPieceSelect(ref ok);
-            if (!ok) return;
-        }
+        if (gameMode == GAME_MODE.TUTORIAL && !TutTapAccepted()) return;
 
         string mine = humanPlayerSide == PALI.EK ? "w" : "b";
         if (what.Length == 2 && what[0] == mine[0])
@@ -308,7 +298,7 @@ public partial class MainScript
     private static bool IsPromotionMarker(string c) => c is "Q" or "R" or "B" or "N";
 
     /// <summary>One frame of the part being animated: the glide, the hop, and the captured piece's flight.</summary>
-    partial void GutiChalneKaEtadpu()
+    private void GutiChalneKaEtadpu()
     {
         if (!bCurrentlyAnimMoving || enSonchalok is null || enSonchalok.movesToDo.Length == 0) return;
 

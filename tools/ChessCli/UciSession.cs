@@ -231,6 +231,11 @@ public sealed class UciSession
         }
 
         var go = ReadGo(words, legal);
+        var whiteToMove = fen.Split(' ')[1] == "w";
+        var left = whiteToMove ? go.WTime : go.BTime;
+        (long SoftMs, long HardMs)? clock = go.MoveTime > 0 ? ThinkTime.ForMoveTime(go.MoveTime)
+            : left is { } l ? ThinkTime.ForClock(l, (whiteToMove ? go.WInc : go.BInc) ?? 0, go.MovesToGo)
+            : null;
         var limits = new SearchLimits
         {
             SkipCaptureSearch = DMGMuskl.SkipsCaptureSearch(level, secondLook: false),
@@ -242,14 +247,8 @@ public sealed class UciSession
                 : go.Infinite ? SechDMG.MX_D
                 // A mate in n is seen once the mated side's last reply is searched: 2n plies.
                 : go.Mate > 0 ? 2 * go.Mate
-                : DMGMuskl.Depths[level],
+                : DepthOnAClock(level, clock is not null),
         };
-
-        var whiteToMove = fen.Split(' ')[1] == "w";
-        var left = whiteToMove ? go.WTime : go.BTime;
-        (long SoftMs, long HardMs)? clock = go.MoveTime > 0 ? ThinkTime.ForMoveTime(go.MoveTime)
-            : left is { } l ? ThinkTime.ForClock(l, (whiteToMove ? go.WInc : go.BInc) ?? 0, go.MovesToGo)
-            : null;
         if (clock is { } c && !go.Ponder) limits.StartClock(c.SoftMs, c.HardMs);
 
         var search = new Search(fen, level, limits, go.Infinite, go.Ponder, go.Ponder ? clock : null);
@@ -257,6 +256,14 @@ public sealed class UciSession
         lock (gate) running = search;
         search.Thread.Start();
     }
+
+    /// <summary>
+    /// How deep a search may go. The weaker strengths keep their own depth whatever the clock says,
+    /// so that they play as the game's; Hard is the whole engine, and on a clock it deepens for as
+    /// long as the clock allows.
+    /// </summary>
+    internal static int DepthOnAClock(int level, bool onAClock) =>
+        onAClock && level == DMGMuskl.HARD ? SechDMG.MX_D : DMGMuskl.Depths[level];
 
     private GoCommand ReadGo(string[] words, IReadOnlyList<string> legal)
     {

@@ -45,10 +45,23 @@ public sealed class UciTests
                 string[] expected = [row.Easy, row.Normal, row.Medium, row.Hard];
                 uci.Send("position fen " + row.Fen);
                 Assert.Equal(expected[level], uci.Go().Move);
-                // A clock that never binds leaves the choice alone.
-                Assert.Equal(expected[level], uci.Go("go wtime 600000 btime 600000 winc 1000 binc 1000").Move);
+                // A clock that never binds leaves a weaker strength's choice alone; Hard uses the time to look deeper.
+                if (level != DMGMuskl.HARD) Assert.Equal(expected[level], uci.Go("go wtime 600000 btime 600000 winc 1000 binc 1000").Move);
             }
         }
+    }
+
+    [Fact]
+    public void HardDeepensForAsLongAsTheClockAllows()
+    {
+        using var uci = new UciProcess();
+        uci.Send("position fen " + Middlegame, "isready");
+        uci.ReadUntil(l => l == "readyok");
+        var watch = Stopwatch.StartNew();
+        var (move, lines) = uci.Go("go movetime 1500");
+        Assert.Contains(move, LegalIn(Middlegame));
+        Assert.True(watch.Elapsed.TotalSeconds >= 0.75, "answered before the clock asked it to");
+        Assert.Contains(lines, l => l.StartsWith("info depth 5 ", StringComparison.Ordinal));
     }
 
     [Theory]

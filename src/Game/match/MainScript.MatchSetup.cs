@@ -193,13 +193,15 @@ public partial class MainScript
         if (modeType == MODE_TYPE.VS_CPU && !waitingHumanForMove) DMGAnurodBhejo(false);
     }
 
-    partial void TossAgainAfterHelp()
+    /// <summary>The opening announcement waits while help is read; leaving help starts it anew.</summary>
+    private void TossAgainAfterHelp()
     {
         CancelInvoke(DO_TOSS_CALL);
         Invoke(DO_TOSS_CALL, DoToss, TOSS_AGAIN_DELAY);
     }
 
-    partial void JustSetPrevBoard()
+    /// <summary>Puts the current slot's game, or the standard start, on the board behind the menus.</summary>
+    private void JustSetPrevBoard()
     {
         var rules = enSonchalok;
         if (rules is null) return;

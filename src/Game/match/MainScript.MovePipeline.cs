@@ -74,7 +74,7 @@ public partial class MainScript
     }
 
     /// <summary>A press on the board: select one of the mover's pieces, or move the selected one.</summary>
-    partial void OnMuchhanKlic()
+    private void OnMuchhanKlic()
     {
         inChkKahaKahaSe.Clear();
         if (bCurrentlyAnimMoving) return;
@@ -101,22 +101,12 @@ public partial class MainScript
         var rules = enSonchalok;
         if (bCurrentlyAnimMoving || rules is null) return TapResult.Ignored;
         if (rules.chalatAahe || !waitingHumanForMove) return TapResult.Ignored;
-        if (gameMode == GAME_MODE.TUTORIAL)
-        {
-            bool open = true;
-            TutTapsOpen(ref open);
-            if (!open) return TapResult.Ignored;
-        }
+        if (gameMode == GAME_MODE.TUTORIAL && !tutCanClick) return TapResult.Ignored;
 
         currentClickedAt = square;
         string what = rules.WhatAt(currentClickedAt);
 
-        if (gameMode == GAME_MODE.TUTORIAL)
-        {
-            bool ok = true;
-            CheckTutPieceSelect(ref ok);
-            if (!ok) return TapResult.Refused;
-        }
+        if (gameMode == GAME_MODE.TUTORIAL && !TutTapAccepted()) return TapResult.Refused;
 
         string mine = humanPlayerSide == PALI.EK ? "w" : "b";
         if (what.Length == 2 && what[0] == mine[0])
@@ -345,7 +335,7 @@ public partial class MainScript
     private static bool IsPromotionMarker(string c) => c is "Q" or "R" or "B" or "N";
 
     /// <summary>One frame of the part being animated: the glide, the hop, and the captured piece's flight.</summary>
-    partial void GutiChalneKaEtadpu()
+    private void GutiChalneKaEtadpu()
     {
         if (!bCurrentlyAnimMoving || enSonchalok is null || enSonchalok.movesToDo.Length == 0) return;
 

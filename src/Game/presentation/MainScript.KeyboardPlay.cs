@@ -135,10 +135,7 @@ public partial class MainScript
     {
         if (curScreen is not (Parda.InGame or Parda.Tutorial) || scrnToGoAfterAnim != Parda.Null) return false;
         if (bGameComplete || bCurrentlyAnimMoving || !waitingHumanForMove || enSonchalok is null || enSonchalok.chalatAahe) return false;
-        if (gameMode != GAME_MODE.TUTORIAL) return true;
-        bool open = true;
-        TutTapsOpen(ref open);
-        return open;
+        return gameMode != GAME_MODE.TUTORIAL || tutCanClick;
     }
 
     private void KeyboardMovesUpdate(bool ctrl)

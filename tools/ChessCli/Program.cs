@@ -15,6 +15,8 @@ public static class Program
                chesscli ladder [--stockfish PATH] [--games N] [--jobs J] [--skills 0,3,6] [--levels Easy,Hard]
                                [--stockfish-go "go movetime 100"] [--max-plies N] [--log FILE]
                chesscli book build [--repertoire FILE] [--out FILE]
+               chesscli pgn --moves "e2e4 e7e5 ..." [--fen F]
+               chesscli pgn --read FILE
         """;
 
     public static int Main(string[] args)
@@ -32,6 +34,7 @@ public static class Program
                 "uci" => Uci(),
                 "ladder" => Ladder.Run(args),
                 "book" when args.Length > 1 && args[1] == "build" => BookBuild(args),
+                "pgn" => PgnCommand.Run(args, Console.Out, Console.Error),
                 _ => Usage(),
             };
         }

@@ -55,7 +55,8 @@ public sealed class CentredRows : Behaviour
 
     private static bool Shown(SceneObject item, out RectTransform rt)
     {
-        rt = item.GetComponent<RectTransform>()!;
-        return item.ActiveSelf && !item.IsRemoved && rt is not null;
+        var found = item.GetComponent<RectTransform>();
+        rt = found!;
+        return found is not null && item.ActiveSelf && !item.IsRemoved;
     }
 }

@@ -85,7 +85,6 @@ public sealed class DesktopHost
         IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;
         var audio = new AudioService(audioDevice);
         bool quit = false;
-        AppServices.SetHandlers(() => quit = true, LinkOpener.Open);
 
         var font = FontAtlas.Load(fontWork);
         Log.Info("font: " + font.Source);
@@ -103,11 +102,13 @@ public sealed class DesktopHost
         };
 
         var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
+        // Whether a browser took a page is known on a worker; the game hears it on its own thread.
+        AppServices.SetHandlers(() => quit = true, (url, done) => LinkOpener.Open(url, ok => loop.MainThread.Post(() => done(ok))));
         loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
         var data = new DataFolder(dataDir, writeBehind: true);
-        using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config);
+        using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
         StartScene(loop, services, splashWork);
 
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);

@@ -15,6 +15,7 @@ public partial class MainScript
         MenuSystemUpdate();
         MusicUpdate();
         CameraFollowWindow();
+        GameKeysUpdate();
 
         if (bGamePaused) return;
 

@@ -97,7 +97,7 @@ public sealed class DesktopHost
         loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
-        using var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config);
+        using var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
         StartScene(loop, services, folder.AlreadyOpen);
 
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);

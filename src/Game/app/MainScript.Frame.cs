@@ -16,6 +16,7 @@ public partial class MainScript
         SaveNoticeUpdate();
         MusicUpdate();
         CameraFollowWindow();
+        GameKeysUpdate();
 
         if (bGamePaused) return;
 

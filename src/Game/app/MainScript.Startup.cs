@@ -159,6 +159,7 @@ public partial class MainScript
         TutorialInit();
         NotifInit();
         InGameUIInit();
+        KeyboardPlayInit();
         CameraBtnsInit();
         TurnSwitchFadeInit();
         SceneAnimations.Place(Scene);

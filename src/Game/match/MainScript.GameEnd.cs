@@ -19,6 +19,7 @@ public partial class MainScript
     private void GameEndSequence(string t)
     {
         KhelKhatamKaroNotifKeBaad(t);
+        KeepGameInArchive();
         DeleteLastSavedGame(saveData.cSlt, false);
         HideBlinkingText();
 
@@ -74,6 +75,7 @@ public partial class MainScript
     /// <paramref name="fromTut"/> when a lesson is left.</summary>
     private void QuitToMainMenu(bool fromTut)
     {
+        ArchiveLeftGame();
         if (!bGameComplete)
         {
             CalculateCommonStats();

@@ -29,6 +29,8 @@ public partial class MainScript
     /// </summary>
     public void StartNewGame(int v, bool c, bool r)
     {
+        // A restart leaves the game on the board.
+        ArchiveLeftGame();
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_IG;
         Clock.TimeScale = 1f;
         CancelInvoke();
@@ -99,6 +101,8 @@ public partial class MainScript
 
             prevMoveCaptureOrNot = string.Empty;
         }
+
+        RecordGameStart();
 
         // The panels take the names only now, after a continued game has read them from the profile.
         PlayerPanelsForNewGame();

@@ -40,7 +40,7 @@ public partial class MainScript
     /// <summary>Half the height of the top view's box; its width follows the window.</summary>
     public const float TOP_VIEW_HALF_HEIGHT = 5f;
     // How far the board with its widest border reaches from its middle, and the room kept above the player panels.
-    private const float TOP_VIEW_BOARD_REACH = 4.9f;
+    public const float TOP_VIEW_BOARD_REACH = 4.9f;
     private const float TOP_VIEW_PANEL_GAP = 6f;
     private const string PLAYER_PANEL_PATH = "Canvas/A/InGame/PlayersParent/P1";
     private const float TOP_VIEW_NEAR = 5f;

@@ -144,7 +144,7 @@ public partial class MainScript
             gopErrorObj?.SetActive(false);
         }
 
-        if (Input.GetKeyUp(Key.Escape)) BackButtonFunctions();
+        if (Input.GetKeyUp(Key.Escape) && !MoveFieldTakesEscape()) BackButtonFunctions();
     }
 
     private bool AnyTouchBegan()

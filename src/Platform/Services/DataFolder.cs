@@ -261,6 +261,13 @@ public sealed class DataFolder
         return aside;
     }
 
+    /// <summary>Renames a file inside the folder, replacing what stood under the new name.</summary>
+    public void Move(string fromName, string toName)
+    {
+        Flush();
+        fileSystem.MoveReplacing(PathOf(fromName), PathOf(toName));
+    }
+
     public void Delete(string name)
     {
         Flush();

@@ -76,7 +76,6 @@ public sealed class DesktopHost
         IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;
         var audio = new AudioService(audioDevice);
         bool quit = false;
-        AppServices.SetHandlers(() => quit = true, LinkOpener.Open);
 
         var font = FontAtlas.Load();
         Log.Info("font: " + font.Source);
@@ -94,6 +93,8 @@ public sealed class DesktopHost
         };
 
         var loop = new GameLoop();
+        // Whether a browser took a page is known on a worker; the game hears it on its own thread.
+        AppServices.SetHandlers(() => quit = true, (url, done) => LinkOpener.Open(url, ok => loop.MainThread.Post(() => done(ok))));
         loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();

@@ -142,3 +142,36 @@ public sealed class ManualClock : TimeProvider
         Now += by;
     }
 }
+
+/// <summary>
+/// Stands in for the host's link opener while alive: records each address handed to it and tells the
+/// game whether a browser took the page, at once or, with no answer given, when the test calls
+/// <see cref="Answer"/>.
+/// </summary>
+public sealed class LinkRecorder : IDisposable
+{
+    private readonly bool? answer;
+    private readonly List<Action<bool>> waiting = [];
+
+    public LinkRecorder(bool? answer = true)
+    {
+        this.answer = answer;
+        AppServices.SetHandlers(null, (url, done) =>
+        {
+            Opened.Add(url);
+            if (this.answer is { } taken) done(taken);
+            else waiting.Add(done);
+        });
+    }
+
+    public List<string> Opened { get; } = [];
+
+    /// <summary>Tells the game, for every page still waiting, whether a browser took it.</summary>
+    public void Answer(bool taken)
+    {
+        foreach (var done in waiting) done(taken);
+        waiting.Clear();
+    }
+
+    public void Dispose() => AppServices.SetHandlers(null, null);
+}

@@ -54,8 +54,8 @@ public sealed class DesktopHost
         var splashWork = VeldraApp.PrepareSplashContent();
 
         string dataDir = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataDir);
-        using var logFile = LogFile.Open(dataDir);
+        // Held until the process ends: a second copy on the same folder only says so, and writes nothing there, not even its log.
+        using var folder = DataFolderSession.Open(dataDir);
         var config = BuildConfig.LoadBesideExecutable();
         Log.Info("Veldra starting; data folder " + dataDir + "; " + config);
 
@@ -107,9 +107,8 @@ public sealed class DesktopHost
         loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
-        var data = new DataFolder(dataDir, writeBehind: true);
-        using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
-        StartScene(loop, services, splashWork);
+        using var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
+        StartScene(loop, services, folder.AlreadyOpen, splashWork);
 
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
         int targetRate = FramesPerSecond;
@@ -225,8 +224,9 @@ public sealed class DesktopHost
     }
 
     /// <summary>The game opens on its splash, which builds the main scene behind the logo; the development
-    /// options open the main scene at once or show one canvas screen instead of the game.</summary>
-    private void StartScene(GameLoop loop, PlatformServices services, Task<ContentLibrary> splashContent)
+    /// options open the main scene at once or show one canvas screen instead of the game. A second copy on a
+    /// data folder in use opens only the notice that says so.</summary>
+    private void StartScene(GameLoop loop, PlatformServices services, bool alreadyOpen, Task<ContentLibrary> splashContent)
     {
         if (options.ShowScreen is not null)
         {
@@ -235,7 +235,8 @@ public sealed class DesktopHost
         }
 
         var app = new VeldraApp(services, splashContent.GetAwaiter().GetResult());
-        if (options.SkipSplash) app.StartMainSceneNow(loop);
+        if (alreadyOpen) app.StartAlreadyOpen(loop);
+        else if (options.SkipSplash) app.StartMainSceneNow(loop);
         else app.Start(loop);
     }
 

@@ -30,6 +30,12 @@ public sealed class JsonRecordException : Exception
 /// so a key that is missing (or null) leaves the constructor's value in place; unknown keys are
 /// skipped so that an older build can read a newer file.
 /// <para>
+/// A strict read fails as a whole on the first value it cannot take. A read that is handed a report
+/// goes field by field instead: a value of the wrong kind, out of its type's range or holding text that
+/// is not valid Unicode keeps the field's (or the array item's) default and is reported, and the rest
+/// of the record is read as usual.
+/// </para>
+/// <para>
 /// The record's fields are found by reflection, so the record type reaches every call through a type
 /// parameter that tells the compiler to keep its fields and constructor (the game is also compiled ahead
 /// of time, where anything not kept is gone). A record held inside another one, alone or in an array or a
@@ -71,7 +77,7 @@ public static class JsonRecord
         where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(record);
-        var shape = record.GetType() == typeof(T) ? ShapeOf<T>() : Registered(record.GetType());
+        var shape = ShapeFor(record);
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
@@ -89,12 +95,23 @@ public static class JsonRecord
         return record;
     }
 
-    /// <summary>Overwrites the fields of <paramref name="target"/> that the text names.</summary>
-    public static void Populate<[DynamicallyAccessedMembers(RecordMembers)] T>(string json, T target)
+    /// <summary>Reads field by field; <paramref name="unreadable"/> hears why each value left at its default could not be read.
+    /// Only text that is not a JSON object at all is an error.</summary>
+    public static T Read<[DynamicallyAccessedMembers(RecordMembers)] T>(string json, Action<string> unreadable)
+        where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(unreadable);
+        var record = new T();
+        Populate(json, record, unreadable);
+        return record;
+    }
+
+    /// <summary>Overwrites the fields of <paramref name="target"/> that the text names; strictly unless given a report.</summary>
+    public static void Populate<[DynamicallyAccessedMembers(RecordMembers)] T>(string json, T target, Action<string>? unreadable = null)
         where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(target);
-        var shape = target.GetType() == typeof(T) ? ShapeOf<T>() : Registered(target.GetType());
+        var shape = ShapeFor(target);
         JsonDocument document;
         try
         {
@@ -109,13 +126,18 @@ public static class JsonRecord
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonRecordException("expected a JSON object, found " + document.RootElement.ValueKind);
-            ReadRecord(document.RootElement, shape, target);
+            ReadRecord(document.RootElement, shape, target, unreadable);
         }
     }
 
     private static Shape ShapeOf<[DynamicallyAccessedMembers(RecordMembers)] T>()
         where T : class, new()
         => Shapes.GetOrAdd(typeof(T), static _ => new Shape(FieldsOf(typeof(T)), static () => new T(), static () => new List<T>()));
+
+    // The record as its own type when that is the type parameter, else the shape registered for its type.
+    private static Shape ShapeFor<[DynamicallyAccessedMembers(RecordMembers)] T>(T record)
+        where T : class, new()
+        => record.GetType() == typeof(T) ? ShapeOf<T>() : Registered(record.GetType());
 
     private static Shape Registered(Type type) =>
         Shapes.TryGetValue(type, out var shape)
@@ -199,16 +221,31 @@ public static class JsonRecord
         throw new JsonRecordException("cannot write a field of type " + type.Name);
     }
 
-    private static void ReadRecord(JsonElement obj, Shape shape, object target)
+    private static void ReadRecord(JsonElement obj, Shape shape, object target, Action<string>? unreadable, string prefix = "")
     {
+        var values = ValuesByKey(obj, unreadable, prefix);
         foreach (var field in shape.Fields)
         {
-            if (!obj.TryGetProperty(field.Name, out var element) || element.ValueKind == JsonValueKind.Null) continue;
-            field.SetValue(target, ReadValue(element, field.FieldType, field.Name));
+            if (!values.TryGetValue(field.Name, out var element) || element.ValueKind == JsonValueKind.Null) continue;
+            string path = prefix + field.Name;
+            if (unreadable is null)
+            {
+                field.SetValue(target, ReadValue(element, field.FieldType, path, null));
+                continue;
+            }
+
+            try
+            {
+                field.SetValue(target, ReadValue(element, field.FieldType, path, unreadable));
+            }
+            catch (JsonRecordException e)
+            {
+                unreadable(e.Message);
+            }
         }
     }
 
-    private static object ReadValue(JsonElement element, Type type, string path)
+    private static object ReadValue(JsonElement element, Type type, string path, Action<string>? unreadable)
     {
         if (type.IsEnum)
         {
@@ -232,12 +269,17 @@ public static class JsonRecord
             return element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int i) ? i : throw Mismatch(path, "an integer", element);
         if (type == typeof(long))
             return element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out long l) ? l : throw Mismatch(path, "an integer", element);
+        // A number too large for the field's type (1e39 for a float) is as unreadable as a word.
         if (type == typeof(float))
-            return element.ValueKind == JsonValueKind.Number ? (float)element.GetDouble() : throw Mismatch(path, "a number", element);
+            return element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out double fd) && float.IsFinite((float)fd)
+                ? (float)fd
+                : throw Mismatch(path, "a number", element);
         if (type == typeof(double))
-            return element.ValueKind == JsonValueKind.Number ? element.GetDouble() : throw Mismatch(path, "a number", element);
+            return element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out double d) && double.IsFinite(d)
+                ? d
+                : throw Mismatch(path, "a number", element);
         if (type == typeof(string))
-            return element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Mismatch(path, "a string", element);
+            return element.ValueKind == JsonValueKind.String ? StringOf(element, path) : throw Mismatch(path, "a string", element);
 
         Type? itemType = ElementType(type);
         if (itemType is not null)
@@ -248,7 +290,7 @@ public static class JsonRecord
             int index = 0;
             foreach (var item in element.EnumerateArray())
             {
-                object? value = item.ValueKind == JsonValueKind.Null ? DefaultOf(itemType) : ReadValue(item, itemType, path + "[" + index + "]");
+                object? value = item.ValueKind == JsonValueKind.Null ? DefaultOf(itemType) : ReadItem(item, itemType, path + "[" + index + "]", unreadable);
                 if (type.IsArray) list[index] = value;
                 else list.Add(value);
                 index++;
@@ -262,11 +304,65 @@ public static class JsonRecord
             if (element.ValueKind != JsonValueKind.Object) throw Mismatch(path, "an object", element);
             var shape = Registered(type);
             object nested = shape.Create();
-            ReadRecord(element, shape, nested);
+            ReadRecord(element, shape, nested, unreadable, path + ".");
             return nested;
         }
 
         throw new JsonRecordException("cannot read a field of type " + type.Name + " (" + path + ")");
+    }
+
+    // Looking a key up reads every key before it, so a key that is no valid Unicode would spoil the lookups of
+    // the fields after it: the keys are read once, and such a key (which names no field) is passed over.
+    private static Dictionary<string, JsonElement> ValuesByKey(JsonElement obj, Action<string>? unreadable, string prefix)
+    {
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in obj.EnumerateObject())
+        {
+            string key;
+            try
+            {
+                key = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                var problem = new JsonRecordException("a key in " + (prefix.Length > 0 ? prefix.TrimEnd('.') : "the record") + " is not valid Unicode");
+                if (unreadable is null) throw problem;
+                unreadable(problem.Message);
+                continue;
+            }
+
+            values[key] = property.Value;
+        }
+
+        return values;
+    }
+
+    // An item that cannot be read fails the whole array in a strict read, and only itself otherwise.
+    private static object? ReadItem(JsonElement item, Type itemType, string path, Action<string>? unreadable)
+    {
+        if (unreadable is null) return ReadValue(item, itemType, path, null);
+        try
+        {
+            return ReadValue(item, itemType, path, unreadable);
+        }
+        catch (JsonRecordException e)
+        {
+            unreadable(e.Message);
+            return DefaultOf(itemType);
+        }
+    }
+
+    // The parser accepts an escaped lone surrogate ("\ud800") as JSON but cannot turn it into a string.
+    private static string StringOf(JsonElement element, string path)
+    {
+        try
+        {
+            return element.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new JsonRecordException("field " + path + ": text that is not valid Unicode");
+        }
     }
 
     private static object? DefaultOf(Type type)

@@ -10,7 +10,7 @@ namespace TarnuChess.Desktop.Tests;
 internal static class RealFont
 {
     private static readonly Lazy<FontMetrics?> Loaded = new(() =>
-        FontLocator.Find() is { } path ? FontAtlas.Rasterise(path, FontLocator.Find(bold: true) ?? path)?.Metrics : null);
+        FontLocator.Find() is { } path ? FontAtlas.FromFile(path, FontLocator.Find(bold: true) ?? path)?.Metrics : null);
 
     /// <summary>The metrics, or null (with the reason written to the test's output) on a machine without the font.</summary>
     public static FontMetrics? Get(ITestOutputHelper output)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using MipChain = TarnuChess.Platform.Rendering.MipChain;
 using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Desktop.Rendering;
@@ -6,16 +7,14 @@ namespace TarnuChess.Desktop.Rendering;
 /// <summary>
 /// Every glyph the game shows, rasterised at a few pixel sizes into one texture, with a white block for
 /// untextured shapes. One texture for all text and panels lets the canvas draw in very few batches; the
-/// nearest size at or above the wanted one is drawn slightly scaled down, which keeps edges crisp.
+/// nearest size at or above the wanted one is drawn slightly scaled down, which keeps edges crisp. How the
+/// glyphs set text is <see cref="Metrics"/>, which needs no window.
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
     private const int AtlasWidth = 2048;
     private const int Padding = 3;
     private const int WhiteBlock = 8;
-
-    /// <summary>The atlas before it is uploaded: grey and alpha bytes, top row first, and how its glyphs set text.</summary>
-    public sealed record Raster(FontMetrics Metrics, byte[] GrayAlpha, int Width, int Height, float WhiteU, float WhiteV);
 
     private FontAtlas(Texture2D texture, FontMetrics metrics, float whiteU, float whiteV)
     {
@@ -35,29 +34,57 @@ public sealed unsafe class FontAtlas : IDisposable
     public float WhiteU { get; }
     public float WhiteV { get; }
 
-    /// <summary>Builds the atlas from the system font, or from Raylib's built-in font when none is found.</summary>
-    public static FontAtlas Load()
+    /// <summary>
+    /// Starts finding the system font and rasterising it on a worker, which needs no window: the glyphs are then
+    /// ready when the window has opened instead of holding up the first frame. <see cref="Load"/> takes the result.
+    /// </summary>
+    public static Task<Prepared> Prepare() => Task.Run(Rasterise);
+
+    /// <summary>Uploads the prepared system font, or makes the atlas from Raylib's built-in font when there was none.</summary>
+    public static FontAtlas Load(Task<Prepared> preparing)
     {
-        string? path = FontLocator.Find();
-        if (path is not null)
+        var prepared = preparing.GetAwaiter().GetResult();
+        if (prepared.Problem is not null) Log.Error(prepared.Problem);
+        if (prepared.Pixels is { } pixels && prepared.Metrics is { } metrics)
         {
-            try
-            {
-                if (Rasterise(path, FontLocator.Find(bold: true) ?? path) is { } raster)
-                    return new FontAtlas(Upload(raster.GrayAlpha, raster.Width, raster.Height), raster.Metrics, raster.WhiteU, raster.WhiteV);
-            }
-            catch (IOException e)
-            {
-                Log.Error("Font " + path + " could not be read: " + e.Message);
-            }
+            var texture = GpuResources.UploadLevels(pixels, AtlasWidth, prepared.Height, PixelFormat.UncompressedGrayAlpha, prepared.Levels);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return new FontAtlas(texture, metrics, prepared.WhiteU, prepared.WhiteV);
         }
         Log.Error("No system TrueType font found; falling back to the built-in pixel font.");
         return FromDefaultFont();
     }
 
+    /// <summary>The system font's atlas made on the CPU, with its smaller levels; no pixels when no font could be used.</summary>
+    public sealed class Prepared
+    {
+        internal byte[]? Pixels;
+        internal int Height, Levels;
+        internal float WhiteU, WhiteV;
+        internal string? Problem;
+
+        /// <summary>How the glyphs set text; null when no font could be used.</summary>
+        public FontMetrics? Metrics { get; internal set; }
+    }
+
+    private static Prepared Rasterise()
+    {
+        string? path = FontLocator.Find();
+        if (path is null) return new Prepared();
+        try
+        {
+            return FromFile(path, FontLocator.Find(bold: true) ?? path) ?? new Prepared();
+        }
+        catch (IOException e)
+        {
+            return new Prepared { Problem = "Font " + path + " could not be read: " + e.Message };
+        }
+    }
+
     /// <summary>Rasterises the game's characters from a regular and a bold font file on the CPU (no window needed);
     /// null when the font library cannot read them.</summary>
-    public static Raster? Rasterise(string path, string boldPath)
+    public static Prepared? FromFile(string path, string boldPath)
     {
         byte[][] faces = [File.ReadAllBytes(path), File.ReadAllBytes(boldPath)];
         int[] codepoints = FontMetrics.GameCodepoints();
@@ -124,8 +151,15 @@ public sealed unsafe class FontAtlas : IDisposable
                 }
             }
 
-            return new Raster(new FontMetrics(glyphs, codepoints, path), pixels, AtlasWidth, height,
-                (wx + WhiteBlock / 2f) / AtlasWidth, (wy + WhiteBlock / 2f) / height);
+            return new Prepared
+            {
+                Pixels = MipChain.Build(pixels, AtlasWidth, height, 2, out int levels),
+                Height = height,
+                Levels = levels,
+                Metrics = new FontMetrics(glyphs, codepoints, path),
+                WhiteU = (wx + WhiteBlock / 2f) / AtlasWidth,
+                WhiteV = (wy + WhiteBlock / 2f) / height,
+            };
         }
         finally
         {
@@ -180,30 +214,11 @@ public sealed unsafe class FontAtlas : IDisposable
                 glyphs[s][i] = g with { Width = g.Width * k, Height = g.Height * k, OffsetX = g.OffsetX * k, OffsetY = g.OffsetY * k, Advance = g.Advance * k };
             }
         }
-        var texture = Upload(pixels, w, h, mipmaps: false);
+        var texture = GpuResources.UploadLevels(pixels, w, h, PixelFormat.UncompressedGrayAlpha, 1);
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return new FontAtlas(texture, new FontMetrics(glyphs, codepoints, "built-in"),
             (image.Width + Padding + WhiteBlock / 2f) / w, (WhiteBlock / 2f) / h);
-    }
-
-    private static Texture2D Upload(byte[] grayAlpha, int width, int height, bool mipmaps = true)
-    {
-        Texture2D tex;
-        fixed (byte* p = grayAlpha)
-        {
-            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        }
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
     }
 
     public void Dispose() => Raylib.UnloadTexture(Texture);

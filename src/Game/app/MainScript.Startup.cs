@@ -31,13 +31,13 @@ public partial class MainScript
         var prefs = services.Prefs;
         if (prefs.HasKey(PREF_OLD_STARTUP_COUNTER))
         {
-            strtGino = prefs.GetInt(PREF_OLD_STARTUP_COUNTER, 0) + 1;
+            strtGino = NextStart(prefs.GetInt(PREF_OLD_STARTUP_COUNTER, 0));
             prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
             prefs.DeleteKey(PREF_OLD_STARTUP_COUNTER);
         }
         else
         {
-            strtGino = prefs.GetInt(PREF_STARTUP_COUNTER, 0) + 1;
+            strtGino = NextStart(prefs.GetInt(PREF_STARTUP_COUNTER, 0));
             prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
         }
 
@@ -72,6 +72,9 @@ public partial class MainScript
         SaveProfile();
         dynDmgKinnaHaarJit = prefs.GetInt(PREF_DYNAMIC_DIFFICULTY, dynDmgKinnaHaarJit);
     }
+
+    // The count stops at its largest value rather than wrapping round to a negative (first-ever) start.
+    private static int NextStart(int stored) => stored == int.MaxValue ? int.MaxValue : stored + 1;
 
     /// <summary>A stored avatar index that is out of range (a hand-edited file) shows the plain avatar.</summary>
     public static int AvatarIndex(int v) => v >= 0 && v < T_AVATARS ? v : 0;
@@ -156,6 +159,7 @@ public partial class MainScript
         TutorialInit();
         NotifInit();
         InGameUIInit();
+        KeyboardPlayInit();
         CameraBtnsInit();
         TurnSwitchFadeInit();
         SceneAnimations.Place(Scene);
@@ -185,13 +189,4 @@ public partial class MainScript
         var c = canvas?.GetComponent<Canvas>();
         return c is null ? new Rect(0f, 0f, screenWidth, screenHeight) : new Rect(0f, 0f, c.Size.X, c.Size.Y);
     }
-
-    /// <summary>Takes over a game kept by an older version and restores the current slot's captures.</summary>
-    partial void LoadLastSavedGame();
-
-    /// <summary>Connects the slot screen's buttons.</summary>
-    partial void SaveSlotsInit();
-
-    /// <summary>Puts the current slot's game, or the standard start, on the board behind the menus.</summary>
-    partial void JustSetPrevBoard();
 }

@@ -21,6 +21,7 @@ public sealed class VeldraApp
     public const string MAIN_SCENE_NAME = Logo.MAIN_SCENE_NAME;
     public const string CONTROLLER_OBJECT_NAME = "MainScript";
     public const string SPLASH_OBJECT_NAME = "Splash";
+    public const string ALREADY_OPEN_SCENE_NAME = "alreadyOpen";
 
     public const string MUSIC_CLIP_PREFIX = "Music/";
 
@@ -42,9 +43,23 @@ public sealed class VeldraApp
     /// <summary>The controller of the main scene once that scene is built.</summary>
     public MainScript? Main { get; private set; }
 
+    /// <summary>
+    /// Makes the splash's picture on a worker. A host starts this before it opens its window and hands the library
+    /// to the constructor afterwards, so the splash's first frame does not wait for the picture to be drawn.
+    /// </summary>
+    public static Task<ContentLibrary> PrepareSplashContent() => Task.Run(() =>
+    {
+        var content = new ContentLibrary();
+        TarnuChess.Game.Content.Ui.UiArt.Logo(content);
+        return content;
+    });
+
     /// <summary>Registers both scenes and opens the splash, which loads the main scene itself.</summary>
     public void Start(GameLoop loop)
     {
+        // The main scene's pictures, meshes and sounds are made on workers while the logo is shown alone, so
+        // that when its load begins the bar fills as fast as it may.
+        mainSceneWork ??= StartMainSceneWork();
         Register(loop);
         loop.LoadScene(SPLASH_SCENE_NAME);
     }
@@ -54,6 +69,23 @@ public sealed class VeldraApp
     {
         Register(loop);
         loop.LoadScene(MAIN_SCENE_NAME);
+    }
+
+    /// <summary>Opens only the notice that another copy of the game is using the data folder (see <see cref="AlreadyOpenNotice"/>).</summary>
+    public void StartAlreadyOpen(GameLoop loop)
+    {
+        loop.RegisterScene(ALREADY_OPEN_SCENE_NAME, BuildAlreadyOpenScene);
+        loop.LoadScene(ALREADY_OPEN_SCENE_NAME);
+    }
+
+    public IEnumerable<float> BuildAlreadyOpenScene(Scene scene)
+    {
+        var uiArt = MakeOnWorker(TarnuChess.Game.Content.Ui.UiArt.MakeAll);
+        while (!uiArt.IsCompleted) yield return 0f;
+        AddMade(uiArt.Result);
+        foreach (float p in CanvasBuilder.Build(scene, Content)) yield return p;
+        scene.CreateObject(CONTROLLER_OBJECT_NAME).AddComponent(new AlreadyOpenNotice());
+        yield return 1f;
     }
 
     public void Register(GameLoop loop)
@@ -77,16 +109,9 @@ public sealed class VeldraApp
 
     private IEnumerable<float> BuildMainScene(Scene scene, bool waitForWorkers)
     {
-        var music = StartMusic();
-        var effects = StartEffects();
-        // The world's textures are pure pixel work: they are made on a worker while the splash keeps turning
-        // and then handed to the library, so the world's first chunk does not hold up a frame for a third of a second.
-        var worldTextures = MakeOnWorker(scratch => _ = new WorldMaterials(scratch));
-        // So are the interface's pictures (avatars, icons, piece symbols); they are waited for only once the
-        // world is built, when the canvas needs them.
-        var uiArt = MakeOnWorker(TarnuChess.Game.Content.Ui.UiArt.MakeAll);
-        // And the world's meshes, needed from the world's first step on.
-        var worldMeshes = MakeOnWorker(WorldMeshes.MakeAll);
+        var work = mainSceneWork ?? StartMainSceneWork();
+        mainSceneWork = null;
+        var (music, effects, worldTextures, uiArt, worldMeshes) = work;
         // A few frames of patience (half a second at the window's rate), then the rest is waited for in one go.
         for (int f = 0; !waitForWorkers && f < WORLD_TEXTURE_WAIT_FRAMES && !(worldTextures.IsCompleted && worldMeshes.IsCompleted); f++) yield return 0f;
         worldTextures.Wait();
@@ -122,6 +147,23 @@ public sealed class VeldraApp
     }
 
     private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
+
+    /// <summary>The main scene's work started on workers ahead of its build (by the splash), or null.</summary>
+    private MainSceneWork? mainSceneWork;
+
+    private sealed record MainSceneWork(Task<AudioClip>[] Music, Task<AudioClip[]> Effects, Task<ContentLibrary> WorldTextures,
+        Task<ContentLibrary> UiArt, Task<ContentLibrary> WorldMeshes);
+
+    /// <summary>Starts everything of the main scene that is pure pixel, mesh or sound work on workers.</summary>
+    private MainSceneWork StartMainSceneWork() => new(
+        StartMusic(),
+        StartEffects(),
+        // The world's textures, so the world's first chunk does not hold up a frame for a third of a second.
+        MakeOnWorker(scratch => _ = new WorldMaterials(scratch)),
+        // The interface's pictures (avatars, icons, piece symbols); waited for only once the world is built.
+        MakeOnWorker(TarnuChess.Game.Content.Ui.UiArt.MakeAll),
+        // And the world's meshes, needed from the world's first step on.
+        MakeOnWorker(WorldMeshes.MakeAll));
 
     /// <summary>
     /// Runs <paramref name="make"/> on a worker against a library of its own that holds what this library has

@@ -44,6 +44,7 @@ public static partial class CanvasBuilder
         score.Owner.At(UiKit.TopRight, -EdgeMargin, -EdgeMargin, 300f, 40f).Hidden();
 
         BuildSideButtons(k, s);
+        BuildMoveList(k, s);
         BuildTopNotification(k, s);
 
         var bottom = UiKit.Node(s, "OnlinePopupObj").At(UiKit.Bottom, 0f, BottomNotificationRestY, 560f, BottomNotificationHeight, UiKit.Top);

@@ -34,7 +34,8 @@ public partial class MainScript
     public readonly Text?[] sltBtnsText = new Text?[T_SV_SLTS];
     public readonly SceneObject?[] sltDltBtns = new SceneObject?[T_SV_SLTS];
 
-    partial void SaveSlotsInit()
+    /// <summary>Connects the slot screen's buttons.</summary>
+    private void SaveSlotsInit()
     {
         OnClick(SLOT_BACK_BTN_PATH, BackButtonFunctions);
         for (int i = 0; i < T_SV_SLTS; i++)
@@ -48,7 +49,8 @@ public partial class MainScript
         }
     }
 
-    partial void RefreshSltsScreen()
+    /// <summary>Writes the three slot labels.</summary>
+    private void RefreshSltsScreen()
     {
         for (int i = 0; i < T_SV_SLTS; i++)
         {
@@ -107,7 +109,8 @@ public partial class MainScript
         ContinueGameBtnState();
     }
 
-    partial void ContinueSlotGame()
+    /// <summary>Leaves the menus for the game kept in the current slot.</summary>
+    private void ContinueSlotGame()
     {
         GameNameShow(false);
         selctdSlt = saveData.cSlt;
@@ -143,7 +146,8 @@ public partial class MainScript
         if (ss) SaveProfile();
     }
 
-    partial void LoadLastSavedGame()
+    /// <summary>Takes over a game kept by an older version and restores the current slot's captures.</summary>
+    private void LoadLastSavedGame()
     {
         var prefs = services.Prefs;
         if (prefs.GetInt(PREF_LEGACY_GAME_EXISTS, 0) == 1)
@@ -152,23 +156,30 @@ public partial class MainScript
             int[] counts = PrefArrays.GetIntArray(prefs, PREF_LEGACY_CAPTURED_COUNT, 2);
             string[] white = PrefArrays.GetStringArray(prefs, PREF_LEGACY_CAPTURED_WHITE, LEGACY_CAPTURE_LIST_LENGTH);
             string[] black = PrefArrays.GetStringArray(prefs, PREF_LEGACY_CAPTURED_BLACK, LEGACY_CAPTURE_LIST_LENGTH);
-            saveData.cSlt = 0;
-            saveData.slts[0] = new MoneSlt
+            var legacy = new MoneSlt
             {
                 e = true,
                 mvL = prefs.GetString(PREF_LEGACY_MOVES, string.Empty),
-                mdT = (MODE_TYPE)prefs.GetInt(PREF_LEGACY_MODE_TYPE, 0),
+                mdT = (MODE_TYPE)Math.Clamp(prefs.GetInt(PREF_LEGACY_MODE_TYPE, 0), (int)MODE_TYPE.VS_CPU, (int)MODE_TYPE.SOLO),
                 dmD = saveData.dmD,
                 p1W = p1White,
-                cC = [counts[0], counts[1]],
+                cC = [Math.Clamp(counts[0], 0, T_OUT_PLACES), Math.Clamp(counts[1], 0, T_OUT_PLACES)],
                 cPW = [.. white.Take(Math.Clamp(counts[0], 0, white.Length))],
                 cPB = [.. black.Take(Math.Clamp(counts[1], 0, black.Length))],
                 pMC = prefs.GetString(PREF_LEGACY_CAPTURE_RECORD, string.Empty),
             };
-            SaveProfile();
-            player1isWhite = p1White;
             prefs.SetInt(PREF_LEGACY_GAME_EXISTS, 0);
-            return;
+            // A stored game that does not replay is not taken over, as a damaged slot is not continued.
+            if (SlotGame.Problem(legacy) is not { } problem)
+            {
+                saveData.cSlt = 0;
+                saveData.slts[0] = legacy;
+                SaveProfile();
+                player1isWhite = p1White;
+                return;
+            }
+
+            TGUtils.DebugLog(SaveSystem.REPAIRED_PREFIX + "the game kept by an older version is dropped: " + problem, LogType.Error);
         }
 
         int c = saveData.cSlt;

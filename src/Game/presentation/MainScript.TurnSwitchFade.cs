@@ -36,7 +36,7 @@ public partial class MainScript
     }
 
     /// <summary>The turn has passed: the top view just turns its symbols; the 3D view fades out and back in, turned.</summary>
-    partial void StartTurnSwitchFadeEffect()
+    private void StartTurnSwitchFadeEffect()
     {
         if (cameraMode == CAM_MODE.TOP)
         {
@@ -102,7 +102,7 @@ public partial class MainScript
     }
 
     /// <summary>Stops a fade under way, for leaving the game; the cover goes with it.</summary>
-    partial void CancelTurnSwitchFade()
+    private void CancelTurnSwitchFade()
     {
         CancelInvoke(FADE_IN_INVOKE);
         CancelInvoke(FADE_OUT_INVOKE);

@@ -13,6 +13,7 @@ public partial class MainScript
         if (!levelLoadingDone) return;
 
         MenuSystemUpdate();
+        PictureOrientationUpdate();
         MusicUpdate();
         CameraFollowWindow();
 

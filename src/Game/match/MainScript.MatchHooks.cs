@@ -24,7 +24,7 @@ public partial class MainScript
     /// <summary>Covers the board while the view turns to the player now at the device.</summary>
     partial void StartTurnSwitchFadeEffect();
 
-    /// <summary>Stops the turn-switch fade's pending steps, as leaving a game does.</summary>
+    /// <summary>Stops the turn-switch fade's pending steps and stands the picture upright, as leaving or starting a game does.</summary>
     partial void CancelTurnSwitchFade();
 
     partial void OnClickCameraBtn();

@@ -250,9 +250,9 @@ public sealed class DesktopHost
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    /// <summary>For the start-up figure: the main menu's screen is shown.</summary>
+    /// <summary>For the start-up figure: the main menu's screen is shown and no longer under the first-loading overlay.</summary>
     private static bool MainMenuShown(TarnuChess.Platform.Scenes.Scene scene) =>
-        scene.Find("Canvas/A/MainMenu") is { ActiveInHierarchy: true };
+        scene.Find("Canvas/A/MainMenu") is { ActiveInHierarchy: true } && scene.Find(MainScript.FIRST_LOADING_PATH) is not { ActiveInHierarchy: true };
 
     private static void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using TarnuChess.Game.Content;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Scenes;
@@ -23,6 +24,9 @@ public sealed class VeldraApp
     public const string SPLASH_OBJECT_NAME = "Splash";
 
     public const string MUSIC_CLIP_PREFIX = "Music/";
+
+    // A press on the logo skips the first-loading overlay too.
+    private readonly IntroSkip introSkip = new();
 
     // Shares of the main scene's build, measured on a desktop run; the music is made on a worker
     // while the world and the canvas are built, and the build waits for it only at the end.
@@ -65,7 +69,7 @@ public sealed class VeldraApp
     public IEnumerable<float> BuildSplashScene(Scene scene)
     {
         CanvasBuilder.BuildSplash(scene, Content);
-        scene.CreateObject(SPLASH_OBJECT_NAME).AddComponent(new Logo());
+        scene.CreateObject(SPLASH_OBJECT_NAME).AddComponent(new Logo(introSkip));
         yield return 1f;
     }
 
@@ -93,11 +97,11 @@ public sealed class VeldraApp
         AddMade(worldTextures.Result);
         worldMeshes.Wait();
         AddMade(worldMeshes.Result);
-        foreach (float p in WorldBuilder.Build(scene, Content)) yield return WORLD_SHARE * p;
+        foreach (float p in WithinFrameBudget(WorldBuilder.Build(scene, Content))) yield return WORLD_SHARE * p;
         if (waitForWorkers) uiArt.Wait();
         while (!uiArt.IsCompleted) yield return WORLD_SHARE;
         AddMade(uiArt.Result);
-        foreach (float p in CanvasBuilder.Build(scene, Content)) yield return WORLD_SHARE + CANVAS_SHARE * p;
+        foreach (float p in WithinFrameBudget(CanvasBuilder.Build(scene, Content))) yield return WORLD_SHARE + CANVAS_SHARE * p;
 
         float done = WORLD_SHARE + CANVAS_SHARE;
         for (int i = 0; i < music.Length; i++)
@@ -122,6 +126,22 @@ public sealed class VeldraApp
     }
 
     private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
+
+    /// <summary>Building work done in one frame before the splash gets the frame back: half a frame at 60 frames per
+    /// second, so the logo stays smooth while the many small steps of the world and the canvas take few frames.</summary>
+    private const double BUILD_MS_PER_FRAME = 8.0;
+
+    /// <summary>Runs a builder's steps, handing the frame back only once this frame's share of the work is spent.</summary>
+    private static IEnumerable<float> WithinFrameBudget(IEnumerable<float> steps)
+    {
+        long since = Stopwatch.GetTimestamp();
+        foreach (float p in steps)
+        {
+            if (Stopwatch.GetElapsedTime(since).TotalMilliseconds < BUILD_MS_PER_FRAME) continue;
+            yield return p;
+            since = Stopwatch.GetTimestamp();
+        }
+    }
 
     /// <summary>
     /// Runs <paramref name="make"/> on a worker against a library of its own that holds what this library has
@@ -197,6 +217,7 @@ public sealed class VeldraApp
         MainScript.ResetRunState();
         var main = new MainScript(Services);
         main.resources = Content;
+        main.introSkip = introSkip;
         for (int i = 0; i < Music.TrackCount; i++)
         {
             if (Content.TryGetClip(MUSIC_CLIP_PREFIX + i, out var clip)) main.musicClips.Add(clip);

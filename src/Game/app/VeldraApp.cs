@@ -127,17 +127,20 @@ public sealed class VeldraApp
 
     private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
 
-    /// <summary>Building work done in one frame before the splash gets the frame back: half a frame at 60 frames per
-    /// second, so the logo stays smooth while the many small steps of the world and the canvas take few frames.</summary>
-    private const double BUILD_MS_PER_FRAME = 8.0;
+    /// <summary>Half a frame at 60 frames per second: the logo stays smooth while the many small steps of the world
+    /// and the canvas take few frames.</summary>
+    public const double DEFAULT_BUILD_MS_PER_FRAME = 8.0;
+
+    /// <summary>Building work done in one frame before the splash gets the frame back; 0 hands it back after every step.</summary>
+    public double BuildMillisecondsPerFrame { get; set; } = DEFAULT_BUILD_MS_PER_FRAME;
 
     /// <summary>Runs a builder's steps, handing the frame back only once this frame's share of the work is spent.</summary>
-    private static IEnumerable<float> WithinFrameBudget(IEnumerable<float> steps)
+    private IEnumerable<float> WithinFrameBudget(IEnumerable<float> steps)
     {
         long since = Stopwatch.GetTimestamp();
         foreach (float p in steps)
         {
-            if (Stopwatch.GetElapsedTime(since).TotalMilliseconds < BUILD_MS_PER_FRAME) continue;
+            if (Stopwatch.GetElapsedTime(since).TotalMilliseconds < BuildMillisecondsPerFrame) continue;
             yield return p;
             since = Stopwatch.GetTimestamp();
         }

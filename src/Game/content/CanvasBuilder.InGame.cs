@@ -10,6 +10,12 @@ public static partial class CanvasBuilder
 {
     private const float SideButton = 68f, SideGap = 14f;
 
+    // The player panels, and the size the game grows the panel of the player to move to.
+    private const float PlayerPanelWidth = 300f, PlayerPanelHeight = 92f, PlayerPanelGrown = 1.3f;
+
+    /// <summary>The status line's lower edge: above the second player's panel at its grown size.</summary>
+    private const float StatusLineY = EdgeMargin + PlayerPanelHeight * PlayerPanelGrown + 12f;
+
     /// <summary>The top banner rests this far below the top edge (its lower edge, canvas units).</summary>
     public const float NotificationRestY = -118f;
     private const float NotificationHeight = 96f;
@@ -31,8 +37,8 @@ public static partial class CanvasBuilder
 
         BuildPlayerPanels(k, s);
 
-        // Below the top banner's place, so a banner and the status line can show together.
-        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.Top, 0f, -136f, 340f, 46f);
+        // Just above the computer's own panel, bottom right: off the board in both views, clear of both banners.
+        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.BottomRight, -EdgeMargin, StatusLineY, 220f, 46f);
         var pill = UiKit.NoHit(UiKit.Fill(blink, Palette.Panel, 23f));
         pill.OutlineColor = Palette.PanelBorder;
         pill.OutlineWidth = UiKit.BorderWidth;
@@ -135,7 +141,7 @@ public static partial class CanvasBuilder
         {
             bool first = i == 0;
             var p = UiKit.Node(players, "P" + (i + 1));
-            p.At(first ? UiKit.BottomLeft : UiKit.BottomRight, first ? EdgeMargin : -EdgeMargin, EdgeMargin, 300f, 92f);
+            p.At(first ? UiKit.BottomLeft : UiKit.BottomRight, first ? EdgeMargin : -EdgeMargin, EdgeMargin, PlayerPanelWidth, PlayerPanelHeight);
             var scale = UiKit.Node(p, "ScaleParent");
             scale.Rt().Pivot = first ? new Vector2(0f, 0f) : new Vector2(1f, 0f);
             var bg = UiKit.NoHit(UiKit.Fill(scale, Palette.Panel, 46f));

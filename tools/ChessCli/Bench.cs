@@ -6,7 +6,9 @@ namespace TarnuChess.ChessCli;
 
 /// <summary>
 /// Speed and memory figures over a fixed suite: perft speed, search speed, time per move at
-/// each strength the game plays, and bytes allocated per request once warmed up.
+/// each strength the game plays, and bytes allocated per request once warmed up. The last two
+/// lines are the ones engine-testing tools read: the nodes of one pass of the suite at Hard,
+/// the same on every machine, and the search speed.
 /// </summary>
 internal static class Bench
 {
@@ -52,12 +54,13 @@ internal static class Bench
         "2r3k1/5ppp/8/8/8/8/5PPP/2R3K1 w - - 0 28",
     ];
 
+    // The game's requests, from its strength table; Hard's comes last.
     private static readonly (string Name, int Depth, bool NoCaptureSearch)[] Strengths =
     [
-        ("Easy / Normal (depth 1, eM)", 1, true),
-        ("Normal reconsidered (depth 1)", 1, false),
-        ("Medium (depth 2)", 2, false),
-        ("Hard (depth 4)", 4, false),
+        (F($"Easy / Normal (depth {DMGMuskl.Depths[DMGMuskl.EASY]}, eM)"), DMGMuskl.Depths[DMGMuskl.EASY], DMGMuskl.SkipsCaptureSearch(DMGMuskl.EASY, false)),
+        (F($"Normal reconsidered (depth {DMGMuskl.Depths[DMGMuskl.NORMAL]})"), DMGMuskl.Depths[DMGMuskl.NORMAL], DMGMuskl.SkipsCaptureSearch(DMGMuskl.NORMAL, true)),
+        (F($"Medium (depth {DMGMuskl.Depths[DMGMuskl.MEDIUM]})"), DMGMuskl.Depths[DMGMuskl.MEDIUM], DMGMuskl.SkipsCaptureSearch(DMGMuskl.MEDIUM, false)),
+        (F($"Hard (depth {DMGMuskl.Depths[DMGMuskl.HARD]})"), DMGMuskl.Depths[DMGMuskl.HARD], DMGMuskl.SkipsCaptureSearch(DMGMuskl.HARD, false)),
     ];
 
     private static readonly (string Fen, int Depth)[] PerftSuite =
@@ -93,13 +96,16 @@ internal static class Bench
         }
 
         long hardNodes = 0;
+        long onePassNodes = 0;
         double hardMs = 0;
         long worstBytes = 0;
         long totalBytes = 0;
         var requests = 0;
         o.WriteLine("time per move (ms):                median     95th    worst");
-        foreach (var (name, depth, eM) in Strengths)
+        for (var level = 0; level < Strengths.Length; level++)
         {
+            var (name, depth, eM) = Strengths[level];
+            var hard = level == Strengths.Length - 1;
             var times = new List<double>();
             for (var round = 0; round < ROUNDS; round++)
             {
@@ -115,19 +121,22 @@ internal static class Bench
                     worstBytes = Math.Max(worstBytes, bytes);
                     totalBytes += bytes;
                     requests++;
-                    if (depth == 4)
+                    if (hard)
                     {
                         hardNodes += tools.LastNodes;
                         hardMs += ms;
+                        if (round == 0) onePassNodes += tools.LastNodes;
                     }
                 }
             }
             Row(o, name, times);
         }
-        o.WriteLine(F($"search: {hardNodes} nodes in {hardMs:F0} ms at depth 4, {hardNodes / (hardMs / 1000) / 1e6:F2} M nodes/s"));
+        o.WriteLine(F($"search: {hardNodes} nodes in {hardMs:F0} ms at depth {DMGMuskl.Depths[DMGMuskl.HARD]}, {hardNodes / (hardMs / 1000) / 1e6:F2} M nodes/s"));
         o.WriteLine(F($"allocated per request after warm-up: {(double)totalBytes / requests:F1} bytes on average, {worstBytes} at most ({requests} requests)"));
         RulesTimes(o, positions);
         o.WriteLine(F($"one frame is {FRAME_MS:F1} ms"));
+        o.WriteLine(F($"Nodes searched: {onePassNodes}"));
+        o.WriteLine(F($"Nodes/second: {hardNodes / (hardMs / 1000):F0}"));
         return 0;
     }
 

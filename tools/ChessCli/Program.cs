@@ -12,7 +12,11 @@ public static class Program
                chesscli bestmove --fen F --depth D [--eM]
                chesscli bench
                chesscli uci
+               chesscli ladder [--stockfish PATH] [--games N] [--jobs J] [--skills 0,3,6] [--levels Easy,Hard]
+                               [--stockfish-go "go movetime 100"] [--max-plies N] [--log FILE]
                chesscli book build [--repertoire FILE] [--out FILE]
+               chesscli pgn --moves "e2e4 e7e5 ..." [--fen F]
+               chesscli pgn --read FILE
         """;
 
     public static int Main(string[] args)
@@ -28,7 +32,9 @@ public static class Program
                 "bestmove" => BestMove(args),
                 "bench" => Bench.Run(Console.Out),
                 "uci" => Uci(),
+                "ladder" => Ladder.Run(args),
                 "book" when args.Length > 1 && args[1] == "build" => BookBuild(args),
+                "pgn" => PgnCommand.Run(args, Console.Out, Console.Error),
                 _ => Usage(),
             };
         }
@@ -39,13 +45,19 @@ public static class Program
         }
     }
 
+    private static int Unreadable(string fen)
+    {
+        Console.Error.WriteLine("unreadable FEN: " + fen);
+        return 1;
+    }
+
     private static int Usage()
     {
         Console.Error.WriteLine(USAGE);
         return 2;
     }
 
-    private static string? Option(string[] args, string name)
+    internal static string? Option(string[] args, string name)
     {
         for (var i = 1; i + 1 < args.Length; i++)
         {
@@ -71,11 +83,7 @@ public static class Program
         var fen = Option(args, "--fen") ?? SechDMGTools.START_FEN;
         var depth = Depth(args, SechDMGTools.MAX_PERFT_DEPTH);
         var tools = new SechDMGTools();
-        if (!tools.SetPosition(fen))
-        {
-            Console.Error.WriteLine("unreadable FEN: " + fen);
-            return 1;
-        }
+        if (!tools.SetPosition(fen)) return Unreadable(fen);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         long total;
         if (Flag(args, "--divide") && depth > 0)
@@ -102,7 +110,11 @@ public static class Program
     // The rules object's view: its FEN, the side to move's legal moves, and check, mate or stalemate.
     private static int Legal(string[] args)
     {
-        var rules = new EnSonchalok { suruPHAN = Option(args, "--fen") ?? "" };
+        var fen = Option(args, "--fen");
+        // The rules object reads anything, so a position it cannot really hold would pass for an
+        // empty board; the engine's strict reader turns it away first, as perft and bestmove do.
+        if (fen is not null && !new SechDMGTools().SetPosition(fen)) return Unreadable(fen);
+        var rules = new EnSonchalok { suruPHAN = fen ?? "" };
         rules.SetStartPosition("");
         var list = Option(args, "--moves") ?? "";
         foreach (var move in list.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries))
@@ -133,10 +145,12 @@ public static class Program
         var fen = Option(args, "--fen") ?? SechDMGTools.START_FEN;
         var depth = Depth(args, 100);
         var tools = new SechDMGTools();
+        if (!tools.SetPosition(fen)) return Unreadable(fen);
+        var mated = tools.InCheck();
         var move = tools.Engine.EkChalBatao(fen, null, depth, Flag(args, "--eM"));
         if (move is null)
         {
-            Console.WriteLine("no move");
+            Console.WriteLine(mated ? "no move: checkmate" : "no move: stalemate");
             return 1;
         }
         Console.WriteLine(tools.LastFromBook
@@ -147,12 +161,14 @@ public static class Program
 
     private static int Uci()
     {
+        // This thread owns standard input; every search runs on a thread of the session's.
         var session = new UciSession(Console.Out);
         string? line;
         while ((line = Console.In.ReadLine()) is not null)
         {
-            if (!session.Handle(line)) break;
+            if (!session.Handle(line)) return 0;
         }
+        session.Finish();
         return 0;
     }
 
@@ -162,19 +178,34 @@ public static class Program
     private static int BookBuild(string[] args)
     {
         var root = RepoRoot();
-        var input = Option(args, "--repertoire") ?? Path.Combine(root ?? ".", REPERTOIRE);
-        var output = Option(args, "--out") ?? Path.Combine(root ?? ".", TABLES);
+        var input = Option(args, "--repertoire");
+        var output = Option(args, "--out");
+        if (root is null && (input is null || output is null))
+        {
+            Console.Error.WriteLine("book build: not inside the Veldra repository; run it there, or give both --repertoire and --out");
+            return 2;
+        }
+        input ??= Path.Combine(root!, REPERTOIRE);
+        output ??= Path.Combine(root!, TABLES);
         KhaataBanao.Khaata book;
         try
         {
             book = KhaataBanao.Build(File.ReadAllText(input));
         }
-        catch (FormatException ex)
+        catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"{input}: {ex.Message}");
             return 1;
         }
-        File.WriteAllText(output, KhaataBanao.WriteTables(book, Path.GetFileName(input)));
+        try
+        {
+            File.WriteAllText(output, KhaataBanao.WriteTables(book, Path.GetFileName(input)));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"{output}: {ex.Message}");
+            return 1;
+        }
         Console.WriteLine($"{book.Entries.Count} positions, {book.MoveCount} moves -> {output}");
         Console.WriteLine("positions per ply: " + string.Join(", ", book.PositionsPerPly()));
         var perCount = book.Entries.GroupBy(e => e.Moves.Count).OrderBy(g => g.Key).Select(g => $"{g.Count()}x{g.Key}");

@@ -5,6 +5,15 @@ public sealed partial class SechDMG
     private const int CAPTURE_SCORE = 1_000_000;
     private const int VICTIM_WEIGHT = 10;
 
+    // The kinds of move the generator hands to AddPlyMove, as SechChal's bits.
+    private const int QUIET = 0;
+    private const int PIECE_CAPTURE = SechChal.CAPTURE;
+    private const int PAWN_PUSH = SechChal.PAWN_MOVE;
+    private const int PAWN_CAPTURE = SechChal.PAWN_MOVE | SechChal.CAPTURE;
+    private const int PAWN_DOUBLE_PUSH = SechChal.PAWN_MOVE | SechChal.PAWN_DOUBLE;
+    private const int EN_PASSANT_CAPTURE = SechChal.PAWN_MOVE | SechChal.CAPTURE | SechChal.EN_PASSANT;
+    private const int CASTLING = SechChal.CASTLE;
+
     /// <summary>
     /// Appends the side to move's pseudo-legal moves for this ply. Castling is offered on the
     /// rights alone; <see cref="Make"/> tests the squares and the attacks.
@@ -22,22 +31,22 @@ public sealed partial class SechDMG
                 var col = s & 7;
                 if (side == DHOLA)
                 {
-                    if (col != 0 && pColor[s - 9] == KOLA) AddPlyMove(s, s - 9, 17);
-                    if (col != 7 && pColor[s - 7] == KOLA) AddPlyMove(s, s - 7, 17);
+                    if (col != 0 && pColor[s - 9] == KOLA) AddPlyMove(s, s - 9, PAWN_CAPTURE);
+                    if (col != 7 && pColor[s - 7] == KOLA) AddPlyMove(s, s - 7, PAWN_CAPTURE);
                     if (pColor[s - 8] == SUNYA)
                     {
-                        AddPlyMove(s, s - 8, 16);
-                        if (s >= 48 && pColor[s - 16] == SUNYA) AddPlyMove(s, s - 16, 24);
+                        AddPlyMove(s, s - 8, PAWN_PUSH);
+                        if (s >= 48 && pColor[s - 16] == SUNYA) AddPlyMove(s, s - 16, PAWN_DOUBLE_PUSH);
                     }
                 }
                 else
                 {
-                    if (col != 0 && pColor[s + 7] == DHOLA) AddPlyMove(s, s + 7, 17);
-                    if (col != 7 && pColor[s + 9] == DHOLA) AddPlyMove(s, s + 9, 17);
+                    if (col != 0 && pColor[s + 7] == DHOLA) AddPlyMove(s, s + 7, PAWN_CAPTURE);
+                    if (col != 7 && pColor[s + 9] == DHOLA) AddPlyMove(s, s + 9, PAWN_CAPTURE);
                     if (pColor[s + 8] == SUNYA)
                     {
-                        AddPlyMove(s, s + 8, 16);
-                        if (s <= 15 && pColor[s + 16] == SUNYA) AddPlyMove(s, s + 16, 24);
+                        AddPlyMove(s, s + 8, PAWN_PUSH);
+                        if (s <= 15 && pColor[s + 16] == SUNYA) AddPlyMove(s, s + 16, PAWN_DOUBLE_PUSH);
                     }
                 }
                 continue;
@@ -58,10 +67,10 @@ public sealed partial class SechDMG
                     var c = pColor[t];
                     if (c != SUNYA)
                     {
-                        if (c == other) AddPlyMove(s, t, 1);
+                        if (c == other) AddPlyMove(s, t, PIECE_CAPTURE);
                         break;
                     }
-                    AddPlyMove(s, t, 0);
+                    AddPlyMove(s, t, QUIET);
                     if (!slides) break;
                 }
             }
@@ -69,13 +78,13 @@ public sealed partial class SechDMG
 
         if (side == KOLA)
         {
-            if ((castle & 4) != 0) AddPlyMove(E8, G8, 2);
-            if ((castle & 8) != 0) AddPlyMove(E8, C8, 2);
+            if ((castle & 4) != 0) AddPlyMove(E8, G8, CASTLING);
+            if ((castle & 8) != 0) AddPlyMove(E8, C8, CASTLING);
         }
         else
         {
-            if ((castle & 1) != 0) AddPlyMove(E1, G1, 2);
-            if ((castle & 2) != 0) AddPlyMove(E1, C1, 2);
+            if ((castle & 1) != 0) AddPlyMove(E1, G1, CASTLING);
+            if ((castle & 2) != 0) AddPlyMove(E1, C1, CASTLING);
         }
         AddEnPassant();
     }
@@ -94,15 +103,15 @@ public sealed partial class SechDMG
                 var col = s & 7;
                 if (side == DHOLA)
                 {
-                    if (col != 0 && pColor[s - 9] == KOLA) AddPlyMove(s, s - 9, 17);
-                    if (col != 7 && pColor[s - 7] == KOLA) AddPlyMove(s, s - 7, 17);
-                    if (s <= 15 && pColor[s - 8] == SUNYA) AddPlyMove(s, s - 8, 16);
+                    if (col != 0 && pColor[s - 9] == KOLA) AddPlyMove(s, s - 9, PAWN_CAPTURE);
+                    if (col != 7 && pColor[s - 7] == KOLA) AddPlyMove(s, s - 7, PAWN_CAPTURE);
+                    if (s <= 15 && pColor[s - 8] == SUNYA) AddPlyMove(s, s - 8, PAWN_PUSH);
                 }
                 else
                 {
-                    if (col != 0 && pColor[s + 7] == DHOLA) AddPlyMove(s, s + 7, 17);
-                    if (col != 7 && pColor[s + 9] == DHOLA) AddPlyMove(s, s + 9, 17);
-                    if (s >= 48 && pColor[s + 8] == SUNYA) AddPlyMove(s, s + 8, 16);
+                    if (col != 0 && pColor[s + 7] == DHOLA) AddPlyMove(s, s + 7, PAWN_CAPTURE);
+                    if (col != 7 && pColor[s + 9] == DHOLA) AddPlyMove(s, s + 9, PAWN_CAPTURE);
+                    if (s >= 48 && pColor[s + 8] == SUNYA) AddPlyMove(s, s + 8, PAWN_PUSH);
                 }
                 continue;
             }
@@ -122,7 +131,7 @@ public sealed partial class SechDMG
                     var c = pColor[t];
                     if (c != SUNYA)
                     {
-                        if (c == other) AddPlyMove(s, t, 1);
+                        if (c == other) AddPlyMove(s, t, PIECE_CAPTURE);
                         break;
                     }
                     if (!slides) break;
@@ -139,13 +148,13 @@ public sealed partial class SechDMG
         var col = ep & 7;
         if (cSide == KOLA)
         {
-            if (col != 0 && Holds(ep - 9, KOLA, SANYA)) AddPlyMove(ep - 9, ep, 21);
-            if (col != 7 && Holds(ep - 7, KOLA, SANYA)) AddPlyMove(ep - 7, ep, 21);
+            if (col != 0 && Holds(ep - 9, KOLA, SANYA)) AddPlyMove(ep - 9, ep, EN_PASSANT_CAPTURE);
+            if (col != 7 && Holds(ep - 7, KOLA, SANYA)) AddPlyMove(ep - 7, ep, EN_PASSANT_CAPTURE);
         }
         else
         {
-            if (col != 0 && Holds(ep + 7, DHOLA, SANYA)) AddPlyMove(ep + 7, ep, 21);
-            if (col != 7 && Holds(ep + 9, DHOLA, SANYA)) AddPlyMove(ep + 9, ep, 21);
+            if (col != 0 && Holds(ep + 7, DHOLA, SANYA)) AddPlyMove(ep + 7, ep, EN_PASSANT_CAPTURE);
+            if (col != 7 && Holds(ep + 9, DHOLA, SANYA)) AddPlyMove(ep + 9, ep, EN_PASSANT_CAPTURE);
         }
     }
 

@@ -31,6 +31,17 @@ public sealed class SechDMGTools
 
     public bool LastFromBook => engine.lastFromBook;
 
+    /// <summary>The line behind the last answer, its first move first; empty for a book move.</summary>
+    public IReadOnlyList<string> LastLine
+    {
+        get
+        {
+            var line = new List<string>(engine.lastLineLength);
+            for (var i = 0; i < engine.lastLineLength; i++) line.Add(engine.lastLine[i].ToString()!);
+            return line;
+        }
+    }
+
     /// <summary>Loads a position; false when the FEN cannot be read.</summary>
     public bool SetPosition(string fen)
     {
@@ -182,6 +193,16 @@ public sealed class SechDMGTools
         sb.Append(' ').Append(e.moves.ToString(CultureInfo.InvariantCulture));
         return sb.ToString();
     }
+
+    /// <summary>The letter of the piece on <paramref name="square"/> ('e2'), "PNBRQK" for either side, or a space.</summary>
+    public char PieceAt(string square)
+    {
+        var s = square.Length == 2 ? SechChal.SquareOf(square[0], square[1]) : -1;
+        return s < 0 || engine.piece[s] == SechDMG.SUNYA ? ' ' : "PNBRQK"[engine.piece[s]];
+    }
+
+    /// <summary>Whether the side to move is in check.</summary>
+    public bool InCheck() => engine.InCheck(engine.cSide);
 
     /// <summary>The static score of the loaded position for the side to move.</summary>
     public int Evaluate() => engine.EvaluateBoard();

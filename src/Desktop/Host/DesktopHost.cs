@@ -98,7 +98,7 @@ public sealed class DesktopHost
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
         var data = new DataFolder(dataDir, writeBehind: true);
-        using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config);
+        using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
         StartScene(loop, services);
 
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);

@@ -20,6 +20,7 @@ public partial class MainScript
         PictureOrientationUpdate();
         MusicUpdate();
         CameraFollowWindow();
+        GameKeysUpdate();
 
         if (bGamePaused) return;
 
@@ -61,25 +62,4 @@ public partial class MainScript
             panel.LocalScale = Spring.Step(panel.LocalScale, igPlayerScaleParentTarget[i], ref igPlayerScaleVel[i], PLAYER_PANEL_SMOOTH_TIME, dt);
         }
     }
-
-    /// <summary>Reads this frame's drags into the camera's input values.</summary>
-    partial void InputUpdate();
-
-    /// <summary>Turns the in-game camera pivot by the drags once the toss is over.</summary>
-    partial void CameraOrbitUpdate();
-
-    /// <summary>Moves the camera rigs and blends the projection.</summary>
-    partial void CameraUpdate();
-
-    /// <summary>Gives the camera's projections the window's new shape, also while the game is paused.</summary>
-    partial void CameraFollowWindow();
-
-    /// <summary>One step of the piece that is moving.</summary>
-    partial void GutiChalneKaEtadpu();
-
-    /// <summary>One step of the piece that is being taken back.</summary>
-    partial void PieceUndoMovementUpdate();
-
-    /// <summary>A press on the board this frame.</summary>
-    partial void OnMuchhanKlic();
 }

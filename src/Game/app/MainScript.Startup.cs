@@ -169,6 +169,7 @@ public partial class MainScript
         TutorialInit();
         NotifInit();
         InGameUIInit();
+        KeyboardPlayInit();
         CameraBtnsInit();
         TurnSwitchFadeInit();
         SceneAnimations.Place(Scene);
@@ -198,13 +199,4 @@ public partial class MainScript
         var c = canvas?.GetComponent<Canvas>();
         return c is null ? new Rect(0f, 0f, screenWidth, screenHeight) : new Rect(0f, 0f, c.Size.X, c.Size.Y);
     }
-
-    /// <summary>Takes over a game kept by an older version and restores the current slot's captures.</summary>
-    partial void LoadLastSavedGame();
-
-    /// <summary>Connects the slot screen's buttons.</summary>
-    partial void SaveSlotsInit();
-
-    /// <summary>Puts the current slot's game, or the standard start, on the board behind the menus.</summary>
-    partial void JustSetPrevBoard();
 }

@@ -151,8 +151,8 @@ public partial class MainScript : Behaviour
 
         gmNms = ["CLASSIC", "", "", ""];
         mdTNms = ["VS CPU", "PASS N PLAY", "", ""];
-        hrdnesNams = ["Easy", "Normal", "Medium", "Hard"];
-        musklAray = [1, 1, 2, 4];
+        hrdnesNams = [.. DMGMuskl.Names];
+        musklAray = [.. DMGMuskl.Depths];
         toPromoteArray = ["Q", "R", "B", "N"];
         allMovesPlacesIDs = new string[64];
         for (int rank = 0; rank < 8; rank++)

@@ -14,7 +14,8 @@ public partial class MainScript
         if (ConsyaScript.instance != consyaScript) consyaScript = ConsyaScript.instance;
     }
 
-    partial void OnClickConsoleBtn() => consyaScript?.OnClickConsoleBtn();
+    /// <summary>Counts a tap on the version label and opens the console once unlocked.</summary>
+    private void OnClickConsoleBtn() => consyaScript?.OnClickConsoleBtn();
 
     /// <summary>Commands of this game that the console does not know itself; true when one was taken.</summary>
     public bool GameSpecificConsyaParse(string command) => command == AI_GUIDE_COMMAND;

@@ -10,12 +10,6 @@ public static partial class CanvasBuilder
 {
     private const float SideButton = 68f, SideGap = 14f;
 
-    // The player panels, and the size the game grows the panel of the player to move to.
-    private const float PlayerPanelWidth = 300f, PlayerPanelHeight = 92f, PlayerPanelGrown = 1.3f;
-
-    /// <summary>The status line's lower edge: above the second player's panel at its grown size.</summary>
-    private const float StatusLineY = EdgeMargin + PlayerPanelHeight * PlayerPanelGrown + 12f;
-
     /// <summary>The top banner rests this far below the top edge (its lower edge, canvas units).</summary>
     public const float NotificationRestY = -118f;
     private const float NotificationHeight = 96f;
@@ -37,8 +31,9 @@ public static partial class CanvasBuilder
 
         BuildPlayerPanels(k, s);
 
-        // Just above the computer's own panel, bottom right: off the board in both views, clear of both banners.
-        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.BottomRight, -EdgeMargin, StatusLineY, 220f, 46f);
+        // Under the side buttons, left of the board in both views and clear of both banners and the move list. The
+        // move field takes the same place, but only on a person's turn, when the computer is not thinking.
+        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.TopLeft, EdgeMargin, -(EdgeMargin + 3f * SideButton + 3f * SideGap), MoveEntryWidth, 46f);
         var pill = UiKit.NoHit(UiKit.Fill(blink, Palette.Panel, 23f));
         pill.OutlineColor = Palette.PanelBorder;
         pill.OutlineWidth = UiKit.BorderWidth;
@@ -50,6 +45,7 @@ public static partial class CanvasBuilder
         score.Owner.At(UiKit.TopRight, -EdgeMargin, -EdgeMargin, 300f, 40f).Hidden();
 
         BuildSideButtons(k, s);
+        BuildMoveList(k, s);
         BuildTopNotification(k, s);
 
         var bottom = UiKit.Node(s, "OnlinePopupObj").At(UiKit.Bottom, 0f, BottomNotificationRestY, 560f, BottomNotificationHeight, UiKit.Top);
@@ -141,7 +137,7 @@ public static partial class CanvasBuilder
         {
             bool first = i == 0;
             var p = UiKit.Node(players, "P" + (i + 1));
-            p.At(first ? UiKit.BottomLeft : UiKit.BottomRight, first ? EdgeMargin : -EdgeMargin, EdgeMargin, PlayerPanelWidth, PlayerPanelHeight);
+            p.At(first ? UiKit.BottomLeft : UiKit.BottomRight, first ? EdgeMargin : -EdgeMargin, EdgeMargin, 300f, 92f);
             var scale = UiKit.Node(p, "ScaleParent");
             scale.Rt().Pivot = first ? new Vector2(0f, 0f) : new Vector2(1f, 0f);
             var bg = UiKit.NoHit(UiKit.Fill(scale, Palette.Panel, 46f));

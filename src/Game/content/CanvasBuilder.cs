@@ -146,5 +146,6 @@ public static partial class CanvasBuilder
         UiKit.Node(k.Screens, "MoreGames").At(UiKit.Centre, 0f, 0f, 0f, 0f);
         var fps = UiKit.Label(k.Screens, "FPS", "", UiKit.SmallSize, Palette.GoldBright, TextAlignment.UpperRight, bold: true);
         fps.Owner.At(UiKit.TopRight, -12f, -8f, 220f, 30f);
+        BuildKeyboardPlay(k);
     }
 }

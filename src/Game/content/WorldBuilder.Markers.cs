@@ -32,6 +32,11 @@ public static partial class WorldBuilder
         Draw(Obj(scene, "Round2", check), ring, mats.CheckRing, castShadows: false);
         check.SetActive(false);
 
+        // The keyboard's square cursor stands apart from the move markers, which are all sent away together.
+        var cursor = Obj(scene, "KeyboardCursor", null, HiddenPoint);
+        Draw(cursor, MarkerMeshes.SquareCursor(), mats.KeyboardCursor, castShadows: false);
+        cursor.SetActive(false);
+
         var tap = Obj(scene, "SQToTapIndic", null, HiddenPoint);
         Draw(tap, MarkerMeshes.TapIndicator(), mats.TapIndicator, castShadows: false);
         var hint = Obj(scene, "P", tap).AddComponent<ParticleSystem>();

@@ -15,12 +15,6 @@ public partial class MainScript
     public const float ANSWER_WAIT_MIN = 1f;
     public const float ANSWER_WAIT_MAX = 2f;
 
-    /// <summary>From this many losses in a row, "Normal" only thinks again about queen moves.</summary>
-    public const int RECONSIDER_QUEEN_ONLY_AT = -2;
-
-    public const string RECONSIDER_PIECES = "QBR";
-    public const string RECONSIDER_QUEEN = "Q";
-
     // The status line while the computer thinks, kept with two letters swapped for others.
     private const string THINKING_STORED = "THQXKQXG...";
 
@@ -50,7 +44,7 @@ public partial class MainScript
     /// The search runs on a worker thread so that a deep one never stalls the picture; its answer is
     /// taken up on the main thread in a later frame by <see cref="OnDMGJawab"/>.
     /// </summary>
-    partial void DMGAnurodBhejo(bool bAauThoreBhabIng)
+    private void DMGAnurodBhejo(bool bAauThoreBhabIng)
     {
         ShowBlinkingText(ThinkingText);
         var rules = enSonchalok;
@@ -60,7 +54,7 @@ public partial class MainScript
 
         var strength = saveData.dmD;
         int depth = musklAray[Math.Clamp((int)strength, 0, musklAray.Length - 1)];
-        bool eM = (strength is DMG_MUSKL.EK or DMG_MUSKL.DO) && !bAauThoreBhabIng;
+        bool eM = DMGMuskl.SkipsCaptureSearch((int)strength, bAauThoreBhabIng);
         string fen = dmgAnurodhStr;
         int generation = ++dmgRequestGeneration;
         services.Background.Run(
@@ -83,7 +77,7 @@ public partial class MainScript
                 if (answer.Length > 4) dmgJawabClbckPaain += "=" + char.ToUpperInvariant(answer[4]);
             }
 
-            if (strength == DMG_MUSKL.DO && !bAauThoreBhabIng && ShouldReconsider(answer))
+            if (!bAauThoreBhabIng && ShouldReconsider(strength, answer))
             {
                 Invoke(AAU_THORE_BHAB_CALL, AauThoreBhabInv, RECONSIDER_DELAY);
                 return;
@@ -101,13 +95,11 @@ public partial class MainScript
     }
 
     // "Normal" gives a long-range piece's move a second, sharper look; after a run of losses only the queen's.
-    private bool ShouldReconsider(string answer)
+    private bool ShouldReconsider(DMG_MUSKL strength, string answer)
     {
         if (answer.Length < 2 || enSonchalok is null) return false;
         string what = enSonchalok.WhatAt(answer.Substring(0, 2));
-        if (what.Length < 2) return false;
-        string pieces = dynDmgKinnaHaarJit <= RECONSIDER_QUEEN_ONLY_AT ? RECONSIDER_QUEEN : RECONSIDER_PIECES;
-        return pieces.Contains(what[1]);
+        return what.Length >= 2 && DMGMuskl.LooksAgain((int)strength, what[1], dynDmgKinnaHaarJit);
     }
 
     /// <summary>The second, sharper look of "Normal"; its answer is played whatever it moves.</summary>

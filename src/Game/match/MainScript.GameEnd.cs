@@ -19,6 +19,7 @@ public partial class MainScript
     private void GameEndSequence(string t)
     {
         KhelKhatamKaroNotifKeBaad(t);
+        KeepGameInArchive();
         DeleteLastSavedGame(saveData.cSlt, false);
         HideBlinkingText();
 
@@ -70,8 +71,11 @@ public partial class MainScript
         timeAlreadySaved = now;
     }
 
-    partial void QuitToMainMenu(bool fromTut)
+    /// <summary>Resets the match and returns to the main menu (which may then offer the rating prompt);
+    /// <paramref name="fromTut"/> when a lesson is left.</summary>
+    private void QuitToMainMenu(bool fromTut)
     {
+        ArchiveLeftGame();
         if (!bGameComplete)
         {
             CalculateCommonStats();

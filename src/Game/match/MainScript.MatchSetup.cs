@@ -29,6 +29,8 @@ public partial class MainScript
     /// </summary>
     public void StartNewGame(int v, bool c, bool r)
     {
+        // A restart leaves the game on the board.
+        ArchiveLeftGame();
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_IG;
         Clock.TimeScale = 1f;
         CancelInvoke();
@@ -100,6 +102,8 @@ public partial class MainScript
 
             prevMoveCaptureOrNot = string.Empty;
         }
+
+        RecordGameStart();
 
         // The panels take the names only now, after a continued game has read them from the profile.
         PlayerPanelsForNewGame();
@@ -190,13 +194,15 @@ public partial class MainScript
         if (modeType == MODE_TYPE.VS_CPU && !waitingHumanForMove) DMGAnurodBhejo(false);
     }
 
-    partial void TossAgainAfterHelp()
+    /// <summary>The opening announcement waits while help is read; leaving help starts it anew.</summary>
+    private void TossAgainAfterHelp()
     {
         CancelInvoke(DO_TOSS_CALL);
         Invoke(DO_TOSS_CALL, DoToss, TOSS_AGAIN_DELAY);
     }
 
-    partial void JustSetPrevBoard()
+    /// <summary>Puts the current slot's game, or the standard start, on the board behind the menus.</summary>
+    private void JustSetPrevBoard()
     {
         var rules = enSonchalok;
         if (rules is null) return;

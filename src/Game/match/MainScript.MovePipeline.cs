@@ -58,8 +58,23 @@ public partial class MainScript
     public float moveAnimValue;
     public ParticleSystem? particlePromotion;
 
+    /// <summary>What a tap on a square came to.</summary>
+    public enum TapResult
+    {
+        /// <summary>Taps are not taken now: a move is running, it is not a person's turn, or a lesson is not open yet.</summary>
+        Ignored,
+        /// <summary>The lesson expects another square.</summary>
+        Refused,
+        Selected,
+        Moved,
+        /// <summary>The move waits on the promotion chooser.</summary>
+        AskedPromotion,
+        /// <summary>The square is no target of the selected piece, or nothing is selected.</summary>
+        NoMove,
+    }
+
     /// <summary>A press on the board: select one of the mover's pieces, or move the selected one.</summary>
-    partial void OnMuchhanKlic()
+    private void OnMuchhanKlic()
     {
         inChkKahaKahaSe.Clear();
         if (bCurrentlyAnimMoving) return;
@@ -67,63 +82,75 @@ public partial class MainScript
         // A press that landed on a button belongs to the canvas, not to the board behind it.
         if (Input.PointerDownConsumed) return;
 
-        var rules = enSonchalok;
         var cam = Scene.MainCamera;
-        if (rules is null || cam is null) return;
+        if (enSonchalok is null || cam is null) return;
         if (!Scene.Raycast(cam.ScreenPointToRay(Input.PointerPosition), TAP_RAY_LENGTH, placesLayerMask, out var hit)) return;
-        if (rules.chalatAahe || !waitingHumanForMove) return;
-        if (gameMode == GAME_MODE.TUTORIAL)
-        {
-            bool open = true;
-            TutTapsOpen(ref open);
-            if (!open) return;
-        }
-
         string name = hit.Object.Name;
         if (name.Length < PLACE_PREFIX.Length + 2) return;
-        currentClickedAt = name.Substring(PLACE_PREFIX.Length, 2);
+        TapSquare(name.Substring(PLACE_PREFIX.Length, 2));
+    }
+
+    /// <summary>
+    /// A tap on <paramref name="square"/>, from the pointer or the keyboard: it selects one of the mover's
+    /// pieces, or moves the selected one there. <paramref name="promotion"/> names the piece a promoting
+    /// pawn becomes where the player has already said so (a typed move), ahead of the promotion setting.
+    /// </summary>
+    public TapResult TapSquare(string square, string? promotion = null)
+    {
+        inChkKahaKahaSe.Clear();
+        var rules = enSonchalok;
+        if (bCurrentlyAnimMoving || rules is null) return TapResult.Ignored;
+        if (rules.chalatAahe || !waitingHumanForMove) return TapResult.Ignored;
+        if (gameMode == GAME_MODE.TUTORIAL && !tutCanClick) return TapResult.Ignored;
+
+        currentClickedAt = square;
         string what = rules.WhatAt(currentClickedAt);
 
-        if (gameMode == GAME_MODE.TUTORIAL)
-        {
-            bool ok = true;
-            CheckTutPieceSelect(ref ok);
-            if (!ok) return;
-        }
+        if (gameMode == GAME_MODE.TUTORIAL && !TutTapAccepted()) return TapResult.Refused;
 
         string mine = humanPlayerSide == PALI.EK ? "w" : "b";
         if (what.Length == 2 && what[0] == mine[0])
         {
             SelectPiece(rules, what);
-            return;
+            return TapResult.Selected;
+        }
+
+        if (promotion is not null)
+        {
+            rules.promoteToWhat = promotion;
+            return PlayedOrNot();
         }
 
         if (saveData.tPVl >= 0 && saveData.tPVl < PROMOTE_ASK)
         {
             rules.promoteToWhat = toPromoteArray[saveData.tPVl];
-            MoveNextStep();
-            return;
+            return PlayedOrNot();
         }
 
-        if (selectedPieceAt.Length == 0) return;
+        if (selectedPieceAt.Length == 0) return TapResult.NoMove;
         string sel = rules.WhatAt(selectedPieceAt);
-        if (sel.Length == 0) return;
+        if (sel.Length == 0) return TapResult.NoMove;
         if (sel[1] != 'p')
         {
             rules.promoteToWhat = "Q";
-            MoveNextStep();
-            return;
+            return PlayedOrNot();
         }
 
-        if (!rules.PCanBeMoved(selectedPieceAt, currentClickedAt)) return;
+        if (!rules.PCanBeMoved(selectedPieceAt, currentClickedAt)) return TapResult.NoMove;
         if (currentClickedAt[1] == '8' || currentClickedAt[1] == '1')
         {
             SwitchScreen(Parda.PromoteAsk);
-            return;
+            return TapResult.AskedPromotion;
         }
 
         rules.promoteToWhat = "Q";
+        return PlayedOrNot();
+    }
+
+    private TapResult PlayedOrNot()
+    {
         MoveNextStep();
+        return bCurrentlyAnimMoving ? TapResult.Moved : TapResult.NoMove;
     }
 
     private void SelectPiece(EnSonchalok rules, string what)
@@ -308,7 +335,7 @@ public partial class MainScript
     private static bool IsPromotionMarker(string c) => c is "Q" or "R" or "B" or "N";
 
     /// <summary>One frame of the part being animated: the glide, the hop, and the captured piece's flight.</summary>
-    partial void GutiChalneKaEtadpu()
+    private void GutiChalneKaEtadpu()
     {
         if (!bCurrentlyAnimMoving || enSonchalok is null || enSonchalok.movesToDo.Length == 0) return;
 

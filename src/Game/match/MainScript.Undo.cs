@@ -24,7 +24,7 @@ public partial class MainScript
     public Vector3 undoComeInToPos;
 
     /// <summary>The undo button: takes back the last move, or the last two against the computer.</summary>
-    partial void UndoMoveFunc()
+    private void UndoMoveFunc()
     {
         var rules = enSonchalok;
         if (rules is null || bGameComplete || rules.chalatAahe || rules.movesToDo.Length > 0) return;
@@ -122,7 +122,7 @@ public partial class MainScript
     }
 
     /// <summary>One frame of a move running back.</summary>
-    partial void PieceUndoMovementUpdate()
+    private void PieceUndoMovementUpdate()
     {
         if (movesUndoToDo.Length == 0 || !bCurrentlyAnimMoving) return;
 

@@ -27,7 +27,9 @@ public partial class MainScript
         if (!promo.Init()) holder.RemoveComponent(promo);
     }
 
-    partial void FetchHighScores() => HighScoresScript.Instance?.GetScores();
+    /// <summary>Asks the high-score client for the table.</summary>
+    private void FetchHighScores() => HighScoresScript.Instance?.GetScores();
 
-    partial void SubmitScore(int s, string n) => HighScoresScript.Instance?.SubmitScore(s, n);
+    /// <summary>Hands the finished game's score to the high-score client.</summary>
+    private void SubmitScore(int s, string n) => HighScoresScript.Instance?.SubmitScore(s, n);
 }

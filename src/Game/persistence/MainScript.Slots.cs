@@ -34,7 +34,8 @@ public partial class MainScript
     public readonly Text?[] sltBtnsText = new Text?[T_SV_SLTS];
     public readonly SceneObject?[] sltDltBtns = new SceneObject?[T_SV_SLTS];
 
-    partial void SaveSlotsInit()
+    /// <summary>Connects the slot screen's buttons.</summary>
+    private void SaveSlotsInit()
     {
         OnClick(SLOT_BACK_BTN_PATH, BackButtonFunctions);
         for (int i = 0; i < T_SV_SLTS; i++)
@@ -48,7 +49,8 @@ public partial class MainScript
         }
     }
 
-    partial void RefreshSltsScreen()
+    /// <summary>Writes the three slot labels.</summary>
+    private void RefreshSltsScreen()
     {
         for (int i = 0; i < T_SV_SLTS; i++)
         {
@@ -107,7 +109,8 @@ public partial class MainScript
         ContinueGameBtnState();
     }
 
-    partial void ContinueSlotGame()
+    /// <summary>Leaves the menus for the game kept in the current slot.</summary>
+    private void ContinueSlotGame()
     {
         GameNameShow(false);
         selctdSlt = saveData.cSlt;
@@ -179,7 +182,8 @@ public partial class MainScript
         if (ss) SaveProfile();
     }
 
-    partial void LoadLastSavedGame()
+    /// <summary>Takes over a game kept by an older version and restores the current slot's captures.</summary>
+    private void LoadLastSavedGame()
     {
         var prefs = services.Prefs;
         if (prefs.GetInt(PREF_LEGACY_GAME_EXISTS, 0) == 1)

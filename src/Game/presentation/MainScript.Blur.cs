@@ -19,7 +19,8 @@ public partial class MainScript
 
     private RoutineHandle camBlurRoutine;
 
-    partial void DhundlaKarDo(bool v) => BlurScene(v);
+    /// <summary>Blurs the board behind a menu, or clears it.</summary>
+    private void DhundlaKarDo(bool v) => BlurScene(v);
 
     /// <summary><paramref name="v"/> true blurs the scene in, false blurs it out; a change under way is cut short.</summary>
     public void BlurScene(bool v)

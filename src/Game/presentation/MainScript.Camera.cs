@@ -40,7 +40,7 @@ public partial class MainScript
     /// <summary>Half the height of the top view's box; its width follows the window.</summary>
     public const float TOP_VIEW_HALF_HEIGHT = 5f;
     // How far the board with its widest border reaches from its middle, and the room kept above the player panels.
-    private const float TOP_VIEW_BOARD_REACH = 4.9f;
+    public const float TOP_VIEW_BOARD_REACH = 4.9f;
     private const float TOP_VIEW_PANEL_GAP = 6f;
     private const string PLAYER_PANEL_PATH = "Canvas/A/InGame/PlayersParent/P1";
     private const float TOP_VIEW_NEAR = 5f;
@@ -195,7 +195,7 @@ public partial class MainScript
     }
 
     /// <summary>Hangs the camera under the rig of <paramref name="mode"/> where it stands and blends to that view's projection.</summary>
-    partial void CameraSwitchMode(CAM_MODE mode)
+    private void CameraSwitchMode(CAM_MODE mode)
     {
         camRigMode = mode;
         var rig = camRigs[(int)mode];
@@ -237,7 +237,7 @@ public partial class MainScript
 
     /// <summary>A new window shape gives both projections a new aspect, also over a pause; a blend under way carries on
     /// towards the new one.</summary>
-    partial void CameraFollowWindow()
+    private void CameraFollowWindow()
     {
         if (mainCam is null || (Screen.Width == camScreenWidth && Screen.Height == camScreenHeight)) return;
         if (Screen.Width <= 0 || Screen.Height <= 0) return;
@@ -259,7 +259,8 @@ public partial class MainScript
         }
     }
 
-    partial void CameraUpdate()
+    /// <summary>Moves the camera rigs and blends the projection.</summary>
+    private void CameraUpdate()
     {
         if (camObj is null) return;
         float dt = Clock.DeltaTime;
@@ -360,7 +361,7 @@ public partial class MainScript
     /// Turns the view to the side at the bottom: <paramref name="w"/> lets the camera glide there from where it
     /// stands instead of turning with its rig, <paramref name="r"/> restores the distance, <paramref name="y"/> the tilt.
     /// </summary>
-    partial void ResetCueAndCamDirection(bool w, bool r, bool y)
+    private void ResetCueAndCamDirection(bool w, bool r, bool y)
     {
         if (w) camObj?.SetParent(null);
         if (r) camDistance = CAM_DIST_DEFAULT;
@@ -380,7 +381,7 @@ public partial class MainScript
     }
 
     /// <summary>A game starts in the view the player last chose: locked, exactly as left; otherwise turned to their side when asked.</summary>
-    partial void CameraForGameStart(bool r)
+    private void CameraForGameStart(bool r)
     {
         if (bCamLocked)
         {

@@ -55,7 +55,7 @@ public partial class MainScript
     }
 
     /// <summary>The group shut without animation, as every game starts.</summary>
-    partial void IGCamBtnsCloseNow()
+    private void IGCamBtnsCloseNow()
     {
         if (Scene.Loop.Routines.IsRunning(igCamBtnsAnimRoutine)) StopRoutine(igCamBtnsAnimRoutine);
         igCamBtnsAnimTarget = 0f;
@@ -64,19 +64,19 @@ public partial class MainScript
         igCamBtnsGrpTrans.SetActive(false);
     }
 
-    partial void OnClickCameraBtn()
+    private void OnClickCameraBtn()
     {
         if (doNormalCameraBtnAction) IGCamBtnsShowHide(true);
     }
 
-    partial void CameraBtnOnPointerDown()
+    private void CameraBtnOnPointerDown()
     {
         doNormalCameraBtnAction = true;
         camBtnHoldAction ??= CameraBtnHoldTimerInv;
         Invoke(CAM_BTN_HOLD_INVOKE, camBtnHoldAction, CAM_BTN_HOLD_TIME);
     }
 
-    partial void CameraBtnOnPointerUp() => CancelInvoke(CAM_BTN_HOLD_INVOKE);
+    private void CameraBtnOnPointerUp() => CancelInvoke(CAM_BTN_HOLD_INVOKE);
 
     /// <summary>The button was held long enough: in the 3D view the view resets, and the release that follows is not a click.</summary>
     public void CameraBtnHoldTimerInv()
@@ -88,7 +88,7 @@ public partial class MainScript
     }
 
     /// <summary><paramref name="d"/> true toggles the group (the camera button); false only closes an open one (a move).</summary>
-    partial void IGCamBtnsShowHide(bool d)
+    private void IGCamBtnsShowHide(bool d)
     {
         if (d)
         {
@@ -146,7 +146,7 @@ public partial class MainScript
     }
 
     /// <summary>Switches between the 3D board and the flat top view with its symbols.</summary>
-    partial void OnClickCamera2D3DBtn()
+    private void OnClickCamera2D3DBtn()
     {
         if (cameraMode == CAM_MODE.TOP)
         {
@@ -165,7 +165,7 @@ public partial class MainScript
         cameraPrevMode = cameraMode;
     }
 
-    partial void OnClickCameraLockedBtn()
+    private void OnClickCameraLockedBtn()
     {
         bCamLocked = !bCamLocked;
         ShowCamLockMarks();

@@ -48,7 +48,8 @@ public partial class MainScript
         inputToRotTarget = new Vector2(0f, CAM_Y_DEFAULT);
     }
 
-    partial void InputUpdate()
+    /// <summary>Reads this frame's drags into the camera's input values.</summary>
+    private void InputUpdate()
     {
         int count = Input.TouchCount;
         if (count == 1) OneFingerUpdate(Input.GetTouch(0));
@@ -108,7 +109,7 @@ public partial class MainScript
     }
 
     /// <summary>Turns the in-game pivot by this frame's drag: the yaw follows every drag, the tilt only a mostly vertical one.</summary>
-    partial void CameraOrbitUpdate()
+    private void CameraOrbitUpdate()
     {
         float dt = Clock.DeltaTime;
         if (bTossDone && cameraMode != CAM_MODE.TOP && !bCamLocked)

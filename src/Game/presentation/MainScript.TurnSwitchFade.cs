@@ -40,7 +40,7 @@ public partial class MainScript
     }
 
     /// <summary>The turn has passed: the top view just turns its symbols; the 3D view fades out and back in, turned.</summary>
-    partial void StartTurnSwitchFadeEffect()
+    private void StartTurnSwitchFadeEffect()
     {
         if (cameraMode == CAM_MODE.TOP)
         {
@@ -108,7 +108,7 @@ public partial class MainScript
 
     /// <summary>Stops a fade under way, for leaving or restarting a game; the cover goes with it, and the
     /// picture stands upright again for white or for the menus.</summary>
-    partial void CancelTurnSwitchFade()
+    private void CancelTurnSwitchFade()
     {
         CancelInvoke(FADE_IN_INVOKE);
         CancelInvoke(FADE_OUT_INVOKE);

@@ -95,7 +95,8 @@ public partial class MainScript
         if (t is not null) t.Content = s;
     }
 
-    partial void GMKhatamPartcHaalat(bool v)
+    /// <summary>Shows or hides the winner's particles on the game-over screen.</summary>
+    private void GMKhatamPartcHaalat(bool v)
     {
         goParticleObj?.SetActive(v);
         goParticleOnceObj?.SetActive(v);

@@ -11,10 +11,11 @@ public partial class MainScript
         if (!keyboard.Init(KEYBOARD_PATH)) Owner.RemoveComponent(keyboard);
     }
 
-    partial void KeyboardBackKey(ref bool closed)
+    /// <summary>Lets a shown on-screen keyboard take the back key; true when it did.</summary>
+    private bool KeyboardBackKey()
     {
-        if (!KeyboardScript.a) return;
+        if (!KeyboardScript.a) return false;
         KeyboardScript.Instance?.Hide();
-        closed = true;
+        return true;
     }
 }

@@ -204,25 +204,4 @@ public partial class MainScript
         modeType = v;
         RefreshSetUpForModeType();
     }
-
-    /// <summary>The set-up screen's colours, strength group and title for the chosen opponent.</summary>
-    partial void RefreshSetUpForModeType();
-
-    /// <summary>Writes the three slot labels.</summary>
-    partial void RefreshSltsScreen();
-
-    /// <summary>Leaves the menus for the game kept in the current slot.</summary>
-    partial void ContinueSlotGame();
-
-    /// <summary>Asks the high-score client for the table.</summary>
-    partial void FetchHighScores();
-
-    /// <summary>Fills the statistics texts.</summary>
-    partial void SetTextsInStatsScreen();
-
-    /// <summary>Marks the lessons already completed on the lesson list.</summary>
-    partial void ShowLessonDoneMarks();
-
-    /// <summary>Counts a tap on the version label and opens the console once unlocked.</summary>
-    partial void OnClickConsoleBtn();
 }

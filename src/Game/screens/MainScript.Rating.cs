@@ -32,7 +32,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows the prompt in place of the main menu that was just asked for, when it is due.</summary>
-    partial void AskToRate()
+    private void AskToRate()
     {
         if (alreadyAskedToRate || strtGino <= RATE_ASK_AFTER_STARTS || services.Prefs.HasKey(PREF_USER_RATED)) return;
         alreadyAskedToRate = true;

@@ -146,7 +146,7 @@ public partial class MainScript
 
         if (curScreen == Parda.EnterName) NameHintsUpdate();
 
-        if (Input.GetKeyUp(Key.Escape)) BackButtonFunctions();
+        if (Input.GetKeyUp(Key.Escape) && !MoveFieldTakesEscape()) BackButtonFunctions();
     }
 
     private bool AnyTouchBegan()
@@ -180,9 +180,7 @@ public partial class MainScript
     /// <summary>What "back" means on each screen; the back key, every back button and close button call it.</summary>
     public void BackButtonFunctions()
     {
-        bool keyboardClosed = false;
-        KeyboardBackKey(ref keyboardClosed);
-        if (keyboardClosed) return;
+        if (KeyboardBackKey()) return;
         if (bAnimateGui) return;
 
         switch (curScreen)
@@ -303,25 +301,6 @@ public partial class MainScript
 
     /// <summary>Back to the main menu behind the loading screen, as leaving a finished game does.</summary>
     public void QuitToMMWithLoading() => DoLoadingThen(() => QuitToMainMenu(false));
-
-    /// <summary>Lets a shown on-screen keyboard take the back key; sets <paramref name="closed"/> when it did.</summary>
-    partial void KeyboardBackKey(ref bool closed);
-
-    /// <summary>Points the camera at the rig of <paramref name="mode"/>.</summary>
-    partial void CameraSwitchMode(CAM_MODE mode);
-
-    /// <summary>Shows or hides the winner's particles on the game-over screen.</summary>
-    partial void GMKhatamPartcHaalat(bool v);
-
-    /// <summary>Blurs the board behind a menu, or clears it.</summary>
-    partial void DhundlaKarDo(bool v);
-
-    /// <summary>Resets the match and returns to the main menu (which may then offer the rating prompt);
-    /// <paramref name="fromTut"/> when a lesson is left.</summary>
-    partial void QuitToMainMenu(bool fromTut);
-
-    /// <summary>The opening announcement waits while help is read; leaving help starts it anew.</summary>
-    partial void TossAgainAfterHelp();
 
     /// <summary>Finds a scene object the screens rely on; a missing one is logged and skipped.</summary>
     private SceneObject? FindUI(string path)

@@ -108,7 +108,8 @@ public partial class MainScript
         for (int i = 0; i < 2; i++) ShowAvatarOnSetUp(i);
     }
 
-    partial void RefreshSetUpForModeType()
+    /// <summary>The set-up screen's colours, strength group and title for the chosen opponent.</summary>
+    private void RefreshSetUpForModeType()
     {
         if (modeType != MODE_TYPE.ONLINE) SetPColorGameOptionsUI();
         gopSkillGroup?.SetActive(modeType == MODE_TYPE.VS_CPU);

@@ -76,7 +76,8 @@ public partial class MainScript
         };
     }
 
-    partial void SetTextsInStatsScreen()
+    /// <summary>Fills the statistics texts.</summary>
+    private void SetTextsInStatsScreen()
     {
         for (int i = 0; i < T_STATS_ROWS; i++)
         {

@@ -35,7 +35,8 @@ public partial class MainScript
         OnClick(TUT_SEL_BACK_BTN_PATH, BackButtonFunctions);
     }
 
-    partial void ShowLessonDoneMarks()
+    /// <summary>Marks the lessons already completed on the lesson list.</summary>
+    private void ShowLessonDoneMarks()
     {
         for (int i = 0; i < T_TUTORIALS; i++) tutDoneMarks[i]?.SetActive(i < saveData.lsD.Count && saveData.lsD[i] == 1);
     }

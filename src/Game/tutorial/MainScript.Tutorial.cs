@@ -215,10 +215,6 @@ public partial class MainScript
         StartPieceMovement();
     }
 
-    partial void TutTapsOpen(ref bool open) => open = tutCanClick;
-
-    partial void CheckTutPieceSelect(ref bool ok) => ok = TutTapAccepted();
-
     /// <summary>Whether the tap on <see cref="currentClickedAt"/> is the one the lesson's script expects.</summary>
     public bool TutTapAccepted()
     {
@@ -269,7 +265,8 @@ public partial class MainScript
 
     private void HideTapHint() => sqToTapIndicObj?.SetActive(false);
 
-    partial void OnTutMoveComplete()
+    /// <summary>A lesson's move has landed.</summary>
+    private void OnTutMoveComplete()
     {
         var rules = enSonchalok;
         if (rules is null) return;

@@ -13,7 +13,7 @@ public sealed class PlatformServices : IDisposable
     private readonly LogFile? logFile;
 
     public PlatformServices(DataFolder data, PreferenceStore prefs, WebClient web, AudioService audio, BuildConfig config, LogFile? logFile = null,
-        BackgroundWork? background = null)
+        BackgroundWork? background = null, IClipboard? clipboard = null)
     {
         Data = data;
         Prefs = prefs;
@@ -21,6 +21,7 @@ public sealed class PlatformServices : IDisposable
         Audio = audio;
         Config = config;
         Background = background ?? new BackgroundWork(web.MainThread);
+        Clipboard = clipboard ?? new MemoryClipboard();
         this.logFile = logFile;
     }
 
@@ -38,6 +39,9 @@ public sealed class PlatformServices : IDisposable
     public BackgroundWork Background { get; }
 
     public RandomSource Random => RandomSource.Shared;
+
+    /// <summary>The window's clipboard; without a window, one of the process's own.</summary>
+    public IClipboard Clipboard { get; }
 
     /// <summary>Services for tests and tools: a given folder, no log file, silent sound, the given (or empty) settings,
     /// background work done at once (answered in the next frame) unless <paramref name="inlineWork"/> is off, which gives

@@ -3,7 +3,8 @@ namespace TarnuChess.Game.Tests.Engine;
 /// <summary>The opening book: its tables against the repertoire, its shape, and how requests use it.</summary>
 public sealed class BookTests
 {
-    private static readonly string Root = FindRoot();
+    /// <summary>The repository's root folder.</summary>
+    internal static readonly string Root = FindRoot();
     private static readonly Lazy<KhaataBanao.Khaata> Book = new(() =>
         KhaataBanao.Build(File.ReadAllText(Path.Combine(Root, "src/Chess/engine/openings.txt"))));
 

@@ -18,6 +18,8 @@ public static class MarkerMeshes
     public const float CheckRingRadius = 0.4f;
     private const float CheckRingTube = 0.045f;
 
+    private const float CursorAboveMarkers = 0.004f;
+
     public const float TapRingRadius = 0.44f;
     private const float TapRingWidth = 0.06f;
 
@@ -92,6 +94,30 @@ public static class MarkerMeshes
         PlanarUvs(b, 2f * TapRingRadius);
         return b.ToMesh("SQToTapIndic");
     }
+
+    /// <summary>
+    /// The keyboard's square cursor: four corner brackets round the whole square, outside the selection's
+    /// frame and a little higher, so the two read apart when they meet on one square.
+    /// </summary>
+    public static Mesh SquareCursor()
+    {
+        const float half = 0.5f, arm = 0.3f, width = 0.09f;
+        var b = new MeshBuilder();
+        float y = BoardGeometry.MarkerLift + CursorAboveMarkers;
+        for (int q = 0; q < 4; q++)
+        {
+            float sx = q % 2 == 0 ? 1f : -1f, sz = q < 2 ? 1f : -1f;
+            var corner = new Vector3(sx * half, y, sz * half);
+            // One arm along X, one along Z, each a flat bar from the corner inwards.
+            Bar(b, corner, corner - new Vector3(sx * arm, 0f, 0f), new Vector3(0f, 0f, -sz * width));
+            Bar(b, corner - new Vector3(0f, 0f, sz * width), corner - new Vector3(0f, 0f, sz * arm), new Vector3(-sx * width, 0f, 0f));
+        }
+        PlanarUvs(b, 2f * half);
+        return b.ToMesh("KeyboardCursor");
+    }
+
+    private static void Bar(MeshBuilder b, Vector3 from, Vector3 to, Vector3 across) =>
+        b.FlatQuad(from, to, to + across, from + across, Vector3.UnitY, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
 
     private static void PlanarUvs(MeshBuilder b, float size) =>
         b.MapUvs((p, _, _) => new Vector2(p.X / size + 0.5f, 0.5f - p.Z / size));

@@ -40,6 +40,7 @@ public enum IconKind
     People,
     Book,
     Palette,
+    MoveList,
 }
 
 /// <summary>
@@ -107,6 +108,10 @@ public static class Icons
         IconKind.People => People(),
         IconKind.Book => Book(),
         IconKind.Palette => Palette(),
+        // A numbered list: a dot and a line for each of three moves.
+        IconKind.MoveList => new Union(
+            new Circle(P(20, 28), 7), new Circle(P(20, 50), 7), new Circle(P(20, 72), 7),
+            new Capsule(38, 28, 82, 28, W), new Capsule(38, 50, 82, 50, W), new Capsule(38, 72, 70, 72, W)),
         _ => throw new ArgumentOutOfRangeException(nameof(kind)),
     };
 

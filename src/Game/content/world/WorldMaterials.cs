@@ -100,6 +100,8 @@ internal sealed class WorldMaterials
         CheckRing = Marker("checkRingMat", new Color(1f, 0.22f, 0.16f, 0.95f), null);
         CheckLine = Marker("checkLineMat", new Color(1f, 0.25f, 0.18f, 0.9f), null);
         TapIndicator = Marker("tapIndicatorMat", new Color(1f, 0.85f, 0.3f, 0.95f), null);
+        // Amber, apart from the blue, green and red markers, and strong on light and dark squares alike.
+        KeyboardCursor = Marker("keyboardCursorMat", new Color(1f, 0.62f, 0.05f, 1f), null);
         Sparkle = WorldTextures.SparkleStar(content);
 
         Extras = new Dictionary<ExtraMaterial, Material>
@@ -136,6 +138,7 @@ internal sealed class WorldMaterials
     public Material CheckRing { get; }
     public Material CheckLine { get; }
     public Material TapIndicator { get; }
+    public Material KeyboardCursor { get; }
     public Texture Sparkle { get; }
     public IReadOnlyDictionary<ExtraMaterial, Material> Extras { get; }
 

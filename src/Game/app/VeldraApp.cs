@@ -86,9 +86,9 @@ public sealed class VeldraApp
         // The world's textures are pure pixel work: they are made on a worker while the splash keeps turning
         // and then handed to the library, so the world's first chunk does not hold up a frame for a third of a second.
         var worldTextures = MakeOnWorker(scratch => _ = new WorldMaterials(scratch));
-        // So are the interface's pictures (avatars, icons, piece symbols); they are waited for only once the
-        // world is built, when the canvas needs them.
-        var uiArt = MakeOnWorker(TarnuChess.Game.Content.Ui.UiArt.MakeAll);
+        // So are the interface's pictures (avatars, icons, piece symbols), in parts side by side, since the canvas
+        // waits for them once the world is built; a press that skips the splash waits for the slowest part.
+        var uiArt = TarnuChess.Game.Content.Ui.UiArt.Parts.Select(MakeOnWorker).ToArray();
         // And the world's meshes, needed from the world's first step on.
         var worldMeshes = MakeOnWorker(WorldMeshes.MakeAll);
         // A few frames of patience (half a second at the window's rate), then the rest is waited for in one go.
@@ -98,9 +98,12 @@ public sealed class VeldraApp
         worldMeshes.Wait();
         AddMade(worldMeshes.Result);
         foreach (float p in WithinFrameBudget(WorldBuilder.Build(scene, Content))) yield return WORLD_SHARE * p;
-        if (waitForWorkers) uiArt.Wait();
-        while (!uiArt.IsCompleted) yield return WORLD_SHARE;
-        AddMade(uiArt.Result);
+        foreach (var part in uiArt)
+        {
+            if (waitForWorkers) part.Wait();
+            while (!part.IsCompleted) yield return WORLD_SHARE;
+            AddMade(part.Result);
+        }
         foreach (float p in WithinFrameBudget(CanvasBuilder.Build(scene, Content))) yield return WORLD_SHARE + CANVAS_SHARE * p;
 
         float done = WORLD_SHARE + CANVAS_SHARE;

@@ -46,8 +46,8 @@ public sealed class DesktopHost
     public int Run()
     {
         string dataDir = DataFolder.Resolve(options.DataDir);
-        Directory.CreateDirectory(dataDir);
-        using var logFile = LogFile.Open(dataDir);
+        // Held until the process ends: a second copy on the same folder only says so, and writes nothing there, not even its log.
+        using var folder = DataFolderSession.Open(dataDir);
         var config = BuildConfig.LoadBesideExecutable();
         Log.Info("Veldra starting; data folder " + dataDir + "; " + config);
 
@@ -76,7 +76,6 @@ public sealed class DesktopHost
         IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;
         var audio = new AudioService(audioDevice);
         bool quit = false;
-        AppServices.SetHandlers(() => quit = true, LinkOpener.Open);
 
         var font = FontAtlas.Load();
         Log.Info("font: " + font.Source);
@@ -94,12 +93,13 @@ public sealed class DesktopHost
         };
 
         var loop = new GameLoop();
+        // Whether a browser took a page is known on a worker; the game hears it on its own thread.
+        AppServices.SetHandlers(() => quit = true, (url, done) => LinkOpener.Open(url, ok => loop.MainThread.Post(() => done(ok))));
         loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
-        var data = new DataFolder(dataDir, writeBehind: true);
-        using var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
-        StartScene(loop, services);
+        using var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
+        StartScene(loop, services, folder.AlreadyOpen);
 
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
         int targetRate = FramesPerSecond;
@@ -215,8 +215,9 @@ public sealed class DesktopHost
     }
 
     /// <summary>The game opens on its splash, which builds the main scene behind the logo; the development
-    /// options open the main scene at once or show one canvas screen instead of the game.</summary>
-    private void StartScene(GameLoop loop, PlatformServices services)
+    /// options open the main scene at once or show one canvas screen instead of the game. A second copy on a
+    /// data folder in use opens only the notice that says so.</summary>
+    private void StartScene(GameLoop loop, PlatformServices services, bool alreadyOpen)
     {
         if (options.ShowScreen is not null)
         {
@@ -225,7 +226,8 @@ public sealed class DesktopHost
         }
 
         var app = new VeldraApp(services);
-        if (options.SkipSplash) app.StartMainSceneNow(loop);
+        if (alreadyOpen) app.StartAlreadyOpen(loop);
+        else if (options.SkipSplash) app.StartMainSceneNow(loop);
         else app.Start(loop);
     }
 

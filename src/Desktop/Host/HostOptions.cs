@@ -46,6 +46,8 @@ public sealed class HostOptions
             {
                 case "--data-dir":
                     o.DataDir = Value(args, ref i, a);
+                    // An empty folder would quietly mean the usual one, and the player's real profile with it.
+                    if (string.IsNullOrWhiteSpace(o.DataDir)) throw new ArgumentException("--data-dir needs a folder, got an empty one");
                     break;
                 case "--frames":
                     o.Frames = PositiveInt(Value(args, ref i, a), a);

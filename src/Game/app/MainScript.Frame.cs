@@ -18,6 +18,7 @@ public partial class MainScript
 
         MenuSystemUpdate();
         PictureOrientationUpdate();
+        SaveNoticeUpdate();
         MusicUpdate();
         CameraFollowWindow();
         GameKeysUpdate();

@@ -35,13 +35,13 @@ public partial class MainScript
         var prefs = services.Prefs;
         if (prefs.HasKey(PREF_OLD_STARTUP_COUNTER))
         {
-            strtGino = prefs.GetInt(PREF_OLD_STARTUP_COUNTER, 0) + 1;
+            strtGino = NextStart(prefs.GetInt(PREF_OLD_STARTUP_COUNTER, 0));
             prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
             prefs.DeleteKey(PREF_OLD_STARTUP_COUNTER);
         }
         else
         {
-            strtGino = prefs.GetInt(PREF_STARTUP_COUNTER, 0) + 1;
+            strtGino = NextStart(prefs.GetInt(PREF_STARTUP_COUNTER, 0));
             prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
         }
 
@@ -76,6 +76,9 @@ public partial class MainScript
         SaveProfile();
         dynDmgKinnaHaarJit = prefs.GetInt(PREF_DYNAMIC_DIFFICULTY, dynDmgKinnaHaarJit);
     }
+
+    // The count stops at its largest value rather than wrapping round to a negative (first-ever) start.
+    private static int NextStart(int stored) => stored == int.MaxValue ? int.MaxValue : stored + 1;
 
     /// <summary>A stored avatar index that is out of range (a hand-edited file) shows the plain avatar.</summary>
     public static int AvatarIndex(int v) => v >= 0 && v < T_AVATARS ? v : 0;

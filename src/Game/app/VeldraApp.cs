@@ -22,6 +22,7 @@ public sealed class VeldraApp
     public const string MAIN_SCENE_NAME = Logo.MAIN_SCENE_NAME;
     public const string CONTROLLER_OBJECT_NAME = "MainScript";
     public const string SPLASH_OBJECT_NAME = "Splash";
+    public const string ALREADY_OPEN_SCENE_NAME = "alreadyOpen";
 
     public const string MUSIC_CLIP_PREFIX = "Music/";
 
@@ -58,6 +59,23 @@ public sealed class VeldraApp
     {
         Register(loop);
         loop.LoadScene(MAIN_SCENE_NAME);
+    }
+
+    /// <summary>Opens only the notice that another copy of the game is using the data folder (see <see cref="AlreadyOpenNotice"/>).</summary>
+    public void StartAlreadyOpen(GameLoop loop)
+    {
+        loop.RegisterScene(ALREADY_OPEN_SCENE_NAME, BuildAlreadyOpenScene);
+        loop.LoadScene(ALREADY_OPEN_SCENE_NAME);
+    }
+
+    public IEnumerable<float> BuildAlreadyOpenScene(Scene scene)
+    {
+        var uiArt = MakeOnWorker(TarnuChess.Game.Content.Ui.UiArt.MakeAll);
+        while (!uiArt.IsCompleted) yield return 0f;
+        AddMade(uiArt.Result);
+        foreach (float p in CanvasBuilder.Build(scene, Content)) yield return p;
+        scene.CreateObject(CONTROLLER_OBJECT_NAME).AddComponent(new AlreadyOpenNotice());
+        yield return 1f;
     }
 
     public void Register(GameLoop loop)

@@ -126,22 +126,28 @@ public static partial class CanvasBuilder
         vb.TargetGraphic = vText;
         UiKit.Paint(vb, new ButtonColours(Color.White, Palette.GoldBright, Palette.Gold, Palette.Muted));
 
-        UiKit.Button(g, "TGWebsite", "WEBSITE", Palette.Secondary, k.Icon(IconKind.Home), 22f).Owner.At(UiKit.Top, -170f, -70f, 320f, 60f);
-        UiKit.Button(g, "PrivacyPolicy", "PRIVACY POLICY", Palette.Secondary, k.Icon(IconKind.Info), 22f).Owner.At(UiKit.Top, 170f, -70f, 320f, 60f);
-        SocialButton(g, "FacebookBtn", "f", -110f, Palette.Hex(0x3B5998));
-        SocialButton(g, "TwitterBtn", "X", 0f, Palette.Hex(0x1C1C1C));
-        SocialButton(g, "YouTubeBtn", "YT", 110f, Palette.Hex(0xC4302B));
-        // Last, so that where privacy options are not required its absence leaves no hole in the middle.
-        UiKit.Button(g, "PrivacyBtn", "PRIVACY OPTIONS", Palette.Secondary, k.Icon(IconKind.Settings), 22f).Owner.At(UiKit.Top, 0f, -250f, 320f, 60f);
+        var website = UiKit.Button(g, "TGWebsite", "WEBSITE", Palette.Secondary, k.Icon(IconKind.Home), 22f).Owner.At(UiKit.Top, -170f, -70f, 320f, 60f);
+        var policy = UiKit.Button(g, "PrivacyPolicy", "PRIVACY POLICY", Palette.Secondary, k.Icon(IconKind.Info), 22f).Owner.At(UiKit.Top, 170f, -70f, 320f, 60f);
+        var facebook = SocialButton(g, "FacebookBtn", "f", -110f, Palette.Hex(0x3B5998));
+        var twitter = SocialButton(g, "TwitterBtn", "X", 0f, Palette.Hex(0x1C1C1C));
+        var youTube = SocialButton(g, "YouTubeBtn", "YT", 110f, Palette.Hex(0xC4302B));
+        var options = UiKit.Button(g, "PrivacyBtn", "PRIVACY OPTIONS", Palette.Secondary, k.Icon(IconKind.Settings), 22f).Owner.At(UiKit.Top, 0f, -250f, 320f, 60f);
+        // A link the build has no address for is hidden; the rest close up around it.
+        var rows = g.AddComponent<CentredRows>();
+        rows.AddRow(52f, 0f, version);
+        rows.AddRow(60f, 20f, website, policy);
+        rows.AddRow(64f, 46f, facebook, twitter, youTube);
+        rows.AddRow(60f, 0f, options);
+        rows.Arrange();
         var rate = UiKit.Button(s, "RateThisGame", "RATE THIS GAME", Palette.Primary, k.Icon(IconKind.Star), 24f);
         rate.Owner.At(UiKit.Centre, 0f, -250f, 360f, 64f);
     }
 
-    private static void SocialButton(SceneObject parent, string name, string mark, float x, Color colour)
+    private static SceneObject SocialButton(SceneObject parent, string name, string mark, float x, Color colour)
     {
         var c = new ButtonColours(colour, Color.Lerp(colour, Color.White, 0.18f), Color.Lerp(colour, Color.Black, 0.25f), colour.WithAlpha(0.5f));
         var b = UiKit.Button(parent, name, mark, c, null, 30f, radius: 32f, round: true);
-        b.Owner.At(UiKit.Top, x, -160f, 64f, 64f);
+        return b.Owner.At(UiKit.Top, x, -160f, 64f, 64f);
     }
 
     private static void BuildConsole(Kit k)

@@ -14,6 +14,11 @@ namespace TarnuChess.Game;
 /// time the high-score screen opens, submits the score after a game when it would enter the table,
 /// and draws the table, marking the player's own row or, when the player is not in it, an estimated
 /// rank below it. Without configured addresses it stays offline and says so on its screen.
+/// <para>
+/// What the service answers is outside input: the table is read (<see cref="ScoreTable"/>) on the background
+/// worker, its names are shown as typed and on one line, and what goes to the log of a reply is a short,
+/// one-line prefix with the shared key masked wherever it appears.
+/// </para>
 /// </summary>
 public sealed class HighScoresScript : Behaviour
 {
@@ -40,6 +45,12 @@ public sealed class HighScoresScript : Behaviour
     public const string TITLE_TEXT = "ONLINE HIGH SCORES";
     public const string TITLE_TOP_TEXT = "ONLINE HIGH SCORES - TOP ";
     public const string DEFAULT_NAME = "Player";
+
+    /// <summary>The most of a reply's text that reaches the log.</summary>
+    public const int LOG_REPLY_PREFIX = 200;
+
+    public const string KEY_MASK = "***";
+
     public const string OFFLINE_TEXT = "ONLINE HIGH SCORES ARE NOT AVAILABLE IN THIS VERSION.\nYOUR WINS ARE STILL COUNTED IN THE STATISTICS.";
 
     public const string TITLE_PATH = "Panel/Title/Text";
@@ -64,6 +75,7 @@ public sealed class HighScoresScript : Behaviour
     private const string MEDAL_PARTICLE_PATH = "Rank/Medal/Particle";
 
     private readonly WebClient web;
+    private readonly BackgroundWork? background;
     private readonly string submitUrl;
     private readonly string tableUrl;
     private readonly string secretKey;
@@ -102,12 +114,15 @@ public sealed class HighScoresScript : Behaviour
     public Text?[] scoresTextArray = [];
 
     private SceneObject? panelObj;
+    private WebRequest? submission;
     private Vector2 panelOffsetMin;
     private string errorTextOnline = string.Empty;
 
-    public HighScoresScript(WebClient web, BuildConfig config)
+    /// <param name="background">Where a reply is read; without one it is read on the spot.</param>
+    public HighScoresScript(WebClient web, BuildConfig config, BackgroundWork? background = null)
     {
         this.web = web;
+        this.background = background;
         submitUrl = config.HighScoreSubmitUrl;
         tableUrl = config.HighScoreTableUrl;
         secretKey = config.HighScoreKey;
@@ -188,9 +203,12 @@ public sealed class HighScoresScript : Behaviour
             return;
         }
 
-        var request = web.PostForm(submitUrl, SubmissionFields());
-        request.Completed += OnSubmitAnswered;
+        submission = web.PostForm(submitUrl, SubmissionFields());
+        submission.Completed += OnSubmitAnswered;
     }
+
+    /// <summary>A submission has been sent and not yet answered.</summary>
+    public bool SubmissionInFlight => submission is { IsDone: false };
 
     /// <summary>The submission form, field by field in the order the service reads them.</summary>
     public KeyValuePair<string, string>[] SubmissionFields() =>
@@ -203,60 +221,97 @@ public sealed class HighScoresScript : Behaviour
         new("pl", "2"),
     ];
 
-    /// <summary>Where a player outside the table would stand: 35 places per point below the lowest score.</summary>
-    public int CalculateOutPlaceRank() => (tgHighScoresMinScoreVal - sTS) * HS_OUT_RANK_MUL + totalScoresCount + 2;
+    /// <summary>
+    /// Where a player outside the table would stand: 35 places per point below the lowest score. A score above the
+    /// lowest (sent, but not in this table yet) stands where it would fall among the rows.
+    /// </summary>
+    public int CalculateOutPlaceRank()
+    {
+        if (sTS > tgHighScoresMinScoreVal)
+        {
+            int better = 0;
+            for (int i = 0; i < tgHighScoresArray.GetLength(0); i++)
+            {
+                if (int.TryParse(tgHighScoresArray[i, 2], NumberStyles.None, CultureInfo.InvariantCulture, out int score) && score >= sTS) better++;
+            }
+
+            return better + 1;
+        }
+
+        long rank = ((long)tgHighScoresMinScoreVal - sTS) * HS_OUT_RANK_MUL + totalScoresCount + 2;
+        return (int)Math.Min(rank, int.MaxValue);
+    }
 
     private void OnScoresAnswered(WebRequest request)
     {
         if (!request.Succeeded)
         {
             tgHighScoresGetError = true;
-            TGUtils.DebugLog("high-score table not fetched: " + request.Error, LogType.Error);
-        }
-        else
-        {
-            TakeTable(request.Text);
-        }
-
-        RefreshHighScoresGui();
-    }
-
-    private void OnSubmitAnswered(WebRequest request) => TGUtils.DebugLog(request.Succeeded ? request.Text : request.Error);
-
-    /// <summary>Reads one answer of the table service: a line per row, "id,name,score".</summary>
-    private void TakeTable(string body)
-    {
-        string trimmed = body.Trim();
-        if (trimmed.Length == 0)
-        {
-            tgHighScoresGetError = true;
+            TGUtils.DebugLog("high-score table not fetched: " + ForLog(request.Error), LogType.Error);
+            RefreshHighScoresGui();
             return;
         }
 
-        string[] lines = trimmed.Split('\n');
-        if (lines.Length > MAX_ROWS) lines = lines[..MAX_ROWS];
-        tgHighScoresTempArray = lines;
+        string body = request.Text;
+        if (background is null) TakeTable(ReadTable(body));
+        else background.Run(() => ReadTable(body), TakeTable);
+    }
+
+    private void OnSubmitAnswered(WebRequest request) =>
+        TGUtils.DebugLog(request.Succeeded ? ForLog(request.Text) : "high score not sent: " + ForLog(request.Error), request.Succeeded ? LogType.Normal : LogType.Error);
+
+    private static ScoreTable? ReadTable(string body)
+    {
+        var table = ScoreTable.Parse(body, MAX_ROWS, out string problem);
+        if (table is null) TGUtils.DebugLog("high-score table not read: " + problem, LogType.Error);
+        return table;
+    }
+
+    /// <summary>A reply's text as it may go to the log: the key masked, one line, at most a short prefix.</summary>
+    public string ForLog(string text)
+    {
+        string masked = secretKey.Length > 0 ? text.Replace(secretKey, KEY_MASK, StringComparison.Ordinal) : text;
+        bool cut = masked.Length > LOG_REPLY_PREFIX;
+        var line = new System.Text.StringBuilder(cut ? masked[..LOG_REPLY_PREFIX] : masked);
+        for (int i = 0; i < line.Length; i++)
+        {
+            if (char.IsControl(line[i])) line[i] = ' ';
+        }
+
+        return cut ? line.Append('…').ToString() : line.ToString();
+    }
+
+    /// <summary>Takes a table that was read; a reply that was no table is a failed fetch.</summary>
+    private void TakeTable(ScoreTable? table)
+    {
+        if (table is null)
+        {
+            tgHighScoresGetError = true;
+            RefreshHighScoresGui();
+            return;
+        }
+
+        tgHighScoresTempArray = table.Lines;
 
         if (!bInitDone)
         {
-            totalScoresCount = lines.Length;
+            totalScoresCount = table.Count;
             BuildTheScreen();
         }
 
         if (titleText is not null) titleText.Content = TITLE_TOP_TEXT + totalScoresCount.ToString(CultureInfo.InvariantCulture);
-        if (lines.Length != totalScoresCount) return;
-
-        for (int i = 0; i < lines.Length; i++)
+        if (table.Count == totalScoresCount)
         {
-            // A line written on another system may end in "\r"; a short line leaves its missing fields empty.
-            string[] fields = lines[i].TrimEnd('\r').Split(',');
-            for (int f = 0; f < 3; f++) tgHighScoresArray[i, f] = f < fields.Length ? fields[f] : string.Empty;
+            for (int i = 0; i < table.Count; i++)
+            {
+                for (int f = 0; f < 3; f++) tgHighScoresArray[i, f] = table.Rows[i, f];
+            }
+
+            tgHighScoresGetError = false;
+            tgHighScoresMinScoreVal = table.LowestScore;
         }
 
-        tgHighScoresGetError = false;
-        string last = tgHighScoresArray[totalScoresCount - 1, 2].Trim();
-        if (int.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out int min)) tgHighScoresMinScoreVal = min;
-        else TGUtils.DebugLog("high-score table: the last score is not a whole number; the lowest score stays " + tgHighScoresMinScoreVal, LogType.Error);
+        RefreshHighScoresGui();
     }
 
     /// <summary>Makes the rows once, from the template row, with medals on the first three.</summary>
@@ -381,12 +436,15 @@ public sealed class HighScoresScript : Behaviour
 
     /// <summary>
     /// A text that shows names and scores from the service: its tags are shown as typed, so a name
-    /// cannot restyle or resize the table.
+    /// cannot restyle or resize the table, and it keeps to one line, shrinking to fit its row.
     /// </summary>
     private static Text? PlainText(SceneObject? o)
     {
         var text = o?.GetComponent<Text>();
-        if (text is not null) text.RichText = false;
+        if (text is null) return null;
+        text.RichText = false;
+        text.Wrap = false;
+        text.BestFit = true;
         return text;
     }
 

@@ -14,7 +14,7 @@ public partial class MainScript
     /// <summary>Sets up the run's high-score client on the controller's object; it fetches the table at once.</summary>
     public void HighScoresInit()
     {
-        var client = Owner.AddComponent(new HighScoresScript(services.Web, services.Config));
+        var client = Owner.AddComponent(new HighScoresScript(services.Web, services.Config, services.Background));
         Array.Copy(medalTexArray, client.medalImagesArray, HighScoresScript.MEDAL_COUNT);
         if (!client.Init(saveData.gWVC, saveData.pN[0], Scene.Find(HIGH_SCORES_PANEL_PATH))) Owner.RemoveComponent(client);
     }

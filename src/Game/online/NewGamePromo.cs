@@ -19,16 +19,10 @@ public sealed class NewGamePromo : Behaviour
     /// <summary>False when another owner already serves the run.</summary>
     public bool Init() => SingleInstance.Claim(this);
 
+    /// <summary>This build has a listing to show; without one the main menu leaves the button out.</summary>
+    public bool CanOpen => AppServices.IsWebAddress(moreGamesUrl);
+
     public void OnClickGMGBtn() => OnClickMoreGamesStore();
 
-    public void OnClickMoreGamesStore()
-    {
-        if (moreGamesUrl.Length == 0)
-        {
-            TGUtils.DebugLog("no store listing of more games in this version");
-            return;
-        }
-
-        AppServices.OpenUrl(moreGamesUrl);
-    }
+    public void OnClickMoreGamesStore() => AppServices.OpenUrl(moreGamesUrl);
 }

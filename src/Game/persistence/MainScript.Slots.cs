@@ -192,23 +192,30 @@ public partial class MainScript
             int[] counts = PrefArrays.GetIntArray(prefs, PREF_LEGACY_CAPTURED_COUNT, 2);
             string[] white = PrefArrays.GetStringArray(prefs, PREF_LEGACY_CAPTURED_WHITE, LEGACY_CAPTURE_LIST_LENGTH);
             string[] black = PrefArrays.GetStringArray(prefs, PREF_LEGACY_CAPTURED_BLACK, LEGACY_CAPTURE_LIST_LENGTH);
-            saveData.cSlt = 0;
-            saveData.slts[0] = new MoneSlt
+            var legacy = new MoneSlt
             {
                 e = true,
                 mvL = prefs.GetString(PREF_LEGACY_MOVES, string.Empty),
-                mdT = (MODE_TYPE)prefs.GetInt(PREF_LEGACY_MODE_TYPE, 0),
+                mdT = (MODE_TYPE)Math.Clamp(prefs.GetInt(PREF_LEGACY_MODE_TYPE, 0), (int)MODE_TYPE.VS_CPU, (int)MODE_TYPE.SOLO),
                 dmD = saveData.dmD,
                 p1W = p1White,
-                cC = [counts[0], counts[1]],
+                cC = [Math.Clamp(counts[0], 0, T_OUT_PLACES), Math.Clamp(counts[1], 0, T_OUT_PLACES)],
                 cPW = [.. white.Take(Math.Clamp(counts[0], 0, white.Length))],
                 cPB = [.. black.Take(Math.Clamp(counts[1], 0, black.Length))],
                 pMC = prefs.GetString(PREF_LEGACY_CAPTURE_RECORD, string.Empty),
             };
-            SaveProfile();
-            player1isWhite = p1White;
             prefs.SetInt(PREF_LEGACY_GAME_EXISTS, 0);
-            return;
+            // A stored game that does not replay is not taken over, as a damaged slot is not continued.
+            if (SlotGame.Problem(legacy) is not { } problem)
+            {
+                saveData.cSlt = 0;
+                saveData.slts[0] = legacy;
+                SaveProfile();
+                player1isWhite = p1White;
+                return;
+            }
+
+            TGUtils.DebugLog(SaveSystem.REPAIRED_PREFIX + "the game kept by an older version is dropped: " + problem, LogType.Error);
         }
 
         int c = saveData.cSlt;

@@ -5,20 +5,27 @@ namespace TarnuChess.Game;
 
 /// <summary>
 /// Reads the profile once at start-up (migrating the older "save.dat" if one is left) and writes
-/// it whenever a caller asks. Nothing it meets on the disk stops the game: a file it cannot read is
-/// set aside and the player goes on with a fresh profile.
+/// it whenever a caller asks. Nothing it meets on the disk stops the game: the profile is read field
+/// by field, so a value that cannot be read costs only that value; a file that cannot be read at all is
+/// set aside and the player goes on with a fresh profile. Whatever the game is about to overwrite or
+/// cannot take as it stands is first kept aside under a name of its own.
 /// </summary>
 public sealed class SaveSystem
 {
     public const string SAVE_FILE = "mone.tik";
     public const string OLD_SAVE_FILE = "save.dat";
-    public const string DAMAGED_SAVE_FILE = "mone.tik.bad";
+
+    /// <summary>Label of the damaged originals kept aside ("mone.tik.bad-20240305-210700").</summary>
+    public const string DAMAGED_LABEL = "bad";
+
+    /// <summary>Label of the copy of the profile kept before the older file is migrated over it.</summary>
+    public const string BEFORE_MIGRATION_LABEL = "before-migration";
+
     public const string ID_CHARS = "123456789ABCDEFGHKLMNPQRSTUVWXYZ";
     public const int ID_LENGTH = 10;
     public const string UNREADABLE_MESSAGE = "mone kharab jhali, naya banao";
     public const string WRITE_ERROR_PREFIX = "save file write error, ";
-
-    private const int PAIR = 2;
+    public const string REPAIRED_PREFIX = "profile: ";
 
     private readonly DataFolder folder;
     private readonly RandomSource random;
@@ -31,7 +38,7 @@ public sealed class SaveSystem
 
     public SaveBlockNew Load()
     {
-        if (folder.Exists(OLD_SAVE_FILE))
+        if (Exists(OLD_SAVE_FILE))
         {
             var migrated = TryMigrateOld();
             if (migrated is not null) return migrated;
@@ -40,18 +47,25 @@ public sealed class SaveSystem
             // so the current file is still read below.
         }
 
-        if (folder.Exists(SAVE_FILE) && LengthOf(SAVE_FILE) > 0)
+        if (Exists(SAVE_FILE) && LengthOf(SAVE_FILE) > 0)
         {
-            var loaded = TryRead<SaveBlockNew>(SAVE_FILE);
+            var problems = new List<string>();
+            var loaded = TryRead<SaveBlockNew>(SAVE_FILE, problems);
             if (loaded is not null)
             {
                 if (string.IsNullOrEmpty(loaded.eid)) loaded.eid = NewPlayerId();
-                Normalise(loaded);
+                problems.AddRange(ProfileRepair.Repair(loaded));
+                if (problems.Count > 0)
+                {
+                    foreach (string problem in problems) TGUtils.DebugLog(REPAIRED_PREFIX + problem, LogType.Error);
+                    KeepAside(SAVE_FILE, DAMAGED_LABEL, move: false);
+                }
+
                 return loaded;
             }
 
             TGUtils.DebugLog(UNREADABLE_MESSAGE, LogType.Error);
-            SetAsideDamaged();
+            KeepAside(SAVE_FILE, DAMAGED_LABEL, move: true);
         }
 
         var fresh = new SaveBlockNew { eid = NewPlayerId() };
@@ -92,29 +106,47 @@ public sealed class SaveSystem
         SaveBlockOld? old = null;
         if (LengthOf(OLD_SAVE_FILE) > 0)
         {
-            old = TryRead<SaveBlockOld>(OLD_SAVE_FILE);
+            var problems = new List<string>();
+            old = TryRead<SaveBlockOld>(OLD_SAVE_FILE, problems);
             if (old is null) TGUtils.DebugLog(UNREADABLE_MESSAGE, LogType.Error);
+            foreach (string problem in problems) TGUtils.DebugLog(REPAIRED_PREFIX + OLD_SAVE_FILE + ": " + problem, LogType.Error);
+            // A file that holds nothing but the defaults ("{}") has nothing to migrate.
+            if (old is not null && JsonRecord.Write(old) == JsonRecord.Write(new SaveBlockOld())) old = null;
         }
 
+        if (old is not null && Exists(SAVE_FILE) && LengthOf(SAVE_FILE) > 0) KeepAside(SAVE_FILE, BEFORE_MIGRATION_LABEL, move: false);
         DeleteQuietly(OLD_SAVE_FILE);
         if (old is null) return null;
 
         if (string.IsNullOrEmpty(old.tgPlayerID)) old.tgPlayerID = NewPlayerId();
         var migrated = old.ToNew();
-        Normalise(migrated);
+        foreach (string problem in ProfileRepair.Repair(migrated)) TGUtils.DebugLog(REPAIRED_PREFIX + problem, LogType.Error);
         return migrated;
     }
 
-    private T? TryRead<T>(string name)
+    /// <summary>The record, field by field (what could not be read is named in <paramref name="problems"/>); null when the file is no record at all.</summary>
+    private T? TryRead<T>(string name, List<string> problems)
         where T : class, new()
     {
         try
         {
-            return JsonRecord.Read<T>(folder.ReadAllText(name));
+            return JsonRecord.Read<T>(folder.ReadAllText(name), problems.Add);
         }
         catch (Exception e) when (e is JsonRecordException or IOException or UnauthorizedAccessException)
         {
             return null;
+        }
+    }
+
+    private bool Exists(string name)
+    {
+        try
+        {
+            return folder.Exists(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 
@@ -130,17 +162,17 @@ public sealed class SaveSystem
         }
     }
 
-    // Kept beside the fresh profile so the player's data can still be recovered by hand; an older
-    // damaged copy is replaced.
-    private void SetAsideDamaged()
+    // Kept so the player's data can still be recovered by hand.
+    private void KeepAside(string name, string label, bool move)
     {
         try
         {
-            folder.Move(SAVE_FILE, DAMAGED_SAVE_FILE);
+            string aside = move ? folder.SetAside(name, label) : folder.CopyAside(name, label);
+            TGUtils.DebugLog(name + " kept as " + aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TGUtils.DebugLog("damaged save file could not be kept, " + e.Message, LogType.Error);
+            TGUtils.DebugLog(name + " could not be kept aside, " + e.Message, LogType.Error);
         }
     }
 
@@ -154,23 +186,5 @@ public sealed class SaveSystem
         {
             TGUtils.DebugLog("could not remove " + name + ", " + e.Message, LogType.Error);
         }
-    }
-
-    // The game indexes the two players' names and avatars and the two capture counts directly; a
-    // hand-edited file with shorter arrays would otherwise crash it far from here.
-    private static void Normalise(SaveBlockNew d)
-    {
-        d.pN = PadTo(d.pN, PAIR, string.Empty);
-        d.cAv = PadTo(d.cAv, PAIR, 0);
-        foreach (var slot in d.slts) slot.cC = PadTo(slot.cC, PAIR, 0);
-    }
-
-    private static T[] PadTo<T>(T[] values, int length, T fill)
-    {
-        if (values.Length >= length) return values;
-        var padded = new T[length];
-        Array.Fill(padded, fill);
-        values.CopyTo(padded, 0);
-        return padded;
     }
 }

@@ -46,7 +46,6 @@ public partial class MainScript
     /// <summary>Wires the main menu, the mode choice and the About screen.</summary>
     public void SetupUIFunctions()
     {
-        var config = services.Config;
         OnClick(CONTINUE_BTN_PATH, OnClickContinueBtn);
         OnClick(START_GAME_BTN_PATH, OnClickMainMenuStartBtn);
         OnClick(CUSTOMIZE_BTN_PATH, GoToCustomize);
@@ -70,13 +69,13 @@ public partial class MainScript
         OnClick(TWO_PLAYER_BTN_PATH, () => ChooseOpponent(MODE_TYPE.VS_HUMAN));
         OnClick(MODE_BACK_BTN_PATH, BackButtonFunctions);
         OnClick(VERSION_PATH, () => OnClickConsoleBtn());
-        OnClick(WEBSITE_BTN_PATH, () => AppServices.OpenUrl(config.WebsiteUrl));
-        OnClick(PRIVACY_POLICY_BTN_PATH, () => AppServices.OpenUrl(config.PrivacyPolicyUrl));
-        OnClick(FACEBOOK_BTN_PATH, () => AppServices.OpenUrl(config.FacebookUrl));
-        OnClick(TWITTER_BTN_PATH, () => AppServices.OpenUrl(config.TwitterUrl));
-        OnClick(YOUTUBE_BTN_PATH, () => AppServices.OpenUrl(config.YouTubeUrl));
+        foreach (var (button, url) in AboutLinks())
+        {
+            OnClick(button, () => AppServices.OpenUrl(url));
+        }
+
         OnClick(PRIVACY_BTN_PATH, ShowPrivacyOptions);
-        OnClick(RATE_BTN_PATH, GoToRateThisGame);
+        OnClick(RATE_BTN_PATH, () => GoToRateThisGame());
         OnClick(ABOUT_BACK_BTN_PATH, BackButtonFunctions);
         OnClick(HIGH_SCORES_BACK_BTN_PATH, BackButtonFunctions);
 
@@ -85,10 +84,26 @@ public partial class MainScript
         if (versionText is not null) versionText.Content = VERSION_TEXT;
     }
 
-    /// <summary>Sets the main menu's buttons as this start-up shows them.</summary>
+    /// <summary>The About screen's link buttons and the addresses they open.</summary>
+    private (string Button, string Url)[] AboutLinks()
+    {
+        var c = services.Config;
+        return
+        [
+            (WEBSITE_BTN_PATH, c.WebsiteUrl), (PRIVACY_POLICY_BTN_PATH, c.PrivacyPolicyUrl),
+            (FACEBOOK_BTN_PATH, c.FacebookUrl), (TWITTER_BTN_PATH, c.TwitterUrl), (YOUTUBE_BTN_PATH, c.YouTubeUrl),
+        ];
+    }
+
+    /// <summary>
+    /// Sets the main menu's and the About screen's buttons as this start-up shows them. A button whose
+    /// page this build has no address for is not shown at all, rather than offered and doing nothing.
+    /// </summary>
     public void FindUIObjects()
     {
-        FindUI(GMG_BTN_PATH)?.SetActive(strtGino >= MORE_GAMES_FROM_START);
+        FindUI(GMG_BTN_PATH)?.SetActive(strtGino >= MORE_GAMES_FROM_START && NewGamePromo.Instance is { CanOpen: true });
+        foreach (var (button, url) in AboutLinks()) FindUI(button)?.SetActive(AppServices.IsWebAddress(url));
+        FindUI(RATE_BTN_PATH)?.SetActive(CanRate);
         FindUI(CLOSE_BTN_PATH)?.SetActive(false);
         continueGameBtnObj = FindUI(CONTINUE_BTN_PATH);
         ContinueGameBtnState();
@@ -117,8 +132,9 @@ public partial class MainScript
         continueGameBtnObj?.SetActive(show);
     }
 
-    /// <summary>The privacy button is there only while the consent service asks for it.</summary>
-    public void RefreshPrivacyButton() => privacyBtnObj?.SetActive(consentService.PrivacyOptionsRequired);
+    /// <summary>The privacy button is there only while the consent service asks for it and there is a policy page to show.</summary>
+    public void RefreshPrivacyButton() =>
+        privacyBtnObj?.SetActive(consentService.PrivacyOptionsRequired && AppServices.IsWebAddress(services.Config.PrivacyPolicyUrl));
 
     /// <summary>Forgets the stored consent answers and shows the About screen accordingly.</summary>
     public void ResetConsent()
@@ -188,7 +204,8 @@ public partial class MainScript
 
     public void OnClickGMGBtn() => NewGamePromo.Instance?.OnClickGMGBtn();
 
-    public void GoToRateThisGame() => AppServices.OpenUrl(services.Config.StorePageUrl);
+    /// <summary>Opens the game's store page; <paramref name="opened"/> hears whether a browser took it.</summary>
+    public void GoToRateThisGame(Action<bool>? opened = null) => AppServices.OpenUrl(services.Config.StorePageUrl, opened);
 
     /// <summary>Resumes the game of the current slot.</summary>
     public void OnClickContinueBtn()

@@ -1,3 +1,4 @@
+using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game;
@@ -31,20 +32,34 @@ public partial class MainScript
         OnClick(RATE_NOW_BTN_PATH, CallbackRateGame);
     }
 
+    /// <summary>There is a store page to rate the game on; without one the game never asks.</summary>
+    public bool CanRate => AppServices.IsWebAddress(services.Config.StorePageUrl);
+
     /// <summary>Shows the prompt in place of the main menu that was just asked for, when it is due.</summary>
     private void AskToRate()
     {
-        if (alreadyAskedToRate || strtGino <= RATE_ASK_AFTER_STARTS || services.Prefs.HasKey(PREF_USER_RATED)) return;
+        if (alreadyAskedToRate || !CanRate || strtGino <= RATE_ASK_AFTER_STARTS || services.Prefs.HasKey(PREF_USER_RATED)) return;
         alreadyAskedToRate = true;
         SwitchScreen(Parda.RateGameMsg);
     }
 
-    /// <summary>"Rate now": back to the menu, never ask again, and open the store page.</summary>
+    /// <summary>
+    /// "Rate now": back to the menu and open the store page. Only once a browser has the page is the
+    /// player taken to have rated and never asked again; if it could not be opened, a later run asks again.
+    /// </summary>
     public void CallbackRateGame()
     {
         BackButtonFunctions();
-        services.Prefs.SetInt(PREF_USER_RATED, 1);
-        services.Prefs.SetInt(PREF_USER_RATED_VERSION, 1);
-        GoToRateThisGame();
+        GoToRateThisGame(opened =>
+        {
+            if (!opened)
+            {
+                TGUtils.DebugLog("the store page could not be opened; the player will be asked to rate again", LogType.Error);
+                return;
+            }
+
+            services.Prefs.SetInt(PREF_USER_RATED, 1);
+            services.Prefs.SetInt(PREF_USER_RATED_VERSION, 1);
+        });
     }
 }

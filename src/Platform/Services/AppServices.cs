@@ -3,17 +3,20 @@ namespace TarnuChess.Platform.Services;
 /// <summary>
 /// Leaving the game and opening links, carried out by whatever the host registers. Only web
 /// addresses are handed on: a link comes from configuration, and a file path or a custom scheme
-/// there must not start arbitrary programs.
+/// there must not start arbitrary programs. The host says afterwards whether a browser really took
+/// the page, so that nothing is counted as done when it was not.
 /// </summary>
 public static class AppServices
 {
     private static Action? quitHandler;
-    private static Action<string>? openUrlHandler;
+    private static Action<string, Action<bool>>? openUrlHandler;
 
     /// <summary>Set once a quit was asked for; a headless host reads this instead of closing a window.</summary>
     public static bool QuitRequested { get; private set; }
 
-    public static void SetHandlers(Action? quit, Action<string>? openUrl)
+    /// <param name="openUrl">Opens the address and then calls its second argument, on the main thread, with
+    /// whether the page was handed to a browser.</param>
+    public static void SetHandlers(Action? quit, Action<string, Action<bool>>? openUrl)
     {
         quitHandler = quit;
         openUrlHandler = openUrl;
@@ -26,22 +29,28 @@ public static class AppServices
         quitHandler?.Invoke();
     }
 
-    /// <summary>Hands an http or https address to the host; anything else is refused and logged.</summary>
-    public static bool OpenUrl(string? url)
+    /// <summary>
+    /// Hands an http or https address to the host; anything else is refused and logged. False when the
+    /// address went nowhere, and then <paramref name="opened"/> hears false at once; otherwise it hears
+    /// later, on the main thread, whether a browser took the page.
+    /// </summary>
+    public static bool OpenUrl(string? url, Action<bool>? opened = null)
     {
         if (!IsWebAddress(url))
         {
             Log.Error("refused to open a link that is not a web address: " + (url ?? "(none)"));
+            opened?.Invoke(false);
             return false;
         }
 
         if (openUrlHandler is null)
         {
             Log.Info("no link opener on this host: " + url);
+            opened?.Invoke(false);
             return false;
         }
 
-        openUrlHandler(url!);
+        openUrlHandler(url!, ok => opened?.Invoke(ok));
         return true;
     }
 

@@ -137,9 +137,10 @@ public sealed class BuildConfig
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        // An escaped lone surrogate is valid JSON that cannot be read as a string: as damaged as any other fault.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            // The message names the position, not the content, so the key cannot leak through it.
+            // The message names the kind of fault, not the content, so the key cannot leak through it.
             Log.Error(FileName + " unreadable, build settings are empty: " + e.GetType().Name);
             values.Clear();
         }

@@ -21,6 +21,12 @@ public interface IFileSystem
     void Delete(string path);
 
     void CreateDirectory(string path);
+
+    /// <summary>Copies a file to a name that must not exist yet.</summary>
+    void Copy(string source, string destination);
+
+    /// <summary>The full paths of the files in a folder whose names begin with <paramref name="prefix"/>.</summary>
+    string[] FilesStartingWith(string directory, string prefix);
 }
 
 public sealed class PhysicalFileSystem : IFileSystem
@@ -45,4 +51,9 @@ public sealed class PhysicalFileSystem : IFileSystem
     public void Delete(string path) => File.Delete(path);
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
+
+    public void Copy(string source, string destination) => File.Copy(source, destination, overwrite: false);
+
+    public string[] FilesStartingWith(string directory, string prefix) =>
+        Directory.Exists(directory) ? Directory.GetFiles(directory, prefix + "*") : [];
 }

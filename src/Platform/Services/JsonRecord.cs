@@ -28,6 +28,12 @@ public sealed class JsonRecordException : Exception
 /// as objects, arrays and lists as JSON arrays. Reading starts from a freshly constructed record,
 /// so a key that is missing (or null) leaves the constructor's value in place; unknown keys are
 /// skipped so that an older build can read a newer file.
+/// <para>
+/// A strict read fails as a whole on the first value it cannot take. A read that is handed a report
+/// goes field by field instead: a value of the wrong kind, out of its type's range or holding text that
+/// is not valid Unicode keeps the field's (or the array item's) default and is reported, and the rest
+/// of the record is read as usual.
+/// </para>
 /// </summary>
 public static class JsonRecord
 {
@@ -59,8 +65,19 @@ public static class JsonRecord
         return record;
     }
 
-    /// <summary>Overwrites the fields of <paramref name="target"/> that the text names.</summary>
-    public static void Populate(string json, object target)
+    /// <summary>Reads field by field; <paramref name="unreadable"/> hears why each value left at its default could not be read.
+    /// Only text that is not a JSON object at all is an error.</summary>
+    public static T Read<T>(string json, Action<string> unreadable)
+        where T : class, new()
+    {
+        ArgumentNullException.ThrowIfNull(unreadable);
+        var record = new T();
+        Populate(json, record, unreadable);
+        return record;
+    }
+
+    /// <summary>Overwrites the fields of <paramref name="target"/> that the text names; strictly unless given a report.</summary>
+    public static void Populate(string json, object target, Action<string>? unreadable = null)
     {
         ArgumentNullException.ThrowIfNull(target);
         JsonDocument document;
@@ -77,7 +94,7 @@ public static class JsonRecord
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonRecordException("expected a JSON object, found " + document.RootElement.ValueKind);
-            ReadRecord(document.RootElement, target);
+            ReadRecord(document.RootElement, target, unreadable);
         }
     }
 
@@ -142,16 +159,31 @@ public static class JsonRecord
         throw new JsonRecordException("cannot write a field of type " + type.Name);
     }
 
-    private static void ReadRecord(JsonElement obj, object target)
+    private static void ReadRecord(JsonElement obj, object target, Action<string>? unreadable, string prefix = "")
     {
+        var values = ValuesByKey(obj, unreadable, prefix);
         foreach (var field in FieldsOf(target.GetType()))
         {
-            if (!obj.TryGetProperty(field.Name, out var element) || element.ValueKind == JsonValueKind.Null) continue;
-            field.SetValue(target, ReadValue(element, field.FieldType, field.Name));
+            if (!values.TryGetValue(field.Name, out var element) || element.ValueKind == JsonValueKind.Null) continue;
+            string path = prefix + field.Name;
+            if (unreadable is null)
+            {
+                field.SetValue(target, ReadValue(element, field.FieldType, path, null));
+                continue;
+            }
+
+            try
+            {
+                field.SetValue(target, ReadValue(element, field.FieldType, path, unreadable));
+            }
+            catch (JsonRecordException e)
+            {
+                unreadable(e.Message);
+            }
         }
     }
 
-    private static object ReadValue(JsonElement element, Type type, string path)
+    private static object ReadValue(JsonElement element, Type type, string path, Action<string>? unreadable)
     {
         if (type.IsEnum)
         {
@@ -175,12 +207,17 @@ public static class JsonRecord
             return element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int i) ? i : throw Mismatch(path, "an integer", element);
         if (type == typeof(long))
             return element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out long l) ? l : throw Mismatch(path, "an integer", element);
+        // A number too large for the field's type (1e39 for a float) is as unreadable as a word.
         if (type == typeof(float))
-            return element.ValueKind == JsonValueKind.Number ? (float)element.GetDouble() : throw Mismatch(path, "a number", element);
+            return element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out double fd) && float.IsFinite((float)fd)
+                ? (float)fd
+                : throw Mismatch(path, "a number", element);
         if (type == typeof(double))
-            return element.ValueKind == JsonValueKind.Number ? element.GetDouble() : throw Mismatch(path, "a number", element);
+            return element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out double d) && double.IsFinite(d)
+                ? d
+                : throw Mismatch(path, "a number", element);
         if (type == typeof(string))
-            return element.ValueKind == JsonValueKind.String ? element.GetString()! : throw Mismatch(path, "a string", element);
+            return element.ValueKind == JsonValueKind.String ? StringOf(element, path) : throw Mismatch(path, "a string", element);
 
         Type? itemType = ElementType(type);
         if (itemType is not null)
@@ -191,7 +228,7 @@ public static class JsonRecord
             int index = 0;
             foreach (var item in element.EnumerateArray())
             {
-                object? value = item.ValueKind == JsonValueKind.Null ? DefaultOf(itemType) : ReadValue(item, itemType, path + "[" + index + "]");
+                object? value = item.ValueKind == JsonValueKind.Null ? DefaultOf(itemType) : ReadItem(item, itemType, path + "[" + index + "]", unreadable);
                 if (type.IsArray) list[index] = value;
                 else list.Add(value);
                 index++;
@@ -204,11 +241,65 @@ public static class JsonRecord
         {
             if (element.ValueKind != JsonValueKind.Object) throw Mismatch(path, "an object", element);
             object nested = Activator.CreateInstance(type)!;
-            ReadRecord(element, nested);
+            ReadRecord(element, nested, unreadable, path + ".");
             return nested;
         }
 
         throw new JsonRecordException("cannot read a field of type " + type.Name + " (" + path + ")");
+    }
+
+    // Looking a key up reads every key before it, so a key that is no valid Unicode would spoil the lookups of
+    // the fields after it: the keys are read once, and such a key (which names no field) is passed over.
+    private static Dictionary<string, JsonElement> ValuesByKey(JsonElement obj, Action<string>? unreadable, string prefix)
+    {
+        var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var property in obj.EnumerateObject())
+        {
+            string key;
+            try
+            {
+                key = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                var problem = new JsonRecordException("a key in " + (prefix.Length > 0 ? prefix.TrimEnd('.') : "the record") + " is not valid Unicode");
+                if (unreadable is null) throw problem;
+                unreadable(problem.Message);
+                continue;
+            }
+
+            values[key] = property.Value;
+        }
+
+        return values;
+    }
+
+    // An item that cannot be read fails the whole array in a strict read, and only itself otherwise.
+    private static object? ReadItem(JsonElement item, Type itemType, string path, Action<string>? unreadable)
+    {
+        if (unreadable is null) return ReadValue(item, itemType, path, null);
+        try
+        {
+            return ReadValue(item, itemType, path, unreadable);
+        }
+        catch (JsonRecordException e)
+        {
+            unreadable(e.Message);
+            return DefaultOf(itemType);
+        }
+    }
+
+    // The parser accepts an escaped lone surrogate ("\ud800") as JSON but cannot turn it into a string.
+    private static string StringOf(JsonElement element, string path)
+    {
+        try
+        {
+            return element.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            throw new JsonRecordException("field " + path + ": text that is not valid Unicode");
+        }
     }
 
     private static object? DefaultOf(Type type)

@@ -37,6 +37,23 @@ public sealed class LogFile : IDisposable
         return log;
     }
 
+    /// <summary>
+    /// Opens the log file as <see cref="Open"/> does; where the folder cannot be written (read-only, not creatable)
+    /// there is no log file, the log stays on standard error, and null is returned.
+    /// </summary>
+    public static LogFile? TryOpen(string folder)
+    {
+        try
+        {
+            return Open(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("no log file in " + folder + " (" + e.Message + "); logging to standard error only");
+            return null;
+        }
+    }
+
     /// <summary>Opens the file without adding it to the platform log; lines reach it only through <see cref="Write"/>.
     /// Tests use it so that lines logged elsewhere in the process cannot land in the file.</summary>
     internal static LogFile OpenDetached(string folder, string fileName, long maxBytes)
@@ -52,7 +69,15 @@ public sealed class LogFile : IDisposable
         Log.RemoveSink(sink);
         lock (gate)
         {
-            writer?.Dispose();
+            try
+            {
+                // What a full disk refused is still in the writer's buffer and is tried once more here.
+                writer?.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+            }
+
             writer = null;
         }
     }
@@ -75,7 +100,7 @@ public sealed class LogFile : IDisposable
                     OpenWriter();
                 }
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A log that cannot be written must not take the game down with it.
             }

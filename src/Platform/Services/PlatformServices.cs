@@ -6,7 +6,7 @@ namespace TarnuChess.Platform.Services;
 /// The services a host hands to the game, made in one place so that the window and the headless
 /// harness bind them the same way. The host calls <see cref="EndOfFrame"/> after each frame and
 /// disposes the bundle on exit, which writes any preference change still pending and waits for the
-/// data folder's writes.
+/// data folder's writes, trying once more those that had failed.
 /// </summary>
 public sealed class PlatformServices : IDisposable
 {
@@ -43,23 +43,28 @@ public sealed class PlatformServices : IDisposable
     /// <summary>The window's clipboard; without a window, one of the process's own.</summary>
     public IClipboard Clipboard { get; }
 
-    /// <summary>Services for tests and tools: a given folder, no log file, silent sound, the given (or empty) settings,
-    /// background work done at once (answered in the next frame) unless <paramref name="inlineWork"/> is off, which gives
-    /// the worker thread a player's run has.</summary>
-    public static PlatformServices Headless(string dataDirectory, MainThreadQueue mainThread, BuildConfig? config = null, bool inlineWork = true)
+    /// <summary>Services for tests and tools: a given folder (on the given file system and clock), no log file, silent sound, the given
+    /// (or empty) settings, background work done at once (answered in the next frame) unless <paramref name="inlineWork"/> is
+    /// off, which gives the worker thread a player's run has.</summary>
+    public static PlatformServices Headless(string dataDirectory, MainThreadQueue mainThread, BuildConfig? config = null, bool inlineWork = true,
+        IFileSystem? fileSystem = null, TimeProvider? clock = null)
     {
-        var data = new DataFolder(dataDirectory);
+        var data = new DataFolder(dataDirectory, fileSystem, clock: clock);
         return new PlatformServices(data, new PreferenceStore(data), new WebClient(mainThread), new AudioService(new SilentAudioDevice()), config ?? BuildConfig.Empty,
             background: new BackgroundWork(mainThread, runInline: inlineWork));
     }
 
-    /// <summary>Writes the frame's preference changes in one go.</summary>
-    public void EndOfFrame() => Prefs.Save();
+    /// <summary>Writes the frame's preference changes in one go, and tries again the writes that were waiting out a failure.</summary>
+    public void EndOfFrame()
+    {
+        Prefs.Save();
+        Data.RetryDue();
+    }
 
     public void Dispose()
     {
         Prefs.Save();
-        Data.Flush();
+        Data.WriteWaitingNow();
         Web.Dispose();
         logFile?.Dispose();
     }

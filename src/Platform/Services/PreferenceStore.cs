@@ -9,11 +9,14 @@ namespace TarnuChess.Platform.Services;
 /// Small values kept by key outside the profile: integers and strings, in one JSON object in the
 /// data folder. Changes are held in memory and written together by <see cref="Save"/>, which the
 /// host calls at the end of every frame and on exit, so a burst of changes costs one atomic write.
+/// A file that cannot be read is set aside and the store starts empty; a value in it that cannot be
+/// read is left out, and the file is kept aside as it was.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string DefaultFileName = "prefs.json";
-    public const string DamagedSuffix = ".bad";
+    /// <summary>Label of the copies set aside when the file could not be read (see <see cref="DataFolder.SetAside"/>).</summary>
+    public const string DamagedLabel = "bad";
 
     private readonly DataFolder? folder;
     private readonly string fileName;
@@ -73,25 +76,12 @@ public sealed class PreferenceStore
         dirty = true;
     }
 
-    /// <summary>Writes pending changes; a failed write is logged and tried again at the next call.</summary>
+    /// <summary>Hands pending changes to the data folder, which writes them and, should that fail, tries again later.</summary>
     public void Save()
     {
         if (!dirty) return;
-        if (folder is null)
-        {
-            dirty = false;
-            return;
-        }
-
-        try
-        {
-            folder.WriteAllText(fileName, ToJson());
-            dirty = false;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error("preferences write error, " + e.Message);
-        }
+        dirty = false;
+        folder?.WriteAllTextBehind(fileName, ToJson(), e => Log.Error("preferences write error, " + e.Message));
     }
 
     private string ToJson()
@@ -114,10 +104,11 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (folder is null || !folder.Exists(fileName)) return;
+        if (folder is null) return;
         string text;
         try
         {
+            if (!folder.Exists(fileName)) return;
             text = folder.ReadAllText(fileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -127,29 +118,78 @@ public sealed class PreferenceStore
         }
 
         if (text.Length == 0) return;
+        bool skipped = false;
         try
         {
             using var document = JsonDocument.Parse(text);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                if (property.Value.ValueKind == JsonValueKind.Number && property.Value.TryGetInt32(out int i)) values[property.Name] = i;
-                else if (property.Value.ValueKind == JsonValueKind.String) values[property.Name] = property.Value.GetString()!;
+                // A name or a text holding an escaped lone surrogate is valid JSON but no string.
+                if (!TryString(() => property.Name, out string key) || !TryValue(property.Value, out object? value))
+                {
+                    skipped = true;
+                    continue;
+                }
+
+                if (value is not null) values[key] = value;
             }
         }
         catch (JsonException e)
         {
-            // Keep the damaged file for a look by hand; the store starts empty and the next save replaces it.
             Log.Error("preferences unreadable, starting empty: " + e.Message);
             values.Clear();
-            try
-            {
-                folder.Move(fileName, fileName + DamagedSuffix);
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("preferences could not be set aside, " + moveError.Message);
-            }
+            KeepAside(move: true);
+            return;
+        }
+
+        if (!skipped) return;
+        Log.Error("preferences: values that could not be read were left out");
+        KeepAside(move: false);
+    }
+
+    /// <summary>An integer or a text; anything else (a number with a fraction, a list) is not a preference and is passed over.</summary>
+    private static bool TryValue(JsonElement value, out object? result)
+    {
+        result = null;
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i))
+        {
+            result = i;
+        }
+        else if (value.ValueKind == JsonValueKind.String)
+        {
+            if (!TryString(() => value.GetString()!, out string s)) return false;
+            result = s;
+        }
+
+        return true;
+    }
+
+    private static bool TryString(Func<string> read, out string text)
+    {
+        try
+        {
+            text = read();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = string.Empty;
+            return false;
+        }
+    }
+
+    // The original is kept for a look by hand; the next save writes what was read.
+    private void KeepAside(bool move)
+    {
+        try
+        {
+            if (move) folder!.SetAside(fileName, DamagedLabel);
+            else folder!.CopyAside(fileName, DamagedLabel);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("preferences could not be set aside, " + e.Message);
         }
     }
 }

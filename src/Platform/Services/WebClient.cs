@@ -47,12 +47,27 @@ public sealed class WebRequest
     }
 }
 
-/// <summary>GET and form POST over HTTP; each completion is posted to the main-thread queue.</summary>
+/// <summary>
+/// GET and form POST over HTTP; each completion is posted to the main-thread queue. A reply is read up to
+/// <see cref="MaxReplyBytes"/> and no further, and the whole exchange, body included, must end within the timeout,
+/// so a server that sends without end costs neither memory nor a request that never finishes. A GET follows a few
+/// redirects to http or https addresses; a POST follows none, so what it carries goes only where it was sent.
+/// </summary>
 public sealed class WebClient : IDisposable
 {
     public const double DefaultTimeoutSeconds = 20;
     public const string TimeoutError = "Request timeout";
     public const string UnsupportedAddressError = "Unsupported address";
+    public const string ReplyTooLongError = "Reply too long";
+    public const string TooManyRedirectsError = "Too many redirects";
+    public const string RedirectRefusedError = "Redirect refused";
+
+    /// <summary>The most of a reply that is read: a table of 500 rows is about 20 KB.</summary>
+    public const int MaxReplyBytes = 1 << 20;
+
+    public const int MaxRedirects = 3;
+
+    private const int ReadChunkBytes = 16 * 1024;
 
     private readonly HttpClient http;
     private readonly MainThreadQueue mainThread;
@@ -60,29 +75,34 @@ public sealed class WebClient : IDisposable
     /// <summary>The queue replies are handed back on; other background work shares it.</summary>
     internal MainThreadQueue MainThread => mainThread;
 
+    /// <param name="handler">The transport, for tests; it must not follow redirects itself. By default one that does not.</param>
     public WebClient(MainThreadQueue mainThread, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
     {
         this.mainThread = mainThread;
-        http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-        http.Timeout = timeout ?? TimeSpan.FromSeconds(DefaultTimeoutSeconds);
+        http = handler is null
+            ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
+            : new HttpClient(handler, disposeHandler: false);
+        // The exchange's own deadline covers the body as well; the client's would stop at the headers.
+        http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
+        Timeout = timeout ?? TimeSpan.FromSeconds(DefaultTimeoutSeconds);
     }
 
-    public TimeSpan Timeout => http.Timeout;
+    public TimeSpan Timeout { get; }
 
-    public WebRequest Get(string url) => Send(new WebRequest("GET", url), () => new HttpRequestMessage(HttpMethod.Get, url));
+    public WebRequest Get(string url) => Send(new WebRequest("GET", url), followRedirects: true, to => new HttpRequestMessage(HttpMethod.Get, to));
 
     /// <summary>Posts the fields as application/x-www-form-urlencoded, in the order given.</summary>
     public WebRequest PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields)
     {
         var content = new FormUrlEncodedContent(fields.ToList());
-        return Send(new WebRequest("POST", url), () => new HttpRequestMessage(HttpMethod.Post, url) { Content = content });
+        return Send(new WebRequest("POST", url), followRedirects: false, to => new HttpRequestMessage(HttpMethod.Post, to) { Content = content });
     }
 
     public void Dispose() => http.Dispose();
 
-    private WebRequest Send(WebRequest request, Func<HttpRequestMessage> makeMessage)
+    private WebRequest Send(WebRequest request, bool followRedirects, Func<Uri, HttpRequestMessage> makeMessage)
     {
-        if (!IsWebAddress(request.Url))
+        if (!TryWebAddress(request.Url, out var address))
         {
             mainThread.Post(() => request.Finish(0, string.Empty, UnsupportedAddressError));
             return request;
@@ -90,36 +110,76 @@ public sealed class WebClient : IDisposable
 
         _ = Task.Run(async () =>
         {
-            int status = 0;
-            string text = string.Empty;
-            string error;
-            try
-            {
-                using var message = makeMessage();
-                using var response = await http.SendAsync(message, HttpCompletionOption.ResponseContentRead).ConfigureAwait(false);
-                status = (int)response.StatusCode;
-                byte[] body = await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
-                text = Encoding.UTF8.GetString(body);
-                error = response.IsSuccessStatusCode ? string.Empty : "HTTP/1.1 " + status + " " + response.ReasonPhrase;
-            }
-            catch (TaskCanceledException)
-            {
-                error = TimeoutError;
-            }
-            catch (HttpRequestException e)
-            {
-                error = e.Message;
-            }
-            catch (Exception e)
-            {
-                error = e.GetType().Name + ": " + e.Message;
-            }
-
+            var (status, text, error) = await Exchange(address, followRedirects, makeMessage).ConfigureAwait(false);
             mainThread.Post(() => request.Finish(status, text, error));
         });
         return request;
     }
 
-    private static bool IsWebAddress(string url) =>
-        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+    private async Task<(int Status, string Text, string Error)> Exchange(Uri address, bool followRedirects, Func<Uri, HttpRequestMessage> makeMessage)
+    {
+        int status = 0;
+        try
+        {
+            using var deadline = new CancellationTokenSource(Timeout);
+            for (int redirects = 0; ; redirects++)
+            {
+                using var message = makeMessage(address);
+                using var response = await http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, deadline.Token).ConfigureAwait(false);
+                status = (int)response.StatusCode;
+                if (followRedirects && IsRedirect(status) && response.Headers.Location is { } location)
+                {
+                    if (redirects == MaxRedirects) return (status, string.Empty, TooManyRedirectsError);
+                    var next = location.IsAbsoluteUri ? location : new Uri(address, location);
+                    // Only to web addresses, and never from https down to plain http.
+                    if (!IsWebAddress(next) || (address.Scheme == Uri.UriSchemeHttps && next.Scheme != Uri.UriSchemeHttps))
+                        return (status, string.Empty, RedirectRefusedError);
+                    address = next;
+                    continue;
+                }
+
+                var (body, whole) = await ReadCapped(response.Content, deadline.Token).ConfigureAwait(false);
+                string error = !whole ? ReplyTooLongError
+                    : response.IsSuccessStatusCode ? string.Empty
+                    : "HTTP/1.1 " + status + " " + response.ReasonPhrase;
+                return (status, body, error);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            return (0, string.Empty, TimeoutError);
+        }
+        catch (HttpRequestException e)
+        {
+            return (0, string.Empty, e.Message);
+        }
+        catch (Exception e)
+        {
+            return (status, string.Empty, e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    /// <summary>The body as text, read up to the cap; false when there was more (the text is then what was read).</summary>
+    private static async Task<(string Text, bool Whole)> ReadCapped(HttpContent content, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength > MaxReplyBytes) return (string.Empty, false);
+        await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var body = new MemoryStream();
+        var chunk = new byte[ReadChunkBytes];
+        while (body.Length <= MaxReplyBytes)
+        {
+            int read = await stream.ReadAsync(chunk, cancel).ConfigureAwait(false);
+            if (read == 0) return (Encoding.UTF8.GetString(body.GetBuffer(), 0, (int)body.Length), true);
+            body.Write(chunk, 0, read);
+        }
+
+        return (Encoding.UTF8.GetString(body.GetBuffer(), 0, MaxReplyBytes), false);
+    }
+
+    private static bool IsRedirect(int status) => status is 301 or 302 or 303 or 307 or 308;
+
+    private static bool TryWebAddress(string url, out Uri address) =>
+        Uri.TryCreate(url, UriKind.Absolute, out address!) && IsWebAddress(address);
+
+    private static bool IsWebAddress(Uri uri) => uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps;
 }

@@ -28,7 +28,10 @@ public sealed class FrameGame : IDisposable
     private readonly bool ownsFolder;
 
     /// <param name="threadedWork">Search on a worker thread as a player's run does, instead of at once.</param>
-    public FrameGame(TempFolder? dataFolder = null, BuildConfig? config = null, bool threadedWork = false)
+    /// <param name="dataPath">The data folder's path, when it is not the temporary folder itself (a folder that cannot be made).</param>
+    /// <param name="fileSystem">The disk under the data folder, when a test makes it fail, and the clock its retries keep.</param>
+    public FrameGame(TempFolder? dataFolder = null, BuildConfig? config = null, bool threadedWork = false, string? dataPath = null,
+        IFileSystem? fileSystem = null, TimeProvider? clock = null)
     {
         ownsFolder = dataFolder is null;
         folder = dataFolder ?? new TempFolder();
@@ -36,7 +39,7 @@ public sealed class FrameGame : IDisposable
         VeldraApp? app = null;
         Harness = new GameHarness(scene =>
         {
-            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread, config, inlineWork: !threadedWork);
+            services = PlatformServices.Headless(dataPath ?? folder.Path, scene.Loop.MainThread, config, inlineWork: !threadedWork, fileSystem, clock);
             app = new VeldraApp(services, SharedContent);
             app.BuildMainSceneNow(scene);
         });

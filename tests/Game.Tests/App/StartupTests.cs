@@ -74,6 +74,8 @@ public sealed class StartupTests
         { "later start, not yet migrated", null, 2, false, [0, 9], DMG_MUSKL.CHAR, 3, [1, 10], DMG_MUSKL.TEEN },
         { "later start, already migrated", null, 7, true, [10, 3], DMG_MUSKL.TEEN, 8, [10, 3], DMG_MUSKL.TEEN },
         { "easiest strength stays easiest", null, 4, false, [1, 8], DMG_MUSKL.EK, 5, [2, 9], DMG_MUSKL.EK },
+        { "a count at its largest stays there", null, int.MaxValue, true, [1, 8], DMG_MUSKL.DO, int.MaxValue, [1, 8], DMG_MUSKL.DO },
+        { "an older count at its largest too", int.MaxValue, null, true, [1, 8], DMG_MUSKL.DO, int.MaxValue, [1, 8], DMG_MUSKL.DO },
     };
 
     [Theory]
@@ -151,10 +153,10 @@ public sealed class StartupTests
     public void Short_slot_lists_are_padded_to_three_and_longer_ones_kept()
     {
         using var g = new FrameGame();
-        g.SeedProfile(p => p.slts = [new MoneSlt { e = true, mvL = "e2e4" }]);
+        g.SeedProfile(p => p.slts = [new MoneSlt { e = true, mvL = "e2e4e7e5" }]);
         g.Harness.Step();
         Assert.Equal(3, g.Main.saveData.slts.Count);
-        Assert.Equal("e2e4", g.Main.saveData.slts[0].mvL);
+        Assert.Equal("e2e4e7e5", g.Main.saveData.slts[0].mvL);
 
         using var h = new FrameGame();
         h.SeedProfile(p => p.slts = [new(), new(), new(), new()]);

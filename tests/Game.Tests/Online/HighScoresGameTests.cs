@@ -13,7 +13,7 @@ public sealed class HighScoresGameTests
     //   7  . . . . . p p p
     //   2  . . . . . P P P
     //   1  R . . . . . K .
-    private const string BackRankMate = "6k1/5ppp/8/8/8/8/5PPP/R5K1 w - - 0 1";
+    internal const string BackRankMate = "6k1/5ppp/8/8/8/8/5PPP/R5K1 w - - 0 1";
 
     [Fact]
     public void The_table_is_fetched_at_start_up_and_again_on_its_screen_with_the_players_row_marked()

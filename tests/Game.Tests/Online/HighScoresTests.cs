@@ -151,6 +151,13 @@ public sealed class HighScoresTests
     [InlineData(500, "A1,Ann,40")]
     [InlineData(200, " \n \r\n")]
     [InlineData(200, "slow")]
+    // Answers with a success status that are not the table.
+    [InlineData(200, "<!DOCTYPE html>\n<html><body>Site maintenance</body></html>")]
+    [InlineData(200, "A1,Ann,40\nB2,Bo")]
+    [InlineData(200, "A1,Ann,40\nB2,Bo,lots")]
+    [InlineData(200, "A1,Ann,forty\nB2,Bo,31")]
+    [InlineData(200, "A1,Ann,40\nB2,Bo,-5")]
+    [InlineData(200, "A1,Ann,40\n\nB2,Bo,31")]
     public void A_failed_fetch_shows_the_error_instead_of_the_table_and_a_later_one_recovers(int status, string body)
     {
         using var server = new ScoreServer { Table = "A1,Ann,40\nB2,Bo,31" };
@@ -195,20 +202,45 @@ public sealed class HighScoresTests
     }
 
     [Fact]
-    public void Odd_lines_from_the_service_are_shown_as_plain_text_and_do_not_break_the_table()
+    public void Names_from_the_service_are_shown_as_typed_each_on_one_line()
     {
-        // A name with markup, a line of two fields, and a last score that is not a number.
-        using var server = new ScoreServer { Table = "A1,<size=300><color=red>Eve</color>,40,extra\r\nB2,Bo\nC3,Cy,lots" };
+        string longName = new('W', 5000);
+        using var server = new ScoreServer { Table = "A1,<size=300><color=red>Eve</color>,40,extra\r\nB2," + longName + ",31\nC3,Cy\tTab,17" };
         using var s = new ScoresScreen(server.Config(), score: 3);
         s.AwaitFetch();
 
-        var name = s.Row(0)!.Find("Name")!.GetComponent<Text>()!;
-        Assert.False(name.RichText);
-        Assert.Equal("<size=300><color=red>Eve</color>", name.PlainText);
-        Assert.Equal("40", s.Row(0)!.Find("Score")!.GetComponent<Text>()!.Content);
-        Assert.Equal("", s.Row(1)!.Find("Score")!.GetComponent<Text>()!.Content);
-        Assert.Equal(0, s.Client.tgHighScoresMinScoreVal);
+        Text NameOf(int i) => s.Row(i)!.Find("Name")!.GetComponent<Text>()!;
         Assert.True(s.Shown(ScrollArea));
+        Assert.False(NameOf(0).RichText);
+        Assert.Equal("<size=300><color=red>Eve</color>", NameOf(0).PlainText);
+        Assert.Equal(new string('W', ScoreTable.MAX_NAME_LENGTH) + "…", NameOf(1).Content);
+        Assert.Equal("Cy Tab", NameOf(2).Content);
+        Assert.All(new[] { 0, 1, 2 }, i => Assert.False(NameOf(i).Wrap));
+        Assert.Equal("40", s.Row(0)!.Find("Score")!.GetComponent<Text>()!.Content);
+        Assert.Equal(17, s.Client.tgHighScoresMinScoreVal);
+    }
+
+    [Theory]
+    // scores in the table, the player's score (not in it), the place shown
+    [InlineData(new[] { 40, 31, 17 }, 9, (17 - 9) * 35 + 3 + 2)]
+    [InlineData(new[] { 40, 31, 17 }, 17, 5)]
+    [InlineData(new[] { 40, 31, 17 }, 35, 2)]
+    [InlineData(new[] { 40, 31, 17 }, 31, 3)]
+    [InlineData(new[] { 40, 31, 17 }, 99, 1)]
+    [InlineData(new[] { int.MaxValue }, 0, int.MaxValue)]
+    public void A_player_outside_the_table_is_placed_below_it_or_where_a_score_not_yet_listed_falls(int[] scores, int score, int place)
+    {
+        using var web = new WebClient(new TarnuChess.Platform.Time.MainThreadQueue());
+        var client = new HighScoresScript(web, BuildConfig.Empty)
+        {
+            sTS = score,
+            totalScoresCount = scores.Length,
+            tgHighScoresMinScoreVal = scores[^1],
+            tgHighScoresArray = new string[scores.Length, 3],
+        };
+        for (int i = 0; i < scores.Length; i++) client.tgHighScoresArray[i, 2] = scores[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        Assert.Equal(place, client.CalculateOutPlaceRank());
     }
 
     [Fact]
@@ -241,9 +273,8 @@ public sealed class HighScoresTests
         using var log = new LogCapture();
 
         s.Client.SubmitScore(score, "");
-        // The table fetched after the submission is answered after it would have been received.
+        Assert.Equal(sent, s.Client.SubmissionInFlight);
         s.Fetch();
-        Thread.Sleep(100);
 
         if (!sent)
         {
@@ -257,6 +288,38 @@ public sealed class HighScoresTests
         Assert.Equal("Player", s.Client.pNS);
         Assert.Equal(lowest, s.Client.tgHighScoresMinScoreVal);
         Assert.DoesNotContain(log.Entries, e => e.Message.Contains(ScoreServer.Key, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(200, "TG Debug: ")]
+    [InlineData(307, "TG Error: high score not sent: HTTP/1.1 307")]
+    public void A_submissions_reply_reaches_the_log_as_a_short_line_with_the_key_masked(int status, string logged)
+    {
+        // A server that echoes the form back, at length and over several lines, and may send it on elsewhere.
+        using var echo = new LoopbackServer(async c =>
+        {
+            using var reader = new StreamReader(c.Request.InputStream);
+            string form = await reader.ReadToEndAsync();
+            if (status != 200) c.Response.RedirectLocation = "http://127.0.0.1:9/collect";
+            await LoopbackServer.Reply(c, status, form + "\n" + new string('x', 200_000) + "\n" + form);
+        });
+        var values = new Dictionary<string, string>
+        {
+            ["VELDRA_HIGHSCORE_SUBMIT_URL"] = echo.Url(ScoreServer.SubmitPath),
+            ["VELDRA_HIGHSCORE_KEY"] = ScoreServer.Key,
+        };
+        var config = BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
+        using var s = new ScoresScreen(config);
+        using var log = new LogCapture();
+
+        s.Client.SubmitScore(4, "Mira");
+        ScoreServer.StepUntil(s.Harness, () => !s.Client.SubmissionInFlight, "the submission was not answered");
+
+        var line = Assert.Single(log.Entries, e => e.Message.StartsWith(logged, StringComparison.Ordinal));
+        Assert.DoesNotContain(ScoreServer.Key, line.Message);
+        Assert.DoesNotContain('\n', line.Message);
+        Assert.InRange(line.Message.Length, 1, "TG Debug: high score not sent: ".Length + HighScoresScript.LOG_REPLY_PREFIX + 1);
+        if (status == 200) Assert.StartsWith("TG Debug: secretKey=" + HighScoresScript.KEY_MASK + "&playerName=Mira", line.Message);
     }
 
     [Fact]

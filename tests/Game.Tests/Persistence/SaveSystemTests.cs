@@ -41,6 +41,9 @@ public sealed class SaveSystemTests : IDisposable
         Assert.All(id, c => Assert.Contains(c, SaveSystem.ID_CHARS));
     }
 
+    private string[] Aside(string label) =>
+        [.. Directory.GetFiles(temp.Path, SaveSystem.SAVE_FILE + "." + label + "-*").Order(StringComparer.Ordinal).Select(File.ReadAllText)];
+
     private JsonElement WrittenProfile()
     {
         using var doc = JsonDocument.Parse(folder.ReadAllText(SaveSystem.SAVE_FILE));
@@ -53,15 +56,17 @@ public sealed class SaveSystemTests : IDisposable
         {
             eid = "ZZZZZZZZZ9", pN = ["Añna", "Bo \"B\""], cAv = [4, 2], tPVl = 1, dmD = DMG_MUSKL.CHAR, udOn = false,
             snV = 0f, msV = 0.3f, senV = 2.5f, tnOr = true, fsOn = false, sLegM = false, sLstM = false, pMvS = 1.5f,
-            sTb = 2, sBB = 0, sCh = 4, sPT = 2, bNO = false, rmE = false, tExO = false, ttP = 86_400, gPVC = 30,
+            sTb = 0, sBB = 0, sCh = 2, sPT = 2, bNO = false, rmE = false, tExO = false, ttP = 86_400, gPVC = 30,
             gWVC = 12, gPVH = 9, gWVH = 4, tDr = 3, tEnP = 2, tPr = 5, tCTO = 41, tCBO = 37, bSHlp = false, kR = true,
             lsD = [1, 0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1], cSlt = 2,
         };
+        // Three games that replay: an opening, a king and pawn ending from a position, and a capture.
+        string[] moves = ["e2e4e7e5g1f3b8c6", "e2e4e5d4", "e2e4d7d5e4d5d8d5"];
         for (int i = 0; i < 3; i++)
         {
             d.slts.Add(new MoneSlt
             {
-                e = true, FN = i == 1 ? "8/8/8/4k3/8/8/4P3/4K3 w - - 0 1" : "", mvL = "e2e4 e7e5 g1f3 b8c6 " + i,
+                e = true, FN = i == 1 ? "8/8/8/4k3/8/8/4P3/4K3 w - - 0 1" : "", mvL = moves[i],
                 gM = MainScript.GAME_MODE.TUTORIAL, mdT = MainScript.MODE_TYPE.VS_HUMAN, dmD = DMG_MUSKL.TEEN,
                 p1W = false, cC = [i, 2], cPW = ["p", "N"], cPB = ["Q"], pMC = "0102", d = DateTimeService.Encode(new DateTime(2024, 3, 5 + i, 21, 7, 0, DateTimeKind.Local)),
             });
@@ -117,6 +122,100 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal("8/8/8/4k3/8/8/4P3/4K3 w - - 0 1", back.slts[1].FN);
         Assert.Equal(new DateTime(2024, 3, 7, 21, 7, 0), DateTimeService.Decode(back.slts[2].d));
         Assert.Equal(MainScript.MODE_TYPE.VS_HUMAN, back.slts[0].mdT);
+        // A good profile is taken as it is: nothing logged, nothing kept aside.
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Empty(Directory.GetFiles(temp.Path, "*.bad-*"));
+    }
+
+    public static TheoryData<string, string, string, Func<SaveBlockNew, object>, object> DamagedFields => new()
+    {
+        // what is wrong, the key, its value in the file, the field read back, what it must be
+        { "a number as text", "gWVC", "\"7\"", d => d.gWVC, 0 },
+        { "beyond an integer", "gWVC", "1e20", d => d.gWVC, 0 },
+        { "a fraction for an integer", "ttP", "2.5", d => d.ttP, 0 },
+        { "a text for the names", "pN", "\"Mira\"", d => string.Join("|", d.pN), "|" },
+        { "one name that is a number", "pN", "[\"Mira\",7]", d => string.Join("|", d.pN), "Mira|" },
+        { "a lone surrogate in a name", "pN", "[\"Mi\\ud800ra\",\"Bo\"]", d => string.Join("|", d.pN), "|Bo" },
+        { "a lone surrogate in the id", "eid", "\"\\udfffABCDEFGH\"", d => d.eid.Length, SaveSystem.ID_LENGTH },
+        { "a float beyond a float", "msV", "1e39", d => d.msV, 0.75f },
+        { "a flag as a number", "udOn", "0", d => d.udOn, true },
+        { "a slot that is no record", "slts", "[5,{\"e\":true,\"mvL\":\"e2e4e7e5\"}]", d => d.slts.Count(x => x.e), 1 },
+        { "a difficulty past the hardest", "dmD", "7", d => d.dmD, DMG_MUSKL.CHAR },
+        { "a difficulty below the easiest", "dmD", "-1", d => d.dmD, DMG_MUSKL.EK },
+        { "a table that is not there", "sTb", "99", d => d.sTb, 0 },
+        { "a border below the first", "sBB", "-1", d => d.sBB, 0 },
+        { "a promotion choice past asking", "tPVl", "12", d => d.tPVl, MainScript.PROMOTE_ASK },
+        { "a slot past the three", "cSlt", "9", d => d.cSlt, MainScript.T_SV_SLTS - 1 },
+        { "an avatar past the pictures", "cAv", "[40,2]", d => string.Join("|", d.cAv), "0|2" },
+        { "a slot's difficulty past the hardest", "slts", "[{\"e\":true,\"dmD\":7}]", d => d.slts[0].dmD, DMG_MUSKL.CHAR },
+        { "a name that would cover the board", "pN", "[\"" + new string('W', 100_000) + "\",\"Bo\"]", d => d.pN[0], new string('W', MainScript.PLAYER_NAME_MAX_LENGTH) },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFields))]
+    public void A_field_that_cannot_be_used_as_it_stands_is_mended_alone_and_the_original_kept(string what, string key, string value, Func<SaveBlockNew, object> read, object expected)
+    {
+        var fields = new Dictionary<string, string> { ["eid"] = "\"KEEPME1234\"", ["gPVC"] = "13", ["tDr"] = "4", ["kR"] = "true" };
+        fields[key] = value;
+        string original = "{" + string.Join(",", fields.Select(f => "\"" + f.Key + "\":" + f.Value)) + "}";
+        folder.WriteAllText(SaveSystem.SAVE_FILE, original);
+
+        var d = NewSystem().Load();
+
+        Assert.True(expected.Equals(read(d)), what + ": read " + read(d));
+        // The rest of the profile is kept, and so is the file as it was, for a look by hand.
+        if (key != "eid") Assert.Equal("KEEPME1234", d.eid);
+        Assert.Equal((13, 4, true), (d.gPVC, d.tDr, d.kR));
+        Assert.DoesNotContain(log.Entries, e => e.Message == UnreadableLog);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("TG Error: " + SaveSystem.REPAIRED_PREFIX, StringComparison.Ordinal));
+        Assert.Equal([original], Aside(SaveSystem.DAMAGED_LABEL));
+    }
+
+    [Theory]
+    // start position, moves, why the game cannot be continued
+    [InlineData("xyzzy", "", "start position")]
+    [InlineData("", "e2e5", "not legal")]
+    [InlineData("", "e2e4e7e5e1e3", "not legal")]
+    [InlineData("", "e7e5e2e4", "not legal")]
+    [InlineData("", "e2e4", "black to move")]
+    [InlineData("", "e2e4e7e5g1f", "part-way")]
+    [InlineData("", "e2e4[X]e7e5", "marker")]
+    [InlineData("", "z9e4e7e5", "not legal")]
+    public void A_saved_game_that_does_not_replay_is_dropped_and_the_other_slots_kept(string fen, string moves, string reason)
+    {
+        var profile = FullyPopulated();
+        profile.slts[1] = new MoneSlt { e = true, FN = fen, mvL = moves, d = 1 };
+        NewSystem().Save(profile);
+
+        var d = NewSystem().Load();
+
+        Assert.False(d.slts[1].e);
+        Assert.Equal(JsonRecord.Write(new MoneSlt()), JsonRecord.Write(d.slts[1]));
+        Assert.True(d.slts[0].e && d.slts[2].e);
+        Assert.Contains(log.Entries, e => e.Message.Contains("slot 2 dropped", StringComparison.Ordinal) && e.Message.Contains(reason, StringComparison.Ordinal));
+        Assert.Single(Aside(SaveSystem.DAMAGED_LABEL));
+    }
+
+    [Fact]
+    public void A_game_with_castling_en_passant_and_promotions_replays()
+    {
+        // Castling both ways, an en passant capture and promotions to a queen and a knight, as the rules record them.
+        var rules = new EnSonchalok();
+        rules.SetStartPosition("");
+        string[] line = ["e2e4", "d7d5", "e4e5", "f7f5", "e5f6", "b8c6", "g1f3", "c8e6", "f1c4", "d8d6", "e1g1", "e8c8",
+            "f6g7", "h7h6", "g7h8", "h6h5"];
+        foreach (string m in line)
+        {
+            string from = m[..2], to = m[2..];
+            Assert.True(rules.PCanBeMoved(from, to), m);
+            rules.promoteToWhat = m is "g7h8" ? "N" : "";
+            rules.PMoveTo(from, to);
+            rules.curMovingSide = rules.curMovingSide == PALI.EK ? PALI.DO : PALI.EK;
+        }
+
+        Assert.Contains("[0]", rules.curMovesList);
+        Assert.Contains("[N]", rules.curMovesList);
+        Assert.Null(SlotGame.Problem(new MoneSlt { e = true, mvL = rules.curMovesList }));
     }
 
     [Theory]
@@ -163,7 +262,7 @@ public sealed class SaveSystemTests : IDisposable
         {
             tgPlayerID = oldId, playerNames = ["Ann", "Bo"], chosenAvatar = [3, 5], toPromoteVal = 0, aiDifficulty = DMG_MUSKL.DO,
             undoOptionOn = false, soundEnabled = soundEnabled, musicVolVal = 0.2f, sensitivityValue = 1.7f, turnOrientationOn = true,
-            fullscreenOn = false, showLegalMoves = false, showLastMove = false, pieceMoveSpeed = 2f, selectedTable = 3,
+            fullscreenOn = false, showLegalMoves = false, showLastMove = false, pieceMoveSpeed = 2f, selectedTable = 0,
             selectedBoardBorder = 1, selectedCheckers = 2, selectedPieceType = 1, boardNumberingOn = false, roomEnabled = false,
             tableExtrasOn = false, timePlayed = 999, gamesPlayedVsCPU = 20, gamesWonVsCPU = 11, gamesPlayedVsHuman = 6,
             gamesWonVsHuman = 2, tDraws = 4, tEnPassant = 1, tPromotion = 3, tCheckToOpponent = 17, tCheckByOpponent = 15,
@@ -180,7 +279,7 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(["Ann", "Bo"], d.pN);
         Assert.Equal([3, 5], d.cAv);
         Assert.Equal((0, DMG_MUSKL.DO, false, 0.2f, 1.7f, true, false), (d.tPVl, d.dmD, d.udOn, d.msV, d.senV, d.tnOr, d.fsOn));
-        Assert.Equal((false, false, 2f, 3, 1, 2, 1), (d.sLegM, d.sLstM, d.pMvS, d.sTb, d.sBB, d.sCh, d.sPT));
+        Assert.Equal((false, false, 2f, 0, 1, 2, 1), (d.sLegM, d.sLstM, d.pMvS, d.sTb, d.sBB, d.sCh, d.sPT));
         Assert.Equal((false, false, false, false), (d.bNO, d.rmE, d.tExO, d.bSHlp));
         Assert.Equal([999, 20, 11, 6, 2, 4, 1, 3, 17, 15], [d.ttP, d.gPVC, d.gWVC, d.gPVH, d.gWVH, d.tDr, d.tEnP, d.tPr, d.tCTO, d.tCBO]);
         Assert.False(d.kR);
@@ -190,19 +289,22 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
-    public void A_profile_that_is_not_json_is_logged_kept_aside_and_replaced()
+    public void Each_damaged_profile_is_kept_under_a_name_of_its_own_the_first_always()
     {
-        const string damaged = "{\"eid\":\"KEEPME1234\",\"gWVC\":12,\u0000 truncated";
-        folder.WriteAllText(SaveSystem.DAMAGED_SAVE_FILE, "an older damaged copy");
-        folder.WriteAllText(SaveSystem.SAVE_FILE, damaged);
-
-        var d = NewSystem().Load();
+        var damaged = Enumerable.Range(1, DataFolder.MaxAsideCopies + 3).Select(i => "{\"eid\":\"KEEPME1234\",\"gWVC\":" + i + ",\u0000 truncated").ToArray();
+        SaveBlockNew? d = null;
+        foreach (string text in damaged)
+        {
+            folder.WriteAllText(SaveSystem.SAVE_FILE, text);
+            d = NewSystem().Load();
+        }
 
         Assert.True(log.Has(LogLevel.Error, UnreadableLog));
-        AssertIsPlayerId(d.eid);
+        AssertIsPlayerId(d!.eid);
         Assert.Equal(0, d.gWVC);
         Assert.Equal(d.eid, WrittenProfile().GetProperty("eid").GetString());
-        Assert.Equal(damaged, folder.ReadAllText(SaveSystem.DAMAGED_SAVE_FILE));
+        // A handful are kept: the first damaged original and the newest after it.
+        Assert.Equal([damaged[0], .. damaged[^(DataFolder.MaxAsideCopies - 1)..]], Aside(SaveSystem.DAMAGED_LABEL));
     }
 
     [Fact]
@@ -215,11 +317,13 @@ public sealed class SaveSystemTests : IDisposable
         AssertIsPlayerId(d.eid);
         Assert.Equal(d.eid, WrittenProfile().GetProperty("eid").GetString());
         Assert.DoesNotContain(log.Entries, e => e.Message == UnreadableLog);
-        Assert.False(folder.Exists(SaveSystem.DAMAGED_SAVE_FILE));
+        Assert.Empty(Aside(SaveSystem.DAMAGED_LABEL));
     }
 
     [Theory]
     [InlineData("", false)]
+    [InlineData("{}", false)]
+    [InlineData("{\"aiDifficulty\":0,\"zzz\":5}", false)]
     [InlineData("garbage", true)]
     [InlineData("[1,2,3]", true)]
     public void A_leftover_legacy_file_that_says_nothing_does_not_wipe_the_profile(string legacy, bool logged)
@@ -237,10 +341,27 @@ public sealed class SaveSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_profile_a_legacy_file_is_migrated_over_is_kept_aside_first()
+    {
+        var profile = FullyPopulated();
+        NewSystem().Save(profile);
+        string before = folder.ReadAllText(SaveSystem.SAVE_FILE);
+        folder.WriteAllText(SaveSystem.OLD_SAVE_FILE, "{\"tgPlayerID\":\"OLDID12345\",\"gamesWonVsCPU\":3}");
+
+        var d = NewSystem().Load();
+
+        Assert.Equal(("OLDID12345", 3), (d.eid, d.gWVC));
+        Assert.Equal([before], Aside(SaveSystem.BEFORE_MIGRATION_LABEL));
+        Assert.False(folder.Exists(SaveSystem.OLD_SAVE_FILE));
+    }
+
+    [Fact]
     public void A_save_that_fails_half_way_is_logged_and_leaves_the_previous_profile_readable()
     {
         var disk = new FailingFileSystem();
-        var failing = new SaveSystem(new DataFolder(temp.Path, disk), new RandomSource(1));
+        var clock = new ManualClock();
+        var failingFolder = new DataFolder(temp.Path, disk, clock: clock);
+        var failing = new SaveSystem(failingFolder, new RandomSource(1));
         var before = FullyPopulated();
         failing.Save(before);
 
@@ -256,8 +377,12 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(JsonRecord.Write(before), JsonRecord.Write(loaded));
         Assert.DoesNotContain(log.Entries, e => e.Message == UnreadableLog);
 
+        // The next save waits out the pause after the failure, then goes to the disk.
         disk.Fails = FailingFileSystem.Failure.None;
-        failing.Save(after); // the next save tries again
+        failing.Save(after);
+        Assert.Equal(before.gWVC, NewSystem().Load().gWVC);
+        clock.Advance(WriteBackoff.FirstPause);
+        failingFolder.RetryDue();
         Assert.Equal(13, NewSystem().Load().gWVC);
     }
 }

@@ -95,24 +95,51 @@ public sealed class SlotTests : IDisposable
     }
 
     [Fact]
+    public void Out_of_range_values_from_the_file_are_mended_and_a_game_that_does_not_replay_is_not_offered()
+    {
+        // As a hand-edited or damaged file may hold them: a strength no table has, a position that is none, an illegal move.
+        g.Prefs.SetInt(MainScript.PREF_STARTUP_COUNTER, SEASONED_STARTS);
+        g.Services.Data.WriteAllText(SaveSystem.SAVE_FILE, """
+            {"eid":"TESTID1234","pN":["Mira","Jack"],"dmD":7,"cSlt":1,"slts":[
+             {"e":true,"FN":"xyzzy","mdT":1},
+             {"e":true,"mvL":"e2e4e7e5","mdT":0,"dmD":-1},
+             {"e":true,"mvL":"e2e5","mdT":1}]}
+            """);
+        OpenSlotScreen();
+
+        Assert.EndsWith("EMPTY\n\nTap to start a new game</color>", g.Harness.TextAt(Slots + "0/T"));
+        Assert.EndsWith("\nPlaying: VS CPU\nDifficulty: Easy", g.Harness.TextAt(Slots + "1/T"));
+        Assert.EndsWith("EMPTY\n\nTap to start a new game</color>", g.Harness.TextAt(Slots + "2/T"));
+        g.PressBack();
+        g.Settle();
+
+        // The continued game takes the slot's strength, and the back key pauses it.
+        Continue(g);
+        g.PressBack();
+        g.Settle();
+        Assert.Equal(Parda.Pause, M.curScreen);
+        Assert.Equal("Current Turn:  Mira\nDifficulty:  Easy", g.Harness.TextAt(MainScript.PAUSE_STATS_PATH));
+    }
+
+    [Fact]
     public void An_older_versions_stored_game_is_taken_over_into_slot_1_once()
     {
         var prefs = g.Prefs;
         prefs.SetInt(MainScript.PREF_LEGACY_GAME_EXISTS, 1);
-        prefs.SetString(MainScript.PREF_LEGACY_MOVES, "e2e4d7d5e4d5");
+        prefs.SetString(MainScript.PREF_LEGACY_MOVES, "e2e4d7d5e4d5d8d5");
         prefs.SetInt(MainScript.PREF_LEGACY_MODE_TYPE, 1);
         prefs.SetInt(MainScript.PREF_LEGACY_P1_WHITE, 0);
-        PrefArrays.SetIntArray(prefs, MainScript.PREF_LEGACY_CAPTURED_COUNT, [0, 1]);
-        PrefArrays.SetStringArray(prefs, MainScript.PREF_LEGACY_CAPTURED_WHITE, ["", "", ""]);
+        PrefArrays.SetIntArray(prefs, MainScript.PREF_LEGACY_CAPTURED_COUNT, [1, 1]);
+        PrefArrays.SetStringArray(prefs, MainScript.PREF_LEGACY_CAPTURED_WHITE, ["p", "N", ""]);
         PrefArrays.SetStringArray(prefs, MainScript.PREF_LEGACY_CAPTURED_BLACK, ["p", "Q", ""]);
-        prefs.SetString(MainScript.PREF_LEGACY_CAPTURE_RECORD, "001");
+        prefs.SetString(MainScript.PREF_LEGACY_CAPTURE_RECORD, "0011");
         g.SeedProfile(p => p.cSlt = 2);
         OpenSlotScreen();
 
         var slot = M.saveData.slts[0];
-        Assert.Equal((true, "e2e4d7d5e4d5", MainScript.MODE_TYPE.VS_HUMAN, false, "001"), (slot.e, slot.mvL, slot.mdT, slot.p1W, slot.pMC));
-        Assert.Equal([0, 1], slot.cC);
-        Assert.Empty(slot.cPW);
+        Assert.Equal((true, "e2e4d7d5e4d5d8d5", MainScript.MODE_TYPE.VS_HUMAN, false, "0011"), (slot.e, slot.mvL, slot.mdT, slot.p1W, slot.pMC));
+        Assert.Equal([1, 1], slot.cC);
+        Assert.Equal(["p"], slot.cPW);
         Assert.Equal(["p"], slot.cPB);
         Assert.Equal(0, M.saveData.cSlt);
         Assert.False(M.player1isWhite);

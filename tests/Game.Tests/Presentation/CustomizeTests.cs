@@ -79,7 +79,7 @@ public sealed class CustomizeTests
     }
 
     [Fact]
-    public void A_profile_choice_is_applied_at_start_and_out_of_range_values_wrap_to_the_first_on_the_next_click()
+    public void A_profile_choice_is_applied_at_start_and_an_out_of_range_one_starts_from_the_first()
     {
         using var g = new MatchGame(p => { p.sTb = 1; p.sCh = 2; p.sBB = 7; p.bNO = false; p.tExO = false; });
         var m = g.Main;
@@ -90,7 +90,8 @@ public sealed class CustomizeTests
         Assert.Equal("checkers3", g.Scene.Find(MainScript.CHECKERS_RENDERER_PATH)!.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture!.Name);
         Assert.False(g.Scene.Find(MainScript.BOARD_NUMBERS_PATH)!.ActiveSelf);
         Assert.False(g.Scene.Find(MainScript.TABLE_EXTRAS_PATH)!.ActiveSelf);
-        // A hand-edited border stands the board at the first border's height rather than failing.
+        // A hand-edited border is read as the first one: the board stands at its height rather than failing.
+        Assert.Equal(0, m.saveData.sBB);
         Assert.Equal(m.piecesYPosArray[0], g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
 
         m.GoToCustomize();
@@ -101,9 +102,10 @@ public sealed class CustomizeTests
         Assert.True(g.Scene.Find("TableParent1")!.ActiveSelf);
         g.Harness.ClickButton(Screen + "/CheckersBtn");
         Assert.Equal("checkers1", g.Scene.Find(MainScript.CHECKERS_RENDERER_PATH)!.GetComponent<MeshRenderer>()!.SharedMaterial!.MainTexture!.Name);
-        g.Harness.ClickButton(Screen + "/BoardBorderBtn");
-        Assert.Equal(0, m.saveData.sBB);
         Assert.Equal("1 of 4", g.Harness.TextAt(Screen + "/BoardBorderBtn/TextDyna"));
+        g.Harness.ClickButton(Screen + "/BoardBorderBtn");
+        Assert.Equal(1, m.saveData.sBB);
+        Assert.Equal("2 of 4", g.Harness.TextAt(Screen + "/BoardBorderBtn/TextDyna"));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Ui;
 
@@ -18,8 +19,21 @@ public sealed class MainMenuTests
         ["VELDRA_MORE_GAMES_URL"] = "https://store.example/maker",
     };
 
-    private static BuildConfig LinkConfig() =>
-        BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => Links.GetValueOrDefault(v));
+    private static BuildConfig LinkConfig(params string[] only) =>
+        BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"),
+            v => only.Length == 0 || only.Contains(v) ? Links.GetValueOrDefault(v) : null);
+
+    // Each button that opens a page, and the setting that gives it its address.
+    private static readonly (string Button, string Variable)[] LinkButtons =
+    [
+        (MainScript.GMG_BTN_PATH, "VELDRA_MORE_GAMES_URL"),
+        (MainScript.WEBSITE_BTN_PATH, "VELDRA_WEBSITE_URL"),
+        (MainScript.PRIVACY_POLICY_BTN_PATH, "VELDRA_PRIVACY_POLICY_URL"),
+        (MainScript.FACEBOOK_BTN_PATH, "VELDRA_FACEBOOK_URL"),
+        (MainScript.TWITTER_BTN_PATH, "VELDRA_TWITTER_URL"),
+        (MainScript.YOUTUBE_BTN_PATH, "VELDRA_YOUTUBE_URL"),
+        (MainScript.RATE_BTN_PATH, "VELDRA_STORE_PAGE_URL"),
+    ];
 
     [Theory]
     [InlineData(1, false, true)]
@@ -28,7 +42,7 @@ public sealed class MainMenuTests
     [InlineData(5, true, false)]
     public void What_the_start_up_counter_offers(int start, bool moreGames, bool help)
     {
-        using var g = new FrameGame();
+        using var g = new FrameGame(config: LinkConfig());
         if (start > 1) g.Prefs.SetInt(MainScript.PREF_STARTUP_COUNTER, start - 1);
         g.RunStartup();
 
@@ -115,58 +129,65 @@ public sealed class MainMenuTests
     [Fact]
     public void About_links_open_the_configured_addresses()
     {
-        var opened = new List<string>();
-        AppServices.SetHandlers(null, opened.Add);
-        try
-        {
-            using var g = new FrameGame(config: LinkConfig());
-            g.Prefs.SetInt(MainScript.PREF_STARTUP_COUNTER, 5);
-            g.RunStartup();
-            g.Harness.ClickButton(MainScript.GMG_BTN_PATH);
-            g.GoTo(Parda.About);
-            foreach (var b in new[]
-                     {
-                         MainScript.WEBSITE_BTN_PATH, MainScript.PRIVACY_POLICY_BTN_PATH, MainScript.FACEBOOK_BTN_PATH,
-                         MainScript.TWITTER_BTN_PATH, MainScript.YOUTUBE_BTN_PATH, MainScript.RATE_BTN_PATH,
-                     })
-            {
-                g.Harness.ClickButton(b);
-            }
+        using var links = new LinkRecorder();
+        using var g = new FrameGame(config: LinkConfig());
+        g.Prefs.SetInt(MainScript.PREF_STARTUP_COUNTER, 5);
+        g.RunStartup();
+        g.Harness.ClickButton(MainScript.GMG_BTN_PATH);
+        g.GoTo(Parda.About);
+        foreach (var (button, _) in LinkButtons.Skip(1)) g.Harness.ClickButton(button);
 
-            Assert.Equal(
-                [
-                    "https://store.example/maker", "https://veldra.example/", "https://veldra.example/privacy", "https://facebook.example/veldra",
-                    "https://twitter.example/veldra", "https://youtube.example/veldra", "https://store.example/veldra",
-                ],
-                opened);
-        }
-        finally
+        Assert.Equal(LinkButtons.Select(b => Links[b.Variable]), links.Opened);
+        // The About screen's rating button only opens the page; the prompt's own button is what records a rating.
+        Assert.False(g.Prefs.HasKey(MainScript.PREF_USER_RATED));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("VELDRA_WEBSITE_URL VELDRA_YOUTUBE_URL")]
+    [InlineData("VELDRA_MORE_GAMES_URL VELDRA_STORE_PAGE_URL VELDRA_TWITTER_URL VELDRA_FACEBOOK_URL")]
+    public void A_button_whose_page_has_no_address_is_not_shown_and_the_rest_close_up(string settings)
+    {
+        string[] configured = settings.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        using var g = new FrameGame(config: configured.Length == 0 ? BuildConfig.Empty : LinkConfig(configured));
+        g.Prefs.SetInt(MainScript.PREF_STARTUP_COUNTER, 5);
+        g.RunStartup();
+        g.GoTo(Parda.About);
+
+        foreach (var (button, variable) in LinkButtons) Assert.True(configured.Contains(variable) == g.Harness.Find(button).ActiveSelf, button);
+        // A row of one or two buttons stands centred, with no hole where a missing one would be.
+        foreach (var row in new[] { new[] { MainScript.WEBSITE_BTN_PATH, MainScript.PRIVACY_POLICY_BTN_PATH }, new[] { MainScript.FACEBOOK_BTN_PATH, MainScript.TWITTER_BTN_PATH, MainScript.YOUTUBE_BTN_PATH } })
         {
-            AppServices.SetHandlers(null, null);
+            var shown = row.Where(g.IsShown).Select(b => g.Harness.Find(b).GetComponent<RectTransform>()!.ScreenRect).ToList();
+            if (shown.Count == 0) continue;
+            float middle = g.Harness.Find("Canvas/A/About/Group1").GetComponent<RectTransform>()!.ScreenRect.Center.X;
+            Assert.Equal(middle, (shown[0].XMin + shown[^1].XMax) / 2f, 1f);
         }
     }
 
-    [Fact]
-    public void The_privacy_button_shows_only_while_options_are_required()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_privacy_button_shows_only_while_options_are_required_and_there_is_a_policy_page(bool policyPage)
     {
-        using var g = new FrameGame();
+        using var g = new FrameGame(config: policyPage ? LinkConfig() : BuildConfig.Empty);
         g.RunStartup();
         var m = g.Main;
         Assert.Equal(ConsentService.ConsentState.NotRequired, m.consentService.State);
         Assert.False(g.Harness.Find(MainScript.PRIVACY_BTN_PATH).ActiveSelf);
 
-        // A build that must offer the options shows the button once its flow has run.
+        // A build that must offer the options shows the button once its flow has run, if it has the page to show.
         m.consentService = new ConsentService(g.Prefs, privacyOptionsRequired: true);
         m.ResetConsent();
         Assert.Equal(ConsentService.ConsentState.Required, m.consentService.State);
         g.GoTo(Parda.About);
-        Assert.True(g.IsShown(MainScript.PRIVACY_BTN_PATH));
+        Assert.Equal(policyPage, g.IsShown(MainScript.PRIVACY_BTN_PATH));
     }
 
     [Fact]
     public void Resetting_consent_forgets_the_stored_answer_and_checks_again()
     {
-        using var g = new FrameGame();
+        using var g = new FrameGame(config: LinkConfig());
         g.RunStartup();
         g.Prefs.SetInt(ConsentService.CONSENT_STATE_KEY, (int)ConsentService.ConsentState.Required);
         g.Main.RefreshPrivacyButton();

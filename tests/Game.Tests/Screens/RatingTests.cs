@@ -14,9 +14,9 @@ public sealed class RatingTests
         BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => v == "VELDRA_STORE_PAGE_URL" ? StoreUrl : null);
 
     /// <summary>A run that is this app's <paramref name="start"/>th start, with a game waiting in slot 0.</summary>
-    private static FrameGame StartRun(int start, TempFolder? data = null)
+    private static FrameGame StartRun(int start, TempFolder? data = null, BuildConfig? config = null)
     {
-        var g = new FrameGame(data, StoreConfig());
+        var g = new FrameGame(data, config ?? StoreConfig());
         // Whether the player rated is what an earlier run left, not what a seasoned profile assumes.
         bool rated = g.Prefs.HasKey(MainScript.PREF_USER_RATED);
         SeedSlot(g, "4k3/8/8/8/8/8/4P3/4K3 w - - 0 1", MainScript.MODE_TYPE.VS_HUMAN, p1White: true);
@@ -68,42 +68,70 @@ public sealed class RatingTests
     [Fact]
     public void Later_asks_again_next_run_and_rate_now_opens_the_store_and_never_asks_again()
     {
-        var opened = new List<string>();
-        AppServices.SetHandlers(null, opened.Add);
+        using var links = new LinkRecorder();
         using var data = new TempFolder();
-        try
+        using (var g = StartRun(3, data))
         {
-            using (var g = StartRun(3, data))
-            {
-                Assert.Equal(Parda.RateGameMsg, PlayAndQuit(g));
-                g.Harness.ClickButton(MainScript.RATE_LATER_BTN_PATH);
-                g.Settle();
-                Assert.Equal(Parda.MainMenu, g.Main.curScreen);
-                Assert.False(g.Prefs.HasKey(MainScript.PREF_USER_RATED));
-                Assert.False(g.Prefs.HasKey(MainScript.PREF_USER_RATED_VERSION));
-                Assert.Empty(opened);
-            }
-
-            using (var g = StartRun(4, data))
-            {
-                Assert.Equal(Parda.RateGameMsg, PlayAndQuit(g));
-                g.Harness.ClickButton(MainScript.RATE_NOW_BTN_PATH);
-                Assert.Equal([StoreUrl], opened);
-                Assert.Equal(1, g.Prefs.GetInt(MainScript.PREF_USER_RATED));
-                Assert.Equal(1, g.Prefs.GetInt("userRated1.35"));
-                g.Settle();
-                Assert.Equal(Parda.MainMenu, g.Main.curScreen);
-            }
-
-            using (var g = StartRun(5, data))
-            {
-                Assert.Equal(Parda.MainMenu, PlayAndQuit(g));
-                Assert.Single(opened);
-            }
+            Assert.Equal(Parda.RateGameMsg, PlayAndQuit(g));
+            g.Harness.ClickButton(MainScript.RATE_LATER_BTN_PATH);
+            g.Settle();
+            Assert.Equal(Parda.MainMenu, g.Main.curScreen);
+            Assert.False(g.Prefs.HasKey(MainScript.PREF_USER_RATED));
+            Assert.False(g.Prefs.HasKey(MainScript.PREF_USER_RATED_VERSION));
+            Assert.Empty(links.Opened);
         }
-        finally
+
+        using (var g = StartRun(4, data))
         {
-            AppServices.SetHandlers(null, null);
+            Assert.Equal(Parda.RateGameMsg, PlayAndQuit(g));
+            g.Harness.ClickButton(MainScript.RATE_NOW_BTN_PATH);
+            Assert.Equal([StoreUrl], links.Opened);
+            Assert.Equal(1, g.Prefs.GetInt(MainScript.PREF_USER_RATED));
+            Assert.Equal(1, g.Prefs.GetInt("userRated1.35"));
+            g.Settle();
+            Assert.Equal(Parda.MainMenu, g.Main.curScreen);
         }
+
+        using (var g = StartRun(5, data))
+        {
+            Assert.Equal(Parda.MainMenu, PlayAndQuit(g));
+            Assert.Single(links.Opened);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Rate_now_counts_only_once_a_browser_has_the_store_page(bool taken)
+    {
+        using var links = new LinkRecorder(answer: null);
+        using var data = new TempFolder();
+        using (var g = StartRun(3, data))
+        {
+            Assert.Equal(Parda.RateGameMsg, PlayAndQuit(g));
+            g.Harness.ClickButton(MainScript.RATE_NOW_BTN_PATH);
+            g.Settle();
+            Assert.Equal(Parda.MainMenu, g.Main.curScreen);
+            Assert.Equal([StoreUrl], links.Opened);
+            Assert.False(g.Prefs.HasKey(MainScript.PREF_USER_RATED));
+
+            links.Answer(taken);
+            Assert.Equal(taken, g.Prefs.HasKey(MainScript.PREF_USER_RATED));
+            Assert.Equal(taken, g.Prefs.HasKey(MainScript.PREF_USER_RATED_VERSION));
+        }
+
+        // A store page that never opened leaves the player to be asked again.
+        using (var g = StartRun(4, data))
+        {
+            Assert.Equal(taken ? Parda.MainMenu : Parda.RateGameMsg, PlayAndQuit(g));
+        }
+    }
+
+    [Fact]
+    public void Without_a_store_page_the_player_is_never_asked()
+    {
+        using var g = StartRun(5, config: BuildConfig.Empty);
+        Assert.Equal(Parda.MainMenu, PlayAndQuit(g));
+        Assert.False(g.Main.alreadyAskedToRate);
     }
 }

@@ -17,17 +17,30 @@ public sealed class AppServicesTests
     [InlineData(null, false)]
     public void Only_web_addresses_reach_the_host(string? url, bool opened)
     {
-        var received = new List<string>();
-        AppServices.SetHandlers(null, received.Add);
-        try
+        using var links = new LinkRecorder(answer: true);
+        var heard = new List<bool>();
+        Assert.Equal(opened, AppServices.OpenUrl(url, heard.Add));
+        Assert.Equal(opened ? [url!] : [], links.Opened);
+        Assert.Equal([opened], heard);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_caller_hears_whether_a_browser_took_the_page(bool taken)
+    {
+        var heard = new List<bool>();
+        using (var links = new LinkRecorder(answer: null))
         {
-            Assert.Equal(opened, AppServices.OpenUrl(url));
-            Assert.Equal(opened ? [url!] : [], received);
+            Assert.True(AppServices.OpenUrl("https://store.example/veldra", heard.Add));
+            Assert.Empty(heard);
+            links.Answer(taken);
+            Assert.Equal([taken], heard);
         }
-        finally
-        {
-            AppServices.SetHandlers(null, null);
-        }
+
+        // With no opener on the host the page goes nowhere, and the caller is told so.
+        Assert.False(AppServices.OpenUrl("https://store.example/veldra", heard.Add));
+        Assert.Equal([taken, false], heard);
     }
 
     [Fact]

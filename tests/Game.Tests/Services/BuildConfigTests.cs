@@ -44,6 +44,7 @@ public sealed class BuildConfigTests
     [InlineData(null)]
     [InlineData("{\"highScoreKey\": \"" + Key + "\", ")]
     [InlineData("[\"" + Key + "\"]")]
+    [InlineData("{\"highScoreKey\": \"" + Key + "\", \"websiteUrl\": \"https://x\\ud800\"}")]
     public void A_missing_or_unreadable_file_gives_empty_values_and_a_log_line_without_the_key(string? content)
     {
         using var temp = new TempFolder();

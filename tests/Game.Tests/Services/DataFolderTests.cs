@@ -53,7 +53,7 @@ public sealed class DataFolderTests
 
         folder.WriteAllTextBehind("p.json", "1", failures.Add);
         // The first write is on its way to the disk (held); the next two wait, and only the last of them counts.
-        SpinWait.SpinUntil(() => { lock (disk.Written) return disk.Written.Count == 1; }, TimeSpan.FromSeconds(10));
+        Assert.True(SpinWait.SpinUntil(() => disk.WriteCount == 1, TimeSpan.FromSeconds(10)), "the first write never reached the disk");
         folder.WriteAllTextBehind("p.json", "2", failures.Add);
         folder.WriteAllTextBehind("p.json", "3", failures.Add);
         hold.Set();
@@ -79,6 +79,91 @@ public sealed class DataFolderTests
         Assert.IsType<IOException>(Assert.Single(failures));
         Assert.Equal("old", folder.ReadAllText("p.json"));
         Assert.Equal(["p.json"], Directory.GetFiles(temp.Path).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void Failed_writes_back_off_keep_the_newest_text_and_write_it_once_the_disk_takes_it()
+    {
+        using var temp = new TempFolder();
+        var disk = new FailingFileSystem { Fails = FailingFileSystem.Failure.HalfWayThroughWrite };
+        var clock = new ManualClock();
+        var folder = new DataFolder(temp.Path, disk, clock: clock);
+        int failures = 0;
+
+        // A frame's worth of changes for a few seconds: only the first reaches the disk during the pause.
+        for (int i = 0; i < 120; i++)
+        {
+            folder.WriteAllTextBehind("p.json", "change " + i, _ => failures++);
+            folder.RetryDue();
+        }
+
+        Assert.Equal((1, 1), (disk.WriteCount, failures));
+        Assert.Equal("No space left on device", folder.WriteError);
+
+        // Each failure in a row doubles the pause.
+        clock.Advance(WriteBackoff.FirstPause);
+        folder.RetryDue();
+        Assert.Equal(2, disk.WriteCount);
+        clock.Advance(WriteBackoff.FirstPause);
+        folder.RetryDue();
+        Assert.Equal(2, disk.WriteCount);
+        clock.Advance(WriteBackoff.FirstPause);
+        folder.RetryDue();
+        Assert.Equal(3, disk.WriteCount);
+
+        // Once the disk takes it, the newest text is written and the folder is well again.
+        disk.Fails = FailingFileSystem.Failure.None;
+        clock.Advance(WriteBackoff.PauseAfter(3));
+        folder.RetryDue();
+        Assert.Equal("change 119", folder.ReadAllText("p.json"));
+        Assert.Null(folder.WriteError);
+        folder.WriteAllTextBehind("p.json", "next", _ => failures++);
+        Assert.Equal("next", folder.ReadAllText("p.json"));
+        Assert.Equal(3, failures);
+    }
+
+    [Fact]
+    public void On_the_way_out_a_waiting_write_is_tried_once_more_and_a_failure_is_only_reported()
+    {
+        using var temp = new TempFolder();
+        var disk = new FailingFileSystem { Fails = FailingFileSystem.Failure.Rename };
+        var folder = new DataFolder(temp.Path, disk, writeBehind: true, clock: new ManualClock());
+        var failures = new List<Exception>();
+
+        folder.WriteAllTextBehind("p.json", "text", e => { lock (failures) failures.Add(e); });
+        folder.Flush();
+        folder.WriteWaitingNow();
+        disk.Fails = FailingFileSystem.Failure.None;
+        folder.WriteWaitingNow();
+
+        Assert.Equal(2, failures.Count);
+        Assert.Equal("text", folder.ReadAllText("p.json"));
+    }
+
+    [Theory]
+    // failures in a row, seconds since the last, may it try
+    [InlineData(0, 0, true)]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 1.9, false)]
+    [InlineData(1, 2, true)]
+    [InlineData(2, 3.9, false)]
+    [InlineData(2, 4, true)]
+    [InlineData(5, 31, false)]
+    [InlineData(5, 32, true)]
+    [InlineData(6, 59, false)]
+    [InlineData(6, 60, true)]
+    [InlineData(1000, 60, true)]
+    public void The_pause_before_a_write_is_tried_again_doubles_up_to_a_minute(int failures, double seconds, bool mayTry)
+    {
+        Assert.Equal(mayTry, WriteBackoff.MayTry(failures, TimeSpan.FromSeconds(seconds)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("  ")]
+    public void An_explicit_folder_that_is_empty_is_refused_rather_than_taken_for_the_usual_one(string option)
+    {
+        Assert.Throws<ArgumentException>(() => DataFolder.Resolve(option, _ => "/from-var", HostOs.Linux, "/home/u", "/appdata"));
     }
 
     [Theory]

@@ -110,9 +110,31 @@ public sealed class JsonRecordTests
     [InlineData("{\"arr\":{}}")]
     [InlineData("{\"inner\":3}")]
     [InlineData("{\"e\":\"Green\"}")]
+    [InlineData("{\"name\":\"Mi\\ud800ra\"}")]
+    [InlineData("{\"\\udc00\":1,\"i\":2}")]
+    [InlineData("{\"f\":1e39}")]
+    [InlineData("{\"inner\":{\"a\":1}," + "\"x\":" + "[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]}")]
     public void Text_that_is_not_the_record_is_an_error_the_caller_can_catch(string json)
     {
         Assert.Throws<JsonRecordException>(() => JsonRecord.Read<Sample>(json));
+    }
+
+    [Fact]
+    public void Read_field_by_field_a_value_that_cannot_be_read_keeps_its_default_and_is_named()
+    {
+        var problems = new List<string>();
+        var r = JsonRecord.Read<Sample>(
+            """{"\ud800k":1,"i":"7","f":1e39,"b":true,"name":"Mi\ud800ra","arr":[4,"x",6],"words":["a","\udc00"],"inner":{"a":2,"s":3},"inners":[7,{"a":9}],"big":1}""",
+            problems.Add);
+
+        Assert.Equal((5, 0.5f, true, "n", 1L), (r.i, r.f, r.b, r.name, r.big));
+        Assert.Equal([4, 0, 6], r.arr);
+        Assert.Equal(["a", ""], r.words);
+        Assert.Equal((2, "x"), (r.inner.a, r.inner.s));
+        Assert.Equal([1, 9], r.inners.Select(x => x.a));
+        Assert.Equal(["a key in the record is not valid Unicode", "i", "f", "name", "arr[1]", "words[1]", "inner.s", "inners[0]"],
+            problems.Select(p => p.Split(':')[0].Replace("field ", "")));
+        Assert.Throws<JsonRecordException>(() => JsonRecord.Read<Sample>("[]", problems.Add));
     }
 
     [Fact]

@@ -30,6 +30,20 @@ public sealed class LogFileTests
     }
 
     [Fact]
+    public void A_full_disk_neither_stops_a_line_nor_the_close()
+    {
+        // Linux's /dev/full refuses every write with "no space left on device", as a full disk does.
+        if (!File.Exists("/dev/full")) return;
+        using var temp = new TempFolder();
+        File.CreateSymbolicLink(temp.File("full.log"), "/dev/full");
+        var file = LogFile.OpenDetached(temp.Path, "full.log", LogFile.DefaultMaxBytes);
+
+        file.Write(LogLevel.Error, "save file write error, No space left on device");
+        file.Write(LogLevel.Information, new string('x', 10_000));
+        file.Dispose();
+    }
+
+    [Fact]
     public void A_full_file_is_rotated_so_the_log_stays_bounded()
     {
         const long limit = 2000;

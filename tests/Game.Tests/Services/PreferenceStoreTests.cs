@@ -34,6 +34,9 @@ public sealed class PreferenceStoreTests
         Assert.False(new PreferenceStore(folder).HasKey("sruGint"));
     }
 
+    private static string[] Aside(TempFolder temp) =>
+        [.. Directory.GetFiles(temp.Path, PreferenceStore.DefaultFileName + "." + PreferenceStore.DamagedLabel + "-*").Select(File.ReadAllText)];
+
     [Fact]
     public void A_damaged_file_gives_an_empty_store_and_is_kept_aside()
     {
@@ -46,10 +49,29 @@ public sealed class PreferenceStoreTests
 
         Assert.False(prefs.HasKey("sruGint"));
         Assert.True(log.HasStartingWith(LogLevel.Error, "preferences unreadable"));
-        Assert.Equal("{\"sruGint\":4,", folder.ReadAllText(PreferenceStore.DefaultFileName + PreferenceStore.DamagedSuffix));
+        Assert.Equal(["{\"sruGint\":4,"], Aside(temp));
+        Assert.False(folder.Exists(PreferenceStore.DefaultFileName));
         prefs.SetInt("sruGint", 1);
         prefs.Save();
         Assert.Equal(1, new PreferenceStore(folder).GetInt("sruGint"));
+    }
+
+    [Theory]
+    [InlineData("{\"sgMovesList\":\"e2\\ud800e4\",\"sruGint\":4}")]
+    [InlineData("{\"\\udc00key\":1,\"sruGint\":4}")]
+    public void A_value_that_is_not_valid_text_is_left_out_and_the_rest_kept(string json)
+    {
+        using var temp = new TempFolder();
+        var folder = new DataFolder(temp.Path);
+        folder.WriteAllText(PreferenceStore.DefaultFileName, json);
+        using var log = new LogCapture();
+
+        var prefs = new PreferenceStore(folder);
+
+        Assert.Equal(4, prefs.GetInt("sruGint"));
+        Assert.False(prefs.HasKey("sgMovesList"));
+        Assert.True(log.HasStartingWith(LogLevel.Error, "preferences: values that could not be read"));
+        Assert.Equal([json], Aside(temp));
     }
 }
 

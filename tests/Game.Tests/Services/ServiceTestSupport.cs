@@ -71,11 +71,20 @@ public sealed class FailingFileSystem : IFileSystem
 
     public Failure Fails { get; set; }
 
-    /// <summary>When set, a write waits for it before touching the disk, so a test can queue writes behind one in progress.</summary>
+    /// <summary>When set, a write waits for it before touching the disk (once it is recorded in <see cref="Written"/>), so a
+    /// test can queue writes behind one in progress.</summary>
     public ManualResetEventSlim? HoldWrites { get; set; }
 
-    /// <summary>Every text handed to the disk, in order.</summary>
+    /// <summary>Every text handed to the disk, in order, failed or not.</summary>
     public List<string> Written { get; } = [];
+
+    public int WriteCount
+    {
+        get
+        {
+            lock (Written) return Written.Count;
+        }
+    }
 
     public bool FileExists(string path) => PhysicalFileSystem.Instance.FileExists(path);
 
@@ -85,8 +94,8 @@ public sealed class FailingFileSystem : IFileSystem
 
     public void WriteDurably(string path, ReadOnlySpan<byte> data)
     {
-        HoldWrites?.Wait();
         lock (Written) Written.Add(System.Text.Encoding.UTF8.GetString(data));
+        HoldWrites?.Wait();
         if (Fails != Failure.HalfWayThroughWrite)
         {
             PhysicalFileSystem.Instance.WriteDurably(path, data);
@@ -106,4 +115,63 @@ public sealed class FailingFileSystem : IFileSystem
     public void Delete(string path) => PhysicalFileSystem.Instance.Delete(path);
 
     public void CreateDirectory(string path) => PhysicalFileSystem.Instance.CreateDirectory(path);
+
+    public void Copy(string source, string destination) => PhysicalFileSystem.Instance.Copy(source, destination);
+
+    public string[] FilesStartingWith(string directory, string prefix) => PhysicalFileSystem.Instance.FilesStartingWith(directory, prefix);
+}
+
+/// <summary>A clock a test moves by hand.</summary>
+public sealed class ManualClock : TimeProvider
+{
+    private long ticks = TimeSpan.TicksPerDay;
+
+    public DateTimeOffset Now { get; set; } = new(2024, 3, 5, 21, 7, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => Now;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override long GetTimestamp() => ticks;
+
+    public void Advance(TimeSpan by)
+    {
+        ticks += by.Ticks;
+        Now += by;
+    }
+}
+
+/// <summary>
+/// Stands in for the host's link opener while alive: records each address handed to it and tells the
+/// game whether a browser took the page, at once or, with no answer given, when the test calls
+/// <see cref="Answer"/>.
+/// </summary>
+public sealed class LinkRecorder : IDisposable
+{
+    private readonly bool? answer;
+    private readonly List<Action<bool>> waiting = [];
+
+    public LinkRecorder(bool? answer = true)
+    {
+        this.answer = answer;
+        AppServices.SetHandlers(null, (url, done) =>
+        {
+            Opened.Add(url);
+            if (this.answer is { } taken) done(taken);
+            else waiting.Add(done);
+        });
+    }
+
+    public List<string> Opened { get; } = [];
+
+    /// <summary>Tells the game, for every page still waiting, whether a browser took it.</summary>
+    public void Answer(bool taken)
+    {
+        foreach (var done in waiting) done(taken);
+        waiting.Clear();
+    }
+
+    public void Dispose() => AppServices.SetHandlers(null, null);
 }

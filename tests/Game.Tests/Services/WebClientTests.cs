@@ -118,8 +118,9 @@ public sealed class WebClientTests
         var request = web.Get(server.Url("/games/highscores/get-scores.php?id=26"));
         request.Completed += _ => completedOnThread = Environment.CurrentManagedThreadId;
 
-        Thread.Sleep(200);
-        Assert.False(request.IsDone); // however fast the answer, it waits for the frame loop
+        // However fast the answer, it waits for the frame loop.
+        Assert.True(SpinWait.SpinUntil(() => queue.Count > 0, GiveUpAfter), "the answer never came back");
+        Assert.False(request.IsDone);
         RunFramesUntilDone(queue, request);
 
         Assert.True(request.Succeeded);
@@ -196,6 +197,97 @@ public sealed class WebClientTests
         Assert.False(request.Succeeded);
         Assert.Equal(WebClient.TimeoutError, request.Error);
         Assert.Equal(0, request.StatusCode);
+    }
+
+    [Fact]
+    public void A_reply_past_the_cap_is_cut_off_and_fails_whether_it_ends_or_not()
+    {
+        using var server = new LoopbackServer(async c =>
+        {
+            if (c.Request.RawUrl == "/declared")
+            {
+                await LoopbackServer.Reply(c, 200, new string('a', WebClient.MaxReplyBytes + 1));
+                return;
+            }
+
+            // No length and no end: it sends until the client hangs up.
+            c.Response.StatusCode = 200;
+            c.Response.SendChunked = true;
+            var chunk = Encoding.UTF8.GetBytes(new string('b', 64 * 1024));
+            while (true) await c.Response.OutputStream.WriteAsync(chunk);
+        });
+        var queue = new MainThreadQueue();
+        using var web = new WebClient(queue);
+
+        foreach (string path in new[] { "/declared", "/endless" })
+        {
+            var request = web.Get(server.Url(path));
+            RunFramesUntilDone(queue, request);
+
+            Assert.False(request.Succeeded, path);
+            Assert.Equal(WebClient.ReplyTooLongError, request.Error);
+            Assert.InRange(request.Text.Length, 0, WebClient.MaxReplyBytes);
+        }
+    }
+
+    [Theory]
+    // redirects in a row before the page, where the last one points, what the GET ends with
+    [InlineData(1, "", "")]
+    [InlineData(WebClient.MaxRedirects, "", "")]
+    [InlineData(WebClient.MaxRedirects + 1, "", WebClient.TooManyRedirectsError)]
+    [InlineData(1, "file:///etc/passwd", WebClient.RedirectRefusedError)]
+    [InlineData(1, "ftp://127.0.0.1/table", WebClient.RedirectRefusedError)]
+    public void A_get_follows_a_few_redirects_to_web_addresses_only(int hops, string lastTarget, string expectedError)
+    {
+        using var server = new LoopbackServer(c =>
+        {
+            int left = int.Parse(c.Request.QueryString["left"] ?? "0");
+            if (left == 0) return LoopbackServer.Reply(c, 200, "A1,Ann,12");
+            c.Response.StatusCode = left % 2 == 0 ? 302 : 308;
+            c.Response.RedirectLocation = left == 1 && lastTarget.Length > 0 ? lastTarget : "/table?left=" + (left - 1);
+            c.Response.Close();
+            return Task.CompletedTask;
+        });
+        var queue = new MainThreadQueue();
+        using var web = new WebClient(queue);
+
+        var request = web.Get(server.Url("/table?left=" + hops));
+        RunFramesUntilDone(queue, request);
+
+        Assert.Equal(expectedError, request.Error);
+        Assert.Equal(expectedError.Length == 0 ? "A1,Ann,12" : "", request.Text);
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void A_post_follows_no_redirect_so_its_fields_go_nowhere_else(int status)
+    {
+        int elsewhere = 0;
+        using var other = new LoopbackServer(c =>
+        {
+            Interlocked.Increment(ref elsewhere);
+            return LoopbackServer.Reply(c, 200, "thanks for the key");
+        });
+        using var server = new LoopbackServer(c =>
+        {
+            c.Response.StatusCode = status;
+            c.Response.RedirectLocation = other.Url("/collect");
+            c.Response.Close();
+            return Task.CompletedTask;
+        });
+        var queue = new MainThreadQueue();
+        using var web = new WebClient(queue);
+
+        var request = web.PostForm(server.Url("/games/highscores/submit-score.php"), [new("secretKey", "k3y")]);
+        RunFramesUntilDone(queue, request);
+
+        Assert.False(request.Succeeded);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Contains(status.ToString(System.Globalization.CultureInfo.InvariantCulture), request.Error);
+        Assert.Equal(0, Volatile.Read(ref elsewhere));
     }
 
     [Theory]

@@ -1,0 +1,95 @@
+using System.Globalization;
+
+namespace TarnuChess.Game;
+
+/// <summary>
+/// Makes a profile read from the disk safe to use as it stands. The game indexes its tables with the stored
+/// choices and sizes its labels with the stored names, so every such value is brought into the range the game
+/// has, once, here; and a saved game that could not be replayed is dropped from its slot instead of being
+/// continued on a board that makes no sense. A profile the game wrote itself passes through unchanged.
+/// </summary>
+public static class ProfileRepair
+{
+    private const int PAIR = 2;
+
+    /// <summary>Repairs <paramref name="d"/> in place and says what was wrong, one line each; empty when nothing was.</summary>
+    public static List<string> Repair(SaveBlockNew d)
+    {
+        var found = new List<string>();
+        d.pN = PadTo(d.pN, PAIR, string.Empty);
+        d.cAv = PadTo(d.cAv, PAIR, 0);
+        for (int i = 0; i < PAIR; i++)
+        {
+            d.pN[i] = Cut(d.pN[i], MainScript.PLAYER_NAME_MAX_LENGTH, "pN[" + i + "]", found);
+            d.cAv[i] = Choice(d.cAv[i], MainScript.T_AVATARS, "cAv[" + i + "]", found);
+        }
+
+        d.tPVl = Clamp(d.tPVl, 0, MainScript.PROMOTE_ASK, "tPVl", found);
+        d.dmD = Difficulty(d.dmD, "dmD", found);
+        d.sTb = Choice(d.sTb, MainScript.T_TABLES, "sTb", found);
+        d.sBB = Choice(d.sBB, MainScript.T_BOARDS_BORDERS, "sBB", found);
+        d.sCh = Choice(d.sCh, MainScript.T_CHECKERS, "sCh", found);
+        d.sPT = Choice(d.sPT, MainScript.T_GUTI_TYPES, "sPT", found);
+        d.cSlt = Clamp(d.cSlt, 0, MainScript.T_SV_SLTS - 1, "cSlt", found);
+
+        for (int i = 0; i < d.slts.Count; i++)
+        {
+            var slot = d.slts[i];
+            string at = "slts[" + i + "].";
+            slot.cC = PadTo(slot.cC, PAIR, 0);
+            for (int c = 0; c < PAIR; c++) slot.cC[c] = Clamp(slot.cC[c], 0, MainScript.T_OUT_PLACES, at + "cC[" + c + "]", found);
+            slot.gM = (MainScript.GAME_MODE)Clamp((int)slot.gM, (int)MainScript.GAME_MODE.CLASSIC, (int)MainScript.GAME_MODE.TUTORIAL, at + "gM", found);
+            slot.mdT = (MainScript.MODE_TYPE)Clamp((int)slot.mdT, (int)MainScript.MODE_TYPE.VS_CPU, (int)MainScript.MODE_TYPE.SOLO, at + "mdT", found);
+            slot.dmD = Difficulty(slot.dmD, at + "dmD", found);
+
+            string? problem = SlotGame.Problem(slot);
+            if (problem is null) continue;
+            found.Add("slot " + (i + 1) + " dropped: " + problem);
+            d.slts[i] = new MoneSlt();
+        }
+
+        return found;
+    }
+
+    /// <summary>A name cut to <paramref name="max"/> characters, never between the two halves of a character outside the basic plane.</summary>
+    public static string CutText(string text, int max)
+    {
+        if (text.Length <= max) return text;
+        int end = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
+        return text[..end];
+    }
+
+    private static string Cut(string text, int max, string field, List<string> found)
+    {
+        string cut = CutText(text, max);
+        if (cut.Length != text.Length) found.Add(field + " cut from " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters");
+        return cut;
+    }
+
+    private static DMG_MUSKL Difficulty(DMG_MUSKL v, string field, List<string> found) =>
+        (DMG_MUSKL)Clamp((int)v, (int)DMG_MUSKL.EK, (int)DMG_MUSKL.CHAR, field, found);
+
+    private static int Clamp(int v, int min, int max, string field, List<string> found)
+    {
+        int clamped = Math.Clamp(v, min, max);
+        if (clamped != v) found.Add(field + " " + v.ToString(CultureInfo.InvariantCulture) + " is outside " + min + ".." + max);
+        return clamped;
+    }
+
+    // A look or an avatar that is not there is the first one, as the customisation and the screens already take it.
+    private static int Choice(int v, int count, string field, List<string> found)
+    {
+        if (v >= 0 && v < count) return v;
+        found.Add(field + " " + v.ToString(CultureInfo.InvariantCulture) + " is none of the " + count.ToString(CultureInfo.InvariantCulture));
+        return 0;
+    }
+
+    private static T[] PadTo<T>(T[] values, int length, T fill)
+    {
+        if (values.Length >= length) return values;
+        var padded = new T[length];
+        Array.Fill(padded, fill);
+        values.CopyTo(padded, 0);
+        return padded;
+    }
+}

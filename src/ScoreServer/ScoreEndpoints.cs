@@ -1,0 +1,160 @@
+using System.Data.Common;
+using System.Text;
+using Microsoft.Net.Http.Headers;
+using TarnuChess.ScoreServer.Store;
+
+namespace TarnuChess.ScoreServer;
+
+/// <summary>
+/// The two addresses the game speaks to. A table is read with a GET and answered in plain lines; a
+/// score is posted as a form and answered with a short text the game only logs.
+/// </summary>
+public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreStore store, TableCache cache, TimeProvider clock, ILogger<ScoreEndpoints> log)
+{
+    public const string SubmitPath = "/games/highscores/submit-score.php";
+    public const string TablePath = "/games/highscores/get-scores.php";
+    public const string TableIdParameter = "id";
+    public const string Accepted = "Score submitted";
+
+    private const string TextType = "text/plain; charset=utf-8";
+    private const string Unavailable = "Scores are unavailable";
+
+    public async Task GetTable(HttpContext http)
+    {
+        if (!SubmissionForm.TryParseWhole(http.Request.Query[TableIdParameter].ToString(), out int game))
+        {
+            await Reply(http, StatusCodes.Status400BadRequest, "id must be a game id");
+            return;
+        }
+
+        if (!keys.IsKnown(game))
+        {
+            await Reply(http, StatusCodes.Status404NotFound, "Unknown game");
+            return;
+        }
+
+        TableCache.Answer answer;
+        try
+        {
+            answer = await cache.GetAsync(game, g => store.TopAsync(g, options.TopCount, CancellationToken.None), http.RequestAborted);
+        }
+        catch (DbException e)
+        {
+            log.LogError(e, "Table of game {GameId} could not be read", game);
+            await Reply(http, StatusCodes.Status503ServiceUnavailable, Unavailable);
+            return;
+        }
+
+        var headers = http.Response.Headers;
+        headers.ETag = answer.ETag;
+        // Clients may keep the answer but must ask each time whether it is still current.
+        headers.CacheControl = "no-cache";
+        if (StillCurrent(http.Request, answer.ETag))
+        {
+            http.Response.StatusCode = StatusCodes.Status304NotModified;
+            return;
+        }
+
+        http.Response.ContentType = TextType;
+        http.Response.ContentLength = answer.Body.Length;
+        await http.Response.Body.WriteAsync(answer.Body, http.RequestAborted);
+    }
+
+    public async Task Submit(HttpContext http)
+    {
+        var request = http.Request;
+        if (request.ContentLength > options.MaxBodyBytes)
+        {
+            await Reply(http, StatusCodes.Status413PayloadTooLarge, "Too large");
+            return;
+        }
+
+        if (!request.HasFormContentType)
+        {
+            await Reply(http, StatusCodes.Status415UnsupportedMediaType, "Send an HTML form");
+            return;
+        }
+
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (BadHttpRequestException e)
+        {
+            await Reply(http, e.StatusCode, e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "Too large" : "Unreadable form");
+            return;
+        }
+        catch (InvalidDataException)
+        {
+            await Reply(http, StatusCodes.Status400BadRequest, "Unreadable form");
+            return;
+        }
+
+        if (!SubmissionForm.TryParseWhole(form[SubmissionForm.GameField].ToString(), out int game))
+        {
+            await Reply(http, StatusCodes.Status400BadRequest, "gameId must be a game id");
+            return;
+        }
+
+        if (!keys.IsKnown(game))
+        {
+            await Reply(http, StatusCodes.Status404NotFound, "Unknown game");
+            return;
+        }
+
+        var address = http.Connection.RemoteIpAddress;
+        if (!keys.Matches(game, form[SubmissionForm.KeyField].ToString()))
+        {
+            log.LogWarning("Refused a submission for game {GameId} from {Address}: wrong key", game, address);
+            await Reply(http, StatusCodes.Status403Forbidden, "Forbidden");
+            return;
+        }
+
+        long reachedAt = (clock.GetUtcNow() - DateTimeOffset.UnixEpoch).Ticks / TimeSpan.TicksPerMicrosecond;
+        var submission = SubmissionForm.Read(form, game, options.MaxScore, reachedAt, out string problem);
+        if (submission is not { } s)
+        {
+            log.LogInformation("Refused a submission for game {GameId} from {Address}: {Problem}", game, address, problem);
+            await Reply(http, StatusCodes.Status400BadRequest, problem);
+            return;
+        }
+
+        bool changed;
+        try
+        {
+            changed = await store.SubmitAsync(s, CancellationToken.None);
+        }
+        catch (DbException e)
+        {
+            log.LogError(e, "Submission for game {GameId} could not be kept", game);
+            await Reply(http, StatusCodes.Status503ServiceUnavailable, Unavailable);
+            return;
+        }
+
+        if (changed) cache.Changed(game, s.PlayerId, s.Score);
+        log.LogDebug("Score {Score} for game {GameId} player {PlayerId}: {Outcome}", s.Score, game, s.PlayerId, changed ? "kept" : "below the best");
+        await Reply(http, StatusCodes.Status200OK, Accepted);
+    }
+
+    /// <summary>Whether the client's If-None-Match names this answer's tag (or any tag at all).</summary>
+    private static bool StillCurrent(HttpRequest request, string etag)
+    {
+        var asked = request.GetTypedHeaders().IfNoneMatch;
+        if (asked is null || asked.Count == 0) return false;
+        var current = new EntityTagHeaderValue(etag);
+        foreach (var tag in asked)
+        {
+            if (tag.Equals(EntityTagHeaderValue.Any) || tag.Compare(current, useStrongComparison: false)) return true;
+        }
+
+        return false;
+    }
+
+    private static Task Reply(HttpContext http, int status, string text)
+    {
+        http.Response.StatusCode = status;
+        http.Response.ContentType = TextType;
+        return http.Response.WriteAsync(text, Encoding.UTF8);
+    }
+}

@@ -1,0 +1,158 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+using Microsoft.Extensions.Diagnostics.HealthChecks;
+using TarnuChess.ScoreServer.Store;
+
+namespace TarnuChess.ScoreServer;
+
+/// <summary>
+/// The score service put together: settings, the store, the cache, the limits and the endpoints.
+/// <see cref="StartAsync"/> migrates the database before the first request can arrive; the host
+/// stops cleanly on SIGTERM or Ctrl+C, finishing the requests in flight and closing the database.
+/// </summary>
+public static class ScoreService
+{
+    public const string HealthPath = "/health";
+
+    /// <summary>The log category of the service's own start and stop lines.</summary>
+    public const string LogCategory = "TarnuChess.ScoreServer";
+    public const string SubmissionPolicy = "submissions";
+
+    // A form of six short fields needs no more.
+    private const int MaxFormFields = 16;
+    private static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan RateWindow = TimeSpan.FromMinutes(1);
+
+    /// <param name="customise">Runs on the builder before the service's own registrations, which give way to
+    /// any the caller made (a store, a clock).</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? customise = null)
+    {
+        // Settings and appsettings.json are looked for beside the executable, wherever it is started from.
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        customise?.Invoke(builder);
+        var options = ScoreOptions.From(builder.Configuration);
+
+        builder.Host.ConfigureHostOptions(h => h.ShutdownTimeout = ShutdownGrace);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+        });
+        builder.Services.Configure<FormOptions>(f =>
+        {
+            f.ValueCountLimit = MaxFormFields;
+            f.ValueLengthLimit = options.MaxBodyBytes;
+            f.KeyLengthLimit = options.MaxBodyBytes;
+        });
+
+        var services = builder.Services;
+        services.AddSingleton(options);
+        services.AddSingleton(new GameKeys(options.Keys));
+        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton(_ => OpenStore(options));
+        // Only this instance writes an SQLite file, so its answers stay true until it changes them.
+        services.AddSingleton(new TableCache(options.TopCount, options.UsesPostgres ? TimeSpan.FromSeconds(options.TableCacheSeconds) : null));
+        services.AddSingleton<ScoreEndpoints>();
+        services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
+        services.AddRateLimiter(r =>
+        {
+            r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            r.AddPolicy(SubmissionPolicy, http => RateLimitPartition.GetTokenBucketLimiter(
+                http.Connection.RemoteIpAddress?.ToString() ?? string.Empty,
+                _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = options.SubmissionsPerMinute,
+                    TokensPerPeriod = options.SubmissionsPerMinute,
+                    ReplenishmentPeriod = RateWindow,
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+            r.OnRejected = (context, _) =>
+            {
+                var http = context.HttpContext;
+                http.RequestServices.GetRequiredService<ILogger<ScoreEndpoints>>()
+                    .LogWarning("Too many submissions from {Address}", http.Connection.RemoteIpAddress);
+                http.Response.Headers.RetryAfter = ((int)RateWindow.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return ValueTask.CompletedTask;
+            };
+        });
+
+        var app = builder.Build();
+        if (options.KnownProxies.Count > 0)
+        {
+            // Behind a load balancer the peer is the balancer; the player's address is in the header it adds.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+            forwarded.KnownProxies.Clear();
+            forwarded.KnownIPNetworks.Clear();
+            foreach (var proxy in options.KnownProxies) forwarded.KnownProxies.Add(proxy);
+            app.UseForwardedHeaders(forwarded);
+        }
+
+        app.UseRateLimiter();
+        var endpoints = app.Services.GetRequiredService<ScoreEndpoints>();
+        app.MapGet(ScoreEndpoints.TablePath, endpoints.GetTable);
+        app.MapPost(ScoreEndpoints.SubmitPath, endpoints.Submit).RequireRateLimiting(SubmissionPolicy);
+        app.MapHealthChecks(HealthPath);
+        return app;
+    }
+
+    /// <summary>PostgreSQL when a connection string is set, otherwise the SQLite file in the data folder.</summary>
+    public static IScoreStore OpenStore(ScoreOptions options) =>
+        options.UsesPostgres ? SqlScoreStore.Postgres(options.Postgres) : SqlScoreStore.Sqlite(options.SqlitePath);
+
+    /// <summary>Brings the database up to date, then starts listening.</summary>
+    public static async Task<WebApplication> StartAsync(string[] args, Action<WebApplicationBuilder>? customise = null)
+    {
+        var app = Build(args, customise);
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory);
+        var options = app.Services.GetRequiredService<ScoreOptions>();
+        var store = app.Services.GetRequiredService<IScoreStore>();
+        var (from, to) = await store.MigrateAsync(CancellationToken.None);
+        log.LogInformation("Store {Store} at schema {Version} (was {Previous}){Where}", store.Kind, to, from,
+            options.UsesPostgres ? string.Empty : " in " + options.SqlitePath);
+        if (options.Keys.Count == 0) log.LogWarning("No game keys are set ({Variable}); every submission will be refused", ScoreOptions.KeysVariable);
+
+        await app.StartAsync();
+        log.LogInformation("Score service listening on {Addresses} for games {Games}", string.Join(", ", app.Urls), string.Join(", ", options.Keys.Keys.Order()));
+        app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("Score service stopping"));
+        return app;
+    }
+
+    /// <summary>The service's own process: serves until SIGTERM or Ctrl+C, then closes the database and returns 0.</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        WebApplication app;
+        try
+        {
+            app = await StartAsync(args);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or System.Data.Common.DbException)
+        {
+            await Console.Error.WriteLineAsync("veldra-scores: " + e.Message);
+            return 2;
+        }
+
+        await app.WaitForShutdownAsync();
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory).LogInformation("Score service stopped; closing the store");
+        await app.DisposeAsync();
+        return 0;
+    }
+
+    private sealed class StoreHealthCheck(IScoreStore store) : IHealthCheck
+    {
+        public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
+        {
+            try
+            {
+                await store.PingAsync(cancellationToken);
+                return HealthCheckResult.Healthy();
+            }
+            catch (System.Data.Common.DbException e)
+            {
+                return HealthCheckResult.Unhealthy(store.Kind + " unreachable", e);
+            }
+        }
+    }
+}

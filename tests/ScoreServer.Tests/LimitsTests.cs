@@ -1,0 +1,81 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace TarnuChess.ScoreServer.Tests;
+
+/// <summary>The limit on submissions per address, and whose address counts behind a load balancer.</summary>
+public sealed class LimitsTests : IAsyncLifetime
+{
+    private const int PerMinute = 3;
+    private readonly SqliteBackend backend = new();
+    private Dictionary<string, string?> settings = [];
+
+    public async Task InitializeAsync()
+    {
+        settings = await backend.NewStoreAsync();
+        settings[ScoreOptions.Section + ":SubmissionsPerMinute"] = PerMinute.ToString();
+    }
+
+    public Task DisposeAsync() => backend.DropAsync(settings);
+
+    [Fact]
+    public async Task An_address_may_send_only_so_many_submissions_a_minute_wrong_keys_included()
+    {
+        await using var s = await RunningService.StartAsync(settings);
+        await s.SubmitAsync("A1", "Ann", 1);
+        using (var guess = await s.PostAsync(RunningService.GameForm("A1", "Ann", 2, key: "guess")))
+            Assert.Equal(HttpStatusCode.Forbidden, guess.StatusCode);
+        await s.SubmitAsync("A1", "Ann", 3);
+
+        using var refused = await s.PostAsync(RunningService.GameForm("A1", "Ann", 4));
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Assert.True(refused.Headers.RetryAfter?.Delta > TimeSpan.Zero);
+        Assert.Equal("A1,Ann,3", await s.TableAsync());
+        Assert.Contains(s.Logs.Entries, e => e.Level == LogLevel.Warning && e.Message == "Too many submissions from 127.0.0.1");
+
+        // Another address has a limit of its own.
+        using var other = From(s, IPAddress.Parse("127.0.0.2"));
+        using var response = await other.PostAsync(ScoreEndpoints.SubmitPath, new FormUrlEncodedContent(RunningService.GameForm("B2", "Bo", 4)));
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_forwarded_address_counts_only_from_a_known_load_balancer(bool behindBalancer)
+    {
+        if (behindBalancer) settings[ScoreOptions.Section + ":KnownProxies"] = "127.0.0.1";
+        await using var s = await RunningService.StartAsync(settings);
+
+        // Each request claims to come from another player; only a known balancer is believed.
+        var statuses = new List<HttpStatusCode>();
+        for (int i = 1; i <= PerMinute + 1; i++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, ScoreEndpoints.SubmitPath)
+            {
+                Content = new FormUrlEncodedContent(RunningService.GameForm("A1", "Ann", i)),
+            };
+            request.Headers.Add("X-Forwarded-For", "203.0.113." + i);
+            using var response = await s.Http.SendAsync(request);
+            statuses.Add(response.StatusCode);
+        }
+
+        Assert.Equal(behindBalancer ? HttpStatusCode.OK : HttpStatusCode.TooManyRequests, statuses[^1]);
+    }
+
+    /// <summary>A client whose connections leave from <paramref name="local"/>, another loopback address.</summary>
+    private static HttpClient From(RunningService s, IPAddress local)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, cancel) =>
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                socket.Bind(new IPEndPoint(local, 0));
+                await socket.ConnectAsync(context.DnsEndPoint, cancel);
+                return new NetworkStream(socket, ownsSocket: true);
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = s.Http.BaseAddress };
+    }
+}

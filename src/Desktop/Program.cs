@@ -24,6 +24,17 @@ public static class Program
             Console.WriteLine(HostOptions.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("veldra " + TarnuChess.Game.MainScript.APP_VERSION);
+            return 0;
+        }
+        if (options.WriteIconsDir is not null)
+        {
+            if (AppIcon.WriteThemeFiles(options.WriteIconsDir)) return 0;
+            Console.Error.WriteLine("veldra: the icons could not be written to " + options.WriteIconsDir);
+            return 1;
+        }
         return new DesktopHost(options, sinceStart).Run();
     }
 }

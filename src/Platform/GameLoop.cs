@@ -158,6 +158,13 @@ public sealed class GameLoop
     /// builds and stays at 0.9 until <see cref="SceneLoadOperation.AllowActivation"/> is set; the switch then
     /// happens at the end of that frame.
     /// </summary>
+    /// <summary>
+    /// How long a background load may go on building within one frame, in milliseconds. At 0 it builds one step a
+    /// frame; a window allows a few milliseconds, so that short steps do not each wait a frame of their own while a
+    /// long one still runs alone.
+    /// </summary>
+    public double LoadBudgetMilliseconds { get; set; }
+
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         if (loading is not null) throw new InvalidOperationException("A scene is already loading.");
@@ -174,7 +181,8 @@ public sealed class GameLoop
     {
         var op = loading;
         if (op is null) return;
-        if (!op.Built)
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!op.Built)
         {
             if (op.Steps.MoveNext()) op.Progress = SceneLoadOperation.HeldProgress * Math.MathUtil.Clamp01(op.Steps.Current);
             else
@@ -183,6 +191,7 @@ public sealed class GameLoop
                 op.Steps.Dispose();
                 op.Progress = SceneLoadOperation.HeldProgress;
             }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= LoadBudgetMilliseconds) break;
         }
         if (op.Built && op.AllowActivation)
         {

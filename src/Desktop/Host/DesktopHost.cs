@@ -5,6 +5,7 @@ using TarnuChess.Desktop.Input;
 using TarnuChess.Desktop.Rendering;
 using TarnuChess.Desktop.Ui;
 using TarnuChess.Game;
+using TarnuChess.Game.Content;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Services;
 
@@ -32,6 +33,8 @@ public sealed class DesktopHost
     private const int FineMaxWindowPixels = 1920 * 1080;
     private const int BenchWarmupFrames = 60;
     private const double PrepareMillisecondsPerFrame = 3.0;
+    // The splash costs a few milliseconds a frame to draw; the main scene's build may have most of the rest.
+    private const double LoadMillisecondsPerFrame = 8.0;
     private const int BenchCapacity = 1 << 16;
 
     private readonly HostOptions options;
@@ -45,6 +48,11 @@ public sealed class DesktopHost
 
     public int Run()
     {
+        // What the first frame needs and a window does not is made on workers while the window opens.
+        var fontWork = FontAtlas.Prepare();
+        var iconWork = AppIcon.PrepareWindowIcons();
+        var splashWork = VeldraApp.PrepareSplashContent();
+
         string dataDir = DataFolder.Resolve(options.DataDir);
         // Held until the process ends: a second copy on the same folder only says so, and writes nothing there, not even its log.
         using var folder = DataFolderSession.Open(dataDir);
@@ -71,13 +79,14 @@ public sealed class DesktopHost
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        AppIcon.SetOnWindow(iconWork);
 
         var raylibAudio = RaylibAudioDevice.TryOpen();
         IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;
         var audio = new AudioService(audioDevice);
         bool quit = false;
 
-        var font = FontAtlas.Load();
+        var font = FontAtlas.Load(fontWork);
         Log.Info("font: " + font.Source);
         var painter = new CanvasPainter(font);
         var resources = new GpuResources();
@@ -92,14 +101,14 @@ public sealed class DesktopHost
             input.Sample();
         };
 
-        var loop = new GameLoop();
+        var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
         // Whether a browser took a page is known on a worker; the game hears it on its own thread.
         AppServices.SetHandlers(() => quit = true, (url, done) => LinkOpener.Open(url, ok => loop.MainThread.Post(() => done(ok))));
         loop.TextMeasurer = new FontTextMeasurer(font);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
         using var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
-        StartScene(loop, services, folder.AlreadyOpen);
+        StartScene(loop, services, folder.AlreadyOpen, splashWork);
 
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
         int targetRate = FramesPerSecond;
@@ -217,7 +226,7 @@ public sealed class DesktopHost
     /// <summary>The game opens on its splash, which builds the main scene behind the logo; the development
     /// options open the main scene at once or show one canvas screen instead of the game. A second copy on a
     /// data folder in use opens only the notice that says so.</summary>
-    private void StartScene(GameLoop loop, PlatformServices services, bool alreadyOpen)
+    private void StartScene(GameLoop loop, PlatformServices services, bool alreadyOpen, Task<ContentLibrary> splashContent)
     {
         if (options.ShowScreen is not null)
         {
@@ -225,7 +234,7 @@ public sealed class DesktopHost
             return;
         }
 
-        var app = new VeldraApp(services);
+        var app = new VeldraApp(services, splashContent.GetAwaiter().GetResult());
         if (alreadyOpen) app.StartAlreadyOpen(loop);
         else if (options.SkipSplash) app.StartMainSceneNow(loop);
         else app.Start(loop);
@@ -252,19 +261,27 @@ public sealed class DesktopHost
         Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
-    /// <summary>For the start-up figure: the main menu's screen is shown and no longer under the first-loading overlay.</summary>
+    /// <summary>For the start-up figure: the main menu's screen is shown and the first-loading overlay no longer hides it.</summary>
     private static bool MainMenuShown(TarnuChess.Platform.Scenes.Scene scene) =>
-        scene.Find("Canvas/A/MainMenu") is { ActiveInHierarchy: true } && scene.Find(MainScript.FIRST_LOADING_PATH) is not { ActiveInHierarchy: true };
+        scene.Find("Canvas/A/MainMenu") is { ActiveInHierarchy: true } && scene.Find(CanvasBuilder.FirstLoadingName) is not { ActiveInHierarchy: true };
 
-    private static void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
+    private static double ProcessAgeMs()
+    {
+        using var self = Process.GetCurrentProcess();
+        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    private void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
     {
         int warm = from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4);
         Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), measured after the first {warm}");
         Console.WriteLine($"frame time ms: median {stats.Percentile(50, warm):F2}, p95 {stats.Percentile(95, warm):F2}, max {stats.Percentile(100, warm):F2}");
         Console.WriteLine($"process CPU per frame (all threads): {stats.ProcessCpuPerFrame(warm):F1} ms");
         Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");
-        Console.WriteLine($"first frame presented {firstFrameMs:F0} ms after start");
-        if (mainMenuMs >= 0) Console.WriteLine($"main menu shown {mainMenuMs:F0} ms after start");
+        // The figures count from the process's start, runtime start-up included, not from Main.
+        double beforeMain = ProcessAgeMs() - sinceStart.Elapsed.TotalMilliseconds;
+        Console.WriteLine($"first frame presented {beforeMain + firstFrameMs:F0} ms after start ({beforeMain:F0} ms of it before Main)");
+        if (mainMenuMs >= 0) Console.WriteLine($"main menu shown {beforeMain + mainMenuMs:F0} ms after start");
         Console.WriteLine($"last frame: {renderer.Lit.DrawCalls} mesh draw calls, {renderer.Lit.Triangles} triangles");
     }
 

@@ -21,10 +21,12 @@ public sealed class HostOptions
     public int BenchFrom { get; private set; }
     public bool SkipSplash { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool ShowVersion { get; private set; }
     public string? ShowScreen { get; private set; }
+    public string? WriteIconsDir { get; private set; }
 
     public const string Usage =
-        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--bench-from N] [--skip-splash] [--show-screen NAME]\n" +
+        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--bench-from N] [--skip-splash] [--show-screen NAME] [--write-icons DIR] [--version]\n" +
         "  --data-dir DIR     profile and preferences folder (also VELDRA_DATA_DIR)\n" +
         "  --size WxH         window size in pixels, default 1280x720\n" +
         "  --frames N         quit after N frames\n" +
@@ -33,7 +35,9 @@ public sealed class HostOptions
         "  --bench            draw every frame without idling and print frame-time figures at exit\n" +
         "  --bench-from N     leave the first N frames out of the figures (default 60)\n" +
         "  --skip-splash      open the game without the logo splash (development)\n" +
-        "  --show-screen NAME show one screen of the canvas over the world, without the game (development)";
+        "  --show-screen NAME show one screen of the canvas over the world, without the game (development)\n" +
+        "  --write-icons DIR  write the game's icon as DIR/NxN/apps/veldra.png at the usual sizes, then quit (packaging)\n" +
+        "  --version          print the game's version and quit";
 
     /// <summary>Reads the arguments. The data folder's environment override is the data folder's own business.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -73,6 +77,12 @@ public sealed class HostOptions
                 // Development: one screen of the canvas over the world, without the game (see ScreenPreview).
                 case "--show-screen":
                     o.ShowScreen = Value(args, ref i, a);
+                    break;
+                case "--write-icons":
+                    o.WriteIconsDir = Value(args, ref i, a);
+                    break;
+                case "--version":
+                    o.ShowVersion = true;
                     break;
                 case "-h":
                 case "--help":

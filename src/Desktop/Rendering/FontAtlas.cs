@@ -1,4 +1,5 @@
 using Raylib_cs;
+using MipChain = TarnuChess.Platform.Rendering.MipChain;
 using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Desktop.Rendering;
@@ -64,27 +65,57 @@ public sealed unsafe class FontAtlas : IDisposable
         Source = source;
     }
 
-    /// <summary>Builds the atlas from the system font, or from Raylib's built-in font when none is found.</summary>
-    public static FontAtlas Load()
+    /// <summary>
+    /// Starts finding the system font and rasterising it on a worker, which needs no window: the glyphs are then
+    /// ready when the window has opened instead of holding up the first frame. <see cref="Load"/> takes the result.
+    /// </summary>
+    public static Task<Prepared> Prepare() => Task.Run(Rasterise);
+
+    /// <summary>Uploads the prepared system font, or makes the atlas from Raylib's built-in font when there was none.</summary>
+    public static FontAtlas Load(Task<Prepared> preparing)
     {
-        string? path = FontLocator.Find();
-        if (path is not null)
+        var prepared = preparing.GetAwaiter().GetResult();
+        if (prepared.Problem is not null) Log.Error(prepared.Problem);
+        if (prepared.Pixels is { } pixels)
         {
-            try
-            {
-                var atlas = FromFile(path, FontLocator.Find(bold: true) ?? path);
-                if (atlas is not null) return atlas;
-            }
-            catch (IOException e)
-            {
-                Log.Error("Font " + path + " could not be read: " + e.Message);
-            }
+            var texture = GpuResources.UploadLevels(pixels, AtlasWidth, prepared.Height, PixelFormat.UncompressedGrayAlpha, prepared.Levels);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+            return new FontAtlas(texture, prepared.Glyphs!, prepared.Index!, prepared.LineHeights!, prepared.Ascents!,
+                prepared.WhiteU, prepared.WhiteV, true, prepared.Source!);
         }
         Log.Error("No system TrueType font found; falling back to the built-in pixel font.");
         return FromDefaultFont();
     }
 
-    private static FontAtlas? FromFile(string path, string boldPath)
+    /// <summary>The system font's atlas made on the CPU, with its smaller levels; no pixels when no font could be used.</summary>
+    public sealed class Prepared
+    {
+        internal byte[]? Pixels;
+        internal int Height, Levels;
+        internal Glyph[][]? Glyphs;
+        internal short[]? Index;
+        internal float[]? LineHeights, Ascents;
+        internal float WhiteU, WhiteV;
+        internal string? Source;
+        internal string? Problem;
+    }
+
+    private static Prepared Rasterise()
+    {
+        string? path = FontLocator.Find();
+        if (path is null) return new Prepared();
+        try
+        {
+            return FromFile(path, FontLocator.Find(bold: true) ?? path) ?? new Prepared();
+        }
+        catch (IOException e)
+        {
+            return new Prepared { Problem = "Font " + path + " could not be read: " + e.Message };
+        }
+    }
+
+    private static Prepared? FromFile(string path, string boldPath)
     {
         byte[][] faces = [File.ReadAllBytes(path), File.ReadAllBytes(boldPath)];
         int[] codepoints = GameCodepoints();
@@ -155,9 +186,19 @@ public sealed unsafe class FontAtlas : IDisposable
                 ascents[s] = top == float.MaxValue ? 0 : top;
             }
 
-            var texture = Upload(pixels, AtlasWidth, height);
-            return new FontAtlas(texture, glyphs, BuildIndex(codepoints), lineHeights, ascents,
-                (wx + WhiteBlock / 2f) / AtlasWidth, (wy + WhiteBlock / 2f) / height, true, path);
+            return new Prepared
+            {
+                Pixels = MipChain.Build(pixels, AtlasWidth, height, 2, out int levels),
+                Height = height,
+                Levels = levels,
+                Glyphs = glyphs,
+                Index = BuildIndex(codepoints),
+                LineHeights = lineHeights,
+                Ascents = ascents,
+                WhiteU = (wx + WhiteBlock / 2f) / AtlasWidth,
+                WhiteV = (wy + WhiteBlock / 2f) / height,
+                Source = path,
+            };
         }
         finally
         {
@@ -216,7 +257,9 @@ public sealed unsafe class FontAtlas : IDisposable
             lineHeights[s] = PixelSizes[s % PixelSizes.Length] * 1.2f;
             ascents[s] = 0;
         }
-        var texture = Upload(pixels, w, h, mipmaps: false);
+        var texture = GpuResources.UploadLevels(pixels, w, h, PixelFormat.UncompressedGrayAlpha, 1);
+        Raylib.SetTextureFilter(texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return new FontAtlas(texture, glyphs, BuildIndex(codepoints), lineHeights, ascents,
             (image.Width + Padding + WhiteBlock / 2f) / w, (WhiteBlock / 2f) / h, false, "built-in");
     }
@@ -231,27 +274,6 @@ public sealed unsafe class FontAtlas : IDisposable
         for (int i = 0; i < index.Length; i++)
             if (index[i] < 0) index[i] = fallback < 0 ? (short)0 : fallback;
         return index;
-    }
-
-    private static Texture2D Upload(byte[] grayAlpha, int width, int height, bool mipmaps = true)
-    {
-        Texture2D tex;
-        fixed (byte* p = grayAlpha)
-        {
-            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else
-        {
-            Raylib.SetTextureFilter(tex, TextureFilter.Point);
-        }
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        return tex;
     }
 
     /// <summary>

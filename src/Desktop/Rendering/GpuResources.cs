@@ -3,6 +3,7 @@ using Raylib_cs;
 using PlatformMesh = TarnuChess.Platform.Rendering.Mesh;
 using PlatformTexture = TarnuChess.Platform.Rendering.Texture;
 using PlatformFilter = TarnuChess.Platform.Rendering.TextureFilter;
+using MipChain = TarnuChess.Platform.Rendering.MipChain;
 
 namespace TarnuChess.Desktop.Rendering;
 
@@ -64,14 +65,8 @@ public sealed unsafe class GpuResources : IDisposable
 
     private static Texture2D Upload(PlatformTexture texture)
     {
-        Texture2D tex;
-        fixed (byte* p = texture.Pixels)
-        {
-            var img = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(img);
-        }
         bool mips = texture.GenerateMipmaps && texture.Filter == PlatformFilter.Trilinear;
-        if (mips) Raylib.GenTextureMipmaps(ref tex);
+        var tex = UploadPixels(texture.Pixels, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, mips);
         Raylib.SetTextureFilter(tex, texture.Filter switch
         {
             PlatformFilter.Point => TextureFilter.Point,
@@ -80,6 +75,27 @@ public sealed unsafe class GpuResources : IDisposable
         });
         Raylib.SetTextureWrap(tex, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
+    }
+
+    /// <summary>
+    /// Uploads RGBA or grey-alpha pixels, with their smaller levels made here rather than by the driver (see
+    /// <see cref="MipChain"/>): on a software renderer that is the difference between a millisecond and a tenth of a second.
+    /// </summary>
+    internal static Texture2D UploadPixels(byte[] pixels, int width, int height, PixelFormat format, bool mipmaps)
+    {
+        if (!mipmaps) return UploadLevels(pixels, width, height, format, 1);
+        var chain = MipChain.Build(pixels, width, height, format == PixelFormat.UncompressedGrayAlpha ? 2 : 4, out int levels);
+        return UploadLevels(chain, width, height, format, levels);
+    }
+
+    /// <summary>Uploads a picture and the <paramref name="levels"/> − 1 smaller ones that follow it in <paramref name="data"/>.</summary>
+    internal static Texture2D UploadLevels(byte[] data, int width, int height, PixelFormat format, int levels)
+    {
+        fixed (byte* p = data)
+        {
+            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = levels, Format = format };
+            return Raylib.LoadTextureFromImage(img);
+        }
     }
 
     private static void Upload(PlatformMesh mesh, GpuMesh gpu)

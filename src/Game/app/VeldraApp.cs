@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TarnuChess.Game.Content;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Scenes;
@@ -47,9 +46,23 @@ public sealed class VeldraApp
     /// <summary>The controller of the main scene once that scene is built.</summary>
     public MainScript? Main { get; private set; }
 
+    /// <summary>
+    /// Makes the splash's picture on a worker. A host starts this before it opens its window and hands the library
+    /// to the constructor afterwards, so the splash's first frame does not wait for the picture to be drawn.
+    /// </summary>
+    public static Task<ContentLibrary> PrepareSplashContent() => Task.Run(() =>
+    {
+        var content = new ContentLibrary();
+        TarnuChess.Game.Content.Ui.UiArt.Logo(content);
+        return content;
+    });
+
     /// <summary>Registers both scenes and opens the splash, which loads the main scene itself.</summary>
     public void Start(GameLoop loop)
     {
+        // The main scene's pictures, meshes and sounds are made on workers from here on, so that its build, which
+        // the splash begins with its first frame, seldom waits for them.
+        mainSceneWork ??= StartMainSceneWork();
         Register(loop);
         loop.LoadScene(SPLASH_SCENE_NAME);
     }
@@ -99,30 +112,23 @@ public sealed class VeldraApp
 
     private IEnumerable<float> BuildMainScene(Scene scene, bool waitForWorkers)
     {
-        var music = StartMusic();
-        var effects = StartEffects();
-        // The world's textures are pure pixel work: they are made on a worker while the splash keeps turning
-        // and then handed to the library, so the world's first chunk does not hold up a frame for a third of a second.
-        var worldTextures = MakeOnWorker(scratch => _ = new WorldMaterials(scratch));
-        // So are the interface's pictures (avatars, icons, piece symbols), in parts side by side, since the canvas
-        // waits for them once the world is built; a press that skips the splash waits for the slowest part.
-        var uiArt = TarnuChess.Game.Content.Ui.UiArt.Parts.Select(MakeOnWorker).ToArray();
-        // And the world's meshes, needed from the world's first step on.
-        var worldMeshes = MakeOnWorker(WorldMeshes.MakeAll);
+        var work = mainSceneWork ?? StartMainSceneWork();
+        mainSceneWork = null;
+        var (music, effects, worldTextures, uiArt, worldMeshes) = work;
         // A few frames of patience (half a second at the window's rate), then the rest is waited for in one go.
         for (int f = 0; !waitForWorkers && f < WORLD_TEXTURE_WAIT_FRAMES && !(worldTextures.IsCompleted && worldMeshes.IsCompleted); f++) yield return 0f;
         worldTextures.Wait();
         AddMade(worldTextures.Result);
         worldMeshes.Wait();
         AddMade(worldMeshes.Result);
-        foreach (float p in WithinFrameBudget(WorldBuilder.Build(scene, Content))) yield return WORLD_SHARE * p;
+        foreach (float p in WorldBuilder.Build(scene, Content)) yield return WORLD_SHARE * p;
         foreach (var part in uiArt)
         {
             if (waitForWorkers) part.Wait();
             while (!part.IsCompleted) yield return WORLD_SHARE;
             AddMade(part.Result);
         }
-        foreach (float p in WithinFrameBudget(CanvasBuilder.Build(scene, Content))) yield return WORLD_SHARE + CANVAS_SHARE * p;
+        foreach (float p in CanvasBuilder.Build(scene, Content)) yield return WORLD_SHARE + CANVAS_SHARE * p;
 
         float done = WORLD_SHARE + CANVAS_SHARE;
         for (int i = 0; i < music.Length; i++)
@@ -148,24 +154,23 @@ public sealed class VeldraApp
 
     private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
 
-    /// <summary>Half a frame at 60 frames per second: the logo stays smooth while the many small steps of the world
-    /// and the canvas take few frames.</summary>
-    public const double DEFAULT_BUILD_MS_PER_FRAME = 8.0;
+    /// <summary>The main scene's work started on workers ahead of its build (by the splash), or null.</summary>
+    private MainSceneWork? mainSceneWork;
 
-    /// <summary>Building work done in one frame before the splash gets the frame back; 0 hands it back after every step.</summary>
-    public double BuildMillisecondsPerFrame { get; set; } = DEFAULT_BUILD_MS_PER_FRAME;
+    private sealed record MainSceneWork(Task<AudioClip>[] Music, Task<AudioClip[]> Effects, Task<ContentLibrary> WorldTextures,
+        Task<ContentLibrary>[] UiArt, Task<ContentLibrary> WorldMeshes);
 
-    /// <summary>Runs a builder's steps, handing the frame back only once this frame's share of the work is spent.</summary>
-    private IEnumerable<float> WithinFrameBudget(IEnumerable<float> steps)
-    {
-        long since = Stopwatch.GetTimestamp();
-        foreach (float p in steps)
-        {
-            if (Stopwatch.GetElapsedTime(since).TotalMilliseconds < BuildMillisecondsPerFrame) continue;
-            yield return p;
-            since = Stopwatch.GetTimestamp();
-        }
-    }
+    /// <summary>Starts everything of the main scene that is pure pixel, mesh or sound work on workers.</summary>
+    private MainSceneWork StartMainSceneWork() => new(
+        StartMusic(),
+        StartEffects(),
+        // The world's textures, so the world's first chunk does not hold up a frame for a third of a second.
+        MakeOnWorker(scratch => _ = new WorldMaterials(scratch)),
+        // The interface's pictures (avatars, icons, piece symbols), in parts side by side: the canvas waits for
+        // them once the world is built, and a press that skips the splash waits for the slowest part.
+        [.. TarnuChess.Game.Content.Ui.UiArt.Parts.Select(MakeOnWorker)],
+        // And the world's meshes, needed from the world's first step on.
+        MakeOnWorker(WorldMeshes.MakeAll));
 
     /// <summary>
     /// Runs <paramref name="make"/> on a worker against a library of its own that holds what this library has

@@ -1,3 +1,5 @@
+using TarnuChess.Platform.Services;
+
 namespace TarnuChess.Game;
 
 /// <summary>
@@ -6,6 +8,9 @@ namespace TarnuChess.Game;
 /// </summary>
 public sealed class SaveBlockNew
 {
+    // The slots are records of their own inside the profile's file.
+    static SaveBlockNew() => JsonRecord.Register<MoneSlt>();
+
     /// <summary>The player's id; given by the save system when empty.</summary>
     public string eid = string.Empty;
 

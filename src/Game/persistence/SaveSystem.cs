@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using TarnuChess.Platform.Services;
 
@@ -125,7 +126,7 @@ public sealed class SaveSystem
     }
 
     /// <summary>The record, field by field (what could not be read is named in <paramref name="problems"/>); null when the file is no record at all.</summary>
-    private T? TryRead<T>(string name, List<string> problems)
+    private T? TryRead<[DynamicallyAccessedMembers(JsonRecord.RecordMembers)] T>(string name, List<string> problems)
         where T : class, new()
     {
         try

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace TarnuChess.Platform.Scenes;
 
 /// <summary>
@@ -12,6 +14,10 @@ namespace TarnuChess.Platform.Scenes;
 /// Hosts look at the data components (renderers, cameras, lights, canvas elements) and draw them; they never call
 /// these hooks.
 /// </summary>
+// A text in the scene can show a component's field or property found by name (SetTextFromVariable), so every
+// component keeps them in a build compiled ahead of time too.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields
+    | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.NonPublicProperties)]
 public abstract class Component
 {
     private SceneObject? owner;

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -34,10 +35,32 @@ public sealed class JsonRecordException : Exception
 /// is not valid Unicode keeps the field's (or the array item's) default and is reported, and the rest
 /// of the record is read as usual.
 /// </para>
+/// <para>
+/// The record's fields are found by reflection, so the record type reaches every call through a type
+/// parameter that tells the compiler to keep its fields and constructor (the game is also compiled ahead
+/// of time, where anything not kept is gone). A record held inside another one, alone or in an array or a
+/// list, is declared once with <see cref="Register{T}"/>, best from the static constructor of the record
+/// that holds it.
+/// </para>
 /// </summary>
 public static class JsonRecord
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    /// <summary>What reading and writing a record needs of its type.</summary>
+    public const DynamicallyAccessedMemberTypes RecordMembers =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
+    private static readonly ConcurrentDictionary<Type, Shape> Shapes = new();
+
+    // Lists of plain values; a list of records is made by the record's own shape.
+    private static readonly Dictionary<Type, Func<IList>> PlainLists = new()
+    {
+        [typeof(List<bool>)] = () => new List<bool>(),
+        [typeof(List<int>)] = () => new List<int>(),
+        [typeof(List<long>)] = () => new List<long>(),
+        [typeof(List<float>)] = () => new List<float>(),
+        [typeof(List<double>)] = () => new List<double>(),
+        [typeof(List<string>)] = () => new List<string>(),
+    };
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -45,19 +68,26 @@ public static class JsonRecord
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static string Write(object record)
+    /// <summary>Declares a record type that other records hold, so that it can be written and made while reading.</summary>
+    public static void Register<[DynamicallyAccessedMembers(RecordMembers)] T>()
+        where T : class, new()
+        => ShapeOf<T>();
+
+    public static string Write<[DynamicallyAccessedMembers(RecordMembers)] T>(T record)
+        where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(record);
+        var shape = ShapeFor(record);
         var buffer = new ArrayBufferWriter<byte>();
         using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
-            WriteRecord(writer, record);
+            WriteRecord(writer, shape, record);
         }
 
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    public static T Read<T>(string json)
+    public static T Read<[DynamicallyAccessedMembers(RecordMembers)] T>(string json)
         where T : class, new()
     {
         var record = new T();
@@ -67,7 +97,7 @@ public static class JsonRecord
 
     /// <summary>Reads field by field; <paramref name="unreadable"/> hears why each value left at its default could not be read.
     /// Only text that is not a JSON object at all is an error.</summary>
-    public static T Read<T>(string json, Action<string> unreadable)
+    public static T Read<[DynamicallyAccessedMembers(RecordMembers)] T>(string json, Action<string> unreadable)
         where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(unreadable);
@@ -77,9 +107,11 @@ public static class JsonRecord
     }
 
     /// <summary>Overwrites the fields of <paramref name="target"/> that the text names; strictly unless given a report.</summary>
-    public static void Populate(string json, object target, Action<string>? unreadable = null)
+    public static void Populate<[DynamicallyAccessedMembers(RecordMembers)] T>(string json, T target, Action<string>? unreadable = null)
+        where T : class, new()
     {
         ArgumentNullException.ThrowIfNull(target);
+        var shape = ShapeFor(target);
         JsonDocument document;
         try
         {
@@ -94,20 +126,50 @@ public static class JsonRecord
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
                 throw new JsonRecordException("expected a JSON object, found " + document.RootElement.ValueKind);
-            ReadRecord(document.RootElement, target, unreadable);
+            ReadRecord(document.RootElement, shape, target, unreadable);
         }
     }
 
-    private static FieldInfo[] FieldsOf(Type type) =>
-        FieldsByType.GetOrAdd(type, t => t.GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => !f.IsInitOnly)
-            .OrderBy(f => f.MetadataToken) // metadata order is declaration order
-            .ToArray());
+    private static Shape ShapeOf<[DynamicallyAccessedMembers(RecordMembers)] T>()
+        where T : class, new()
+        => Shapes.GetOrAdd(typeof(T), static _ => new Shape(FieldsOf(typeof(T)), static () => new T(), static () => new List<T>()));
 
-    private static void WriteRecord(Utf8JsonWriter writer, object record)
+    // The record as its own type when that is the type parameter, else the shape registered for its type.
+    private static Shape ShapeFor<[DynamicallyAccessedMembers(RecordMembers)] T>(T record)
+        where T : class, new()
+        => record.GetType() == typeof(T) ? ShapeOf<T>() : Registered(record.GetType());
+
+    private static Shape Registered(Type type) =>
+        Shapes.TryGetValue(type, out var shape)
+            ? shape
+            : throw new JsonRecordException("the record type " + type.Name + " is not registered; call JsonRecord.Register<" + type.Name + ">() first");
+
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)] Type type)
+    {
+        var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsInitOnly).ToArray();
+        // Metadata order is declaration order. A runtime compiled ahead of time keeps no tokens, but lists
+        // the fields in that same order.
+        return HasMetadataTokens(fields) ? fields.OrderBy(f => f.MetadataToken).ToArray() : fields;
+    }
+
+    private static bool HasMetadataTokens(FieldInfo[] fields)
+    {
+        if (fields.Length == 0) return false;
+        try
+        {
+            _ = fields[0].MetadataToken;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void WriteRecord(Utf8JsonWriter writer, Shape shape, object record)
     {
         writer.WriteStartObject();
-        foreach (var field in FieldsOf(record.GetType()))
+        foreach (var field in shape.Fields)
         {
             writer.WritePropertyName(field.Name);
             WriteValue(writer, field.FieldType, field.GetValue(record));
@@ -150,19 +212,19 @@ public static class JsonRecord
             return;
         }
 
-        if (IsRecord(type))
+        if (IsRecordType(type))
         {
-            WriteRecord(writer, value);
+            WriteRecord(writer, Registered(value.GetType()), value);
             return;
         }
 
         throw new JsonRecordException("cannot write a field of type " + type.Name);
     }
 
-    private static void ReadRecord(JsonElement obj, object target, Action<string>? unreadable, string prefix = "")
+    private static void ReadRecord(JsonElement obj, Shape shape, object target, Action<string>? unreadable, string prefix = "")
     {
         var values = ValuesByKey(obj, unreadable, prefix);
-        foreach (var field in FieldsOf(target.GetType()))
+        foreach (var field in shape.Fields)
         {
             if (!values.TryGetValue(field.Name, out var element) || element.ValueKind == JsonValueKind.Null) continue;
             string path = prefix + field.Name;
@@ -224,7 +286,7 @@ public static class JsonRecord
         {
             if (element.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", element);
             int count = element.GetArrayLength();
-            IList list = type.IsArray ? Array.CreateInstance(itemType, count) : (IList)Activator.CreateInstance(type)!;
+            IList list = type.IsArray ? Array.CreateInstanceFromArrayType(type, count) : NewList(type, itemType);
             int index = 0;
             foreach (var item in element.EnumerateArray())
             {
@@ -237,11 +299,12 @@ public static class JsonRecord
             return list;
         }
 
-        if (IsRecord(type))
+        if (IsRecordType(type))
         {
             if (element.ValueKind != JsonValueKind.Object) throw Mismatch(path, "an object", element);
-            object nested = Activator.CreateInstance(type)!;
-            ReadRecord(element, nested, unreadable, path + ".");
+            var shape = Registered(type);
+            object nested = shape.Create();
+            ReadRecord(element, shape, nested, unreadable, path + ".");
             return nested;
         }
 
@@ -305,8 +368,20 @@ public static class JsonRecord
     private static object? DefaultOf(Type type)
     {
         if (type == typeof(string)) return string.Empty;
-        if (type.IsValueType) return Activator.CreateInstance(type);
-        return IsRecord(type) ? Activator.CreateInstance(type) : null;
+        if (type.IsEnum) return Enum.ToObject(type, 0);
+        if (type == typeof(bool)) return false;
+        if (type == typeof(int)) return 0;
+        if (type == typeof(long)) return 0L;
+        if (type == typeof(float)) return 0f;
+        if (type == typeof(double)) return 0d;
+        return IsRecordType(type) ? Registered(type).Create() : null;
+    }
+
+    private static IList NewList(Type listType, Type itemType)
+    {
+        if (PlainLists.TryGetValue(listType, out var make)) return make();
+        if (IsRecordType(itemType)) return Registered(itemType).CreateList();
+        throw new JsonRecordException("cannot read a list of " + itemType.Name);
     }
 
     private static Type? ElementType(Type type)
@@ -316,9 +391,18 @@ public static class JsonRecord
         return null;
     }
 
-    private static bool IsRecord(Type type) =>
-        type.IsClass && type != typeof(string) && type.GetConstructor(Type.EmptyTypes) is not null;
+    private static bool IsRecordType(Type type) => type.IsClass && type != typeof(string) && ElementType(type) is null;
 
     private static JsonRecordException Mismatch(string path, string expected, JsonElement found) =>
         new("field " + path + ": expected " + expected + ", found " + found.ValueKind);
+
+    /// <summary>A record type's stored fields, in order, and how to make one and a list of them.</summary>
+    private sealed class Shape(FieldInfo[] fields, Func<object> create, Func<IList> createList)
+    {
+        public FieldInfo[] Fields { get; } = fields;
+
+        public object Create() => create();
+
+        public IList CreateList() => createList();
+    }
 }

@@ -79,8 +79,8 @@ public sealed class SplashTests
         using var folder = new TempFolder();
         var h = new GameHarness(_ => { });
         using var services = PlatformServices.Headless(folder.Path, h.Loop.MainThread);
-        // A step a frame, so that the count of frames does not hang on how quick this machine is.
-        var app = new VeldraApp(services, FrameGame.SharedContent) { BuildMillisecondsPerFrame = 0 };
+        // The harness's loop builds a step a frame (no time budget), so the count of frames does not hang on how quick this machine is.
+        var app = new VeldraApp(services, FrameGame.SharedContent);
         app.Start(h.Loop);
         Assert.Equal(VeldraApp.SPLASH_SCENE_NAME, h.Scene.Name);
         var logo = h.Get<Logo>(VeldraApp.SPLASH_OBJECT_NAME);

@@ -44,6 +44,7 @@ public sealed class TexturesTests
             t.Add(("medal " + m, () => Effects.Medal(m, 64), 64, 64, Alpha.Cutout));
         }
         t.Add(("logo", () => global::TarnuChess.Game.Content.Logo.Build(128), 128, 128, Alpha.Cutout));
+        t.Add(("medallion icon", () => global::TarnuChess.Game.Content.Logo.Medallion(16), 16, 16, Alpha.Cutout));
         t.Add(("wordmark", () => global::TarnuChess.Game.Content.Logo.Wordmark(128), 128, 32, Alpha.Cutout));
         t.Add(("shadow blob", () => Effects.ShadowBlob(64), 64, 64, Alpha.Cutout));
         t.Add(("sparkle", () => Effects.Sparkle(64), 64, 64, Alpha.Cutout));

@@ -109,6 +109,38 @@ public sealed class FrameOrderTests
         Assert.Equal(0f, loop.Clock.TimeSinceSceneLoad);
     }
 
+    [Fact]
+    public void ALoadBudgetBuildsQuickStepsTogetherAndStopsAfterASlowOne()
+    {
+        var loop = new GameLoop { LoadBudgetMilliseconds = 5_000 };
+        int steps = 0;
+        loop.RegisterScene("main", Build);
+        IEnumerable<float> Build(Scene scene)
+        {
+            for (int i = 1; i <= 4; i++)
+            {
+                steps++;
+                // The third step outlasts a small budget.
+                if (i == 3 && loop.LoadBudgetMilliseconds < 100) Thread.Sleep(20);
+                yield return i / 4f;
+            }
+        }
+
+        var op = loop.LoadSceneAsync("main");
+        loop.Step(0.1f);
+        Assert.Equal((4, 0.9f), (steps, op.Progress));
+
+        op.AllowActivation = true;
+        loop.Step(0.1f);
+        steps = 0;
+        loop.LoadBudgetMilliseconds = 5;
+        op = loop.LoadSceneAsync("main");
+        loop.Step(0.1f);
+        Assert.Equal(3, steps);
+        loop.Step(0.1f);
+        Assert.Equal(4, steps);
+    }
+
     private sealed class Switcher(List<string> log) : Behaviour
     {
         protected override void Update()

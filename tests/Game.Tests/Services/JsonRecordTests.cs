@@ -19,6 +19,8 @@ public sealed class JsonRecordTests
 
     public sealed class Sample
     {
+        static Sample() => JsonRecord.Register<Inner>();
+
         public int i = 5;
         public float f = 0.5f;
         public bool b = true;
@@ -117,6 +119,23 @@ public sealed class JsonRecordTests
     public void Text_that_is_not_the_record_is_an_error_the_caller_can_catch(string json)
     {
         Assert.Throws<JsonRecordException>(() => JsonRecord.Read<Sample>(json));
+    }
+
+    public sealed class Unlisted
+    {
+        public int n = 1;
+    }
+
+    public sealed class HoldsUnlisted
+    {
+        public List<Unlisted> items = [new()];
+    }
+
+    [Fact]
+    public void A_nested_record_that_was_never_registered_is_an_error_rather_than_a_silent_empty_object()
+    {
+        Assert.Throws<JsonRecordException>(() => JsonRecord.Write(new HoldsUnlisted()));
+        Assert.Throws<JsonRecordException>(() => JsonRecord.Read<HoldsUnlisted>("""{"items":[{"n":2}]}"""));
     }
 
     [Fact]

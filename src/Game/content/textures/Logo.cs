@@ -5,11 +5,15 @@ namespace TarnuChess.Game.Content;
 
 /// <summary>
 /// The Veldra emblem for the splash and the loading overlay: a gold knight in a ring over a dark
-/// disc, with the name beneath it, on transparent (it is shown over black).
+/// disc, with the name beneath it, on transparent (it is shown over black). The medallion alone is
+/// the game's icon, on the window and in the desktop's menus.
 /// </summary>
 public static class Logo
 {
     public const string Name = "VELDRA";
+
+    // The medallion's studs reach 32 units from its centre; this leaves a small margin round an icon.
+    private const float IconScale = 1.42f;
 
     private static Vector2 P(float x, float y) => new(x, y);
 
@@ -24,9 +28,20 @@ public static class Logo
     public static Texture Build(int size = 512)
     {
         var c = new Canvas(size, size, 100f);
-        DrawEmblem(c, P(50, 40), 1f);
+        DrawEmblem(c, P(50, 40), 1f, glow: true);
         DrawName(c, 80f, 10.5f);
         return c.ToTexture("Logo");
+    }
+
+    /// <summary>
+    /// The knight medallion filling a square, for icons. Its soft glow is left out: it would be cut at the
+    /// square's edges and only blurs the ring at the smallest sizes.
+    /// </summary>
+    public static Texture Medallion(int size)
+    {
+        var c = new Canvas(size, size, 100f);
+        DrawEmblem(c, P(50, 50), IconScale, glow: false);
+        return c.ToTexture("Medallion");
     }
 
     /// <summary>Only the name, four times as wide as it is high, for headers.</summary>
@@ -37,9 +52,9 @@ public static class Logo
         return c.ToTexture("LogoWordmark");
     }
 
-    private static void DrawEmblem(Canvas c, Vector2 o, float k)
+    private static void DrawEmblem(Canvas c, Vector2 o, float k, bool glow)
     {
-        c.Fill(new Circle(o, 36 * k), new Radial(o, 40 * k, (0f, Gold with { W = 0.28f }), (1f, Gold with { W = 0f })), 14f * k);
+        if (glow) c.Fill(new Circle(o, 36 * k), new Radial(o, 40 * k, (0f, Gold with { W = 0.28f }), (1f, Gold with { W = 0f })), 14f * k);
         var disc = new Circle(o, 29 * k);
         c.Fill(disc, new Radial(o - P(6, 8) * k, 36 * k, (0f, Paint.Rgb(0x26304A)), (1f, Paint.Rgb(0x0B0E17))));
         c.Fill(new Circle(o, 30.5f * k).Stroke(2.2f * k), GoldPaint(o.Y - 30 * k, o.Y + 30 * k));

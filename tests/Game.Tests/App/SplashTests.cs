@@ -64,24 +64,43 @@ public sealed class SplashGame : IDisposable
 public sealed class SplashTests
 {
     /// <summary>
-    /// The build waits on workers that run in real time while the harness steps frames as fast as it can, so the
-    /// pictures, meshes and music are made first (as a full build leaves them) to keep the counts of frames honest.
+    /// The real app on a harness from its splash on. The build waits on workers that run in real time while the
+    /// harness steps frames as fast as it can, so the pictures, meshes and music are made first (as a full build
+    /// leaves them) to keep the counts of frames honest. The harness's loop builds a step a frame (no time budget).
     /// </summary>
-    private static void WarmSharedContent()
+    private sealed class StartedApp : IDisposable
     {
-        using var _ = new FrameGame();
+        private readonly TempFolder folder = new();
+        private readonly PlatformServices services;
+
+        public StartedApp()
+        {
+            using (new FrameGame())
+            {
+            }
+
+            Harness = new GameHarness(_ => { });
+            services = PlatformServices.Headless(folder.Path, Harness.Loop.MainThread);
+            App = new VeldraApp(services, FrameGame.SharedContent);
+            App.Start(Harness.Loop);
+        }
+
+        public GameHarness Harness { get; }
+
+        public VeldraApp App { get; }
+
+        public void Dispose()
+        {
+            services.Dispose();
+            folder.Dispose();
+        }
     }
 
     [Fact]
     public void The_app_opens_on_the_splash_builds_the_main_scene_over_frames_and_reaches_the_main_menu()
     {
-        WarmSharedContent();
-        using var folder = new TempFolder();
-        var h = new GameHarness(_ => { });
-        using var services = PlatformServices.Headless(folder.Path, h.Loop.MainThread);
-        // The harness's loop builds a step a frame (no time budget), so the count of frames does not hang on how quick this machine is.
-        var app = new VeldraApp(services, FrameGame.SharedContent);
-        app.Start(h.Loop);
+        using var started = new StartedApp();
+        var (h, app) = (started.Harness, started.App);
         Assert.Equal(VeldraApp.SPLASH_SCENE_NAME, h.Scene.Name);
         var logo = h.Get<Logo>(VeldraApp.SPLASH_OBJECT_NAME);
 
@@ -223,12 +242,8 @@ public sealed class SplashTests
     [InlineData(true)]
     public void The_main_menu_follows_the_logo_and_the_overlay_or_comes_as_soon_as_it_is_ready_once_a_key_is_pressed(bool key)
     {
-        WarmSharedContent();
-        using var folder = new TempFolder();
-        var h = new GameHarness(_ => { });
-        using var services = PlatformServices.Headless(folder.Path, h.Loop.MainThread);
-        var app = new VeldraApp(services, FrameGame.SharedContent);
-        app.Start(h.Loop);
+        using var started = new StartedApp();
+        var (h, app) = (started.Harness, started.App);
         h.RunFor(0.1f);
         if (key) h.PressKey(Key.Enter);
 

@@ -179,6 +179,9 @@ public sealed class KeyboardScript : Behaviour
         }
     }
 
+    /// <summary>The keyboard is up, or coming up, typing into <paramref name="target"/>.</summary>
+    public bool IsEditing(Text target) => a && animTarget == 0f && targetTextComp == target;
+
     /// <summary>Stops editing and slides away; the keyboard stays visible until the slide is over.</summary>
     public void Hide()
     {

@@ -9,10 +9,16 @@ namespace TarnuChess.Game;
 
 /// <summary>
 /// The splash: the logo grows in over black, the main scene is built behind a progress bar, and
-/// once the bar is full the logo fades and the main scene takes over.
+/// once the bar is full the logo fades and the main scene takes over. The build itself starts with the
+/// first frame, so the bar usually has little left to show; a key or a click hands over as soon as the
+/// main scene is built.
 /// </summary>
 public sealed class Logo : Behaviour
 {
+    private readonly IntroSkip skip;
+
+    public Logo(IntroSkip? skip = null) => this.skip = skip ?? new IntroSkip();
+
     public const string MAIN_SCENE_NAME = "main";
     public const string PROGRESS_PATH = "Canvas/Parent/LoadingGroup/LoadingBack/LoadingProgress";
     public const string LOADING_GROUP_PATH = "Canvas/Parent/LoadingGroup";
@@ -21,7 +27,7 @@ public sealed class Logo : Behaviour
 
     public const int TARGET_FRAME_RATE = 60;
 
-    /// <summary>The logo is shown alone this long (game time) before the load begins.</summary>
+    /// <summary>The logo is shown alone this long (game time) before the bar follows the load.</summary>
     public const float LOAD_DELAY = 2.5f;
 
     /// <summary>Between the logo's fade-out starting and the main scene taking over.</summary>
@@ -63,6 +69,8 @@ public sealed class Logo : Behaviour
         logoCG = logo?.GetComponent<CanvasGroup>();
         blackFadeCG = Scene.Find(BLACK_FADE_PATH)?.GetComponent<CanvasGroup>();
         if (blackFadeCG is not null) blackFadeCG.Alpha = 1f;
+        asyncLoading = Scene.Loop.LoadSceneAsync(MAIN_SCENE_NAME);
+        asyncLoading.AllowActivation = false;
         StartRoutine(LoadAfterDelay());
     }
 
@@ -70,8 +78,6 @@ public sealed class Logo : Behaviour
     {
         yield return Wait.Seconds(LOAD_DELAY);
         bLoading = true;
-        asyncLoading = Scene.Loop.LoadSceneAsync(MAIN_SCENE_NAME);
-        asyncLoading.AllowActivation = false;
         StartRoutine(WaitForLoad());
     }
 
@@ -94,6 +100,9 @@ public sealed class Logo : Behaviour
 
     protected override void Update()
     {
+        // Skipping cuts what is left of the logo's time, never the build.
+        if (skip.Watch(Input) && asyncLoading is { Progress: >= SceneLoadOperation.HeldProgress }) asyncLoading.AllowActivation = true;
+
         float dt = Clock.DeltaTime;
         if (bAnimScale)
         {

@@ -10,9 +10,14 @@ public partial class MainScript
     /// <summary>The per-frame loop: menus and music always, the board only while the game runs.</summary>
     private void FrameUpdate()
     {
-        if (!levelLoadingDone) return;
+        if (!levelLoadingDone)
+        {
+            introSkip.Watch(Input);
+            return;
+        }
 
         MenuSystemUpdate();
+        PictureOrientationUpdate();
         SaveNoticeUpdate();
         MusicUpdate();
         CameraFollowWindow();

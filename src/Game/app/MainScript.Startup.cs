@@ -25,6 +25,10 @@ public partial class MainScript
     /// <summary>Which start-up stage runs next; 5 once the start-up is over.</summary>
     public int startupStage;
 
+    /// <summary>Shared with the splash: once a key or click asked to skip, the stages run without their pauses
+    /// and the overlay lifts as soon as the start-up is complete.</summary>
+    public IntroSkip introSkip = new();
+
     /// <summary>Reads the profile and brings older profiles and preferences up to date.</summary>
     public void LoadSavedData()
     {
@@ -94,7 +98,8 @@ public partial class MainScript
         float timer = 0f;
         while (true)
         {
-            if (timer >= NAME_FADE_END)
+            // Skipping shows the emblem whole at once: the splash's logo stays on screen until the menu comes.
+            if (timer >= NAME_FADE_END || introSkip.Requested)
             {
                 group.Alpha = 1f;
                 yield break;
@@ -108,8 +113,16 @@ public partial class MainScript
 
     private IEnumerator HideFirstLoadingAfter()
     {
-        yield return Wait.Seconds(FIRST_LOADING_TIME);
+        float end = Clock.Time + FIRST_LOADING_TIME;
+        yield return Wait.Until(() => Clock.Time >= end || (introSkip.Requested && initComplete));
         HideFirstLoadingParent();
+    }
+
+    /// <summary>A stage's pause in real time, over at once for a player who asked to skip.</summary>
+    private Wait StageWait(float seconds)
+    {
+        float end = Clock.RealTime + seconds;
+        return Wait.Until(() => Clock.RealTime >= end || introSkip.Requested);
     }
 
     /// <summary>Lifts the overlay; from now on the per-frame loop runs.</summary>
@@ -121,7 +134,7 @@ public partial class MainScript
 
     /// <summary>
     /// The start-up in stages, each followed by a real-time pause so the overlay stays smooth while
-    /// the scene fills in behind it.
+    /// the scene fills in behind it; skipping drops the pauses.
     /// </summary>
     public IEnumerator StartNextStep()
     {
@@ -132,11 +145,11 @@ public partial class MainScript
         screenMul = screenWidth / SCREEN_REF_WIDTH;
         canvasSize = ReadCanvasSize();
         startupStage = 1;
-        yield return Wait.RealSeconds(STAGE_SCREEN_WAIT);
+        yield return StageWait(STAGE_SCREEN_WAIT);
 
         consentService.StartFlow();
         startupStage = 2;
-        yield return Wait.RealSeconds(STAGE_CONSENT_WAIT);
+        yield return StageWait(STAGE_CONSENT_WAIT);
 
         // Every initialiser finds its objects before the screen machine hides the screens, which
         // must come last. The order, with those that exist: high scores, keyboard, input, board
@@ -170,12 +183,12 @@ public partial class MainScript
         ConsoleInit();
         MenuSystemInit();
         startupStage = 3;
-        yield return Wait.RealSeconds(STAGE_INIT_WAIT);
+        yield return StageWait(STAGE_INIT_WAIT);
 
         enSonchalok = new EnSonchalok(inChkKahaKahaSe);
         JustSetPrevBoard();
         startupStage = 4;
-        yield return Wait.RealSeconds(STAGE_RULES_WAIT);
+        yield return StageWait(STAGE_RULES_WAIT);
 
         initComplete = true;
         startupStage = 5;

@@ -25,6 +25,9 @@ public sealed class VeldraApp
 
     public const string MUSIC_CLIP_PREFIX = "Music/";
 
+    // A press on the logo skips the first-loading overlay too.
+    private readonly IntroSkip introSkip = new();
+
     // Shares of the main scene's build, measured on a desktop run; the music is made on a worker
     // while the world and the canvas are built, and the build waits for it only at the end.
     private const float WORLD_SHARE = 0.5f;
@@ -57,8 +60,8 @@ public sealed class VeldraApp
     /// <summary>Registers both scenes and opens the splash, which loads the main scene itself.</summary>
     public void Start(GameLoop loop)
     {
-        // The main scene's pictures, meshes and sounds are made on workers while the logo is shown alone, so
-        // that when its load begins the bar fills as fast as it may.
+        // The main scene's pictures, meshes and sounds are made on workers from here on, so that its build, which
+        // the splash begins with its first frame, seldom waits for them.
         mainSceneWork ??= StartMainSceneWork();
         Register(loop);
         loop.LoadScene(SPLASH_SCENE_NAME);
@@ -97,7 +100,7 @@ public sealed class VeldraApp
     public IEnumerable<float> BuildSplashScene(Scene scene)
     {
         CanvasBuilder.BuildSplash(scene, Content);
-        scene.CreateObject(SPLASH_OBJECT_NAME).AddComponent(new Logo());
+        scene.CreateObject(SPLASH_OBJECT_NAME).AddComponent(new Logo(introSkip));
         yield return 1f;
     }
 
@@ -119,9 +122,12 @@ public sealed class VeldraApp
         worldMeshes.Wait();
         AddMade(worldMeshes.Result);
         foreach (float p in WorldBuilder.Build(scene, Content)) yield return WORLD_SHARE * p;
-        if (waitForWorkers) uiArt.Wait();
-        while (!uiArt.IsCompleted) yield return WORLD_SHARE;
-        AddMade(uiArt.Result);
+        foreach (var part in uiArt)
+        {
+            if (waitForWorkers) part.Wait();
+            while (!part.IsCompleted) yield return WORLD_SHARE;
+            AddMade(part.Result);
+        }
         foreach (float p in CanvasBuilder.Build(scene, Content)) yield return WORLD_SHARE + CANVAS_SHARE * p;
 
         float done = WORLD_SHARE + CANVAS_SHARE;
@@ -152,7 +158,7 @@ public sealed class VeldraApp
     private MainSceneWork? mainSceneWork;
 
     private sealed record MainSceneWork(Task<AudioClip>[] Music, Task<AudioClip[]> Effects, Task<ContentLibrary> WorldTextures,
-        Task<ContentLibrary> UiArt, Task<ContentLibrary> WorldMeshes);
+        Task<ContentLibrary>[] UiArt, Task<ContentLibrary> WorldMeshes);
 
     /// <summary>Starts everything of the main scene that is pure pixel, mesh or sound work on workers.</summary>
     private MainSceneWork StartMainSceneWork() => new(
@@ -160,8 +166,9 @@ public sealed class VeldraApp
         StartEffects(),
         // The world's textures, so the world's first chunk does not hold up a frame for a third of a second.
         MakeOnWorker(scratch => _ = new WorldMaterials(scratch)),
-        // The interface's pictures (avatars, icons, piece symbols); waited for only once the world is built.
-        MakeOnWorker(TarnuChess.Game.Content.Ui.UiArt.MakeAll),
+        // The interface's pictures (avatars, icons, piece symbols), in parts side by side: the canvas waits for
+        // them once the world is built, and a press that skips the splash waits for the slowest part.
+        [.. TarnuChess.Game.Content.Ui.UiArt.Parts.Select(MakeOnWorker)],
         // And the world's meshes, needed from the world's first step on.
         MakeOnWorker(WorldMeshes.MakeAll));
 
@@ -239,6 +246,7 @@ public sealed class VeldraApp
         MainScript.ResetRunState();
         var main = new MainScript(Services);
         main.resources = Content;
+        main.introSkip = introSkip;
         for (int i = 0; i < Music.TrackCount; i++)
         {
             if (Content.TryGetClip(MUSIC_CLIP_PREFIX + i, out var clip)) main.musicClips.Add(clip);

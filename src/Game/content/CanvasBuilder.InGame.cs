@@ -31,8 +31,9 @@ public static partial class CanvasBuilder
 
         BuildPlayerPanels(k, s);
 
-        // Below the top banner's place, so a banner and the status line can show together.
-        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.Top, 0f, -136f, 340f, 46f);
+        // Under the side buttons, left of the board in both views and clear of both banners and the move list. The
+        // move field takes the same place, but only on a person's turn, when the computer is not thinking.
+        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.TopLeft, EdgeMargin, -(EdgeMargin + 3f * SideButton + 3f * SideGap), MoveEntryWidth, 46f);
         var pill = UiKit.NoHit(UiKit.Fill(blink, Palette.Panel, 23f));
         pill.OutlineColor = Palette.PanelBorder;
         pill.OutlineWidth = UiKit.BorderWidth;

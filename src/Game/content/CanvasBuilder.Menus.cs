@@ -82,9 +82,9 @@ public static partial class CanvasBuilder
     {
         var b = UiKit.IconButton(parent, name, k.Icon(icon), Palette.Ghost, RoundButton);
         b.Owner.At(UiKit.Centre, 0f, 0f, RoundButton, RoundButton);
-        var c = Caption(b.Owner, caption, 16f);
-        c.Owner.At(UiKit.Bottom, 0f, -6f, 140f, 22f, UiKit.Top);
-        c.Bold = true;
+        // The board's light frame drifts under these as the view sways.
+        UiKit.PlatedLabel(b.Owner, "Caption", caption, 16f, Palette.Ivory).Owner
+            .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, 16f), 24f, UiKit.Top);
         return b;
     }
 

@@ -102,8 +102,9 @@ public static partial class CanvasBuilder
         for (int line = 0; line < LessonLineEnds.Length; line++)
         {
             var l = UiKit.Node(a, "Line" + line).TopBand(line * (lineHeight + 8f) + 30f, lineHeight - 30f);
-            var head = UiKit.Label(l, "Heading", LessonLineTitles[line], 17f, Palette.Gold, TextAlignment.LowerLeft, bold: true);
-            head.Owner.At(UiKit.TopLeft, 0f, 30f, 400f, 26f, UiKit.TopLeft);
+            string title = LessonLineTitles[line];
+            var head = UiKit.PlatedLabel(l, "Heading", title, 17f, Palette.Gold);
+            head.Owner.At(UiKit.TopLeft, 0f, 28f, UiKit.PlateWidth(title, 17f), 24f, UiKit.TopLeft);
             int count = LessonLineEnds[line] - lesson + 1;
             for (int i = 0; i < count; i++, lesson++)
             {

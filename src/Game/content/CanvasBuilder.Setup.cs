@@ -12,13 +12,16 @@ public static partial class CanvasBuilder
     public const int AvatarCount = 11;
 
     private const float HeaderRoom = 190f;
+    private const float VsBadge = 64f;
+
+    /// <summary>What an empty name field says, so that it reads as a place to click; it is never taken as a name.</summary>
+    public const string NameHint = "Click to type a name";
 
     private static void BuildSvSlotSel(Kit k)
     {
         var s = Screen(k, "SvSlotSel");
         BackButton(k, s);
-        var sub = UiKit.Label(s, "Heading", "CHOOSE A SAVE SLOT", 26f, Palette.IvoryDim, bold: true);
-        sub.Owner.TopBand(HeaderRoom - 10f, 40f);
+        ScreenHeading(s, "CHOOSE A SAVE SLOT");
         var a = UiKit.Node(s, "A").At(UiKit.Centre, 0f, -70f, 1100f, 360f);
         var b = UiKit.Node(a, "B");
         var row = b.AddComponent<StackLayout>();
@@ -42,11 +45,18 @@ public static partial class CanvasBuilder
     {
         var s = Screen(k, "ModeTpSel");
         BackButton(k, s);
-        var sub = UiKit.Label(s, "Heading", "WHO IS PLAYING?", 26f, Palette.IvoryDim, bold: true);
-        sub.Owner.TopBand(HeaderRoom - 10f, 40f);
+        ScreenHeading(s, "WHO IS PLAYING?");
         var b = UiKit.Node(s, "B").At(UiKit.Centre, 0f, -70f, 900f, 330f);
         ModeCard(k, b, "1PlayerBtn", -220f, IconKind.Person, "VS CPU", "Play against the computer\nat four strengths");
         ModeCard(k, b, "2PlayerBtn", 220f, IconKind.People, "PASS N PLAY", "Two players take turns\non this computer");
+    }
+
+    // Under the game's name, where the board's far side and black's pieces often stand.
+    private static void ScreenHeading(SceneObject s, string text)
+    {
+        const float size = 26f;
+        UiKit.PlatedLabel(s, "Heading", text, size, Palette.Ivory, 22f).Owner
+            .At(UiKit.Top, 0f, -(HeaderRoom - 10f), UiKit.PlateWidth(text, size), 44f);
     }
 
     private static void ModeCard(Kit k, SceneObject parent, string name, float x, IconKind icon, string title, string body)
@@ -68,8 +78,9 @@ public static partial class CanvasBuilder
         title.Owner.TopBand(26f, 60f, 120f);
 
         for (int i = 0; i < 2; i++) PlayerCard(k, s, i);
-        var vs = UiKit.Label(s, "Vs", "VS", 40f, Palette.GoldDeep, bold: true);
-        vs.Owner.At(UiKit.Top, 0f, -250f, 90f, 60f);
+        // A round badge: between the cards the board shows through.
+        var vs = UiKit.PlatedLabel(s, "Vs", "VS", 30f, Palette.Gold, VsBadge * 0.5f);
+        vs.Owner.At(UiKit.Top, 0f, -(250f - (60f - VsBadge) * 0.5f), VsBadge, VsBadge);
 
         var options = UiKit.Panel(s, "OptionsGroup", Palette.Panel, 18f).At(UiKit.Top, 0f, -462f, 880f, 108f);
         var group = UiKit.Node(options, "Group");
@@ -91,8 +102,9 @@ public static partial class CanvasBuilder
 
         var start = UiKit.Button(s, "StartGameBtn", "START GAME", Palette.Primary, k.Icon(IconKind.Play), 28f);
         start.Owner.At(UiKit.Bottom, 0f, 34f, 400f, 70f);
-        var err = UiKit.Label(start.Owner, "NameError", "PLEASE ENTER A NAME FOR EACH PLAYER", 19f, Palette.Danger, bold: true);
-        err.Owner.At(UiKit.Top, 0f, 6f, 560f, 28f, UiKit.Bottom).Hidden();
+        const string nameError = "PLEASE ENTER A NAME FOR EACH PLAYER";
+        var err = UiKit.PlatedLabel(start.Owner, "NameError", nameError, 19f, Palette.Danger, 15f);
+        err.Owner.At(UiKit.Top, 0f, 6f, UiKit.PlateWidth(nameError, 19f), 30f, UiKit.Bottom).Hidden();
     }
 
     private static void PlayerCard(Kit k, SceneObject screen, int i)
@@ -125,6 +137,9 @@ public static partial class CanvasBuilder
         nameText.Color = Palette.Ivory;
         // Typing shows the name as it is, so no shrinking to fit: the keyboard keeps it short.
         nameText.BestFit = false;
+        var hint = UiKit.Label(nameBtn.Owner, "Hint", NameHint, 22f, Palette.Muted);
+        hint.Owner.Inset(58f, 4f, 12f, 4f);
+        hint.Wrap = false;
         var icon = nameBtn.Owner.FindChild("Icon")!;
         icon.GetComponent<Image>()!.Texture = k.Icon(IconKind.Person);
         var err = UiKit.Node(nameBtn.Owner, "Error").At(UiKit.Bottom, 0f, -6f, 260f, 26f, UiKit.Top);
@@ -153,9 +168,9 @@ public static partial class CanvasBuilder
             var b = o.AddComponent<Button>();
             b.TargetGraphic = img;
             UiKit.Paint(b, new ButtonColours(Color.White, Palette.Hex(0xFFF3D6), Palette.Hex(0xC9BFAE), Palette.Muted));
-            var name = Caption(o, Avatars.Names[i].ToUpperInvariant(), 17f, Palette.IvoryDim);
-            name.Bold = true;
-            name.Owner.At(UiKit.Bottom, 0f, -6f, cell, 24f, UiKit.Top);
+            string caption = Avatars.Names[i].ToUpperInvariant();
+            UiKit.PlatedLabel(o, "Caption", caption, 17f, Palette.Ivory).Owner
+                .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, 17f), 26f, UiKit.Top);
         }
     }
 

@@ -35,6 +35,7 @@ public partial class MainScript
         Clock.TimeScale = 1f;
         CancelInvoke();
         CancelComputerTurn();
+        CancelTurnSwitchFade();
 
         bGameComplete = false;
         bTossDone = false;

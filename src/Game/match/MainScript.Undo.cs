@@ -221,6 +221,7 @@ public partial class MainScript
 
         UndoBtnIGState();
         ShowCheckIndicator();
+        SaveGameAfterUndo();
         if (modeType == MODE_TYPE.VS_CPU && rules.curMovingSide != humanPlayerSide) DMGAnurodBhejo(false);
         Rotate2dPiecesForTurnSwitch(FlatPiecesYaw());
     }

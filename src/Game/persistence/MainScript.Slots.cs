@@ -122,18 +122,54 @@ public partial class MainScript
     public void SaveCurrentGame()
     {
         if (enSonchalok is null) return;
+        WriteSlot(enSonchalok.curMovesList, prevMoveCaptureOrNot, capturedCountArray[(int)PALI.DO], capturedPiecesBlackArray.Count);
+    }
+
+    /// <summary>
+    /// Moves taken back must not come back with the slot, so it is written again once an undo has finished:
+    /// as the game stands with white to move, or, with black to move, as it stood before white's last move.
+    /// </summary>
+    public void SaveGameAfterUndo()
+    {
+        var rules = enSonchalok;
+        if (rules is null || gameMode != GAME_MODE.CLASSIC || modeType is not (MODE_TYPE.VS_CPU or MODE_TYPE.VS_HUMAN)) return;
+        if (rules.curMovingSide == PALI.EK)
+        {
+            SaveCurrentGame();
+            return;
+        }
+
+        string last = rules.GetLastMove();
+        if (last.Length == 0) return;
+        string record = prevMoveCaptureOrNot;
+        bool tookBlack = record.Length > 0 && record[^1] != '0';
+        if (record.Length > 0) record = record[..^1];
+        int blackCount = capturedCountArray[(int)PALI.DO], blackListed = capturedPiecesBlackArray.Count;
+        if (tookBlack)
+        {
+            blackCount = Math.Max(blackCount - 1, 0);
+            blackListed = Math.Max(blackListed - 1, 0);
+        }
+
+        WriteSlot(rules.curMovesList[..^last.Length], record, blackCount, blackListed);
+    }
+
+    // The white pieces taken stand as they are; how many black ones count as taken depends on whether
+    // white's last move, which can only have taken a black one, is written.
+    private void WriteSlot(string moves, string captureRecord, int blackTaken, int blackListed)
+    {
         saveData.cSlt = selctdSlt;
         var slot = saveData.slts[selctdSlt];
         slot.e = true;
-        slot.mvL = enSonchalok.curMovesList;
+        slot.mvL = moves;
         slot.gM = gameMode;
         slot.mdT = modeType;
         slot.dmD = saveData.dmD;
         slot.p1W = player1isWhite;
-        slot.cC = [capturedCountArray[0], capturedCountArray[1]];
+        slot.cC = [capturedCountArray[(int)PALI.EK], blackTaken];
         slot.cPW = [.. capturedPiecesWhiteArray];
-        slot.cPB = [.. capturedPiecesBlackArray];
-        slot.pMC = prevMoveCaptureOrNot;
+        slot.cPB = [.. capturedPiecesBlackArray.Take(blackListed)];
+        slot.pMC = captureRecord;
         slot.d = DateTimeService.Encode(DateTimeService.LocalNow);
         SaveProfile();
     }

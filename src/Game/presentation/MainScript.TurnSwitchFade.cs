@@ -5,7 +5,8 @@ namespace TarnuChess.Game;
 /// <summary>
 /// Between two players on one machine the board is covered for a moment while the view turns round to the
 /// side that moves next; with the turn-orientation setting the whole picture turns upside down as well, so
-/// the screen faces the other player across the table.
+/// the screen faces the other player across the table. A desk has no sensor to turn it back, so the game
+/// itself keeps the picture upright everywhere but over a pass-and-play game that asked for the turn.
 /// </summary>
 public partial class MainScript
 {
@@ -24,6 +25,9 @@ public partial class MainScript
     public const float AUTO_ROTATE_DELAY = 1f;
 
     public float turnSwitchFadeAlphaVal;
+
+    /// <summary>The player the turned picture faces; set when the cover is full, so the turn is never seen.</summary>
+    public PALI pictureFacesSide = PALI.EK;
 
     private Action? fadeInAction, fadeOutAction, autoRotateAction;
 
@@ -69,9 +73,10 @@ public partial class MainScript
         ResetCueAndCamDirection(false, false, false);
         if (saveData.tnOr && modeType == MODE_TYPE.VS_HUMAN && cameraMode != CAM_MODE.TOP)
         {
-            Screen.Orientation = Screen.Orientation == ScreenOrientation.LandscapeLeft
-                ? ScreenOrientation.LandscapeRight
-                : ScreenOrientation.LandscapeLeft;
+            // Faces the side to move rather than flipping, so a turn that passed without a fade (locked
+            // camera, top view) cannot leave the picture facing the wrong player from then on.
+            pictureFacesSide = humanPlayerSide;
+            PictureOrientationUpdate();
             CancelInvoke(AUTO_ROTATE_INVOKE);
             Invoke(AUTO_ROTATE_INVOKE, autoRotateAction ??= SetAutoRotateInv, AUTO_ROTATE_DELAY);
         }
@@ -101,14 +106,31 @@ public partial class MainScript
         Screen.Orientation = ScreenOrientation.AutoRotation;
     }
 
-    /// <summary>Stops a fade under way, for leaving the game; the cover goes with it.</summary>
+    /// <summary>Stops a fade under way, for leaving or restarting a game; the cover goes with it, and the
+    /// picture stands upright again for white or for the menus.</summary>
     private void CancelTurnSwitchFade()
     {
         CancelInvoke(FADE_IN_INVOKE);
         CancelInvoke(FADE_OUT_INVOKE);
         turnSwitchFadeAlphaVal = 0f;
         igTurnSwitchFadeCG?.Owner.SetActive(false);
+        pictureFacesSide = PALI.EK;
+        PictureOrientationUpdate();
     }
+
+    /// <summary>The picture stands upright unless a pass-and-play game with the turn setting is on screen and
+    /// faces black; a game left, ended or switched to the upright setting puts it back at once.</summary>
+    private void PictureOrientationUpdate()
+    {
+        bool turned = pictureFacesSide == PALI.DO && saveData.tnOr && modeType == MODE_TYPE.VS_HUMAN
+            && gameMode == GAME_MODE.CLASSIC && !bReviewBoard && IsOverAGame(curScreen);
+        if (Screen.IsFlipped == turned) return;
+        Screen.Orientation = turned ? ScreenOrientation.LandscapeRight : ScreenOrientation.LandscapeLeft;
+    }
+
+    /// <summary>Screens that show the game in progress, or sit over it; the loading screen already belongs to what follows.</summary>
+    private static bool IsOverAGame(Parda s) =>
+        s is Parda.InGame or Parda.PromoteAsk or Parda.Pause or Parda.Settings or Parda.Rules or Parda.Help or Parda.MessageBox;
 
     private void SetFadeAlpha(float a)
     {

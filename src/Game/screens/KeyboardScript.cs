@@ -179,6 +179,9 @@ public sealed class KeyboardScript : Behaviour
         }
     }
 
+    /// <summary>The keyboard is up, or coming up, typing into <paramref name="target"/>.</summary>
+    public bool IsEditing(Text target) => a && animTarget == 0f && targetTextComp == target;
+
     /// <summary>Stops editing and slides away; the keyboard stays visible until the slide is over.</summary>
     public void Hide()
     {
@@ -228,20 +231,28 @@ public sealed class KeyboardScript : Behaviour
         {
             // Return on a real keyboard finishes the name as the done key does.
             OnKbDoneBtnClick();
+            return;
         }
-        else if (Input.GetKeyDown(Key.Space))
+
+        if (Input.GetKeyDown(Key.Backspace)) OnKbBackspaceHold(true);
+
+        // A quick typist, or a slow frame, hands over several characters at once: each one counts, in order.
+        bool spaceTyped = false;
+        for (int i = 0; i < Input.TypedLength; i++)
         {
-            OnKbSpaceBtnClick();
+            char c = Input.TypedChar(i);
+            if (c == ' ')
+            {
+                OnKbSpaceBtnClick();
+                spaceTyped = true;
+            }
+            else if (IsKeyboardChar(c))
+            {
+                TypeText(c.ToString());
+            }
         }
-        else if (Input.GetKeyDown(Key.Backspace))
-        {
-            OnKbBackspaceHold(true);
-        }
-        else
-        {
-            string typed = Input.TypedText.Trim();
-            if (typed.Length == 1 && IsKeyboardChar(typed[0])) TypeText(typed);
-        }
+
+        if (!spaceTyped && Input.GetKeyDown(Key.Space)) OnKbSpaceBtnClick();
     }
 
     /// <summary>Every printable character typed this frame, in order; a space follows the space key's rule.</summary>

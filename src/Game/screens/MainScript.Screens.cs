@@ -144,6 +144,8 @@ public partial class MainScript
             gopErrorObj?.SetActive(false);
         }
 
+        if (curScreen == Parda.EnterName) NameHintsUpdate();
+
         if (Input.GetKeyUp(Key.Escape) && !MoveFieldTakesEscape()) BackButtonFunctions();
     }
 

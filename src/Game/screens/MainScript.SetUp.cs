@@ -31,6 +31,9 @@ public partial class MainScript
 
     public Text? gopTitle2;
     public readonly Text?[] gopPlayerBtnTexts = new Text?[2];
+
+    /// <summary>The hint an empty name field shows, that it is the place to click.</summary>
+    public readonly SceneObject?[] gopNameHintObjs = new SceneObject?[2];
     public readonly Image?[] gopAvatars = new Image?[2];
     public readonly Image?[] gopPlayerColorImg = new Image?[2];
     public Slider? gopDiffSliderComp;
@@ -76,6 +79,7 @@ public partial class MainScript
             string p = ENTER_NAME_PATH + "Player" + i + "/";
             gopPlayerBtnTexts[i] = FindUI<Text>(p + "NameBtn/Text");
             gopPlayerErrObjs[i] = FindUI(p + "NameBtn/Error");
+            gopNameHintObjs[i] = FindUI(p + "NameBtn/Hint");
             gopAvatars[i] = FindUI<Image>(p + "AvatarBtn");
             gopPlayerColorImg[i] = FindUI<Image>(p + "ColorBtn/Image");
             OnClick(p + "NameBtn", () => OnClickNameBtn(player));
@@ -120,6 +124,20 @@ public partial class MainScript
         int first = player1isWhite ? 0 : 1;
         if (gopPlayerColorImg[0] is { } p1) p1.Texture = playerColorImgs[first];
         if (gopPlayerColorImg[1] is { } p2) p2.Texture = playerColorImgs[1 - first];
+    }
+
+    /// <summary>An empty name field says it can be clicked, except while it is being typed in; the hint is a text
+    /// of its own, so it never becomes a name.</summary>
+    private void NameHintsUpdate()
+    {
+        var kb = KeyboardScript.Instance;
+        for (int i = 0; i < 2; i++)
+        {
+            if (gopNameHintObjs[i] is not { } hint || gopPlayerBtnTexts[i] is not { } name) continue;
+            bool typing = kb is not null && kb.IsEditing(name);
+            bool show = name.Content.Length == 0 && !typing;
+            if (hint.ActiveSelf != show) hint.SetActive(show);
+        }
     }
 
     private void OnClickNameBtn(int player)

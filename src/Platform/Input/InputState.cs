@@ -19,6 +19,7 @@ public sealed class InputState
     private readonly bool[] up = new bool[(int)Key.Count];
     private readonly StringBuilder typed = new();
     private int touchCount;
+    private bool anyKeyDown;
 
     public int TouchCount => touchCount;
 
@@ -61,12 +62,25 @@ public sealed class InputState
 
     public bool GetKeyUp(Key key) => up[(int)key];
 
+    /// <summary>A key or a button went down or a finger touched this frame: the player did something.</summary>
+    public bool AnyPress
+    {
+        get
+        {
+            if (anyKeyDown || PointerDown) return true;
+            for (int i = 0; i < touchCount; i++)
+                if (touches[i].Phase == TouchPhase.Began) return true;
+            return false;
+        }
+    }
+
     /// <summary>Clears what only lasts a frame; held keys and the held pointer carry over.</summary>
     public void BeginFrame()
     {
         touchCount = 0;
         PointerDown = false;
         PointerUp = false;
+        anyKeyDown = false;
         PointerDownConsumed = false;
         PointerOverUi = false;
         MouseWheel = 0f;
@@ -92,7 +106,11 @@ public sealed class InputState
 
     public void PressKey(Key key)
     {
-        if (!held[(int)key]) down[(int)key] = true;
+        if (!held[(int)key])
+        {
+            down[(int)key] = true;
+            anyKeyDown = true;
+        }
         held[(int)key] = true;
     }
 

@@ -1,6 +1,8 @@
+using System.Numerics;
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Ui;
@@ -61,20 +63,51 @@ public sealed class SplashGame : IDisposable
 [Collection(MainSceneCollection.Name)]
 public sealed class SplashTests
 {
+    /// <summary>
+    /// The real app on a harness from its splash on. The build waits on workers that run in real time while the
+    /// harness steps frames as fast as it can, so the pictures, meshes and music are made first (as a full build
+    /// leaves them) to keep the counts of frames honest. The harness's loop builds a step a frame (no time budget).
+    /// </summary>
+    private sealed class StartedApp : IDisposable
+    {
+        private readonly TempFolder folder = new();
+        private readonly PlatformServices services;
+
+        public StartedApp()
+        {
+            using (new FrameGame())
+            {
+            }
+
+            Harness = new GameHarness(_ => { });
+            services = PlatformServices.Headless(folder.Path, Harness.Loop.MainThread);
+            App = new VeldraApp(services, FrameGame.SharedContent);
+            App.Start(Harness.Loop);
+        }
+
+        public GameHarness Harness { get; }
+
+        public VeldraApp App { get; }
+
+        public void Dispose()
+        {
+            services.Dispose();
+            folder.Dispose();
+        }
+    }
+
     [Fact]
     public void The_app_opens_on_the_splash_builds_the_main_scene_over_frames_and_reaches_the_main_menu()
     {
-        using var folder = new TempFolder();
-        var h = new GameHarness(_ => { });
-        using var services = PlatformServices.Headless(folder.Path, h.Loop.MainThread);
-        var app = new VeldraApp(services, FrameGame.SharedContent);
-        app.Start(h.Loop);
+        using var started = new StartedApp();
+        var (h, app) = (started.Harness, started.App);
         Assert.Equal(VeldraApp.SPLASH_SCENE_NAME, h.Scene.Name);
         var logo = h.Get<Logo>(VeldraApp.SPLASH_OBJECT_NAME);
 
         Assert.True(h.RunUntil(() => logo.asyncLoading is not null, 200));
         int buildFrames = 0;
-        while (app.Main is null && buildFrames < 200)
+        // The workers run in real time while the harness steps as fast as it can: their waits may take many frames.
+        while (app.Main is null && buildFrames < 100_000)
         {
             h.Step();
             buildFrames++;
@@ -82,7 +115,8 @@ public sealed class SplashTests
         }
 
         // Real work spread over frames, the controller made last.
-        Assert.InRange(buildFrames, 10, 199);
+        Assert.NotNull(app.Main);
+        Assert.True(buildFrames >= 10, $"built in {buildFrames} frames");
         Assert.True(h.RunUntil(() => h.Scene.Name == VeldraApp.MAIN_SCENE_NAME, 600));
         Assert.NotNull(h.Scene.Find(MainScript.SCREENS_PATH + "MainMenu"));
         var main = app.Main!;
@@ -124,18 +158,20 @@ public sealed class SplashTests
     }
 
     [Fact]
-    public void Loading_waits_two_and_a_half_seconds_fills_the_bar_then_hands_over_after_the_fade()
+    public void The_build_starts_at_once_the_bar_waits_two_and_a_half_seconds_fills_then_hands_over_after_the_fade()
     {
         using var g = new SplashGame(buildSteps: 1);
         var h = g.Harness;
         var bar = h.Get<Image>(Logo.PROGRESS_PATH);
         var group = h.Find(Logo.LOADING_GROUP_PATH);
 
+        h.Step(2);
+        Assert.Equal(1, g.StepsBuilt);
         h.RunFor(2.45f);
-        Assert.Null(g.Logo.asyncLoading);
         Assert.False(g.Logo.bLoading);
+        Assert.Equal(0f, bar.FillAmount);
         h.RunFor(0.1f);
-        Assert.NotNull(g.Logo.asyncLoading);
+        Assert.True(g.Logo.bLoading);
 
         // A build that is done at once still waits for the smoothed bar, which never overshoots.
         int fillFrames = 0;
@@ -180,6 +216,62 @@ public sealed class SplashTests
 
         Assert.False(g.MainSceneActive);
         Assert.True(h.RunUntil(() => g.MainSceneActive, 600));
+    }
+
+    [Theory]
+    // pressed while the scene is still building: over the frame the build is done
+    [InlineData(true, 30)]
+    // pressed on a scene built long ago: over at once
+    [InlineData(false, 1)]
+    public void A_key_or_a_click_cuts_the_logos_time_once_the_main_scene_is_built(bool key, int buildSteps)
+    {
+        using var g = new SplashGame(buildSteps);
+        var h = g.Harness;
+        h.RunFor(0.5f);
+        if (key) h.PressKey(Key.Space);
+        else h.Click(new Vector2(640f, 360f));
+
+        Assert.True(h.RunUntil(() => g.MainSceneActive, buildSteps + 3), "the main scene did not take over");
+        Assert.Equal(buildSteps, g.StepsBuilt);
+        Assert.True(h.Frames * h.FrameTime < Logo.LOAD_DELAY, "the logo kept its time");
+        Assert.False(g.Logo.bLoading);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_main_menu_follows_the_logo_and_the_overlay_or_comes_as_soon_as_it_is_ready_once_a_key_is_pressed(bool key)
+    {
+        using var started = new StartedApp();
+        var (h, app) = (started.Harness, started.App);
+        h.RunFor(0.1f);
+        if (key) h.PressKey(Key.Enter);
+
+        Assert.True(h.RunUntil(() => app.Main is not null, 100_000));
+        int builtAt = h.Frames;
+        Assert.True(h.RunUntil(() => h.Scene.Name == VeldraApp.MAIN_SCENE_NAME, 600));
+        int activeAt = h.Frames;
+        var main = app.Main!;
+        var overlay = h.Find(MainScript.FIRST_LOADING_PATH);
+        Assert.True(h.RunUntil(() => !overlay.ActiveSelf, 600));
+        float overlaySeconds = (h.Frames - activeAt) * h.FrameTime;
+
+        if (key)
+        {
+            Assert.InRange(activeAt - builtAt, 0, 3);
+            // The stages run back to back: a few frames, not the overlay's four seconds.
+            Assert.InRange(overlaySeconds, 0f, 0.2f);
+        }
+        else
+        {
+            Assert.True(activeAt * h.FrameTime >= Logo.LOAD_DELAY + Logo.ACTIVATE_DELAY, "the logo was cut short");
+            Assert.InRange(overlaySeconds, MainScript.FIRST_LOADING_TIME, MainScript.FIRST_LOADING_TIME + 0.05f);
+        }
+
+        Assert.True(main.initComplete && main.levelLoadingDone);
+        Assert.NotNull(main.enSonchalok);
+        Assert.Equal(Parda.MainMenu, main.curScreen);
+        Assert.True(h.Find(MainScript.SCREENS_PATH + "MainMenu").ActiveInHierarchy);
     }
 
     private static float SceneLoadOperationProgress(SplashGame g) => g.Logo.asyncLoading!.Progress;

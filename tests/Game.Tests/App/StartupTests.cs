@@ -59,8 +59,8 @@ public sealed class StartupTests
         using var g = new FrameGame();
         g.Harness.RunFor(3f);
         Assert.True(g.Main.initComplete);
+        // (No key or click here: either would lift the overlay.)
         g.Main.SwitchScreen(Parda.About);
-        g.PressBack();
         g.Harness.RunFor(0.6f);
         Assert.Equal(Parda.MainMenu, g.Main.curScreen);
         Assert.Equal(Parda.About, g.Main.scrnToGoAfterAnim);

@@ -156,4 +156,46 @@ public sealed class UndoTests : IDisposable
         Assert.Equal("e1", king.Name[^2..]);
         Assert.Equal(string.Empty, M.prevMoveCaptureOrNot);
     }
+
+    [Theory]
+    // Against the computer one undo takes back its answer and the person's move: white is to move again.
+    [InlineData(MainScript.MODE_TYPE.VS_CPU, "", "", "e2e4", "", "")]
+    // Taking back black's recapture leaves black to move; the slot keeps white to move, before white's capture.
+    [InlineData(MainScript.MODE_TYPE.VS_HUMAN, "e2e4d7d5", "00", "e4d5 d8d5", "e2e4d7d5", "00")]
+    public void Moves_taken_back_stay_taken_back_after_leaving_and_continuing(
+        MainScript.MODE_TYPE type, string seeded, string seededRecord, string played, string kept, string keptRecord)
+    {
+        SeedSlot(g, "", type, p1White: true, moves: seeded, more: p => p.slts[0].pMC = seededRecord);
+        Continue(g);
+        foreach (string m in played.Split(' '))
+        {
+            UntilPersonToMove(g);
+            Play(g, m[..2], m[2..]);
+        }
+
+        UntilPersonToMove(g);
+        Undo(g);
+        Assert.Equal(kept, M.saveData.slts[0].mvL);
+
+        g.PressBack();
+        g.Settle();
+        g.Harness.ClickButton(MainScript.PAUSE_BTNS_PATH + "QuitBtn");
+        g.Settle();
+        g.Harness.ClickButton(MainScript.MSG_BOX_BTN_PATH + "2");
+        Assert.True(g.Harness.RunUntil(() => M.curScreen == Parda.MainMenu && g.IsSettled, 900), "the main menu did not come back");
+        // What the disk holds is what a later run continues.
+        var slot = new SaveSystem(g.Services.Data).Load().slts[0];
+        Assert.Equal((kept, keptRecord), (slot.mvL, slot.pMC));
+        Assert.Equal([0, 0], slot.cC);
+        Assert.Empty(slot.cPB);
+
+        g.Harness.ClickButton(MainScript.CONTINUE_BTN_PATH);
+        Assert.True(g.Harness.RunUntil(() => M.curScreen == Parda.Loading, 300));
+        Assert.True(g.Harness.RunUntil(() => M.bTossDone && M.curScreen == Parda.InGame, 900), "the game did not continue");
+        UntilPersonToMove(g);
+        Assert.Equal(kept, RulesOf(g).curMovesList);
+        Assert.Equal([0, 0], M.capturedCountArray);
+        Assert.Equal(0, M.piecesOutParentTrans!.ChildCount);
+        Assert.Equal(keptRecord.Length > 0, UndoShown(g));
+    }
 }

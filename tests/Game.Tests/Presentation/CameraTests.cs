@@ -130,6 +130,54 @@ public sealed class CameraTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false, 1280, 720)]
+    [InlineData(true, 1280, 720)]
+    [InlineData(false, 1600, 900)]
+    [InlineData(true, 1280, 800)]
+    public void TheComputersThinkingLineStandsOffTheBoard(bool topView, int w, int h)
+    {
+        using var sized = new CameraGame(w, h);
+        sized.StartGame(MODE_TYPE.VS_CPU);
+        if (topView) sized.ToggleView();
+        sized.Harness.RunFor(3f);
+        var line = sized.Harness.Find(MainScript.IG_BLINKING_TEXT_PATH);
+        sized.Play("e2", "e4");
+        Assert.True(sized.Harness.RunUntil(() => line.ActiveSelf, 120), "the computer did not think");
+        sized.Harness.Loop.Pointer.LayoutAll(sized.Harness.Scene, sized.Harness.Loop.Screen);
+        var rect = line.GetComponent<TarnuChess.Platform.Ui.RectTransform>()!.ScreenRect;
+
+        // The board with its border, as the camera shows it, walked along its edges.
+        var corners = new[] { new Vector3(-4.8f, 0.5f, -4.8f), new Vector3(4.8f, 0.5f, -4.8f), new Vector3(4.8f, 0.5f, 4.8f), new Vector3(-4.8f, 0.5f, 4.8f) };
+        for (int c = 0; c < 4; c++)
+        {
+            for (int k = 0; k <= 20; k++)
+            {
+                var p = sized.Harness.WorldToScreen(Vector3.Lerp(corners[c], corners[(c + 1) % 4], k / 20f));
+                Assert.False(rect.Contains(p), $"the board's edge at {p} is under the thinking line {rect}");
+            }
+        }
+
+        var quad = corners.Select(sized.Harness.WorldToScreen).ToArray();
+        foreach (var p in new[] { rect.Min, rect.Max, new Vector2(rect.Min.X, rect.Max.Y), new Vector2(rect.Max.X, rect.Min.Y) })
+            Assert.False(InsideConvex(quad, p), $"the thinking line's corner {p} lies over the board");
+    }
+
+    private static bool InsideConvex(Vector2[] quad, Vector2 p)
+    {
+        float sign = 0f;
+        for (int i = 0; i < quad.Length; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % quad.Length];
+            float cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            if (sign == 0f) sign = MathF.Sign(cross);
+            else if (MathF.Sign(cross) != sign) return false;
+        }
+
+        return true;
+    }
+
+    [Theory]
     [InlineData(1280, 720)]
     [InlineData(1920, 800)]
     [InlineData(1000, 1000)]

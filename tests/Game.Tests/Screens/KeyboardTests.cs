@@ -141,6 +141,9 @@ public sealed class KeyboardTests : IDisposable
         HardwareKey(h, Key.Backspace);
         HardwareKey(h, Key.Backspace);
         Assert.Equal("MiraK", Name());
+        // Several characters in one frame, as a quick typist or a slow frame gives them.
+        h.Type("o B!2");
+        Assert.Equal("MiraKo B2", Name());
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.App;
 using TarnuChess.Platform.Ui;
 using static TarnuChess.Game.Tests.Screens.SetupFlow;
@@ -140,5 +141,38 @@ public sealed class SetUpScreenTests : IDisposable
         Assert.Equal(["Mira Rose", "Jack"], M.playerInGameNames);
         var stored = new SaveSystem(g.Services.Data).Load();
         Assert.Equal("Mira Rose", stored.pN[0]);
+    }
+
+    [Fact]
+    public void An_empty_name_field_shows_a_click_hint_that_never_counts_as_a_name()
+    {
+        Start("", "Jack");
+        var h = g.Harness;
+        string hint = NameBtn(0) + "/Hint";
+        Assert.Equal(CanvasBuilder.NameHint, h.TextAt(hint));
+        Assert.True(g.IsShown(hint));
+        Assert.False(g.IsShown(NameBtn(1) + "/Hint"));
+
+        // The hint is no name: the start still asks for one.
+        h.ClickButton(MainScript.SET_UP_START_BTN_PATH);
+        g.Settle();
+        Assert.True(g.IsShown(MainScript.SET_UP_START_ERROR_PATH));
+        Assert.Equal("", h.TextAt(NameLabel(0)));
+
+        // It stands aside while the field is typed in, and stays away once a name is there.
+        var kb = OpenKeyboard(g, 0);
+        Assert.False(g.IsShown(hint));
+        TapLetter(h, 25);
+        Tap(h, "3/BtnDone");
+        Assert.True(h.RunUntil(() => !KeyboardScript.a, 120));
+        Assert.False(g.IsShown(hint));
+        Assert.Equal(1, h.TextAt(NameLabel(0)).Length);
+
+        // Emptied again, it comes back when the keyboard goes.
+        OpenKeyboard(g, 0);
+        Clear(h, kb);
+        Tap(h, "3/BtnDone");
+        Assert.True(h.RunUntil(() => !KeyboardScript.a, 120));
+        Assert.True(g.IsShown(hint));
     }
 }

@@ -16,6 +16,8 @@ public static class Palette
     public static readonly Color PanelBorder = Hex(0xD8B46A, 0.30f);
     public static readonly Color Shadow = Hex(0x000000, 0.40f);
     public static readonly Color Divider = Hex(0xD8B46A, 0.22f);
+    /// <summary>Behind text that stands over the board, dark enough to read on a light square or a white piece.</summary>
+    public static readonly Color Plate = Hex(0x0B1220, 0.82f);
 
     // Accents.
     public static readonly Color Gold = Hex(0xE2BC6A);

@@ -66,9 +66,16 @@ public static class UiArt
     /// </summary>
     public static void MakeAll(ContentLibrary c)
     {
+        foreach (var part in Parts) part(c);
+    }
+
+    /// <summary>Every picture, in three parts of about the same work that share nothing, so that each can be
+    /// made on a worker of its own while the splash shows.</summary>
+    public static IReadOnlyList<Action<ContentLibrary>> Parts { get; } = [MakeIconsAndMarks, MakeAvatars, MakePieceSymbols];
+
+    private static void MakeIconsAndMarks(ContentLibrary c)
+    {
         foreach (var kind in Enum.GetValues<IconKind>()) Icon(c, kind);
-        for (int i = 0; i < Avatars.Names.Count; i++) Avatar(c, i);
-        for (int i = 0; i < PieceSymbols.Count; i++) PieceSymbol(c, i);
         for (int side = 0; side < 2; side++) PlayerColour(c, side);
         for (int place = 0; place < HighScoresScript.MEDAL_COUNT; place++) Medal(c, place);
         SpinnerRing(c);
@@ -76,6 +83,16 @@ public static class UiArt
         Ring(c);
         Glow(c);
         Logo(c);
+    }
+
+    private static void MakeAvatars(ContentLibrary c)
+    {
+        for (int i = 0; i < Avatars.Names.Count; i++) Avatar(c, i);
+    }
+
+    private static void MakePieceSymbols(ContentLibrary c)
+    {
+        for (int i = 0; i < PieceSymbols.Count; i++) PieceSymbol(c, i);
     }
 
     /// <summary>The game's emblem with its name, for the splash and the first-loading overlay.</summary>

@@ -22,6 +22,11 @@ public static class UiKit
     public const float ButtonTextSize = 26f;
     public const float SmallSize = 19f;
 
+    public const float PlateRadius = 12f;
+    private const float PlatePadding = 12f;
+    // A bold capital's average advance in the interface font, as a share of its size, with a little to spare.
+    private const float BoldCapsAdvance = 0.64f;
+
     private const float ShineAlpha = 0.07f;
     private const float SwitchWidth = 78f, SwitchHeight = 40f, KnobInset = 5f;
     private const float SliderTrackHeight = 12f, SliderHandle = 34f;
@@ -177,6 +182,24 @@ public static class UiKit
         t.Bold = bold;
         return t;
     }
+
+    /// <summary>
+    /// A label on a dark rounded plate of its own, for text that stands straight over the table and the board,
+    /// where a light square or a white piece may lie behind it. The plate is the label's own rectangle: give it
+    /// <see cref="PlateWidth"/> and a height a little over the text's.
+    /// </summary>
+    public static Text PlatedLabel(SceneObject parent, string name, string content, float size, Color? colour = null, float radius = PlateRadius)
+    {
+        var o = Node(parent, name);
+        // The plate goes on first, so that it is drawn beneath the text.
+        var plate = NoHit(Fill(o, Palette.Plate, radius));
+        plate.OutlineColor = Palette.PanelBorder;
+        plate.OutlineWidth = 1f;
+        return SetLabel(o, content, size, colour, TextAlignment.MiddleCenter, bold: true);
+    }
+
+    /// <summary>Width of a plate that holds one line of bold capitals with room at both ends.</summary>
+    public static float PlateWidth(string text, float size) => text.Length * size * BoldCapsAdvance + 2f * PlatePadding;
 
     /// <summary>A screen title in gold capitals with a short rule beneath.</summary>
     public static Text Title(SceneObject parent, string name, string content, float fromTop = 34f, float size = TitleSize)

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TarnuChess.Desktop.Host;
 using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Desktop.Audio;
@@ -26,7 +27,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound card, or returns null when there is none (for example on a virtual display).</summary>
     public static RaylibAudioDevice? TryOpen()
     {
-        Raylib.InitAudioDevice();
+        AlsaMessages.RouteToLog();
+        // What the sound library says while it looks for a device is detail; the outcome is the one line below.
+        using (RaylibLog.Hush()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Log.Info("No audio device; the game carries on without sound.");

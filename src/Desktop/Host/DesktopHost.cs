@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TarnuChess.Desktop.Audio;
 using TarnuChess.Desktop.Input;
@@ -21,20 +22,12 @@ public sealed class DesktopHost
     public const int FramesPerSecond = 60;
     private const int MinWindowWidth = 320, MinWindowHeight = 180;
 
-    // Even a still picture is drawn again now and then (every 10 s), in case the window system lost it.
-    private const int RefreshEveryFrames = 600;
-    private const float DriftRedrawPixels = 1.0f;
-    private const int MaxDriftSkippedFrames = 8;
-    private const float RestPixels = 0.05f;
     private const float MaxFrameSeconds = 0.25f;
-    // A picture unchanged for this many frames (a fifth of a second) is drawn once more, finer.
-    private const int SettleFrames = 12;
-    // Above a full-HD window the finer picture would take a quarter of a second and a large target: not worth it.
-    private const int FineMaxWindowPixels = 1920 * 1080;
     private const int BenchWarmupFrames = 60;
     private const double PrepareMillisecondsPerFrame = 3.0;
     // The splash costs a few milliseconds a frame to draw; the main scene's build may have most of the rest.
     private const double LoadMillisecondsPerFrame = 8.0;
+    // The figures cover at most this many of the latest frames (18 minutes at 60 a second).
     private const int BenchCapacity = 1 << 16;
 
     private readonly HostOptions options;
@@ -68,9 +61,15 @@ public sealed class DesktopHost
             return 1;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Veldra");
+        var prefs = folder.Prefs;
+        var placement = WindowPlacement.Load(prefs);
+        var (windowWidth, windowHeight) = options.SizeGiven || placement is not { } kept ? (options.Width, options.Height)
+            : (System.Math.Max(kept.Bounds.Width, MinWindowWidth), System.Math.Max(kept.Bounds.Height, MinWindowHeight));
+
+        RaylibLog.Route();
+        // A window going back to where the last run left it stays hidden until it is there.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placement is null ? 0 : ConfigFlags.HiddenWindow));
+        Raylib.InitWindow(windowWidth, windowHeight, "Veldra");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display, or no OpenGL 3.3).");
@@ -79,12 +78,18 @@ public sealed class DesktopHost
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        var window = new WindowKeeper(MinWindowWidth, MinWindowHeight);
+        window.Restore(placement);
         AppIcon.SetOnWindow(iconWork);
 
         var raylibAudio = RaylibAudioDevice.TryOpen();
         IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;
         var audio = new AudioService(audioDevice);
         bool quit = false;
+        // The session ending, or Ctrl+C in a terminal, closes the game as the window's close button does, so that a
+        // save on its way to the disk is finished first.
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGently);
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGently);
 
         var font = FontAtlas.Load(fontWork);
         Log.Info("font: " + font.Source);
@@ -93,6 +98,7 @@ public sealed class DesktopHost
         var sparkTexture = MakeSoftDot();
         var sceneRenderer = new SceneRenderer(resources, sparkTexture);
         var canvasRenderer = new CanvasRenderer(painter, resources);
+        var canvasLayer = new CanvasLayer();
         var preparer = new ScenePreparer(resources, sceneRenderer.Lit);
         using var input = new RaylibInput();
         Action pollInput = () =>
@@ -104,7 +110,7 @@ public sealed class DesktopHost
         var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
         // Whether a browser took a page is known on a worker; the game hears it on its own thread.
         AppServices.SetHandlers(() => quit = true, (url, done) => LinkOpener.Open(url, ok => loop.MainThread.Post(() => done(ok))));
-        loop.TextMeasurer = new FontTextMeasurer(font);
+        loop.TextMeasurer = new FontTextMeasurer(font.Metrics);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
         using var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
@@ -113,14 +119,8 @@ public sealed class DesktopHost
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
         int targetRate = FramesPerSecond;
         var pacer = new FramePacer(targetRate);
+        var redraw = new RedrawPolicy(drawEveryFrame: options.Bench);
         long last = Stopwatch.GetTimestamp();
-        // What the picture on screen was drawn from.
-        ulong lastSignature = 0, lastCanvasSignature = 0, lastContentSignature = 0;
-        bool lastFlipped = false;
-        int framesSinceDraw = int.MaxValue;
-        int framesAtRest = 0;
-        bool lastDrawnFine = false;
-        int lastWidth = 0, lastHeight = 0;
         int drawn = 0;
         double firstFrameMs = -1, mainMenuMs = -1;
 
@@ -132,10 +132,12 @@ public sealed class DesktopHost
             if (frame == 0) dt = 1f / FramesPerSecond;
             last = start;
 
+            window.Track();
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             loop.Screen.Width = width;
             loop.Screen.Height = height;
             input.Fill(loop.Input, loop.Screen, dt);
+            if (input.TakeFullScreenToggle()) window.ToggleFullScreen();
             loop.Step(dt);
             audio.Update(dt);
             services.EndOfFrame();
@@ -143,58 +145,40 @@ public sealed class DesktopHost
             var scene = loop.Scene;
             preparer.Step(scene, PrepareMillisecondsPerFrame);
             bool flipped = loop.Screen.IsFlipped;
-            ulong sceneSignature = sceneRenderer.ComputeSignature(scene, width, height);
+            ulong sceneSignature = SceneSignature.Compute(scene, width, height, out ulong sceneContent);
             var sig = Signature.Start();
             sig.Add(sceneSignature);
             sig.Add(flipped);
-            canvasRenderer.AddSignature(scene, ref sig);
+            var canvasSig = Signature.Start();
+            canvasRenderer.AddSignature(scene, ref canvasSig);
+            sig.Add(canvasSig.Value);
+            var content = Signature.Start();
+            content.Add(sceneContent);
+            content.Add(canvasRenderer.ContentSignature);
+            content.Add(flipped);
+            float shift = MathF.Max(canvasRenderer.RectShift(), SceneSignature.ScreenShift(scene, sceneRenderer.DrawnViewProjection, width, height));
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
-            // How far anything on screen has moved since the picture there was drawn, when only the view and the
-            // elements' places differ; anything else that changed counts as infinitely far.
-            bool sameContent = width == lastWidth && height == lastHeight && flipped == lastFlipped
-                && canvasRenderer.ContentSignature == lastCanvasSignature && sceneRenderer.ContentSignature == lastContentSignature;
-            float moved = sig.Value == lastSignature ? 0f
-                : sameContent ? MathF.Max(canvasRenderer.RectShift(), sceneRenderer.ScreenShift(scene, width, height))
-                : float.PositiveInfinity;
-            // A spring settling moves things by ever smaller fractions of a pixel; below RestPixels the picture is at rest.
-            bool atRest = !input.HadActivity && moved < RestPixels;
-            framesAtRest = atRest ? framesAtRest + 1 : 0;
-            // Once the picture has come to rest it is drawn one more time with smooth edges, and kept so.
-            bool fine = !options.Bench && framesAtRest >= SettleFrames && width * height <= FineMaxWindowPixels;
-            // A picture that only drifts (the slow sway of the view behind the main menu, a gently pulsing button)
-            // is drawn again once something has moved a pixel, or after a few frames at most, rather than for
-            // every sub-pixel step: on a software renderer each drawn frame costs tens of milliseconds of CPU.
-            bool mustDraw = options.Bench || lastFrame || input.HadActivity || framesSinceDraw >= RefreshEveryFrames
-                || moved >= DriftRedrawPixels || (moved >= RestPixels && framesSinceDraw >= MaxDriftSkippedFrames)
-                || (fine && !lastDrawnFine);
-            if (mustDraw)
+            var decision = redraw.Decide(new RedrawFrame(sig.Value, content.Value, shift, input.HadActivity, width, height, lastFrame));
+            if (decision != RedrawDecision.Skip)
             {
                 Raylib.BeginDrawing();
-                sceneRenderer.Render(scene, width, height, sceneSignature, flipped, fine);
-                lastDrawnFine = fine;
+                sceneRenderer.Render(scene, width, height, sceneSignature, flipped, fine: decision == RedrawDecision.DrawFine,
+                    keepMirrors: decision == RedrawDecision.DrawKeepingMirrors);
                 // The 3D pass is most of a drawn frame's time; look at the input once more after it.
                 pollInput();
-                DrawCanvas(canvasRenderer, scene, width, height, flipped);
+                DrawCanvas(canvasRenderer, canvasLayer, scene, width, height, flipped, canvasSig.Value);
                 if (lastFrame && options.ScreenshotPath is not null && !Screenshot.SaveBackBuffer(options.ScreenshotPath))
                     Log.Error("the screenshot could not be written to " + options.ScreenshotPath);
                 Raylib.EndDrawing();
                 input.Sample();
-                framesSinceDraw = 0;
-                drawn++;
-                lastSignature = sig.Value;
-                lastCanvasSignature = canvasRenderer.ContentSignature;
                 canvasRenderer.MarkDrawn();
-                lastContentSignature = sceneRenderer.ContentSignature;
-                lastFlipped = flipped;
+                drawn++;
                 if (firstFrameMs < 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
             }
             else
             {
                 pollInput();
-                framesSinceDraw++;
             }
-            lastWidth = width;
-            lastHeight = height;
 
             if (options.Bench && mainMenuMs < 0 && MainMenuShown(loop.Scene)) mainMenuMs = sinceStart.Elapsed.TotalMilliseconds;
             long end = Stopwatch.GetTimestamp();
@@ -213,14 +197,22 @@ public sealed class DesktopHost
         Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
         if (options.Bench) PrintBench(stats, drawn, firstFrameMs, mainMenuMs, options.BenchFrom, sceneRenderer);
 
+        canvasLayer.Dispose();
         sceneRenderer.Dispose();
         resources.Dispose();
         painter.Dispose();
         font.Dispose();
         Raylib.UnloadTexture(sparkTexture);
         raylibAudio?.Dispose();
+        window.Placement.Save(prefs);
         Raylib.CloseWindow();
         return 0;
+    }
+
+    private static void QuitGently(PosixSignalContext signal)
+    {
+        signal.Cancel = true;
+        AppServices.Quit();
     }
 
     /// <summary>The game opens on its splash, which builds the main scene behind the logo; the development
@@ -240,13 +232,15 @@ public sealed class DesktopHost
         else app.Start(loop);
     }
 
-    private static void DrawCanvas(CanvasRenderer canvas, TarnuChess.Platform.Scenes.Scene scene, int width, int height, bool flipped)
+    private static void DrawCanvas(CanvasRenderer canvas, CanvasLayer layer, TarnuChess.Platform.Scenes.Scene scene, int width, int height,
+        bool flipped, ulong signature)
     {
         if (!flipped)
         {
-            canvas.Draw(scene, width, height, flipped: false);
+            layer.Draw(canvas, scene, width, height, signature);
             return;
         }
+        layer.Forget();
         // A flipped screen shows the whole frame turned by 180°: swap both ends of the canvas projection.
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -273,8 +267,9 @@ public sealed class DesktopHost
 
     private void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
     {
-        int warm = from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4);
-        Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), measured after the first {warm}");
+        int warm = (int)(from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4));
+        string window = stats.Held < stats.Count ? $"measured over the last {stats.Held}" : $"measured after the first {warm}";
+        Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), {window}");
         Console.WriteLine($"frame time ms: median {stats.Percentile(50, warm):F2}, p95 {stats.Percentile(95, warm):F2}, max {stats.Percentile(100, warm):F2}");
         Console.WriteLine($"process CPU per frame (all threads): {stats.ProcessCpuPerFrame(warm):F1} ms");
         Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");

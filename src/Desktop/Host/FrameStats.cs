@@ -1,50 +1,64 @@
 namespace TarnuChess.Desktop.Host;
 
 /// <summary>
-/// Frame-time and allocation figures for the benchmark. Samples go into a preallocated ring so that
-/// measuring does not itself allocate while the frames run.
+/// Frame-time and allocation figures for the benchmark. Every frame is counted; the samples of the latest frames go
+/// into a preallocated ring, so that measuring does not itself allocate while the frames run and a long run keeps a
+/// bounded window of figures.
 /// </summary>
 public sealed class FrameStats
 {
     private readonly double[] workMs;
     private readonly long[] allocatedBytes;
     private readonly double[] processCpuMs;
-    private int count;
+    private long total;
 
     public FrameStats(int capacity)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         workMs = new double[capacity];
         allocatedBytes = new long[capacity];
         processCpuMs = new double[capacity];
     }
 
-    public int Count => count;
+    /// <summary>Frames run since the start.</summary>
+    public long Count => total;
+
+    /// <summary>Frames whose samples are still held: the latest ones, at most the capacity.</summary>
+    public int Held => (int)System.Math.Min(total, workMs.Length);
 
     /// <param name="processCpuMs">The whole process's CPU time so far, all threads (the renderer's included).</param>
     public void Add(double milliseconds, long allocated, double processCpuMs)
     {
-        if (count >= workMs.Length) return;
-        workMs[count] = milliseconds;
-        allocatedBytes[count] = allocated;
-        this.processCpuMs[count] = processCpuMs;
-        count++;
+        int at = (int)(total % workMs.Length);
+        workMs[at] = milliseconds;
+        allocatedBytes[at] = allocated;
+        this.processCpuMs[at] = processCpuMs;
+        total++;
     }
+
+    /// <summary>Where the figures start within the held frames, in order: past the first <paramref name="warmup"/>
+    /// frames of the run, where those are still held.</summary>
+    private int First(int warmup) => (int)System.Math.Clamp(warmup - (total - Held), 0, Held);
+
+    /// <summary>The held frame <paramref name="i"/> (0 the oldest) in the ring.</summary>
+    private int Slot(int i) => (int)((total - Held + i) % workMs.Length);
 
     /// <summary>CPU time the process spent per frame after the first <paramref name="warmup"/> frames, over all its threads.</summary>
     public double ProcessCpuPerFrame(int warmup = 0)
     {
-        int start = System.Math.Min(warmup, count - 1);
-        if (start < 0 || count - 1 - start == 0) return 0;
-        return (processCpuMs[count - 1] - processCpuMs[start]) / (count - 1 - start);
+        int start = System.Math.Min(First(warmup), Held - 1);
+        if (start < 0 || Held - 1 - start == 0) return 0;
+        return (processCpuMs[Slot(Held - 1)] - processCpuMs[Slot(start)]) / (Held - 1 - start);
     }
 
     /// <summary>The p-th percentile (0..100) of the frame times after skipping the first <paramref name="warmup"/> frames.</summary>
     public double Percentile(double p, int warmup = 0)
     {
-        int start = System.Math.Min(warmup, count);
-        int n = count - start;
+        int start = First(warmup);
+        int n = Held - start;
         if (n == 0) return 0;
-        var sorted = workMs[start..count];
+        var sorted = new double[n];
+        for (int i = 0; i < n; i++) sorted[i] = workMs[Slot(start + i)];
         Array.Sort(sorted);
         // Nearest rank: the smallest value that at least p percent of the samples do not exceed.
         int rank = (int)System.Math.Ceiling(p / 100.0 * n);
@@ -53,17 +67,17 @@ public sealed class FrameStats
 
     public double AllocatedPerFrame(int warmup = 0)
     {
-        int start = System.Math.Min(warmup, count);
-        if (count - start == 0) return 0;
+        int start = First(warmup);
+        if (Held - start == 0) return 0;
         long sum = 0;
-        for (int i = start; i < count; i++) sum += allocatedBytes[i];
-        return sum / (double)(count - start);
+        for (int i = start; i < Held; i++) sum += allocatedBytes[Slot(i)];
+        return sum / (double)(Held - start);
     }
 
     public long MaxAllocated(int warmup = 0)
     {
         long max = 0;
-        for (int i = System.Math.Min(warmup, count); i < count; i++) max = System.Math.Max(max, allocatedBytes[i]);
+        for (int i = First(warmup); i < Held; i++) max = System.Math.Max(max, allocatedBytes[Slot(i)]);
         return max;
     }
 }

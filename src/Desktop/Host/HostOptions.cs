@@ -17,6 +17,8 @@ public sealed class HostOptions
     public string? DumpScenePath { get; private set; }
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
+    /// <summary>The size came from the command line: it wins over the size the window was last left at.</summary>
+    public bool SizeGiven { get; private set; }
     public bool Bench { get; private set; }
     public int BenchFrom { get; private set; }
     public bool SkipSplash { get; private set; }
@@ -64,6 +66,7 @@ public sealed class HostOptions
                     break;
                 case "--size":
                     (o.Width, o.Height) = ParseSize(Value(args, ref i, a));
+                    o.SizeGiven = true;
                     break;
                 case "--bench":
                     o.Bench = true;

@@ -43,6 +43,17 @@ public sealed class RaylibInput : IDisposable
     /// <summary>Whether anything at all happened this frame (a move, a button, a key, a character, the wheel).</summary>
     public bool HadActivity { get; private set; }
 
+    private int fullScreenToggles;
+    private bool enterIsWindows;
+
+    /// <summary>Whether F11 or Alt+Enter was pressed since the last call: the player wants full screen on or off.</summary>
+    public bool TakeFullScreenToggle()
+    {
+        bool toggle = fullScreenToggles % 2 == 1;
+        fullScreenToggles = 0;
+        return toggle;
+    }
+
     /// <summary>Takes in what Raylib's last event poll saw; call it after every poll, also between frames.</summary>
     public void Sample()
     {
@@ -64,13 +75,25 @@ public sealed class RaylibInput : IDisposable
         wheel += Raylib.GetMouseWheelMove();
 
         // The queue of keys pressed holds a key even when it was already let go again in the same poll.
+        bool altDown = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            var key = (KeyboardKey)k;
+            if (key == KeyboardKey.F11) fullScreenToggles++;
+            else if (altDown && key is KeyboardKey.Enter or KeyboardKey.KpEnter)
+            {
+                // Alt+Enter is the window's, not a line typed into the game.
+                fullScreenToggles++;
+                enterIsWindows = true;
+                continue;
+            }
             if ((uint)k < (uint)KeyIndexOfRaylib.Length && KeyIndexOfRaylib[k] >= 0) pressedThisPoll[KeyIndexOfRaylib[k]] = true;
         }
+        bool enterHeld = Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter);
+        if (!enterHeld) enterIsWindows = false;
         for (int i = 0; i < KeyMap.Length; i++)
         {
-            bool down = Raylib.IsKeyDown(KeyMap[i].Raylib);
+            bool down = Raylib.IsKeyDown(KeyMap[i].Raylib) && !(enterIsWindows && KeyMap[i].Key == Key.Enter);
             if (pressedThisPoll[i]) keys[i].ObservePress(down);
             else keys[i].Observe(down);
             pressedThisPoll[i] = false;

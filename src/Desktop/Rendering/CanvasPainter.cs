@@ -164,9 +164,10 @@ public sealed class CanvasPainter : IDisposable
     /// <summary>One glyph with its top-left line origin at (x, y) at <paramref name="pixelSize"/>; returns its advance.</summary>
     public float Glyph(int codepoint, float x, float y, float pixelSize, Color color, bool bold = false)
     {
-        int slot = font.SizeSlot(pixelSize, bold);
-        ref readonly var g = ref font.GetGlyph(slot, codepoint);
-        float k = pixelSize / FontAtlas.SlotPixelSize(slot);
+        var metrics = font.Metrics;
+        int slot = metrics.SizeSlot(pixelSize, bold);
+        ref readonly var g = ref metrics.GetGlyph(slot, codepoint);
+        float k = pixelSize / FontMetrics.SlotPixelSize(slot);
         if (g.Width > 0 && codepoint != ' ')
         {
             float gx = x + g.OffsetX * k, gy = y + g.OffsetY * k;

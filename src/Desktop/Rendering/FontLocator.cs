@@ -82,18 +82,27 @@ public static class FontLocator
             if (proc is null) return null;
             string output = proc.StandardOutput.ReadToEnd();
             if (!proc.WaitForExit(FcMatchTimeoutMs) || proc.ExitCode != 0) return null;
-            var lines = output.Split('\n');
-            if (lines.Length < 2) return null;
-            string file = lines[0].Trim();
-            // fontconfig always answers with something; only accept a face of the family we asked for.
-            if (!lines[1].Contains(family, StringComparison.OrdinalIgnoreCase)) return null;
-            if (bold && !file.Contains("Bold", StringComparison.OrdinalIgnoreCase)) return null;
-            return IsReadableFontFile(file) ? file : null;
+            return AcceptFcMatch(output, family, bold);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
             return null;
         }
+    }
+
+    /// <summary>
+    /// The font file in fc-match's answer (its file, then its family, one a line), or null when it will not do.
+    /// fontconfig always answers with something; only a face of the family asked for, bold when bold was asked,
+    /// in a file we can read, is taken.
+    /// </summary>
+    internal static string? AcceptFcMatch(string output, string family, bool bold)
+    {
+        var lines = output.Split('\n');
+        if (lines.Length < 2) return null;
+        string file = lines[0].Trim();
+        if (!lines[1].Contains(family, StringComparison.OrdinalIgnoreCase)) return null;
+        if (bold && !file.Contains("Bold", StringComparison.OrdinalIgnoreCase)) return null;
+        return IsReadableFontFile(file) ? file : null;
     }
 
     private static bool IsReadableFontFile(string path) =>

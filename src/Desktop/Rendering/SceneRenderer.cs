@@ -45,124 +45,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public bool BlurWasCached => blur.LastWasCached;
 
-    /// <summary>Digest of what the 3D part of the last frame showed.</summary>
-    public ulong LastSignature { get; private set; }
-
-    /// <summary>Works out the digest of what the scene would draw now, without drawing.</summary>
-    public ulong ComputeSignature(Scene scene, int width, int height)
-    {
-        var sig = Signature.Start();
-        sig.Add(width);
-        sig.Add(height);
-        foreach (var cam in scene.Cameras)
-        {
-            if (!cam.IsActiveAndEnabled) continue;
-            sig.Add(cam.CullingMask);
-            sig.Add(cam.BackgroundColor.ToVector4());
-            if (cam.GetComponent<BlurSettings>() is { } b)
-            {
-                sig.Add(b.IsVisible);
-                sig.Add(b.Downsample);
-                sig.Add(b.BlurSize);
-                sig.Add(b.Iterations);
-            }
-        }
-        foreach (var l in scene.Lights)
-        {
-            if (!l.IsActiveAndEnabled) continue;
-            sig.Add(l.Owner.Forward);
-            sig.Add(l.Color.ToVector4());
-            sig.Add(l.Intensity);
-        }
-        sig.Add(scene.RenderSettings.AmbientColor.ToVector4());
-        foreach (var r in scene.MeshRenderers)
-        {
-            if (!r.IsActiveAndEnabled || r.Mesh is null || r.SharedMaterial is null) continue;
-            var m = r.SharedMaterial;
-            sig.Add(r.Owner.LocalToWorld);
-            sig.Add(r.Mesh);
-            sig.Add(r.Mesh.Version);
-            sig.Add(r.Owner.Layer);
-            sig.Add(m.Color.ToVector4());
-            sig.Add(m.MainTexture);
-            sig.Add(m.MainTexture?.Version ?? 0);
-            sig.Add(m.TextureScale);
-            sig.Add(m.TextureOffset);
-            sig.Add((int)m.Flags);
-            sig.Add(m.EmissionColor.ToVector4());
-            sig.Add(m.ReflectionStrength);
-        }
-        foreach (var line in scene.LineRenderers)
-        {
-            if (!line.IsActiveAndEnabled) continue;
-            sig.Add(line.Owner.LocalToWorld);
-            for (int i = 0; i < line.PositionCount; i++) sig.Add(line.GetPosition(i));
-            sig.Add(line.StartWidth);
-            sig.Add(line.EndWidth);
-            sig.Add(line.StartColor.ToVector4());
-            sig.Add(line.EndColor.ToVector4());
-        }
-        foreach (var ps in scene.ParticleSystems)
-        {
-            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
-            foreach (ref readonly var p in ps.Particles)
-            {
-                sig.Add(p.Position);
-                sig.Add(p.Size);
-                sig.Add(p.Color.ToVector4());
-            }
-        }
-        // Everything but where the cameras look from: a frame that differs from the last one only there
-        // may be drawn later, once the view has moved far enough to be seen (see ScreenShift).
-        ContentSignature = sig.Value;
-        foreach (var cam in scene.Cameras)
-        {
-            if (!cam.IsActiveAndEnabled) continue;
-            sig.Add(cam.WorldToCameraMatrix);
-            sig.Add(cam.ProjectionMatrix);
-        }
-        return sig.Value;
-    }
-
-    /// <summary>The last <see cref="ComputeSignature"/> without the cameras' view and projection.</summary>
-    public ulong ContentSignature { get; private set; }
-
     /// <summary>The screen camera's view and projection in the frame drawn last.</summary>
     public Matrix4x4 DrawnViewProjection { get; private set; }
-
-    /// <summary>
-    /// How far, in pixels, the visible objects would move on screen if this frame were drawn now instead of the
-    /// last one drawn: the largest shift of any drawn object's origin between the two views.
-    /// </summary>
-    public float ScreenShift(Scene scene, int width, int height)
-    {
-        var cam = ScreenCamera(scene);
-        if (cam is null) return float.PositiveInfinity;
-        var now = cam.ViewProjection;
-        var then = DrawnViewProjection;
-        float max = 0f;
-        foreach (var r in scene.MeshRenderers)
-        {
-            if (!r.IsActiveAndEnabled || r.Mesh is null) continue;
-            var p = new Vector4(r.Owner.Position, 1f);
-            var a = Vector4.Transform(p, now);
-            var b = Vector4.Transform(p, then);
-            // An origin behind the camera in either view tells nothing useful about what is seen.
-            if (a.W <= 1e-4f || b.W <= 1e-4f) continue;
-            float dx = (a.X / a.W - b.X / b.W) * 0.5f * width;
-            float dy = (a.Y / a.W - b.Y / b.W) * 0.5f * height;
-            max = MathF.Max(max, MathF.Max(MathF.Abs(dx), MathF.Abs(dy)));
-        }
-        return max;
-    }
-
-    private static Camera? ScreenCamera(Scene scene)
-    {
-        Camera? best = null;
-        foreach (var c in scene.Cameras)
-            if (c.IsActiveAndEnabled && c.TargetTexture is null && !c.RenderOnDemand && (best is null || c.Depth < best.Depth)) best = c;
-        return best;
-    }
 
     /// <summary>
     /// Draws the scene. Off-screen cameras go into their targets; the screen camera goes to the back
@@ -171,10 +55,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// camera draws at <see cref="FineScale"/> times the window's size and is shrunk onto it, which smooths
     /// every edge: too dear for every frame on a software renderer, it is for a picture that has come to rest.
     /// </summary>
-    public void Render(Scene scene, int width, int height, ulong signature, bool flipped, bool fine = false)
+    /// <param name="keepMirrors">Off-screen pictures already drawn once (the table's reflection) are shown as they are.</param>
+    public void Render(Scene scene, int width, int height, ulong signature, bool flipped, bool fine = false, bool keepMirrors = false)
     {
-        LastSignature = signature;
-        if (ScreenCamera(scene) is { } screenCamera) DrawnViewProjection = screenCamera.ViewProjection;
+        if (SceneSignature.ScreenCamera(scene) is { } screenCamera) DrawnViewProjection = screenCamera.ViewProjection;
         if (hasFine && signature == fineSignature && fineTargetW == width * FineScale && fineTargetH == height * FineScale)
         {
             lit.ResetCounters();
@@ -194,7 +78,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (cam.TargetTexture is { } target)
             {
-                if (target.IsReleased) continue;
+                if (target.IsReleased || (keepMirrors && targets.TryGetValue(target, out var drawn) && drawn.Version == target.Version)) continue;
                 var rt = TargetFor(target);
                 TargetScope.Begin(rt);
                 DrawCamera(scene, cam, target.Width, target.Height, light, flip: false, clear: true);

@@ -31,6 +31,8 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
     {
         var content = Signature.Start();
         rectCount = 0;
+        float covered = 0f;
+        var screen = new System.Numerics.Vector2(scene.Loop.Screen.Width, scene.Loop.Screen.Height);
         foreach (var canvas in scene.Canvases)
         {
             if (!canvas.IsActiveAndEnabled) continue;
@@ -53,6 +55,7 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
                     sig.Add(clip.Height);
                 }
                 KeepRect(r.X, r.Y, r.X + r.Width, r.Y + r.Height, rt.ScreenRotation);
+                if (g.DrawAlpha > 0f) covered += MathF.Max(0f, MathF.Min(r.XMax, screen.X) - MathF.Max(r.XMin, 0f)) * MathF.Max(0f, MathF.Min(r.YMax, screen.Y) - MathF.Max(r.YMin, 0f));
                 sig.Add(g.DrawAlpha);
                 content.Add(g.DrawAlpha);
                 content.Add(g.Color.ToVector4());
@@ -83,7 +86,12 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
             content.Add(s.CurrentTint.ToVector4());
         }
         ContentSignature = content.Value;
+        CoveredWindows = screen.X * screen.Y > 0f ? covered / (screen.X * screen.Y) : 0f;
     }
+
+    /// <summary>How many times over the canvas's elements cover the window, as of the last <see cref="AddSignature"/>:
+    /// on a software renderer drawing the canvas costs about that many full-window fills.</summary>
+    public float CoveredWindows { get; private set; }
 
     /// <summary>The last <see cref="AddSignature"/> without where the elements stand.</summary>
     public ulong ContentSignature { get; private set; }
@@ -340,7 +348,7 @@ public sealed class CanvasRenderer(CanvasPainter painter, GpuResources resources
         {
             if (runBuffer.Length < runs.Length) runBuffer = new LayoutRun[runs.Length * 2];
             for (int i = 0; i < runs.Length; i++) runBuffer[i] = new LayoutRun(runs[i].Text, runs[i].Size * scale, runs[i].Bold);
-            layout.Build(painter.Font, runBuffer.AsSpan(0, runs.Length), r.Width, r.Height, (int)text.Alignment, text.Wrap, text.BestFit, text.LineSpacing);
+            layout.Build(painter.Font.Metrics, runBuffer.AsSpan(0, runs.Length), r.Width, r.Height, (int)text.Alignment, text.Wrap, text.BestFit, text.LineSpacing);
             layout.Version = text.Version;
             layout.BoxWidth = r.Width;
             layout.BoxHeight = r.Height;

@@ -4,7 +4,7 @@ using TarnuChess.Platform.Ui;
 namespace TarnuChess.Desktop.Ui;
 
 /// <summary>Measures text with the font the canvas is drawn in, laid out exactly as it will be drawn.</summary>
-public sealed class FontTextMeasurer(FontAtlas font) : ITextMeasurer
+public sealed class FontTextMeasurer(FontMetrics font) : ITextMeasurer
 {
     private readonly TextLayout layout = new();
     private LayoutRun[] buffer = new LayoutRun[8];

@@ -33,6 +33,12 @@ public sealed class TextLayout
 
     /// <summary>Height of the laid-out lines, at the scale the text was fitted to.</summary>
     public float TotalHeight { get; private set; }
+
+    /// <summary>Width of the longest line, trailing spaces left out.</summary>
+    public float WidestLine { get; private set; }
+
+    /// <summary>How far best fit shrank the text (1 when it did not).</summary>
+    public float FitScale { get; private set; }
     public ReadOnlySpan<PlacedGlyph> Glyphs => glyphs.AsSpan(0, count);
 
     /// <summary>Whatever the layout was made for; the canvas compares these to decide when to lay out again.</summary>
@@ -40,7 +46,7 @@ public sealed class TextLayout
     public float BoxWidth = -1, BoxHeight = -1, Scale = -1;
 
     /// <param name="alignment">0..8: upper, middle, lower rows of left, centre, right.</param>
-    public void Build(FontAtlas font, ReadOnlySpan<LayoutRun> runs, float width, float height, int alignment, bool wrap, bool bestFit, float lineSpacing)
+    public void Build(FontMetrics font, ReadOnlySpan<LayoutRun> runs, float width, float height, int alignment, bool wrap, bool bestFit, float lineSpacing)
     {
         float scale = 1f;
         float totalHeight = Arrange(font, runs, width, wrap, lineSpacing, scale);
@@ -59,6 +65,9 @@ public sealed class TextLayout
             totalHeight = Arrange(font, runs, width, wrap, lineSpacing, scale);
         }
         TotalHeight = totalHeight;
+        FitScale = scale;
+        WidestLine = 0f;
+        for (int l = 0; l < lineCount; l++) WidestLine = MathF.Max(WidestLine, lineWidths[l]);
         Align(alignment, width, height, totalHeight, font.BaselineRatio);
     }
 
@@ -71,7 +80,7 @@ public sealed class TextLayout
 
     private int lineCount;
 
-    private float Arrange(FontAtlas font, ReadOnlySpan<LayoutRun> runs, float width, bool wrap, float lineSpacing, float scale)
+    private float Arrange(FontMetrics font, ReadOnlySpan<LayoutRun> runs, float width, bool wrap, float lineSpacing, float scale)
     {
         count = 0;
         lineCount = 0;

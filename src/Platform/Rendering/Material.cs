@@ -28,33 +28,50 @@ public enum MaterialFlags
 /// </summary>
 public sealed class Material
 {
+    private Color color = Color.White;
+    private Texture? mainTexture;
+    private Vector2 textureScale = Vector2.One;
+    private Vector2 textureOffset;
+    private float shininess = 16f;
+    private Color specularColor = new(0.2f, 0.2f, 0.2f);
+    private Color emissionColor = Color.Black;
+    private MaterialFlags flags;
+    private RenderTextureTarget? reflectionTexture;
+    private float reflectionStrength = 0.3f;
+    private int renderQueue;
+
     public Material(string name) => Name = name;
 
     public string Name { get; set; }
 
-    public Color Color { get; set; } = Color.White;
+    /// <summary>Bumped whenever a setting that changes the drawn surface takes a new value, so that a host can
+    /// tell a changed material from an unchanged one without comparing every field. A texture's own pixels have
+    /// their own version.</summary>
+    public int Version { get; private set; }
 
-    public Texture? MainTexture { get; set; }
+    public Color Color { get => color; set => Set(ref color, value); }
 
-    public Vector2 TextureScale { get; set; } = Vector2.One;
+    public Texture? MainTexture { get => mainTexture; set => SetReference(ref mainTexture, value); }
 
-    public Vector2 TextureOffset { get; set; }
+    public Vector2 TextureScale { get => textureScale; set => Set(ref textureScale, value); }
+
+    public Vector2 TextureOffset { get => textureOffset; set => Set(ref textureOffset, value); }
 
     /// <summary>Specular exponent; 0 turns the highlight off.</summary>
-    public float Shininess { get; set; } = 16f;
+    public float Shininess { get => shininess; set => Set(ref shininess, value); }
 
-    public Color SpecularColor { get; set; } = new(0.2f, 0.2f, 0.2f);
+    public Color SpecularColor { get => specularColor; set => Set(ref specularColor, value); }
 
-    public Color EmissionColor { get; set; } = Color.Black;
+    public Color EmissionColor { get => emissionColor; set => Set(ref emissionColor, value); }
 
-    public MaterialFlags Flags { get; set; }
+    public MaterialFlags Flags { get => flags; set => Set(ref flags, value); }
 
-    public RenderTextureTarget? ReflectionTexture { get; set; }
+    public RenderTextureTarget? ReflectionTexture { get => reflectionTexture; set => SetReference(ref reflectionTexture, value); }
 
-    public float ReflectionStrength { get; set; } = 0.3f;
+    public float ReflectionStrength { get => reflectionStrength; set => Set(ref reflectionStrength, value); }
 
     /// <summary>Transparent materials are drawn in increasing order of this, then back to front.</summary>
-    public int RenderQueue { get; set; }
+    public int RenderQueue { get => renderQueue; set => Set(ref renderQueue, value); }
 
     public bool IsTransparent => (Flags & MaterialFlags.Transparent) != 0;
 
@@ -65,5 +82,19 @@ public sealed class Material
         var m = (Material)MemberwiseClone();
         if (name is not null) m.Name = name;
         return m;
+    }
+
+    private void SetReference<T>(ref T? field, T? value) where T : class
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        Version++;
+    }
+
+    private void Set<T>(ref T field, T value) where T : struct
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Version++;
     }
 }

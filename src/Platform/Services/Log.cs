@@ -4,6 +4,8 @@ public enum LogLevel
 {
     Information = 0,
     Error = 1,
+    /// <summary>Detail for whoever reads the log file later (what a library said while the game coped); never echoed to the terminal.</summary>
+    Debug = 2,
 }
 
 /// <summary>The platform log. Hosts add sinks (a log file, a test's capture); stderr is the default.</summary>
@@ -18,9 +20,11 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Write(LogLevel level, string message)
     {
-        if (writeToStandardError) Console.Error.WriteLine(message);
+        if (writeToStandardError && level != LogLevel.Debug) Console.Error.WriteLine(message);
         foreach (var sink in Volatile.Read(ref sinks)) sink(level, message);
     }
 

@@ -90,7 +90,7 @@ public sealed class LogFile : IDisposable
             try
             {
                 writer.Write(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture));
-                writer.Write(level == LogLevel.Error ? " [E] " : " [I] ");
+                writer.Write(level switch { LogLevel.Error => " [E] ", LogLevel.Debug => " [D] ", _ => " [I] " });
                 writer.WriteLine(message);
                 writer.Flush();
                 if (writer.BaseStream.Length > maxBytes)

@@ -20,12 +20,14 @@ public sealed class LogFileTests
 
         Log.Info("info " + marker);
         Log.Error("error " + marker);
+        Log.Debug("detail " + marker);
         file.Dispose();
         Log.Info("after " + marker);
 
         string text = ReadShared(temp.File(LogFile.DefaultFileName));
         Assert.Contains("[I] info " + marker, text);
         Assert.Contains("[E] error " + marker, text);
+        Assert.Contains("[D] detail " + marker, text);
         Assert.DoesNotContain("after " + marker, text);
     }
 

@@ -88,4 +88,30 @@ public sealed class PlatformServicesTests
 
         Assert.Equal(1, new PreferenceStore(new DataFolder(temp.Path)).GetInt("consoleActivated"));
     }
+
+    [Fact]
+    public async Task Closing_the_window_waits_for_the_save_still_on_its_way_to_the_disk()
+    {
+        using var temp = new TempFolder();
+        using var hold = new ManualResetEventSlim(false);
+        var data = new DataFolder(temp.Path, new FailingFileSystem { HoldWrites = hold }, writeBehind: true);
+        var services = new PlatformServices(data, new PreferenceStore(data), new WebClient(new TarnuChess.Platform.Time.MainThreadQueue()),
+            new AudioService(new SilentAudioDevice()), BuildConfig.Empty);
+        var saves = new SaveSystem(data);
+        var profile = new SaveBlockNew();
+        profile.pN[0] = "AFTER THE LAST MOVE";
+        saves.Save(profile);
+
+        // The disk is slow to take the save; the window is closed meanwhile, which is when the host lets its
+        // services go. Letting them go must not return before the save is on the disk.
+        var slowDisk = Task.Run(async () =>
+        {
+            await Task.Delay(200);
+            hold.Set();
+        });
+        services.Dispose();
+
+        Assert.Contains("AFTER THE LAST MOVE", File.ReadAllText(temp.File(SaveSystem.SAVE_FILE)));
+        await slowDisk;
+    }
 }

@@ -1,0 +1,73 @@
+using TarnuChess.Desktop.Host;
+using TarnuChess.Platform.Services;
+
+namespace TarnuChess.Desktop.Tests.Host;
+
+public sealed class WindowPlacementTests
+{
+    private const int MinW = 320, MinH = 180, Bar = WindowPlacement.TitleBarAllowance;
+
+    // A full-HD monitor with a second one, 2560 x 1440, to its right and a little higher.
+    private static readonly DesktopRect Left = new(0, 0, 1920, 1080), Right = new(1920, -200, 2560, 1440);
+
+    public static TheoryData<string, DesktopRect, DesktopRect> Cases => new()
+    {
+        { "a window wholly on a monitor stays put", new(100, 80, 1280, 720), new(100, 80, 1280, 720) },
+        { "even at its very top, filling it", new(0, 0, 1920, 1080), new(0, 0, 1920, 1080) },
+        { "one on the second monitor stays there", new(2500, 300, 1280, 720), new(2500, 300, 1280, 720) },
+        { "one straddling both goes onto the one it covers most", new(1500, 100, 1280, 720), new(1920, 100, 1280, 720) },
+        { "one hanging off the right edge comes back in", new(4000, 100, 1280, 720), new(4480 - 1280, 100, 1280, 720) },
+        { "one above the top keeps room for its title bar", new(100, -500, 1280, 720), new(100, Bar, 1280, 720) },
+        { "one on a monitor since unplugged goes onto the first", new(-3000, 5000, 800, 600), new(0, 1080 - 600, 800, 600) },
+        { "one larger than its monitor shrinks to it", new(50, 50, 3000, 2000), new(0, Bar, 1920, 1080 - Bar) },
+        { "one smaller than the least size grows to it", new(10, 100, 50, 20), new(10, 100, MinW, MinH) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void The_window_is_put_back_wholly_on_a_monitor_that_exists(string why, DesktopRect saved, DesktopRect expected)
+    {
+        var actual = WindowPlacement.ClampOnto(saved, [Left, Right], MinW, MinH);
+        Assert.True(expected == actual, $"{why}: expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void Without_monitor_information_the_window_is_left_as_saved()
+    {
+        var saved = new DesktopRect(5000, 5000, 800, 600);
+        Assert.Equal(saved, WindowPlacement.ClampOnto(saved, [], MinW, MinH));
+    }
+
+    [Fact]
+    public void The_placement_survives_a_restart_through_the_preference_file()
+    {
+        string dir = Directory.CreateTempSubdirectory("veldra-window-").FullName;
+        try
+        {
+            var folder = new DataFolder(dir);
+            var prefs = new PreferenceStore(folder);
+            Assert.Null(WindowPlacement.Load(prefs));
+            var placement = new WindowPlacement(new DesktopRect(-1700, 40, 1366, 768), Maximized: true);
+            placement.Save(prefs);
+            prefs.Save();
+
+            Assert.Equal(placement, WindowPlacement.Load(new PreferenceStore(new DataFolder(dir))));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(WindowPlacement.HeightKey, true)]
+    [InlineData(WindowPlacement.WidthKey, false)]
+    public void A_placement_partly_missing_or_empty_is_no_placement(string key, bool delete)
+    {
+        var prefs = PreferenceStore.InMemory();
+        new WindowPlacement(new DesktopRect(10, 10, 800, 600), false).Save(prefs);
+        if (delete) prefs.DeleteKey(key);
+        else prefs.SetInt(key, 0);
+        Assert.Null(WindowPlacement.Load(prefs));
+    }
+}

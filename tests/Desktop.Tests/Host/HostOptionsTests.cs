@@ -36,6 +36,8 @@ public sealed class HostOptionsTests
     [InlineData("unknown argument '--fulscreen'", "--fulscreen")]
     [InlineData("--data-dir needs a value", "--data-dir")]
     [InlineData("--data-dir needs a value", "--data-dir", "--bench")]
+    [InlineData("--data-dir needs a folder, got an empty one", "--data-dir", "")]
+    [InlineData("--data-dir needs a folder, got an empty one", "--data-dir", "  ")]
     [InlineData("--frames expects a positive whole number, got '0'", "--frames", "0")]
     [InlineData("--frames expects a positive whole number, got '-5'", "--frames", "-5")]
     [InlineData("--frames expects a positive whole number, got '1e3'", "--frames", "1e3")]

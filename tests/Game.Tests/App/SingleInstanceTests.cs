@@ -1,3 +1,4 @@
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Services;
 

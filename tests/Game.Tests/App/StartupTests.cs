@@ -1,3 +1,4 @@
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.App;

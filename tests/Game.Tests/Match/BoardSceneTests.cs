@@ -1,9 +1,10 @@
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class BoardSceneTests
 {
     private static float Yaw(SceneObject piece)

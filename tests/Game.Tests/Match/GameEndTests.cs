@@ -1,6 +1,8 @@
+using TarnuChess.Game.Tests.Harness;
+
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class GameEndTests
 {
     // Black mates at once in "fool's mate"; player 1 (Ann) plays white, so player 2 wins.

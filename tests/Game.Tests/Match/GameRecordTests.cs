@@ -1,4 +1,5 @@
 using System.Numerics;
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Ui;
@@ -6,7 +7,7 @@ using TarnuChess.Platform.Ui;
 namespace TarnuChess.Game.Tests.Match;
 
 /// <summary>The game as PGN: kept in the archive, copied and saved on request, and shown as a move list.</summary>
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class GameRecordTests
 {
     private const string FoolsMate = "f2f3 e7e5 g2g4 d8h4";

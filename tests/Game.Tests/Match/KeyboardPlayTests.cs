@@ -1,10 +1,11 @@
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Tutorial;
 using TarnuChess.Platform.Input;
 
 namespace TarnuChess.Game.Tests.Match;
 
 /// <summary>Moves made from the keyboard: typed into the move field, or with the square cursor.</summary>
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class KeyboardPlayTests
 {
     private static void Enter(MatchGame g, string text)

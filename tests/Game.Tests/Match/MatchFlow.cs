@@ -1,4 +1,4 @@
-using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Harness;
 
 namespace TarnuChess.Game.Tests.Match;
 

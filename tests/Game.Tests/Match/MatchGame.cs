@@ -7,60 +7,34 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Match;
 
-/// <summary>Tests that run the main controller share its run-wide state, so they never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MatchCollection
-{
-    public const string Name = "Match";
-}
-
 /// <summary>
 /// The world and the controller in a harness, started up, on a data folder of its own; moves are
 /// made by tapping squares where the scene's camera shows them, so the real ray cast runs.
 /// </summary>
 public sealed class MatchGame : IDisposable
 {
-    // Meshes and pictures are the same for every game; making them once keeps the suite quick.
-    private static readonly ContentLibrary SharedContent = new();
-
-    private readonly TempFolder folder = new();
-
     public MatchGame(Action<SaveBlockNew>? profile = null, bool castlingHintSeen = true, int width = 1280, int height = 720, Action<PreferenceStore>? prefs = null)
     {
-        PlatformServices? services = null;
-        MainScript? main = null;
-        Harness = new GameHarness(scene =>
+        Game = new FrameGame(width: width, height: height);
+        Game.SeedProfile(p =>
         {
-            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
-            var seed = new SaveBlockNew { eid = "TESTID1234", pN = ["Ann", "Ben"] };
-            profile?.Invoke(seed);
-            new SaveSystem(services.Data).Save(seed);
-            if (castlingHintSeen) services.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
-            prefs?.Invoke(services.Prefs);
-
-            foreach (var _ in WorldBuilder.Build(scene, SharedContent))
-            {
-            }
-
-            foreach (var _ in CanvasBuilder.Build(scene, SharedContent))
-            {
-            }
-
-            MainScript.ResetRunState();
-            main = new MainScript(services);
-            main.resources = SharedContent;
-            scene.CreateObject("MainScript").AddComponent(main);
-        }, width, height);
-        Services = services!;
-        Main = main!;
-        Assert.True(Harness.RunUntil(() => Main.levelLoadingDone && Main.initComplete, 600), "start-up did not finish");
+            p.pN = ["Ann", "Ben"];
+            profile?.Invoke(p);
+        });
+        if (castlingHintSeen) Game.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
+        prefs?.Invoke(Game.Prefs);
+        Game.RunStartup();
     }
 
-    public GameHarness Harness { get; }
+    /// <summary>The game as the app builds it; this class adds the ways a match is played.</summary>
+    public FrameGame Game { get; }
 
-    public PlatformServices Services { get; }
+    public GameHarness Harness => Game.Harness;
 
-    public MainScript Main { get; }
+    public PlatformServices Services => Game.Services;
+
+    public MainScript Main => Game.Main;
+
 
     public EnSonchalok Rules => Main.enSonchalok!;
 
@@ -118,8 +92,7 @@ public sealed class MatchGame : IDisposable
     public void WaitForScreen(Parda screen, int maxFrames = 900) =>
         Assert.True(Harness.RunUntil(() => Main.curScreen == screen && IsSettled, maxFrames), $"{screen} did not come up (at {Main.curScreen})");
 
-    public bool IsSettled =>
-        !MainScript.bAnimateGui && MainScript.btnAnimValue == Main.btnAnimTarget && Main.scrnToGoAfterAnim == Parda.Null && Main.whatToDoAfterMenuAnim is null;
+    public bool IsSettled => Game.IsSettled;
 
     /// <summary>Squares on which a marker of the given template's kind stands.</summary>
     public List<string> MarkedSquares(SceneObject?[] markers)
@@ -145,9 +118,5 @@ public sealed class MatchGame : IDisposable
 
     public string BottomNotification => Main.igNotfBtmText?.Content ?? "";
 
-    public void Dispose()
-    {
-        Services.Dispose();
-        folder.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -1,6 +1,8 @@
+using TarnuChess.Game.Tests.Harness;
+
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class MatchSetupTests
 {
     [Fact]

@@ -1,8 +1,9 @@
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Rendering;
 
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class SpecialMovesTests
 {
     [Fact]

@@ -1,5 +1,4 @@
 using TarnuChess.Game.Content;
-using TarnuChess.Game.Tests.App;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Math;

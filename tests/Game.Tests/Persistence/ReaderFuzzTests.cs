@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Services;
 

@@ -1,4 +1,4 @@
-using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Screens;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Services;

@@ -1,3 +1,4 @@
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
@@ -5,7 +6,7 @@ using MODE_TYPE = TarnuChess.Game.MainScript.MODE_TYPE;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-[Collection(CameraSceneCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class CameraButtonsTests : IDisposable
 {
     private readonly CameraGame game = new();

@@ -8,54 +8,28 @@ using MODE_TYPE = TarnuChess.Game.MainScript.MODE_TYPE;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-/// <summary>Tests that run the main controller share its run-wide state, so they never run side by side.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CameraSceneCollection
-{
-    public const string Name = "Camera scene";
-}
-
 /// <summary>
 /// The main scene — world, canvas and controller — in a harness, started up and waiting on the main menu.
 /// Games are started the way the set-up screens start them; buttons are clicked through the real canvas.
 /// </summary>
 public sealed class CameraGame : IDisposable
 {
-    private static readonly ContentLibrary SharedContent = new();
-
-    private readonly TempFolder folder = new();
-
     public CameraGame(int width = 1280, int height = 720)
     {
-        PlatformServices? services = null;
-        MainScript? main = null;
-        Harness = new GameHarness(scene =>
-        {
-            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
-            new SaveSystem(services.Data).Save(new SaveBlockNew { eid = "TESTID1234", pN = ["Ann", "Ben"] });
-            services.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
-            foreach (var _ in WorldBuilder.Build(scene, SharedContent))
-            {
-            }
-
-            foreach (var _ in CanvasBuilder.Build(scene, SharedContent))
-            {
-            }
-
-            MainScript.ResetRunState();
-            main = new MainScript(services);
-            scene.CreateObject("MainScript").AddComponent(main);
-        }, width, height);
-        Services = services!;
-        Main = main!;
-        Assert.True(Harness.RunUntil(() => Main.levelLoadingDone && Main.initComplete && IsSettled, 600), "start-up did not finish");
+        Game = new FrameGame(width: width, height: height);
+        Game.SeedProfile(p => p.pN = ["Ann", "Ben"]);
+        Game.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
+        Game.RunStartup();
     }
 
-    public GameHarness Harness { get; }
+    /// <summary>The game as the app builds it; this class adds the camera's ways in.</summary>
+    public FrameGame Game { get; }
 
-    public PlatformServices Services { get; }
+    public GameHarness Harness => Game.Harness;
 
-    public MainScript Main { get; }
+    public PlatformServices Services => Game.Services;
+
+    public MainScript Main => Game.Main;
 
     public SceneObject Camera => Main.camObj!;
 
@@ -63,8 +37,7 @@ public sealed class CameraGame : IDisposable
 
     public SceneObject Group => Harness.Find(MainScript.CAM_BTNS_PARENT_PATH);
 
-    public bool IsSettled =>
-        !MainScript.bAnimateGui && MainScript.btnAnimValue == Main.btnAnimTarget && Main.scrnToGoAfterAnim == Parda.Null && Main.whatToDoAfterMenuAnim is null;
+    public bool IsSettled => Game.IsSettled;
 
     /// <summary>A new game, played from the first move once the opening announcement is over.</summary>
     public void StartGame(MODE_TYPE type = MODE_TYPE.VS_HUMAN, bool player1White = true)
@@ -119,9 +92,5 @@ public sealed class CameraGame : IDisposable
         Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Main.enSonchalok!.movesToDo.Length == 0, 1200), "the move did not land");
     }
 
-    public void Dispose()
-    {
-        Services.Dispose();
-        folder.Dispose();
-    }
+    public void Dispose() => Game.Dispose();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Math;
 
@@ -6,7 +7,7 @@ using MODE_TYPE = TarnuChess.Game.MainScript.MODE_TYPE;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-[Collection(CameraSceneCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class CameraTests : IDisposable
 {
     private readonly CameraGame game = new();

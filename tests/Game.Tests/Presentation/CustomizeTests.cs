@@ -1,11 +1,12 @@
 using TarnuChess.Game.Content;
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Match;
 using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class CustomizeTests
 {
     private const string Screen = MainScript.CUSTOMIZE_PATH;

@@ -1,10 +1,11 @@
 using System.Numerics;
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Match;
 using TarnuChess.Platform.Rendering;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class ReflectionTests
 {
     [Fact]

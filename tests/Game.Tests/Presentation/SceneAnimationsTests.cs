@@ -1,8 +1,9 @@
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-[Collection(CameraSceneCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class SceneAnimationsTests : IDisposable
 {
     private readonly CameraGame game = new();

@@ -1,5 +1,5 @@
 using TarnuChess.Game.Content;
-using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Ui;
 using static TarnuChess.Game.Tests.Screens.SetupFlow;
 

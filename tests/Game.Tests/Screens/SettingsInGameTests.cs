@@ -1,3 +1,4 @@
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Match;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
@@ -5,7 +6,7 @@ using TarnuChess.Platform.Ui;
 namespace TarnuChess.Game.Tests.Screens;
 
 /// <summary>Settings changed from the pause screen act on the game that is waiting behind it.</summary>
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class SettingsInGameTests
 {
     private static float KnightYaw(SceneObject piece)

@@ -1,5 +1,5 @@
 using TarnuChess.Game.Content;
-using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Screens;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TarnuChess.Game.Tests.App;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Ui;

@@ -1,4 +1,4 @@
-using TarnuChess.Game.Tests.App;
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Ui;
 using static TarnuChess.Game.Tests.Match.MatchFlow;
 

@@ -1,9 +1,10 @@
+using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Match;
 using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Tutorial;
 
-[Collection(MatchCollection.Name)]
+[Collection(MainSceneCollection.Name)]
 public sealed class LessonRunnerTests
 {
     public static TheoryData<int> Lessons()

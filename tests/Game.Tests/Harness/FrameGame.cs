@@ -1,10 +1,9 @@
 using TarnuChess.Game.Content;
-using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Services;
 
-namespace TarnuChess.Game.Tests.App;
+namespace TarnuChess.Game.Tests.Harness;
 
 /// <summary>
 /// Tests that run the main controller share its run-wide state, so they never run side by side.
@@ -30,8 +29,9 @@ public sealed class FrameGame : IDisposable
     /// <param name="threadedWork">Search on a worker thread as a player's run does, instead of at once.</param>
     /// <param name="dataPath">The data folder's path, when it is not the temporary folder itself (a folder that cannot be made).</param>
     /// <param name="fileSystem">The disk under the data folder, when a test makes it fail, and the clock its retries keep.</param>
+    /// <param name="width">The window's width in pixels; <paramref name="height"/> its height.</param>
     public FrameGame(TempFolder? dataFolder = null, BuildConfig? config = null, bool threadedWork = false, string? dataPath = null,
-        IFileSystem? fileSystem = null, TimeProvider? clock = null)
+        IFileSystem? fileSystem = null, TimeProvider? clock = null, int width = 1280, int height = 720)
     {
         ownsFolder = dataFolder is null;
         folder = dataFolder ?? new TempFolder();
@@ -42,7 +42,7 @@ public sealed class FrameGame : IDisposable
             services = PlatformServices.Headless(dataPath ?? folder.Path, scene.Loop.MainThread, config, inlineWork: !threadedWork, fileSystem, clock);
             app = new VeldraApp(services, SharedContent);
             app.BuildMainSceneNow(scene);
-        });
+        }, width, height);
         Services = services!;
         App = app!;
         Main = app!.Main!;

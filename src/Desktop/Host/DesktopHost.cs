@@ -85,11 +85,6 @@ public sealed class DesktopHost
         var raylibAudio = RaylibAudioDevice.TryOpen();
         IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;
         var audio = new AudioService(audioDevice);
-        bool quit = false;
-        // The session ending, or Ctrl+C in a terminal, closes the game as the window's close button does, so that a
-        // save on its way to the disk is finished first.
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGently);
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGently);
 
         var font = FontAtlas.Load(fontWork);
         Log.Info("font: " + font.Source);
@@ -109,7 +104,11 @@ public sealed class DesktopHost
 
         var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
         // Whether a browser took a page is known on a worker; the game hears it on its own thread.
-        AppServices.SetHandlers(() => quit = true, (url, done) => LinkOpener.Open(url, ok => loop.MainThread.Post(() => done(ok))));
+        AppServices.SetLinkOpener((url, done) => LinkOpener.Open(url, ok => loop.MainThread.Post(() => done(ok))));
+        // The session ending, or Ctrl+C in a terminal, closes the game as the window's close button does, so that a
+        // save on its way to the disk is finished first.
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => QuitGently(signal, loop));
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => QuitGently(signal, loop));
         loop.TextMeasurer = new FontTextMeasurer(font.Metrics);
         loop.Screen.Width = Raylib.GetScreenWidth();
         loop.Screen.Height = Raylib.GetScreenHeight();
@@ -184,7 +183,7 @@ public sealed class DesktopHost
             long end = Stopwatch.GetTimestamp();
             stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
                 Environment.CpuUsage.TotalTime.TotalMilliseconds);
-            if (quit || loop.QuitRequested || AppServices.QuitRequested || Raylib.WindowShouldClose()) break;
+            if (loop.QuitRequested || Raylib.WindowShouldClose()) break;
             if (loop.Clock.TargetFrameRate != targetRate) pacer.FramesPerSecond = targetRate = loop.Clock.TargetFrameRate;
             pacer.WaitForNextFrame(input.WantsPollingBetweenFrames ? pollInput : null);
         }
@@ -209,10 +208,10 @@ public sealed class DesktopHost
         return 0;
     }
 
-    private static void QuitGently(PosixSignalContext signal)
+    private static void QuitGently(PosixSignalContext signal, GameLoop loop)
     {
         signal.Cancel = true;
-        AppServices.Quit();
+        loop.Quit();
     }
 
     /// <summary>The game opens on its splash, which builds the main scene behind the logo; the development

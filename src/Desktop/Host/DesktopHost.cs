@@ -49,7 +49,7 @@ public sealed class DesktopHost
         string dataDir = DataFolder.Resolve(options.DataDir);
         // Held until the process ends: a second copy on the same folder only says so, and writes nothing there, not even its log.
         using var folder = DataFolderSession.Open(dataDir);
-        var config = BuildConfig.LoadBesideExecutable();
+        var config = BuildConfig.LoadBesideExecutable(VeldraSettings.All);
         Log.Info("Veldra starting; data folder " + dataDir + "; " + config);
 
         // Raylib carries on after the windowing layer fails to start and then crashes inside its GL set-up,

@@ -355,12 +355,12 @@ public sealed class CameraTests : IDisposable
         game.StartGame();
         foreach (var setUp in new Action[]
                  {
-                     () => Main.bTossDone = false,
+                     () => Main.SetFlowForTest(tossDone: false),
                      () => Main.cameraMode = CAM_MODE.TOP,
                      () => Main.bCamLocked = true,
                  })
         {
-            Main.bTossDone = true;
+            Main.SetFlowForTest(tossDone: true);
             Main.cameraMode = CAM_MODE.NORMAL;
             Main.bCamLocked = false;
             setUp();

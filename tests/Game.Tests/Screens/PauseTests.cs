@@ -18,8 +18,9 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         fixture.Reset();
         var mode = M.modeType;
         var dmD = M.saveData.dmD;
-        M.modeType = type;
-        M.playerInGameNames = ["Ann", "Bob"];
+        M.SetModeType(type);
+        M.saveData.pN = ["Ann", "Bob"];
+        M.TakePlayerNames();
         M.saveData.dmD = strength;
         MainScript.currentTurn = turn;
         try
@@ -34,7 +35,7 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         }
         finally
         {
-            M.modeType = mode;
+            M.SetModeType(mode);
             M.saveData.dmD = dmD;
             MainScript.currentTurn = PALI.EK;
         }
@@ -47,7 +48,7 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
     {
         fixture.Reset();
         G.GoTo(Parda.InGame);
-        M.bGameComplete = complete;
+        M.SetFlowForTest(gameComplete: complete);
         if (paused) M.PauseUnpauseGame();
         try
         {
@@ -58,7 +59,7 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         }
         finally
         {
-            M.bGameComplete = false;
+            M.SetFlowForTest(gameComplete: false);
         }
     }
 }

@@ -82,10 +82,16 @@ public sealed class GameLoop
     /// <summary>The scene being run and drawn.</summary>
     public Scene Scene { get; private set; }
 
-    /// <summary>Set when the game asked to quit; the host closes after drawing this frame.</summary>
-    public bool QuitRequested { get; private set; }
+    // Written by the system's signal handlers too, on their own thread.
+    private volatile bool quitRequested;
 
-    public void Quit() => QuitRequested = true;
+    /// <summary>
+    /// Set once something asked to leave — the game's own close question, the window's close button, the
+    /// system ending the session; the host closes after drawing this frame. The one way out of the game.
+    /// </summary>
+    public bool QuitRequested => quitRequested;
+
+    public void Quit() => quitRequested = true;
 
     /// <summary>Runs one frame. <paramref name="realDeltaTime"/> is the real time since the last frame, in seconds.</summary>
     public void Step(float realDeltaTime)

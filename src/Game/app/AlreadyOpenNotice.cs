@@ -47,7 +47,6 @@ public sealed class AlreadyOpenNotice : Behaviour
 
     private void Leave()
     {
-        AppServices.Quit();
         Scene.Loop.Quit();
     }
 }

@@ -12,7 +12,7 @@ namespace TarnuChess.Game;
 /// A host creates the loop and the services, calls <see cref="Start"/> (or
 /// <see cref="StartMainSceneNow"/> to skip the splash), and then each frame steps the loop, ticks
 /// <c>services.Audio</c> and calls <c>services.EndOfFrame()</c>; it closes when
-/// <see cref="AppServices.QuitRequested"/> is set.
+/// <see cref="GameLoop.QuitRequested"/> is set.
 /// </para>
 /// </summary>
 public sealed class VeldraApp

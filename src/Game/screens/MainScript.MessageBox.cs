@@ -62,7 +62,6 @@ public partial class MainScript
     /// <summary>Leaves the application: the host closes after this frame.</summary>
     public void CallbackCloseGame()
     {
-        AppServices.Quit();
         Scene.Loop.Quit();
     }
 }

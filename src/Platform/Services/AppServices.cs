@@ -1,33 +1,19 @@
 namespace TarnuChess.Platform.Services;
 
 /// <summary>
-/// Leaving the game and opening links, carried out by whatever the host registers. Only web
+/// Opening links, carried out by whatever the host registers. (Leaving the game is the loop's
+/// <see cref="GameLoop.Quit"/>.) Only web
 /// addresses are handed on: a link comes from configuration, and a file path or a custom scheme
 /// there must not start arbitrary programs. The host says afterwards whether a browser really took
 /// the page, so that nothing is counted as done when it was not.
 /// </summary>
 public static class AppServices
 {
-    private static Action? quitHandler;
     private static Action<string, Action<bool>>? openUrlHandler;
-
-    /// <summary>Set once a quit was asked for; a headless host reads this instead of closing a window.</summary>
-    public static bool QuitRequested { get; private set; }
 
     /// <param name="openUrl">Opens the address and then calls its second argument, on the main thread, with
     /// whether the page was handed to a browser.</param>
-    public static void SetHandlers(Action? quit, Action<string, Action<bool>>? openUrl)
-    {
-        quitHandler = quit;
-        openUrlHandler = openUrl;
-        QuitRequested = false;
-    }
-
-    public static void Quit()
-    {
-        QuitRequested = true;
-        quitHandler?.Invoke();
-    }
+    public static void SetLinkOpener(Action<string, Action<bool>>? openUrl) => openUrlHandler = openUrl;
 
     /// <summary>
     /// Hands an http or https address to the host; anything else is refused and logged. False when the

@@ -14,7 +14,7 @@ public sealed class ConsoleTests
 
     // The privacy options show the policy page, so a build that offers them has one.
     private static BuildConfig Config(int? unlockTaps = UnlockTaps) =>
-        BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => v switch
+        VeldraSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => v switch
         {
             "VELDRA_CONSOLE_UNLOCK_COUNT" => unlockTaps?.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "VELDRA_PRIVACY_POLICY_URL" => "https://veldra.example/privacy",

@@ -307,7 +307,7 @@ public sealed class HighScoresTests
             ["VELDRA_HIGHSCORE_SUBMIT_URL"] = echo.Url(ScoreServer.SubmitPath),
             ["VELDRA_HIGHSCORE_KEY"] = ScoreServer.Key,
         };
-        var config = BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
+        var config = VeldraSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
         using var s = new ScoresScreen(config);
         using var log = new LogCapture();
 
@@ -331,7 +331,7 @@ public sealed class HighScoresTests
             ["VELDRA_HIGHSCORE_TABLE_URL"] = $"http://127.0.0.1:{port}{ScoreServer.TablePath}",
             ["VELDRA_HIGHSCORE_KEY"] = ScoreServer.Key,
         };
-        var config = BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
+        var config = VeldraSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
         using var log = new LogCapture();
         using var s = new ScoresScreen(config);
         s.AwaitFetch();

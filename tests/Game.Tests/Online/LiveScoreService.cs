@@ -56,7 +56,7 @@ internal sealed class LiveScoreService : IDisposable
             ["VELDRA_HIGHSCORE_TABLE_URL"] = Address + ScoreServer.TablePath,
             ["VELDRA_HIGHSCORE_KEY"] = key,
         };
-        return BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
+        return VeldraSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
     }
 
     /// <summary>Players that are on the table before the game asks, sent as the game sends scores.</summary>

@@ -58,7 +58,7 @@ internal sealed class ScoreServer : IDisposable
             ["VELDRA_HIGHSCORE_TABLE_URL"] = server.Url(TablePath),
             ["VELDRA_HIGHSCORE_KEY"] = Key,
         };
-        return BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
+        return VeldraSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => values.GetValueOrDefault(v));
     }
 
     /// <summary>A table of <paramref name="rows"/> lines, best first: ids "P0".., names "Name0".., scores falling to <paramref name="lowest"/>.</summary>

@@ -129,7 +129,7 @@ public sealed class ReaderFuzzTests
             File.WriteAllText(temp.File(PreferenceStore.DefaultFileName), badPrefs);
             File.WriteAllText(temp.File(BuildConfig.FileName), badSettings);
 
-            var settings = BuildConfig.Load(temp.File(BuildConfig.FileName), _ => null);
+            var settings = VeldraSettings.Load(temp.File(BuildConfig.FileName), _ => null);
             if (i % StartEvery != 0)
             {
                 var folder = new DataFolder(temp.Path);

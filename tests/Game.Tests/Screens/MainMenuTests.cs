@@ -20,7 +20,7 @@ public sealed class MainMenuTests
     };
 
     private static BuildConfig LinkConfig(params string[] only) =>
-        BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"),
+        VeldraSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"),
             v => only.Length == 0 || only.Contains(v) ? Links.GetValueOrDefault(v) : null);
 
     // Each button that opens a page, and the setting that gives it its address.

@@ -111,15 +111,7 @@ public sealed class MessageBoxTests(StartedGameFixture fixture) : IClassFixture<
         G.PressBack();
         G.Settle();
         Assert.False(G.Harness.Loop.QuitRequested);
-        try
-        {
-            G.Harness.ClickButton(Btn2);
-            Assert.True(G.Harness.Loop.QuitRequested);
-            Assert.True(AppServices.QuitRequested);
-        }
-        finally
-        {
-            AppServices.SetHandlers(null, null);
-        }
+        G.Harness.ClickButton(Btn2);
+        Assert.True(G.Harness.Loop.QuitRequested);
     }
 }

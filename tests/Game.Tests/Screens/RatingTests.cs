@@ -11,7 +11,7 @@ public sealed class RatingTests
     private const string StoreUrl = "https://store.example/veldra";
 
     private static BuildConfig StoreConfig() =>
-        BuildConfig.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => v == "VELDRA_STORE_PAGE_URL" ? StoreUrl : null);
+        VeldraSettings.Load(Path.Combine(Path.GetTempPath(), "no-such-veldra.json"), v => v == "VELDRA_STORE_PAGE_URL" ? StoreUrl : null);
 
     /// <summary>A run that is this app's <paramref name="start"/>th start, with a game waiting in slot 0.</summary>
     private static FrameGame StartRun(int start, TempFolder? data = null, BuildConfig? config = null)

@@ -42,23 +42,6 @@ public sealed class AppServicesTests
         Assert.False(AppServices.OpenUrl("https://store.example/veldra", heard.Add));
         Assert.Equal([taken, false], heard);
     }
-
-    [Fact]
-    public void Quit_reaches_the_host_and_is_remembered()
-    {
-        int quits = 0;
-        AppServices.SetHandlers(() => quits++, null);
-        try
-        {
-            AppServices.Quit();
-            Assert.Equal(1, quits);
-            Assert.True(AppServices.QuitRequested);
-        }
-        finally
-        {
-            AppServices.SetHandlers(null, null);
-        }
-    }
 }
 
 public sealed class DateAndRandomTests

@@ -28,7 +28,7 @@ public sealed class BuildConfigTests
             ["VELDRA_WEBSITE_URL"] = "https://maker.example",
         };
 
-        var config = BuildConfig.Load(path, name => env.GetValueOrDefault(name));
+        var config = VeldraSettings.Load(path, name => env.GetValueOrDefault(name));
 
         Assert.Equal("https://scores.example/games/highscores/submit-score.php", config.HighScoreSubmitUrl);
         Assert.Equal("https://scores.example/games/highscores/get-scores.php?id=", config.HighScoreTableUrl);
@@ -52,7 +52,7 @@ public sealed class BuildConfigTests
         if (content is not null) File.WriteAllText(path, content);
         using var log = new LogCapture();
 
-        var config = BuildConfig.Load(path, _ => null);
+        var config = VeldraSettings.Load(path, _ => null);
 
         Assert.Equal(string.Empty, config.HighScoreKey);
         Assert.Equal(string.Empty, config.HighScoreSubmitUrl);

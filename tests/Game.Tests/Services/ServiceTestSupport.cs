@@ -156,7 +156,7 @@ public sealed class LinkRecorder : IDisposable
     public LinkRecorder(bool? answer = true)
     {
         this.answer = answer;
-        AppServices.SetHandlers(null, (url, done) =>
+        AppServices.SetLinkOpener((url, done) =>
         {
             Opened.Add(url);
             if (this.answer is { } taken) done(taken);
@@ -173,5 +173,5 @@ public sealed class LinkRecorder : IDisposable
         waiting.Clear();
     }
 
-    public void Dispose() => AppServices.SetHandlers(null, null);
+    public void Dispose() => AppServices.SetLinkOpener(null);
 }

@@ -40,11 +40,11 @@ public partial class MainScript
     public const float SOUND_OFF_VALUE = 0f;
 
     /// <summary>The group shown; kept for the run.</summary>
-    public int curSettGrp;
+    private int curSettGrp;
 
-    public readonly SceneObject?[] settGrpsArray = new SceneObject?[T_SETT_GRPS];
-    public readonly SceneObject?[] settTabBtns = new SceneObject?[T_SETT_GRPS];
-    public SceneObject? settSelTabArowTrans;
+    private readonly SceneObject?[] settGrpsArray = new SceneObject?[T_SETT_GRPS];
+    private readonly SceneObject?[] settTabBtns = new SceneObject?[T_SETT_GRPS];
+    private SceneObject? settSelTabArowTrans;
 
     private Toggle? settLegalMovesToggle;
     private Toggle? settLastMoveToggle;
@@ -55,6 +55,9 @@ public partial class MainScript
     private Slider? settMusicSlider;
     private Slider? settPromoteSlider;
     private Toggle? settKnightsToggle;
+
+    /// <summary>The settings group shown.</summary>
+    public int SettingsGroup => curSettGrp;
 
     public void SettingsInit()
     {

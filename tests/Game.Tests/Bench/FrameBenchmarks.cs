@@ -67,7 +67,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
         return g;
     }
 
-    private static bool TurnSwitchFading(FrameGame g) => g.Main.igTurnSwitchFadeCG?.Owner.ActiveSelf ?? false;
+    private static bool TurnSwitchFading(FrameGame g) => g.Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH).ActiveSelf;
 
     // Frames run far faster than 60 a second, so a search spans many of them; those frames do not use up
     // the budget of a turn (a cold first search at "Hard" takes thousands).

@@ -75,7 +75,7 @@ public sealed class FrameGame : IDisposable
     }
 
     public bool IsSettled =>
-        !MainScript.bAnimateGui && MainScript.btnAnimValue == Main.btnAnimTarget && Main.scrnToGoAfterAnim == Parda.Null && Main.whatToDoAfterMenuAnim is null;
+        !Main.ScreenSwitchUnderway && MainScript.btnAnimValue == Main.btnAnimTarget;
 
     /// <summary>Runs until no switch is pending or animating.</summary>
     public void Settle()

@@ -46,7 +46,7 @@ public sealed class MatchGame : IDisposable
         Main.gameMode = MainScript.GAME_MODE.CLASSIC;
         Main.modeType = MainScript.MODE_TYPE.VS_HUMAN;
         Main.playerInGameNames = [Main.saveData.pN[0], Main.saveData.pN[1]];
-        Main.showHelpScreen = false;
+        Main.HelpSeen();
         Main.StartNewGame(Main.saveData.cSlt, false, true);
         WaitForToss();
     }
@@ -56,7 +56,7 @@ public sealed class MatchGame : IDisposable
     {
         Main.saveData.slts[0] = new MoneSlt { e = true, FN = fen, mvL = moves, gM = MainScript.GAME_MODE.CLASSIC, mdT = against };
         Main.saveData.cSlt = 0;
-        Main.showHelpScreen = false;
+        Main.HelpSeen();
         Main.StartNewGame(0, true, true);
         WaitForToss();
     }
@@ -86,7 +86,7 @@ public sealed class MatchGame : IDisposable
     public void WaitForMoveToLand() =>
         Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Rules.movesToDo.Length == 0 && !TurnSwitchFading, 1200), "the move did not land");
 
-    private bool TurnSwitchFading => Main.igTurnSwitchFadeCG?.Owner.ActiveSelf ?? false;
+    private bool TurnSwitchFading => Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH).ActiveSelf;
 
     /// <summary>Runs until the screen machine shows <paramref name="screen"/>.</summary>
     public void WaitForScreen(Parda screen, int maxFrames = 900) =>
@@ -112,11 +112,11 @@ public sealed class MatchGame : IDisposable
         return squares;
     }
 
-    public string TopNotification => Main.notifTextComp?.Content ?? "";
+    public string TopNotification => Harness.TextAt(MainScript.NOTIF_PATH + "/Text");
 
-    public bool TopNotificationShown => Main.notifRectTrans?.Owner.ActiveSelf ?? false;
+    public bool TopNotificationShown => Harness.Find(MainScript.NOTIF_PATH).ActiveSelf;
 
-    public string BottomNotification => Main.igNotfBtmText?.Content ?? "";
+    public string BottomNotification => Harness.TextAt(MainScript.NOTIF_BTM_PATH + "/Text");
 
     public void Dispose() => Game.Dispose();
 }

@@ -217,7 +217,7 @@ public sealed class SlotTests : IDisposable
         OpenSlotScreen();
         g.Harness.ClickButton(Slots + "1");
         Assert.True(g.Harness.RunUntil(() => M.bTossDone, 900));
-        Assert.Equal((1, 1), (M.saveData.cSlt, M.selctdSlt));
+        Assert.Equal((1, 1), (M.saveData.cSlt, M.SelectedSlot));
         Assert.Equal("d2d4d7d5", RulesOf(g).curMovesList);
     }
 }

@@ -52,7 +52,7 @@ public sealed class CameraGame : IDisposable
         Main.modeType = type;
         Main.player1isWhite = player1White;
         Main.playerInGameNames = [Main.saveData.pN[0], Main.saveData.pN[1]];
-        Main.showHelpScreen = false;
+        Main.HelpSeen();
         Main.StartNewGame(Main.saveData.cSlt, false, true);
         Assert.True(Harness.RunUntil(() => Main.bTossDone && Main.curScreen == Parda.InGame && IsSettled, 600), "the game did not begin");
     }

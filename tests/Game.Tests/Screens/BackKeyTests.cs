@@ -23,7 +23,7 @@ public sealed class StartedGameFixture : IDisposable
         if (m.bGamePaused) m.PauseUnpauseGame();
         m.bReviewBoard = false;
         m.bTossDone = true;
-        m.showHelpScreen = true;
+        m.OfferHelpAgain();
         if (m.curScreen != Parda.MainMenu) Game.GoTo(Parda.MainMenu);
         m.GameNameShow(true);
         Game.Harness.RunFor(0.5f);
@@ -124,7 +124,7 @@ public sealed class BackKeyTests(StartedGameFixture fixture) : IClassFixture<Sta
         G.GoTo(Parda.Help);
         G.PressBack();
         G.Settle();
-        Assert.False(M.showHelpScreen);
+        Assert.False(M.HelpOffered);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class MainMenuTests
         g.RunStartup();
 
         Assert.Equal(moreGames, g.IsShown(MainScript.GMG_BTN_PATH));
-        Assert.Equal(help, g.Main.showHelpScreen);
+        Assert.Equal(help, g.Main.HelpOffered);
         Assert.False(g.IsShown(MainScript.CLOSE_BTN_PATH));
         Assert.Equal(MainScript.VERSION_TEXT, g.Harness.Find(MainScript.VERSION_PATH).GetComponentInChildren<Text>()!.Content);
     }

@@ -164,7 +164,7 @@ public sealed class SetUpScreenTests : IDisposable
         Assert.False(g.IsShown(hint));
         TapLetter(h, 25);
         Tap(h, "3/BtnDone");
-        Assert.True(h.RunUntil(() => !KeyboardScript.a, 120));
+        Assert.True(h.RunUntil(() => !KeyboardScript.Visible, 120));
         Assert.False(g.IsShown(hint));
         Assert.Equal(1, h.TextAt(NameLabel(0)).Length);
 
@@ -172,7 +172,7 @@ public sealed class SetUpScreenTests : IDisposable
         OpenKeyboard(g, 0);
         Clear(h, kb);
         Tap(h, "3/BtnDone");
-        Assert.True(h.RunUntil(() => !KeyboardScript.a, 120));
+        Assert.True(h.RunUntil(() => !KeyboardScript.Visible, 120));
         Assert.True(g.IsShown(hint));
     }
 }

@@ -65,8 +65,7 @@ public static class ScreenPreview
         var rate = scene.Find("Canvas/A/RateGameMsg/Box/Message")?.GetComponent<Text>();
         if (rate is not null) rate.Content = MainScript.RATE_GAME_MESSAGE;
         if (InGameViews.Contains(shown)) PlaceCameraAtPlay(scene);
-        MainScript.btnAnimValue = 0f;
-        MainScript.gameNamePos = 0f;
+        MainScript.RestScreens(headerShown: true);
     }
 
     private static void PlaceCameraAtPlay(Scene scene)

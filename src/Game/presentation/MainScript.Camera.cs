@@ -243,9 +243,7 @@ public partial class MainScript
         if (Screen.Width <= 0 || Screen.Height <= 0) return;
         camScreenWidth = Screen.Width;
         camScreenHeight = Screen.Height;
-        screenWidth = camScreenWidth;
-        screenHeight = camScreenHeight;
-        screenMul = screenWidth / SCREEN_REF_WIDTH;
+        TakeScreenSize(camScreenWidth, camScreenHeight);
         mtrP = PerspectiveFor(mainCam, camScreenWidth, camScreenHeight);
         mtrO = TopViewProjectionFor(camScreenWidth, camScreenHeight);
         var target = ProjectionFor(camRigMode);

@@ -157,7 +157,7 @@ public partial class MainScript
         float h = BoardSurfaceY();
         SetWorldHeight(boardPlacesParentTrans, h);
         SetWorldHeight(checkersParentTrans, h - CHECKERS_BELOW_PLACES);
-        if (textColorBoardMat is not null) textColorBoardMat.Color = textColorBoardColor[BorderIndex()];
+        if (textColorBoardMat is not null) textColorBoardMat.Color = TextColorBoard(BorderIndex());
         ForEachChild(piecesParentTrans, p => SetWorldHeight(p, h));
         SetChoiceLabel(custBorderTxt, saveData.sBB, T_BOARDS_BORDERS);
     }

@@ -77,7 +77,7 @@ public sealed class HostOptions
                 case "--skip-splash":
                     o.SkipSplash = true;
                     break;
-                // Development: one screen of the canvas over the world, without the game (see ScreenPreview).
+                // Development: one screen of the canvas over the world, without the game (see the game's ScreenPreview).
                 case "--show-screen":
                     o.ShowScreen = Value(args, ref i, a);
                     break;

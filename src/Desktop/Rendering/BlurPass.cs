@@ -31,8 +31,6 @@ public sealed unsafe class BlurPass : IDisposable
         locDirection = Raylib.GetShaderLocation(shader, "direction");
     }
 
-    public bool LastWasCached { get; private set; }
-
     /// <summary>Whether <see cref="Apply"/> with these arguments would hand back the kept picture without drawing.</summary>
     public bool CanReuse(ulong sceneSignature, int downsample, float size, int iterations) =>
         hasResult && sceneSignature == cachedScene && System.Math.Clamp(downsample, 0, MaxDownsample) == cachedDownsample
@@ -51,11 +49,7 @@ public sealed unsafe class BlurPass : IDisposable
         downsample = System.Math.Clamp(downsample, 0, MaxDownsample);
         iterations = System.Math.Clamp(iterations, 0, MaxIterations);
         if (CanReuse(sceneSignature, downsample, size, iterations))
-        {
-            LastWasCached = true;
             return result;
-        }
-        LastWasCached = false;
         int w = System.Math.Max(1, source.Texture.Width >> downsample);
         int h = System.Math.Max(1, source.Texture.Height >> downsample);
         EnsureTargets(w, h);

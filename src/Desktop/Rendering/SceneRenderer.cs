@@ -43,7 +43,6 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public LitRenderer Lit => lit;
 
-    public bool BlurWasCached => blur.LastWasCached;
 
     /// <summary>The screen camera's view and projection in the frame drawn last.</summary>
     public Matrix4x4 DrawnViewProjection { get; private set; }

@@ -1,10 +1,9 @@
-using TarnuChess.Game;
 using TarnuChess.Game.Content;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 
-namespace TarnuChess.Desktop.Host;
+namespace TarnuChess.Game;
 
 /// <summary>
 /// A development view of one screen of the canvas over the 3D world, without the game's controller:
@@ -24,8 +23,6 @@ public static class ScreenPreview
     // Screens over a game in progress see the board from the player's seat.
     private static readonly HashSet<string> InGameViews = ["InGame", "Pause", "PromoteAsk", "Help", "GameOver", "GameOverSolo", "Tutorial"];
 
-    private const float PlayDistance = 19f;
-
     public static void Start(GameLoop loop, string screen)
     {
         var content = new ContentLibrary();
@@ -38,9 +35,9 @@ public static class ScreenPreview
         if (screen == SplashView)
         {
             CanvasBuilder.BuildSplash(scene, content);
-            SetAlpha(scene, "Canvas/Parent/BlackFade", 0f);
-            SetAlpha(scene, "Canvas/Parent/Logo", 1f);
-            var bar = scene.Find("Canvas/Parent/LoadingGroup/LoadingBack/LoadingProgress")?.GetComponent<Image>();
+            SetAlpha(scene, Logo.BLACK_FADE_PATH, 0f);
+            SetAlpha(scene, Logo.LOGO_PATH, 1f);
+            var bar = scene.Find(Logo.PROGRESS_PATH)?.GetComponent<Image>();
             if (bar is not null) bar.FillAmount = 0.6f;
             yield break;
         }
@@ -49,20 +46,20 @@ public static class ScreenPreview
         foreach (float p in CanvasBuilder.Build(scene, content)) yield return 0.5f + p * 0.5f;
 
         string shown = screen == KeyboardView ? "EnterName" : screen;
-        var screens = scene.Find("Canvas/A")!;
+        var screens = scene.Find(CanvasBuilder.RootName + "/" + CanvasBuilder.ScreensName)!;
         for (int i = 0; i < screens.ChildCount; i++)
         {
             var c = screens.GetChild(i);
             bool isScreen = CanvasBuilder.ScreenNames.Contains(c.Name);
             if (isScreen) c.SetActive(c.Name == shown);
         }
-        scene.Find("Canvas/A/Keyboard")?.SetActive(screen == KeyboardView);
-        scene.Find("Canvas/A/GameName")?.SetActive(WithHeader.Contains(shown));
+        scene.Find(MainScript.KEYBOARD_PATH)?.SetActive(screen == KeyboardView);
+        scene.Find(MainScript.GAME_NAME_PATH)?.SetActive(WithHeader.Contains(shown));
         scene.Find(CanvasBuilder.FirstLoadingName)?.SetActive(screen == FirstLoadingView);
-        SetAlpha(scene, "FirstLoadingParent/CanvasFirstLoading/Name", 1f);
-        var message = scene.Find("Canvas/A/MessageBox/Box/Message")?.GetComponent<Text>();
+        SetAlpha(scene, MainScript.FIRST_LOADING_NAME_PATH, 1f);
+        var message = scene.Find(MainScript.MSG_BOX_TEXT_PATH)?.GetComponent<Text>();
         if (message is not null) message.Content = MainScript.CLOSE_GAME_QUESTION;
-        var rate = scene.Find("Canvas/A/RateGameMsg/Box/Message")?.GetComponent<Text>();
+        var rate = scene.Find(MainScript.RATE_MSG_PATH)?.GetComponent<Text>();
         if (rate is not null) rate.Content = MainScript.RATE_GAME_MESSAGE;
         if (InGameViews.Contains(shown)) PlaceCameraAtPlay(scene);
         MainScript.RestScreens(headerShown: true);
@@ -70,10 +67,10 @@ public static class ScreenPreview
 
     private static void PlaceCameraAtPlay(Scene scene)
     {
-        var rig = scene.Find("CamParentInGame");
-        var cam = scene.Find("Camera");
+        var rig = scene.Find(MainScript.CamRigNames[(int)CAM_MODE.NORMAL]);
+        var cam = scene.Find(MainScript.CAMERA_PATH);
         if (rig is null || cam is null) return;
-        cam.SetPose(rig.Position - rig.Forward * PlayDistance, rig.Rotation);
+        cam.SetPose(rig.Position - rig.Forward * MainScript.CAM_DIST_DEFAULT, rig.Rotation);
     }
 
     private static void SetAlpha(Scene scene, string path, float alpha)

@@ -139,21 +139,13 @@ public partial class MainScript
     {
         saveData.sLegM = v;
         // A selection made before the change loses its targets now, not at the next tap.
-        if (!v) HideMarkers(indicGreenAray);
+        if (!v) HideIndicators(ROTACIDNI.HARA);
     }
 
     public void OnShowLastMoveToggle(bool v)
     {
         saveData.sLstM = v;
-        if (!v) HideMarkers(indicRedAray);
-    }
-
-    private static void HideMarkers(SceneObject?[] markers)
-    {
-        foreach (var m in markers)
-        {
-            if (m is not null) m.Position = INDICATOR_HIDDEN_POINT;
-        }
+        if (!v) HideIndicators(ROTACIDNI.LAL);
     }
 
     public void OnMoveSpeedSliderValueChange(float v)

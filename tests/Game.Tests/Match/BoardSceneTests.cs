@@ -53,8 +53,8 @@ public sealed class BoardSceneTests
 
         var outBoard = g.Scene.Find(MainScript.PIECES_OUT_PARENT_PATH)!.Children;
         Assert.Equal(["b0", "b1", "b2"], outBoard.Select(c => c.Name));
-        for (int i = 0; i < 3; i++) Assert.Equal(m.moveOutPlacesBArray[i], outBoard[i].Position);
-        var prefabs = m.piecePrefabsArray[0];
+        for (int i = 0; i < 3; i++) Assert.Equal(m.OutBoardPlace("b", i), outBoard[i].Position);
+        var prefabs = Enumerable.Range(0, MainScript.T_PIECE_MODELS).Select(i => m.PieceTemplate(0, i));
         Assert.Equal(["PrefabPawnBlack", "PrefabKnightBlack", "PrefabQueenBlack"],
             outBoard.Select(c => prefabs.First(p => SameModel(p!, c))!.Name));
     }

@@ -21,7 +21,7 @@ public sealed class GameEndTests
         Assert.False(g.Main.bGameWasDraw);
         Assert.Equal(PALI.DO, g.Main.gameWinner);
         Assert.Equal("CHECKMATE!", g.TopNotification);
-        Assert.True(g.Main.IndicatorCheckParentObj!.ActiveSelf);
+        Assert.True(g.Scene.Find(MainScript.INDICATOR_CHECK_PARENT_PATH)!.ActiveSelf);
         Assert.Equal(1, s.tCBO);
         Assert.Equal(0, s.tCTO);
         Assert.Equal(1, s.gPVH);

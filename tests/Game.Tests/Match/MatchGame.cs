@@ -96,7 +96,7 @@ public sealed class MatchGame : IDisposable
     public bool IsSettled => Game.IsSettled;
 
     /// <summary>Squares on which a marker of the given template's kind stands.</summary>
-    public List<string> MarkedSquares(SceneObject?[] markers)
+    public List<string> MarkedSquares(IEnumerable<SceneObject?> markers)
     {
         var squares = new List<string>();
         foreach (var m in markers)

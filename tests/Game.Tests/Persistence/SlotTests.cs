@@ -179,8 +179,8 @@ public sealed class SlotTests : IDisposable
         Assert.Equal(["p"], M.capturedPiecesWhiteArray);
         Assert.Equal(["p"], M.capturedPiecesBlackArray);
         Assert.Equal("0011", M.prevMoveCaptureOrNot);
-        Assert.NotNull(M.piecesOutParentTrans!.FindChild("w0"));
-        Assert.NotNull(M.piecesOutParentTrans!.FindChild("b0"));
+        Assert.NotNull(g.Harness.Find(MainScript.PIECES_OUT_PARENT_PATH).FindChild("w0"));
+        Assert.NotNull(g.Harness.Find(MainScript.PIECES_OUT_PARENT_PATH).FindChild("b0"));
         Assert.Equal("wQ", RulesOf(g).WhatAt("d1"));
         Assert.Equal("bQ", RulesOf(g).WhatAt("d5"));
         Assert.NotNull(M.PieceObjAt("d5"));

@@ -36,13 +36,13 @@ public sealed class CustomizeTests
         Assert.Equal(m.PiecesYPos(border), g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
 
         g.Tap("g1");
-        AssertOnSurface(surface, m.indicBlueTr!.Position.Y + BoardGeometry.MarkerLift, "blue marker");
-        Assert.Equal(["f3", "h3"], g.MarkedSquares(m.indicGreenAray));
-        foreach (var green in m.indicGreenAray.Where(x => x!.Position.Y < 50f)) AssertOnSurface(surface, green!.Position.Y + BoardGeometry.MarkerLift, "green marker");
+        AssertOnSurface(surface, m.IndicatorsOf(ROTACIDNI.NILA)[0]!.Position.Y + BoardGeometry.MarkerLift, "blue marker");
+        Assert.Equal(["f3", "h3"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.HARA)));
+        foreach (var green in m.IndicatorsOf(ROTACIDNI.HARA).Where(x => x!.Position.Y < 50f)) AssertOnSurface(surface, green!.Position.Y + BoardGeometry.MarkerLift, "green marker");
         g.Tap("f3");
         g.WaitForMoveToLand();
-        Assert.Equal(["f3", "g1"], g.MarkedSquares(m.indicRedAray).Order());
-        foreach (var red in m.indicRedAray) AssertOnSurface(surface, red!.Position.Y + BoardGeometry.MarkerLift, "red marker");
+        Assert.Equal(["f3", "g1"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.LAL)).Order());
+        foreach (var red in m.IndicatorsOf(ROTACIDNI.LAL)) AssertOnSurface(surface, red!.Position.Y + BoardGeometry.MarkerLift, "red marker");
 
         var knight = g.PieceAt("f3")!;
         AssertOnSurface(surface, knight.Position.Y, "piece");
@@ -75,7 +75,7 @@ public sealed class CustomizeTests
             Assert.Equal(m.PiecesYPos(expected), g.PieceAt("d5")!.Position.Y, 4);
             Assert.Equal(m.PiecesYPos(expected), g.PieceAt("a8")!.Position.Y, 4);
             Assert.Equal(capturedAt, captured.Position);
-            Assert.Equal(CAM_MODE.CUSTOMIZE_B, m.camRigMode);
+            Assert.Equal(CAM_MODE.CUSTOMIZE_B, m.CameraRigMode);
         }
     }
 
@@ -97,7 +97,7 @@ public sealed class CustomizeTests
 
         m.GoToCustomize();
         g.WaitForScreen(Parda.Customize);
-        Assert.Equal(CAM_MODE.CUSTOMIZE_A, m.camRigMode);
+        Assert.Equal(CAM_MODE.CUSTOMIZE_A, m.CameraRigMode);
         g.Harness.ClickButton(Screen + "/TableBtn");
         Assert.Equal(0, m.saveData.sTb);
         Assert.True(g.Scene.Find("TableParent1")!.ActiveSelf);
@@ -124,7 +124,7 @@ public sealed class CustomizeTests
         g.Harness.ClickButton(Screen + "/BoardNumT");
         Assert.False(m.saveData.bNO);
         Assert.False(numbers.ActiveSelf);
-        Assert.Equal(CAM_MODE.CUSTOMIZE_B, m.camRigMode);
+        Assert.Equal(CAM_MODE.CUSTOMIZE_B, m.CameraRigMode);
         g.Harness.ClickButton(Screen + "/TableExtrasT");
         Assert.False(m.saveData.tExO);
         Assert.False(extras.ActiveSelf);
@@ -150,10 +150,9 @@ public sealed class CustomizeTests
         g.WaitForScreen(Parda.Customize);
         g.Harness.ClickButton(Screen + "/PiecesBtn");
 
-        var set2 = m.piecePrefabsArray[1];
         Mesh? Model(SceneObject o) => o.FindChild(MainScript.INNER_MESH_NAME)!.GetComponent<MeshRenderer>()!.Mesh;
-        Assert.Same(Model(set2[5]!), Model(g.PieceAt("d5")!));
-        Assert.Same(Model(set2[11]!), Model(g.Scene.Find("PiecesOutParent/b0")!));
+        Assert.Same(Model(m.PieceTemplate(1, 5)!), Model(g.PieceAt("d5")!));
+        Assert.Same(Model(m.PieceTemplate(1, 11)!), Model(g.Scene.Find("PiecesOutParent/b0")!));
         Assert.True(g.PieceAt("d5")!.FindChild(MainScript.INNER_MESH_NAME)!.ActiveSelf);
     }
 

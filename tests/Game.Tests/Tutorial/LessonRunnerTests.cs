@@ -75,7 +75,7 @@ public sealed class LessonRunnerTests
 
         g.Tap("d2");
         Assert.Equal("d2", m.selectedPieceAt);
-        Assert.Equal(["d3", "d4"], g.MarkedSquares(m.indicGreenAray));
+        Assert.Equal(["d3", "d4"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.HARA)));
 
         // Not a square the pawn can reach, and the script names no square to hint at.
         g.Tap("d5");
@@ -173,15 +173,16 @@ public sealed class LessonRunnerTests
         var g = l.Game;
         var m = l.Main;
         l.Start(MainScript.GOOC_IDX);
-        Assert.True(m.IndicatorCheckParentObj!.ActiveSelf);
-        Assert.Equal(m.LeloGutiJaga("h4").X, m.IndicatorCheckRound1!.Position.X, 3);
-        Assert.Equal(m.LeloGutiJaga("h1").Z, m.IndicatorCheckRound2!.Position.Z, 3);
+        var check = g.Scene.Find(MainScript.INDICATOR_CHECK_PARENT_PATH)!;
+        Assert.True(check.ActiveSelf);
+        Assert.Equal(m.LeloGutiJaga("h4").X, g.Scene.Find(MainScript.INDICATOR_CHECK_ROUND1_PATH)!.Position.X, 3);
+        Assert.Equal(m.LeloGutiJaga("h1").Z, g.Scene.Find(MainScript.INDICATOR_CHECK_ROUND2_PATH)!.Position.Z, 3);
 
         l.ReadToInstruction();
         g.Tap("h1");
         g.Tap("g1");
         Assert.True(g.Harness.RunUntil(() => m.bCurrentlyAnimMoving, 10));
-        Assert.False(m.IndicatorCheckParentObj.ActiveSelf);
+        Assert.False(check.ActiveSelf);
         g.WaitForMoveToLand();
         Assert.True(m.bThisTutDone);
     }

@@ -112,11 +112,7 @@ public partial class MainScript
         return new Vector3(p.X, BoardSurfaceY(), p.Z);
     }
 
-    private float BoardSurfaceY()
-    {
-        int b = saveData.sBB;
-        return piecesYPosArray[b >= 0 && b < piecesYPosArray.Length ? b : 0];
-    }
+    private float BoardSurfaceY() => PiecesYPos(saveData.sBB);
 
     /// <summary>Model index of a piece letter and side letter; an unknown pair gets the white rook.</summary>
     public static int PieceTypeForArray(string f, string rang)

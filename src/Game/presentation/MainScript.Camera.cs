@@ -317,9 +317,7 @@ public partial class MainScript
         if (Screen.Width <= 0 || Screen.Height <= 0) return;
         blend.windowWidth = Screen.Width;
         blend.windowHeight = Screen.Height;
-        screenWidth = blend.windowWidth;
-        screenHeight = blend.windowHeight;
-        screenMul = screenWidth / SCREEN_REF_WIDTH;
+        TakeScreenSize(blend.windowWidth, blend.windowHeight);
         blend.mtrP = PerspectiveFor(lens, blend.windowWidth, blend.windowHeight);
         blend.mtrO = TopViewProjectionFor(blend.windowWidth, blend.windowHeight);
         var target = ProjectionFor(cam.camRigMode);

@@ -163,7 +163,7 @@ public partial class MainScript
         float h = BoardSurfaceY();
         SetWorldHeight(boardPlacesParentTrans, h);
         SetWorldHeight(checkersParentTrans, h - CHECKERS_BELOW_PLACES);
-        if (dress.textColorBoardMat is not null) dress.textColorBoardMat.Color = textColorBoardColor[BorderIndex()];
+        if (dress.textColorBoardMat is not null) dress.textColorBoardMat.Color = TextColorBoard(BorderIndex());
         ForEachChild(piecesParentTrans, p => SetWorldHeight(p, h));
         SetChoiceLabel(dress.custBorderTxt, saveData.sBB, T_BOARDS_BORDERS);
     }

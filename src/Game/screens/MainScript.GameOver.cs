@@ -60,7 +60,7 @@ public partial class MainScript
         SwitchScreen(Parda.GameOver);
         for (int i = 0; i < 2; i++)
         {
-            if (goPlayerAvatarImgs[i] is { } img) img.Texture = avatarTexArray[AvatarIndex(saveData.cAv[i])];
+            if (goPlayerAvatarImgs[i] is { } img) img.Texture = AvatarTexture(saveData.cAv[i]);
             if (goPlayerNameTexts[i] is { } name) name.Content = playerInGameNames[i];
         }
 

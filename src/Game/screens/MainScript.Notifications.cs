@@ -71,7 +71,7 @@ public partial class MainScript
             var img = notif.notifAvtrImages[i];
             if (img is null) continue;
             bool shown = avatar != 0 && i == turn;
-            if (shown) img.Texture = avatarTexArray[avatar];
+            if (shown) img.Texture = AvatarTexture(avatar);
             img.Owner.SetActive(shown);
         }
 

@@ -202,7 +202,7 @@ public partial class MainScript
 
     private void ShowAvatarOnSetUp(int player)
     {
-        if (gopAvatars[player] is { } image) image.Texture = avatarTexArray[AvatarIndex(saveData.cAv[player])];
+        if (gopAvatars[player] is { } image) image.Texture = AvatarTexture(saveData.cAv[player]);
     }
 
     /// <summary>The set-up screen's start: both players need a name.</summary>

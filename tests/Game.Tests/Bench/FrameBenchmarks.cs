@@ -248,7 +248,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
         Assert.True(answers.Count >= played, $"{played} person moves but {answers.Count} answers");
         var turn = meter.MarkedFrames;
         answers.Sort();
-        return new BenchReport($"against the computer at {main.hrdnesNams[(int)strength]}, {played} moves each")
+        return new BenchReport($"against the computer at {DMGMuskl.Names[(int)strength]}, {played} moves each")
             .Standard(meter)
             .Time("computer's turns", turn)
             .Line(FormattableString.Invariant($"longest frame while a search is out: {longestWhileSearching:F3} ms"))

@@ -92,6 +92,13 @@ public sealed class FrameGame : IDisposable
         Assert.Equal(screen, Main.curScreen);
     }
 
+    /// <summary>Makes <paramref name="turn"/> the player to move: the rules' side to move decides it, as after a move.</summary>
+    public void GiveTurnTo(PALI turn)
+    {
+        Main.enSonchalok!.curMovingSide = Main.player1isWhite ? turn : MainScript.Other(turn);
+        Main.DetermineCurTurn();
+    }
+
     public void PressBack() => Harness.PressKey(Key.Escape);
 
     public bool IsShown(string path) => Harness.Find(path).ActiveInHierarchy;

@@ -220,7 +220,7 @@ public sealed class KeyboardPlayTests
         Enter(g, "Qd4");
         Assert.Equal(MainScript.MOVE_LESSON_OTHER, g.Main.MoveEntryMessage);
         Assert.Equal("", g.Rules.curMovesList);
-        Assert.True(g.Main.sqToTapIndicObj!.ActiveSelf, "the lesson's hint should show the square it expects");
+        Assert.True(g.Harness.Find(MainScript.TUT_HINT_PATH).ActiveSelf, "the lesson's hint should show the square it expects");
 
         Enter(g, "Qc5");
         g.WaitForMoveToLand();

@@ -1,5 +1,6 @@
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Rules;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;
@@ -101,7 +102,7 @@ public sealed class MatchGame : IDisposable
         foreach (var m in markers)
         {
             if (m is null || m.Position.Y > 50f) continue;
-            foreach (var sq in Main.allMovesPlacesIDs)
+            foreach (var sq in RulesFixture.Squares)
             {
                 var p = Main.LeloGutiJaga(sq);
                 if (MathF.Abs(p.X - m.Position.X) < 0.01f && MathF.Abs(p.Z - m.Position.Z) < 0.01f) squares.Add(sq);

@@ -1,4 +1,5 @@
 using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Rules;
 using static TarnuChess.Game.Tests.Match.MatchFlow;
 
 namespace TarnuChess.Game.Tests.Match;
@@ -120,7 +121,7 @@ public sealed class UndoTests : IDisposable
         Assert.Empty(M.capturedPiecesWhiteArray.Concat(M.capturedPiecesBlackArray));
         Assert.Equal(0, g.Harness.Find(MainScript.PIECES_OUT_PARENT_PATH).ChildCount);
         // Every piece of the rules stands as a model of its own name, on its own square.
-        foreach (string sq in M.allMovesPlacesIDs)
+        foreach (string sq in RulesFixture.Squares)
         {
             var model = M.PieceObjAt(sq);
             if (RulesOf(g).WhatAt(sq).Length == 0)

@@ -21,7 +21,7 @@ internal sealed class ScoresScreen : IDisposable
     public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10)
     {
         MainScript.ResetRunState();
-        MainScript.tgPSID = PlayerId;
+        MainScript.UsePlayerId(PlayerId);
         WebClient? made = null;
         HighScoresScript? client = null;
         Harness = new GameHarness(scene =>

@@ -28,12 +28,12 @@ public sealed class CustomizeTests
         var m = g.Main;
         for (int i = 0; i < 4; i++) Assert.Equal(i == border, g.Scene.Find("BoardBorderParent" + (i + 1))!.ActiveSelf);
         // The surface is the height the border's frame was made for.
-        Assert.Equal(BoardGeometry.SurfaceHeight(border), m.piecesYPosArray[border], 3);
+        Assert.Equal(BoardGeometry.SurfaceHeight(border), m.PiecesYPos(border), 3);
 
         g.StartPassAndPlay();
         float surface = SurfaceY(g);
-        Assert.Equal(m.piecesYPosArray[border] - 0.001f, surface, 4);
-        Assert.Equal(m.piecesYPosArray[border], g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
+        Assert.Equal(m.PiecesYPos(border) - 0.001f, surface, 4);
+        Assert.Equal(m.PiecesYPos(border), g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
 
         g.Tap("g1");
         AssertOnSurface(surface, m.IndicatorsOf(ROTACIDNI.NILA)[0]!.Position.Y + BoardGeometry.MarkerLift, "blue marker");
@@ -70,10 +70,10 @@ public sealed class CustomizeTests
             g.Harness.ClickButton(Screen + "/BoardBorderBtn");
             Assert.Equal(expected, m.saveData.sBB);
             Assert.Equal($"{expected + 1} of 4", g.Harness.TextAt(Screen + "/BoardBorderBtn/TextDyna"));
-            Assert.Equal(m.textColorBoardColor[expected], lettering.Color);
+            Assert.Equal(m.TextColorBoard(expected), lettering.Color);
             Assert.True(g.Scene.Find("BoardBorderParent" + (expected + 1))!.ActiveSelf);
-            Assert.Equal(m.piecesYPosArray[expected], g.PieceAt("d5")!.Position.Y, 4);
-            Assert.Equal(m.piecesYPosArray[expected], g.PieceAt("a8")!.Position.Y, 4);
+            Assert.Equal(m.PiecesYPos(expected), g.PieceAt("d5")!.Position.Y, 4);
+            Assert.Equal(m.PiecesYPos(expected), g.PieceAt("a8")!.Position.Y, 4);
             Assert.Equal(capturedAt, captured.Position);
             Assert.Equal(CAM_MODE.CUSTOMIZE_B, m.CameraRigMode);
         }
@@ -93,7 +93,7 @@ public sealed class CustomizeTests
         Assert.False(g.Scene.Find(MainScript.TABLE_EXTRAS_PATH)!.ActiveSelf);
         // A hand-edited border is read as the first one: the board stands at its height rather than failing.
         Assert.Equal(0, m.saveData.sBB);
-        Assert.Equal(m.piecesYPosArray[0], g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
+        Assert.Equal(m.PiecesYPos(0), g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
 
         m.GoToCustomize();
         g.WaitForScreen(Parda.Customize);

@@ -177,7 +177,7 @@ public sealed class MainMenuTests
         Assert.False(g.Harness.Find(MainScript.PRIVACY_BTN_PATH).ActiveSelf);
 
         // A build that must offer the options shows the button once its flow has run, if it has the page to show.
-        m.consentService = new ConsentService(g.Prefs, privacyOptionsRequired: true);
+        m.UseConsentService(new ConsentService(g.Prefs, privacyOptionsRequired: true));
         m.ResetConsent();
         Assert.Equal(ConsentService.ConsentState.Required, m.consentService.State);
         g.GoTo(Parda.About);

@@ -21,7 +21,8 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         M.modeType = type;
         M.playerInGameNames = ["Ann", "Bob"];
         M.saveData.dmD = strength;
-        MainScript.currentTurn = turn;
+        var side = M.enSonchalok!.curMovingSide;
+        G.GiveTurnTo(turn);
         try
         {
             G.GoTo(Parda.InGame);
@@ -36,7 +37,8 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         {
             M.modeType = mode;
             M.saveData.dmD = dmD;
-            MainScript.currentTurn = PALI.EK;
+            M.enSonchalok.curMovingSide = side;
+            M.DetermineCurTurn();
         }
     }
 

@@ -23,7 +23,7 @@ public sealed class LessonRunnerTests
         l.Start(lesson);
         Assert.Equal(MainScript.GAME_MODE.TUTORIAL, m.gameMode);
         Assert.Equal(MainScript.MODE_TYPE.SOLO, m.modeType);
-        Assert.Equal(m.tutTexts[lesson][0], l.Game.Harness.TextAt(MainScript.TUT_TEXT_PATH));
+        Assert.Equal(LessonGame.Tables.Texts[lesson][0], l.Game.Harness.TextAt(MainScript.TUT_TEXT_PATH));
 
         // The board stays shut while the explanation is read.
         string first = l.Script[lesson == MainScript.EN_P_IDX ? 2 : 0];
@@ -31,7 +31,7 @@ public sealed class LessonRunnerTests
         Assert.Equal("", m.selectedPieceAt);
 
         l.ReadToInstruction();
-        Assert.Equal(m.tutTexts[lesson][^1], l.Game.Harness.TextAt(MainScript.TUT_TEXT_PATH));
+        Assert.Equal(LessonGame.Tables.Texts[lesson][^1], l.Game.Harness.TextAt(MainScript.TUT_TEXT_PATH));
         Assert.True(m.tutCanClick);
         string moves = l.PlayScript();
 
@@ -206,7 +206,7 @@ public sealed class LessonRunnerTests
         Assert.False(m.tutCanClick);
         Assert.Equal(0, m.tutCurText);
         Assert.False(l.IsShown(MainScript.TUT_BTNS_GROUP_PATH));
-        Assert.Equal(m.tutTexts[4][0], g.Harness.TextAt(MainScript.TUT_TEXT_PATH));
+        Assert.Equal(LessonGame.Tables.Texts[4][0], g.Harness.TextAt(MainScript.TUT_TEXT_PATH));
         Assert.NotNull(g.PieceAt("d4"));
         Assert.Equal("wQ", g.Rules.WhatAt("d4"));
 

@@ -61,7 +61,41 @@ public sealed class DesktopHost
             return 1;
         }
 
-        var prefs = folder.Prefs;
+        var window = OpenWindow(folder.Prefs);
+        if (window is null) return 1;
+        AppIcon.SetOnWindow(iconWork);
+
+        // Freed in the opposite order: the sound device closes before the window does.
+        using var drawing = new Drawing(FontAtlas.Load(fontWork));
+        Log.Info("font: " + drawing.Font.Source);
+        using var raylibAudio = RaylibAudioDevice.TryOpen();
+        var audio = new AudioService(raylibAudio is null ? new SilentAudioDevice() : raylibAudio);
+        using var input = new RaylibInput();
+
+        var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
+        // Whether a browser took a page is known on a worker; the game hears it on its own thread.
+        AppServices.SetLinkOpener((url, done) => LinkOpener.Open(url, ok => loop.MainThread.Post(() => done(ok))));
+        // The session ending, or Ctrl+C in a terminal, closes the game as the window's close button does, so that a
+        // save on its way to the disk is finished first.
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => QuitGently(signal, loop));
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => QuitGently(signal, loop));
+        loop.TextMeasurer = new FontTextMeasurer(drawing.Font.Metrics);
+        loop.Screen.Width = Raylib.GetScreenWidth();
+        loop.Screen.Height = Raylib.GetScreenHeight();
+        using (var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard()))
+        {
+            StartScene(loop, services, folder.AlreadyOpen, splashWork);
+            RunFrames(loop, services, audio, input, window, drawing);
+            // Before the services close, so that the preferences' last write carries it.
+            window.Placement.Save(folder.Prefs);
+        }
+
+        return 0;
+    }
+
+    /// <summary>Opens the window where the last run left it (or at the asked size); null when no window can be had.</summary>
+    private WindowKeeper? OpenWindow(PreferenceStore prefs)
+    {
         var placement = WindowPlacement.Load(prefs);
         var (windowWidth, windowHeight) = options.SizeGiven || placement is not { } kept ? (options.Width, options.Height)
             : (System.Math.Max(kept.Bounds.Width, MinWindowWidth), System.Math.Max(kept.Bounds.Height, MinWindowHeight));
@@ -73,48 +107,27 @@ public sealed class DesktopHost
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display, or no OpenGL 3.3).");
-            return 1;
+            return null;
         }
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
         var window = new WindowKeeper(MinWindowWidth, MinWindowHeight);
         window.Restore(placement);
-        AppIcon.SetOnWindow(iconWork);
+        return window;
+    }
 
-        var raylibAudio = RaylibAudioDevice.TryOpen();
-        IAudioDevice audioDevice = raylibAudio is null ? new SilentAudioDevice() : raylibAudio;
-        var audio = new AudioService(audioDevice);
-
-        var font = FontAtlas.Load(fontWork);
-        Log.Info("font: " + font.Source);
-        var painter = new CanvasPainter(font);
-        var resources = new GpuResources();
-        var sparkTexture = MakeSoftDot();
-        var sceneRenderer = new SceneRenderer(resources, sparkTexture);
-        var canvasRenderer = new CanvasRenderer(painter, resources);
-        var canvasLayer = new CanvasLayer();
-        var preparer = new ScenePreparer(resources, sceneRenderer.Lit);
-        using var input = new RaylibInput();
+    /// <summary>
+    /// The frame loop, until the game quits, the window is closed or the asked number of frames is run;
+    /// afterwards the scene dump and the benchmark's figures, when asked for.
+    /// </summary>
+    private void RunFrames(GameLoop loop, PlatformServices services, AudioService audio, RaylibInput input, WindowKeeper window, Drawing drawing)
+    {
         Action pollInput = () =>
         {
             Raylib.PollInputEvents();
             input.Sample();
         };
-
-        var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
-        // Whether a browser took a page is known on a worker; the game hears it on its own thread.
-        AppServices.SetLinkOpener((url, done) => LinkOpener.Open(url, ok => loop.MainThread.Post(() => done(ok))));
-        // The session ending, or Ctrl+C in a terminal, closes the game as the window's close button does, so that a
-        // save on its way to the disk is finished first.
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, signal => QuitGently(signal, loop));
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, signal => QuitGently(signal, loop));
-        loop.TextMeasurer = new FontTextMeasurer(font.Metrics);
-        loop.Screen.Width = Raylib.GetScreenWidth();
-        loop.Screen.Height = Raylib.GetScreenHeight();
-        using var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard());
-        StartScene(loop, services, folder.AlreadyOpen, splashWork);
-
         var stats = new FrameStats(options.Frames > 0 ? System.Math.Min(options.Frames, BenchCapacity) : BenchCapacity);
         int targetRate = FramesPerSecond;
         var pacer = new FramePacer(targetRate);
@@ -141,36 +154,9 @@ public sealed class DesktopHost
             audio.Update(dt);
             services.EndOfFrame();
 
-            var scene = loop.Scene;
-            preparer.Step(scene, PrepareMillisecondsPerFrame);
-            bool flipped = loop.Screen.IsFlipped;
-            ulong sceneSignature = SceneSignature.Compute(scene, width, height, out ulong sceneContent);
-            var sig = Signature.Start();
-            sig.Add(sceneSignature);
-            sig.Add(flipped);
-            var canvasSig = Signature.Start();
-            canvasRenderer.AddSignature(scene, ref canvasSig);
-            sig.Add(canvasSig.Value);
-            var content = Signature.Start();
-            content.Add(sceneContent);
-            content.Add(canvasRenderer.ContentSignature);
-            content.Add(flipped);
-            float shift = MathF.Max(canvasRenderer.RectShift(), SceneSignature.ScreenShift(scene, sceneRenderer.DrawnViewProjection, width, height));
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
-            var decision = redraw.Decide(new RedrawFrame(sig.Value, content.Value, shift, input.HadActivity, width, height, lastFrame));
-            if (decision != RedrawDecision.Skip)
+            if (DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame))
             {
-                Raylib.BeginDrawing();
-                sceneRenderer.Render(scene, width, height, sceneSignature, flipped, fine: decision == RedrawDecision.DrawFine,
-                    keepMirrors: decision == RedrawDecision.DrawKeepingMirrors);
-                // The 3D pass is most of a drawn frame's time; look at the input once more after it.
-                pollInput();
-                DrawCanvas(canvasRenderer, canvasLayer, scene, width, height, flipped, canvasSig.Value);
-                if (lastFrame && options.ScreenshotPath is not null && !Screenshot.SaveBackBuffer(options.ScreenshotPath))
-                    Log.Error("the screenshot could not be written to " + options.ScreenshotPath);
-                Raylib.EndDrawing();
-                input.Sample();
-                canvasRenderer.MarkDrawn();
                 drawn++;
                 if (firstFrameMs < 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
             }
@@ -194,18 +180,84 @@ public sealed class DesktopHost
             SceneDump.Write(loop.Scene, w);
         }
         Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
-        if (options.Bench) PrintBench(stats, drawn, firstFrameMs, mainMenuMs, options.BenchFrom, sceneRenderer);
+        if (options.Bench) PrintBench(stats, drawn, firstFrameMs, mainMenuMs, options.BenchFrom, drawing.Scene);
+    }
 
-        canvasLayer.Dispose();
-        sceneRenderer.Dispose();
-        resources.Dispose();
-        painter.Dispose();
-        font.Dispose();
-        Raylib.UnloadTexture(sparkTexture);
-        raylibAudio?.Dispose();
-        window.Placement.Save(prefs);
-        Raylib.CloseWindow();
-        return 0;
+    /// <summary>
+    /// Draws the frame unless the redraw policy finds that its picture would equal the one on screen; true
+    /// when it drew.
+    /// </summary>
+    private bool DrawIfChanged(GameLoop loop, Drawing drawing, RedrawPolicy redraw, RaylibInput input, Action pollInput,
+        int width, int height, bool lastFrame)
+    {
+        var scene = loop.Scene;
+        drawing.Preparer.Step(scene, PrepareMillisecondsPerFrame);
+        bool flipped = loop.Screen.IsFlipped;
+        ulong sceneSignature = SceneSignature.Compute(scene, width, height, out ulong sceneContent);
+        var sig = Signature.Start();
+        sig.Add(sceneSignature);
+        sig.Add(flipped);
+        var canvasSig = Signature.Start();
+        drawing.Canvas.AddSignature(scene, ref canvasSig);
+        sig.Add(canvasSig.Value);
+        var content = Signature.Start();
+        content.Add(sceneContent);
+        content.Add(drawing.Canvas.ContentSignature);
+        content.Add(flipped);
+        float shift = MathF.Max(drawing.Canvas.RectShift(), SceneSignature.ScreenShift(scene, drawing.Scene.DrawnViewProjection, width, height));
+        var decision = redraw.Decide(new RedrawFrame(sig.Value, content.Value, shift, input.HadActivity, width, height, lastFrame));
+        if (decision == RedrawDecision.Skip) return false;
+
+        Raylib.BeginDrawing();
+        drawing.Scene.Render(scene, width, height, sceneSignature, flipped, fine: decision == RedrawDecision.DrawFine,
+            keepMirrors: decision == RedrawDecision.DrawKeepingMirrors);
+        // The 3D pass is most of a drawn frame's time; look at the input once more after it.
+        pollInput();
+        DrawCanvas(drawing.Canvas, drawing.CanvasLayer, scene, width, height, flipped, canvasSig.Value);
+        if (lastFrame && options.ScreenshotPath is not null && !Screenshot.SaveBackBuffer(options.ScreenshotPath))
+            Log.Error("the screenshot could not be written to " + options.ScreenshotPath);
+        Raylib.EndDrawing();
+        input.Sample();
+        drawing.Canvas.MarkDrawn();
+        return true;
+    }
+
+    /// <summary>What draws into the window, made once the window is open; freeing it closes the window.</summary>
+    private sealed class Drawing : IDisposable
+    {
+        private readonly CanvasPainter painter;
+        private readonly GpuResources resources = new();
+        private readonly Texture2D sparkTexture = MakeSoftDot();
+
+        public Drawing(FontAtlas font)
+        {
+            Font = font;
+            painter = new CanvasPainter(font);
+            Scene = new SceneRenderer(resources, sparkTexture);
+            Canvas = new CanvasRenderer(painter, resources);
+            Preparer = new ScenePreparer(resources, Scene.Lit);
+        }
+
+        public FontAtlas Font { get; }
+
+        public SceneRenderer Scene { get; }
+
+        public CanvasRenderer Canvas { get; }
+
+        public CanvasLayer CanvasLayer { get; } = new();
+
+        public ScenePreparer Preparer { get; }
+
+        public void Dispose()
+        {
+            CanvasLayer.Dispose();
+            Scene.Dispose();
+            resources.Dispose();
+            painter.Dispose();
+            Font.Dispose();
+            Raylib.UnloadTexture(sparkTexture);
+            Raylib.CloseWindow();
+        }
     }
 
     private static void QuitGently(PosixSignalContext signal, GameLoop loop)

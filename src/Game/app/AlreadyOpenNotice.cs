@@ -34,9 +34,7 @@ public sealed class AlreadyOpenNotice : Behaviour
         Scene.Find(MainScript.MSG_BOX_BTN_PATH + "2")?.SetActive(false);
         ok?.GetComponent<Button>()?.Click.AddListener(Leave);
 
-        // The screens are drawn at their resting place, as after a finished switch.
-        MainScript.btnAnimValue = 0f;
-        MainScript.gameNamePos = 1f;
+        MainScript.RestScreens(headerShown: false);
         TGUtils.DebugLog("another copy of the game holds the data folder; this one only says so", LogType.Error);
     }
 

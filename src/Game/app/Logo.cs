@@ -44,20 +44,30 @@ public sealed class Logo : Behaviour
     private const float LOGO_GROWTH_PER_SECOND = 0.02f;
     private const float LOGO_FADE_OUT_TIME = 0.2f;
 
-    public bool bLoading;
-    public Image? progressImgComp;
-    public SceneLoadOperation? asyncLoading;
-    public float loadingSmoothValue;
-    public float loadingSmoothVel;
-    public RectTransform? logoRectTrans;
-    public CanvasGroup? logoCG;
-    public CanvasGroup? blackFadeCG;
-    public float animValue;
-    public float animVel;
-    public float animTarget = 1f;
-    public float animTime = 0.6f;
-    public bool bAnimScale = true;
-    public float logoScaleExtraVal;
+    /// <summary>The background load runs and the progress bar follows it.</summary>
+    public bool bLoading { get; private set; }
+
+    public SceneLoadOperation? asyncLoading { get; private set; }
+
+    /// <summary>The load's progress, smoothed; the bar shows it.</summary>
+    public float loadingSmoothValue { get; private set; }
+
+    /// <summary>How far the logo is shown, 0..1, and where that is heading.</summary>
+    public float animValue { get; private set; }
+
+    public float animTarget { get; private set; } = 1f;
+
+    /// <summary>Extra scale that grows slowly once the logo is fully shown.</summary>
+    public float logoScaleExtraVal { get; private set; }
+
+    private Image? progressImgComp;
+    private float loadingSmoothVel;
+    private RectTransform? logoRectTrans;
+    private CanvasGroup? logoCG;
+    private CanvasGroup? blackFadeCG;
+    private float animVel;
+    private float animTime = 0.6f;
+    private bool bAnimScale = true;
 
     protected override void Start()
     {

@@ -45,8 +45,9 @@ public partial class MainScript
     private void MusicUpdate()
     {
         var music = services.Audio.Music;
-        if (saveData.msV <= 0f || music.IsPlaying || musicClips.Count == 0) return;
-        music.Clip = musicClips[services.Random.Range(0, musicClips.Count)];
+        var clips = MusicClips;
+        if (saveData.msV <= 0f || music.IsPlaying || clips.Count == 0) return;
+        music.Clip = clips[services.Random.Range(0, clips.Count)];
         music.Play();
     }
 

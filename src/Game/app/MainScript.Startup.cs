@@ -22,12 +22,9 @@ public partial class MainScript
     private const float STAGE_INIT_WAIT = 0.6f;
     private const float STAGE_RULES_WAIT = 0.6f;
 
-    /// <summary>Which start-up stage runs next; 5 once the start-up is over.</summary>
-    public int startupStage;
-
     /// <summary>Shared with the splash: once a key or click asked to skip, the stages run without their pauses
     /// and the overlay lifts as soon as the start-up is complete.</summary>
-    public IntroSkip introSkip = new();
+    private readonly IntroSkip introSkip;
 
     /// <summary>Reads the profile and brings older profiles and preferences up to date.</summary>
     public void LoadSavedData()
@@ -138,17 +135,12 @@ public partial class MainScript
     /// </summary>
     public IEnumerator StartNextStep()
     {
-        startupStage = 0;
         Clock.TimeScale = 1f;
-        screenWidth = Screen.Width;
-        screenHeight = Screen.Height;
-        screenMul = screenWidth / SCREEN_REF_WIDTH;
+        TakeScreenSize(Screen.Width, Screen.Height);
         canvasSize = ReadCanvasSize();
-        startupStage = 1;
         yield return StageWait(STAGE_SCREEN_WAIT);
 
         consentService.StartFlow();
-        startupStage = 2;
         yield return StageWait(STAGE_CONSENT_WAIT);
 
         // Every initialiser finds its objects before the screen machine hides the screens, which
@@ -182,16 +174,21 @@ public partial class MainScript
         RateGameInit();
         ConsoleInit();
         MenuSystemInit();
-        startupStage = 3;
         yield return StageWait(STAGE_INIT_WAIT);
 
         enSonchalok = new EnSonchalok(inChkKahaKahaSe);
         JustSetPrevBoard();
-        startupStage = 4;
         yield return StageWait(STAGE_RULES_WAIT);
 
         initComplete = true;
-        startupStage = 5;
+    }
+
+    /// <summary>The window's size in pixels; drags are scaled by its width against the width they were tuned at.</summary>
+    private void TakeScreenSize(float width, float height)
+    {
+        screenWidth = width;
+        screenHeight = height;
+        screenMul = width / SCREEN_REF_WIDTH;
     }
 
     private Rect ReadCanvasSize()

@@ -37,59 +37,74 @@ public partial class MainScript : Behaviour
     // ----- state shared for the whole run -----
 
     /// <summary>Starts of the app, this one included; 0 until the profile is loaded.</summary>
-    public static int strtGino;
+    public static int strtGino { get; private set; }
 
-    public static string tgPSID = string.Empty;
+    public static string tgPSID { get; private set; } = string.Empty;
 
     /// <summary>Whose turn it is, as a player index.</summary>
-    public static PALI currentTurn = PALI.EK;
+    public static PALI currentTurn { get; private set; } = PALI.EK;
 
     /// <summary>Why a selected piece cannot move; the rules fill it, the tap handler explains it.</summary>
-    public static IllegalMoveMap inChkKahaKahaSe = new();
+    private static IllegalMoveMap inChkKahaKahaSe = new();
 
     /// <summary>True while a screen switch animates; the back key waits for it.</summary>
-    public static bool bAnimateGui = true;
+    public static bool bAnimateGui { get; private set; } = true;
 
     /// <summary>Screen switch value: 0 shown, 1 fully out. Screens animate with it.</summary>
-    public static float btnAnimValue = 1f;
+    public static float btnAnimValue { get; private set; } = 1f;
 
     /// <summary>Game-name header value: 0 fully shown, 1 fully hidden.</summary>
-    public static float gameNamePos = 1f;
+    public static float gameNamePos { get; private set; } = 1f;
 
     // ----- services and profile -----
 
     private readonly PlatformServices services;
 
-    public SaveSystem saveSystem = null!;
-    public SaveBlockNew saveData = new();
-    public ConsentService consentService;
+    private SaveSystem saveSystem = null!;
+
+    public SaveBlockNew saveData { get; private set; } = new();
+
+    public ConsentService consentService { get; private set; }
 
     /// <summary>The rules object, made once the screens are in place.</summary>
-    public EnSonchalok? enSonchalok;
+    public EnSonchalok? enSonchalok { get; private set; }
 
     // ----- frame state -----
 
-    public bool levelLoadingDone;
-    public bool initComplete;
-    public SceneObject? firstLoadingParentObj;
-    public float screenWidth;
-    public float screenHeight;
-    public float screenMul;
-    public Rect canvasSize;
-    public int dynDmgKinnaHaarJit;
+    /// <summary>False until the first-loading overlay has lifted; the per-frame loop waits for it.</summary>
+    public bool levelLoadingDone { get; private set; }
+
+    /// <summary>True once the staged start-up is over; the move and undo animations wait for it.</summary>
+    public bool initComplete { get; private set; }
+
+    private SceneObject? firstLoadingParentObj;
+
+    /// <summary>The window's size in pixels, read at start-up and followed when the window is resized.</summary>
+    public float screenWidth { get; private set; }
+
+    private float screenHeight;
+
+    /// <summary>How much wider the window is than the width the drags were tuned at.</summary>
+    public float screenMul { get; private set; }
+
+    /// <summary>The canvas's rectangle, read at start-up.</summary>
+    public Rect canvasSize { get; private set; }
+
+    /// <summary>The dynamic difficulty: grows with the player's wins against the computer, falls with losses.</summary>
+    public int dynDmgKinnaHaarJit { get; private set; }
 
     // ----- tables -----
 
-    public readonly string[] gmNms;
-    public readonly string[] mdTNms;
-    public readonly string[] hrdnesNams;
-    public readonly int[] musklAray;
-    public readonly string[] toPromoteArray;
-    public readonly string[] allMovesPlacesIDs;
-    public readonly string[] avtrNames;
-    public readonly string[] piecePrefabsNames;
-    public readonly float[] piecesYPosArray;
-    public readonly Color[] textColorBoardColor;
+    private readonly string[] gmNms;
+    private readonly string[] mdTNms;
+    private readonly string[] hrdnesNams;
+    private readonly int[] musklAray;
+    private readonly string[] toPromoteArray;
+    private readonly string[] allMovesPlacesIDs;
+    private readonly string[] avtrNames;
+    private readonly string[] piecePrefabsNames;
+    private readonly float[] piecesYPosArray;
+    private readonly Color[] textColorBoardColor;
 
     // ----- match -----
     // The state one game shares across set-up, moves, undo and its end. The other subsystems read it;
@@ -134,24 +149,25 @@ public partial class MainScript : Behaviour
 
     // ----- camera -----
 
-    public CAM_MODE cameraMode = CAM_MODE.NORMAL;
-    public CAM_MODE cameraPrevMode = CAM_MODE.NORMAL;
-    public float camDistance = CAM_DIST_DEFAULT;
-    public float camParentRotValueY = 45f;
-    public bool bCamCanRotate = true;
-    public bool doNormalCameraBtnAction = true;
+    // The in-game view the player chose (3D or the top view), and the one a view reset returns to.
+    private CAM_MODE cameraMode = CAM_MODE.NORMAL;
+    private CAM_MODE cameraPrevMode = CAM_MODE.NORMAL;
+
+    /// <summary>Whether the camera button's next click opens or closes its group; a hold that reset the view clears it.</summary>
+    private bool doNormalCameraBtnAction = true;
 
     // ----- audio and pictures handed over by the scene -----
 
     /// <summary>The music tracks one of which plays whenever none is playing.</summary>
-    public readonly List<AudioClip> musicClips = [];
+    private readonly List<AudioClip> musicClips = [];
 
     /// <summary>The eleven avatar pictures in avatar order; an entry may be missing.</summary>
-    public readonly Texture?[] avatarTexArray = new Texture?[T_AVATARS];
+    private readonly Texture?[] avatarTexArray = new Texture?[T_AVATARS];
 
-    public MainScript(PlatformServices services)
+    public MainScript(PlatformServices services, IntroSkip? introSkip = null)
     {
         this.services = services;
+        this.introSkip = introSkip ?? new IntroSkip();
         consentService = new ConsentService(services.Prefs);
 
         gmNms = ["CLASSIC", "", "", ""];
@@ -186,6 +202,40 @@ public partial class MainScript : Behaviour
     }
 
     public PlatformServices Services => services;
+
+    /// <summary>Takes the music tracks and the avatar pictures (in avatar order) that the scene's build made.</summary>
+    public void TakeMedia(IEnumerable<AudioClip> music, IReadOnlyList<Texture?> avatars)
+    {
+        musicClips.AddRange(music);
+        for (int i = 0; i < T_AVATARS && i < avatars.Count; i++) avatarTexArray[i] = avatars[i];
+    }
+
+    public IReadOnlyList<AudioClip> MusicClips => musicClips;
+
+    /// <summary>The picture of an avatar; a stored index out of range shows the plain avatar's.</summary>
+    public Texture? AvatarTexture(int avatar) => avatarTexArray[AvatarIndex(avatar)];
+
+    /// <summary>The board's surface height, where the pieces stand, for a border style; an unknown style stands at the first's.</summary>
+    public float PiecesYPos(int border) => piecesYPosArray[BorderStyle(border)];
+
+    /// <summary>The colour of the board's lettering for a border style; an unknown style takes the first's.</summary>
+    public Color TextColorBoard(int border) => textColorBoardColor[BorderStyle(border)];
+
+    private int BorderStyle(int border) => border >= 0 && border < piecesYPosArray.Length ? border : 0;
+
+    /// <summary>Puts the screens at their resting place, as after a finished switch, with the game-name header shown
+    /// or not: for a scene that lays the screens out without running the screen machine.</summary>
+    public static void RestScreens(bool headerShown)
+    {
+        btnAnimValue = 0f;
+        gameNamePos = headerShown ? 0f : 1f;
+    }
+
+    /// <summary>The player id of a scene that has no controller to load a profile (the score screen on its own).</summary>
+    internal static void UsePlayerId(string id) => tgPSID = id;
+
+    /// <summary>Replaces the consent service, as a build whose platform asks for privacy options would make it.</summary>
+    internal void UseConsentService(ConsentService consent) => consentService = consent;
 
     /// <summary>
     /// Puts the state that lives for the whole run back to how a fresh start finds it. A desktop run

@@ -62,8 +62,7 @@ public static class ScreenPreview
         var rate = scene.Find(MainScript.RATE_MSG_PATH)?.GetComponent<Text>();
         if (rate is not null) rate.Content = MainScript.RATE_GAME_MESSAGE;
         if (InGameViews.Contains(shown)) PlaceCameraAtPlay(scene);
-        MainScript.btnAnimValue = 0f;
-        MainScript.gameNamePos = 0f;
+        MainScript.RestScreens(headerShown: true);
     }
 
     private static void PlaceCameraAtPlay(Scene scene)

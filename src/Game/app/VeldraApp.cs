@@ -1,5 +1,6 @@
 using TarnuChess.Game.Content;
 using TarnuChess.Platform;
+using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;
 
@@ -244,15 +245,17 @@ public sealed class VeldraApp
     private void AttachController(Scene scene)
     {
         MainScript.ResetRunState();
-        var main = new MainScript(Services);
+        var main = new MainScript(Services, introSkip);
         main.resources = Content;
-        main.introSkip = introSkip;
+        var tracks = new List<AudioClip>(Music.TrackCount);
         for (int i = 0; i < Music.TrackCount; i++)
         {
-            if (Content.TryGetClip(MUSIC_CLIP_PREFIX + i, out var clip)) main.musicClips.Add(clip);
+            if (Content.TryGetClip(MUSIC_CLIP_PREFIX + i, out var clip)) tracks.Add(clip);
         }
 
-        for (int i = 0; i < MainScript.T_AVATARS; i++) main.avatarTexArray[i] = TarnuChess.Game.Content.Ui.UiArt.Avatar(Content, i);
+        var avatars = new Texture?[MainScript.T_AVATARS];
+        for (int i = 0; i < avatars.Length; i++) avatars[i] = TarnuChess.Game.Content.Ui.UiArt.Avatar(Content, i);
+        main.TakeMedia(tracks, avatars);
 
         for (int i = 0; i < HighScoresScript.MEDAL_COUNT; i++) main.medalTexArray[i] = TarnuChess.Game.Content.Ui.UiArt.Medal(Content, i);
         var music = scene.Find("Music")?.GetComponent<AudioSource>();

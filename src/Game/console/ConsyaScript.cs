@@ -46,20 +46,20 @@ public sealed class ConsyaScript
     private const float OUTPUT_LINE_HEIGHT = 1.25f;
 
     /// <summary>Taps on the version label since start-up.</summary>
-    public int cnTCn;
+    private int cnTCn;
 
     /// <summary>Set by the "cheat" command; nothing else in the game reads it.</summary>
-    public bool bChotOn;
+    private bool bChotOn;
 
-    public Text? consoleInputCmdField;
-    public Text? consoleDebugDataField;
+    private Text? consoleInputCmdField;
+    private Text? consoleDebugDataField;
 
     /// <summary>The on-screen keyboard while the command field is being edited with it.</summary>
-    public KeyboardScript? consoleMobileKeyboard;
+    private KeyboardScript? consoleMobileKeyboard;
 
-    public string outputStr = string.Empty;
+    private string outputStr = string.Empty;
 
-    public readonly MainScript mSC;
+    private readonly MainScript mSC;
 
     private readonly PreferenceStore prefs;
     private readonly int unlockCount;
@@ -81,6 +81,12 @@ public sealed class ConsyaScript
 
     /// <summary>True while typing goes into the command field.</summary>
     public bool IsEditing => editing;
+
+    /// <summary>Taps on the version label since start-up.</summary>
+    public int TapCount => cnTCn;
+
+    /// <summary>Everything written to the output since it was last cleared, a line a time.</summary>
+    public string Output => outputStr;
 
     /// <summary>The build sets how many taps unlock the console; without one only an earlier unlocking opens it.</summary>
     public int UnlockCount => unlockCount;
@@ -136,10 +142,8 @@ public sealed class ConsyaScript
         consoleMobileKeyboard = KeyboardScript.Instance;
         if (consoleMobileKeyboard is null) return;
 
-        consoleMobileKeyboard.Show(consoleInputCmdField, null, MAX_COMMAND_LENGTH);
         // Commands need more than letters and digits ("fps-", "ppd key").
-        consoleMobileKeyboard.typeAnyCharacter = true;
-        consoleMobileKeyboard.onDone = () => EndEditing(run: true);
+        consoleMobileKeyboard.Show(consoleInputCmdField, null, MAX_COMMAND_LENGTH, anyCharacter: true, done: () => EndEditing(run: true));
         editing = true;
     }
 
@@ -150,18 +154,14 @@ public sealed class ConsyaScript
         editing = false;
         var keyboard = consoleMobileKeyboard;
         consoleMobileKeyboard = null;
-        if (keyboard is not null && keyboard.targetTextComp == consoleInputCmdField)
-        {
-            keyboard.onDone = null;
-            keyboard.Hide();
-        }
+        if (keyboard is not null && consoleInputCmdField is not null) keyboard.Release(consoleInputCmdField);
 
         if (run) OnClickConsoleEnter();
     }
 
     /// <summary>The keyboard was closed some other way (tapped outside, back key) or now serves another field.</summary>
     internal bool KeyboardLeftTheField =>
-        consoleMobileKeyboard is not { } k || k.targetTextComp != consoleInputCmdField || k.animTarget == 1f;
+        consoleMobileKeyboard is not { } k || consoleInputCmdField is null || !k.IsEditing(consoleInputCmdField);
 
     // ----- running a command -----
 
@@ -208,7 +208,7 @@ public sealed class ConsyaScript
             case "ch":
             case "cheat":
                 bChotOn = v;
-                OutputText("Cheat: " + TrueFalse(v));
+                OutputText("Cheat: " + TrueFalse(bChotOn));
                 break;
             case "playerid":
                 OutputText("TG Player ID: " + MainScript.tgPSID);

@@ -5,7 +5,7 @@ public partial class MainScript
     public const string AI_GUIDE_COMMAND = "aiguide";
 
     /// <summary>The developer console of this run.</summary>
-    public ConsyaScript? consyaScript;
+    private ConsyaScript? consyaScript;
 
     /// <summary>Makes the one console of the run and wires its screen.</summary>
     public void ConsoleInit()

@@ -214,7 +214,7 @@ public partial class MainScript
         {
             igPlayerScoreTexts[i]?.Owner.SetActive(false);
             if (igPlayerNameTexts[i] is { } name) name.Content = playerInGameNames[i];
-            if (igPlayerAvatarImgs[i] is { } img) img.Texture = avatarTexArray[AvatarIndex(saveData.cAv[i])];
+            if (igPlayerAvatarImgs[i] is { } img) img.Texture = AvatarTexture(saveData.cAv[i]);
         }
     }
 

@@ -82,36 +82,29 @@ public sealed class HighScoresScript : Behaviour
 
     // ----- client state -----
 
-    public int sTS;
-    public string pNS = DEFAULT_NAME;
-    public int totalScoresCount;
-    public bool bInitDone;
-    public string[,] tgHighScoresArray = new string[0, 3];
-    public string[] tgHighScoresTempArray = [];
-    public bool tgHighScoresGetError;
-    public int tgHighScoresMinScoreVal;
+    private readonly ClientState state = new();
 
     // ----- screen elements -----
 
-    public Text? titleText;
-    public RectTransform? panelRectTrans;
-    public SceneObject? scrollAreaObj;
-    public RectTransform? scrollContentsRT;
-    public Text? errorText;
-    public SceneObject? loadingRound;
-    public SceneObject? rowPrefab;
-    public SceneObject? youLabelTrans;
-    public SceneObject? outPlaceRowObj;
-    public Text? outPlaceRankText;
-    public Text? outPlaceNameText;
-    public Text? outPlaceScore;
+    private Text? titleText;
+    private RectTransform? panelRectTrans;
+    private SceneObject? scrollAreaObj;
+    private RectTransform? scrollContentsRT;
+    private Text? errorText;
+    private SceneObject? loadingRound;
+    private SceneObject? rowPrefab;
+    private SceneObject? youLabelTrans;
+    private SceneObject? outPlaceRowObj;
+    private Text? outPlaceRankText;
+    private Text? outPlaceNameText;
+    private Text? outPlaceScore;
 
-    /// <summary>The gold, silver and bronze pictures of the first three rows; handed over by the scene.</summary>
-    public readonly Texture?[] medalImagesArray = new Texture?[MEDAL_COUNT];
+    // The gold, silver and bronze pictures of the first three rows; handed over by the scene.
+    private readonly Texture?[] medalImagesArray = new Texture?[MEDAL_COUNT];
 
-    public SceneObject[] rowsObjArray = [];
-    public Text?[] namesTextArray = [];
-    public Text?[] scoresTextArray = [];
+    private SceneObject[] rowsObjArray = [];
+    private Text?[] namesTextArray = [];
+    private Text?[] scoresTextArray = [];
 
     private SceneObject? panelObj;
     private WebRequest? submission;
@@ -131,6 +124,27 @@ public sealed class HighScoresScript : Behaviour
     /// <summary>The client of this run, once one has been set up.</summary>
     public static HighScoresScript? Instance => SingleInstance.Get<HighScoresScript>();
 
+    /// <summary>The score sent and shown: player 1's wins against the computer.</summary>
+    public int sTS => state.sTS;
+
+    /// <summary>The name sent and shown.</summary>
+    public string pNS => state.pNS;
+
+    /// <summary>The rows of the table, fixed by the first fetch that succeeded.</summary>
+    public int totalScoresCount => state.totalScoresCount;
+
+    /// <summary>The last fetch failed; the screen shows the error instead of the table.</summary>
+    public bool tgHighScoresGetError => state.tgHighScoresGetError;
+
+    /// <summary>The table's lowest score; a score must beat it to be sent.</summary>
+    public int tgHighScoresMinScoreVal => state.tgHighScoresMinScoreVal;
+
+    /// <summary>Takes the medal pictures of the table's first three rows, as the scene hands them over.</summary>
+    public void SetMedalPictures(IReadOnlyList<Texture?> pictures)
+    {
+        for (int i = 0; i < MEDAL_COUNT && i < pictures.Count; i++) medalImagesArray[i] = pictures[i];
+    }
+
     /// <summary>The table can be fetched: a table address is configured.</summary>
     public bool CanFetch => tableUrl.Length > 0;
 
@@ -146,8 +160,7 @@ public sealed class HighScoresScript : Behaviour
     {
         if (!SingleInstance.Claim(this)) return false;
 
-        sTS = s;
-        pNS = NameOrDefault(n);
+        state.Keep(s, n);
 
         panelObj = t;
         if (t is null) TGUtils.DebugLog("high-score panel not found", LogType.Error);
@@ -182,7 +195,7 @@ public sealed class HighScoresScript : Behaviour
 
         if (!CanFetch)
         {
-            tgHighScoresGetError = true;
+            state.tgHighScoresGetError = true;
             RefreshHighScoresGui();
             return;
         }
@@ -194,9 +207,8 @@ public sealed class HighScoresScript : Behaviour
     /// <summary>Keeps the score and name of a finished game and sends the score when it would enter the table.</summary>
     public void SubmitScore(int s, string n)
     {
-        sTS = s;
-        pNS = NameOrDefault(n);
-        if (tgHighScoresMinScoreVal >= sTS) return;
+        state.Keep(s, n);
+        if (!state.WouldEnter) return;
         if (!CanSubmit)
         {
             TGUtils.DebugLog("high score not sent: no high-score service in this version");
@@ -214,39 +226,43 @@ public sealed class HighScoresScript : Behaviour
     public KeyValuePair<string, string>[] SubmissionFields() =>
     [
         new("secretKey", secretKey),
-        new("playerName", pNS),
-        new("gameScore", sTS.ToString(CultureInfo.InvariantCulture)),
+        new("playerName", state.pNS),
+        new("gameScore", state.sTS.ToString(CultureInfo.InvariantCulture)),
         new("gameId", THIS_GAME_ID.ToString(CultureInfo.InvariantCulture)),
         new("uid", MainScript.tgPSID),
         new("pl", "2"),
     ];
 
     /// <summary>
-    /// Where a player outside the table would stand: 35 places per point below the lowest score. A score above the
-    /// lowest (sent, but not in this table yet) stands where it would fall among the rows.
+    /// Where a player with <paramref name="score"/> outside a table of <paramref name="count"/> <paramref name="rows"/>
+    /// would stand: 35 places per point below its <paramref name="lowest"/> score. A score above the lowest (sent, but
+    /// not in this table yet) stands where it would fall among the rows.
     /// </summary>
-    public int CalculateOutPlaceRank()
+    public static int OutPlaceRank(int score, int lowest, int count, string[,] rows)
     {
-        if (sTS > tgHighScoresMinScoreVal)
+        if (score > lowest)
         {
             int better = 0;
-            for (int i = 0; i < tgHighScoresArray.GetLength(0); i++)
+            for (int i = 0; i < rows.GetLength(0); i++)
             {
-                if (int.TryParse(tgHighScoresArray[i, 2], NumberStyles.None, CultureInfo.InvariantCulture, out int score) && score >= sTS) better++;
+                if (int.TryParse(rows[i, 2], NumberStyles.None, CultureInfo.InvariantCulture, out int s) && s >= score) better++;
             }
 
             return better + 1;
         }
 
-        long rank = ((long)tgHighScoresMinScoreVal - sTS) * HS_OUT_RANK_MUL + totalScoresCount + 2;
+        long rank = ((long)lowest - score) * HS_OUT_RANK_MUL + count + 2;
         return (int)Math.Min(rank, int.MaxValue);
     }
+
+    private int CalculateOutPlaceRank() =>
+        OutPlaceRank(state.sTS, state.tgHighScoresMinScoreVal, state.totalScoresCount, state.tgHighScoresArray);
 
     private void OnScoresAnswered(WebRequest request)
     {
         if (!request.Succeeded)
         {
-            tgHighScoresGetError = true;
+            state.tgHighScoresGetError = true;
             TGUtils.DebugLog("high-score table not fetched: " + ForLog(request.Error), LogType.Error);
             RefreshHighScoresGui();
             return;
@@ -286,29 +302,29 @@ public sealed class HighScoresScript : Behaviour
     {
         if (table is null)
         {
-            tgHighScoresGetError = true;
+            state.tgHighScoresGetError = true;
             RefreshHighScoresGui();
             return;
         }
 
-        tgHighScoresTempArray = table.Lines;
+        state.tgHighScoresTempArray = table.Lines;
 
-        if (!bInitDone)
+        if (!state.bInitDone)
         {
-            totalScoresCount = table.Count;
+            state.totalScoresCount = table.Count;
             BuildTheScreen();
         }
 
-        if (titleText is not null) titleText.Content = TITLE_TOP_TEXT + totalScoresCount.ToString(CultureInfo.InvariantCulture);
-        if (table.Count == totalScoresCount)
+        if (titleText is not null) titleText.Content = TITLE_TOP_TEXT + state.totalScoresCount.ToString(CultureInfo.InvariantCulture);
+        if (table.Count == state.totalScoresCount)
         {
             for (int i = 0; i < table.Count; i++)
             {
-                for (int f = 0; f < 3; f++) tgHighScoresArray[i, f] = table.Rows[i, f];
+                for (int f = 0; f < 3; f++) state.tgHighScoresArray[i, f] = table.Rows[i, f];
             }
 
-            tgHighScoresGetError = false;
-            tgHighScoresMinScoreVal = table.LowestScore;
+            state.tgHighScoresGetError = false;
+            state.tgHighScoresMinScoreVal = table.LowestScore;
         }
 
         RefreshHighScoresGui();
@@ -317,13 +333,13 @@ public sealed class HighScoresScript : Behaviour
     /// <summary>Makes the rows once, from the template row, with medals on the first three.</summary>
     private void BuildTheScreen()
     {
-        if (bInitDone) return;
-        bInitDone = true;
-        int count = totalScoresCount;
-        tgHighScoresArray = new string[count, 3];
+        if (state.bInitDone) return;
+        state.bInitDone = true;
+        int count = state.totalScoresCount;
+        state.tgHighScoresArray = new string[count, 3];
         for (int i = 0; i < count; i++)
         {
-            for (int f = 0; f < 3; f++) tgHighScoresArray[i, f] = string.Empty;
+            for (int f = 0; f < 3; f++) state.tgHighScoresArray[i, f] = string.Empty;
         }
 
         rowsObjArray = new SceneObject[count];
@@ -380,7 +396,7 @@ public sealed class HighScoresScript : Behaviour
     /// <summary>Draws the table, or the error, from what the last answered fetch left.</summary>
     public void RefreshHighScoresGui()
     {
-        if (tgHighScoresGetError)
+        if (state.tgHighScoresGetError)
         {
             scrollAreaObj?.SetActive(false);
             if (errorText is not null) errorText.Content = CanFetch ? errorTextOnline : OFFLINE_TEXT;
@@ -398,9 +414,9 @@ public sealed class HighScoresScript : Behaviour
         bool found = false;
         for (int i = 0; i < rowsObjArray.Length; i++)
         {
-            if (namesTextArray[i] is { } nameText) nameText.Content = tgHighScoresArray[i, 1];
-            if (scoresTextArray[i] is { } scoreText) scoreText.Content = tgHighScoresArray[i, 2];
-            bool mine = MainScript.tgPSID.Length > 0 && tgHighScoresArray[i, 0] == MainScript.tgPSID;
+            if (namesTextArray[i] is { } nameText) nameText.Content = state.tgHighScoresArray[i, 1];
+            if (scoresTextArray[i] is { } scoreText) scoreText.Content = state.tgHighScoresArray[i, 2];
+            bool mine = MainScript.tgPSID.Length > 0 && state.tgHighScoresArray[i, 0] == MainScript.tgPSID;
             var background = rowsObjArray[i].GetComponent<Image>();
             if (background is not null) background.Color = mine ? YOU_ROW_COLOR : ROW_COLOR;
             if (!mine) continue;
@@ -426,8 +442,8 @@ public sealed class HighScoresScript : Behaviour
         }
 
         if (outPlaceRankText is not null) outPlaceRankText.Content = CalculateOutPlaceRank().ToString(CultureInfo.InvariantCulture);
-        if (outPlaceNameText is not null) outPlaceNameText.Content = pNS;
-        if (outPlaceScore is not null) outPlaceScore.Content = sTS.ToString(CultureInfo.InvariantCulture);
+        if (outPlaceNameText is not null) outPlaceNameText.Content = state.pNS;
+        if (outPlaceScore is not null) outPlaceScore.Content = state.sTS.ToString(CultureInfo.InvariantCulture);
         outPlaceRowObj?.SetActive(true);
         if (panelRectTrans is not null) panelRectTrans.OffsetMin = new Vector2(panelOffsetMin.X, panelOffsetMin.Y + R_H + R_S);
     }
@@ -457,4 +473,26 @@ public sealed class HighScoresScript : Behaviour
 
     private T? Part<T>(string path)
         where T : class => Find(path)?.GetComponent<T>();
+
+    /// <summary>What the client knows of the table and of the player, between fetches.</summary>
+    private sealed class ClientState
+    {
+        public int sTS;
+        public string pNS = DEFAULT_NAME;
+        public int totalScoresCount;
+        public bool bInitDone;
+        public string[,] tgHighScoresArray = new string[0, 3];
+        public string[] tgHighScoresTempArray = [];
+        public bool tgHighScoresGetError;
+        public int tgHighScoresMinScoreVal;
+
+        public void Keep(int s, string n)
+        {
+            sTS = s;
+            pNS = NameOrDefault(n);
+        }
+
+        /// <summary>The score beats the lowest in the table; before any fetch the lowest is 0.</summary>
+        public bool WouldEnter => tgHighScoresMinScoreVal < sTS;
+    }
 }

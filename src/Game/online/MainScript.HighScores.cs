@@ -15,7 +15,7 @@ public partial class MainScript
     public void HighScoresInit()
     {
         var client = Owner.AddComponent(new HighScoresScript(services.Web, services.Config, services.Background));
-        Array.Copy(medalTexArray, client.medalImagesArray, HighScoresScript.MEDAL_COUNT);
+        client.SetMedalPictures(medalTexArray);
         if (!client.Init(saveData.gWVC, saveData.pN[0], Scene.Find(HIGH_SCORES_PANEL_PATH))) Owner.RemoveComponent(client);
     }
 

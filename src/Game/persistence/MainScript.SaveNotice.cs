@@ -13,7 +13,7 @@ public partial class MainScript
     {
         if (cannotSaveTold || !initComplete || services.Data.WriteError is not { } error) return;
         if (curScreen != Parda.MainMenu && curScreen != Parda.InGame) return;
-        if (bAnimateGui || scrnToGoAfterAnim != Parda.Null || whatToDoAfterMenuAnim is not null) return;
+        if (ScreenSwitchUnderway) return;
 
         cannotSaveTold = true;
         TGUtils.DebugLog("saves fail (" + error + "); the player is told", LogType.Error);

@@ -1,5 +1,6 @@
 using System.Collections;
 using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Time;
 
 namespace TarnuChess.Game;
@@ -17,6 +18,8 @@ public partial class MainScript
     public const int BLUR_FULL_STEPS = 2;
     public const float BLUR_FULL_SIZE = 5f;
 
+    /// <summary>The blur on the camera, and the change of it under way.</summary>
+    private BlurSettings? camBlurComp;
     private RoutineHandle camBlurRoutine;
 
     /// <summary>Blurs the board behind a menu, or clears it.</summary>

@@ -40,24 +40,24 @@ public partial class MainScript
     public const float KNIGHT_TURN_YAW = -45f;
 
     /// <summary>The layer mask a tap's ray is cast against: the square markers only.</summary>
-    public int placesLayerMask = WorldBuilder.placesLayerMask;
+    private readonly int placesLayerMask = WorldBuilder.placesLayerMask;
 
-    public SceneObject? piecesParentTrans;
-    public SceneObject? piecesOutParentTrans;
-    public SceneObject? boardPlacesParentTrans;
-    public SceneObject? checkersParentTrans;
+    private SceneObject? piecesParentTrans;
+    private SceneObject? piecesOutParentTrans;
+    private SceneObject? boardPlacesParentTrans;
+    private SceneObject? checkersParentTrans;
 
     /// <summary>Per set, the twelve templates in model-index order.</summary>
-    public readonly SceneObject?[][] piecePrefabsArray =
+    private readonly SceneObject?[][] piecePrefabsArray =
     [
         new SceneObject?[T_PIECE_MODELS], new SceneObject?[T_PIECE_MODELS], new SceneObject?[T_PIECE_MODELS],
     ];
 
-    public readonly Vector3[] moveOutPlacesWArray = new Vector3[T_OUT_PLACES];
-    public readonly Vector3[] moveOutPlacesBArray = new Vector3[T_OUT_PLACES];
+    private readonly Vector3[] moveOutPlacesWArray = new Vector3[T_OUT_PLACES];
+    private readonly Vector3[] moveOutPlacesBArray = new Vector3[T_OUT_PLACES];
 
     /// <summary>The model of every knight made since the board was last rebuilt.</summary>
-    public readonly List<SceneObject> ghodaLst = [];
+    private readonly List<SceneObject> ghodaLst = [];
 
     // The 64 square markers in a1..h8 order, so a square's point needs no path walk.
     private readonly SceneObject?[] boardPlaceObjs = new SceneObject?[64];
@@ -112,11 +112,7 @@ public partial class MainScript
         return new Vector3(p.X, BoardSurfaceY(), p.Z);
     }
 
-    private float BoardSurfaceY()
-    {
-        int b = saveData.sBB;
-        return piecesYPosArray[b >= 0 && b < piecesYPosArray.Length ? b : 0];
-    }
+    private float BoardSurfaceY() => PiecesYPos(saveData.sBB);
 
     /// <summary>Model index of a piece letter and side letter; an unknown pair gets the white rook.</summary>
     public static int PieceTypeForArray(string f, string rang)
@@ -162,11 +158,17 @@ public partial class MainScript
         _ => "",
     };
 
-    private SceneObject? PieceTemplate(int t)
+    private SceneObject? PieceTemplate(int t) => PieceTemplate(saveData.sPT, t);
+
+    /// <summary>The template of model <paramref name="t"/> in piece set <paramref name="set"/>; a set out of range reads as the first.</summary>
+    public SceneObject? PieceTemplate(int set, int t)
     {
-        int set = saveData.sPT >= 0 && saveData.sPT < T_PIECE_SETS ? saveData.sPT : 0;
+        if (set < 0 || set >= T_PIECE_SETS) set = 0;
         return t >= 0 && t < T_PIECE_MODELS ? piecePrefabsArray[set][t] : null;
     }
+
+    /// <summary>Where the <paramref name="n"/>-th captured piece of side <paramref name="rang"/> stands beside the board.</summary>
+    public Vector3 OutBoardPlace(string rang, int n) => (rang == "w" ? moveOutPlacesWArray : moveOutPlacesBArray)[n];
 
     /// <summary>
     /// Makes one piece on square <paramref name="a"/>. A piece made during play (<paramref name="s"/>, a
@@ -220,12 +222,12 @@ public partial class MainScript
     {
         for (int i = 0; i < capturedCountArray[0] && i < capturedPiecesWhiteArray.Count && i < T_OUT_PLACES; i++)
         {
-            CreateOutPiece(PieceTypeForArray(capturedPiecesWhiteArray[i], "w"), moveOutPlacesWArray[i], "w" + i);
+            CreateOutPiece(PieceTypeForArray(capturedPiecesWhiteArray[i], "w"), OutBoardPlace("w", i), "w" + i);
         }
 
         for (int i = 0; i < capturedCountArray[1] && i < capturedPiecesBlackArray.Count && i < T_OUT_PLACES; i++)
         {
-            CreateOutPiece(PieceTypeForArray(capturedPiecesBlackArray[i], "b"), moveOutPlacesBArray[i], "b" + i);
+            CreateOutPiece(PieceTypeForArray(capturedPiecesBlackArray[i], "b"), OutBoardPlace("b", i), "b" + i);
         }
     }
 

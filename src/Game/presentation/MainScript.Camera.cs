@@ -31,8 +31,8 @@ public partial class MainScript
     public static readonly float[] CamBlendTimes = [5f, 5f, 0.5f, 5f, 5f];
 
     /// <summary>Where the camera waits before its first glide into the main-menu rig.</summary>
-    public static readonly Vector3 CamStartPosition = new(1.6f, 7.1f, -7.5f);
-    public static readonly Vector3 CamStartEuler = new(0f, 180f, 0f);
+    private static readonly Vector3 CamStartPosition = new(1.6f, 7.1f, -7.5f);
+    private static readonly Vector3 CamStartEuler = new(0f, 180f, 0f);
 
     /// <summary>The shape the rigs are framed for; a narrower window keeps this much of the view across.</summary>
     public const float FRAMED_ASPECT = 16f / 9f;
@@ -65,50 +65,127 @@ public partial class MainScript
     private const float LOCAL_ANGLE_SETTLED = 0.0001f;
     private const float LOCAL_ANGLE_AIM = 0.00001f;
 
-    public SceneObject? camObj;
-    public Camera? mainCam;
+    private readonly CameraRig cam = new();
+    private readonly ProjectionBlend blend = new();
 
-    /// <summary>The blur on the camera, driven by <see cref="DhundlaKarDo"/>.</summary>
-    public BlurSettings? camBlurComp;
+    /// <summary>The player has locked the camera: no orbit, no pinch, no turning to the side to move.</summary>
+    private bool bCamLocked;
 
-    public readonly SceneObject?[] camRigs = new SceneObject?[CamRigNames.Length];
+    /// <summary>The camera, its five rigs and the springs that draw it into the pose of the rig it hangs under.</summary>
+    private sealed class CameraRig
+    {
+        public SceneObject? camObj;
+        public Camera? mainCam;
+        public readonly SceneObject?[] camRigs = new SceneObject?[CamRigNames.Length];
 
-    public bool bCamLocked;
-    public bool bCamIsEasing;
-    public Vector2 inputValues;
-    public Vector2 inputToRotTarget;
-    public Vector2 inputToRotValue;
-    public Vector2 inputToRotVel;
-    public float camParentRotVelY;
-    public Quaternion camParentRotation = Quaternion.Identity;
-    public Vector3 camParentPosVel;
-    public Vector3 camLocalPosVel;
-    public Vector3 camLocalRotVel;
-    public float camBobAnimVal;
-    public Vector3 camParentMMStartPos;
-    public Vector3 camParentMMStartRot;
-    public Matrix4x4 mtrP;
-    public Matrix4x4 mtrO;
-    public RoutineHandle mtrC;
+        /// <summary>The rig the camera was last sent to; a resized window re-aims the projection at its matrix.</summary>
+        public CAM_MODE camRigMode = CAM_MODE.MAIN_MENU;
 
-    /// <summary>The rig the camera was last sent to; a resized window re-aims the projection at its matrix.</summary>
-    public CAM_MODE camRigMode = CAM_MODE.MAIN_MENU;
+        public Vector3 camLocalPosVel;
+        public Vector3 camLocalRotVel;
+        public Vector3 camParentPosVel;
 
-    private int camScreenWidth, camScreenHeight;
-    private float camBlendElapsed, camBlendDuration;
+        // The main menu's drift: its phase, and the rig's start pose it wanders around.
+        public float camBobAnimVal;
+        public Vector3 camParentMMStartPos;
+        public Vector3 camParentMMStartRot;
+
+        public SceneObject? Rig(CAM_MODE mode) => camRigs[(int)mode];
+
+        /// <summary>Hangs the camera under the rig of <paramref name="mode"/>, keeping its place in the world.</summary>
+        public void HangUnder(CAM_MODE mode)
+        {
+            camRigMode = mode;
+            var rig = Rig(mode);
+            if (camObj is not null && rig is not null) camObj.SetParent(rig);
+        }
+
+        /// <summary>Draws the camera's local position towards <paramref name="target"/>.</summary>
+        public void GlideTo(Vector3 target, float smooth, float dt)
+        {
+            if (camObj is not null) camObj.LocalPosition = Spring.Step(camObj.LocalPosition, target, ref camLocalPosVel, smooth, dt);
+        }
+
+        /// <summary>Draws each local angle to zero the shorter way, a settled one left alone; with
+        /// <paramref name="roll180"/> the roll turns to 180 instead (black at the bottom).</summary>
+        public void TurnToRig(float timeVal, float dt, bool roll180)
+        {
+            if (camObj is null) return;
+            var e = camObj.LocalEulerAngles;
+            float x = SmoothLocalAngleToZero(e.X, ref camLocalRotVel.X, timeVal, dt);
+            float y = SmoothLocalAngleToZero(e.Y, ref camLocalRotVel.Y, timeVal, dt);
+            float z = roll180
+                ? Spring.StepAngle(e.Z, 180f, ref camLocalRotVel.Z, timeVal, dt)
+                : SmoothLocalAngleToZero(e.Z, ref camLocalRotVel.Z, timeVal, dt);
+            camObj.LocalEulerAngles = new Vector3(x, y, z);
+        }
+
+        /// <summary>The main-menu rig wanders slowly around where it started.</summary>
+        public void Drift(SceneObject rig, float dt)
+        {
+            float s = MM_DRIFT_AMPLITUDE * MathF.Sin(camBobAnimVal);
+            float c = MM_DRIFT_AMPLITUDE * MathF.Cos(camBobAnimVal);
+            rig.SetPose(
+                camParentMMStartPos + new Vector3(s, 0f, MM_DRIFT_DEPTH * s * c),
+                MathUtil.FromEuler(camParentMMStartRot + new Vector3(s, s * c, s * c)));
+            camBobAnimVal += MM_DRIFT_SPEED * dt;
+        }
+    }
+
+    /// <summary>The two projections the views blend between, the window they were made for, and the blend under way.</summary>
+    private sealed class ProjectionBlend
+    {
+        /// <summary>The perspective, from the camera's lens.</summary>
+        public Matrix4x4 mtrP;
+
+        /// <summary>The top view's orthographic box.</summary>
+        public Matrix4x4 mtrO;
+
+        /// <summary>The running blend, if any.</summary>
+        public RoutineHandle mtrC;
+
+        public int windowWidth, windowHeight;
+        public float elapsed, duration;
+
+        public Matrix4x4 For(CAM_MODE v) => v == CAM_MODE.TOP ? mtrO : mtrP;
+
+        public bool MadeFor(int width, int height) => width == windowWidth && height == windowHeight;
+
+        public float Remaining => MathF.Max(0f, duration - elapsed);
+    }
+
+    /// <summary>The in-game view the player chose: <see cref="CAM_MODE.NORMAL"/> or <see cref="CAM_MODE.TOP"/>.</summary>
+    public CAM_MODE CameraMode => cameraMode;
+
+    /// <summary>The in-game view a reset returns to.</summary>
+    public CAM_MODE CameraPrevMode => cameraPrevMode;
+
+    /// <summary>The rig the camera hangs under, or was last sent to.</summary>
+    public CAM_MODE CameraRigMode => cam.camRigMode;
+
+    public bool CamLocked => bCamLocked;
+
+    /// <summary>Where the main-menu rig stood at start-up, the middle of its drift.</summary>
+    public Vector3 MainMenuDriftCentre => cam.camParentMMStartPos;
+
+    /// <summary>The projection a view is drawn with: the top view's box, else the perspective.</summary>
+    public Matrix4x4 ProjectionFor(CAM_MODE v) => blend.For(v);
+
+    /// <summary>Whether the projection is still blending into the view's own.</summary>
+    public bool IsBlendingProjection => Scene.Loop.Routines.IsRunning(blend.mtrC);
 
     public void CameraInit()
     {
-        camObj = FindUI(CAMERA_PATH);
-        mainCam = camObj?.GetComponent<Camera>();
+        var camObj = cam.camObj = FindUI(CAMERA_PATH);
+        cam.mainCam = camObj?.GetComponent<Camera>();
         camBlurComp = camObj?.GetComponent<BlurSettings>();
-        for (int i = 0; i < CamRigNames.Length; i++) camRigs[i] = FindUI(CamRigNames[i]);
+        for (int i = 0; i < CamRigNames.Length; i++) cam.camRigs[i] = FindUI(CamRigNames[i]);
 
-        var mm = camRigs[(int)CAM_MODE.MAIN_MENU];
+        var mm = cam.Rig(CAM_MODE.MAIN_MENU);
         if (mm is not null)
         {
-            camParentMMStartPos = mm.Position;
-            camParentMMStartRot = mm.EulerAngles;
+            cam.camParentMMStartPos = mm.Position;
+            cam.camParentMMStartRot = mm.EulerAngles;
         }
 
         if (camObj is not null)
@@ -124,10 +201,10 @@ public partial class MainScript
     /// <summary>Takes the perspective from the camera's lens and builds the top view's box for the window's shape.</summary>
     public void CameraMatrixInit()
     {
-        if (mtrP == default && mainCam is not null) mtrP = PerspectiveFor(mainCam, Screen.Width, Screen.Height);
-        camScreenWidth = Screen.Width;
-        camScreenHeight = Screen.Height;
-        mtrO = TopViewProjectionFor(Screen.Width, Screen.Height);
+        if (blend.mtrP == default && cam.mainCam is not null) blend.mtrP = PerspectiveFor(cam.mainCam, Screen.Width, Screen.Height);
+        blend.windowWidth = Screen.Width;
+        blend.windowHeight = Screen.Height;
+        blend.mtrO = TopViewProjectionFor(Screen.Width, Screen.Height);
     }
 
     /// <summary>
@@ -197,40 +274,36 @@ public partial class MainScript
     /// <summary>Hangs the camera under the rig of <paramref name="mode"/> where it stands and blends to that view's projection.</summary>
     private void CameraSwitchMode(CAM_MODE mode)
     {
-        camRigMode = mode;
-        var rig = camRigs[(int)mode];
-        if (camObj is not null && rig is not null) camObj.SetParent(rig);
+        cam.HangUnder(mode);
         BlendToMatrix(ProjectionFor(mode), CamBlendTimes[(int)mode]);
         if (mode == CAM_MODE.NORMAL) SetCam2D3DLabel("3D");
         else if (mode == CAM_MODE.TOP) SetCam2D3DLabel("2D");
     }
 
-    private Matrix4x4 ProjectionFor(CAM_MODE v) => v == CAM_MODE.TOP ? mtrO : mtrP;
-
     /// <summary>Starts a blend from what is on screen now to <paramref name="t"/> over <paramref name="d"/> seconds,
     /// stopping a blend that is still running.</summary>
     public RoutineHandle BlendToMatrix(Matrix4x4 t, float d)
     {
-        if (Scene.Loop.Routines.IsRunning(mtrC)) StopRoutine(mtrC);
-        if (mainCam is null) return default;
-        mtrC = StartRoutine(LerpMatrixFromTo(mainCam.ProjectionMatrix, t, d));
-        return mtrC;
+        if (IsBlendingProjection) StopRoutine(blend.mtrC);
+        if (cam.mainCam is null) return default;
+        blend.mtrC = StartRoutine(LerpMatrixFromTo(cam.mainCam.ProjectionMatrix, t, d));
+        return blend.mtrC;
     }
 
     /// <summary>The blend itself: real time, but held while the game is paused.</summary>
     public IEnumerator LerpMatrixFromTo(Matrix4x4 a, Matrix4x4 d, float u)
     {
-        camBlendElapsed = 0f;
-        camBlendDuration = u;
-        while (camBlendElapsed < u)
+        blend.elapsed = 0f;
+        blend.duration = u;
+        while (blend.elapsed < u)
         {
             while (Clock.TimeScale == 0f) yield return null;
-            camBlendElapsed += Clock.RealDeltaTime;
-            if (mainCam is not null) mainCam.ProjectionMatrix = MatrixLerp(a, d, camBlendElapsed / u);
+            blend.elapsed += Clock.RealDeltaTime;
+            if (cam.mainCam is not null) cam.mainCam.ProjectionMatrix = MatrixLerp(a, d, blend.elapsed / u);
             yield return null;
         }
 
-        if (mainCam is not null) mainCam.ProjectionMatrix = d;
+        if (cam.mainCam is not null) cam.mainCam.ProjectionMatrix = d;
     }
 
     public static Matrix4x4 MatrixLerp(Matrix4x4 f, Matrix4x4 t, float tv) => Projection.Lerp(f, t, tv);
@@ -239,67 +312,58 @@ public partial class MainScript
     /// towards the new one.</summary>
     private void CameraFollowWindow()
     {
-        if (mainCam is null || (Screen.Width == camScreenWidth && Screen.Height == camScreenHeight)) return;
+        var lens = cam.mainCam;
+        if (lens is null || blend.MadeFor(Screen.Width, Screen.Height)) return;
         if (Screen.Width <= 0 || Screen.Height <= 0) return;
-        camScreenWidth = Screen.Width;
-        camScreenHeight = Screen.Height;
-        screenWidth = camScreenWidth;
-        screenHeight = camScreenHeight;
-        screenMul = screenWidth / SCREEN_REF_WIDTH;
-        mtrP = PerspectiveFor(mainCam, camScreenWidth, camScreenHeight);
-        mtrO = TopViewProjectionFor(camScreenWidth, camScreenHeight);
-        var target = ProjectionFor(camRigMode);
-        if (Scene.Loop.Routines.IsRunning(mtrC))
+        blend.windowWidth = Screen.Width;
+        blend.windowHeight = Screen.Height;
+        TakeScreenSize(blend.windowWidth, blend.windowHeight);
+        blend.mtrP = PerspectiveFor(lens, blend.windowWidth, blend.windowHeight);
+        blend.mtrO = TopViewProjectionFor(blend.windowWidth, blend.windowHeight);
+        var target = ProjectionFor(cam.camRigMode);
+        if (IsBlendingProjection)
         {
-            BlendToMatrix(target, MathF.Max(0f, camBlendDuration - camBlendElapsed));
+            BlendToMatrix(target, blend.Remaining);
         }
         else
         {
-            mainCam.ProjectionMatrix = target;
+            lens.ProjectionMatrix = target;
         }
     }
 
     /// <summary>Moves the camera rigs and blends the projection.</summary>
     private void CameraUpdate()
     {
+        var camObj = cam.camObj;
         if (camObj is null) return;
         float dt = Clock.DeltaTime;
         var rig = camObj.Parent;
         if (rig is null) return;
 
-        if (rig == camRigs[(int)CAM_MODE.MAIN_MENU])
+        if (rig == cam.Rig(CAM_MODE.MAIN_MENU))
         {
-            camObj.LocalPosition = Spring.Step(camObj.LocalPosition, Vector3.Zero, ref camLocalPosVel, MM_LOCAL_POS_SMOOTH, dt);
+            cam.GlideTo(Vector3.Zero, MM_LOCAL_POS_SMOOTH, dt);
             SetCamLocalRotSmooth(MM_LOCAL_ROT_SMOOTH);
-            if (Clock.TimeSinceSceneLoad > MM_DRIFT_DELAY)
-            {
-                float s = MM_DRIFT_AMPLITUDE * MathF.Sin(camBobAnimVal);
-                float c = MM_DRIFT_AMPLITUDE * MathF.Cos(camBobAnimVal);
-                rig.SetPose(
-                    camParentMMStartPos + new Vector3(s, 0f, MM_DRIFT_DEPTH * s * c),
-                    MathUtil.FromEuler(camParentMMStartRot + new Vector3(s, s * c, s * c)));
-                camBobAnimVal += MM_DRIFT_SPEED * dt;
-            }
+            if (Clock.TimeSinceSceneLoad > MM_DRIFT_DELAY) cam.Drift(rig, dt);
         }
-        else if (rig == camRigs[(int)CAM_MODE.CUSTOMIZE_A] || rig == camRigs[(int)CAM_MODE.CUSTOMIZE_B])
+        else if (rig == cam.Rig(CAM_MODE.CUSTOMIZE_A) || rig == cam.Rig(CAM_MODE.CUSTOMIZE_B))
         {
-            camObj.LocalPosition = Spring.Step(camObj.LocalPosition, Vector3.Zero, ref camLocalPosVel, CUSTOMIZE_SMOOTH, dt);
+            cam.GlideTo(Vector3.Zero, CUSTOMIZE_SMOOTH, dt);
             SetCamLocalRotSmooth(CUSTOMIZE_SMOOTH);
         }
-        else if (rig == camRigs[(int)CAM_MODE.NORMAL])
+        else if (rig == cam.Rig(CAM_MODE.NORMAL))
         {
-            if (!float.IsNaN(camDistance) && !float.IsNaN(camParentRotValueY))
+            if (!float.IsNaN(orbit.camDistance) && !float.IsNaN(orbit.camParentRotValueY))
             {
-                var target = new Vector3(0f, -CAM_IN_GAME_DROP, -camDistance);
-                camObj.LocalPosition = Spring.Step(camObj.LocalPosition, target, ref camLocalPosVel, IN_GAME_SMOOTH, dt);
+                cam.GlideTo(new Vector3(0f, -CAM_IN_GAME_DROP, -orbit.camDistance), IN_GAME_SMOOTH, dt);
             }
 
             SetCamLocalRotSmooth(IN_GAME_SMOOTH);
-            rig.Position = Spring.Step(rig.Position, Owner.Position, ref camParentPosVel, IN_GAME_SMOOTH, dt);
+            rig.Position = Spring.Step(rig.Position, Owner.Position, ref cam.camParentPosVel, IN_GAME_SMOOTH, dt);
         }
-        else if (rig == camRigs[(int)CAM_MODE.TOP])
+        else if (rig == cam.Rig(CAM_MODE.TOP))
         {
-            camObj.LocalPosition = Spring.Step(camObj.LocalPosition, Vector3.Zero, ref camLocalPosVel, TOP_POS_SMOOTH, dt);
+            cam.GlideTo(Vector3.Zero, TOP_POS_SMOOTH, dt);
             TopViewRollUpdate();
         }
     }
@@ -327,28 +391,10 @@ public partial class MainScript
     }
 
     /// <summary>Draws each of the camera's local angles to zero the shorter way; a settled angle is left alone.</summary>
-    public void SetCamLocalRotSmooth(float timeVal)
-    {
-        if (camObj is null) return;
-        var e = camObj.LocalEulerAngles;
-        float dt = Clock.DeltaTime;
-        float x = SmoothLocalAngleToZero(e.X, ref camLocalRotVel.X, timeVal, dt);
-        float y = SmoothLocalAngleToZero(e.Y, ref camLocalRotVel.Y, timeVal, dt);
-        float z = SmoothLocalAngleToZero(e.Z, ref camLocalRotVel.Z, timeVal, dt);
-        camObj.LocalEulerAngles = new Vector3(x, y, z);
-    }
+    public void SetCamLocalRotSmooth(float timeVal) => cam.TurnToRig(timeVal, Clock.DeltaTime, roll180: false);
 
     /// <summary>As <see cref="SetCamLocalRotSmooth"/> for pitch and yaw, while the roll turns to 180 (black at the bottom).</summary>
-    public void SetCamLocalRotTopSmooth180(float timeVal)
-    {
-        if (camObj is null) return;
-        var e = camObj.LocalEulerAngles;
-        float dt = Clock.DeltaTime;
-        float x = SmoothLocalAngleToZero(e.X, ref camLocalRotVel.X, timeVal, dt);
-        float y = SmoothLocalAngleToZero(e.Y, ref camLocalRotVel.Y, timeVal, dt);
-        float z = Spring.StepAngle(e.Z, 180f, ref camLocalRotVel.Z, timeVal, dt);
-        camObj.LocalEulerAngles = new Vector3(x, y, z);
-    }
+    public void SetCamLocalRotTopSmooth180(float timeVal) => cam.TurnToRig(timeVal, Clock.DeltaTime, roll180: true);
 
     private static float SmoothLocalAngleToZero(float a, ref float velocity, float timeVal, float dt)
     {
@@ -363,19 +409,10 @@ public partial class MainScript
     /// </summary>
     private void ResetCueAndCamDirection(bool w, bool r, bool y)
     {
-        if (w) camObj?.SetParent(null);
-        if (r) camDistance = CAM_DIST_DEFAULT;
-        if (y)
-        {
-            inputToRotValue.Y = CAM_Y_DEFAULT;
-            inputToRotTarget.Y = CAM_Y_DEFAULT;
-        }
-
-        inputValues.X = 0f;
+        if (w) cam.camObj?.SetParent(null);
         float yaw = BottomSideYaw();
-        inputToRotTarget.X = yaw;
-        inputToRotValue.X = yaw;
-        SetInGameRigRotation(camParentRotValueY, yaw);
+        orbit.FaceSide(yaw, r, y);
+        SetInGameRigRotation(orbit.camParentRotValueY, yaw);
         cameraMode = cameraPrevMode;
         CameraSwitchMode(cameraPrevMode);
     }
@@ -405,8 +442,8 @@ public partial class MainScript
     private void SetInGameRigRotation(float pitch, float yaw)
     {
         var rot = MathUtil.FromEuler(pitch, yaw, 0f);
-        var rig = camRigs[(int)CAM_MODE.NORMAL];
+        var rig = cam.Rig(CAM_MODE.NORMAL);
         if (rig is not null) rig.Rotation = rot;
-        camParentRotation = rot;
+        orbit.camParentRotation = rot;
     }
 }

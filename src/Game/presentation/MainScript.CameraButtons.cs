@@ -29,27 +29,60 @@ public partial class MainScript
     private const float CAM_BTNS_OPEN_DONE = 0.995f;
     private const float CAM_BTNS_CLOSED_DONE = 0.02f;
 
-    public SceneObject? igCamBtnsGrpTrans;
-    public CanvasGroup? igCamBtnsParentCanvasGrp;
-    public Text? igCam2D3DBtnText;
-    public SceneObject? igCamLockBtnTickObj;
-    public SceneObject? igCamBtnLockActiveObj;
+    private readonly CameraButtonGroup camBtns = new();
 
-    public float igCamBtnsAnimTarget;
-    private RoutineHandle igCamBtnsAnimRoutine;
-    private Action? camBtnHoldAction;
+    /// <summary>The group under the camera button, with its label and the lock's marks.</summary>
+    private sealed class CameraButtonGroup
+    {
+        public SceneObject? igCamBtnsGrpTrans;
+        public CanvasGroup? igCamBtnsParentCanvasGrp;
+        public Text? igCam2D3DBtnText;
+        public SceneObject? igCamLockBtnTickObj;
+        public SceneObject? igCamBtnLockActiveObj;
+
+        /// <summary>1 while the group should be open, 0 while closed.</summary>
+        public float igCamBtnsAnimTarget;
+        public RoutineHandle igCamBtnsAnimRoutine;
+        public Action? camBtnHoldAction;
+
+        public bool Open => igCamBtnsAnimTarget == 1f;
+
+        /// <summary>The group at size and opacity <paramref name="v"/>.</summary>
+        public void Show(float v)
+        {
+            if (igCamBtnsGrpTrans is not null) igCamBtnsGrpTrans.LocalScale = new Vector3(v, v, 1f);
+            if (igCamBtnsParentCanvasGrp is not null) igCamBtnsParentCanvasGrp.Alpha = v;
+        }
+
+        public void ShowLock(bool locked)
+        {
+            igCamLockBtnTickObj?.SetActive(locked);
+            igCamBtnLockActiveObj?.SetActive(locked);
+        }
+
+        public void SetLabel(string s)
+        {
+            if (igCam2D3DBtnText is not null) igCam2D3DBtnText.Content = s;
+        }
+    }
+
+    /// <summary>The camera button's group is open, or opening.</summary>
+    public bool CameraButtonsOpen => camBtns.Open;
+
+    /// <summary>Whether the camera button's next click opens or closes its group.</summary>
+    public bool CameraBtnClickToggles => doNormalCameraBtnAction;
 
     /// <summary>Finds the camera button's group, label and lock marks (the in-game display connects the buttons);
     /// the tick and the badge show the lock.</summary>
     public void CameraBtnsInit()
     {
-        igCamBtnsGrpTrans = FindUI(CAM_BTNS_PARENT_PATH);
-        igCamBtnsParentCanvasGrp = igCamBtnsGrpTrans?.GetComponent<CanvasGroup>();
-        igCam2D3DBtnText = FindUI<Text>(CAM_2D3D_TEXT_PATH);
-        igCamLockBtnTickObj = FindUI(CAM_LOCKED_TICK_PATH);
-        igCamBtnLockActiveObj = FindUI(CAM_BTN_LOCK_ACTIVE_PATH);
+        var grp = camBtns.igCamBtnsGrpTrans = FindUI(CAM_BTNS_PARENT_PATH);
+        camBtns.igCamBtnsParentCanvasGrp = grp?.GetComponent<CanvasGroup>();
+        camBtns.igCam2D3DBtnText = FindUI<Text>(CAM_2D3D_TEXT_PATH);
+        camBtns.igCamLockBtnTickObj = FindUI(CAM_LOCKED_TICK_PATH);
+        camBtns.igCamBtnLockActiveObj = FindUI(CAM_BTN_LOCK_ACTIVE_PATH);
 
-        ShowCamLockMarks();
+        camBtns.ShowLock(bCamLocked);
         SetCam2D3DLabel(cameraMode == CAM_MODE.TOP ? "2D" : "3D");
         IGCamBtnsCloseNow();
     }
@@ -57,11 +90,12 @@ public partial class MainScript
     /// <summary>The group shut without animation, as every game starts.</summary>
     private void IGCamBtnsCloseNow()
     {
-        if (Scene.Loop.Routines.IsRunning(igCamBtnsAnimRoutine)) StopRoutine(igCamBtnsAnimRoutine);
-        igCamBtnsAnimTarget = 0f;
-        if (igCamBtnsGrpTrans is null) return;
-        igCamBtnsGrpTrans.LocalScale = Vector3.Zero;
-        igCamBtnsGrpTrans.SetActive(false);
+        if (Scene.Loop.Routines.IsRunning(camBtns.igCamBtnsAnimRoutine)) StopRoutine(camBtns.igCamBtnsAnimRoutine);
+        camBtns.igCamBtnsAnimTarget = 0f;
+        var grp = camBtns.igCamBtnsGrpTrans;
+        if (grp is null) return;
+        grp.LocalScale = Vector3.Zero;
+        grp.SetActive(false);
     }
 
     private void OnClickCameraBtn()
@@ -72,8 +106,8 @@ public partial class MainScript
     private void CameraBtnOnPointerDown()
     {
         doNormalCameraBtnAction = true;
-        camBtnHoldAction ??= CameraBtnHoldTimerInv;
-        Invoke(CAM_BTN_HOLD_INVOKE, camBtnHoldAction, CAM_BTN_HOLD_TIME);
+        camBtns.camBtnHoldAction ??= CameraBtnHoldTimerInv;
+        Invoke(CAM_BTN_HOLD_INVOKE, camBtns.camBtnHoldAction, CAM_BTN_HOLD_TIME);
     }
 
     private void CameraBtnOnPointerUp() => CancelInvoke(CAM_BTN_HOLD_INVOKE);
@@ -92,50 +126,48 @@ public partial class MainScript
     {
         if (d)
         {
-            if (igCamBtnsAnimTarget != 0f)
+            if (camBtns.Open)
             {
-                igCamBtnsAnimTarget = 0f;
+                camBtns.igCamBtnsAnimTarget = 0f;
             }
             else
             {
-                igCamBtnsAnimTarget = 1f;
-                igCamBtnsGrpTrans?.SetActive(true);
+                camBtns.igCamBtnsAnimTarget = 1f;
+                camBtns.igCamBtnsGrpTrans?.SetActive(true);
             }
         }
         else
         {
-            if (igCamBtnsAnimTarget != 1f) return;
-            igCamBtnsAnimTarget = 0f;
+            if (!camBtns.Open) return;
+            camBtns.igCamBtnsAnimTarget = 0f;
         }
 
-        if (Scene.Loop.Routines.IsRunning(igCamBtnsAnimRoutine)) StopRoutine(igCamBtnsAnimRoutine);
-        igCamBtnsAnimRoutine = StartRoutine(CamBtnsGroupAnim());
+        if (Scene.Loop.Routines.IsRunning(camBtns.igCamBtnsAnimRoutine)) StopRoutine(camBtns.igCamBtnsAnimRoutine);
+        camBtns.igCamBtnsAnimRoutine = StartRoutine(CamBtnsGroupAnim());
     }
 
     /// <summary>The group grows and fades in, or shrinks and fades out, on real time so it also runs over a pause.</summary>
     private IEnumerator CamBtnsGroupAnim()
     {
-        var grp = igCamBtnsGrpTrans;
+        var grp = camBtns.igCamBtnsGrpTrans;
         if (grp is null) yield break;
         float v = grp.LocalScale.X;
         float vel = 0f;
         while (true)
         {
-            v = Spring.Step(v, igCamBtnsAnimTarget, ref vel, CAM_BTNS_SMOOTH, Clock.RealDeltaTime);
-            grp.LocalScale = new Vector3(v, v, 1f);
-            if (igCamBtnsParentCanvasGrp is not null) igCamBtnsParentCanvasGrp.Alpha = v;
+            v = Spring.Step(v, camBtns.igCamBtnsAnimTarget, ref vel, CAM_BTNS_SMOOTH, Clock.RealDeltaTime);
+            camBtns.Show(v);
 
             // A spring that lands on its target clears its velocity, so a landing counts as arriving too.
             bool opening = vel > 0f || (vel == 0f && v == 1f);
             bool closing = vel < 0f || (vel == 0f && v == 0f);
-            if (opening && v > CAM_BTNS_OPEN_DONE && igCamBtnsAnimTarget == 1f)
+            if (opening && v > CAM_BTNS_OPEN_DONE && camBtns.Open)
             {
-                grp.LocalScale = Vector3.One;
-                if (igCamBtnsParentCanvasGrp is not null) igCamBtnsParentCanvasGrp.Alpha = 1f;
+                camBtns.Show(1f);
                 yield break;
             }
 
-            if (closing && v < CAM_BTNS_CLOSED_DONE && igCamBtnsAnimTarget == 0f)
+            if (closing && v < CAM_BTNS_CLOSED_DONE && !camBtns.Open)
             {
                 grp.SetActive(false);
                 yield break;
@@ -168,17 +200,8 @@ public partial class MainScript
     private void OnClickCameraLockedBtn()
     {
         bCamLocked = !bCamLocked;
-        ShowCamLockMarks();
+        camBtns.ShowLock(bCamLocked);
     }
 
-    private void ShowCamLockMarks()
-    {
-        igCamLockBtnTickObj?.SetActive(bCamLocked);
-        igCamBtnLockActiveObj?.SetActive(bCamLocked);
-    }
-
-    private void SetCam2D3DLabel(string s)
-    {
-        if (igCam2D3DBtnText is not null) igCam2D3DBtnText.Content = s;
-    }
+    private void SetCam2D3DLabel(string s) => camBtns.SetLabel(s);
 }

@@ -40,21 +40,27 @@ public partial class MainScript
     /// <summary>Where the game loads pictures by resource path (the board surfaces).</summary>
     public ContentLibrary? resources;
 
-    public Text? custTableTxt;
-    public Text? custBorderTxt;
-    public Text? custCheckersTxt;
-    public Text? custPiecesTxt;
-    public Toggle? custBoardNumToggle;
-    public Toggle? custTableExtrasToggle;
+    private readonly TableDressing dress = new();
 
-    public SceneObject? tableExtrasObj;
-    public readonly SceneObject?[] tableParentObjs = new SceneObject?[T_TABLES];
-    public readonly SceneObject?[] boardBorderObjs = new SceneObject?[T_BOARDS_BORDERS];
-    public MeshRenderer? checkersRend;
-    public SceneObject? boardNumbersObj;
+    /// <summary>What the Customize screen changes in the scene, and the screen's own labels and toggles.</summary>
+    private sealed class TableDressing
+    {
+        public Text? custTableTxt;
+        public Text? custBorderTxt;
+        public Text? custCheckersTxt;
+        public Text? custPiecesTxt;
+        public Toggle? custBoardNumToggle;
+        public Toggle? custTableExtrasToggle;
 
-    /// <summary>The material the board's lettering wears, shared by all four borders.</summary>
-    public Material? textColorBoardMat;
+        public SceneObject? tableExtrasObj;
+        public readonly SceneObject?[] tableParentObjs = new SceneObject?[T_TABLES];
+        public readonly SceneObject?[] boardBorderObjs = new SceneObject?[T_BOARDS_BORDERS];
+        public MeshRenderer? checkersRend;
+        public SceneObject? boardNumbersObj;
+
+        /// <summary>The material the board's lettering wears, shared by all four borders.</summary>
+        public Material? textColorBoardMat;
+    }
 
     /// <summary>Wires the Customize screen, shows the profile's choices on it and applies them to the scene.</summary>
     public void CustomizeInit()
@@ -64,34 +70,34 @@ public partial class MainScript
         OnClick(CUST_CHECKERS_BTN_PATH, OnClickCheckersSelection);
         OnClick(CUST_PIECES_BTN_PATH, OnClickChangePiecesTexture);
         OnClick(CUST_BACK_BTN_PATH, BackButtonFunctions);
-        custBoardNumToggle = FindUI<Toggle>(CUST_BOARD_NUM_TOGGLE_PATH);
-        custTableExtrasToggle = FindUI<Toggle>(CUST_TABLE_EXTRAS_TOGGLE_PATH);
-        if (custBoardNumToggle is not null)
+        dress.custBoardNumToggle = FindUI<Toggle>(CUST_BOARD_NUM_TOGGLE_PATH);
+        dress.custTableExtrasToggle = FindUI<Toggle>(CUST_TABLE_EXTRAS_TOGGLE_PATH);
+        if (dress.custBoardNumToggle is not null)
         {
-            custBoardNumToggle.ValueChanged.AddListener(OnBoardNumberingToggle);
-            custBoardNumToggle.Click.AddListener(OnPointerClickBoardNumber);
+            dress.custBoardNumToggle.ValueChanged.AddListener(OnBoardNumberingToggle);
+            dress.custBoardNumToggle.Click.AddListener(OnPointerClickBoardNumber);
         }
 
-        custTableExtrasToggle?.ValueChanged.AddListener(OnTableExtrasEnabledToggle);
+        dress.custTableExtrasToggle?.ValueChanged.AddListener(OnTableExtrasEnabledToggle);
 
-        custBoardNumToggle?.SetIsOnWithoutNotify(saveData.bNO);
-        custTableExtrasToggle?.SetIsOnWithoutNotify(saveData.tExO);
+        dress.custBoardNumToggle?.SetIsOnWithoutNotify(saveData.bNO);
+        dress.custTableExtrasToggle?.SetIsOnWithoutNotify(saveData.tExO);
 
-        custTableTxt = FindUI<Text>(CUST_TABLE_BTN_PATH + CUST_LABEL_SUFFIX);
-        custBorderTxt = FindUI<Text>(CUST_BORDER_BTN_PATH + CUST_LABEL_SUFFIX);
-        custCheckersTxt = FindUI<Text>(CUST_CHECKERS_BTN_PATH + CUST_LABEL_SUFFIX);
-        custPiecesTxt = FindUI<Text>(CUST_PIECES_BTN_PATH + CUST_LABEL_SUFFIX);
-        SetChoiceLabel(custPiecesTxt, saveData.sPT, T_GUTI_TYPES);
+        dress.custTableTxt = FindUI<Text>(CUST_TABLE_BTN_PATH + CUST_LABEL_SUFFIX);
+        dress.custBorderTxt = FindUI<Text>(CUST_BORDER_BTN_PATH + CUST_LABEL_SUFFIX);
+        dress.custCheckersTxt = FindUI<Text>(CUST_CHECKERS_BTN_PATH + CUST_LABEL_SUFFIX);
+        dress.custPiecesTxt = FindUI<Text>(CUST_PIECES_BTN_PATH + CUST_LABEL_SUFFIX);
+        SetChoiceLabel(dress.custPiecesTxt, saveData.sPT, T_GUTI_TYPES);
 
-        tableExtrasObj = FindUI(TABLE_EXTRAS_PATH);
-        tableExtrasObj?.SetActive(saveData.tExO);
+        dress.tableExtrasObj = FindUI(TABLE_EXTRAS_PATH);
+        dress.tableExtrasObj?.SetActive(saveData.tExO);
 
-        for (int i = 0; i < T_TABLES; i++) tableParentObjs[i] = FindUI(TABLE_PARENT_PATH + (i + 1));
-        for (int i = 0; i < T_BOARDS_BORDERS; i++) boardBorderObjs[i] = FindUI(BOARD_BORDER_PARENT_PATH + (i + 1));
-        checkersRend = FindUI<MeshRenderer>(CHECKERS_RENDERER_PATH);
-        textColorBoardMat = FindUI<WorldReferences>(WORLD_REFERENCES_PATH)?.TextColorBoardMat;
-        boardNumbersObj = FindUI(BOARD_NUMBERS_PATH);
-        boardNumbersObj?.SetActive(saveData.bNO);
+        for (int i = 0; i < T_TABLES; i++) dress.tableParentObjs[i] = FindUI(TABLE_PARENT_PATH + (i + 1));
+        for (int i = 0; i < T_BOARDS_BORDERS; i++) dress.boardBorderObjs[i] = FindUI(BOARD_BORDER_PARENT_PATH + (i + 1));
+        dress.checkersRend = FindUI<MeshRenderer>(CHECKERS_RENDERER_PATH);
+        dress.textColorBoardMat = FindUI<WorldReferences>(WORLD_REFERENCES_PATH)?.TextColorBoardMat;
+        dress.boardNumbersObj = FindUI(BOARD_NUMBERS_PATH);
+        dress.boardNumbersObj?.SetActive(saveData.bNO);
 
         ChangeTable();
         ChangeBoardBorder();
@@ -130,20 +136,20 @@ public partial class MainScript
 
     public void OnPointerClickBoardNumber()
     {
-        boardNumbersObj?.SetActive(saveData.bNO);
+        dress.boardNumbersObj?.SetActive(saveData.bNO);
         CameraSwitchMode(CAM_MODE.CUSTOMIZE_B);
     }
 
     public void OnTableExtrasEnabledToggle(bool v)
     {
         saveData.tExO = v;
-        tableExtrasObj?.SetActive(v);
+        dress.tableExtrasObj?.SetActive(v);
     }
 
     public void ChangeTable()
     {
-        for (int i = 0; i < T_TABLES; i++) tableParentObjs[i]?.SetActive(i == saveData.sTb);
-        SetChoiceLabel(custTableTxt, saveData.sTb, T_TABLES);
+        for (int i = 0; i < T_TABLES; i++) dress.tableParentObjs[i]?.SetActive(i == saveData.sTb);
+        SetChoiceLabel(dress.custTableTxt, saveData.sTb, T_TABLES);
     }
 
     /// <summary>
@@ -152,30 +158,30 @@ public partial class MainScript
     /// </summary>
     public void ChangeBoardBorder()
     {
-        for (int i = 0; i < T_BOARDS_BORDERS; i++) boardBorderObjs[i]?.SetActive(i == saveData.sBB);
+        for (int i = 0; i < T_BOARDS_BORDERS; i++) dress.boardBorderObjs[i]?.SetActive(i == saveData.sBB);
 
         float h = BoardSurfaceY();
         SetWorldHeight(boardPlacesParentTrans, h);
         SetWorldHeight(checkersParentTrans, h - CHECKERS_BELOW_PLACES);
-        if (textColorBoardMat is not null) textColorBoardMat.Color = textColorBoardColor[BorderIndex()];
+        if (dress.textColorBoardMat is not null) dress.textColorBoardMat.Color = TextColorBoard(BorderIndex());
         ForEachChild(piecesParentTrans, p => SetWorldHeight(p, h));
-        SetChoiceLabel(custBorderTxt, saveData.sBB, T_BOARDS_BORDERS);
+        SetChoiceLabel(dress.custBorderTxt, saveData.sBB, T_BOARDS_BORDERS);
     }
 
     public void ChangeCheckers()
     {
-        var mat = checkersRend?.SharedMaterial;
+        var mat = dress.checkersRend?.SharedMaterial;
         if (mat is not null && resources is not null && resources.TryGetTexture(CHECKERS_TEXTURE_PREFIX + (saveData.sCh + 1), out var tex))
         {
             mat.MainTexture = tex;
         }
 
-        SetChoiceLabel(custCheckersTxt, saveData.sCh, T_CHECKERS);
+        SetChoiceLabel(dress.custCheckersTxt, saveData.sCh, T_CHECKERS);
     }
 
     public void ChangePieceType()
     {
-        SetChoiceLabel(custPiecesTxt, saveData.sPT, T_GUTI_TYPES);
+        SetChoiceLabel(dress.custPiecesTxt, saveData.sPT, T_GUTI_TYPES);
         PositionToBoard(false);
     }
 

@@ -24,35 +24,103 @@ public partial class MainScript
     public const float CHECK_LINE_LIFT = 0.25f;
 
     /// <summary>Unused markers wait here, far above the table and out of view.</summary>
-    public static readonly Vector3 INDICATOR_HIDDEN_POINT = new(0f, 100f, 0f);
+    private static readonly Vector3 INDICATOR_HIDDEN_POINT = new(0f, 100f, 0f);
 
-    public SceneObject? indicatorMoveParentTrans;
-    public SceneObject? indicatorBlueTemplate;
-    public SceneObject? indicatorGreenTemplate;
-    public SceneObject? indicatorRedTemplate;
-    public SceneObject? IndicatorCheckParentObj;
-    public LineRenderer? indicatorCheckLineRend;
-    public SceneObject? IndicatorCheckRound1;
-    public SceneObject? IndicatorCheckRound2;
+    private readonly MoveMarkers markers = new();
+    private readonly CheckMarker checkMarker = new();
 
-    public bool indPoolCreated;
-    public SceneObject? indicBlueTr;
-    public readonly SceneObject?[] indicRedAray = new SceneObject?[2];
-    public readonly SceneObject?[] indicGreenAray = new SceneObject?[T_INDIC];
-    public int curLalIndicIdx;
-    public int curHaraIndicIdx;
+    /// <summary>
+    /// The pool of move markers, made on the first request and never destroyed: a marker is hidden by sending it
+    /// far above the table. Each colour takes its markers in turn.
+    /// </summary>
+    private sealed class MoveMarkers
+    {
+        public SceneObject? indicatorMoveParentTrans;
+        public SceneObject? indicatorBlueTemplate;
+        public SceneObject? indicatorGreenTemplate;
+        public SceneObject? indicatorRedTemplate;
+
+        public bool indPoolCreated;
+        public readonly SceneObject?[] indicRedAray = new SceneObject?[2];
+        public readonly SceneObject?[] indicGreenAray = new SceneObject?[T_INDIC];
+        public int curLalIndicIdx;
+        public int curHaraIndicIdx;
+
+        // The single blue marker, kept in a list of one so every colour reads alike.
+        private readonly SceneObject?[] blue = new SceneObject?[1];
+
+        public SceneObject? indicBlueTr
+        {
+            get => blue[0];
+            set => blue[0] = value;
+        }
+
+        public IReadOnlyList<SceneObject?> Of(ROTACIDNI rang) => rang switch
+        {
+            ROTACIDNI.LAL => indicRedAray,
+            ROTACIDNI.HARA => indicGreenAray,
+            _ => blue,
+        };
+
+        /// <summary>The marker to put down next in colour <paramref name="rang"/>; the green and red ones take turns.</summary>
+        public SceneObject? Next(ROTACIDNI rang)
+        {
+            switch (rang)
+            {
+                case ROTACIDNI.HARA:
+                    var green = indicGreenAray[curHaraIndicIdx];
+                    curHaraIndicIdx = curHaraIndicIdx + 1 > T_INDIC - 1 ? 0 : curHaraIndicIdx + 1;
+                    return green;
+                case ROTACIDNI.LAL:
+                    var red = indicRedAray[curLalIndicIdx];
+                    curLalIndicIdx = curLalIndicIdx + 1 > 1 ? 0 : curLalIndicIdx + 1;
+                    return red;
+                case ROTACIDNI.NILA:
+                    return indicBlueTr;
+                default:
+                    return null;
+            }
+        }
+    }
+
+    /// <summary>The check line from the checking piece to the king, with a ring at each end.</summary>
+    private sealed class CheckMarker
+    {
+        public SceneObject? IndicatorCheckParentObj;
+        public LineRenderer? indicatorCheckLineRend;
+        public SceneObject? IndicatorCheckRound1;
+        public SceneObject? IndicatorCheckRound2;
+
+        public void Show(Vector3 from, Vector3 to)
+        {
+            IndicatorCheckParentObj?.SetActive(true);
+            if (indicatorCheckLineRend is not null)
+            {
+                indicatorCheckLineRend.SetPosition(0, from);
+                indicatorCheckLineRend.SetPosition(1, to);
+            }
+
+            if (IndicatorCheckRound1 is not null) IndicatorCheckRound1.Position = from;
+            if (IndicatorCheckRound2 is not null) IndicatorCheckRound2.Position = to;
+        }
+
+        public void Hide() => IndicatorCheckParentObj?.SetActive(false);
+    }
+
+    /// <summary>The move markers of one colour, shown or hidden (hidden ones stand far above the table).</summary>
+    public IReadOnlyList<SceneObject?> IndicatorsOf(ROTACIDNI rang) => markers.Of(rang);
 
     private void IndicatorsInit()
     {
-        indicatorMoveParentTrans = FindUI(INDICATORS_MOVE_PARENT_PATH);
-        indicatorBlueTemplate = FindUI(INDICATOR_BLUE_PATH);
-        indicatorGreenTemplate = FindUI(INDICATOR_GREEN_PATH);
-        indicatorRedTemplate = FindUI(INDICATOR_RED_PATH);
-        IndicatorCheckParentObj = FindUI(INDICATOR_CHECK_PARENT_PATH);
-        indicatorCheckLineRend = FindUI<LineRenderer>(INDICATOR_CHECK_LINE_PATH);
-        IndicatorCheckRound1 = FindUI(INDICATOR_CHECK_ROUND1_PATH);
-        IndicatorCheckRound2 = FindUI(INDICATOR_CHECK_ROUND2_PATH);
-        IndicatorCheckParentObj?.SetActive(false);
+        markers.indicatorMoveParentTrans = FindUI(INDICATORS_MOVE_PARENT_PATH);
+        markers.indicatorBlueTemplate = FindUI(INDICATOR_BLUE_PATH);
+        markers.indicatorGreenTemplate = FindUI(INDICATOR_GREEN_PATH);
+        markers.indicatorRedTemplate = FindUI(INDICATOR_RED_PATH);
+        checkMarker.IndicatorCheckParentObj = FindUI(INDICATOR_CHECK_PARENT_PATH);
+        checkMarker.indicatorCheckLineRend = FindUI<LineRenderer>(INDICATOR_CHECK_LINE_PATH);
+        checkMarker.IndicatorCheckRound1 = FindUI(INDICATOR_CHECK_ROUND1_PATH);
+        checkMarker.IndicatorCheckRound2 = FindUI(INDICATOR_CHECK_ROUND2_PATH);
+        checkMarker.Hide();
     }
 
     private void CreateIndicatorPool()
@@ -61,25 +129,26 @@ public partial class MainScript
         {
             if (i == 0)
             {
-                indicBlueTr = CopyIndicator(indicatorBlueTemplate);
-                indicRedAray[0] = CopyIndicator(indicatorRedTemplate);
+                markers.indicBlueTr = CopyIndicator(markers.indicatorBlueTemplate);
+                markers.indicRedAray[0] = CopyIndicator(markers.indicatorRedTemplate);
             }
             else if (i == 1)
             {
-                indicRedAray[1] = CopyIndicator(indicatorRedTemplate);
+                markers.indicRedAray[1] = CopyIndicator(markers.indicatorRedTemplate);
             }
 
-            indicGreenAray[i] = CopyIndicator(indicatorGreenTemplate);
+            markers.indicGreenAray[i] = CopyIndicator(markers.indicatorGreenTemplate);
         }
 
-        indPoolCreated = true;
+        markers.indPoolCreated = true;
         DestroyAllIndicators();
     }
 
     private SceneObject? CopyIndicator(SceneObject? template)
     {
-        if (template is null || indicatorMoveParentTrans is null) return null;
-        var c = Scene.Copy(template, indicatorMoveParentTrans);
+        var parent = markers.indicatorMoveParentTrans;
+        if (template is null || parent is null) return null;
+        var c = Scene.Copy(template, parent);
         c.SetActive(true);
         return c;
     }
@@ -87,35 +156,27 @@ public partial class MainScript
     /// <summary>Puts one marker of colour <paramref name="rang"/> on square <paramref name="p"/>.</summary>
     public void BanaoRotacindi(string p, ROTACIDNI rang)
     {
-        if (!indPoolCreated) CreateIndicatorPool();
+        if (!markers.indPoolCreated) CreateIndicatorPool();
         var at = LeloGutiJaga(p);
-        switch (rang)
-        {
-            case ROTACIDNI.NILA:
-                PlaceIndicator(indicBlueTr, at);
-                break;
-            case ROTACIDNI.HARA:
-                PlaceIndicator(indicGreenAray[curHaraIndicIdx], at);
-                curHaraIndicIdx = curHaraIndicIdx + 1 > T_INDIC - 1 ? 0 : curHaraIndicIdx + 1;
-                break;
-            case ROTACIDNI.LAL:
-                PlaceIndicator(indicRedAray[curLalIndicIdx], at);
-                curLalIndicIdx = curLalIndicIdx + 1 > 1 ? 0 : curLalIndicIdx + 1;
-                break;
-        }
-    }
-
-    private static void PlaceIndicator(SceneObject? marker, Vector3 at)
-    {
-        if (marker is not null) marker.Position = at;
+        if (markers.Next(rang) is { } marker) marker.Position = at;
     }
 
     /// <summary>Sends every move marker back out of view.</summary>
     public void DestroyAllIndicators()
     {
-        var parent = indicatorMoveParentTrans;
+        var parent = markers.indicatorMoveParentTrans;
         if (parent is null) return;
         for (int i = 0; i < parent.ChildCount; i++) parent.GetChild(i).Position = INDICATOR_HIDDEN_POINT;
+    }
+
+    /// <summary>Sends the markers of one colour out of view, as when their setting is switched off.</summary>
+    public void HideIndicators(ROTACIDNI rang)
+    {
+        var list = markers.Of(rang);
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is { } m) m.Position = INDICATOR_HIDDEN_POINT;
+        }
     }
 
     /// <summary>Draws the check line if a king is in check; otherwise leaves the marker as it is.</summary>
@@ -154,24 +215,14 @@ public partial class MainScript
     /// <summary>Draws the check line from square <paramref name="a"/> to square <paramref name="b"/>.</summary>
     public void ShowCustomCheckIndic(string a, string b)
     {
-        IndicatorCheckParentObj?.SetActive(true);
         var lift = new Vector3(0f, CHECK_LINE_LIFT, 0f);
-        var pa = LeloGutiJaga(a) + lift;
-        var pb = LeloGutiJaga(b) + lift;
-        if (indicatorCheckLineRend is not null)
-        {
-            indicatorCheckLineRend.SetPosition(0, pa);
-            indicatorCheckLineRend.SetPosition(1, pb);
-        }
-
-        if (IndicatorCheckRound1 is not null) IndicatorCheckRound1.Position = pa;
-        if (IndicatorCheckRound2 is not null) IndicatorCheckRound2.Position = pb;
+        checkMarker.Show(LeloGutiJaga(a) + lift, LeloGutiJaga(b) + lift);
     }
 
     /// <summary>Hides the check line and forgets which piece gave check.</summary>
     public void HideCheckIndicator()
     {
         if (enSonchalok is not null) enSonchalok.inCheckFromPlace = string.Empty;
-        IndicatorCheckParentObj?.SetActive(false);
+        checkMarker.Hide();
     }
 }

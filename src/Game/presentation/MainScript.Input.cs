@@ -42,21 +42,65 @@ public partial class MainScript
     private const float YAW_SMOOTH = 0.05f;
     private const float PITCH_SMOOTH = 0.2f;
 
-    public void InputInit()
-    {
-        inputToRotValue = new Vector2(0f, CAM_Y_DEFAULT);
-        inputToRotTarget = new Vector2(0f, CAM_Y_DEFAULT);
-    }
+    private readonly CameraOrbit orbit = new();
 
-    /// <summary>Reads this frame's drags into the camera's input values.</summary>
-    private void InputUpdate()
+    /// <summary>
+    /// The in-game rig's orbit: this frame's drag, the yaw and the pitch with their targets and spring velocities,
+    /// and the distance. Angles are in degrees.
+    /// </summary>
+    private sealed class CameraOrbit
     {
-        int count = Input.TouchCount;
-        if (count == 1) OneFingerUpdate(Input.GetTouch(0));
-        else if (count == 2 && bTossDone && cameraMode != CAM_MODE.TOP && !bCamLocked) PinchUpdate(Input.GetTouch(0), Input.GetTouch(1));
+        /// <summary>This frame's drag: x turns, y tilts.</summary>
+        public Vector2 inputValues;
 
-        if (bCamIsEasing)
+        /// <summary>x: the yaw target; y: set with the pitch target.</summary>
+        public Vector2 inputToRotTarget;
+
+        /// <summary>x: the in-game rig's yaw; y: the pitch target, held within its range by the orbit step.</summary>
+        public Vector2 inputToRotValue;
+        public Vector2 inputToRotVel;
+
+        /// <summary>The in-game rig's pitch.</summary>
+        public float camParentRotValueY = 45f;
+        public float camParentRotVelY;
+
+        /// <summary>The rotation last given to the in-game rig.</summary>
+        public Quaternion camParentRotation = Quaternion.Identity;
+
+        public float camDistance = CAM_DIST_DEFAULT;
+
+        /// <summary>The one-finger touch under way may turn the camera (it did not begin at an edge or on the canvas).</summary>
+        public bool bCamCanRotate = true;
+
+        /// <summary>A flick still turns the camera after the finger left.</summary>
+        public bool bCamIsEasing;
+
+        public void Reset()
         {
+            inputToRotValue = new Vector2(0f, CAM_Y_DEFAULT);
+            inputToRotTarget = new Vector2(0f, CAM_Y_DEFAULT);
+        }
+
+        /// <summary>A finger comes down: a running flick stops, and this touch turns the camera only if <paramref name="canRotate"/>.</summary>
+        public void TouchDown(bool canRotate)
+        {
+            inputValues = Vector2.Zero;
+            bCamCanRotate = canRotate;
+            bCamIsEasing = false;
+        }
+
+        /// <summary>The finger lifts: a fast enough drag carries on as a flick; a tilt never does.</summary>
+        public void TouchUp()
+        {
+            if (MathF.Abs(inputValues.X) > FLICK_MIN) bCamIsEasing = true;
+            else inputValues.X = 0f;
+            inputValues.Y = 0f;
+        }
+
+        /// <summary>A flick slows each frame until it is negligible.</summary>
+        public void EaseFlick()
+        {
+            if (!bCamIsEasing) return;
             inputValues.X *= FLICK_DECAY;
             if (MathF.Abs(inputValues.X) < FLICK_STOP)
             {
@@ -64,6 +108,66 @@ public partial class MainScript
                 bCamIsEasing = false;
             }
         }
+
+        public void Pinch(float change) => camDistance = Math.Clamp(camDistance + change, CAM_DIST_MIN, CAM_DIST_MAX);
+
+        /// <summary>One orbit step: with <paramref name="canTurn"/> the yaw follows the drag and a mostly vertical drag tilts;
+        /// the pitch then follows its target, always within range.</summary>
+        public void Step(bool canTurn, float dt)
+        {
+            if (canTurn)
+            {
+                inputToRotTarget.X += inputValues.X;
+                inputToRotValue.X = Spring.StepAngle(inputToRotValue.X, inputToRotTarget.X, ref inputToRotVel.X, YAW_SMOOTH, dt);
+                if (MathF.Abs(inputValues.Y) > TILT_DOMINANCE * MathF.Abs(inputValues.X)) inputToRotValue.Y -= inputValues.Y;
+            }
+
+            inputToRotValue.Y = Math.Clamp(inputToRotValue.Y, CAM_Y_MIN, CAM_Y_MAX);
+            camParentRotValueY = Spring.StepAngle(camParentRotValueY, inputToRotValue.Y, ref camParentRotVelY, PITCH_SMOOTH, dt);
+        }
+
+        /// <summary>Turns the yaw to <paramref name="yaw"/> at once, stopping a flick; <paramref name="r"/> restores the
+        /// distance and <paramref name="y"/> the tilt target.</summary>
+        public void FaceSide(float yaw, bool r, bool y)
+        {
+            if (r) camDistance = CAM_DIST_DEFAULT;
+            if (y)
+            {
+                inputToRotValue.Y = CAM_Y_DEFAULT;
+                inputToRotTarget.Y = CAM_Y_DEFAULT;
+            }
+
+            inputValues.X = 0f;
+            inputToRotTarget.X = yaw;
+            inputToRotValue.X = yaw;
+        }
+    }
+
+    /// <summary>The in-game rig's yaw and the yaw it is turning to.</summary>
+    public float CamYaw => orbit.inputToRotValue.X;
+    public float CamYawTarget => orbit.inputToRotTarget.X;
+
+    /// <summary>The in-game rig's pitch and the pitch it is tilting to.</summary>
+    public float CamPitch => orbit.camParentRotValueY;
+    public float CamPitchTarget => orbit.inputToRotValue.Y;
+
+    public float CamDistance => orbit.camDistance;
+
+    /// <summary>This frame's drag, a flick's included.</summary>
+    public Vector2 CamDrag => orbit.inputValues;
+
+    /// <summary>A flick is still turning the camera.</summary>
+    public bool CamIsFlicking => orbit.bCamIsEasing;
+
+    public void InputInit() => orbit.Reset();
+
+    /// <summary>Reads this frame's drags into the camera's input values.</summary>
+    private void InputUpdate()
+    {
+        int count = Input.TouchCount;
+        if (count == 1) OneFingerUpdate(Input.GetTouch(0));
+        else if (count == 2 && bTossDone && cameraMode != CAM_MODE.TOP && !bCamLocked) PinchUpdate(Input.GetTouch(0), Input.GetTouch(1));
+        orbit.EaseFlick();
     }
 
     private void OneFingerUpdate(in Touch t)
@@ -71,30 +175,26 @@ public partial class MainScript
         switch (t.Phase)
         {
             case TouchPhase.Began:
-                inputValues = Vector2.Zero;
-                bCamCanRotate = true;
-                bCamIsEasing = false;
-                if (t.Position.X > EDGE_RIGHT * screenWidth || t.Position.X < EDGE_LEFT * screenWidth) bCamCanRotate = false;
-
-                // A press on the canvas (a button, a panel) is not a drag of the board, even if the pointer then moves.
-                if (Input.PointerDown && (Input.PointerDownConsumed || Input.PointerOverUi)) bCamCanRotate = false;
+                // Neither a drag from the screen's edge nor a press on the canvas (a button, a panel) turns the board,
+                // even if the pointer then moves.
+                bool atEdge = t.Position.X > EDGE_RIGHT * screenWidth || t.Position.X < EDGE_LEFT * screenWidth;
+                bool onCanvas = Input.PointerDown && (Input.PointerDownConsumed || Input.PointerOverUi);
+                orbit.TouchDown(!atEdge && !onCanvas);
                 break;
             case TouchPhase.Moved:
-                if (!bCamCanRotate) break;
+                if (!orbit.bCamCanRotate) break;
                 float speed = t.DeltaPosition.Length() / t.DeltaTime;
                 float f = Math.Clamp(speed, DRAG_SPEED_MIN, DRAG_SPEED_MAX) / DRAG_SPEED_PIVOT;
                 if (float.IsNaN(f)) break;
                 float sens = saveData.senV;
-                inputValues.X = Math.Clamp(f * t.DeltaPosition.X / screenMul / T_D_P_W, -MAX_DRAG_PER_FRAME, MAX_DRAG_PER_FRAME) * sens;
-                inputValues.Y = Math.Clamp(f * t.DeltaPosition.Y / screenMul / T_D_P_W, -MAX_DRAG_PER_FRAME, MAX_DRAG_PER_FRAME) * sens;
+                orbit.inputValues.X = Math.Clamp(f * t.DeltaPosition.X / screenMul / T_D_P_W, -MAX_DRAG_PER_FRAME, MAX_DRAG_PER_FRAME) * sens;
+                orbit.inputValues.Y = Math.Clamp(f * t.DeltaPosition.Y / screenMul / T_D_P_W, -MAX_DRAG_PER_FRAME, MAX_DRAG_PER_FRAME) * sens;
                 break;
             case TouchPhase.Ended:
-                if (MathF.Abs(inputValues.X) > FLICK_MIN) bCamIsEasing = true;
-                else inputValues.X = 0f;
-                inputValues.Y = 0f;
+                orbit.TouchUp();
                 break;
             default:
-                inputValues = Vector2.Zero;
+                orbit.inputValues = Vector2.Zero;
                 break;
         }
     }
@@ -104,23 +204,13 @@ public partial class MainScript
     {
         float previousGap = Vector2.Distance(a.Position - a.DeltaPosition, b.Position - b.DeltaPosition);
         float currentGap = Vector2.Distance(a.Position, b.Position);
-        float change = (previousGap - currentGap) / screenMul / T_D_P_W * PINCH_TO_DISTANCE;
-        camDistance = Math.Clamp(camDistance + change, CAM_DIST_MIN, CAM_DIST_MAX);
+        orbit.Pinch((previousGap - currentGap) / screenMul / T_D_P_W * PINCH_TO_DISTANCE);
     }
 
     /// <summary>Turns the in-game pivot by this frame's drag: the yaw follows every drag, the tilt only a mostly vertical one.</summary>
     private void CameraOrbitUpdate()
     {
-        float dt = Clock.DeltaTime;
-        if (bTossDone && cameraMode != CAM_MODE.TOP && !bCamLocked)
-        {
-            inputToRotTarget.X += inputValues.X;
-            inputToRotValue.X = Spring.StepAngle(inputToRotValue.X, inputToRotTarget.X, ref inputToRotVel.X, YAW_SMOOTH, dt);
-            if (MathF.Abs(inputValues.Y) > TILT_DOMINANCE * MathF.Abs(inputValues.X)) inputToRotValue.Y -= inputValues.Y;
-        }
-
-        inputToRotValue.Y = Math.Clamp(inputToRotValue.Y, CAM_Y_MIN, CAM_Y_MAX);
-        camParentRotValueY = Spring.StepAngle(camParentRotValueY, inputToRotValue.Y, ref camParentRotVelY, PITCH_SMOOTH, dt);
-        if (float.IsFinite(camParentRotValueY) && float.IsFinite(inputToRotValue.X)) SetInGameRigRotation(camParentRotValueY, inputToRotValue.X);
+        orbit.Step(bTossDone && cameraMode != CAM_MODE.TOP && !bCamLocked, Clock.DeltaTime);
+        if (float.IsFinite(orbit.camParentRotValueY) && float.IsFinite(orbit.inputToRotValue.X)) SetInGameRigRotation(orbit.camParentRotValueY, orbit.inputToRotValue.X);
     }
 }

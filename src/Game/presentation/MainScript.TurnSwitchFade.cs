@@ -24,19 +24,44 @@ public partial class MainScript
     /// <summary>After a flip the sensor takes over again this much later.</summary>
     public const float AUTO_ROTATE_DELAY = 1f;
 
-    public float turnSwitchFadeAlphaVal;
+    private readonly TurnSwitchFade fade = new();
 
-    /// <summary>The player the turned picture faces; set when the cover is full, so the turn is never seen.</summary>
-    public PALI pictureFacesSide = PALI.EK;
+    /// <summary>The cover over the board while the view turns, and which player the picture faces.</summary>
+    private sealed class TurnSwitchFade
+    {
+        /// <summary>The cover's opacity, 0..1.</summary>
+        public float turnSwitchFadeAlphaVal;
 
-    private Action? fadeInAction, fadeOutAction, autoRotateAction;
+        /// <summary>The player the turned picture faces; set when the cover is full, so the turn is never seen.</summary>
+        public PALI pictureFacesSide = PALI.EK;
+
+        // The fade's scheduled steps, made once so a turn switch allocates nothing new.
+        public Action? fadeInAction, fadeOutAction, autoRotateAction;
+
+        /// <summary>The cover comes in by one frame's worth; true once it is full.</summary>
+        public bool CoverStep(float dt)
+        {
+            turnSwitchFadeAlphaVal += FADE_SPEED * dt;
+            return turnSwitchFadeAlphaVal >= 1f;
+        }
+
+        /// <summary>The cover lifts by one frame's worth; true once it is gone.</summary>
+        public bool UncoverStep(float dt)
+        {
+            turnSwitchFadeAlphaVal -= FADE_SPEED * dt;
+            return turnSwitchFadeAlphaVal <= 0f;
+        }
+    }
+
+    /// <summary>The turn-switch cover's opacity: 0 while the board shows, 1 while it is covered.</summary>
+    public float TurnSwitchFadeAlpha => fade.turnSwitchFadeAlphaVal;
 
     /// <summary>Makes the fade's scheduled steps once, so a turn switch allocates nothing new.</summary>
     public void TurnSwitchFadeInit()
     {
-        fadeInAction = TurnSwitchFadeInInv;
-        fadeOutAction = TurnSwitchFadeOutInv;
-        autoRotateAction = SetAutoRotateInv;
+        fade.fadeInAction = TurnSwitchFadeInInv;
+        fade.fadeOutAction = TurnSwitchFadeOutInv;
+        fade.autoRotateAction = SetAutoRotateInv;
     }
 
     /// <summary>The turn has passed: the top view just turns its symbols; the 3D view fades out and back in, turned.</summary>
@@ -51,7 +76,7 @@ public partial class MainScript
 
         if (bCamLocked) return;
 
-        turnSwitchFadeAlphaVal = 0f;
+        fade.turnSwitchFadeAlphaVal = 0f;
         if (igTurnSwitchFadeCG is not null)
         {
             igTurnSwitchFadeCG.Alpha = 0f;
@@ -60,14 +85,14 @@ public partial class MainScript
 
         CancelInvoke(FADE_IN_INVOKE);
         CancelInvoke(FADE_OUT_INVOKE);
-        InvokeRepeating(FADE_IN_INVOKE, fadeInAction ??= TurnSwitchFadeInInv, 0f, FADE_STEP);
+        InvokeRepeating(FADE_IN_INVOKE, fade.fadeInAction ??= TurnSwitchFadeInInv, 0f, FADE_STEP);
     }
 
     public void TurnSwitchFadeInInv()
     {
-        turnSwitchFadeAlphaVal += FADE_SPEED * Clock.DeltaTime;
-        SetFadeAlpha(turnSwitchFadeAlphaVal);
-        if (turnSwitchFadeAlphaVal < 1f) return;
+        bool covered = fade.CoverStep(Clock.DeltaTime);
+        SetFadeAlpha(fade.turnSwitchFadeAlphaVal);
+        if (!covered) return;
 
         // Covered: turn the view while nobody can see it move.
         ResetCueAndCamDirection(false, false, false);
@@ -75,23 +100,23 @@ public partial class MainScript
         {
             // Faces the side to move rather than flipping, so a turn that passed without a fade (locked
             // camera, top view) cannot leave the picture facing the wrong player from then on.
-            pictureFacesSide = humanPlayerSide;
+            fade.pictureFacesSide = humanPlayerSide;
             PictureOrientationUpdate();
             CancelInvoke(AUTO_ROTATE_INVOKE);
-            Invoke(AUTO_ROTATE_INVOKE, autoRotateAction ??= SetAutoRotateInv, AUTO_ROTATE_DELAY);
+            Invoke(AUTO_ROTATE_INVOKE, fade.autoRotateAction ??= SetAutoRotateInv, AUTO_ROTATE_DELAY);
         }
 
-        turnSwitchFadeAlphaVal = 1f;
+        fade.turnSwitchFadeAlphaVal = 1f;
         SetFadeAlpha(1f);
         CancelInvoke(FADE_IN_INVOKE);
-        InvokeRepeating(FADE_OUT_INVOKE, fadeOutAction ??= TurnSwitchFadeOutInv, FADE_HOLD, FADE_STEP);
+        InvokeRepeating(FADE_OUT_INVOKE, fade.fadeOutAction ??= TurnSwitchFadeOutInv, FADE_HOLD, FADE_STEP);
     }
 
     public void TurnSwitchFadeOutInv()
     {
-        turnSwitchFadeAlphaVal -= FADE_SPEED * Clock.DeltaTime;
-        SetFadeAlpha(turnSwitchFadeAlphaVal);
-        if (turnSwitchFadeAlphaVal > 0f) return;
+        bool uncovered = fade.UncoverStep(Clock.DeltaTime);
+        SetFadeAlpha(fade.turnSwitchFadeAlphaVal);
+        if (!uncovered) return;
         igTurnSwitchFadeCG?.Owner.SetActive(false);
         CancelInvoke(FADE_OUT_INVOKE);
     }
@@ -112,9 +137,9 @@ public partial class MainScript
     {
         CancelInvoke(FADE_IN_INVOKE);
         CancelInvoke(FADE_OUT_INVOKE);
-        turnSwitchFadeAlphaVal = 0f;
+        fade.turnSwitchFadeAlphaVal = 0f;
         igTurnSwitchFadeCG?.Owner.SetActive(false);
-        pictureFacesSide = PALI.EK;
+        fade.pictureFacesSide = PALI.EK;
         PictureOrientationUpdate();
     }
 
@@ -122,7 +147,7 @@ public partial class MainScript
     /// faces black; a game left, ended or switched to the upright setting puts it back at once.</summary>
     private void PictureOrientationUpdate()
     {
-        bool turned = pictureFacesSide == PALI.DO && saveData.tnOr && modeType == MODE_TYPE.VS_HUMAN
+        bool turned = fade.pictureFacesSide == PALI.DO && saveData.tnOr && modeType == MODE_TYPE.VS_HUMAN
             && gameMode == GAME_MODE.CLASSIC && !bReviewBoard && IsOverAGame(curScreen);
         if (Screen.IsFlipped == turned) return;
         Screen.Orientation = turned ? ScreenOrientation.LandscapeRight : ScreenOrientation.LandscapeLeft;

@@ -45,45 +45,52 @@ public sealed class KeyboardScript : Behaviour
     private const int ROW1_LAST = 18;
 
     /// <summary>True from <see cref="Show"/> until the keyboard has slid away: the keyboard is visible.</summary>
-    public static bool a;
+    private static bool a;
 
-    public int maxLength = MAX_LENGTH;
-    public Text? targetTextComp;
-    public SceneObject? targetErrTextObj;
-    public string typedText = string.Empty;
-    public bool bCapsOn;
-    public bool bNumOn;
+    private int maxLength = MAX_LENGTH;
+    private Text? targetTextComp;
+    private SceneObject? targetErrTextObj;
+    private string typedText = string.Empty;
+    private bool bCapsOn;
+    private bool bNumOn;
 
-    /// <summary>Hardware typing takes every printable character of the frame, not one letter or digit; reset by <see cref="Show"/>.</summary>
-    public bool typeAnyCharacter;
+    /// <summary>Hardware typing takes every printable character of the frame, not one letter or digit; set by <see cref="Show"/>.</summary>
+    private bool typeAnyCharacter;
 
-    /// <summary>Told when the done key finishes the editing; reset by <see cref="Show"/>.</summary>
-    public Action? onDone;
+    /// <summary>Told when the done key finishes the editing; set by <see cref="Show"/>.</summary>
+    private Action? onDone;
 
-    public float targetPosY;
-    public float animValue = 1f;
-    public float animTarget = 1f;
-    public float animVel;
+    private readonly Slide slide = new();
+    private readonly Caret caret = new();
+    private readonly BackspaceRepeat backspace = new();
 
-    public RectTransform? caretRectTrans;
-    public float caretTimer;
-    public float caretStartSizeX;
-
-    public readonly Button?[] kbBtnsArray = new Button?[KEY_COUNT];
-    public readonly Text?[] kbBtnsTextArray = new Text?[KEY_COUNT];
-    public Image? capsOnIndicatorImg;
-    public Image? numOnIndicatorImg;
-    public RectTransform? typedKeyPopTrans;
-    public Text? typedKeyPopText;
+    private readonly Button?[] kbBtnsArray = new Button?[KEY_COUNT];
+    private readonly Text?[] kbBtnsTextArray = new Text?[KEY_COUNT];
+    private Image? capsOnIndicatorImg;
+    private Image? numOnIndicatorImg;
+    private RectTransform? typedKeyPopTrans;
+    private Text? typedKeyPopText;
 
     private SceneObject? keyboardObj;
-    private RectTransform? bgRect;
     private bool registered;
 
-    // The backspace repeat counts real time itself so that it catches up within a long frame.
-    private bool backspaceHeld;
-    private float backspaceHeldFor;
-    private float backspaceNextAt;
+    /// <summary>The keyboard is visible: shown, or sliding in or away.</summary>
+    public static bool Visible => a;
+
+    /// <summary>The text as typed so far.</summary>
+    public string TypedText => typedText;
+
+    /// <summary>The most characters the text being edited may hold.</summary>
+    public int MaxLength => maxLength;
+
+    /// <summary>The top row types digits.</summary>
+    public bool DigitsOn => bNumOn;
+
+    /// <summary>The slide: 0 shown, 1 hidden.</summary>
+    public float animValue => slide.animValue;
+
+    /// <summary>Where the slide heads: 0 while editing, 1 once put away.</summary>
+    public float animTarget => slide.animTarget;
 
     /// <summary>The keyboard of this run, once one has been set up.</summary>
     public static KeyboardScript? Instance => SingleInstance.Get<KeyboardScript>();
@@ -103,20 +110,8 @@ public sealed class KeyboardScript : Behaviour
             return true;
         }
 
-        caretRectTrans = Part<RectTransform>("Caret");
-        if (caretRectTrans is not null)
-        {
-            caretStartSizeX = caretRectTrans.SizeDelta.X;
-            caretRectTrans.Owner.SetActive(false);
-        }
-
-        bgRect = Part<RectTransform>("BG");
-        if (bgRect is not null)
-        {
-            targetPosY = bgRect.AnchoredPosition.Y;
-            animValue = animTarget = 1f;
-            PlaceBackground();
-        }
+        caret.Take(Part<RectTransform>("Caret"));
+        slide.Take(Part<RectTransform>("BG"));
 
         typedKeyPopTrans = Part<RectTransform>("BG/Parent/0/Btn5/TypedPop");
         typedKeyPopText = Part<Text>("BG/Parent/0/Btn5/TypedPop/Text");
@@ -141,9 +136,9 @@ public sealed class KeyboardScript : Behaviour
         }
 
         Part<Button>("BG/Parent/2/BtnCaps")?.PointerDown.AddListener(OnKbCapsBtnClick);
-        var backspace = Part<Button>("BG/Parent/2/BtnBackspace");
-        backspace?.PointerDown.AddListener(() => OnKbBackspaceHold(true));
-        backspace?.PointerUp.AddListener(() => OnKbBackspaceHold(false));
+        var backspaceKey = Part<Button>("BG/Parent/2/BtnBackspace");
+        backspaceKey?.PointerDown.AddListener(() => OnKbBackspaceHold(true));
+        backspaceKey?.PointerUp.AddListener(() => OnKbBackspaceHold(false));
         Part<Button>("BG/Parent/3/BtnNum")?.PointerDown.AddListener(OnKbNumBtnClick);
         Part<Button>("BG/Parent/3/BtnSpace")?.PointerDown.AddListener(OnKbSpaceBtnClick);
         Part<Button>("BG/Parent/3/BtnDone")?.Click.AddListener(OnKbDoneBtnClick);
@@ -157,47 +152,51 @@ public sealed class KeyboardScript : Behaviour
         return true;
     }
 
-    /// <summary>Starts editing <paramref name="targetObj"/>, showing <paramref name="errTextObj"/> while it is empty.</summary>
-    public void Show(Text targetObj, SceneObject? errTextObj, int maxL)
+    /// <summary>
+    /// Starts editing <paramref name="targetObj"/>, showing <paramref name="errTextObj"/> while it is empty. With
+    /// <paramref name="anyCharacter"/> a hardware keyboard types every printable character, not letters and digits
+    /// alone; <paramref name="done"/> is told when the done key finishes the editing.
+    /// </summary>
+    public void Show(Text targetObj, SceneObject? errTextObj, int maxL, bool anyCharacter = false, Action? done = null)
     {
         a = true;
-        animTarget = 0f;
-        typeAnyCharacter = false;
-        onDone = null;
+        slide.animTarget = 0f;
+        typeAnyCharacter = anyCharacter;
+        onDone = done;
         keyboardObj?.SetActive(true);
         targetTextComp = targetObj;
         targetErrTextObj = errTextObj;
         typedText = targetObj.Content;
         maxLength = maxL;
-        if (caretRectTrans is not null)
-        {
-            caretRectTrans.Owner.SetParent(targetObj.Owner, false);
-            caretRectTrans.Owner.SetActive(true);
-            caretTimer = 0f;
-            SetCaretWidth(caretStartSizeX);
-            PlaceCaret();
-        }
+        caret.Show(targetObj, typedText);
     }
 
     /// <summary>The keyboard is up, or coming up, typing into <paramref name="target"/>.</summary>
-    public bool IsEditing(Text target) => a && animTarget == 0f && targetTextComp == target;
+    public bool IsEditing(Text target) => a && slide.animTarget == 0f && targetTextComp == target;
 
     /// <summary>Stops editing and slides away; the keyboard stays visible until the slide is over.</summary>
     public void Hide()
     {
-        animTarget = 1f;
-        caretRectTrans?.Owner.SetActive(false);
+        slide.animTarget = 1f;
+        caret.Hide();
         HideTypedPop();
-        backspaceHeld = false;
+        backspace.Release();
+    }
+
+    /// <summary>Puts the keyboard away if it still serves <paramref name="target"/>, without telling its done action;
+    /// a keyboard since given to another text is left alone.</summary>
+    public void Release(Text target)
+    {
+        if (targetTextComp != target) return;
+        onDone = null;
+        Hide();
     }
 
     protected override void Update()
     {
         if (!registered || !a) return;
 
-        animValue = Spring.Step(animValue, animTarget, ref animVel, SLIDE_SMOOTH_TIME, Clock.RealDeltaTime);
-        PlaceBackground();
-        if (animTarget == 1f && animValue > HIDDEN_DONE)
+        if (slide.Step(Clock.RealDeltaTime))
         {
             a = false;
             keyboardObj?.SetActive(false);
@@ -205,14 +204,9 @@ public sealed class KeyboardScript : Behaviour
         }
 
         HardwareKeys();
-        BackspaceRepeat(Clock.RealDeltaTime);
-
-        caretTimer += Clock.DeltaTime;
-        if (caretTimer > CARET_BLINK_TIME && caretRectTrans is not null)
-        {
-            caretTimer = 0f;
-            SetCaretWidth(caretRectTrans.SizeDelta.X == 0f ? caretStartSizeX : 0f);
-        }
+        backspace.Advance(Clock.RealDeltaTime);
+        while (backspace.Due()) OnKbBackspaceBtnClickInvoke();
+        caret.Blink(Clock.DeltaTime);
     }
 
     private void HardwareKeys()
@@ -280,17 +274,6 @@ public sealed class KeyboardScript : Behaviour
     private static bool IsKeyboardChar(char c) =>
         lettersCaps.Contains(c) || lettersSmall.Contains(c) || lettersNum.Contains(c);
 
-    private void BackspaceRepeat(float dt)
-    {
-        if (!backspaceHeld) return;
-        backspaceHeldFor += dt;
-        while (backspaceHeld && backspaceHeldFor >= backspaceNextAt)
-        {
-            OnKbBackspaceBtnClickInvoke();
-            backspaceNextAt += BACKSPACE_REPEAT_RATE;
-        }
-    }
-
     // ----- keys -----
 
     private void OnKbLettersClick(int val)
@@ -332,12 +315,10 @@ public sealed class KeyboardScript : Behaviour
 
     private void OnKbBackspaceHold(bool v)
     {
-        backspaceHeld = false;
+        backspace.Release();
         if (!v) return;
         OnKbBackspaceBtnClickInvoke();
-        backspaceHeld = true;
-        backspaceHeldFor = 0f;
-        backspaceNextAt = BACKSPACE_REPEAT_DELAY;
+        backspace.Hold();
     }
 
     private void OnKbBackspaceBtnClickInvoke()
@@ -397,32 +378,7 @@ public sealed class KeyboardScript : Behaviour
     private void WriteTarget()
     {
         if (targetTextComp is not null) targetTextComp.Content = typedText;
-        PlaceCaret();
-    }
-
-    private void PlaceBackground()
-    {
-        if (bgRect is null) return;
-        var p = bgRect.AnchoredPosition;
-        bgRect.AnchoredPosition = new Vector2(p.X, targetPosY + animValue * (HIDDEN_OFFSET * targetPosY));
-    }
-
-    /// <summary>Keeps the caret just after the centred text of the target.</summary>
-    private void PlaceCaret()
-    {
-        if (caretRectTrans is null || targetTextComp is null) return;
-        float size = targetTextComp.FontSize;
-        float halfWidth = typedText.Length * size * CARET_GLYPH_WIDTH * 0.5f;
-        caretRectTrans.AnchorMin = caretRectTrans.AnchorMax = new Vector2(0.5f, 0.5f);
-        caretRectTrans.Pivot = new Vector2(0f, 0.5f);
-        caretRectTrans.AnchoredPosition = new Vector2(halfWidth + CARET_GAP, 0f);
-        caretRectTrans.SizeDelta = new Vector2(caretRectTrans.SizeDelta.X, size * 1.1f);
-    }
-
-    private void SetCaretWidth(float w)
-    {
-        if (caretRectTrans is null) return;
-        caretRectTrans.SizeDelta = new Vector2(w, caretRectTrans.SizeDelta.Y);
+        caret.Place(targetTextComp, typedText);
     }
 
     private static int RowOf(int k) => k <= ROW0_LAST ? 0 : k <= ROW1_LAST ? 1 : 2;
@@ -434,5 +390,130 @@ public sealed class KeyboardScript : Behaviour
         var c = o?.GetComponent<T>();
         if (c is null) TGUtils.DebugLog("keyboard part not found: " + path, LogType.Error);
         return c;
+    }
+
+    /// <summary>The keyboard's slide up from below the screen and back, on real time.</summary>
+    private sealed class Slide
+    {
+        public RectTransform? bg;
+        public float targetPosY;
+        public float animValue = 1f;
+        public float animTarget = 1f;
+        public float animVel;
+
+        /// <summary>Takes the background at its resting place and puts it out of view.</summary>
+        public void Take(RectTransform? background)
+        {
+            bg = background;
+            if (bg is null) return;
+            targetPosY = bg.AnchoredPosition.Y;
+            animValue = animTarget = 1f;
+            Place();
+        }
+
+        /// <summary>One frame of the slide; true once the keyboard has been put away and is all but hidden.</summary>
+        public bool Step(float dt)
+        {
+            animValue = Spring.Step(animValue, animTarget, ref animVel, SLIDE_SMOOTH_TIME, dt);
+            Place();
+            return animTarget == 1f && animValue > HIDDEN_DONE;
+        }
+
+        private void Place()
+        {
+            if (bg is null) return;
+            var p = bg.AnchoredPosition;
+            bg.AnchoredPosition = new Vector2(p.X, targetPosY + animValue * (HIDDEN_OFFSET * targetPosY));
+        }
+    }
+
+    /// <summary>The blinking caret, kept just after the text being edited.</summary>
+    private sealed class Caret
+    {
+        public RectTransform? caretRectTrans;
+        public float caretTimer;
+        public float caretStartSizeX;
+
+        public void Take(RectTransform? caretRect)
+        {
+            caretRectTrans = caretRect;
+            if (caretRectTrans is null) return;
+            caretStartSizeX = caretRectTrans.SizeDelta.X;
+            caretRectTrans.Owner.SetActive(false);
+        }
+
+        public void Show(Text target, string text)
+        {
+            if (caretRectTrans is null) return;
+            caretRectTrans.Owner.SetParent(target.Owner, false);
+            caretRectTrans.Owner.SetActive(true);
+            caretTimer = 0f;
+            SetWidth(caretStartSizeX);
+            Place(target, text);
+        }
+
+        public void Hide() => caretRectTrans?.Owner.SetActive(false);
+
+        /// <summary>Counts game time and blinks by turning the width off and on.</summary>
+        public void Blink(float dt)
+        {
+            caretTimer += dt;
+            if (caretTimer > CARET_BLINK_TIME && caretRectTrans is not null)
+            {
+                caretTimer = 0f;
+                SetWidth(caretRectTrans.SizeDelta.X == 0f ? caretStartSizeX : 0f);
+            }
+        }
+
+        /// <summary>Keeps the caret just after the centred text of <paramref name="target"/>.</summary>
+        public void Place(Text? target, string text)
+        {
+            if (caretRectTrans is null || target is null) return;
+            float size = target.FontSize;
+            float halfWidth = text.Length * size * CARET_GLYPH_WIDTH * 0.5f;
+            caretRectTrans.AnchorMin = caretRectTrans.AnchorMax = new Vector2(0.5f, 0.5f);
+            caretRectTrans.Pivot = new Vector2(0f, 0.5f);
+            caretRectTrans.AnchoredPosition = new Vector2(halfWidth + CARET_GAP, 0f);
+            caretRectTrans.SizeDelta = new Vector2(caretRectTrans.SizeDelta.X, size * 1.1f);
+        }
+
+        private void SetWidth(float w)
+        {
+            if (caretRectTrans is null) return;
+            caretRectTrans.SizeDelta = new Vector2(w, caretRectTrans.SizeDelta.Y);
+        }
+    }
+
+    /// <summary>
+    /// Backspace held down: after the press's own deletion the next comes after a delay, then one at each repeat. It
+    /// counts real time itself, so a long frame catches up with every deletion that fell within it.
+    /// </summary>
+    private sealed class BackspaceRepeat
+    {
+        private bool held;
+        private float heldFor;
+        private float nextAt;
+
+        public void Hold()
+        {
+            held = true;
+            heldFor = 0f;
+            nextAt = BACKSPACE_REPEAT_DELAY;
+        }
+
+        public void Release() => held = false;
+
+        public void Advance(float dt)
+        {
+            if (held) heldFor += dt;
+        }
+
+        /// <summary>True, once for each, while repeats are due.</summary>
+        public bool Due()
+        {
+            if (!held || heldFor < nextAt) return false;
+            nextAt += BACKSPACE_REPEAT_RATE;
+            return true;
+        }
     }
 }

@@ -21,15 +21,15 @@ public partial class MainScript
     public const string PLAY_AGAIN_TEXT = "PLAY AGAIN";
     public const string MAIN_MENU_TEXT = "MAIN MENU";
 
-    public Text? goTitleText;
-    public readonly SceneObject?[] goPlayerObjs = new SceneObject?[2];
-    public readonly Text?[] goPlayerNameTexts = new Text?[2];
-    public readonly Image?[] goPlayerAvatarImgs = new Image?[2];
-    public SceneObject? goWinGroupObj;
-    public SceneObject? goParticleObj;
-    public SceneObject? goParticleOnceObj;
-    public Text? goPlayAgainText;
-    public Text? goMainMenuText;
+    private Text? goTitleText;
+    private readonly SceneObject?[] goPlayerObjs = new SceneObject?[2];
+    private readonly Text?[] goPlayerNameTexts = new Text?[2];
+    private readonly Image?[] goPlayerAvatarImgs = new Image?[2];
+    private SceneObject? goWinGroupObj;
+    private SceneObject? goParticleObj;
+    private SceneObject? goParticleOnceObj;
+    private Text? goPlayAgainText;
+    private Text? goMainMenuText;
 
     public void GameOverInit()
     {
@@ -60,7 +60,7 @@ public partial class MainScript
         SwitchScreen(Parda.GameOver);
         for (int i = 0; i < 2; i++)
         {
-            if (goPlayerAvatarImgs[i] is { } img) img.Texture = avatarTexArray[AvatarIndex(saveData.cAv[i])];
+            if (goPlayerAvatarImgs[i] is { } img) img.Texture = AvatarTexture(saveData.cAv[i]);
             if (goPlayerNameTexts[i] is { } name) name.Content = playerInGameNames[i];
         }
 

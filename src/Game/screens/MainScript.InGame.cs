@@ -30,18 +30,18 @@ public partial class MainScript
 
     private static readonly string[] PromoteButtons = ["Queen", "Rook", "Bishop", "Knight"];
 
-    public SceneObject? igUndoMoveBtnObj;
-    public SceneObject? igPauseBtnObj;
-    public SceneObject? igBackBtnObj;
-    public Text? igBlinkingTextText;
-    public Text? igScoreDisplayText;
-    public CanvasGroup? igTurnSwitchFadeCG;
-    public SceneObject? igPlayersParent;
-    public SceneObject? igPlayerTurnIndicator;
-    public Image? igPlayerTurnIndicImg;
-    public readonly Text?[] igPlayerNameTexts = new Text?[2];
-    public readonly Text?[] igPlayerScoreTexts = new Text?[2];
-    public readonly Image?[] igPlayerAvatarImgs = new Image?[2];
+    private SceneObject? igUndoMoveBtnObj;
+    private SceneObject? igPauseBtnObj;
+    private SceneObject? igBackBtnObj;
+    private Text? igBlinkingTextText;
+    private Text? igScoreDisplayText;
+    private CanvasGroup? igTurnSwitchFadeCG;
+    private SceneObject? igPlayersParent;
+    private SceneObject? igPlayerTurnIndicator;
+    private Image? igPlayerTurnIndicImg;
+    private readonly Text?[] igPlayerNameTexts = new Text?[2];
+    private readonly Text?[] igPlayerScoreTexts = new Text?[2];
+    private readonly Image?[] igPlayerAvatarImgs = new Image?[2];
 
     /// <summary>Finds the in-game display and wires its buttons and those of the screens it opens.</summary>
     public void InGameUIInit()

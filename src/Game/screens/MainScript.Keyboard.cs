@@ -14,7 +14,7 @@ public partial class MainScript
     /// <summary>Lets a shown on-screen keyboard take the back key; true when it did.</summary>
     private bool KeyboardBackKey()
     {
-        if (!KeyboardScript.a) return false;
+        if (!KeyboardScript.Visible) return false;
         KeyboardScript.Instance?.Hide();
         return true;
     }

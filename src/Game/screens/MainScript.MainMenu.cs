@@ -38,10 +38,13 @@ public partial class MainScript
     public const string HIGH_SCORES_BACK_BTN_PATH = "Canvas/A/HighScores/BackBtn";
     public const string DIFFICULTY_SLIDER_PATH = "Canvas/A/EnterName/OptionsGroup/Group/ForSinglePlayer/DifficultySlider";
 
-    public SceneObject? continueGameBtnObj;
-    public SceneObject? leaderboardBadgeObj;
-    public SceneObject? privacyBtnObj;
-    public int selctdSlt;
+    private SceneObject? continueGameBtnObj;
+    private SceneObject? leaderboardBadgeObj;
+    private SceneObject? privacyBtnObj;
+    private int selctdSlt;
+
+    /// <summary>The slot the current or next game uses.</summary>
+    public int SelectedSlot => selctdSlt;
 
     /// <summary>Wires the main menu, the mode choice and the About screen.</summary>
     public void SetupUIFunctions()

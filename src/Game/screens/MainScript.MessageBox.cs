@@ -13,10 +13,10 @@ public partial class MainScript
     private static readonly string[] OneButtonTexts = ["OK", ""];
     private static readonly string[] TwoButtonTexts = ["CANCEL", "YES"];
 
-    public Text? msgBoxMsgText;
-    public readonly SceneObject?[] msgBoxBtnObjs = new SceneObject?[2];
-    public readonly Text?[] msgBoxBtnTexts = new Text?[2];
-    public readonly Action?[] msgCBAction = new Action?[2];
+    private Text? msgBoxMsgText;
+    private readonly SceneObject?[] msgBoxBtnObjs = new SceneObject?[2];
+    private readonly Text?[] msgBoxBtnTexts = new Text?[2];
+    private readonly Action?[] msgCBAction = new Action?[2];
 
     public void MsgBoxInit()
     {

@@ -26,25 +26,25 @@ public partial class MainScript
     private const float NOTIF_BTM_OUT_TRAVEL = 110f;
     private const float NOTIF_BTM_DONE_AT = 0.98f;
 
-    public RectTransform? notifRectTrans;
-    public Text? notifTextComp;
-    public readonly Image?[] notifAvtrImages = new Image?[2];
-    public float notifTargetPosY;
-    public float notifAnimValue = 1f;
-    private float notifAnimVel;
-    private RoutineHandle notifRoutine;
+    private readonly TopBanner notif = new();
 
-    public RectTransform? igNotfBtmRectT;
-    public Text? igNotfBtmText;
+    private RectTransform? igNotfBtmRectT;
+    private Text? igNotfBtmText;
     private RoutineHandle notifBtmRoutine;
+
+    /// <summary>The top banner's place when fully shown, as the scene lays it out.</summary>
+    public float notifTargetPosY => notif.notifTargetPosY;
+
+    /// <summary>The top banner's slide: 0 fully shown, 1 out of view.</summary>
+    public float notifAnimValue => notif.notifAnimValue;
 
     public void NotifInit()
     {
-        notifRectTrans = FindUI<RectTransform>(NOTIF_PATH);
-        notifTextComp = FindUI<Text>(NOTIF_PATH + "/Text");
-        notifAvtrImages[0] = FindUI<Image>(NOTIF_PATH + "/Avatar1");
-        notifAvtrImages[1] = FindUI<Image>(NOTIF_PATH + "/Avatar2");
-        if (notifRectTrans is not null) notifTargetPosY = notifRectTrans.AnchoredPosition.Y;
+        notif.notifRectTrans = FindUI<RectTransform>(NOTIF_PATH);
+        notif.notifTextComp = FindUI<Text>(NOTIF_PATH + "/Text");
+        notif.notifAvtrImages[0] = FindUI<Image>(NOTIF_PATH + "/Avatar1");
+        notif.notifAvtrImages[1] = FindUI<Image>(NOTIF_PATH + "/Avatar2");
+        if (notif.notifRectTrans is not null) notif.notifTargetPosY = notif.notifRectTrans.AnchoredPosition.Y;
 
         igNotfBtmRectT = FindUI<RectTransform>(NOTIF_BTM_PATH);
         igNotfBtmText = FindUI<Text>(NOTIF_BTM_PATH + "/Text");
@@ -55,44 +55,44 @@ public partial class MainScript
     /// out again after <paramref name="timeoutVal"/> seconds of game time.</summary>
     public void NotificationShow(string msg, float timeoutVal)
     {
-        notifAnimValue = 1f;
-        if (notifRectTrans is not null)
+        notif.notifAnimValue = 1f;
+        if (notif.notifRectTrans is { } banner)
         {
-            SetY(notifRectTrans, 0f);
-            notifRectTrans.Owner.SetActive(true);
+            SetY(banner, 0f);
+            banner.Owner.SetActive(true);
         }
 
-        if (notifTextComp is not null) notifTextComp.Content = msg;
+        if (notif.notifTextComp is not null) notif.notifTextComp.Content = msg;
 
         int turn = (int)currentTurn;
         int avatar = AvatarIndex(saveData.cAv[turn]);
         for (int i = 0; i < 2; i++)
         {
-            var img = notifAvtrImages[i];
+            var img = notif.notifAvtrImages[i];
             if (img is null) continue;
             bool shown = avatar != 0 && i == turn;
-            if (shown) img.Texture = avatarTexArray[avatar];
+            if (shown) img.Texture = AvatarTexture(avatar);
             img.Owner.SetActive(shown);
         }
 
-        StopRoutine(notifRoutine);
-        notifRoutine = StartRoutine(NotifSlide(0f));
+        StopRoutine(notif.slide);
+        notif.slide = StartRoutine(NotifSlide(0f));
         CancelInvoke(NOTIF_HIDE_CALL);
         Invoke(NOTIF_HIDE_CALL, NotifHidInv, timeoutVal);
     }
 
     private void NotifHidInv()
     {
-        StopRoutine(notifRoutine);
-        notifRoutine = StartRoutine(NotifSlide(1f));
+        StopRoutine(notif.slide);
+        notif.slide = StartRoutine(NotifSlide(1f));
     }
 
     /// <summary>Hides the top banner at once.</summary>
     public void NotifDisable()
     {
-        StopRoutine(notifRoutine);
+        StopRoutine(notif.slide);
         CancelInvoke(NOTIF_HIDE_CALL);
-        notifRectTrans?.Owner.SetActive(false);
+        notif.notifRectTrans?.Owner.SetActive(false);
     }
 
     private IEnumerator NotifSlide(float target)
@@ -106,14 +106,7 @@ public partial class MainScript
                 continue;
             }
 
-            if (notifRectTrans is not null) SetY(notifRectTrans, notifTargetPosY + notifAnimValue * (-NOTIF_OUT_FACTOR * notifTargetPosY));
-            notifAnimValue = Spring.Step(notifAnimValue, target, ref notifAnimVel, NOTIF_SMOOTH_TIME, Clock.DeltaTime);
-            if (notifAnimValue > NOTIF_HIDDEN_AT && target == 1f)
-            {
-                notifRectTrans?.Owner.SetActive(false);
-                yield break;
-            }
-
+            if (notif.Slide(target, Clock.DeltaTime)) yield break;
             yield return null;
         }
     }
@@ -171,4 +164,30 @@ public partial class MainScript
     }
 
     private static void SetY(RectTransform rt, float y) => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
+
+    /// <summary>The top banner: its parts, its resting place and the slide that brings it in and out.</summary>
+    private sealed class TopBanner
+    {
+        public RectTransform? notifRectTrans;
+        public Text? notifTextComp;
+        public readonly Image?[] notifAvtrImages = new Image?[2];
+        public float notifTargetPosY;
+        public float notifAnimValue = 1f;
+        public float notifAnimVel;
+        public RoutineHandle slide;
+
+        /// <summary>One frame of a slide towards <paramref name="target"/> (0 in, 1 out); true once a slide out has hidden the banner.</summary>
+        public bool Slide(float target, float dt)
+        {
+            if (notifRectTrans is not null) SetY(notifRectTrans, notifTargetPosY + notifAnimValue * (-NOTIF_OUT_FACTOR * notifTargetPosY));
+            notifAnimValue = Spring.Step(notifAnimValue, target, ref notifAnimVel, NOTIF_SMOOTH_TIME, dt);
+            if (notifAnimValue > NOTIF_HIDDEN_AT && target == 1f)
+            {
+                notifRectTrans?.Owner.SetActive(false);
+                return true;
+            }
+
+            return false;
+        }
+    }
 }

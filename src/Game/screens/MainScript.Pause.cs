@@ -8,7 +8,7 @@ public partial class MainScript
     public const string RESTART_QUESTION = "ARE YOU SURE YOU WANT TO RESTART THE GAME? GAME PROGRESS WILL BE LOST.";
     public const string QUIT_QUESTION = "ARE YOU SURE YOU WANT TO QUIT THE GAME?";
 
-    public Text? pauseStatsText;
+    private Text? pauseStatsText;
 
     /// <summary>Opens the pause screen over a running game.</summary>
     public void PauseGameFunction()

@@ -21,8 +21,10 @@ public partial class MainScript
     /// <summary>New players are left alone for their first starts.</summary>
     public const int RATE_ASK_AFTER_STARTS = 2;
 
-    /// <summary>The prompt has been shown in this run.</summary>
-    public bool alreadyAskedToRate;
+    private bool alreadyAskedToRate;
+
+    /// <summary>The prompt has been shown in this run, so it is not shown again until the next.</summary>
+    public bool AskedToRateThisRun => alreadyAskedToRate;
 
     public void RateGameInit()
     {

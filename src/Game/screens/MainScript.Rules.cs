@@ -14,11 +14,11 @@ public partial class MainScript
     public const string RULES_BACK_BTN_PATH = RULES_PATH + "BackBtn";
 
     /// <summary>The page shown; kept for the run, so the rules open where they were left.</summary>
-    public int curRulesGrp;
+    private int curRulesGrp;
 
-    public readonly SceneObject?[] rulesGroupsArray = new SceneObject?[T_RULES_GRPS];
-    public readonly SceneObject?[] rulesTabBtnsTransArray = new SceneObject?[T_RULES_GRPS];
-    public SceneObject? rulesSelectedTabArrowTrans;
+    private readonly SceneObject?[] rulesGroupsArray = new SceneObject?[T_RULES_GRPS];
+    private readonly SceneObject?[] rulesTabBtnsTransArray = new SceneObject?[T_RULES_GRPS];
+    private SceneObject? rulesSelectedTabArrowTrans;
 
     public void RulesUIInit()
     {

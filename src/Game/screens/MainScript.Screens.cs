@@ -34,109 +34,69 @@ public partial class MainScript
 
     public const float TOSS_AGAIN_DELAY = 1f;
 
-    public readonly SceneObject?[] screensObjArray = new SceneObject?[T_SCREENS];
-    public Parda curScreen = Parda.MainMenu;
-    public Parda prevScreen = Parda.MainMenu;
-    public Parda scrnToGoAfterAnim = Parda.Null;
-    public float btnAnimTarget;
-    public float btnAnimVel;
-    public Action? whatToDoAfterMenuAnim;
+    private readonly ScreenSwitch screens = new();
+    private readonly GameNameHeader header = new();
 
-    public SceneObject? gameNameObj;
-    public float gameNameTargetPos;
-    public float gameNameVel;
-    public bool bGameNameHidden;
-
-    public bool showHelpScreen = true;
+    // Whether a new game opens the help screen first.
+    private bool showHelpScreen = true;
 
     private RoutineHandle loadingRoutine;
 
-    /// <summary>The set-up screen's name-error markers, found by the set-up screen's initialiser.</summary>
-    public SceneObject?[] gopPlayerErrObjs = new SceneObject?[2];
+    /// <summary>The screen shown; during a switch, the one being left until the swap.</summary>
+    public Parda curScreen => screens.curScreen;
+
+    /// <summary>The screen that was current when the last switch was asked for.</summary>
+    public Parda prevScreen => screens.prevScreen;
+
+    /// <summary>The screen a switch under way goes to; <see cref="Parda.Null"/> when none is pending.</summary>
+    public Parda scrnToGoAfterAnim => screens.scrnToGoAfterAnim;
+
+    /// <summary>Where the switch value heads: 1 in the out phase, 0 in the in phase and at rest.</summary>
+    public float btnAnimTarget => screens.btnAnimTarget;
+
+    /// <summary>A switch or an after-switch action is asked for or still animating.</summary>
+    public bool ScreenSwitchUnderway => screens.Underway;
+
+    /// <summary>Where the header heads: 0 shown, 1 hidden.</summary>
+    public float gameNameTargetPos => header.gameNameTargetPos;
+
+    /// <summary>The header's object is switched off, having slid all but out.</summary>
+    public bool bGameNameHidden => header.bGameNameHidden;
+
+    /// <summary>A new game opens the help screen first.</summary>
+    public bool HelpOffered => showHelpScreen;
+
+    /// <summary>Help has been seen, or the player is past the first start-ups: games no longer open it.</summary>
+    public void HelpSeen() => showHelpScreen = false;
+
+    /// <summary>Offers help again as a fresh start does, for cases that share one run.</summary>
+    internal void OfferHelpAgain() => showHelpScreen = true;
 
     /// <summary>Finds the header and the screens and leaves only the main menu shown. Runs after every
     /// other initialiser, because objects inside a hidden screen are no longer looked up.</summary>
     public void MenuSystemInit()
     {
-        gameNameObj = FindUI(GAME_NAME_PATH);
-        curScreen = prevScreen = Parda.MainMenu;
-        for (int i = 0; i < T_SCREENS; i++)
-        {
-            var id = (Parda)i;
-            var o = FindUI(SCREENS_PATH + id);
-            screensObjArray[i] = o;
-            if (id != Parda.MainMenu) o?.SetActive(false);
-        }
-
-        if (strtGino > HELP_OFFER_STARTS) showHelpScreen = false;
+        header.gameNameObj = FindUI(GAME_NAME_PATH);
+        screens.TakeScreens(i => FindUI(SCREENS_PATH + (Parda)i));
+        if (strtGino > HELP_OFFER_STARTS) HelpSeen();
     }
 
-    public void SwitchScreen(Parda t)
-    {
-        BeginMenuAnim();
-        scrnToGoAfterAnim = t;
-        prevScreen = curScreen;
-    }
+    public void SwitchScreen(Parda t) => screens.SwitchTo(t);
 
-    public void SwitchToPrevScreen()
-    {
-        BeginMenuAnim();
-        scrnToGoAfterAnim = prevScreen;
-    }
+    public void SwitchToPrevScreen() => screens.SwitchBack();
 
     /// <summary>Runs the out phase and calls <paramref name="a"/> at its end; the last action asked for wins.</summary>
-    public void DoThisAfterAnim(Action a)
-    {
-        BeginMenuAnim();
-        whatToDoAfterMenuAnim = a;
-    }
+    public void DoThisAfterAnim(Action a) => screens.AfterOut(a);
 
-    // A value resting at exactly 1 is a finished action-only request: the next one starts a fresh out phase.
-    private static void ResetRestingAnimValue()
-    {
-        if (btnAnimValue == 1f) btnAnimValue = 0f;
-    }
-
-    private void BeginMenuAnim()
-    {
-        ResetRestingAnimValue();
-        btnAnimTarget = 1f;
-    }
-
-    public void GameNameShow(bool v) => gameNameTargetPos = v ? 0f : 1f;
+    public void GameNameShow(bool v) => header.Show(v);
 
     public void MenuSystemUpdate()
     {
         if (Clock.TimeSinceSceneLoad > MENU_SETTLE_TIME)
         {
             float dt = Clock.RealDeltaTime;
-            GameNameUpdate(dt);
-            float threshold = btnAnimTarget == 1f ? SWITCH_OUT_DONE : SWITCH_IN_DONE;
-            if (MathF.Abs(btnAnimValue - btnAnimTarget) >= threshold)
-            {
-                bAnimateGui = true;
-                btnAnimValue = Spring.Step(btnAnimValue, btnAnimTarget, ref btnAnimVel, MENU_SMOOTH_TIME, dt);
-            }
-            else if (btnAnimValue != btnAnimTarget)
-            {
-                bAnimateGui = false;
-                btnAnimValue = btnAnimTarget;
-                if (whatToDoAfterMenuAnim is { } action)
-                {
-                    whatToDoAfterMenuAnim = null;
-                    action();
-                }
-
-                if (scrnToGoAfterAnim != Parda.Null)
-                {
-                    screensObjArray[(int)curScreen]?.SetActive(false);
-                    btnAnimTarget = 0f;
-                    curScreen = scrnToGoAfterAnim;
-                    screensObjArray[(int)curScreen]?.SetActive(true);
-                }
-
-                scrnToGoAfterAnim = Parda.Null;
-            }
+            header.Step(dt);
+            screens.Step(dt);
         }
 
         if (curScreen == Parda.EnterName && (Input.PointerDown || AnyTouchBegan()))
@@ -157,24 +117,6 @@ public partial class MainScript
         }
 
         return false;
-    }
-
-    private void GameNameUpdate(float dt)
-    {
-        if (!bGameNameHidden) gameNamePos = Spring.Step(gameNamePos, gameNameTargetPos, ref gameNameVel, MENU_SMOOTH_TIME, dt);
-        if (gameNameTargetPos == 1f && 1f - gameNamePos < GAME_NAME_HIDE_DONE)
-        {
-            if (!bGameNameHidden)
-            {
-                gameNameObj?.SetActive(false);
-                bGameNameHidden = true;
-            }
-        }
-        else if (bGameNameHidden)
-        {
-            gameNameObj?.SetActive(true);
-            bGameNameHidden = false;
-        }
     }
 
     /// <summary>What "back" means on each screen; the back key, every back button and close button call it.</summary>
@@ -208,7 +150,7 @@ public partial class MainScript
                 QuitToMMWithLoading();
                 break;
             case Parda.Help:
-                showHelpScreen = false;
+                HelpSeen();
                 if (!bTossDone) TossAgainAfterHelp();
                 SwitchScreen(bGamePaused ? Parda.Pause : Parda.InGame);
                 break;
@@ -322,4 +264,122 @@ public partial class MainScript
 
     /// <summary>Wires a button's click; a missing button is logged.</summary>
     private void OnClick(string path, Action a) => FindUI<Button>(path)?.Click.AddListener(a);
+
+    /// <summary>
+    /// The animated switch between screens: an out phase, the swap at its top, then an in phase, with an
+    /// action that may run at the moment the out phase ends. The switch value and the busy flag are shared
+    /// with the presentation (<see cref="btnAnimValue"/>, <see cref="bAnimateGui"/>), so they stay the controller's.
+    /// </summary>
+    private sealed class ScreenSwitch
+    {
+        public readonly SceneObject?[] screensObjArray = new SceneObject?[T_SCREENS];
+        public Parda curScreen = Parda.MainMenu;
+        public Parda prevScreen = Parda.MainMenu;
+        public Parda scrnToGoAfterAnim = Parda.Null;
+        public float btnAnimTarget;
+        public float btnAnimVel;
+        public Action? whatToDoAfterMenuAnim;
+
+        public bool Underway => bAnimateGui || scrnToGoAfterAnim != Parda.Null || whatToDoAfterMenuAnim is not null;
+
+        /// <summary>Takes each screen's object by its id and leaves only the main menu shown.</summary>
+        public void TakeScreens(Func<int, SceneObject?> find)
+        {
+            curScreen = prevScreen = Parda.MainMenu;
+            for (int i = 0; i < T_SCREENS; i++)
+            {
+                var o = find(i);
+                screensObjArray[i] = o;
+                if ((Parda)i != Parda.MainMenu) o?.SetActive(false);
+            }
+        }
+
+        public void SwitchTo(Parda t)
+        {
+            BeginOut();
+            scrnToGoAfterAnim = t;
+            prevScreen = curScreen;
+        }
+
+        public void SwitchBack()
+        {
+            BeginOut();
+            scrnToGoAfterAnim = prevScreen;
+        }
+
+        public void AfterOut(Action a)
+        {
+            BeginOut();
+            whatToDoAfterMenuAnim = a;
+        }
+
+        // A value resting at exactly 1 is a finished action-only request: the next one starts a fresh out phase.
+        private void BeginOut()
+        {
+            if (btnAnimValue == 1f) btnAnimValue = 0f;
+            btnAnimTarget = 1f;
+        }
+
+        public void Step(float dt)
+        {
+            float threshold = btnAnimTarget == 1f ? SWITCH_OUT_DONE : SWITCH_IN_DONE;
+            if (MathF.Abs(btnAnimValue - btnAnimTarget) >= threshold)
+            {
+                bAnimateGui = true;
+                btnAnimValue = Spring.Step(btnAnimValue, btnAnimTarget, ref btnAnimVel, MENU_SMOOTH_TIME, dt);
+            }
+            else if (btnAnimValue != btnAnimTarget)
+            {
+                bAnimateGui = false;
+                btnAnimValue = btnAnimTarget;
+                if (whatToDoAfterMenuAnim is { } action)
+                {
+                    whatToDoAfterMenuAnim = null;
+                    action();
+                }
+
+                if (scrnToGoAfterAnim != Parda.Null)
+                {
+                    screensObjArray[(int)curScreen]?.SetActive(false);
+                    btnAnimTarget = 0f;
+                    curScreen = scrnToGoAfterAnim;
+                    screensObjArray[(int)curScreen]?.SetActive(true);
+                }
+
+                scrnToGoAfterAnim = Parda.Null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The game-name header over the menus. It slides on its own value (<see cref="gameNamePos"/>, shared with
+    /// the presentation); its object goes away only once the value has all but reached hidden, and comes back at once.
+    /// </summary>
+    private sealed class GameNameHeader
+    {
+        public SceneObject? gameNameObj;
+        public float gameNameTargetPos;
+        public float gameNameVel;
+        public bool bGameNameHidden;
+
+        public void Show(bool v) => gameNameTargetPos = v ? 0f : 1f;
+
+        public void Step(float dt)
+        {
+            if (!bGameNameHidden) gameNamePos = Spring.Step(gameNamePos, gameNameTargetPos, ref gameNameVel, MENU_SMOOTH_TIME, dt);
+            if (gameNameTargetPos == 1f && 1f - gameNamePos < GAME_NAME_HIDE_DONE)
+            {
+                if (!bGameNameHidden)
+                {
+                    gameNameObj?.SetActive(false);
+                    bGameNameHidden = true;
+                }
+            }
+            else if (bGameNameHidden)
+            {
+                gameNameObj?.SetActive(true);
+                bGameNameHidden = false;
+            }
+        }
+    }
 }

@@ -25,22 +25,25 @@ public partial class MainScript
     public const int PLAYER_NAME_MAX_LENGTH = 12;
 
     /// <summary>The white-side and the black-side marker pictures.</summary>
-    public readonly Texture?[] playerColorImgs = new Texture?[2];
+    private readonly Texture?[] playerColorImgs = new Texture?[2];
 
-    public int avtrPlrToChoose;
+    private int avtrPlrToChoose;
 
-    public Text? gopTitle2;
-    public readonly Text?[] gopPlayerBtnTexts = new Text?[2];
+    private Text? gopTitle2;
+    private readonly Text?[] gopPlayerBtnTexts = new Text?[2];
+
+    /// <summary>The name buttons' error markers, shown while a name is empty.</summary>
+    private readonly SceneObject?[] gopPlayerErrObjs = new SceneObject?[2];
 
     /// <summary>The hint an empty name field shows, that it is the place to click.</summary>
-    public readonly SceneObject?[] gopNameHintObjs = new SceneObject?[2];
-    public readonly Image?[] gopAvatars = new Image?[2];
-    public readonly Image?[] gopPlayerColorImg = new Image?[2];
-    public Slider? gopDiffSliderComp;
-    public SceneObject? gopSkillGroup;
-    public SceneObject? gopErrorObj;
-    public Text? selAvtrTitleText;
-    public Toggle? gopUndoToggle;
+    private readonly SceneObject?[] gopNameHintObjs = new SceneObject?[2];
+    private readonly Image?[] gopAvatars = new Image?[2];
+    private readonly Image?[] gopPlayerColorImg = new Image?[2];
+    private Slider? gopDiffSliderComp;
+    private SceneObject? gopSkillGroup;
+    private SceneObject? gopErrorObj;
+    private Text? selAvtrTitleText;
+    private Toggle? gopUndoToggle;
 
     /// <summary>Fills the avatar grid and wires its pictures.</summary>
     public void AvatarsInit()
@@ -199,7 +202,7 @@ public partial class MainScript
 
     private void ShowAvatarOnSetUp(int player)
     {
-        if (gopAvatars[player] is { } image) image.Texture = avatarTexArray[AvatarIndex(saveData.cAv[player])];
+        if (gopAvatars[player] is { } image) image.Texture = AvatarTexture(saveData.cAv[player]);
     }
 
     /// <summary>The set-up screen's start: both players need a name.</summary>

@@ -40,11 +40,11 @@ public partial class MainScript
     public const float SOUND_OFF_VALUE = 0f;
 
     /// <summary>The group shown; kept for the run.</summary>
-    public int curSettGrp;
+    private int curSettGrp;
 
-    public readonly SceneObject?[] settGrpsArray = new SceneObject?[T_SETT_GRPS];
-    public readonly SceneObject?[] settTabBtns = new SceneObject?[T_SETT_GRPS];
-    public SceneObject? settSelTabArowTrans;
+    private readonly SceneObject?[] settGrpsArray = new SceneObject?[T_SETT_GRPS];
+    private readonly SceneObject?[] settTabBtns = new SceneObject?[T_SETT_GRPS];
+    private SceneObject? settSelTabArowTrans;
 
     private Toggle? settLegalMovesToggle;
     private Toggle? settLastMoveToggle;
@@ -55,6 +55,9 @@ public partial class MainScript
     private Slider? settMusicSlider;
     private Slider? settPromoteSlider;
     private Toggle? settKnightsToggle;
+
+    /// <summary>The settings group shown.</summary>
+    public int SettingsGroup => curSettGrp;
 
     public void SettingsInit()
     {
@@ -139,21 +142,13 @@ public partial class MainScript
     {
         saveData.sLegM = v;
         // A selection made before the change loses its targets now, not at the next tap.
-        if (!v) HideMarkers(indicGreenAray);
+        if (!v) HideIndicators(ROTACIDNI.HARA);
     }
 
     public void OnShowLastMoveToggle(bool v)
     {
         saveData.sLstM = v;
-        if (!v) HideMarkers(indicRedAray);
-    }
-
-    private static void HideMarkers(SceneObject?[] markers)
-    {
-        foreach (var m in markers)
-        {
-            if (m is not null) m.Position = INDICATOR_HIDDEN_POINT;
-        }
+        if (!v) HideIndicators(ROTACIDNI.LAL);
     }
 
     public void OnMoveSpeedSliderValueChange(float v)

@@ -30,8 +30,8 @@ public partial class MainScript
         "TOTAL TIME PLAYED :",
     ];
 
-    public readonly Text?[] statsUITitlesArray = new Text?[T_STATS_ROWS];
-    public readonly Text?[] statsUIValuesArray = new Text?[T_STATS_ROWS];
+    private readonly Text?[] statsUITitlesArray = new Text?[T_STATS_ROWS];
+    private readonly Text?[] statsUIValuesArray = new Text?[T_STATS_ROWS];
 
     /// <summary>Makes the eight rows from the one the screen holds and wires the back button.</summary>
     public void StatsInit()

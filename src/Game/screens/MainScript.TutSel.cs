@@ -10,9 +10,9 @@ public partial class MainScript
     public const string TUT_DONE_MARK_NAME = "Done";
 
     /// <summary>The last lesson of each line of the list; the next line starts after it.</summary>
-    public static readonly int[] TUT_SEL_LINE_ENDS = [5, 7, 11, 15];
+    private static readonly int[] TUT_SEL_LINE_ENDS = [5, 7, 11, 15];
 
-    public readonly SceneObject?[] tutDoneMarks = new SceneObject?[T_TUTORIALS];
+    private readonly SceneObject?[] tutDoneMarks = new SceneObject?[T_TUTORIALS];
 
     /// <summary>Path of lesson <paramref name="i"/>'s button on the list.</summary>
     public static string TutSelBtnPath(int i)

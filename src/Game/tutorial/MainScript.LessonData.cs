@@ -13,12 +13,12 @@ public partial class MainScript
     private const string LESSON_TITLE_OPEN = "<color=orange><size=35>";
     private const string LESSON_TITLE_CLOSE = "</size></color>";
 
-    public readonly string[] tutFenArray;
-    public readonly string[][] tutMovesArr;
-    public readonly string[][] tutTexts;
+    private readonly string[] tutFenArray;
+    private readonly string[][] tutMovesArr;
+    private readonly string[][] tutTexts;
 
     /// <summary>Each text carries its lesson's title line, so the text box needs nothing else.</summary>
-    public static string LessonText(string title, string body) => LESSON_TITLE_OPEN + title + LESSON_TITLE_CLOSE + "\n" + body;
+    private static string LessonText(string title, string body) => LESSON_TITLE_OPEN + title + LESSON_TITLE_CLOSE + "\n" + body;
 
     internal static (string[] Fens, string[][] Moves, string[][] Texts) LessonTables()
     {

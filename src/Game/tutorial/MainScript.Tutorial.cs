@@ -30,7 +30,7 @@ public partial class MainScript
     public const string FAD_TUT_BTNS_CALL = "FadTutBtnsGrpInv";
     public const float TUT_BTNS_DELAY = 0.5f;
 
-    public static readonly string TUT_DONE_TEXT = LessonText("AWESOME!", "Lesson Completed.");
+    public const string TUT_DONE_TEXT = LESSON_TITLE_OPEN + "AWESOME!" + LESSON_TITLE_CLOSE + "\n" + "Lesson Completed.";
 
     /// <summary>Room around the text inside the box: above it, and below it for the box's lower edge.</summary>
     public const float TUT_BOX_PAD_TOP = 30f;
@@ -45,25 +45,30 @@ public partial class MainScript
     /// <summary>The script position at which the en passant lesson's pawn step lands.</summary>
     private const int EN_P_REPLY_DONE = 1;
 
-    public int tutCurText;
-    public int tutCurMove;
-    public string tutLastDoneClick = string.Empty;
-    public bool tutCanClick;
-    public bool bThisTutDone;
+    private readonly LessonRun lessonRun = new();
 
-    public RectTransform? tutBoxRt;
-    public Text? tutTextComp;
-    public SceneObject? tutParticleObj;
-    public Button? tutStepsNextBtn;
-    public CanvasGroup? tutStepsNextCG;
-    public CanvasGroup? tutBtnsGroupCG;
-    public SceneObject? tutNextBtnObj;
-    public SceneObject? tutGroupMainMenuBtnObj;
-    public CanvasGroup? tutCompletedCG;
-    public SceneObject? sqToTapIndicObj;
-    public ParticleSystem? sqToTapIndicParticle;
+    private RectTransform? tutBoxRt;
+    private Text? tutTextComp;
+    private SceneObject? tutParticleObj;
+    private Button? tutStepsNextBtn;
+    private CanvasGroup? tutStepsNextCG;
+    private CanvasGroup? tutBtnsGroupCG;
+    private SceneObject? tutNextBtnObj;
+    private SceneObject? tutGroupMainMenuBtnObj;
+    private CanvasGroup? tutCompletedCG;
+    private SceneObject? sqToTapIndicObj;
+    private ParticleSystem? sqToTapIndicParticle;
 
     private RoutineHandle tutTextRoutine;
+
+    public int tutCurText => lessonRun.tutCurText;
+
+    public int tutCurMove => lessonRun.tutCurMove;
+
+    /// <summary>The board takes taps: the instruction shows and the lesson is not yet complete.</summary>
+    public bool tutCanClick => lessonRun.tutCanClick;
+
+    public bool bThisTutDone => lessonRun.bThisTutDone;
 
     /// <summary>Finds the lesson screen's parts and connects its buttons; pads the completion marks.</summary>
     public void TutorialInit()
@@ -106,11 +111,7 @@ public partial class MainScript
         if (curTutorialScreen == GOOC_IDX) ShowCustomCheckIndic("h4", "h1");
         bTossDone = true;
 
-        tutCanClick = false;
-        bThisTutDone = false;
-        tutCurMove = 0;
-        tutCurText = 0;
-        tutLastDoneClick = string.Empty;
+        lessonRun.Begin(tutMovesArr[curTutorialScreen], tutTexts[curTutorialScreen]);
         // A square tapped in an earlier game would stand in for the first tap of this one.
         currentClickedAt = string.Empty;
         HideTapHint();
@@ -149,8 +150,8 @@ public partial class MainScript
         }
         else
         {
-            var texts = tutTexts[curTutorialScreen];
-            text.Content = texts[System.Math.Clamp(tutCurText, 0, texts.Length - 1)];
+            var texts = lessonRun.Texts;
+            text.Content = texts[System.Math.Clamp(tutCurText, 0, texts.Count - 1)];
         }
 
         // The text's width is known once a layout has run with the lesson screen shown.
@@ -190,15 +191,13 @@ public partial class MainScript
     /// <summary>The next text; the last one opens the board to taps (and in the en passant lesson plays black's pawn step).</summary>
     public void OnClickTutStepsNextBtn()
     {
-        var texts = tutTexts[curTutorialScreen];
-        if (tutCurText >= texts.Length - 1) return;
-        tutCurText++;
-        if (tutCurText < texts.Length) RestartTutText(false);
-        if (tutCurText < texts.Length - 1) return;
+        if (lessonRun.InstructionShowing) return;
+        bool instruction = lessonRun.NextText();
+        RestartTutText(false);
+        if (!instruction) return;
 
         if (tutStepsNextBtn is not null) tutStepsNextBtn.Interactable = false;
         if (tutStepsNextCG is not null) StartRoutine(TutAnimCoro(1f, 0f, tutStepsNextCG, false));
-        tutCanClick = true;
 
         if (curTutorialScreen == EN_P_IDX) PlayTutReply();
     }
@@ -207,47 +206,26 @@ public partial class MainScript
     private void PlayTutReply()
     {
         var rules = enSonchalok;
-        var script = tutMovesArr[curTutorialScreen];
-        if (rules is null || script.Length < 2) return;
+        var script = lessonRun.Script;
+        if (rules is null || script.Count < 2) return;
         rules.PMoveTo(script[0], script[1]);
-        tutCurMove++;
-        tutLastDoneClick = script[1];
+        lessonRun.ReplyPlayed(script[1]);
         StartPieceMovement();
     }
 
     /// <summary>Whether the tap on <see cref="currentClickedAt"/> is the one the lesson's script expects.</summary>
     public bool TutTapAccepted()
     {
+        var run = lessonRun;
         if (bThisTutDone) return false;
-        var script = tutMovesArr[curTutorialScreen];
         string tapped = currentClickedAt;
-        bool result;
-        if (tutCurMove >= script.Length)
-        {
-            result = false;
-        }
-        else if (tapped == script[tutCurMove])
-        {
-            if (tutLastDoneClick != tapped)
-            {
-                tutLastDoneClick = tapped;
-                tutCurMove++;
-            }
+        bool result = run.TakeTap(tapped);
 
-            result = true;
-        }
-        else
-        {
-            result = false;
-            string expected = script[tutCurMove];
-            if (selectedPieceAt.Length > 0 && expected.Length > 0) ShowTapHint(expected);
-        }
+        // A wrong square with a piece in hand shows the square the script expects; with nothing selected there is no hint.
+        string expected = run.ExpectedSquare;
+        if (!result && selectedPieceAt.Length > 0 && expected.Length > 0) ShowTapHint(expected);
 
-        if (tutCurMove < script.Length && script[tutCurMove].Length == 0 && enSonchalok is { } rules)
-        {
-            result = result || rules.PCanBeMoved(tutLastDoneClick, tapped);
-        }
-
+        if (run.ExpectsAnySquare && enSonchalok is { } rules) result = result || rules.PCanBeMoved(run.tutLastDoneClick, tapped);
         return result;
     }
 
@@ -286,19 +264,12 @@ public partial class MainScript
         // A destination the script left open counts once the piece stands there; so does the pawn
         // step the lesson itself played.
         bool replyLanded = curTutorialScreen == EN_P_IDX && tutCurMove == EN_P_REPLY_DONE;
-        if (tutLastDoneClick != currentClickedAt || replyLanded)
-        {
-            tutCurMove++;
-            tutLastDoneClick = currentClickedAt;
-        }
-
-        if (tutCurMove < tutMovesArr[curTutorialScreen].Length) return;
-        CompleteTutorial();
+        if (lessonRun.Landed(currentClickedAt, replyLanded)) CompleteTutorial();
     }
 
     private void CompleteTutorial()
     {
-        bThisTutDone = true;
+        lessonRun.Complete();
         HideTapHint();
         CancelInvoke(FAD_TUT_BTNS_CALL);
         Invoke(FAD_TUT_BTNS_CALL, FadTutBtnsGrpInv, TUT_BTNS_DELAY);
@@ -319,7 +290,6 @@ public partial class MainScript
         }
 
         RestartTutText(true);
-        tutCanClick = false;
         if (curTutorialScreen < saveData.lsD.Count) saveData.lsD[curTutorialScreen] = 1;
         SaveProfile();
     }

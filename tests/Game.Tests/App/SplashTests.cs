@@ -120,8 +120,8 @@ public sealed class SplashTests
         Assert.True(h.RunUntil(() => h.Scene.Name == VeldraApp.MAIN_SCENE_NAME, 600));
         Assert.NotNull(h.Scene.Find(MainScript.SCREENS_PATH + "MainMenu"));
         var main = app.Main!;
-        Assert.Equal(Music.TrackCount, main.musicClips.Count);
-        Assert.All(main.avatarTexArray, Assert.NotNull);
+        Assert.Equal(Music.TrackCount, main.MusicClips.Count);
+        Assert.All(Enumerable.Range(0, MainScript.T_AVATARS), a => Assert.NotNull(main.AvatarTexture(a)));
         // The effects are made behind the splash, not on their first play.
         Assert.All(Sounds.All, kind => Assert.True(app.Content.TryGetClip(Sounds.ClipName(kind), out _)));
 

@@ -1,6 +1,7 @@
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Match;
 using TarnuChess.Game.Tests.Screens;
+using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Ui;
 using Xunit.Abstractions;
 
@@ -66,7 +67,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
         return g;
     }
 
-    private static bool TurnSwitchFading(FrameGame g) => g.Main.igTurnSwitchFadeCG?.Owner.ActiveSelf ?? false;
+    private static bool TurnSwitchFading(FrameGame g) => g.Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH).ActiveSelf;
 
     // Frames run far faster than 60 a second, so a search spans many of them; those frames do not use up
     // the budget of a turn (a cold first search at "Hard" takes thousands).
@@ -247,7 +248,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
         Assert.True(answers.Count >= played, $"{played} person moves but {answers.Count} answers");
         var turn = meter.MarkedFrames;
         answers.Sort();
-        return new BenchReport($"against the computer at {main.hrdnesNams[(int)strength]}, {played} moves each")
+        return new BenchReport($"against the computer at {DMGMuskl.Names[(int)strength]}, {played} moves each")
             .Standard(meter)
             .Time("computer's turns", turn)
             .Line(FormattableString.Invariant($"longest frame while a search is out: {longestWhileSearching:F3} ms"))
@@ -270,11 +271,11 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
         MatchFlow.Play(g, "e2", "e4");
         UntilPersonToMove(g);
         meter.Recording = true;
-        meter.Marking = () => h.Loop.Routines.IsRunning(main.mtrC);
+        meter.Marking = () => main.IsBlendingProjection;
 
         void ToggleView()
         {
-            if (main.igCamBtnsAnimTarget != 1f)
+            if (!main.CameraButtonsOpen)
             {
                 h.ClickButton(MainScript.CAM_BTN_PATH);
                 h.RunFor(0.5f);
@@ -285,7 +286,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
 
         ToggleView();
         h.RunFor(1f);
-        Assert.Equal(CAM_MODE.TOP, main.cameraMode);
+        Assert.Equal(CAM_MODE.TOP, main.CameraMode);
         meter.RunSteady(h, SteadyFrames * 2);
         MatchFlow.Play(g, "e7", "e5");
         UntilPersonToMove(g);
@@ -293,8 +294,8 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
 
         ToggleView();
         h.RunFor(MainScript.CamBlendTimes[(int)CAM_MODE.NORMAL] + 0.5f);
-        Assert.Equal(CAM_MODE.NORMAL, main.cameraMode);
-        Assert.False(h.Loop.Routines.IsRunning(main.mtrC));
+        Assert.Equal(CAM_MODE.NORMAL, main.CameraMode);
+        Assert.False(main.IsBlendingProjection);
         meter.RunSteady(h, SteadyFrames * 2);
 
         return new BenchReport("top view: blend in, a move, blend back out (5 s)")
@@ -316,13 +317,14 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
         meter.Recording = false;
         StartFromMenus(g, vsCpu: false);
         meter.Recording = true;
-        meter.Marking = () => main.camBlurComp?.Enabled ?? false;
+        var blur = h.Scene.MainCamera!.GetComponent<BlurSettings>()!;
+        meter.Marking = () => blur.Enabled;
 
         h.ClickButton(MainScript.IG_PAUSE_BTN_PATH);
         g.Settle();
         h.RunFor(MainScript.BLUR_ROUTINE_TIME);
         Assert.Equal(Parda.Pause, main.curScreen);
-        Assert.True(main.camBlurComp!.IsVisible);
+        Assert.True(blur.IsVisible);
         meter.RunSteady(h, SteadyFrames * 5);
 
         h.ClickButton(MainScript.PAUSE_BTNS_PATH + "ResumeBtn");
@@ -330,7 +332,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
         h.RunFor(MainScript.BLUR_ROUTINE_TIME + 0.1f);
         Assert.Equal(Parda.InGame, main.curScreen);
         Assert.False(main.bGamePaused);
-        Assert.False(main.camBlurComp.Enabled);
+        Assert.False(blur.Enabled);
         meter.RunSteady(h, SteadyFrames * 2);
 
         return new BenchReport("pause with blur: in, 5 s paused, resume, out")

@@ -39,11 +39,13 @@ public sealed class ConsoleTests
         return g;
     }
 
-    private static ConsyaScript Script(FrameGame g) => g.Main.consyaScript!;
+    private static ConsyaScript Script(FrameGame g) => ConsyaScript.instance!;
 
     private static string Shown(FrameGame g) => g.Harness.TextAt(ConsyaScript.DEBUG_DATA_FIELD_PATH + "/Text");
 
-    private static string Field(FrameGame g) => g.Harness.TextAt(ConsyaScript.INPUT_CMD_FIELD_PATH + "/Text");
+    private static Text FieldText(FrameGame g) => g.Harness.Get<Text>(ConsyaScript.INPUT_CMD_FIELD_PATH + "/Text");
+
+    private static string Field(FrameGame g) => FieldText(g).Content;
 
     [Fact]
     public void The_version_label_unlocks_after_the_set_count_and_then_opens_at_once_in_later_runs()
@@ -85,7 +87,7 @@ public sealed class ConsoleTests
         for (int i = 0; i < 12; i++) g.Harness.ClickButton(MainScript.VERSION_PATH);
         g.Settle();
         Assert.Equal(Parda.About, g.Main.curScreen);
-        Assert.Equal(12, Script(g).cnTCn);
+        Assert.Equal(12, Script(g).TapCount);
         Assert.False(g.Prefs.HasKey(ConsyaScript.PREF_CONSOLE_ACTIVATED));
     }
 
@@ -101,9 +103,9 @@ public sealed class ConsoleTests
 
         // The refused one wired nothing: Enter still runs the command once.
         Assert.NotSame(first, second);
-        first.consoleInputCmdField!.Content = "hello";
+        FieldText(g).Content = "hello";
         g.Harness.ClickButton(ConsyaScript.ENTER_BTN_PATH);
-        Assert.Equal(ConsyaScript.UNKNOWN_COMMAND + "\n", first.outputStr);
+        Assert.Equal(ConsyaScript.UNKNOWN_COMMAND + "\n", first.Output);
     }
 
     public static TheoryData<string, string> Replies => new()
@@ -135,7 +137,7 @@ public sealed class ConsoleTests
         g.RunStartup();
         var c = Script(g);
         c.RunCommand(typed);
-        Assert.Equal(output, c.outputStr);
+        Assert.Equal(output, c.Output);
         Assert.Equal(output, Shown(g));
     }
 
@@ -146,7 +148,7 @@ public sealed class ConsoleTests
         var c = Script(g);
         c.RunCommand("ppd sruGint");
         c.RunCommand("ppd sruGint");
-        Assert.Equal("\"sruGint\" deleted\n\"sruGint\" not found\n", c.outputStr);
+        Assert.Equal("\"sruGint\" deleted\n\"sruGint\" not found\n", c.Output);
         Assert.False(g.Prefs.HasKey(MainScript.PREF_STARTUP_COUNTER));
         Assert.True(g.Prefs.HasKey(ConsyaScript.PREF_CONSOLE_ACTIVATED));
 
@@ -164,19 +166,19 @@ public sealed class ConsoleTests
         var c = Script(g);
         c.RunCommand("cheat");
         c.RunCommand("clear");
-        Assert.Equal("", c.outputStr);
+        Assert.Equal("", c.Output);
         Assert.Equal("", Shown(g));
         c.RunCommand("cheat");
         c.RunCommand("CLR");
         Assert.Equal("", Shown(g));
         c.RunCommand("cheat");
         c.RunCommand("credit");
-        Assert.Equal(ConsyaScript.CREDITS_TEXT + "\n", c.outputStr);
+        Assert.Equal(ConsyaScript.CREDITS_TEXT + "\n", c.Output);
 
         c.RunCommand("ud");
         string info = ConsyaScript.BuildInfo();
         Assert.StartsWith("VELDRA " + MainScript.VERSION_TEXT, info);
-        Assert.EndsWith(info + "\n", c.outputStr);
+        Assert.EndsWith(info + "\n", c.Output);
     }
 
     [Fact]
@@ -188,8 +190,8 @@ public sealed class ConsoleTests
         c.RunCommand("playerid");
         string shown = Shown(g);
         Assert.EndsWith("TG Player ID: " + MainScript.tgPSID + "\n", shown);
-        Assert.True(shown.Length < c.outputStr.Length, "the output area shows everything however long");
-        Assert.EndsWith(shown, c.outputStr);
+        Assert.True(shown.Length < c.Output.Length, "the output area shows everything however long");
+        Assert.EndsWith(shown, c.Output);
     }
 
     [Fact]
@@ -223,7 +225,7 @@ public sealed class ConsoleTests
 
         c.RunCommand(on ? "fps false" : "fps");
         c.RunCommand(typed);
-        Assert.EndsWith("FPS: " + (on ? "True" : "False") + "\n", c.outputStr);
+        Assert.EndsWith("FPS: " + (on ? "True" : "False") + "\n", c.Output);
         g.Harness.RunFor(1.1f);
         Assert.Equal(on, counter.Enabled);
         Assert.Equal(on, text.Enabled);
@@ -236,10 +238,10 @@ public sealed class ConsoleTests
         using var g = OnConsole();
         var h = g.Harness;
         var c = Script(g);
-        c.consoleInputCmdField!.Content = "old";
+        FieldText(g).Content = "old";
         h.ClickButton(ConsyaScript.INPUT_CMD_FIELD_PATH);
         var kb = KeyboardScript.Instance!;
-        Assert.True(KeyboardScript.a);
+        Assert.True(KeyboardScript.Visible);
         Assert.True(c.IsEditing);
         Assert.Equal("", Field(g));
 
@@ -249,14 +251,14 @@ public sealed class ConsoleTests
         HardwareKey(h, Key.Space, " ");
         HardwareKey(h, Key.Minus, "-");
         Assert.Equal("fps -", Field(g));
-        Assert.Equal("", c.outputStr);
+        Assert.Equal("", c.Output);
 
         h.PressKey(Key.Enter);
-        Assert.Equal("FPS: False\n", c.outputStr);
+        Assert.Equal("FPS: False\n", c.Output);
         Assert.False(c.IsEditing);
         Assert.Equal(1f, kb.animTarget);
         h.PressKey(Key.Enter);
-        Assert.Equal("FPS: False\n", c.outputStr);
+        Assert.Equal("FPS: False\n", c.Output);
     }
 
     [Fact]
@@ -269,23 +271,23 @@ public sealed class ConsoleTests
         Assert.True(h.RunUntil(() => KeyboardScript.Instance!.animValue < 0.001f, 120));
         foreach (int k in new[] { 13, 7, 11, 15 }) TapLetter(h, k);
         Assert.Equal("fish", Field(g));
-        Assert.Equal("", c.outputStr);
+        Assert.Equal("", c.Output);
 
         // Tapping outside closes the keyboard and leaves the command unrun.
         h.ClickButton(Keyboard + "OutTapCloseBtn");
         Assert.False(c.IsEditing);
-        Assert.True(h.RunUntil(() => !KeyboardScript.a, 120));
-        Assert.Equal("", c.outputStr);
+        Assert.True(h.RunUntil(() => !KeyboardScript.Visible, 120));
+        Assert.Equal("", c.Output);
 
         // The enter button runs what the field holds.
         h.ClickButton(ConsyaScript.ENTER_BTN_PATH);
-        Assert.Equal(ConsyaScript.UNKNOWN_COMMAND + "\n", c.outputStr);
+        Assert.Equal(ConsyaScript.UNKNOWN_COMMAND + "\n", c.Output);
 
         h.ClickButton(ConsyaScript.INPUT_CMD_FIELD_PATH);
         Assert.True(h.RunUntil(() => KeyboardScript.Instance!.animValue < 0.001f, 120));
         foreach (int k in new[] { 13, 9, 11 }) TapLetter(h, k);
         Tap(h, "3/BtnDone");
-        Assert.Equal(ConsyaScript.UNKNOWN_COMMAND + "\nFPS: True\n", c.outputStr);
+        Assert.Equal(ConsyaScript.UNKNOWN_COMMAND + "\nFPS: True\n", c.Output);
         Assert.False(c.IsEditing);
     }
 
@@ -300,7 +302,7 @@ public sealed class ConsoleTests
         // Back first puts the keyboard away and ends the editing without running anything.
         g.PressBack();
         Assert.False(c.IsEditing);
-        Assert.True(g.Harness.RunUntil(() => !KeyboardScript.a, 120));
+        Assert.True(g.Harness.RunUntil(() => !KeyboardScript.Visible, 120));
         Assert.Equal(Parda.Console, g.Main.curScreen);
 
         // Leaving the screen while typing does the same.
@@ -310,6 +312,6 @@ public sealed class ConsoleTests
         g.Settle();
         Assert.False(c.IsEditing);
         Assert.Equal(1f, KeyboardScript.Instance!.animTarget);
-        Assert.Equal("", c.outputStr);
+        Assert.Equal("", c.Output);
     }
 }

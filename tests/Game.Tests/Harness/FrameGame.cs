@@ -75,7 +75,7 @@ public sealed class FrameGame : IDisposable
     }
 
     public bool IsSettled =>
-        !MainScript.bAnimateGui && MainScript.btnAnimValue == Main.btnAnimTarget && Main.scrnToGoAfterAnim == Parda.Null && Main.whatToDoAfterMenuAnim is null;
+        !Main.ScreenSwitchUnderway && MainScript.btnAnimValue == Main.btnAnimTarget;
 
     /// <summary>Runs until no switch is pending or animating.</summary>
     public void Settle()
@@ -90,6 +90,13 @@ public sealed class FrameGame : IDisposable
         Main.SwitchScreen(screen);
         Settle();
         Assert.Equal(screen, Main.curScreen);
+    }
+
+    /// <summary>Makes <paramref name="turn"/> the player to move: the rules' side to move decides it, as after a move.</summary>
+    public void GiveTurnTo(PALI turn)
+    {
+        Main.enSonchalok!.curMovingSide = Main.player1isWhite ? turn : MainScript.Other(turn);
+        Main.DetermineCurTurn();
     }
 
     public void PressBack() => Harness.PressKey(Key.Escape);

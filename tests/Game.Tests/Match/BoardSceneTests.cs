@@ -42,7 +42,7 @@ public sealed class BoardSceneTests
         // A kept game from the first lesson's position, with three black pieces taken.
         m.saveData.slts[0] = new MoneSlt
         {
-            e = true, FN = m.tutFenArray[0], gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN,
+            e = true, FN = MainScript.LessonTables().Fens[0], gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN,
             cC = [0, 3], cPB = ["p", "N", "Q"],
         };
         m.StartNewGame(0, true, false);
@@ -55,8 +55,8 @@ public sealed class BoardSceneTests
 
         var outBoard = g.Scene.Find(MainScript.PIECES_OUT_PARENT_PATH)!.Children;
         Assert.Equal(["b0", "b1", "b2"], outBoard.Select(c => c.Name));
-        for (int i = 0; i < 3; i++) Assert.Equal(m.moveOutPlacesBArray[i], outBoard[i].Position);
-        var prefabs = m.piecePrefabsArray[0];
+        for (int i = 0; i < 3; i++) Assert.Equal(m.OutBoardPlace("b", i), outBoard[i].Position);
+        var prefabs = Enumerable.Range(0, MainScript.T_PIECE_MODELS).Select(i => m.PieceTemplate(0, i));
         Assert.Equal(["PrefabPawnBlack", "PrefabKnightBlack", "PrefabQueenBlack"],
             outBoard.Select(c => prefabs.First(p => SameModel(p!, c))!.Name));
     }

@@ -81,7 +81,7 @@ public sealed class ComputerTests : IDisposable
         Assert.Equal(2, M.saveData.cSlt);
         var slot = M.saveData.slts[2];
         Assert.Equal((MainScript.MODE_TYPE.VS_CPU, strength, false), (slot.mdT, slot.dmD, slot.p1W));
-        Assert.StartsWith("<color=orange><size=35>SLOT 3</size></color>\nMode: CLASSIC\nPlaying: VS CPU\nDifficulty: " + M.hrdnesNams[(int)strength] + "\n",
+        Assert.StartsWith("<color=orange><size=35>SLOT 3</size></color>\nMode: CLASSIC\nPlaying: VS CPU\nDifficulty: " + DMGMuskl.Names[(int)strength] + "\n",
             M.SlotLabel(2));
 
         UntilPersonToMove(g);

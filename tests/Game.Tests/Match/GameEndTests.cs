@@ -21,7 +21,7 @@ public sealed class GameEndTests
         Assert.False(g.Main.bGameWasDraw);
         Assert.Equal(PALI.DO, g.Main.gameWinner);
         Assert.Equal("CHECKMATE!", g.TopNotification);
-        Assert.True(g.Main.IndicatorCheckParentObj!.ActiveSelf);
+        Assert.True(g.Scene.Find(MainScript.INDICATOR_CHECK_PARENT_PATH)!.ActiveSelf);
         Assert.Equal(1, s.tCBO);
         Assert.Equal(0, s.tCTO);
         Assert.Equal(1, s.gPVH);
@@ -35,7 +35,7 @@ public sealed class GameEndTests
         g.Harness.RunFor(3.4f);
         Assert.NotEqual(Parda.Loading, g.Main.curScreen);
         g.WaitForScreen(Parda.GameOver);
-        Assert.Equal("GAME COMPLETE", g.Main.goTitleText!.Content);
+        Assert.Equal("GAME COMPLETE", g.Harness.TextAt(MainScript.GO_TITLE_PATH));
         Assert.Equal("Ann", g.Harness.TextAt("Canvas/A/GameOver/BG/G/0/Text"));
         Assert.Equal("Ben", g.Harness.TextAt("Canvas/A/GameOver/BG/G/1/Text"));
         Assert.NotNull(g.Scene.Find("Canvas/A/GameOver/BG/G/1/WinG"));
@@ -65,7 +65,7 @@ public sealed class GameEndTests
         g.Harness.ClickButton("Canvas/A/InGame/LSB/PauseBtn/Back");
         g.WaitForScreen(Parda.GameOver);
         Assert.False(g.Main.bReviewBoard);
-        Assert.Equal("GAME COMPLETE", g.Main.goTitleText!.Content);
+        Assert.Equal("GAME COMPLETE", g.Harness.TextAt(MainScript.GO_TITLE_PATH));
 
         g.Harness.ClickButton("Canvas/A/GameOver/B/PlayAgainBtn");
         Assert.True(g.Harness.RunUntil(() => g.Main.bTossDone, 600));
@@ -96,7 +96,7 @@ public sealed class GameEndTests
         Assert.Equal(1, g.Main.saveData.tDr);
         Assert.Equal(1, g.Main.saveData.gPVH);
         g.WaitForScreen(Parda.GameOver);
-        Assert.Equal("THE KING IS NOT IN CHECK BUT HAS NO LEGAL MOVE, SO IT'S A STALEMATE", g.Main.goTitleText!.Content);
+        Assert.Equal("THE KING IS NOT IN CHECK BUT HAS NO LEGAL MOVE, SO IT'S A STALEMATE", g.Harness.TextAt(MainScript.GO_TITLE_PATH));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class GameEndTests
         Assert.Equal("DRAW BY THREEFOLD REPETITION", g.TopNotification);
         Assert.Equal(1, g.Main.saveData.tDr);
         g.WaitForScreen(Parda.GameOver);
-        Assert.Equal("DRAW BY THREEFOLD REPETITION", g.Main.goTitleText!.Content);
+        Assert.Equal("DRAW BY THREEFOLD REPETITION", g.Harness.TextAt(MainScript.GO_TITLE_PATH));
     }
 
     [Theory]

@@ -34,7 +34,7 @@ public sealed class KeyboardPlayTests
         Assert.True(m.bCurrentlyAnimMoving);
         g.WaitForMoveToLand();
         Assert.NotNull(g.PieceAt("e4"));
-        Assert.Equal(["e2", "e4"], g.MarkedSquares(m.indicRedAray));
+        Assert.Equal(["e2", "e4"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.LAL)));
 
         foreach (var typed in new[] { "e7e5", "nf3", "Nc6", "Bb5", "a6", "Bxc6", "dxc6", "O-O" })
         {
@@ -146,7 +146,7 @@ public sealed class KeyboardPlayTests
         Assert.Equal("e2", m.KeyboardCursorSquare);
         Keys(g, Key.Space);
         Assert.Equal("e2", m.selectedPieceAt);
-        Assert.Equal(["e3", "e4"], g.MarkedSquares(m.indicGreenAray));
+        Assert.Equal(["e3", "e4"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.HARA)));
         Keys(g, Key.Up, Key.Up, Key.Enter);
         g.WaitForMoveToLand();
         Assert.Equal("e2e4", g.Rules.curMovesList);
@@ -220,7 +220,7 @@ public sealed class KeyboardPlayTests
         Enter(g, "Qd4");
         Assert.Equal(MainScript.MOVE_LESSON_OTHER, g.Main.MoveEntryMessage);
         Assert.Equal("", g.Rules.curMovesList);
-        Assert.True(g.Main.sqToTapIndicObj!.ActiveSelf, "the lesson's hint should show the square it expects");
+        Assert.True(g.Harness.Find(MainScript.TUT_HINT_PATH).ActiveSelf, "the lesson's hint should show the square it expects");
 
         Enter(g, "Qc5");
         g.WaitForMoveToLand();

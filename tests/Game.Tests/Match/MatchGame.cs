@@ -1,5 +1,6 @@
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Rules;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;
@@ -45,7 +46,7 @@ public sealed class MatchGame : IDisposable
     {
         Main.ChooseClassicGame(MainScript.MODE_TYPE.VS_HUMAN);
         Main.TakePlayerNames();
-        Main.showHelpScreen = false;
+        Main.HelpSeen();
         Main.StartNewGame(Main.saveData.cSlt, false, true);
         WaitForToss();
     }
@@ -55,7 +56,7 @@ public sealed class MatchGame : IDisposable
     {
         Main.saveData.slts[0] = new MoneSlt { e = true, FN = fen, mvL = moves, gM = MainScript.GAME_MODE.CLASSIC, mdT = against };
         Main.saveData.cSlt = 0;
-        Main.showHelpScreen = false;
+        Main.HelpSeen();
         Main.StartNewGame(0, true, true);
         WaitForToss();
     }
@@ -85,7 +86,7 @@ public sealed class MatchGame : IDisposable
     public void WaitForMoveToLand() =>
         Assert.True(Harness.RunUntil(() => !Main.bCurrentlyAnimMoving && Rules.movesToDo.Length == 0 && !TurnSwitchFading, 1200), "the move did not land");
 
-    private bool TurnSwitchFading => Main.igTurnSwitchFadeCG?.Owner.ActiveSelf ?? false;
+    private bool TurnSwitchFading => Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH).ActiveSelf;
 
     /// <summary>Runs until the screen machine shows <paramref name="screen"/>.</summary>
     public void WaitForScreen(Parda screen, int maxFrames = 900) =>
@@ -94,13 +95,13 @@ public sealed class MatchGame : IDisposable
     public bool IsSettled => Game.IsSettled;
 
     /// <summary>Squares on which a marker of the given template's kind stands.</summary>
-    public List<string> MarkedSquares(SceneObject?[] markers)
+    public List<string> MarkedSquares(IEnumerable<SceneObject?> markers)
     {
         var squares = new List<string>();
         foreach (var m in markers)
         {
             if (m is null || m.Position.Y > 50f) continue;
-            foreach (var sq in Main.allMovesPlacesIDs)
+            foreach (var sq in RulesFixture.Squares)
             {
                 var p = Main.LeloGutiJaga(sq);
                 if (MathF.Abs(p.X - m.Position.X) < 0.01f && MathF.Abs(p.Z - m.Position.Z) < 0.01f) squares.Add(sq);
@@ -111,11 +112,11 @@ public sealed class MatchGame : IDisposable
         return squares;
     }
 
-    public string TopNotification => Main.notifTextComp?.Content ?? "";
+    public string TopNotification => Harness.TextAt(MainScript.NOTIF_PATH + "/Text");
 
-    public bool TopNotificationShown => Main.notifRectTrans?.Owner.ActiveSelf ?? false;
+    public bool TopNotificationShown => Harness.Find(MainScript.NOTIF_PATH).ActiveSelf;
 
-    public string BottomNotification => Main.igNotfBtmText?.Content ?? "";
+    public string BottomNotification => Harness.TextAt(MainScript.NOTIF_BTM_PATH + "/Text");
 
     public void Dispose() => Game.Dispose();
 }

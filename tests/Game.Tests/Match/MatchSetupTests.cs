@@ -12,20 +12,21 @@ public sealed class MatchSetupTests
         var m = g.Main;
         m.ChooseClassicGame(MainScript.MODE_TYPE.VS_HUMAN);
         m.TakePlayerNames();
-        m.showHelpScreen = true;
+        m.OfferHelpAgain();
         m.StartNewGame(0, false, true);
         g.WaitForScreen(Parda.Help);
         g.Harness.RunFor(3f);
         Assert.False(m.bTossDone);
         Assert.False(g.TopNotificationShown);
-        Assert.False(m.igPlayersParent!.ActiveInHierarchy);
+        var panels = g.Harness.Find(MainScript.IG_PLAYERS_PARENT_PATH);
+        Assert.False(panels.ActiveInHierarchy);
 
         g.Harness.ClickButton(MainScript.HELP_BACK_BTN_PATH);
         g.WaitForScreen(Parda.InGame);
         Assert.True(g.Harness.RunUntil(() => m.bTossDone, 300));
         Assert.Equal("Ann will move first.", g.TopNotification);
         // The player panels come up with the announcement.
-        Assert.True(m.igPlayersParent.ActiveInHierarchy);
+        Assert.True(panels.ActiveInHierarchy);
     }
 
     [Fact]
@@ -40,7 +41,7 @@ public sealed class MatchSetupTests
             dmD = DMG_MUSKL.TEEN, p1W = false, cC = [1, 1], cPW = ["p"], cPB = ["p"], pMC = "0011",
         };
         m.saveData.cSlt = 1;
-        m.showHelpScreen = false;
+        m.HelpSeen();
         m.StartNewGame(1, true, true);
         Assert.True(g.Harness.RunUntil(() => m.bTossDone, 600));
 
@@ -58,9 +59,9 @@ public sealed class MatchSetupTests
         int mirrored = g.Scene.Find("TableParent1/TableTop")!.GetComponent<DiffuseReflection>()!.m_ReflectLayers;
         Assert.NotEqual(0, mirrored & (1 << g.Scene.Find("PiecesOutParent/w0/innerMesh")!.Layer));
         Assert.Equal(0, mirrored & (1 << g.PieceAt("d5")!.FindChild("innerMesh")!.Layer));
-        Assert.True(m.igUndoMoveBtnObj!.ActiveSelf);
+        Assert.True(g.Harness.Find(MainScript.IG_UNDO_BTN_PATH).ActiveSelf);
         // The player panels carry the profile's names, read before they are filled in.
-        Assert.Equal(["Ann", "Ben"], m.igPlayerNameTexts.Select(t => t!.Content));
+        Assert.Equal(["Ann", "Ben"], new[] { 1, 2 }.Select(p => g.Harness.TextAt(MainScript.IG_PLAYERS_PARENT_PATH + "/P" + p + "/ScaleParent/Name")));
 
         // The game goes on from there, and the next capture is the second white piece out.
         g.PlayMoves("b1c3 d5a2");

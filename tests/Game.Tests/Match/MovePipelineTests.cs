@@ -1,3 +1,4 @@
+using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Ui;
 
@@ -15,14 +16,14 @@ public sealed class MovePipelineTests
 
         g.Tap("g1");
         Assert.Equal("g1", m.selectedPieceAt);
-        Assert.Equal(["g1"], g.MarkedSquares([m.indicBlueTr]));
-        Assert.Equal(["f3", "h3"], g.MarkedSquares(m.indicGreenAray));
-        Assert.Equal(40, m.indicGreenAray.Length);
-        Assert.All(m.indicGreenAray, Assert.NotNull);
+        Assert.Equal(["g1"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.NILA)));
+        Assert.Equal(["f3", "h3"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.HARA)));
+        Assert.Equal(40, m.IndicatorsOf(ROTACIDNI.HARA).Count);
+        Assert.All(m.IndicatorsOf(ROTACIDNI.HARA), Assert.NotNull);
 
         // Another own piece moves the selection; an empty square that is no target changes nothing.
         g.Tap("e2");
-        Assert.Equal(["e3", "e4"], g.MarkedSquares(m.indicGreenAray));
+        Assert.Equal(["e3", "e4"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.HARA)));
         g.Tap("e5");
         Assert.Equal("e2", m.selectedPieceAt);
         Assert.Null(g.PieceAt("e5"));
@@ -31,9 +32,9 @@ public sealed class MovePipelineTests
         g.WaitForMoveToLand();
         Assert.NotNull(g.PieceAt("e4"));
         Assert.Null(g.PieceAt("e2"));
-        Assert.Empty(g.MarkedSquares(m.indicGreenAray));
-        Assert.Empty(g.MarkedSquares([m.indicBlueTr]));
-        Assert.Equal(["e2", "e4"], g.MarkedSquares(m.indicRedAray));
+        Assert.Empty(g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.HARA)));
+        Assert.Empty(g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.NILA)));
+        Assert.Equal(["e2", "e4"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.LAL)));
         Assert.Equal(PALI.DO, m.humanPlayerSide);
         Assert.Equal(PALI.DO, MainScript.currentTurn);
         Assert.Equal("0", m.prevMoveCaptureOrNot);
@@ -51,8 +52,8 @@ public sealed class MovePipelineTests
         g.PlayMoves("e2e4 d7d6 f1b5 b8d7 a2a3");
 
         g.Tap("d7");
-        Assert.Equal(["d7"], g.MarkedSquares([g.Main.indicBlueTr]));
-        Assert.Empty(g.MarkedSquares(g.Main.indicGreenAray));
+        Assert.Equal(["d7"], g.MarkedSquares(g.Main.IndicatorsOf(ROTACIDNI.NILA)));
+        Assert.Empty(g.MarkedSquares(g.Main.IndicatorsOf(ROTACIDNI.HARA)));
         Assert.False(g.TopNotificationShown);
     }
 
@@ -64,7 +65,7 @@ public sealed class MovePipelineTests
         g.PlayMoves("e2e4 d7d6 f1b5 b8d7 a2a3");
 
         g.Tap("d7");
-        Assert.Empty(g.MarkedSquares(g.Main.indicGreenAray));
+        Assert.Empty(g.MarkedSquares(g.Main.IndicatorsOf(ROTACIDNI.HARA)));
         Assert.Equal("This piece can not be moved because it will put your King in check by opponent's Bishop on b5", g.TopNotification);
     }
 
@@ -99,7 +100,7 @@ public sealed class MovePipelineTests
         cam.Owner.Rotation = TarnuChess.Platform.Math.MathUtil.FromEuler(60f, 180f, 0f);
         var dir = cam.ScreenPointToRay(at).Direction;
         cam.Owner.Position = g.Main.LeloGutiJaga("e2") - dir * 12f;
-        Assert.True(h.RaycastFromScreen(at, g.Main.placesLayerMask, out var hit));
+        Assert.True(h.RaycastFromScreen(at, WorldBuilder.placesLayerMask, out var hit));
         Assert.Equal("Place_e2", hit.Object.Name);
 
         h.ClickButton(pause);

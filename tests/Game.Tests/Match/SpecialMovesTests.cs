@@ -29,7 +29,7 @@ public sealed class SpecialMovesTests
 
         Assert.Null(g.PieceAt("d5"));
         Assert.NotNull(g.PieceAt("d6"));
-        Assert.InRange(System.Numerics.Vector3.Distance(g.Main.moveOutPlacesBArray[0], passed.Position), 0f, 1e-4f);
+        Assert.InRange(System.Numerics.Vector3.Distance(g.Main.OutBoardPlace("b", 0), passed.Position), 0f, 1e-4f);
         Assert.Same(g.Scene.Find("PiecesOutParent/b0"), passed);
         Assert.Equal(["p"], g.Main.capturedPiecesBlackArray);
         Assert.Equal([0, 1], g.Main.capturedCountArray);
@@ -115,7 +115,7 @@ public sealed class SpecialMovesTests
         Assert.NotSame(pawn, promoted);
         Assert.Equal(MainScript.PIECE_OLD_NAME, pawn.Name);
         int model = MainScript.PieceTypeForArray(piece, "w");
-        Assert.Same(ModelMesh(g.Main.piecePrefabsArray[0][model]!), ModelMesh(promoted));
+        Assert.Same(ModelMesh(g.Main.PieceTemplate(0, model)!), ModelMesh(promoted));
         Assert.Equal(1, g.Main.saveData.tPr);
 
         g.Harness.RunFor(2.1f);

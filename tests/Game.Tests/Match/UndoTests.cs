@@ -1,4 +1,5 @@
 using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Rules;
 using static TarnuChess.Game.Tests.Match.MatchFlow;
 
 namespace TarnuChess.Game.Tests.Match;
@@ -118,9 +119,9 @@ public sealed class UndoTests : IDisposable
         Assert.Equal(before, RulesOf(g).LeloPHAN());
         Assert.Equal(captured, M.capturedCountArray);
         Assert.Empty(M.capturedPiecesWhiteArray.Concat(M.capturedPiecesBlackArray));
-        Assert.Equal(0, M.piecesOutParentTrans!.ChildCount);
+        Assert.Equal(0, g.Harness.Find(MainScript.PIECES_OUT_PARENT_PATH).ChildCount);
         // Every piece of the rules stands as a model of its own name, on its own square.
-        foreach (string sq in M.allMovesPlacesIDs)
+        foreach (string sq in RulesFixture.Squares)
         {
             var model = M.PieceObjAt(sq);
             if (RulesOf(g).WhatAt(sq).Length == 0)
@@ -195,7 +196,7 @@ public sealed class UndoTests : IDisposable
         UntilPersonToMove(g);
         Assert.Equal(kept, RulesOf(g).curMovesList);
         Assert.Equal([0, 0], M.capturedCountArray);
-        Assert.Equal(0, M.piecesOutParentTrans!.ChildCount);
+        Assert.Equal(0, g.Harness.Find(MainScript.PIECES_OUT_PARENT_PATH).ChildCount);
         Assert.Equal(keptRecord.Length > 0, UndoShown(g));
     }
 }

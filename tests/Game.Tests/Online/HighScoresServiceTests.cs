@@ -31,8 +31,7 @@ public sealed class HighScoresServiceTests
         var loading = g.Harness.Find(Panel + "LoadingRound");
         Assert.True(loading.ActiveSelf);
         ScoreServer.StepUntil(g.Harness, () => !loading.ActiveSelf && g.IsSettled, "the table was not fetched again");
-        var client = HighScoresScript.Instance!;
-        Assert.Equal(HighScoresScript.YOU_ROW_COLOR, client.rowsObjArray[2].GetComponent<Image>()!.Color);
+        Assert.Equal(HighScoresScript.YOU_ROW_COLOR, g.Harness.Get<Image>(Panel + "Panel/ScrollArea/Contents/Row2").Color);
         Assert.Equal("Mira", g.Harness.TextAt(Panel + "Panel/ScrollArea/Contents/Row2/Name"));
         Assert.Equal("5", g.Harness.TextAt(Panel + "Panel/ScrollArea/Contents/Row2/Score"));
         Assert.True(g.IsShown(Panel + "Panel/ScrollArea/Contents/Row2/YouLabel"));

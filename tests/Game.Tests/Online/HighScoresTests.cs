@@ -2,6 +2,7 @@ using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Ui;
@@ -20,7 +21,7 @@ internal sealed class ScoresScreen : IDisposable
     public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10)
     {
         MainScript.ResetRunState();
-        MainScript.tgPSID = PlayerId;
+        MainScript.UsePlayerId(PlayerId);
         WebClient? made = null;
         HighScoresScript? client = null;
         Harness = new GameHarness(scene =>
@@ -31,7 +32,7 @@ internal sealed class ScoresScreen : IDisposable
 
             made = new WebClient(scene.Loop.MainThread, TimeSpan.FromSeconds(timeoutSeconds));
             client = scene.CreateObject("Scores").AddComponent(new HighScoresScript(made, config));
-            for (int i = 0; i < HighScoresScript.MEDAL_COUNT; i++) client.medalImagesArray[i] = TarnuChess.Game.Content.Ui.UiArt.Medal(FrameGame.SharedContent, i);
+            client.SetMedalPictures(Medals);
         });
         web = made!;
         Client = client!;
@@ -41,6 +42,9 @@ internal sealed class ScoresScreen : IDisposable
     public GameHarness Harness { get; }
 
     public HighScoresScript Client { get; }
+
+    /// <summary>The medal pictures handed to the client, as the scene hands them over.</summary>
+    public Texture?[] Medals { get; } = [.. Enumerable.Range(0, HighScoresScript.MEDAL_COUNT).Select(i => TarnuChess.Game.Content.Ui.UiArt.Medal(FrameGame.SharedContent, i))];
 
     public bool Loading => Shown("LoadingRound");
 
@@ -100,7 +104,7 @@ public sealed class HighScoresTests
             Assert.Equal(names[i], row.Find("Name")!.GetComponent<Text>()!.Content);
             Assert.Equal(scores[i], row.Find("Score")!.GetComponent<Text>()!.Content);
             Assert.Equal("", row.Find("Rank/Text")!.GetComponent<Text>()!.Content);
-            Assert.Same(s.Client.medalImagesArray[i], row.Find("Rank/Medal")!.GetComponent<Image>()!.Texture);
+            Assert.Same(s.Medals[i], row.Find("Rank/Medal")!.GetComponent<Image>()!.Texture);
             Assert.Equal(i == 0, row.Find("Rank/Medal/Particle") is { IsRemoved: false });
             Assert.Equal(-82f * i, row.GetComponent<RectTransform>()!.AnchoredPosition.Y);
             Assert.Equal(HighScoresScript.ROW_COLOR, s.RowColour(i));
@@ -122,7 +126,7 @@ public sealed class HighScoresTests
         using var s = new ScoresScreen(server.Config(), score: 5);
         s.AwaitFetch();
         var panel = s.Harness.Find(ScoresScreen.Panel + "Panel").GetComponent<RectTransform>()!;
-        float bottom = s.Client.panelRectTrans!.OffsetMin.Y;
+        float bottom = panel.OffsetMin.Y;
 
         // 5 points under a lowest score of 10 in a table of 100: (10 - 5) * 35 + 100 + 2.
         Assert.Equal("277", s.TextOf("Panel/OutPlace/Row/Rank/Text"));
@@ -143,7 +147,7 @@ public sealed class HighScoresTests
         Assert.Equal(0, you.SiblingIndex);
         Assert.False(s.Shown(OutPlace));
         Assert.Equal(bottom - 82f, panel.OffsetMin.Y);
-        Assert.True(s.Client.scrollContentsRT!.AnchoredPosition.Y > 0f, "the table did not scroll towards the player's row");
+        Assert.True(s.Harness.Get<RectTransform>(ScoresScreen.Panel + "Panel/ScrollArea/Contents").AnchoredPosition.Y > 0f, "the table did not scroll towards the player's row");
     }
 
     [Theory]
@@ -229,17 +233,10 @@ public sealed class HighScoresTests
     [InlineData(new[] { int.MaxValue }, 0, int.MaxValue)]
     public void A_player_outside_the_table_is_placed_below_it_or_where_a_score_not_yet_listed_falls(int[] scores, int score, int place)
     {
-        using var web = new WebClient(new TarnuChess.Platform.Time.MainThreadQueue());
-        var client = new HighScoresScript(web, BuildConfig.Empty)
-        {
-            sTS = score,
-            totalScoresCount = scores.Length,
-            tgHighScoresMinScoreVal = scores[^1],
-            tgHighScoresArray = new string[scores.Length, 3],
-        };
-        for (int i = 0; i < scores.Length; i++) client.tgHighScoresArray[i, 2] = scores[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var rows = new string[scores.Length, 3];
+        for (int i = 0; i < scores.Length; i++) rows[i, 2] = scores[i].ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-        Assert.Equal(place, client.CalculateOutPlaceRank());
+        Assert.Equal(place, HighScoresScript.OutPlaceRank(score, scores[^1], scores.Length, rows));
     }
 
     [Fact]
@@ -375,6 +372,10 @@ public sealed class HighScoresTests
         Assert.False(second.Init(1, "X", s.Harness.Find(MainScript.HIGH_SCORES_PANEL_PATH)));
         Assert.True(log.Has(LogLevel.Error, "TG Error: " + SingleInstance.SECOND_INSTANCE_ERROR));
         Assert.Same(s.Client, HighScoresScript.Instance);
-        Assert.Null(second.titleText);
+
+        // The refused one holds no part of the screen: drawing with it changes nothing there.
+        second.RefreshHighScoresGui();
+        Assert.True(s.Shown(ErrorText));
+        Assert.False(s.Shown(ScrollArea));
     }
 }

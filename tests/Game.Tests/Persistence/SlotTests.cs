@@ -179,8 +179,8 @@ public sealed class SlotTests : IDisposable
         Assert.Equal(["p"], M.capturedPiecesWhiteArray);
         Assert.Equal(["p"], M.capturedPiecesBlackArray);
         Assert.Equal("0011", M.prevMoveCaptureOrNot);
-        Assert.NotNull(M.piecesOutParentTrans!.FindChild("w0"));
-        Assert.NotNull(M.piecesOutParentTrans!.FindChild("b0"));
+        Assert.NotNull(g.Harness.Find(MainScript.PIECES_OUT_PARENT_PATH).FindChild("w0"));
+        Assert.NotNull(g.Harness.Find(MainScript.PIECES_OUT_PARENT_PATH).FindChild("b0"));
         Assert.Equal("wQ", RulesOf(g).WhatAt("d1"));
         Assert.Equal("bQ", RulesOf(g).WhatAt("d5"));
         Assert.NotNull(M.PieceObjAt("d5"));
@@ -217,7 +217,7 @@ public sealed class SlotTests : IDisposable
         OpenSlotScreen();
         g.Harness.ClickButton(Slots + "1");
         Assert.True(g.Harness.RunUntil(() => M.bTossDone, 900));
-        Assert.Equal((1, 1), (M.saveData.cSlt, M.selctdSlt));
+        Assert.Equal((1, 1), (M.saveData.cSlt, M.SelectedSlot));
         Assert.Equal("d2d4d7d5", RulesOf(g).curMovesList);
     }
 }

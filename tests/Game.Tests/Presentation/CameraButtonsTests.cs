@@ -1,5 +1,6 @@
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Platform.Input;
+using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 using MODE_TYPE = TarnuChess.Game.MainScript.MODE_TYPE;
@@ -35,22 +36,24 @@ public sealed class CameraButtonsTests : IDisposable
         PressCameraButton(0.1f);
         game.Harness.RunFor(1f);
         Assert.False(Group.ActiveSelf);
-        Assert.Equal(0f, Main.igCamBtnsAnimTarget);
+        Assert.False(Main.CameraButtonsOpen);
     }
 
     [Fact]
     public void HoldingTheButtonResetsTheViewAndTheReleaseDoesNotOpenTheGroup()
     {
         game.StartGame();
-        Main.camDistance = 33f;
-        Main.inputToRotTarget.X = Main.inputToRotValue.X = 95f;
-        Main.inputToRotValue.Y = 60f;
+        // Turned, tilted and pinched nearer first.
+        game.DragBy(new System.Numerics.Vector2(20f, 0f), 10);
+        game.DragBy(new System.Numerics.Vector2(0f, 30f), 10);
+        game.Pinch(312f);
+        Assert.True(Main.CamYaw != 180f && Main.CamPitchTarget != 40f && Main.CamDistance != 19f);
         PressCameraButton(1.1f);
         Assert.False(Group.ActiveSelf);
-        Assert.False(Main.doNormalCameraBtnAction);
-        Assert.Equal(19f, Main.camDistance);
-        Assert.Equal(40f, Main.inputToRotValue.Y);
-        Assert.Equal(180f, Main.inputToRotValue.X);
+        Assert.False(Main.CameraBtnClickToggles);
+        Assert.Equal(19f, Main.CamDistance);
+        Assert.Equal(40f, Main.CamPitchTarget);
+        Assert.Equal(180f, Main.CamYaw);
 
         // The next ordinary click opens the group again.
         PressCameraButton(0.1f);
@@ -61,12 +64,13 @@ public sealed class CameraButtonsTests : IDisposable
     public void AHoldInTheTopViewDoesNothingAndStillClicks()
     {
         game.StartGame();
+        game.Pinch(312f);
+        float distance = Main.CamDistance;
         game.ToggleView();
-        Assert.Equal(1f, Main.igCamBtnsAnimTarget);
-        Main.camDistance = 33f;
+        Assert.True(Main.CameraButtonsOpen);
         PressCameraButton(1.1f);
-        Assert.Equal(33f, Main.camDistance);
-        Assert.Equal(0f, Main.igCamBtnsAnimTarget);
+        Assert.Equal(distance, Main.CamDistance);
+        Assert.False(Main.CameraButtonsOpen);
     }
 
     [Fact]
@@ -77,7 +81,7 @@ public sealed class CameraButtonsTests : IDisposable
         game.Harness.RunFor(0.5f);
         Assert.True(Group.ActiveSelf);
         game.Play("e2", "e4");
-        Assert.Equal(0f, Main.igCamBtnsAnimTarget);
+        Assert.False(Main.CameraButtonsOpen);
         game.Harness.RunFor(0.5f);
         Assert.False(Group.ActiveSelf);
 
@@ -105,15 +109,15 @@ public sealed class CameraButtonsTests : IDisposable
         var pawn = game.Harness.Find("PiecesParent/Piece_e2");
         Assert.Equal("3D", label.Content);
         game.ToggleView();
-        Assert.Equal(CAM_MODE.TOP, Main.cameraMode);
-        Assert.Equal(CAM_MODE.TOP, Main.cameraPrevMode);
+        Assert.Equal(CAM_MODE.TOP, Main.CameraMode);
+        Assert.Equal(CAM_MODE.TOP, Main.CameraPrevMode);
         Assert.Same(game.Rig(CAM_MODE.TOP), game.Camera.Parent);
         Assert.Equal("2D", label.Content);
         Assert.True(pawn.FindChild("2dPiece")!.ActiveSelf);
         Assert.False(pawn.FindChild("innerMesh")!.ActiveSelf);
 
         game.ToggleView();
-        Assert.Equal(CAM_MODE.NORMAL, Main.cameraMode);
+        Assert.Equal(CAM_MODE.NORMAL, Main.CameraMode);
         Assert.Same(game.Rig(CAM_MODE.NORMAL), game.Camera.Parent);
         Assert.Equal("3D", label.Content);
         Assert.True(pawn.FindChild("innerMesh")!.ActiveSelf);
@@ -127,15 +131,15 @@ public sealed class CameraButtonsTests : IDisposable
         var badge = game.Harness.Find(MainScript.CAM_BTN_LOCK_ACTIVE_PATH);
         Assert.False(tick.ActiveSelf || badge.ActiveSelf);
         game.ToggleLock();
-        Assert.True(Main.bCamLocked && tick.ActiveSelf && badge.ActiveSelf);
+        Assert.True(Main.CamLocked && tick.ActiveSelf && badge.ActiveSelf);
 
         game.Play("e2", "e4");
         game.Harness.RunFor(2f);
         Assert.False(Fade.ActiveSelf);
-        Assert.Equal(180f, Main.inputToRotValue.X);
+        Assert.Equal(180f, Main.CamYaw);
 
         game.ToggleLock();
-        Assert.False(Main.bCamLocked || tick.ActiveSelf || badge.ActiveSelf);
+        Assert.False(Main.CamLocked || tick.ActiveSelf || badge.ActiveSelf);
     }
 
     [Theory]
@@ -156,10 +160,10 @@ public sealed class CameraButtonsTests : IDisposable
         {
             Assert.True(cg.Alpha >= last, "the cover only grows while it comes in");
             last = cg.Alpha;
-            return Main.turnSwitchFadeAlphaVal >= 1f;
+            return Main.TurnSwitchFadeAlpha >= 1f;
         }, 120));
         // Covered: the view has turned to black, and the screen with it when asked.
-        Assert.Equal(0f, Main.inputToRotValue.X);
+        Assert.Equal(0f, Main.CamYaw);
         Assert.Equal(turnScreen, screen.IsFlipped);
 
         game.Harness.RunFor(0.15f);
@@ -175,7 +179,7 @@ public sealed class CameraButtonsTests : IDisposable
         // White's turn turns both back.
         game.Play("e7", "e5");
         game.Harness.RunFor(2.5f);
-        Assert.Equal(180f, Main.inputToRotValue.X);
+        Assert.Equal(180f, Main.CamYaw);
         Assert.False(screen.IsFlipped);
     }
 
@@ -188,7 +192,7 @@ public sealed class CameraButtonsTests : IDisposable
         game.Play("e2", "e4");
         game.Harness.Step();
         Assert.False(Fade.ActiveSelf);
-        Assert.Equal(0f, Main.inputToRotValue.X);
+        Assert.Equal(0f, Main.CamYaw);
         Assert.False(game.Harness.Loop.Screen.IsFlipped);
         var symbol = game.Harness.Find("PiecesParent/Piece_e4").FindChild("2dPiece")!;
         Assert.Equal(180f, symbol.EulerAngles.Y, 1);
@@ -198,7 +202,7 @@ public sealed class CameraButtonsTests : IDisposable
     public void TheBlurComesInAndGoesOutWithTheRightValues()
     {
         game.StartGame();
-        var blur = Main.camBlurComp!;
+        var blur = game.Lens.GetComponent<BlurSettings>()!;
         Main.PauseGameFunction();
         game.Harness.RunFor(0.1f - 1f / 60f);
         // The change takes its first step as it starts: 0.1 s in, f = 0.5.

@@ -1,6 +1,9 @@
+using System.Numerics;
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Input;
+using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;
 using TarnuChess.Platform.Ui;
@@ -31,9 +34,12 @@ public sealed class CameraGame : IDisposable
 
     public MainScript Main => Game.Main;
 
-    public SceneObject Camera => Main.camObj!;
+    /// <summary>The lens the scene is drawn through, and the object that carries it.</summary>
+    public Camera Lens => Harness.Scene.MainCamera!;
 
-    public SceneObject Rig(CAM_MODE mode) => Main.camRigs[(int)mode]!;
+    public SceneObject Camera => Lens.Owner;
+
+    public SceneObject Rig(CAM_MODE mode) => Harness.Find(MainScript.CamRigNames[(int)mode]);
 
     public SceneObject Group => Harness.Find(MainScript.CAM_BTNS_PARENT_PATH);
 
@@ -45,7 +51,7 @@ public sealed class CameraGame : IDisposable
         Main.ChooseClassicGame(type);
         if (Main.player1isWhite != player1White) Main.OnPlayerColorSelected();
         Main.TakePlayerNames();
-        Main.showHelpScreen = false;
+        Main.HelpSeen();
         Main.StartNewGame(Main.saveData.cSlt, false, true);
         Assert.True(Harness.RunUntil(() => Main.bTossDone && Main.curScreen == Parda.InGame && IsSettled, 600), "the game did not begin");
     }
@@ -64,7 +70,7 @@ public sealed class CameraGame : IDisposable
     /// <summary>Clicks one of the group's buttons, opening the group first when it is closed.</summary>
     public void ClickInGroup(string path)
     {
-        if (Main.igCamBtnsAnimTarget != 1f)
+        if (!Main.CameraButtonsOpen)
         {
             PressCameraButton();
             Harness.RunFor(0.5f);
@@ -77,7 +83,23 @@ public sealed class CameraGame : IDisposable
 
     public void ToggleLock() => ClickInGroup(MainScript.CAM_LOCKED_BTN_PATH);
 
-    public System.Numerics.Vector2 ScreenCentre(string path)
+    /// <summary>Drags across the middle of the screen with the given movement per frame.</summary>
+    public void DragBy(Vector2 perFrame, int frames, Vector2? from = null)
+    {
+        var start = from ?? new Vector2(640, 360);
+        Harness.Drag(start, start + perFrame * frames, frames);
+    }
+
+    /// <summary>Two fingers 200 pixels apart that were <paramref name="before"/> apart a frame ago.</summary>
+    public void Pinch(float before)
+    {
+        float d = (200f - before) / 2f;
+        Harness.Touch(0, TouchPhase.Moved, new Vector2(540, 360), new Vector2(-d, 0f));
+        Harness.Touch(1, TouchPhase.Moved, new Vector2(740, 360), new Vector2(d, 0f));
+        Harness.Step();
+    }
+
+    public Vector2 ScreenCentre(string path)
     {
         Harness.Loop.Pointer.LayoutAll(Harness.Scene, Harness.Loop.Screen);
         return Harness.Get<RectTransform>(path).ScreenRect.Center;

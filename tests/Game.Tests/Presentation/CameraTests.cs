@@ -34,7 +34,7 @@ public sealed class CameraTests : IDisposable
         var before = rig.Position;
         game.Harness.RunFor(1f);
         Assert.NotEqual(before, rig.Position);
-        Assert.True(Vector3.Distance(Main.camParentMMStartPos, rig.Position) < 1.3f * 1.9f, "the drift wanders off");
+        Assert.True(Vector3.Distance(Main.MainMenuDriftCentre, rig.Position) < 1.3f * 1.9f, "the drift wanders off");
     }
 
     private static float Distance(Matrix4x4 a, Matrix4x4 b)
@@ -51,25 +51,25 @@ public sealed class CameraTests : IDisposable
     {
         game.StartGame();
         game.Harness.RunFor(5.1f);
-        AssertMatrix(Main.mtrP, Main.mainCam!.ProjectionMatrix);
+        AssertMatrix(Main.ProjectionFor(CAM_MODE.NORMAL), game.Lens.ProjectionMatrix);
 
         game.ToggleView();
-        Assert.Equal(CAM_MODE.TOP, Main.cameraMode);
+        Assert.Equal(CAM_MODE.TOP, Main.CameraMode);
         game.Harness.RunFor(0.25f - 1f / 60f);
-        var halfway = Main.mainCam.ProjectionMatrix;
-        float span = Distance(Main.mtrP, Main.mtrO);
+        var halfway = game.Lens.ProjectionMatrix;
+        float span = Distance(Main.ProjectionFor(CAM_MODE.NORMAL), Main.ProjectionFor(CAM_MODE.TOP));
         // About half-way (the blend takes its first step as it starts, one frame of 1/30 of the way).
-        Assert.InRange(Distance(Main.mtrP, halfway) / span, 0.45f, 0.6f);
+        Assert.InRange(Distance(Main.ProjectionFor(CAM_MODE.NORMAL), halfway) / span, 0.45f, 0.6f);
 
         game.ToggleView();
-        Assert.Equal(CAM_MODE.NORMAL, Main.cameraPrevMode);
+        Assert.Equal(CAM_MODE.NORMAL, Main.CameraPrevMode);
         // No jump: the way back starts where the picture stands, and has five seconds to go.
-        var next = Main.mainCam.ProjectionMatrix;
+        var next = game.Lens.ProjectionMatrix;
         Assert.True(Distance(halfway, next) / span < 0.1f, "the view jumped");
         game.Harness.RunFor(2.5f);
-        Assert.InRange(Distance(Main.mtrP, Main.mainCam.ProjectionMatrix) / span, 0.15f, 0.4f);
+        Assert.InRange(Distance(Main.ProjectionFor(CAM_MODE.NORMAL), game.Lens.ProjectionMatrix) / span, 0.15f, 0.4f);
         game.Harness.RunFor(2.6f);
-        Assert.Equal(Main.mtrP, Main.mainCam.ProjectionMatrix);
+        Assert.Equal(Main.ProjectionFor(CAM_MODE.NORMAL), game.Lens.ProjectionMatrix);
     }
 
     [Fact]
@@ -79,12 +79,12 @@ public sealed class CameraTests : IDisposable
         game.ToggleView();
         game.Harness.Step(3);
         Main.PauseUnpauseGame();
-        var held = Main.mainCam!.ProjectionMatrix;
+        var held = game.Lens.ProjectionMatrix;
         game.Harness.RunFor(1f);
-        Assert.Equal(held, Main.mainCam.ProjectionMatrix);
+        Assert.Equal(held, game.Lens.ProjectionMatrix);
         Main.PauseUnpauseGame();
         game.Harness.RunFor(0.6f);
-        Assert.Equal(Main.mtrO, Main.mainCam.ProjectionMatrix);
+        Assert.Equal(Main.ProjectionFor(CAM_MODE.TOP), game.Lens.ProjectionMatrix);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public sealed class CameraTests : IDisposable
         game.Harness.Loop.Screen.Width = w;
         game.Harness.Loop.Screen.Height = h;
         game.Harness.Step();
-        var m = Main.mainCam!.ProjectionMatrix;
+        var m = game.Lens.ProjectionMatrix;
         // Pixels per world unit are equal across and up, and at least ±5 units show either way.
         Assert.Equal(m.M11 * w, m.M22 * h, 2);
         Assert.True(2f / m.M11 >= 10f - 1e-3f && 2f / m.M22 >= 10f - 1e-3f);
@@ -204,16 +204,11 @@ public sealed class CameraTests : IDisposable
         // Yaw 180 looks from white's side (+z) over the board.
         var cam = game.Camera.Position;
         Assert.True(cam.Z > 10f && cam.Y > 8f, $"camera at {cam}");
-        Assert.Equal(MainScript.CAM_Y_DEFAULT, Main.camParentRotValueY, 1);
+        Assert.Equal(MainScript.CAM_Y_DEFAULT, Main.CamPitch, 1);
         Assert.Same(game.Rig(CAM_MODE.NORMAL), game.Camera.Parent);
     }
 
-    /// <summary>Drags across the middle of the screen with the given movement per frame.</summary>
-    private void DragBy(Vector2 perFrame, int frames, Vector2? from = null)
-    {
-        var start = from ?? new Vector2(640, 360);
-        game.Harness.Drag(start, start + perFrame * frames, frames);
-    }
+    private void DragBy(Vector2 perFrame, int frames) => game.DragBy(perFrame, frames);
 
     [Theory]
     // vertical = k × horizontal: only a drag more than four times as vertical tilts.
@@ -222,11 +217,11 @@ public sealed class CameraTests : IDisposable
     public void OnlyAMostlyVerticalDragTilts(float k, bool tilts)
     {
         game.StartGame();
-        float yaw0 = Main.inputToRotTarget.X;
+        float yaw0 = Main.CamYawTarget;
         DragBy(new Vector2(2f, 2f * k), 10);
-        Assert.True(Main.inputToRotTarget.X > yaw0, "the drag turns");
-        if (tilts) Assert.True(Main.inputToRotValue.Y < MainScript.CAM_Y_DEFAULT - 1f, "the drag tilts");
-        else Assert.Equal(MainScript.CAM_Y_DEFAULT, Main.inputToRotValue.Y);
+        Assert.True(Main.CamYawTarget > yaw0, "the drag turns");
+        if (tilts) Assert.True(Main.CamPitchTarget < MainScript.CAM_Y_DEFAULT - 1f, "the drag tilts");
+        else Assert.Equal(MainScript.CAM_Y_DEFAULT, Main.CamPitchTarget);
     }
 
     [Fact]
@@ -234,11 +229,11 @@ public sealed class CameraTests : IDisposable
     {
         game.StartGame();
         DragBy(new Vector2(0f, -40f), 30);
-        Assert.Equal(MainScript.CAM_Y_MAX, Main.inputToRotValue.Y);
+        Assert.Equal(MainScript.CAM_Y_MAX, Main.CamPitchTarget);
         DragBy(new Vector2(0f, 40f), 30);
-        Assert.Equal(MainScript.CAM_Y_MIN, Main.inputToRotValue.Y);
+        Assert.Equal(MainScript.CAM_Y_MIN, Main.CamPitchTarget);
         game.Harness.RunFor(2f);
-        Assert.Equal(MainScript.CAM_Y_MIN, Main.camParentRotValueY, 1);
+        Assert.Equal(MainScript.CAM_Y_MIN, Main.CamPitch, 1);
     }
 
     [Theory]
@@ -249,7 +244,7 @@ public sealed class CameraTests : IDisposable
     public void ADragFromTheScreensEdgeNeverTurns(float x, bool turns)
     {
         game.StartGame();
-        float yaw0 = Main.inputToRotTarget.X;
+        float yaw0 = Main.CamYawTarget;
         game.Harness.Touch(0, TouchPhase.Began, new Vector2(x * 1280f, 360f), Vector2.Zero);
         game.Harness.Step();
         for (int i = 0; i < 5; i++)
@@ -258,14 +253,14 @@ public sealed class CameraTests : IDisposable
             game.Harness.Step();
         }
 
-        Assert.Equal(turns, Main.inputToRotTarget.X != yaw0);
+        Assert.Equal(turns, Main.CamYawTarget != yaw0);
     }
 
     [Fact]
     public void APressThatAButtonTookDoesNotDragTheBoard()
     {
         game.StartGame();
-        float yaw0 = Main.inputToRotTarget.X;
+        float yaw0 = Main.CamYawTarget;
         var button = game.Harness.Find(MainScript.CAM_BTN_PATH).GetComponent<TarnuChess.Platform.Ui.RectTransform>()!;
         game.Harness.Loop.Pointer.LayoutAll(game.Harness.Scene, game.Harness.Loop.Screen);
         var at = button.ScreenRect.Center;
@@ -279,61 +274,70 @@ public sealed class CameraTests : IDisposable
             game.Harness.Step();
         }
 
-        Assert.Equal(yaw0, Main.inputToRotTarget.X);
+        Assert.Equal(yaw0, Main.CamYawTarget);
+    }
+
+    private void TouchDown()
+    {
+        game.Harness.Touch(0, TouchPhase.Began, new Vector2(640, 360), Vector2.Zero);
+        game.Harness.Step();
+    }
+
+    /// <summary>One frame of drag that comes to <paramref name="drag"/>: 1 pixel per frame at 60 fps weighs 60/120 and
+    /// scales by 1280/480 and 15.</summary>
+    private float DragOnce(float drag)
+    {
+        float moveX = drag / (60f / 120f) * (1280f / 480f) * 15f;
+        game.Harness.Touch(0, TouchPhase.Moved, new Vector2(640 + moveX, 360), new Vector2(moveX, 0f), moveX / 60f);
+        game.Harness.Step();
+        return moveX;
+    }
+
+    private void Lift(float atX)
+    {
+        game.Harness.Touch(0, TouchPhase.Ended, new Vector2(640 + atX, 360), Vector2.Zero);
+        game.Harness.Step();
     }
 
     [Fact]
     public void AFlickKeepsTurningWhileItDecaysAndATouchStopsIt()
     {
         game.StartGame();
-        // A last frame of 0.6: 1 pixel per frame at 60 fps weighs 60/120 and scales by 1280/480 and 15.
-        float moveX = 0.6f / (60f / 120f) * (1280f / 480f) * 15f;
-        game.Harness.Touch(0, TouchPhase.Began, new Vector2(640, 360), Vector2.Zero);
-        game.Harness.Step();
-        game.Harness.Touch(0, TouchPhase.Moved, new Vector2(640 + moveX, 360), new Vector2(moveX, 0f), moveX / 60f);
-        game.Harness.Step();
-        Assert.Equal(0.6f, Main.inputValues.X, 4);
-        game.Harness.Touch(0, TouchPhase.Ended, new Vector2(640 + moveX, 360), Vector2.Zero);
-        game.Harness.Step();
-        Assert.True(Main.bCamIsEasing);
-        Assert.Equal(0.6f * MainScript.FLICK_DECAY, Main.inputValues.X, 4);
-        float yaw = Main.inputToRotTarget.X;
+        TouchDown();
+        float moveX = DragOnce(0.6f);
+        Assert.Equal(0.6f, Main.CamDrag.X, 4);
+        Lift(moveX);
+        Assert.True(Main.CamIsFlicking);
+        Assert.Equal(0.6f * MainScript.FLICK_DECAY, Main.CamDrag.X, 4);
+        float yaw = Main.CamYawTarget;
         game.Harness.Step(10);
-        Assert.Equal(0.6f * MathF.Pow(MainScript.FLICK_DECAY, 11), Main.inputValues.X, 4);
-        Assert.True(Main.inputToRotTarget.X > yaw);
+        Assert.Equal(0.6f * MathF.Pow(MainScript.FLICK_DECAY, 11), Main.CamDrag.X, 4);
+        Assert.True(Main.CamYawTarget > yaw);
 
-        game.Harness.Touch(0, TouchPhase.Began, new Vector2(640, 360), Vector2.Zero);
-        game.Harness.Step();
-        Assert.False(Main.bCamIsEasing);
-        Assert.Equal(0f, Main.inputValues.X);
+        TouchDown();
+        Assert.False(Main.CamIsFlicking);
+        Assert.Equal(0f, Main.CamDrag.X);
     }
 
     [Fact]
     public void AFlickRunsOutAndASlowReleaseDoesNotFlick()
     {
         game.StartGame();
-        Main.inputValues.X = 0.6f;
-        Main.bCamIsEasing = true;
-        // 0.6 × 0.951^n falls below 0.0001 after 174 frames.
-        game.Harness.Step(173);
-        Assert.True(Main.bCamIsEasing);
+        TouchDown();
+        Lift(DragOnce(0.6f));
+        // 0.6 × 0.951^n falls below 0.0001 after 174 frames, the release's own frame the first of them.
+        game.Harness.Step(172);
+        Assert.True(Main.CamIsFlicking);
         game.Harness.Step(2);
-        Assert.False(Main.bCamIsEasing);
-        Assert.Equal(0f, Main.inputValues.X);
+        Assert.False(Main.CamIsFlicking);
+        Assert.Equal(0f, Main.CamDrag.X);
 
         DragBy(new Vector2(0.5f, 0f), 3);
-        Assert.False(Main.bCamIsEasing);
-        Assert.Equal(0f, Main.inputValues.X);
+        Assert.False(Main.CamIsFlicking);
+        Assert.Equal(0f, Main.CamDrag.X);
     }
 
-    /// <summary>Two fingers 200 pixels apart that were <paramref name="before"/> apart a frame ago.</summary>
-    private void Pinch(float before)
-    {
-        float d = (200f - before) / 2f;
-        game.Harness.Touch(0, TouchPhase.Moved, new Vector2(540, 360), new Vector2(-d, 0f));
-        game.Harness.Touch(1, TouchPhase.Moved, new Vector2(740, 360), new Vector2(d, 0f));
-        game.Harness.Step();
-    }
+    private void Pinch(float before) => game.Pinch(before);
 
     [Theory]
     // Each 8 pixels of gap is 8 / (1280/480) / 15 × 5 = 1 unit of distance.
@@ -344,31 +348,30 @@ public sealed class CameraTests : IDisposable
     public void APinchMovesTheCameraWithinItsRange(float before, float expected)
     {
         game.StartGame();
-        Main.camDistance = 19f;
+        Assert.Equal(MainScript.CAM_DIST_DEFAULT, Main.CamDistance);
         Pinch(before);
-        Assert.Equal(expected, Main.camDistance, 3);
+        Assert.Equal(expected, Main.CamDistance, 3);
     }
 
     [Fact]
     public void NoOrbitOrPinchBeforeTheTossInTheTopViewOrWhileLocked()
     {
         game.StartGame();
-        foreach (var setUp in new Action[]
+        // Each way in is undone by the same step taken again.
+        foreach (var toggle in new Action[]
                  {
-                     () => Main.SetFlowForTest(tossDone: false),
-                     () => Main.cameraMode = CAM_MODE.TOP,
-                     () => Main.bCamLocked = true,
+                     () => Main.SetFlowForTest(tossDone: !Main.bTossDone),
+                     game.ToggleView,
+                     game.ToggleLock,
                  })
         {
-            Main.SetFlowForTest(tossDone: true);
-            Main.cameraMode = CAM_MODE.NORMAL;
-            Main.bCamLocked = false;
-            setUp();
-            float yaw = Main.inputToRotTarget.X;
+            toggle();
+            float yaw = Main.CamYawTarget;
             DragBy(new Vector2(5f, 0f), 5);
             Pinch(300f);
-            Assert.Equal(yaw, Main.inputToRotTarget.X);
-            Assert.Equal(19f, Main.camDistance);
+            Assert.Equal(yaw, Main.CamYawTarget);
+            Assert.Equal(19f, Main.CamDistance);
+            toggle();
         }
     }
 
@@ -380,18 +383,19 @@ public sealed class CameraTests : IDisposable
         Assert.True(game.Harness.RunUntil(() => !game.Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH).ActiveSelf, 300));
         DragBy(new Vector2(20f, 0f), 10);
         DragBy(new Vector2(0f, 30f), 10);
-        Main.camDistance = 30f;
+        // Nearer by 11 units: 88 pixels of pinch.
+        Pinch(288f);
         game.Harness.RunFor(1f);
-        Assert.NotEqual(0f, Main.inputToRotValue.X);
+        Assert.NotEqual(0f, Main.CamYaw);
 
         game.PressCameraButton(1.1f);
-        Assert.Equal(0f, Main.inputToRotValue.X, 3);
-        Assert.Equal(0f, Main.inputToRotTarget.X);
-        Assert.Equal(40f, Main.inputToRotValue.Y);
-        Assert.Equal(19f, Main.camDistance);
+        Assert.Equal(0f, Main.CamYaw, 3);
+        Assert.Equal(0f, Main.CamYawTarget);
+        Assert.Equal(40f, Main.CamPitchTarget);
+        Assert.Equal(19f, Main.CamDistance);
         // The pitch itself follows by its spring.
         game.Harness.RunFor(2f);
-        Assert.Equal(40f, Main.camParentRotValueY, 1);
+        Assert.Equal(40f, Main.CamPitch, 1);
         Assert.True(game.Camera.Position.Z < -10f, "the camera stands on black's side");
     }
 

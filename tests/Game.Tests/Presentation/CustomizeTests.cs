@@ -28,21 +28,21 @@ public sealed class CustomizeTests
         var m = g.Main;
         for (int i = 0; i < 4; i++) Assert.Equal(i == border, g.Scene.Find("BoardBorderParent" + (i + 1))!.ActiveSelf);
         // The surface is the height the border's frame was made for.
-        Assert.Equal(BoardGeometry.SurfaceHeight(border), m.piecesYPosArray[border], 3);
+        Assert.Equal(BoardGeometry.SurfaceHeight(border), m.PiecesYPos(border), 3);
 
         g.StartPassAndPlay();
         float surface = SurfaceY(g);
-        Assert.Equal(m.piecesYPosArray[border] - 0.001f, surface, 4);
-        Assert.Equal(m.piecesYPosArray[border], g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
+        Assert.Equal(m.PiecesYPos(border) - 0.001f, surface, 4);
+        Assert.Equal(m.PiecesYPos(border), g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
 
         g.Tap("g1");
-        AssertOnSurface(surface, m.indicBlueTr!.Position.Y + BoardGeometry.MarkerLift, "blue marker");
-        Assert.Equal(["f3", "h3"], g.MarkedSquares(m.indicGreenAray));
-        foreach (var green in m.indicGreenAray.Where(x => x!.Position.Y < 50f)) AssertOnSurface(surface, green!.Position.Y + BoardGeometry.MarkerLift, "green marker");
+        AssertOnSurface(surface, m.IndicatorsOf(ROTACIDNI.NILA)[0]!.Position.Y + BoardGeometry.MarkerLift, "blue marker");
+        Assert.Equal(["f3", "h3"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.HARA)));
+        foreach (var green in m.IndicatorsOf(ROTACIDNI.HARA).Where(x => x!.Position.Y < 50f)) AssertOnSurface(surface, green!.Position.Y + BoardGeometry.MarkerLift, "green marker");
         g.Tap("f3");
         g.WaitForMoveToLand();
-        Assert.Equal(["f3", "g1"], g.MarkedSquares(m.indicRedAray).Order());
-        foreach (var red in m.indicRedAray) AssertOnSurface(surface, red!.Position.Y + BoardGeometry.MarkerLift, "red marker");
+        Assert.Equal(["f3", "g1"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.LAL)).Order());
+        foreach (var red in m.IndicatorsOf(ROTACIDNI.LAL)) AssertOnSurface(surface, red!.Position.Y + BoardGeometry.MarkerLift, "red marker");
 
         var knight = g.PieceAt("f3")!;
         AssertOnSurface(surface, knight.Position.Y, "piece");
@@ -70,12 +70,12 @@ public sealed class CustomizeTests
             g.Harness.ClickButton(Screen + "/BoardBorderBtn");
             Assert.Equal(expected, m.saveData.sBB);
             Assert.Equal($"{expected + 1} of 4", g.Harness.TextAt(Screen + "/BoardBorderBtn/TextDyna"));
-            Assert.Equal(m.textColorBoardColor[expected], lettering.Color);
+            Assert.Equal(m.TextColorBoard(expected), lettering.Color);
             Assert.True(g.Scene.Find("BoardBorderParent" + (expected + 1))!.ActiveSelf);
-            Assert.Equal(m.piecesYPosArray[expected], g.PieceAt("d5")!.Position.Y, 4);
-            Assert.Equal(m.piecesYPosArray[expected], g.PieceAt("a8")!.Position.Y, 4);
+            Assert.Equal(m.PiecesYPos(expected), g.PieceAt("d5")!.Position.Y, 4);
+            Assert.Equal(m.PiecesYPos(expected), g.PieceAt("a8")!.Position.Y, 4);
             Assert.Equal(capturedAt, captured.Position);
-            Assert.Equal(CAM_MODE.CUSTOMIZE_B, m.camRigMode);
+            Assert.Equal(CAM_MODE.CUSTOMIZE_B, m.CameraRigMode);
         }
     }
 
@@ -93,11 +93,11 @@ public sealed class CustomizeTests
         Assert.False(g.Scene.Find(MainScript.TABLE_EXTRAS_PATH)!.ActiveSelf);
         // A hand-edited border is read as the first one: the board stands at its height rather than failing.
         Assert.Equal(0, m.saveData.sBB);
-        Assert.Equal(m.piecesYPosArray[0], g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
+        Assert.Equal(m.PiecesYPos(0), g.Scene.Find(MainScript.BOARD_PLACES_PATH)!.Position.Y, 4);
 
         m.GoToCustomize();
         g.WaitForScreen(Parda.Customize);
-        Assert.Equal(CAM_MODE.CUSTOMIZE_A, m.camRigMode);
+        Assert.Equal(CAM_MODE.CUSTOMIZE_A, m.CameraRigMode);
         g.Harness.ClickButton(Screen + "/TableBtn");
         Assert.Equal(0, m.saveData.sTb);
         Assert.True(g.Scene.Find("TableParent1")!.ActiveSelf);
@@ -124,7 +124,7 @@ public sealed class CustomizeTests
         g.Harness.ClickButton(Screen + "/BoardNumT");
         Assert.False(m.saveData.bNO);
         Assert.False(numbers.ActiveSelf);
-        Assert.Equal(CAM_MODE.CUSTOMIZE_B, m.camRigMode);
+        Assert.Equal(CAM_MODE.CUSTOMIZE_B, m.CameraRigMode);
         g.Harness.ClickButton(Screen + "/TableExtrasT");
         Assert.False(m.saveData.tExO);
         Assert.False(extras.ActiveSelf);
@@ -150,10 +150,9 @@ public sealed class CustomizeTests
         g.WaitForScreen(Parda.Customize);
         g.Harness.ClickButton(Screen + "/PiecesBtn");
 
-        var set2 = m.piecePrefabsArray[1];
         Mesh? Model(SceneObject o) => o.FindChild(MainScript.INNER_MESH_NAME)!.GetComponent<MeshRenderer>()!.Mesh;
-        Assert.Same(Model(set2[5]!), Model(g.PieceAt("d5")!));
-        Assert.Same(Model(set2[11]!), Model(g.Scene.Find("PiecesOutParent/b0")!));
+        Assert.Same(Model(m.PieceTemplate(1, 5)!), Model(g.PieceAt("d5")!));
+        Assert.Same(Model(m.PieceTemplate(1, 11)!), Model(g.Scene.Find("PiecesOutParent/b0")!));
         Assert.True(g.PieceAt("d5")!.FindChild(MainScript.INNER_MESH_NAME)!.ActiveSelf);
     }
 

@@ -30,7 +30,7 @@ public sealed class TurnedPictureTests : IDisposable
     private void PlayAndPass(string from, string to)
     {
         Play(g, from, to);
-        Assert.True(g.Harness.RunUntil(() => !g.IsShown(MainScript.IG_TURN_SWITCH_FADE_PATH) && M.turnSwitchFadeAlphaVal <= 0f, 600), "the turn did not pass");
+        Assert.True(g.Harness.RunUntil(() => !g.IsShown(MainScript.IG_TURN_SWITCH_FADE_PATH) && M.TurnSwitchFadeAlpha <= 0f, 600), "the turn did not pass");
     }
 
     private void Click(string path)

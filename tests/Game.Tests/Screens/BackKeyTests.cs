@@ -22,7 +22,7 @@ public sealed class StartedGameFixture : IDisposable
         Game.Settle();
         if (m.bGamePaused) m.PauseUnpauseGame();
         m.SetFlowForTest(tossDone: true, reviewBoard: false);
-        m.showHelpScreen = true;
+        m.OfferHelpAgain();
         if (m.curScreen != Parda.MainMenu) Game.GoTo(Parda.MainMenu);
         m.GameNameShow(true);
         Game.Harness.RunFor(0.5f);
@@ -128,7 +128,7 @@ public sealed class BackKeyTests(StartedGameFixture fixture) : IClassFixture<Sta
         G.GoTo(Parda.Help);
         G.PressBack();
         G.Settle();
-        Assert.False(M.showHelpScreen);
+        Assert.False(M.HelpOffered);
     }
 
     [Fact]

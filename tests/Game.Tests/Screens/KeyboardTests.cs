@@ -26,9 +26,9 @@ public sealed class KeyboardTests : IDisposable
     public void Keys_type_into_the_name_button_in_the_case_and_row_they_show()
     {
         var kb = OpenKeyboard(g, 0);
-        Assert.Equal("Mira", kb.typedText);
-        Assert.Same(g.Harness.Find(NameLabel(0)), kb.caretRectTrans!.Owner.Parent);
-        Assert.True(kb.caretRectTrans.Owner.ActiveSelf);
+        Assert.Equal("Mira", kb.TypedText);
+        // The caret stands in the name being edited.
+        Assert.True(g.Harness.Find(NameLabel(0) + "/Caret").ActiveSelf);
 
         TapLetter(g.Harness, 0);                 // q
         Tap(g.Harness, "2/BtnCaps");
@@ -42,7 +42,7 @@ public sealed class KeyboardTests : IDisposable
 
         // Caps while the digits are shown turns the digits off and labels every key in capitals.
         Tap(g.Harness, "2/BtnCaps");
-        Assert.False(kb.bNumOn);
+        Assert.False(kb.DigitsOn);
         Assert.Equal(KeyboardScript.lettersSmall, string.Concat(Enumerable.Range(0, 26).Select(KeyLabel)));
         Assert.Equal(KeyboardScript.indicatorOffColor, g.Harness.Get<Image>(Keys + "3/BtnNum/On").Color);
         Tap(g.Harness, "2/BtnCaps");
@@ -70,7 +70,7 @@ public sealed class KeyboardTests : IDisposable
     public void Twelve_characters_at_most_and_no_leading_or_double_space()
     {
         var kb = OpenKeyboard(g, 1);
-        Assert.Equal(MainScript.PLAYER_NAME_MAX_LENGTH, kb.maxLength);
+        Assert.Equal(MainScript.PLAYER_NAME_MAX_LENGTH, kb.MaxLength);
         Clear(g.Harness, kb);
 
         Tap(g.Harness, "3/BtnSpace");
@@ -95,13 +95,13 @@ public sealed class KeyboardTests : IDisposable
 
         h.PointerDownAt(at);
         h.Step();
-        Assert.Equal(11, kb.typedText.Length);
+        Assert.Equal(11, kb.TypedText.Length);
         h.RunFor(0.45f);
-        Assert.Equal(11, kb.typedText.Length);
+        Assert.Equal(11, kb.TypedText.Length);
         h.RunFor(0.55f);
         h.PointerUpAt(at);
         h.Step();
-        Assert.Equal(2, kb.typedText.Length);
+        Assert.Equal(2, kb.TypedText.Length);
         h.RunFor(1f);
         Assert.Equal(2, Name().Length);
     }
@@ -133,10 +133,10 @@ public sealed class KeyboardTests : IDisposable
         HardwareKey(h, Key.Space, " ");
         HardwareKey(h, Key.Space, " ");
         HardwareKey(h, Key.E, "é");
-        Assert.Equal("MiraK7 ", kb.typedText);
+        Assert.Equal("MiraK7 ", kb.TypedText);
         // A quick tap can reach the game as its character alone.
         h.Type("b");
-        Assert.Equal("MiraK7 b", kb.typedText);
+        Assert.Equal("MiraK7 b", kb.TypedText);
         HardwareKey(h, Key.Backspace);
         HardwareKey(h, Key.Backspace);
         HardwareKey(h, Key.Backspace);
@@ -172,9 +172,9 @@ public sealed class KeyboardTests : IDisposable
                 break;
         }
 
-        Assert.False(kb.caretRectTrans!.Owner.ActiveSelf);
-        Assert.True(KeyboardScript.a);
-        Assert.True(h.RunUntil(() => !KeyboardScript.a, 120));
+        Assert.False(h.Find(NameLabel(0) + "/Caret").ActiveSelf);
+        Assert.True(KeyboardScript.Visible);
+        Assert.True(h.RunUntil(() => !KeyboardScript.Visible, 120));
         Assert.False(h.Find("Canvas/A/Keyboard").ActiveSelf);
         g.Settle();
         Assert.Equal(Parda.EnterName, g.Main.curScreen);

@@ -47,7 +47,7 @@ public sealed class MainMenuTests
         g.RunStartup();
 
         Assert.Equal(moreGames, g.IsShown(MainScript.GMG_BTN_PATH));
-        Assert.Equal(help, g.Main.showHelpScreen);
+        Assert.Equal(help, g.Main.HelpOffered);
         Assert.False(g.IsShown(MainScript.CLOSE_BTN_PATH));
         Assert.Equal(MainScript.VERSION_TEXT, g.Harness.Find(MainScript.VERSION_PATH).GetComponentInChildren<Text>()!.Content);
     }
@@ -176,7 +176,7 @@ public sealed class MainMenuTests
         Assert.False(g.Harness.Find(MainScript.PRIVACY_BTN_PATH).ActiveSelf);
 
         // A build that must offer the options shows the button once its flow has run, if it has the page to show.
-        m.consentService = new ConsentService(g.Prefs, privacyOptionsRequired: true);
+        m.UseConsentService(new ConsentService(g.Prefs, privacyOptionsRequired: true));
         m.ResetConsent();
         Assert.Equal(ConsentService.ConsentState.Required, m.consentService.State);
         g.GoTo(Parda.About);

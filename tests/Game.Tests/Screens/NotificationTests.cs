@@ -88,7 +88,8 @@ public sealed class NotificationTests(StartedGameFixture fixture) : IClassFixtur
         InGame();
         var saved = M.saveData.cAv;
         M.saveData.cAv = [av1, av2];
-        MainScript.currentTurn = turn;
+        var side = M.enSonchalok!.curMovingSide;
+        G.GiveTurnTo(turn);
         try
         {
             M.NotificationShow("x", 1f);
@@ -100,14 +101,15 @@ public sealed class NotificationTests(StartedGameFixture fixture) : IClassFixtur
             if (shown is not null)
             {
                 int avatar = turn == PALI.EK ? av1 : av2;
-                Assert.Same(M.avatarTexArray[avatar], shown.GetComponent<Image>()!.Texture);
-                Assert.NotNull(M.avatarTexArray[avatar]);
+                Assert.Same(M.AvatarTexture(avatar), shown.GetComponent<Image>()!.Texture);
+                Assert.NotNull(M.AvatarTexture(avatar));
             }
         }
         finally
         {
             M.saveData.cAv = saved;
-            MainScript.currentTurn = PALI.EK;
+            M.enSonchalok.curMovingSide = side;
+            M.DetermineCurTurn();
         }
     }
 

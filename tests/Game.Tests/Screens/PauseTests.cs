@@ -22,7 +22,8 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         M.saveData.pN = ["Ann", "Bob"];
         M.TakePlayerNames();
         M.saveData.dmD = strength;
-        MainScript.currentTurn = turn;
+        var side = M.enSonchalok!.curMovingSide;
+        G.GiveTurnTo(turn);
         try
         {
             G.GoTo(Parda.InGame);
@@ -37,7 +38,8 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         {
             M.SetModeType(mode);
             M.saveData.dmD = dmD;
-            MainScript.currentTurn = PALI.EK;
+            M.enSonchalok.curMovingSide = side;
+            M.DetermineCurTurn();
         }
     }
 

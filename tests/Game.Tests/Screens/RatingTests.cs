@@ -32,7 +32,7 @@ public sealed class RatingTests
     private static Parda PlayAndQuit(FrameGame g)
     {
         var h = g.Harness;
-        g.Main.showHelpScreen = false;
+        g.Main.HelpSeen();
         h.ClickButton(MainScript.CONTINUE_BTN_PATH);
         Assert.True(h.RunUntil(() => g.Main.bTossDone && g.Main.curScreen == Parda.InGame && g.IsSettled, 900), "the game did not start");
         h.ClickButton("Canvas/A/InGame/LSB/PauseBtn/Pause");
@@ -132,6 +132,6 @@ public sealed class RatingTests
     {
         using var g = StartRun(5, config: BuildConfig.Empty);
         Assert.Equal(Parda.MainMenu, PlayAndQuit(g));
-        Assert.False(g.Main.alreadyAskedToRate);
+        Assert.False(g.Main.AskedToRateThisRun);
     }
 }

@@ -23,7 +23,7 @@ public sealed class RulesTests(StartedGameFixture fixture) : IClassFixture<Start
         {
             G.Harness.ClickButton(MainScript.RULES_TAB_BTN_PATH + page);
             for (int i = 0; i < MainScript.T_RULES_GRPS; i++) Assert.Equal(i == page, G.IsShown(MainScript.RULES_GROUP_PATH + i));
-            Assert.Same(G.Harness.Find(MainScript.RULES_TAB_BTN_PATH + page), M.rulesSelectedTabArrowTrans!.Parent);
+            Assert.Same(G.Harness.Find(MainScript.RULES_TAB_BTN_PATH + page), SettingsTests.TabMarker(G, MainScript.RULES_TAB_BTN_PATH, MainScript.T_RULES_GRPS).Parent);
 
             // A page that can be read: real text, and not the text of another page.
             var text = G.Harness.TextAt(MainScript.RULES_GROUP_PATH + page + "/Text");

@@ -41,7 +41,7 @@ public sealed class SetUpScreenTests : IDisposable
         Assert.Equal("Mira", h.TextAt(NameLabel(0)));
         Assert.Equal("Jack", h.TextAt(NameLabel(1)));
         Assert.False(g.IsShown(NameError(0)));
-        Assert.Same(M.avatarTexArray[2], h.Get<Image>(Path + "Player1/AvatarBtn").Texture);
+        Assert.Same(M.AvatarTexture(2), h.Get<Image>(Path + "Player1/AvatarBtn").Texture);
         Assert.Equal(MainScript.TITLE_VS_CPU, h.TextAt(MainScript.SET_UP_TITLE2_PATH));
         Assert.True(g.IsShown(MainScript.SKILL_GROUP_PATH));
         Assert.Equal((float)DMG_MUSKL.TEEN, h.Get<Slider>(MainScript.DIFFICULTY_SLIDER_PATH).Value);
@@ -101,7 +101,7 @@ public sealed class SetUpScreenTests : IDisposable
         Assert.Equal(expected, M.saveData.pN[1]);
         Assert.Equal(expected, g.Harness.TextAt(NameLabel(1)));
         Assert.Equal(chosen, M.saveData.cAv[1]);
-        Assert.Same(M.avatarTexArray[chosen], g.Harness.Get<Image>(Path + "Player1/AvatarBtn").Texture);
+        Assert.Same(M.AvatarTexture(chosen), g.Harness.Get<Image>(Path + "Player1/AvatarBtn").Texture);
     }
 
     [Fact]
@@ -164,7 +164,7 @@ public sealed class SetUpScreenTests : IDisposable
         Assert.False(g.IsShown(hint));
         TapLetter(h, 25);
         Tap(h, "3/BtnDone");
-        Assert.True(h.RunUntil(() => !KeyboardScript.a, 120));
+        Assert.True(h.RunUntil(() => !KeyboardScript.Visible, 120));
         Assert.False(g.IsShown(hint));
         Assert.Equal(1, h.TextAt(NameLabel(0)).Length);
 
@@ -172,7 +172,7 @@ public sealed class SetUpScreenTests : IDisposable
         OpenKeyboard(g, 0);
         Clear(h, kb);
         Tap(h, "3/BtnDone");
-        Assert.True(h.RunUntil(() => !KeyboardScript.a, 120));
+        Assert.True(h.RunUntil(() => !KeyboardScript.Visible, 120));
         Assert.True(g.IsShown(hint));
     }
 }

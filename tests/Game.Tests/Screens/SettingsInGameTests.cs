@@ -32,7 +32,7 @@ public sealed class SettingsInGameTests
         var m = g.Main;
         g.Play("e1", "d1");
         g.Play("h8", "g7");
-        Assert.Equal(["g7", "h8"], g.MarkedSquares(m.indicRedAray));
+        Assert.Equal(["g7", "h8"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.LAL)));
 
         m.PauseGameFunction();
         g.WaitForScreen(Parda.Pause);
@@ -42,7 +42,7 @@ public sealed class SettingsInGameTests
         ClickAndSettle(g, MainScript.SETT_TAB_BTN_PATH + 0);
         ClickAndSettle(g, MainScript.SETT_LAST_MOVE_PATH);
         ClickAndSettle(g, MainScript.SETT_LEGAL_MOVES_PATH);
-        Assert.Empty(g.MarkedSquares(m.indicRedAray));
+        Assert.Empty(g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.LAL)));
 
         ClickAndSettle(g, MainScript.SETT_TAB_BTN_PATH + 2);
         ClickAndSettle(g, MainScript.SETT_KNIGHTS_PATH);
@@ -57,13 +57,13 @@ public sealed class SettingsInGameTests
         Assert.True(g.Harness.RunUntil(() => m.curScreen == Parda.InGame && !m.bGamePaused && g.IsSettled, 240));
 
         g.Tap("e7");
-        Assert.Empty(g.MarkedSquares(m.indicGreenAray));
-        Assert.Equal(["e7"], g.MarkedSquares([m.indicBlueTr]));
+        Assert.Empty(g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.HARA)));
+        Assert.Equal(["e7"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.NILA)));
         g.Tap("e8");
         g.WaitForMoveToLand();
         Assert.NotEqual(Parda.PromoteAsk, m.curScreen);
         Assert.EndsWith("e7e8[R]", g.Rules.curMovesList);
-        Assert.Empty(g.MarkedSquares(m.indicRedAray));
+        Assert.Empty(g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.LAL)));
         Assert.Equal(-45f, KnightYaw(g.PieceAt("b1")!), 2);
     }
 }

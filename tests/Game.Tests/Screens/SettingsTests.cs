@@ -1,5 +1,6 @@
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Screens;
@@ -12,6 +13,10 @@ public sealed class SettingsTests(StartedGameFixture fixture) : IClassFixture<St
     private MainScript M => fixture.Game.Main;
 
     private T Control<T>(string path) where T : class => G.Harness.Get<T>(path);
+
+    /// <summary>The one selected-tab marker of a row of <paramref name="count"/> tabs, under whichever tab holds it.</summary>
+    internal static SceneObject TabMarker(FrameGame g, string tabPath, int count) =>
+        Enumerable.Range(0, count).Select(i => g.Harness.Find(tabPath + i).FindChild("SelectedArrow")).Single(m => m is not null)!;
 
     /// <summary>Opens the settings from the main menu, or from the pause screen of a running game.</summary>
     private void OpenSettings(bool fromPause)
@@ -164,9 +169,9 @@ public sealed class SettingsTests(StartedGameFixture fixture) : IClassFixture<St
         M.SwitchSettingsGroup(from);
         G.Harness.ClickButton(press.StartsWith("TabBtn") ? MainScript.SETT_PARENT_PATH + "TabGroup/" + press : MainScript.SETTINGS_PATH + "Box/" + press);
 
-        Assert.Equal(expected, M.curSettGrp);
+        Assert.Equal(expected, M.SettingsGroup);
         for (int i = 0; i < MainScript.T_SETT_GRPS; i++) Assert.Equal(i == expected, G.IsShown(MainScript.SETT_GROUP_PATH + i));
-        var marker = M.settSelTabArowTrans!;
+        var marker = TabMarker(G, MainScript.SETT_TAB_BTN_PATH, MainScript.T_SETT_GRPS);
         Assert.Same(G.Harness.Find(MainScript.SETT_TAB_BTN_PATH + expected), marker.Parent);
         Assert.Equal(0, marker.SiblingIndex);
         Assert.True(marker.ActiveInHierarchy);

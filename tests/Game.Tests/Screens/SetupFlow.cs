@@ -69,6 +69,6 @@ internal static class SetupFlow
     /// <summary>Empties the name being edited with the backspace key.</summary>
     public static void Clear(GameHarness h, KeyboardScript kb)
     {
-        while (kb.typedText.Length > 0) Tap(h, "2/BtnBackspace");
+        while (kb.TypedText.Length > 0) Tap(h, "2/BtnBackspace");
     }
 }

@@ -1,4 +1,5 @@
 using TarnuChess.Game.Tests.Match;
+using TarnuChess.Game.Tests.Rules;
 
 namespace TarnuChess.Game.Tests.Tutorial;
 
@@ -11,7 +12,10 @@ public sealed class LessonGame : IDisposable
 
     public MainScript Main => Game.Main;
 
-    public string[] Script => Main.tutMovesArr[Main.curTutorialScreen];
+    /// <summary>The lessons' positions, scripts and texts, as the game builds them.</summary>
+    public static readonly (string[] Fens, string[][] Moves, string[][] Texts) Tables = MainScript.LessonTables();
+
+    public string[] Script => Tables.Moves[Main.curTutorialScreen];
 
     public void OpenList()
     {
@@ -36,7 +40,7 @@ public sealed class LessonGame : IDisposable
     /// <summary>Presses the next-step button until the instruction shows.</summary>
     public void ReadToInstruction()
     {
-        int texts = Main.tutTexts[Main.curTutorialScreen].Length;
+        int texts = Tables.Texts[Main.curTutorialScreen].Length;
         while (Main.tutCurText < texts - 1) Game.Harness.ClickButton(MainScript.TUT_STEPS_NEXT_PATH);
     }
 
@@ -74,7 +78,7 @@ public sealed class LessonGame : IDisposable
         return expected;
     }
 
-    public string FirstLegalTarget(string from) => Main.allMovesPlacesIDs.First(sq => Game.Rules.PCanBeMoved(from, sq));
+    public string FirstLegalTarget(string from) => RulesFixture.Squares.First(sq => Game.Rules.PCanBeMoved(from, sq));
 
     public bool IsShown(string path) => Game.Harness.Find(path).ActiveInHierarchy;
 

@@ -23,7 +23,7 @@ public sealed class LessonRunnerTests
         l.Start(lesson);
         Assert.Equal(MainScript.GAME_MODE.TUTORIAL, m.gameMode);
         Assert.Equal(MainScript.MODE_TYPE.SOLO, m.modeType);
-        Assert.Equal(m.tutTexts[lesson][0], l.Game.Harness.TextAt(MainScript.TUT_TEXT_PATH));
+        Assert.Equal(LessonGame.Tables.Texts[lesson][0], l.Game.Harness.TextAt(MainScript.TUT_TEXT_PATH));
 
         // The board stays shut while the explanation is read.
         string first = l.Script[lesson == MainScript.EN_P_IDX ? 2 : 0];
@@ -31,7 +31,7 @@ public sealed class LessonRunnerTests
         Assert.Equal("", m.selectedPieceAt);
 
         l.ReadToInstruction();
-        Assert.Equal(m.tutTexts[lesson][^1], l.Game.Harness.TextAt(MainScript.TUT_TEXT_PATH));
+        Assert.Equal(LessonGame.Tables.Texts[lesson][^1], l.Game.Harness.TextAt(MainScript.TUT_TEXT_PATH));
         Assert.True(m.tutCanClick);
         string moves = l.PlayScript();
 
@@ -75,7 +75,7 @@ public sealed class LessonRunnerTests
 
         g.Tap("d2");
         Assert.Equal("d2", m.selectedPieceAt);
-        Assert.Equal(["d3", "d4"], g.MarkedSquares(m.indicGreenAray));
+        Assert.Equal(["d3", "d4"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.HARA)));
 
         // Not a square the pawn can reach, and the script names no square to hint at.
         g.Tap("d5");
@@ -173,15 +173,16 @@ public sealed class LessonRunnerTests
         var g = l.Game;
         var m = l.Main;
         l.Start(MainScript.GOOC_IDX);
-        Assert.True(m.IndicatorCheckParentObj!.ActiveSelf);
-        Assert.Equal(m.LeloGutiJaga("h4").X, m.IndicatorCheckRound1!.Position.X, 3);
-        Assert.Equal(m.LeloGutiJaga("h1").Z, m.IndicatorCheckRound2!.Position.Z, 3);
+        var check = g.Scene.Find(MainScript.INDICATOR_CHECK_PARENT_PATH)!;
+        Assert.True(check.ActiveSelf);
+        Assert.Equal(m.LeloGutiJaga("h4").X, g.Scene.Find(MainScript.INDICATOR_CHECK_ROUND1_PATH)!.Position.X, 3);
+        Assert.Equal(m.LeloGutiJaga("h1").Z, g.Scene.Find(MainScript.INDICATOR_CHECK_ROUND2_PATH)!.Position.Z, 3);
 
         l.ReadToInstruction();
         g.Tap("h1");
         g.Tap("g1");
         Assert.True(g.Harness.RunUntil(() => m.bCurrentlyAnimMoving, 10));
-        Assert.False(m.IndicatorCheckParentObj.ActiveSelf);
+        Assert.False(check.ActiveSelf);
         g.WaitForMoveToLand();
         Assert.True(m.bThisTutDone);
     }
@@ -205,7 +206,7 @@ public sealed class LessonRunnerTests
         Assert.False(m.tutCanClick);
         Assert.Equal(0, m.tutCurText);
         Assert.False(l.IsShown(MainScript.TUT_BTNS_GROUP_PATH));
-        Assert.Equal(m.tutTexts[4][0], g.Harness.TextAt(MainScript.TUT_TEXT_PATH));
+        Assert.Equal(LessonGame.Tables.Texts[4][0], g.Harness.TextAt(MainScript.TUT_TEXT_PATH));
         Assert.NotNull(g.PieceAt("d4"));
         Assert.Equal("wQ", g.Rules.WhatAt("d4"));
 

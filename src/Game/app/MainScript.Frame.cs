@@ -1,6 +1,3 @@
-using System.Numerics;
-using TarnuChess.Platform.Math;
-
 namespace TarnuChess.Game;
 
 public partial class MainScript
@@ -54,14 +51,5 @@ public partial class MainScript
         music.Play();
     }
 
-    private void PlayerPanelsUpdate()
-    {
-        float dt = Clock.DeltaTime;
-        for (int i = 0; i < 2; i++)
-        {
-            var panel = igPlayerScaleParentTrans[i];
-            if (panel is null) continue;
-            panel.LocalScale = Spring.Step(panel.LocalScale, igPlayerScaleParentTarget[i], ref igPlayerScaleVel[i], PLAYER_PANEL_SMOOTH_TIME, dt);
-        }
-    }
+    private void PlayerPanelsUpdate() => playerPanels.Step(Clock.DeltaTime, PLAYER_PANEL_SMOOTH_TIME);
 }

@@ -107,40 +107,45 @@ public partial class MainScript : Behaviour
     private readonly Color[] textColorBoardColor;
 
     // ----- match -----
+    // The state one game shares across set-up, moves, undo and its end. The other subsystems read it;
+    // only the match changes it, through the operations of its partials.
 
-    public GAME_MODE gameMode = GAME_MODE.CLASSIC;
-    public MODE_TYPE modeType = MODE_TYPE.VS_CPU;
-    public bool player1isWhite = true;
-    public string[] playerInGameNames = [string.Empty, string.Empty];
-    public PALI humanPlayerSide = PALI.EK;
-    public bool waitingHumanForMove;
-    public bool bTossDone;
-    public bool bGamePaused;
-    public bool bGameComplete;
-    public PALI gameWinner = PALI.EK;
-    public bool bGameWasDraw;
-    public int[] capturedCountArray = [0, 0];
-    public List<string> capturedPiecesWhiteArray = [];
-    public List<string> capturedPiecesBlackArray = [];
-    public string prevMoveCaptureOrNot = string.Empty;
-    public string selectedPieceAt = string.Empty;
-    public string currentClickedAt = string.Empty;
-    public int undoDoneCounter;
-    public List<string> tFldRepLst = [];
-    public int tFldRepCountr;
-    public bool bShnCPMITM;
-    public bool bCurrentlyAnimMoving;
-    public bool bReviewBoard;
-    public string cpVal = " ";
+    public GAME_MODE gameMode { get; private set; } = GAME_MODE.CLASSIC;
+    public MODE_TYPE modeType { get; private set; } = MODE_TYPE.VS_CPU;
+    public bool player1isWhite { get; private set; } = true;
 
-    public Vector3 igPlayerScaleSmall = new(1f, 1f, 1f);
-    public Vector3 igPlayerScaleBig = new(1.3f, 1.3f, 1f);
-    public Vector3[] igPlayerScaleParentTarget = [Vector3.One, Vector3.One];
+    /// <summary>Display names by player index, taken from the profile when a game starts.</summary>
+    public IReadOnlyList<string> playerInGameNames { get; private set; } = [string.Empty, string.Empty];
 
-    /// <summary>The two player panels that grow for the player to move; found by the in-game display.</summary>
-    public SceneObject?[] igPlayerScaleParentTrans = new SceneObject?[2];
+    public PALI humanPlayerSide { get; private set; } = PALI.EK;
+    public bool waitingHumanForMove { get; private set; }
+    public bool bTossDone { get; private set; }
+    public bool bGamePaused { get; private set; }
+    public bool bGameComplete { get; private set; }
+    public PALI gameWinner { get; private set; } = PALI.EK;
+    public bool bGameWasDraw { get; private set; }
+    public bool bShnCPMITM { get; private set; }
+    public bool bReviewBoard { get; private set; }
 
-    private Vector3[] igPlayerScaleVel = new Vector3[2];
+    public string selectedPieceAt { get; private set; } = string.Empty;
+    private string currentClickedAt = string.Empty;
+
+    /// <summary>Moves taken back since moves were last played; the undo button's budget.</summary>
+    public int undoDoneCounter { get; private set; }
+
+    // The pieces taken so far and what each move took (captures), and the placements seen (repetition).
+    public IReadOnlyList<int> capturedCountArray => captures.capturedCountArray;
+    public IReadOnlyList<string> capturedPiecesWhiteArray => captures.capturedPiecesWhiteArray;
+    public IReadOnlyList<string> capturedPiecesBlackArray => captures.capturedPiecesBlackArray;
+    public string prevMoveCaptureOrNot => captures.prevMoveCaptureOrNot;
+    public IReadOnlyList<string> tFldRepLst => repetition.tFldRepLst;
+    public int tFldRepCountr => repetition.tFldRepCountr;
+
+    /// <summary>A move or an undo is being animated.</summary>
+    public bool bCurrentlyAnimMoving => glide.moving;
+
+    private static readonly Vector3 igPlayerScaleSmall = new(1f, 1f, 1f);
+    private static readonly Vector3 igPlayerScaleBig = new(1.3f, 1.3f, 1f);
 
     // ----- camera -----
 

@@ -21,23 +21,39 @@ public partial class MainScript
     public const string NO_ANSWER_LOG = "dmgJawabStr was null";
     public const string NO_ANSWER_FEN_PREFIX = "FEN:  ";
 
-    /// <summary>The engine, made with the controller.</summary>
-    public readonly SechDMG sechDMG = new();
+    private readonly ComputerTurn computer = new();
 
     /// <summary>The position sent with the current request; kept across a second thought, "" between requests.</summary>
-    public string dmgAnurodhStr = string.Empty;
+    public string dmgAnurodhStr => computer.dmgAnurodhStr;
 
     /// <summary>The engine's answer in the match's form (e2-e4, e7-e8=Q); "" when there is none.</summary>
-    public string dmgJawabClbckPaain = string.Empty;
+    public string dmgJawabClbckPaain => computer.dmgJawabClbckPaain;
 
     /// <summary>The text shown while the computer thinks.</summary>
     public static string ThinkingText => Unscramble(THINKING_STORED);
 
     public static string Unscramble(string stored) => stored.Replace('X', 'N').Replace('Q', 'I');
 
-    // Bumped whenever a pending request must be forgotten (a game left or started anew), so an answer
-    // that comes back from the worker after that is dropped.
-    private int dmgRequestGeneration;
+    /// <summary>The engine and the request of the computer's turn in hand.</summary>
+    private sealed class ComputerTurn
+    {
+        /// <summary>The engine, made with the controller.</summary>
+        public readonly SechDMG sechDMG = new();
+
+        public string dmgAnurodhStr = string.Empty;
+        public string dmgJawabClbckPaain = string.Empty;
+
+        // Bumped whenever a pending request must be forgotten (a game left or started anew), so an answer
+        // that comes back from the worker after that is dropped.
+        public int requestGeneration;
+
+        public void Forget()
+        {
+            requestGeneration++;
+            dmgAnurodhStr = string.Empty;
+            dmgJawabClbckPaain = string.Empty;
+        }
+    }
 
     /// <summary>
     /// Asks the engine for the computer's move; <paramref name="bAauThoreBhabIng"/> when thinking again.
@@ -48,21 +64,22 @@ public partial class MainScript
     {
         ShowBlinkingText(ThinkingText);
         var rules = enSonchalok;
-        if (dmgAnurodhStr.Length == 0 && rules is not null) dmgAnurodhStr = rules.LeloPHAN();
-        dmgJawabClbckPaain = string.Empty;
-        if (dmgAnurodhStr.Length == 0) return;
+        var turn = computer;
+        if (turn.dmgAnurodhStr.Length == 0 && rules is not null) turn.dmgAnurodhStr = rules.LeloPHAN();
+        turn.dmgJawabClbckPaain = string.Empty;
+        if (turn.dmgAnurodhStr.Length == 0) return;
 
         var strength = saveData.dmD;
         int depth = musklAray[Math.Clamp((int)strength, 0, musklAray.Length - 1)];
         bool eM = DMGMuskl.SkipsCaptureSearch((int)strength, bAauThoreBhabIng);
-        string fen = dmgAnurodhStr;
-        int generation = ++dmgRequestGeneration;
+        string fen = turn.dmgAnurodhStr;
+        int generation = ++turn.requestGeneration;
         services.Background.Run(
-            () => sechDMG.EkChalBatao(fen, null, depth, eM),
+            () => turn.sechDMG.EkChalBatao(fen, null, depth, eM),
             answer =>
             {
                 // Only an answer for the position still on the board is taken up.
-                if (generation == dmgRequestGeneration && enSonchalok?.LeloPHAN() == fen) OnDMGJawab(answer, strength, bAauThoreBhabIng);
+                if (generation == turn.requestGeneration && enSonchalok?.LeloPHAN() == fen) OnDMGJawab(answer, strength, bAauThoreBhabIng);
             });
     }
 
@@ -73,8 +90,8 @@ public partial class MainScript
         {
             if (answer.Length >= 4)
             {
-                dmgJawabClbckPaain = answer.Substring(0, 2) + "-" + answer.Substring(2, 2);
-                if (answer.Length > 4) dmgJawabClbckPaain += "=" + char.ToUpperInvariant(answer[4]);
+                computer.dmgJawabClbckPaain = answer.Substring(0, 2) + "-" + answer.Substring(2, 2);
+                if (answer.Length > 4) computer.dmgJawabClbckPaain += "=" + char.ToUpperInvariant(answer[4]);
             }
 
             if (!bAauThoreBhabIng && ShouldReconsider(strength, answer))
@@ -90,7 +107,7 @@ public partial class MainScript
             TGUtils.DebugLog(NO_ANSWER_FEN_PREFIX + dmgChalAgaruPHAN);
         }
 
-        dmgAnurodhStr = string.Empty;
+        computer.dmgAnurodhStr = string.Empty;
         Invoke(DMG_CHAL_NXT_STAP_CALL, DMGChalNxtStap, services.Random.Range(ANSWER_WAIT_MIN, ANSWER_WAIT_MAX));
     }
 
@@ -120,25 +137,15 @@ public partial class MainScript
         string to = answer.Substring(3, 2);
         if (!rules.PCanBeMoved(from, to)) return;
 
-        string target = rules.WhatAt(to);
-        if (target.Length == 2)
-        {
-            capturedPieceColor = target.Substring(0, 1);
-            capturedPieceType = target.Substring(1, 1);
-        }
-
-        rules.PMoveTo(from, to);
-        rules.curMovingSide = Other(rules.curMovingSide);
+        PlayInRules(rules, from, to);
         StartPieceMovement();
     }
 
     /// <summary>Drops a computer turn that is waiting to be played, as leaving the game does.</summary>
     public void CancelComputerTurn()
     {
-        dmgRequestGeneration++;
+        computer.Forget();
         CancelInvoke(AAU_THORE_BHAB_CALL);
         CancelInvoke(DMG_CHAL_NXT_STAP_CALL);
-        dmgAnurodhStr = string.Empty;
-        dmgJawabClbckPaain = string.Empty;
     }
 }

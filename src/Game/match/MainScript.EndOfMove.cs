@@ -27,10 +27,49 @@ public partial class MainScript
     public const float CHECK_SOUND_VOL = 1f;
 
     /// <summary>What ended the game, as its notice says; empty while it goes on.</summary>
-    public string gameEndText = string.Empty;
+    private string gameEndText = string.Empty;
 
     /// <summary>The position when the person's turn began, for the computer's log.</summary>
-    public string dmgChalAgaruPHAN = string.Empty;
+    private string dmgChalAgaruPHAN = string.Empty;
+
+    private readonly RepetitionRecord repetition = new();
+
+    /// <summary>The piece placements after each move of this game, to find the third time one comes.</summary>
+    private sealed class RepetitionRecord
+    {
+        public readonly List<string> tFldRepLst = [];
+
+        /// <summary>How often the latest placement has come, this time included.</summary>
+        public int tFldRepCountr;
+
+        public void Add(string placement)
+        {
+            tFldRepLst.Add(placement);
+            tFldRepCountr = 0;
+            foreach (var p in tFldRepLst)
+            {
+                if (p == placement) tFldRepCountr++;
+            }
+        }
+
+        /// <summary>A move taken back takes its placement with it.</summary>
+        public void ForgetLast()
+        {
+            if (tFldRepLst.Count > 0) tFldRepLst.RemoveAt(tFldRepLst.Count - 1);
+        }
+
+        public void Clear()
+        {
+            tFldRepLst.Clear();
+            tFldRepCountr = 0;
+        }
+    }
+
+    /// <summary>Test hook: placements the game is to count as already seen, where no play can lead up to them.</summary>
+    internal void SeenPlacementsForTest(params string[] placements)
+    {
+        foreach (var p in placements) repetition.Add(p);
+    }
 
     /// <summary>A part of a move has landed.</summary>
     public void OnGutiChalnaKhatm()
@@ -38,25 +77,15 @@ public partial class MainScript
         var rules = enSonchalok;
         if (rules is null) return;
 
-        if (pieceToMoveObj is not null && !pieceToMoveObj.IsRemoved) pieceToMoveObj.Name = PIECE_PREFIX + moveToPlace;
-        PromotionEvent(true);
-
+        bool lastPart = FinishMovePart(rules, true);
         if (modeType == MODE_TYPE.VS_HUMAN)
         {
-            if (rules.movesToDo.Length <= 7) waitingHumanForMove = true;
+            if (lastPart) waitingHumanForMove = true;
         }
         else
         {
             waitingHumanForMove = rules.curMovingSide == humanPlayerSide;
         }
-
-        int partLength = cpVal == " " ? 4 : 7;
-        rules.movesToDo = rules.movesToDo.Length > partLength ? rules.movesToDo.Substring(partLength) : string.Empty;
-
-        pieceToMoveObj = null;
-        pieceInnerMeshTrans = null;
-        pieceToGoOutObj = null;
-        pieceGoingOutInnerMeshTrans = null;
 
         UndoBtnIGState();
 
@@ -66,11 +95,9 @@ public partial class MainScript
             return;
         }
 
-        rules.chalatAahe = false;
-        bCurrentlyAnimMoving = false;
-        selectedPieceAt = string.Empty;
+        MoveLanded(rules);
 
-        if (cpVal == "0") NotifBtmShow(true, CASTLING_BY + playerInGameNames[(int)currentTurn], CASTLING_MSG_TIME);
+        if (cpVal == MoveQueue.CASTLING) NotifBtmShow(true, CASTLING_BY + playerInGameNames[(int)currentTurn], CASTLING_MSG_TIME);
         CastPossiMsg();
 
         string endText = string.Empty;
@@ -111,12 +138,7 @@ public partial class MainScript
         string fen = rules.LeloPHAN();
         int space = fen.IndexOf(' ');
         string placement = space < 0 ? fen : fen.Substring(0, space);
-        tFldRepLst.Add(placement);
-        tFldRepCountr = 0;
-        foreach (var p in tFldRepLst)
-        {
-            if (p == placement) tFldRepCountr++;
-        }
+        repetition.Add(placement);
 
         // A game already decided by mate or stalemate stays decided; only a live game is drawn here.
         if (tFldRepCountr == REPETITION_DRAW_COUNT && !bGameComplete)

@@ -13,7 +13,7 @@ public partial class MainScript
     public const float GAME_END_NOTIF_TIME = 3f;
 
     /// <summary>Whole seconds of run time already added to the play-time statistic.</summary>
-    public int timeAlreadySaved;
+    private int timeAlreadySaved;
 
     /// <summary>The deciding move has landed: announce the end and book the result.</summary>
     private void GameEndSequence(string t)

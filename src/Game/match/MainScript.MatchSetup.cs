@@ -1,3 +1,5 @@
+using System.Numerics;
+using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Game;
@@ -21,7 +23,71 @@ public partial class MainScript
     public const string WILL_MOVE_FIRST = " will move first.";
 
     /// <summary>The lesson being played, by its index in the lesson tables.</summary>
-    public int curTutorialScreen;
+    public int curTutorialScreen { get; private set; }
+
+    private readonly PlayerPanels playerPanels = new();
+
+    /// <summary>The two player panels, each growing to its target scale: the player to move's stands larger.</summary>
+    private sealed class PlayerPanels
+    {
+        /// <summary>The panels' scaled parents, found by the in-game display.</summary>
+        public readonly SceneObject?[] igPlayerScaleParentTrans = new SceneObject?[2];
+        public readonly Vector3[] igPlayerScaleParentTarget = [igPlayerScaleSmall, igPlayerScaleSmall];
+        private readonly Vector3[] velocity = new Vector3[2];
+
+        /// <summary>Both panels to the small scale, then <paramref name="player"/>'s to the big one.</summary>
+        public void Grow(int player)
+        {
+            Shrink();
+            igPlayerScaleParentTarget[player] = igPlayerScaleBig;
+        }
+
+        public void Shrink()
+        {
+            igPlayerScaleParentTarget[0] = igPlayerScaleSmall;
+            igPlayerScaleParentTarget[1] = igPlayerScaleSmall;
+        }
+
+        /// <summary>One frame of the panels' growth towards their targets.</summary>
+        public void Step(float dt, float smoothTime)
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var panel = igPlayerScaleParentTrans[i];
+                if (panel is null) continue;
+                panel.LocalScale = Spring.Step(panel.LocalScale, igPlayerScaleParentTarget[i], ref velocity[i], smoothTime, dt);
+            }
+        }
+    }
+
+    /// <summary>Chooses a classic game against <paramref name="type"/>, as the main menu's opponent buttons do.</summary>
+    public void ChooseClassicGame(MODE_TYPE type)
+    {
+        gameMode = GAME_MODE.CLASSIC;
+        SetModeType(type);
+    }
+
+    /// <summary>Chooses lesson <paramref name="v"/> as the game to start, as the lesson list does.</summary>
+    public void ChooseLesson(int v)
+    {
+        gameMode = GAME_MODE.TUTORIAL;
+        modeType = MODE_TYPE.SOLO;
+        curTutorialScreen = v;
+    }
+
+    /// <summary>The players' names for the game about to start, as the profile has them.</summary>
+    public void TakePlayerNames() => playerInGameNames = [saveData.pN[0], saveData.pN[1]];
+
+    /// <summary>
+    /// Test hook: the match's flow flags set straight, for a test whose point lies beside the play that
+    /// leads to them (before the opening announcement, after the end, leaving a review).
+    /// </summary>
+    internal void SetFlowForTest(bool? tossDone = null, bool? gameComplete = null, bool? reviewBoard = null)
+    {
+        bTossDone = tossDone ?? bTossDone;
+        bGameComplete = gameComplete ?? bGameComplete;
+        bReviewBoard = reviewBoard ?? bReviewBoard;
+    }
 
     /// <summary>
     /// Starts a game: continues the game of slot <paramref name="v"/> when <paramref name="c"/>, otherwise a
@@ -40,13 +106,12 @@ public partial class MainScript
         bGameComplete = false;
         bTossDone = false;
         bGamePaused = false;
-        bCurrentlyAnimMoving = false;
+        glide.moving = false;
         bShnCPMITM = false;
         bReviewBoard = false;
         undoDoneCounter = 0;
         selectedPieceAt = string.Empty;
-        tFldRepLst.Clear();
-        tFldRepCountr = 0;
+        repetition.Clear();
         gameEndText = string.Empty;
 
         InGameDisplayForNewGame();
@@ -63,11 +128,9 @@ public partial class MainScript
             modeType = slot.mdT;
             saveData.dmD = slot.dmD;
             player1isWhite = slot.p1W;
-            capturedCountArray = [slot.cC.Length > 0 ? slot.cC[0] : 0, slot.cC.Length > 1 ? slot.cC[1] : 0];
-            capturedPiecesWhiteArray = [.. slot.cPW];
-            capturedPiecesBlackArray = [.. slot.cPB];
-            prevMoveCaptureOrNot = slot.pMC;
-            playerInGameNames = [saveData.pN[0], saveData.pN[1]];
+            captures.Restore(slot);
+            captures.prevMoveCaptureOrNot = slot.pMC;
+            TakePlayerNames();
 
             rules.movesToDo = string.Empty;
             rules.suruPHAN = slot.FN;
@@ -80,9 +143,7 @@ public partial class MainScript
         }
         else
         {
-            capturedCountArray = [0, 0];
-            capturedPiecesWhiteArray = [];
-            capturedPiecesBlackArray = [];
+            captures.Restore(null);
             rules.movesToDo = string.Empty;
             if (gameMode == GAME_MODE.TUTORIAL)
             {
@@ -100,7 +161,7 @@ public partial class MainScript
                 SidesForClassicStart();
             }
 
-            prevMoveCaptureOrNot = string.Empty;
+            captures.prevMoveCaptureOrNot = string.Empty;
         }
 
         RecordGameStart();
@@ -148,11 +209,11 @@ public partial class MainScript
     private void PlayerPanelsForNewGame()
     {
         igPlayersParent?.SetActive(false);
+        playerPanels.Shrink();
         for (int i = 0; i < 2; i++)
         {
             igPlayerScoreTexts[i]?.Owner.SetActive(false);
             if (igPlayerNameTexts[i] is { } name) name.Content = playerInGameNames[i];
-            igPlayerScaleParentTarget[i] = igPlayerScaleSmall;
             if (igPlayerAvatarImgs[i] is { } img) img.Texture = AvatarTexture(saveData.cAv[i]);
         }
     }
@@ -172,9 +233,7 @@ public partial class MainScript
         int t = (int)currentTurn;
         var avatar = igPlayerAvatarImgs[t]?.Owner;
         if (igPlayerTurnIndicator is not null && avatar is not null) igPlayerTurnIndicator.SetParent(avatar, false);
-        igPlayerScaleParentTarget[0] = igPlayerScaleSmall;
-        igPlayerScaleParentTarget[1] = igPlayerScaleSmall;
-        igPlayerScaleParentTarget[t] = igPlayerScaleBig;
+        playerPanels.Grow(t);
     }
 
     /// <summary>The opening announcement: who moves first. The player panels come up with it and then
@@ -211,17 +270,13 @@ public partial class MainScript
         if (bSaveGameExists() && c >= 0 && c < saveData.slts.Count)
         {
             var slot = saveData.slts[c];
-            capturedCountArray = [slot.cC.Length > 0 ? slot.cC[0] : 0, slot.cC.Length > 1 ? slot.cC[1] : 0];
-            capturedPiecesWhiteArray = [.. slot.cPW];
-            capturedPiecesBlackArray = [.. slot.cPB];
+            captures.Restore(slot);
             rules.suruPHAN = slot.FN;
             moves = slot.mvL;
         }
         else
         {
-            capturedCountArray = [0, 0];
-            capturedPiecesWhiteArray = [];
-            capturedPiecesBlackArray = [];
+            captures.Restore(null);
             rules.suruPHAN = string.Empty;
         }
 

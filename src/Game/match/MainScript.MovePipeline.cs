@@ -32,31 +32,98 @@ public partial class MainScript
     public const float PROMO_SOUND_DELAY = 0.3f;
     public const float PROMO_SOUND_VOL = 0.8f;
 
-    /// <summary>A part of a move is over when its eased progress gets this close to 1.</summary>
-    public const float MOVE_DONE_AT = 0.999f;
-
     /// <summary>A captured piece keeps its height for this much of its flight, then sinks to its place.</summary>
     public const float GO_OUT_SINK_FROM = 0.8f;
 
     /// <summary>How high a captured piece's model arcs on its way out.</summary>
     public const float GO_OUT_ARC = 3f;
 
-    public string moveFromPlace = string.Empty;
-    public string moveToPlace = string.Empty;
-    public SceneObject? pieceToMoveObj;
-    public SceneObject? pieceInnerMeshTrans;
-    public string curMovingPieceColor = string.Empty;
-    public string curMovingPieceType = string.Empty;
-    public Vector3 moveFromPos;
-    public Vector3 moveToPos;
-    public SceneObject? pieceToGoOutObj;
-    public SceneObject? pieceGoingOutInnerMeshTrans;
-    public Vector3 goOutFromPos;
-    public string capturedPieceColor = string.Empty;
-    public string capturedPieceType = string.Empty;
-    public float moveAnimTimer;
-    public float moveAnimValue;
-    public ParticleSystem? particlePromotion;
+    private readonly PieceGlide glide = new();
+    private ParticleSystem? particlePromotion;
+
+    // The part being animated, as the rest of the game reads it.
+    public string moveFromPlace => glide.moveFromPlace;
+    public string moveToPlace => glide.moveToPlace;
+    public string curMovingPieceType => glide.curMovingPieceType;
+    public string cpVal => glide.cpVal;
+    public SceneObject? pieceToGoOutObj => glide.pieceToGoOutObj;
+
+    /// <summary>
+    /// The part of a move, or of a move taken back, being animated: which models go where and how far
+    /// along they are. A move and an undo never animate at the same time, so they share it.
+    /// </summary>
+    private sealed class PieceGlide
+    {
+        public string moveFromPlace = string.Empty;
+        public string moveToPlace = string.Empty;
+        public SceneObject? pieceToMoveObj;
+        public SceneObject? pieceInnerMeshTrans;
+        public string curMovingPieceColor = string.Empty;
+        public string curMovingPieceType = string.Empty;
+        public Vector3 moveFromPos;
+        public Vector3 moveToPos;
+        public SceneObject? pieceToGoOutObj;
+        public SceneObject? pieceGoingOutInnerMeshTrans;
+        public Vector3 goOutFromPos;
+
+        /// <summary>Colour and type letter of the piece on the target square, read before the rules play the move.</summary>
+        public string capturedPieceColor = string.Empty;
+        public string capturedPieceType = string.Empty;
+
+        /// <summary>The part's marker: " " none, "Q", "R", "B" or "N" a promotion, "0" castling.</summary>
+        public string cpVal = MoveQueue.NO_MARKER;
+
+        /// <summary>The animation's clock and eased progress (moveAnimTimer, moveAnimValue).</summary>
+        private MoveEasing easing;
+
+        /// <summary>bCurrentlyAnimMoving.</summary>
+        public bool moving;
+
+        public void Mover(SceneObject? piece)
+        {
+            pieceToMoveObj = piece;
+            pieceInnerMeshTrans = piece?.FindChild(INNER_MESH_NAME);
+        }
+
+        public void GoingOut(SceneObject? piece)
+        {
+            pieceToGoOutObj = piece;
+            pieceGoingOutInnerMeshTrans = piece?.FindChild(INNER_MESH_NAME);
+        }
+
+        public void ForgetModels()
+        {
+            Mover(null);
+            GoingOut(null);
+        }
+
+        public void Begin()
+        {
+            easing.Reset();
+            moving = true;
+        }
+
+        /// <summary>One frame of a part that takes <paramref name="moveTime"/>, run <paramref name="speedUp"/> times as fast; true once it has arrived.</summary>
+        public bool Step(float deltaTime, float moveTime, float speedUp = 1f) => easing.Step(deltaTime, moveTime, speedUp);
+
+        public float Progress => easing.Progress;
+
+        /// <summary>The moving model <paramref name="v"/> of its way, hopping over the others where it <paramref name="hops"/>.</summary>
+        public void PlaceMover(float v, bool hops)
+        {
+            if (pieceToMoveObj is not { IsRemoved: false } piece) return;
+            piece.Position = moveFromPos + (moveToPos - moveFromPos) * MathUtil.Clamp01(v);
+            if (hops && pieceInnerMeshTrans is not null) SetLocalY(pieceInnerMeshTrans, MathF.Sin(v * MathF.PI));
+        }
+
+        /// <summary>The captured model <paramref name="v"/> of its way to <paramref name="target"/>, in an arc.</summary>
+        public void PlaceGoingOut(Vector3 target, float v)
+        {
+            if (pieceToGoOutObj is not { IsRemoved: false } piece) return;
+            piece.Position = goOutFromPos + (target - goOutFromPos) * MathUtil.Clamp01(v);
+            if (pieceGoingOutInnerMeshTrans is not null) SetLocalY(pieceGoingOutInnerMeshTrans, GO_OUT_ARC * MathF.Sin(v * MathF.PI));
+        }
+    }
 
     /// <summary>What a tap on a square came to.</summary>
     public enum TapResult
@@ -205,18 +272,24 @@ public partial class MainScript
         var rules = enSonchalok;
         if (rules is null || selectedPieceAt.Length == 0 || !rules.PCanBeMoved(selectedPieceAt, currentClickedAt)) return;
 
-        string target = rules.WhatAt(currentClickedAt);
-        if (target.Length == 2)
-        {
-            capturedPieceColor = target.Substring(0, 1);
-            capturedPieceType = target.Substring(1, 1);
-        }
-
-        rules.PMoveTo(selectedPieceAt, currentClickedAt);
-        rules.curMovingSide = Other(rules.curMovingSide);
+        PlayInRules(rules, selectedPieceAt, currentClickedAt);
         if (modeType == MODE_TYPE.VS_HUMAN) humanPlayerSide = rules.curMovingSide;
         StartPieceMovement();
         IGCamBtnsShowHide(false);
+    }
+
+    // The rules play the move and queue its parts; what stood on the target is noted first for the capture.
+    private void PlayInRules(EnSonchalok rules, string from, string to)
+    {
+        string target = rules.WhatAt(to);
+        if (target.Length == 2)
+        {
+            glide.capturedPieceColor = target.Substring(0, 1);
+            glide.capturedPieceType = target.Substring(1, 1);
+        }
+
+        rules.PMoveTo(from, to);
+        rules.curMovingSide = Other(rules.curMovingSide);
     }
 
     /// <summary>The promotion chooser's four buttons: 0 queen, 1 rook, 2 bishop, 3 knight.</summary>
@@ -234,67 +307,52 @@ public partial class MainScript
         var rules = enSonchalok;
         if (rules is null) return;
         string q = rules.movesToDo;
-        if (q.Length < 4) return;
+        if (q.Length < MoveQueue.PART_LENGTH) return;
 
-        moveFromPlace = q.Substring(0, 2);
-        moveToPlace = q.Substring(2, 2);
-        cpVal = q.Length > 4 && q[4] == '[' ? q.Substring(5, 1) : " ";
+        var g = glide;
+        g.moveFromPlace = q.Substring(0, 2);
+        g.moveToPlace = q.Substring(2, 2);
+        g.cpVal = MoveQueue.Marker(q);
+        g.Mover(PieceObjAt(g.moveFromPlace));
 
-        pieceToMoveObj = PieceObjAt(moveFromPlace);
-        pieceInnerMeshTrans = pieceToMoveObj?.FindChild(INNER_MESH_NAME);
+        string landed = rules.WhatAt(g.moveToPlace);
+        string type = IsPromotionMarker(g.cpVal) ? "p" : (landed.Length == 2 ? landed.Substring(1, 1) : string.Empty);
+        g.curMovingPieceType = PieceLongType(type);
+        g.curMovingPieceColor = landed.Length == 2 ? landed.Substring(0, 1) : string.Empty;
 
-        string landed = rules.WhatAt(moveToPlace);
-        string type = IsPromotionMarker(cpVal) ? "p" : (landed.Length == 2 ? landed.Substring(1, 1) : string.Empty);
-        curMovingPieceType = PieceLongType(type);
-        curMovingPieceColor = landed.Length == 2 ? landed.Substring(0, 1) : string.Empty;
-
-        moveFromPos = LeloGutiJaga(moveFromPlace);
-        moveToPos = LeloGutiJaga(moveToPlace);
+        g.moveFromPos = LeloGutiJaga(g.moveFromPlace);
+        g.moveToPos = LeloGutiJaga(g.moveToPlace);
 
         DestroyAllIndicators();
         if (saveData.sLstM)
         {
-            BanaoRotacindi(moveFromPlace, ROTACIDNI.LAL);
-            BanaoRotacindi(moveToPlace, ROTACIDNI.LAL);
+            BanaoRotacindi(g.moveFromPlace, ROTACIDNI.LAL);
+            BanaoRotacindi(g.moveToPlace, ROTACIDNI.LAL);
         }
 
         HideCheckIndicator();
 
-        if (q.Length <= 7)
+        if (MoveQueue.IsLastPart(q))
         {
-            prevMoveCaptureOrNot += "0";
+            captures.MovePlayed();
             undoDoneCounter = System.Math.Max(undoDoneCounter - 1, 0);
         }
 
-        pieceToGoOutObj = null;
-        pieceGoingOutInnerMeshTrans = null;
-        var onTarget = PieceObjAt(moveToPlace);
+        g.GoingOut(null);
+        var onTarget = PieceObjAt(g.moveToPlace);
         if (onTarget is null)
         {
-            string passedSquare = moveToPlace.Substring(0, 1) + moveFromPlace.Substring(1, 1);
-            var passed = curMovingPieceType == "pawn" && moveFromPlace[0] != moveToPlace[0] ? PieceObjAt(passedSquare) : null;
+            string passedSquare = g.moveToPlace.Substring(0, 1) + g.moveFromPlace.Substring(1, 1);
+            var passed = g.curMovingPieceType == "pawn" && g.moveFromPlace[0] != g.moveToPlace[0] ? PieceObjAt(passedSquare) : null;
             if (passed is not null) TakeEnPassant(passed, passedSquare);
         }
         else
         {
-            SendOut(onTarget, moveToPos, '1');
-            if (capturedPieceColor == "w")
-            {
-                onTarget.Name = "w" + capturedCountArray[0];
-                capturedPiecesWhiteArray.Add(capturedPieceType);
-                capturedCountArray[0]++;
-            }
-            else if (capturedPieceColor == "b")
-            {
-                onTarget.Name = "b" + capturedCountArray[1];
-                capturedPiecesBlackArray.Add(capturedPieceType);
-                capturedCountArray[1]++;
-            }
+            SendOut(onTarget, g.moveToPos, CaptureRecord.CAPTURE);
+            if (g.capturedPieceColor is "w" or "b") onTarget.Name = captures.Take(g.capturedPieceColor, g.capturedPieceType);
         }
 
-        moveAnimTimer = 0f;
-        moveAnimValue = 0f;
-        bCurrentlyAnimMoving = true;
+        g.Begin();
     }
 
     private void TakeEnPassant(SceneObject passed, string passedSquare)
@@ -302,34 +360,18 @@ public partial class MainScript
         NotifBtmShow(true, EN_PASSANT_MSG, EN_PASSANT_MSG_TIME);
         if (waitingHumanForMove && gameMode == GAME_MODE.CLASSIC) saveData.tEnP++;
 
-        SendOut(passed, LeloGutiJaga(passedSquare), '2');
-        if (curMovingPieceColor == "w")
-        {
-            passed.Name = "b" + capturedCountArray[1];
-            capturedPieceColor = "b";
-            capturedPiecesBlackArray.Add("p");
-            capturedCountArray[1]++;
-        }
-        else
-        {
-            passed.Name = "w" + capturedCountArray[0];
-            capturedPieceColor = "w";
-            capturedPiecesWhiteArray.Add("p");
-            capturedCountArray[0]++;
-        }
+        SendOut(passed, LeloGutiJaga(passedSquare), CaptureRecord.EN_PASSANT);
+        glide.capturedPieceColor = glide.curMovingPieceColor == "w" ? "b" : "w";
+        passed.Name = captures.Take(glide.capturedPieceColor, "p");
     }
 
     // The captured model leaves the board's parent at once, so the mover can take its square's name.
-    private void SendOut(SceneObject piece, Vector3 from, char record)
+    private void SendOut(SceneObject piece, Vector3 from, char how)
     {
-        pieceToGoOutObj = piece;
-        pieceGoingOutInnerMeshTrans = piece.FindChild(INNER_MESH_NAME);
+        glide.GoingOut(piece);
         if (piecesOutParentTrans is not null) piece.SetParent(piecesOutParentTrans);
-        goOutFromPos = from;
-        if (prevMoveCaptureOrNot.Length > 0)
-        {
-            prevMoveCaptureOrNot = prevMoveCaptureOrNot.Substring(0, prevMoveCaptureOrNot.Length - 1) + record;
-        }
+        glide.goOutFromPos = from;
+        captures.LastMoveTook(how);
     }
 
     private static bool IsPromotionMarker(string c) => c is "Q" or "R" or "B" or "N";
@@ -337,41 +379,32 @@ public partial class MainScript
     /// <summary>One frame of the part being animated: the glide, the hop, and the captured piece's flight.</summary>
     private void GutiChalneKaEtadpu()
     {
-        if (!bCurrentlyAnimMoving || enSonchalok is null || enSonchalok.movesToDo.Length == 0) return;
+        if (!glide.moving || enSonchalok is null || enSonchalok.movesToDo.Length == 0) return;
 
-        float speed = saveData.pMvS > 0f ? saveData.pMvS : 1f;
-        moveAnimTimer += Clock.DeltaTime / speed;
-        float t = MathUtil.Clamp01(moveAnimTimer);
-        float s = 3f * t * t - 2f * t * t * t;
-        moveAnimValue += (1f - moveAnimValue) * s;
-
-        bool done = moveAnimValue >= MOVE_DONE_AT;
-        if (done) moveAnimValue = 1f;
-        PlaceMovingPieces(moveAnimValue);
+        bool done = glide.Step(Clock.DeltaTime, MoveTime());
+        PlaceMovingPieces(glide.Progress);
         if (!done) return;
 
         if (gameMode == GAME_MODE.TUTORIAL) OnTutMoveComplete();
         else OnGutiChalnaKhatm();
     }
 
+    /// <summary>Seconds a part of a move takes by the move-speed setting.</summary>
+    private float MoveTime() => saveData.pMvS > 0f ? saveData.pMvS : 1f;
+
     private void PlaceMovingPieces(float v)
     {
-        float k = MathUtil.Clamp01(v);
-        if (pieceToMoveObj is not null && !pieceToMoveObj.IsRemoved)
-        {
-            pieceToMoveObj.Position = moveFromPos + (moveToPos - moveFromPos) * k;
-            bool hops = curMovingPieceType == "knight" || (cpVal == "0" && curMovingPieceType == "rook");
-            if (hops && pieceInnerMeshTrans is not null) SetLocalY(pieceInnerMeshTrans, MathF.Sin(v * MathF.PI));
-        }
+        var g = glide;
+        g.PlaceMover(v, g.curMovingPieceType == "knight" || (g.cpVal == MoveQueue.CASTLING && g.curMovingPieceType == "rook"));
 
-        var goOut = pieceToGoOutObj;
+        var goOut = g.pieceToGoOutObj;
         if (goOut is null || goOut.IsRemoved) return;
+        var counts = captures.capturedCountArray;
         Vector3 target;
-        if (capturedPieceColor == "w") target = moveOutPlacesWArray[System.Math.Clamp(capturedCountArray[0] - 1, 0, T_OUT_PLACES - 1)];
-        else target = moveOutPlacesBArray[System.Math.Clamp(capturedCountArray[1] - 1, 0, T_OUT_PLACES - 1)];
+        if (g.capturedPieceColor == "w") target = moveOutPlacesWArray[System.Math.Clamp(counts[0] - 1, 0, T_OUT_PLACES - 1)];
+        else target = moveOutPlacesBArray[System.Math.Clamp(counts[1] - 1, 0, T_OUT_PLACES - 1)];
         if (v < GO_OUT_SINK_FROM) target.Y = goOut.Position.Y;
-        goOut.Position = goOutFromPos + (target - goOutFromPos) * k;
-        if (pieceGoingOutInnerMeshTrans is not null) SetLocalY(pieceGoingOutInnerMeshTrans, GO_OUT_ARC * MathF.Sin(v * MathF.PI));
+        g.PlaceGoingOut(target, v);
     }
 
     private static void SetLocalY(SceneObject o, float y)
@@ -380,12 +413,36 @@ public partial class MainScript
         o.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
+    /// <summary>
+    /// The part just animated has landed: its model takes its new square's name, a promoted pawn is swapped
+    /// (<paramref name="s"/> counts the promotion in the statistics), and the part leaves the rules' queue.
+    /// Returns whether it was the move's last part.
+    /// </summary>
+    private bool FinishMovePart(EnSonchalok rules, bool s)
+    {
+        if (glide.pieceToMoveObj is { IsRemoved: false } moved) moved.Name = PIECE_PREFIX + glide.moveToPlace;
+        PromotionEvent(s);
+        bool last = MoveQueue.IsLastPart(rules.movesToDo);
+        rules.movesToDo = MoveQueue.DropPart(rules.movesToDo, glide.cpVal);
+        glide.ForgetModels();
+        return last;
+    }
+
+    /// <summary>The move's last part has landed: the board takes taps again, with nothing selected.</summary>
+    private void MoveLanded(EnSonchalok rules)
+    {
+        rules.chalatAahe = false;
+        glide.moving = false;
+        selectedPieceAt = string.Empty;
+    }
+
     /// <summary>Swaps a pawn that has just reached its last rank for the chosen piece.</summary>
     public void PromotionEvent(bool s)
     {
-        if (!IsPromotionMarker(cpVal)) return;
+        var g = glide;
+        if (!IsPromotionMarker(g.cpVal)) return;
 
-        var pawn = pieceToMoveObj;
+        var pawn = g.pieceToMoveObj;
         if (pawn is not null)
         {
             pawn.Name = PIECE_OLD_NAME;
@@ -397,11 +454,11 @@ public partial class MainScript
             else
             {
                 Scene.Remove(pawn, PROMO_OLD_PAWN_LIFETIME);
-                PlayPromotionParticles(moveToPlace);
+                PlayPromotionParticles(g.moveToPlace);
             }
         }
 
-        CreatePiece(PieceTypeForArray(cpVal, curMovingPieceColor), moveToPlace, true);
+        CreatePiece(PieceTypeForArray(g.cpVal, g.curMovingPieceColor), g.moveToPlace, true);
         HastenGhumado();
         CancelInvoke(PROMO_SOUND_CALL);
         Invoke(PROMO_SOUND_CALL, () => PlaySoundFX(SoundKind.Promotion, PROMO_SOUND_VOL), PROMO_SOUND_DELAY);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Game;
@@ -16,12 +15,21 @@ public partial class MainScript
     private static readonly (string King, string Rook)[] CastlingRookParts =
         [("g1", "h1f1"), ("c1", "a1d1"), ("g8", "h8f8"), ("c8", "a8d8")];
 
-    /// <summary>The parts of the move being taken back: origin and target (4 characters) and an optional marker.</summary>
-    public string movesUndoToDo = string.Empty;
+    private readonly UndoRun undoRun = new();
 
-    /// <summary>The square, and its position, a captured piece comes back to.</summary>
-    public string undoComeInToPlace = string.Empty;
-    public Vector3 undoComeInToPos;
+    /// <summary>The parts of the move being taken back; empty when no undo runs.</summary>
+    public string movesUndoToDo => undoRun.movesUndoToDo;
+
+    /// <summary>The move being taken back: its parts still to run back, and where a captured piece returns to.</summary>
+    private sealed class UndoRun
+    {
+        /// <summary>Origin and target of each part (4 characters), the move's marker after its last.</summary>
+        public string movesUndoToDo = string.Empty;
+
+        /// <summary>The square, and its position, a captured piece comes back to.</summary>
+        public string undoComeInToPlace = string.Empty;
+        public Vector3 undoComeInToPos;
+    }
 
     /// <summary>The undo button: takes back the last move, or the last two against the computer.</summary>
     private void UndoMoveFunc()
@@ -42,112 +50,88 @@ public partial class MainScript
         if (rules is null) return;
         if (prevMoveCaptureOrNot.Length > 0)
         {
-            movesUndoToDo = rules.GetLastMove();
-            cpVal = movesUndoToDo.Length > 4 && movesUndoToDo[4] == '[' ? movesUndoToDo.Substring(5, 1) : " ";
+            undoRun.movesUndoToDo = rules.GetLastMove();
+            glide.cpVal = MoveQueue.Marker(undoRun.movesUndoToDo);
             StartUndoMovement();
-            prevMoveCaptureOrNot = prevMoveCaptureOrNot[..^1];
+            captures.ForgetLastMove();
         }
 
         HideCheckIndicator();
-        if (tFldRepLst.Count > 0) tFldRepLst.RemoveAt(tFldRepLst.Count - 1);
+        repetition.ForgetLast();
     }
 
     /// <summary>Starts animating the front part of <see cref="movesUndoToDo"/> back to where it came from.</summary>
     public void StartUndoMovement()
     {
         var rules = enSonchalok;
-        if (rules is null || movesUndoToDo.Length < 4) return;
+        var run = undoRun;
+        if (rules is null || run.movesUndoToDo.Length < MoveQueue.PART_LENGTH) return;
 
-        moveFromPlace = movesUndoToDo.Substring(2, 2);
-        moveToPlace = movesUndoToDo.Substring(0, 2);
+        var g = glide;
+        g.moveFromPlace = run.movesUndoToDo.Substring(2, 2);
+        g.moveToPlace = run.movesUndoToDo.Substring(0, 2);
 
         // The rook goes home first, then the king.
-        if (movesUndoToDo.Length >= 7 && movesUndoToDo.Substring(4, 3) == "[0]")
+        if (MoveQueue.IsCastling(run.movesUndoToDo))
         {
             foreach (var (king, rook) in CastlingRookParts)
             {
-                if (king != moveFromPlace) continue;
-                movesUndoToDo = rook + movesUndoToDo.Substring(0, 4);
-                moveFromPlace = movesUndoToDo.Substring(2, 2);
-                moveToPlace = movesUndoToDo.Substring(0, 2);
+                if (king != g.moveFromPlace) continue;
+                run.movesUndoToDo = rook + run.movesUndoToDo.Substring(0, MoveQueue.PART_LENGTH);
+                g.moveFromPlace = run.movesUndoToDo.Substring(2, 2);
+                g.moveToPlace = run.movesUndoToDo.Substring(0, 2);
                 break;
             }
         }
 
-        pieceToMoveObj = PieceObjAt(moveFromPlace);
-        pieceInnerMeshTrans = pieceToMoveObj?.FindChild(INNER_MESH_NAME);
-        moveFromPos = LeloGutiJaga(moveFromPlace);
-        moveToPos = LeloGutiJaga(moveToPlace);
+        g.Mover(PieceObjAt(g.moveFromPlace));
+        g.moveFromPos = LeloGutiJaga(g.moveFromPlace);
+        g.moveToPos = LeloGutiJaga(g.moveToPlace);
 
-        undoComeInToPlace = moveFromPlace;
-        undoComeInToPos = moveFromPos;
+        run.undoComeInToPlace = g.moveFromPlace;
+        run.undoComeInToPos = g.moveFromPos;
 
-        string what = rules.WhatAt(moveFromPlace);
-        curMovingPieceColor = what.Length == 2 ? what.Substring(0, 1) : string.Empty;
-        curMovingPieceType = PieceLongType(what.Length == 2 ? what.Substring(1, 1) : string.Empty);
+        string what = rules.WhatAt(g.moveFromPlace);
+        g.curMovingPieceColor = what.Length == 2 ? what.Substring(0, 1) : string.Empty;
+        g.curMovingPieceType = PieceLongType(what.Length == 2 ? what.Substring(1, 1) : string.Empty);
 
-        pieceToGoOutObj = null;
-        pieceGoingOutInnerMeshTrans = null;
-        char record = prevMoveCaptureOrNot.Length > 0 ? prevMoveCaptureOrNot[^1] : '0';
-        if (cpVal != "0" && record != '0') BringCapturedBack(rules.curMovingSide, record == '2');
+        g.GoingOut(null);
+        char took = captures.LastMove;
+        if (g.cpVal != MoveQueue.CASTLING && took != CaptureRecord.NO_CAPTURE) BringCapturedBack(rules.curMovingSide, took == CaptureRecord.EN_PASSANT);
 
-        moveAnimTimer = 0f;
-        moveAnimValue = 0f;
-        bCurrentlyAnimMoving = true;
+        g.Begin();
     }
 
     // The captured piece is the side to move's: the move being taken back is still in the rules.
     private void BringCapturedBack(PALI side, bool enPassant)
     {
-        int s = (int)side;
-        if (capturedCountArray[s] > 0) capturedCountArray[s]--;
-        var list = side == PALI.DO ? capturedPiecesBlackArray : capturedPiecesWhiteArray;
-        if (list.Count > 0) list.RemoveAt(list.Count - 1);
-
-        string name = (side == PALI.DO ? "b" : "w") + capturedCountArray[s];
+        string name = captures.GiveBack(side);
         var captured = piecesOutParentTrans?.FindChild(name);
         if (captured is not null)
         {
             if (piecesParentTrans is not null) captured.SetParent(piecesParentTrans);
-            pieceToGoOutObj = captured;
-            pieceGoingOutInnerMeshTrans = captured.FindChild(INNER_MESH_NAME);
-            goOutFromPos = captured.Position;
+            glide.GoingOut(captured);
+            glide.goOutFromPos = captured.Position;
         }
 
         if (enPassant)
         {
-            undoComeInToPlace = moveFromPlace.Substring(0, 1) + moveToPlace.Substring(1, 1);
-            undoComeInToPos = LeloGutiJaga(undoComeInToPlace);
+            undoRun.undoComeInToPlace = glide.moveFromPlace.Substring(0, 1) + glide.moveToPlace.Substring(1, 1);
+            undoRun.undoComeInToPos = LeloGutiJaga(undoRun.undoComeInToPlace);
         }
     }
 
     /// <summary>One frame of a move running back.</summary>
     private void PieceUndoMovementUpdate()
     {
-        if (movesUndoToDo.Length == 0 || !bCurrentlyAnimMoving) return;
+        if (undoRun.movesUndoToDo.Length == 0 || !glide.moving) return;
 
-        float speed = saveData.pMvS > 0f ? saveData.pMvS : 1f;
-        moveAnimTimer += Clock.DeltaTime / speed * UNDO_SPEED_FACTOR;
-        float t = MathUtil.Clamp01(moveAnimTimer);
-        float s = 3f * t * t - 2f * t * t * t;
-        moveAnimValue += (1f - moveAnimValue) * s;
-        bool done = moveAnimValue >= MOVE_DONE_AT;
-        if (done) moveAnimValue = 1f;
-
-        float v = moveAnimValue;
-        float k = MathUtil.Clamp01(v);
-        if (pieceToMoveObj is { IsRemoved: false } moving)
-        {
-            moving.Position = moveFromPos + (moveToPos - moveFromPos) * k;
-            bool hops = (curMovingPieceType == "knight" && cpVal == " ") || (cpVal == "0" && curMovingPieceType == "rook");
-            if (hops && pieceInnerMeshTrans is not null) SetLocalY(pieceInnerMeshTrans, MathF.Sin(v * MathF.PI));
-        }
-
-        if (pieceToGoOutObj is { IsRemoved: false } returning)
-        {
-            returning.Position = goOutFromPos + (undoComeInToPos - goOutFromPos) * k;
-            if (pieceGoingOutInnerMeshTrans is not null) SetLocalY(pieceGoingOutInnerMeshTrans, GO_OUT_ARC * MathF.Sin(v * MathF.PI));
-        }
+        var g = glide;
+        bool done = g.Step(Clock.DeltaTime, MoveTime(), UNDO_SPEED_FACTOR);
+        float v = g.Progress;
+        bool hops = (g.curMovingPieceType == "knight" && g.cpVal == MoveQueue.NO_MARKER) || (g.cpVal == MoveQueue.CASTLING && g.curMovingPieceType == "rook");
+        g.PlaceMover(v, hops);
+        g.PlaceGoingOut(undoRun.undoComeInToPos, v);
 
         if (done) OnUndoMoveComplete();
     }
@@ -158,30 +142,29 @@ public partial class MainScript
         var rules = enSonchalok;
         if (rules is null) return;
 
-        if (pieceToMoveObj is not null) pieceToMoveObj.Name = PIECE_PREFIX + moveToPlace;
-        if (pieceToGoOutObj is not null) pieceToGoOutObj.Name = PIECE_PREFIX + undoComeInToPlace;
-        movesUndoToDo = movesUndoToDo.Length > 4 ? movesUndoToDo[4..] : string.Empty;
+        var g = glide;
+        var run = undoRun;
+        if (g.pieceToMoveObj is not null) g.pieceToMoveObj.Name = PIECE_PREFIX + g.moveToPlace;
+        if (g.pieceToGoOutObj is not null) g.pieceToGoOutObj.Name = PIECE_PREFIX + run.undoComeInToPlace;
+        run.movesUndoToDo = MoveQueue.DropPart(run.movesUndoToDo, MoveQueue.NO_MARKER);
 
-        if (IsPromotionMarker(cpVal))
+        if (IsPromotionMarker(g.cpVal))
         {
-            CreatePiece(PieceTypeForArray("p", curMovingPieceColor), moveToPlace, true);
+            CreatePiece(PieceTypeForArray("p", g.curMovingPieceColor), g.moveToPlace, true);
             HastenGhumado();
-            if (pieceToMoveObj is { } promoted)
+            if (g.pieceToMoveObj is { } promoted)
             {
                 promoted.Name = PIECE_OLD_NAME;
                 promoted.FindChild(INNER_MESH_NAME)?.AddComponent(new PromoteAnimScale(true));
                 Scene.Remove(promoted, cameraMode == CAM_MODE.TOP ? 0f : PROMO_OLD_PAWN_LIFETIME);
             }
 
-            movesUndoToDo = string.Empty;
+            run.movesUndoToDo = string.Empty;
         }
 
-        pieceToMoveObj = null;
-        pieceInnerMeshTrans = null;
-        pieceToGoOutObj = null;
-        pieceGoingOutInnerMeshTrans = null;
+        g.ForgetModels();
 
-        if (movesUndoToDo.Length > 0)
+        if (run.movesUndoToDo.Length > 0)
         {
             StartUndoMovement();
             return;
@@ -192,7 +175,7 @@ public partial class MainScript
 
         if (modeType == MODE_TYPE.VS_HUMAN)
         {
-            bCurrentlyAnimMoving = false;
+            g.moving = false;
             humanPlayerSide = rules.curMovingSide;
         }
         else
@@ -204,7 +187,7 @@ public partial class MainScript
                 return;
             }
 
-            bCurrentlyAnimMoving = false;
+            g.moving = false;
         }
 
         DetermineCurTurn();

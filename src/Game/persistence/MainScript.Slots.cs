@@ -29,10 +29,10 @@ public partial class MainScript
     private const int LEGACY_CAPTURE_LIST_LENGTH = 16;
 
     /// <summary>The slot a pending delete question is about.</summary>
-    public int slt2Dlt;
+    private int slt2Dlt;
 
-    public readonly Text?[] sltBtnsText = new Text?[T_SV_SLTS];
-    public readonly SceneObject?[] sltDltBtns = new SceneObject?[T_SV_SLTS];
+    private readonly Text?[] sltBtnsText = new Text?[T_SV_SLTS];
+    private readonly SceneObject?[] sltDltBtns = new SceneObject?[T_SV_SLTS];
 
     /// <summary>Connects the slot screen's buttons.</summary>
     private void SaveSlotsInit()
@@ -221,9 +221,7 @@ public partial class MainScript
         int c = saveData.cSlt;
         if (c < 0 || c >= saveData.slts.Count || !saveData.slts[c].e) return;
         var current = saveData.slts[c];
-        capturedCountArray = [current.cC.Length > 0 ? current.cC[0] : 0, current.cC.Length > 1 ? current.cC[1] : 0];
-        capturedPiecesWhiteArray = [.. current.cPW];
-        capturedPiecesBlackArray = [.. current.cPB];
+        captures.Restore(current);
         player1isWhite = current.p1W;
     }
 }

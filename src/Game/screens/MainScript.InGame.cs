@@ -58,7 +58,7 @@ public partial class MainScript
         for (int i = 0; i < 2; i++)
         {
             string panel = IG_PLAYERS_PARENT_PATH + "/P" + (i + 1) + "/ScaleParent";
-            igPlayerScaleParentTrans[i] = FindUI(panel);
+            playerPanels.igPlayerScaleParentTrans[i] = FindUI(panel);
             igPlayerNameTexts[i] = FindUI<Text>(panel + "/Name");
             igPlayerScoreTexts[i] = FindUI<Text>(panel + "/Score");
             igPlayerAvatarImgs[i] = FindUI<Image>(panel + "/Avatar");

@@ -165,8 +165,7 @@ public partial class MainScript
 
     private void ChooseOpponent(MODE_TYPE type)
     {
-        gameMode = GAME_MODE.CLASSIC;
-        SetModeType(type);
+        ChooseClassicGame(type);
         GoToEnterName();
     }
 

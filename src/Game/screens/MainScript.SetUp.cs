@@ -219,7 +219,7 @@ public partial class MainScript
 
         ApplyPlayerNamesInputData();
         SaveProfile();
-        playerInGameNames = [saveData.pN[0], saveData.pN[1]];
+        TakePlayerNames();
         int slot = selctdSlt;
         DoLoadingThen(() => StartNewGame(slot, false, true));
     }

@@ -44,9 +44,7 @@ public partial class MainScript
     /// <summary>Starts lesson <paramref name="v"/> behind the loading screen.</summary>
     public void OnClickTutSelBtn(int v)
     {
-        gameMode = GAME_MODE.TUTORIAL;
-        modeType = MODE_TYPE.SOLO;
-        curTutorialScreen = v;
+        ChooseLesson(v);
         DoLoadingThen(() => TutStart(true));
     }
 }

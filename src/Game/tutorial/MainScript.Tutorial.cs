@@ -249,16 +249,7 @@ public partial class MainScript
         var rules = enSonchalok;
         if (rules is null) return;
 
-        if (pieceToMoveObj is not null && !pieceToMoveObj.IsRemoved) pieceToMoveObj.Name = PIECE_PREFIX + moveToPlace;
-        PromotionEvent(false);
-
-        int partLength = cpVal == " " ? 4 : 7;
-        rules.movesToDo = rules.movesToDo.Length > partLength ? rules.movesToDo.Substring(partLength) : string.Empty;
-        pieceToMoveObj = null;
-        pieceInnerMeshTrans = null;
-        pieceToGoOutObj = null;
-        pieceGoingOutInnerMeshTrans = null;
-
+        FinishMovePart(rules, false);
         ShowCheckIndicator();
 
         // Castling: the rook's part follows the king's.
@@ -268,9 +259,7 @@ public partial class MainScript
             return;
         }
 
-        rules.chalatAahe = false;
-        bCurrentlyAnimMoving = false;
-        selectedPieceAt = string.Empty;
+        MoveLanded(rules);
 
         // A destination the script left open counts once the piece stands there; so does the pawn
         // step the lesson itself played.

@@ -6,7 +6,7 @@ namespace TarnuChess.Platform.Math;
 /// </summary>
 public struct MoveEasing
 {
-    /// <summary>Progress at which a move counts as arrived.</summary>
+    /// <summary>Progress at which a move counts as arrived; an arrived move stands at exactly 1.</summary>
     public const float DoneAt = 0.999f;
 
     public float Clock;
@@ -20,19 +20,24 @@ public struct MoveEasing
         Progress = 0f;
     }
 
-    /// <summary>Advances one frame; returns true once the move has arrived.</summary>
-    public bool Step(float deltaTime, float moveTime)
+    /// <summary>
+    /// Advances one frame of a move that takes <paramref name="moveTime"/>, run <paramref name="speedUp"/>
+    /// times as fast; returns true once the move has arrived.
+    /// </summary>
+    public bool Step(float deltaTime, float moveTime, float speedUp = 1f)
     {
-        Clock += moveTime > 0f ? deltaTime / moveTime : 1f;
+        Clock += moveTime > 0f ? deltaTime / moveTime * speedUp : 1f;
         float s = SmoothStep(Clock);
         Progress += (1f - Progress) * s;
-        return IsDone;
+        if (!IsDone) return false;
+        Progress = 1f;
+        return true;
     }
 
     /// <summary>3t² − 2t³ of t clamped to 0..1.</summary>
     public static float SmoothStep(float t)
     {
-        t = System.Math.Clamp(t, 0f, 1f);
-        return t * t * (3f - 2f * t);
+        t = MathUtil.Clamp01(t);
+        return 3f * t * t - 2f * t * t * t;
     }
 }

@@ -39,11 +39,13 @@ public sealed class BoardSceneTests
         using var g = new MatchGame(p => p.sBB = 1);
         g.StartPassAndPlay();
         var m = g.Main;
-        m.gameMode = MainScript.GAME_MODE.TUTORIAL;
-        m.curTutorialScreen = 0;
-        m.StartNewGame(0, false, false);
-        m.capturedCountArray = [0, 3];
-        m.capturedPiecesBlackArray = ["p", "N", "Q"];
+        // A kept game from the first lesson's position, with three black pieces taken.
+        m.saveData.slts[0] = new MoneSlt
+        {
+            e = true, FN = MainScript.LessonTables().Fens[0], gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN,
+            cC = [0, 3], cPB = ["p", "N", "Q"],
+        };
+        m.StartNewGame(0, true, false);
         m.PositionToBoard(true);
         g.Harness.Step();
 

@@ -87,7 +87,7 @@ public sealed class GameEndTests
         using var g = new MatchGame();
         // White's queen steps to b6 and black's king on a8 has no move.
         g.ContinueFromFen("k7/8/8/1Q6/8/8/8/7K w - - 0 1");
-        if (thirdTime) g.Main.tFldRepLst.AddRange(["k7/8/1Q6/8/8/8/8/7K", "k7/8/1Q6/8/8/8/8/7K"]);
+        if (thirdTime) g.Main.SeenPlacementsForTest("k7/8/1Q6/8/8/8/8/7K", "k7/8/1Q6/8/8/8/8/7K");
         g.Play("b5", "b6");
 
         Assert.True(g.Main.bGameComplete);
@@ -145,7 +145,7 @@ public sealed class GameEndTests
     public void With_player_1_on_black_the_names_checks_and_the_win_follow_the_colours()
     {
         using var g = new MatchGame();
-        g.Main.player1isWhite = false;
+        g.Main.OnPlayerColorSelected();
         g.StartPassAndPlay();
         Assert.Equal(PALI.EK, g.Main.humanPlayerSide);
         Assert.Equal(PALI.DO, MainScript.currentTurn);

@@ -44,9 +44,8 @@ public sealed class MatchGame : IDisposable
     /// <summary>A new pass-and-play game from the standard start, played from the first move on.</summary>
     public void StartPassAndPlay()
     {
-        Main.gameMode = MainScript.GAME_MODE.CLASSIC;
-        Main.modeType = MainScript.MODE_TYPE.VS_HUMAN;
-        Main.playerInGameNames = [Main.saveData.pN[0], Main.saveData.pN[1]];
+        Main.ChooseClassicGame(MainScript.MODE_TYPE.VS_HUMAN);
+        Main.TakePlayerNames();
         Main.HelpSeen();
         Main.StartNewGame(Main.saveData.cSlt, false, true);
         WaitForToss();

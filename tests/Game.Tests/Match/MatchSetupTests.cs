@@ -10,9 +10,8 @@ public sealed class MatchSetupTests
     {
         using var g = new MatchGame();
         var m = g.Main;
-        m.gameMode = MainScript.GAME_MODE.CLASSIC;
-        m.modeType = MainScript.MODE_TYPE.VS_HUMAN;
-        m.playerInGameNames = ["Ann", "Ben"];
+        m.ChooseClassicGame(MainScript.MODE_TYPE.VS_HUMAN);
+        m.TakePlayerNames();
         m.OfferHelpAgain();
         m.StartNewGame(0, false, true);
         g.WaitForScreen(Parda.Help);

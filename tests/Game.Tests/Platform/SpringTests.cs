@@ -81,9 +81,16 @@ public sealed class SpringTests
         Assert.Equal(s, e.Progress, 6);
         int frames = 1;
         while (!e.Step(1f / 60f, 0.5f)) frames++;
-        Assert.True(e.Progress >= MoveEasing.DoneAt);
+        // An arrived piece stands exactly on its square.
+        Assert.Equal(1f, e.Progress);
         // Each frame closes a growing share of the remaining gap, so a 30-frame move arrives in frame 19
         // (progress 0.99853 after 18 frames, 0.99955 after 19).
         Assert.Equal(19, frames + 1);
+
+        // Taken back 1.2 times as fast, the same move arrives two frames sooner.
+        e.Reset();
+        frames = 1;
+        while (!e.Step(1f / 60f, 0.5f, 1.2f)) frames++;
+        Assert.Equal(17, frames);
     }
 }

@@ -48,10 +48,9 @@ public sealed class CameraGame : IDisposable
     /// <summary>A new game, played from the first move once the opening announcement is over.</summary>
     public void StartGame(MODE_TYPE type = MODE_TYPE.VS_HUMAN, bool player1White = true)
     {
-        Main.gameMode = MainScript.GAME_MODE.CLASSIC;
-        Main.modeType = type;
-        Main.player1isWhite = player1White;
-        Main.playerInGameNames = [Main.saveData.pN[0], Main.saveData.pN[1]];
+        Main.ChooseClassicGame(type);
+        if (Main.player1isWhite != player1White) Main.OnPlayerColorSelected();
+        Main.TakePlayerNames();
         Main.HelpSeen();
         Main.StartNewGame(Main.saveData.cSlt, false, true);
         Assert.True(Harness.RunUntil(() => Main.bTossDone && Main.curScreen == Parda.InGame && IsSettled, 600), "the game did not begin");

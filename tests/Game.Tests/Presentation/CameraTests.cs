@@ -360,7 +360,7 @@ public sealed class CameraTests : IDisposable
         // Each way in is undone by the same step taken again.
         foreach (var toggle in new Action[]
                  {
-                     () => Main.bTossDone = !Main.bTossDone,
+                     () => Main.SetFlowForTest(tossDone: !Main.bTossDone),
                      game.ToggleView,
                      game.ToggleLock,
                  })

@@ -21,8 +21,7 @@ public sealed class StartedGameFixture : IDisposable
         var m = Game.Main;
         Game.Settle();
         if (m.bGamePaused) m.PauseUnpauseGame();
-        m.bReviewBoard = false;
-        m.bTossDone = true;
+        m.SetFlowForTest(tossDone: true, reviewBoard: false);
         m.OfferHelpAgain();
         if (m.curScreen != Parda.MainMenu) Game.GoTo(Parda.MainMenu);
         m.GameNameShow(true);
@@ -83,7 +82,12 @@ public sealed class BackKeyTests(StartedGameFixture fixture) : IClassFixture<Sta
             G.Settle();
         }
 
-        if (situation == "review") M.bReviewBoard = true;
+        if (situation == "review")
+        {
+            M.GoToReviewBoard();
+            G.Settle();
+        }
+
         if (M.curScreen != screen) G.GoTo(screen);
         M.GameNameShow(false);
 

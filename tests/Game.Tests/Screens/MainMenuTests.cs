@@ -109,8 +109,7 @@ public sealed class MainMenuTests
     {
         using var g = new FrameGame();
         g.RunStartup();
-        g.Main.modeType = MainScript.MODE_TYPE.SOLO;
-        g.Main.gameMode = MainScript.GAME_MODE.TUTORIAL;
+        g.Main.ChooseLesson(0);
         g.GoTo(Parda.ModeTpSel);
         g.Harness.ClickButton(button);
         g.Settle();

@@ -18,8 +18,9 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         fixture.Reset();
         var mode = M.modeType;
         var dmD = M.saveData.dmD;
-        M.modeType = type;
-        M.playerInGameNames = ["Ann", "Bob"];
+        M.SetModeType(type);
+        M.saveData.pN = ["Ann", "Bob"];
+        M.TakePlayerNames();
         M.saveData.dmD = strength;
         var side = M.enSonchalok!.curMovingSide;
         G.GiveTurnTo(turn);
@@ -35,7 +36,7 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         }
         finally
         {
-            M.modeType = mode;
+            M.SetModeType(mode);
             M.saveData.dmD = dmD;
             M.enSonchalok.curMovingSide = side;
             M.DetermineCurTurn();
@@ -49,7 +50,7 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
     {
         fixture.Reset();
         G.GoTo(Parda.InGame);
-        M.bGameComplete = complete;
+        M.SetFlowForTest(gameComplete: complete);
         if (paused) M.PauseUnpauseGame();
         try
         {
@@ -60,7 +61,7 @@ public sealed class PauseTests(StartedGameFixture fixture) : IClassFixture<Start
         }
         finally
         {
-            M.bGameComplete = false;
+            M.SetFlowForTest(gameComplete: false);
         }
     }
 }

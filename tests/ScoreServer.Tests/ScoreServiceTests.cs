@@ -282,9 +282,17 @@ public sealed class SqliteScoreServiceTests() : ScoreServiceTests(new SqliteBack
         var settings = await NewStoreAsync();
         var s = await StartAsync(settings);
         string log = Path.Combine(settings[ScoreOptions.DataDirSwitch]!, "scores.db-wal");
-        // Each submission adds a few pages to the log; these make it larger than the size it is cut back to.
-        for (int i = 0; i < 600; i++) await s.SubmitAsync("P" + (i % 250), "Ann", i);
-        Assert.True(new FileInfo(log).Length > LogLimitBytes, "the log did not grow past its limit");
+        // Each submission adds a few pages to the log. Several clients at once keep the writes back to back, so no
+        // checkpoint catches up and the log grows past the size it is cut back to; a slow machine may need more rounds.
+        var growing = DateTime.UtcNow.AddSeconds(30);
+        for (int round = 0; new FileInfo(log).Length <= LogLimitBytes; round++)
+        {
+            Assert.True(DateTime.UtcNow < growing, "the log did not grow past its limit");
+            await Task.WhenAll(Enumerable.Range(0, GrowingClients).Select(async client =>
+            {
+                for (int i = 0; i < 100; i++) await s.SubmitAsync("P" + client + "-" + (i % 40), "Ann", round * 100 + i);
+            }));
+        }
 
         // After a pause the next submission finds the log copied into the file and starts it over.
         var deadline = DateTime.UtcNow.AddSeconds(20);
@@ -297,6 +305,7 @@ public sealed class SqliteScoreServiceTests() : ScoreServiceTests(new SqliteBack
     }
 
     private const long LogLimitBytes = 4 << 20;
+    private const int GrowingClients = 8;
 }
 
 [Collection(PostgresCollection.Name)]

@@ -11,19 +11,36 @@ namespace TarnuChess.Game.Tests.Services;
 /// <summary>A tiny HTTP server on the loopback address that answers with a given handler.</summary>
 internal sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly Func<HttpListenerContext, Task> handler;
+
+    private const int BindAttempts = 5;
 
     public LoopbackServer(Func<HttpListenerContext, Task> handler)
     {
         this.handler = handler;
-        Port = FreePort();
-        listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-        listener.Start();
+        // A port found free can be taken by another test process before the listener binds it: try another.
+        // A listener that failed to start is closed, so each attempt takes a new one.
+        for (int attempt = 1; ; attempt++)
+        {
+            Port = FreePort();
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add("http://127.0.0.1:" + Port + "/");
+            try
+            {
+                candidate.Start();
+                listener = candidate;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < BindAttempts)
+            {
+            }
+        }
+
         _ = Task.Run(ServeAsync);
     }
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string Url(string path) => "http://127.0.0.1:" + Port + path;
 
@@ -48,9 +65,9 @@ internal sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
+        // Close alone: after a Stop, Close unbinds the port again, and fails when another process holds it by then.
         try
         {
-            listener.Stop();
             listener.Close();
         }
         catch (ObjectDisposedException)

@@ -7,13 +7,14 @@ namespace TarnuChess.Game;
 /// The games kept in the data folder as PGN: every finished or left game is added to "games.pgn", and a
 /// game the player saves on purpose gets a file of its own in "games/". The archive is rewritten whole
 /// through the folder's temporary-file-then-rename write, so a failed write leaves the earlier games as
-/// they were; an archive that cannot be read is set aside under a name of its own, never overwritten.
+/// they were; an archive that cannot be read is set aside as a damaged profile is ("games.pgn.bad-20240305-210700"),
+/// never over an earlier copy.
 /// </summary>
 public sealed class GameArchive(DataFolder folder)
 {
     public const string ARCHIVE_FILE = "games.pgn";
     public const string SAVED_GAMES_FOLDER = "games";
-    public const string SET_ASIDE_SUFFIX = ".bad";
+    public const string DAMAGED_LABEL = SaveSystem.DAMAGED_LABEL;
     private const string SAVED_GAME_PATTERN = "yyyy-MM-dd_HH-mm-ss";
     private const string PGN_EXTENSION = ".pgn";
 
@@ -74,11 +75,9 @@ public sealed class GameArchive(DataFolder folder)
 
     private bool SetAside()
     {
-        var aside = ARCHIVE_FILE + SET_ASIDE_SUFFIX;
-        for (var n = 2; folder.Exists(aside); n++) aside = ARCHIVE_FILE + SET_ASIDE_SUFFIX + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            folder.Move(ARCHIVE_FILE, aside);
+            var aside = folder.SetAside(ARCHIVE_FILE, DAMAGED_LABEL);
             TGUtils.DebugLog("games.pgn was unreadable and is kept as " + aside, LogType.Error);
             return true;
         }

@@ -33,13 +33,14 @@ public sealed class GameArchiveTests : IDisposable
     {
         var archive = new GameArchive(new DataFolder(folder.Path));
         File.WriteAllText(folder.File(GameArchive.ARCHIVE_FILE), damaged);
-        File.WriteAllText(folder.File(GameArchive.ARCHIVE_FILE + GameArchive.SET_ASIDE_SUFFIX), "kept from before");
-
         Assert.True(archive.Append(GameA));
+        File.WriteAllText(folder.File(GameArchive.ARCHIVE_FILE), damaged + " again");
+        Assert.True(archive.Append(GameB));
 
-        Assert.Equal(GameA, Archive);
-        Assert.Equal("kept from before", File.ReadAllText(folder.File(GameArchive.ARCHIVE_FILE + GameArchive.SET_ASIDE_SUFFIX)));
-        Assert.Equal(damaged, File.ReadAllText(folder.File(GameArchive.ARCHIVE_FILE + GameArchive.SET_ASIDE_SUFFIX + "2")));
+        Assert.Equal(GameB, Archive);
+        var aside = Directory.GetFiles(folder.Path, GameArchive.ARCHIVE_FILE + "." + GameArchive.DAMAGED_LABEL + "-*")
+            .Order(StringComparer.Ordinal).Select(File.ReadAllText);
+        Assert.Equal([damaged, damaged + " again"], aside);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public static partial class CanvasBuilder
         float y = 0f;
         SettingSwitch(g0, "ShowLegalMovesT", "SHOW LEGAL MOVES", true, ref y);
         SettingSwitch(g0, "ShowLastMoveT", "SHOW LAST MOVE", true, ref y);
-        SettingSlider(g0, "MoveSpeedSlider", "PIECE SPEED", 1f, 4f, false, 2f, "SLOW", "FAST", ref y);
+        SettingSlider(g0, "MoveSpeedSlider", "PIECE SPEED", MainScript.MOVE_SPEED_SLIDER_MIN, MainScript.MOVE_SPEED_SLIDER_MAX, false, 2f, "SLOW", "FAST", ref y);
         SettingSwitch(g0, "TurnOrientationT", "TURN THE VIEW FOR EACH PLAYER (PASS N PLAY)", false, ref y);
         // Kept for the profile's field; the window offers no full-screen switch here.
         SettingSwitch(g0, "FullscreenT", "FULL SCREEN", true, ref y).Owner.Hidden();
@@ -36,7 +36,7 @@ public static partial class CanvasBuilder
         var g1 = Page(parent, "Group1").Hidden();
         y = 0f;
         SettingSwitch(g1, "SoundEnabled", "SOUND EFFECTS", true, ref y);
-        SettingSlider(g1, "MusicSlider", "MUSIC VOLUME", 0f, 1f, false, 0.75f, "OFF", "MAX", ref y);
+        SettingSlider(g1, "MusicSlider", "MUSIC VOLUME", 0f, MainScript.MUSIC_VOLUME_MAX, false, 0.75f, "OFF", "MAX", ref y);
 
         var g2 = Page(parent, "Group2").Hidden();
         y = 0f;

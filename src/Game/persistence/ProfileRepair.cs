@@ -31,6 +31,9 @@ public static class ProfileRepair
         d.sCh = Choice(d.sCh, MainScript.T_CHECKERS, "sCh", found);
         d.sPT = Choice(d.sPT, MainScript.T_GUTI_TYPES, "sPT", found);
         d.cSlt = Clamp(d.cSlt, 0, MainScript.T_SV_SLTS - 1, "cSlt", found);
+        // A move that takes an age never lands, and the game waits on it for ever.
+        d.pMvS = Clamp(d.pMvS, MainScript.MOVE_TIME_SHORTEST, MainScript.MOVE_TIME_LONGEST, "pMvS", found);
+        d.msV = Clamp(d.msV, 0f, MainScript.MUSIC_VOLUME_MAX, "msV", found);
 
         for (int i = 0; i < d.slts.Count; i++)
         {
@@ -73,6 +76,14 @@ public static class ProfileRepair
     {
         int clamped = Math.Clamp(v, min, max);
         if (clamped != v) found.Add(field + " " + v.ToString(CultureInfo.InvariantCulture) + " is outside " + min + ".." + max);
+        return clamped;
+    }
+
+    private static float Clamp(float v, float min, float max, string field, List<string> found)
+    {
+        float clamped = Math.Clamp(v, min, max);
+        if (clamped != v) found.Add(field + " " + v.ToString(CultureInfo.InvariantCulture) + " is outside "
+            + min.ToString(CultureInfo.InvariantCulture) + ".." + max.ToString(CultureInfo.InvariantCulture));
         return clamped;
     }
 

@@ -30,6 +30,14 @@ public partial class MainScript
 
     // The speed slider reads the other way round from the stored duration: slider = 6 − pMvS.
     private const float MOVE_SPEED_MIRROR = 6f;
+    public const float MOVE_SPEED_SLIDER_MIN = 1f;
+    public const float MOVE_SPEED_SLIDER_MAX = 4f;
+
+    /// <summary>The move durations the speed slider can give, fastest and slowest.</summary>
+    public const float MOVE_TIME_SHORTEST = MOVE_SPEED_MIRROR - MOVE_SPEED_SLIDER_MAX;
+    public const float MOVE_TIME_LONGEST = MOVE_SPEED_MIRROR - MOVE_SPEED_SLIDER_MIN;
+
+    public const float MUSIC_VOLUME_MAX = 1f;
 
     // Close to the default duration the slider settles on it, so the default can be found again.
     public const float MOVE_SPEED_DEFAULT = 4f;

@@ -55,7 +55,7 @@ public sealed class SaveSystemTests : IDisposable
         var d = new SaveBlockNew
         {
             eid = "ZZZZZZZZZ9", pN = ["Añna", "Bo \"B\""], cAv = [4, 2], tPVl = 1, dmD = DMG_MUSKL.CHAR, udOn = false,
-            snV = 0f, msV = 0.3f, senV = 2.5f, tnOr = true, fsOn = false, sLegM = false, sLstM = false, pMvS = 1.5f,
+            snV = 0f, msV = 0.3f, senV = 2.5f, tnOr = true, fsOn = false, sLegM = false, sLstM = false, pMvS = 2.5f,
             sTb = 0, sBB = 0, sCh = 2, sPT = 2, bNO = false, rmE = false, tExO = false, ttP = 86_400, gPVC = 30,
             gWVC = 12, gPVH = 9, gWVH = 4, tDr = 3, tEnP = 2, tPr = 5, tCTO = 41, tCBO = 37, bSHlp = false, kR = true,
             lsD = [1, 0, 1, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 1], cSlt = 2,
@@ -138,6 +138,9 @@ public sealed class SaveSystemTests : IDisposable
         { "a lone surrogate in a name", "pN", "[\"Mi\\ud800ra\",\"Bo\"]", d => string.Join("|", d.pN), "|Bo" },
         { "a lone surrogate in the id", "eid", "\"\\udfffABCDEFGH\"", d => d.eid.Length, SaveSystem.ID_LENGTH },
         { "a float beyond a float", "msV", "1e39", d => d.msV, 0.75f },
+        { "a move time no piece would ever finish", "pMvS", "1e30", d => d.pMvS, MainScript.MOVE_TIME_LONGEST },
+        { "a move time below none", "pMvS", "-3", d => d.pMvS, MainScript.MOVE_TIME_SHORTEST },
+        { "a music volume past full", "msV", "40", d => d.msV, MainScript.MUSIC_VOLUME_MAX },
         { "a flag as a number", "udOn", "0", d => d.udOn, true },
         { "a slot that is no record", "slts", "[5,{\"e\":true,\"mvL\":\"e2e4e7e5\"}]", d => d.slts.Count(x => x.e), 1 },
         { "a difficulty past the hardest", "dmD", "7", d => d.dmD, DMG_MUSKL.CHAR },

@@ -389,8 +389,8 @@ public partial class MainScript
         else OnGutiChalnaKhatm();
     }
 
-    /// <summary>Seconds a part of a move takes by the move-speed setting.</summary>
-    private float MoveTime() => saveData.pMvS > 0f ? saveData.pMvS : 1f;
+    /// <summary>Seconds a part of a move takes by the move-speed setting (kept in the slider's range when read).</summary>
+    private float MoveTime() => saveData.pMvS;
 
     private void PlaceMovingPieces(float v)
     {

@@ -1,4 +1,4 @@
-using TarnuChess.Game.Tests.Rules;
+using TarnuChess.Chess.Tests.Rules;
 
 namespace TarnuChess.Game.Tests.Tutorial;
 

@@ -1,5 +1,5 @@
 using TarnuChess.Game.Tests.Match;
-using TarnuChess.Game.Tests.Rules;
+using TarnuChess.Chess.Tests.Rules;
 
 namespace TarnuChess.Game.Tests.Tutorial;
 

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>The opening book: its tables against the repertoire, its shape, and how requests use it.</summary>
 public sealed class BookTests

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>Move counts of the engine's generator, make and take-back against the published figures.</summary>
 public sealed class PerftTests

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game.Tests.Rules;
+namespace TarnuChess.Chess.Tests.Rules;
 
 /// <summary>Small helpers for setting up and playing positions the way the match does.</summary>
 internal static class RulesFixture

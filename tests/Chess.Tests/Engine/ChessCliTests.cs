@@ -1,4 +1,4 @@
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>chesscli's one-shot commands: a clear reason and a failing exit for input they cannot use.</summary>
 public sealed class ChessCliTests

@@ -1,6 +1,6 @@
-using static TarnuChess.Game.Tests.Rules.RulesFixture;
+using static TarnuChess.Chess.Tests.Rules.RulesFixture;
 
-namespace TarnuChess.Game.Tests.Rules;
+namespace TarnuChess.Chess.Tests.Rules;
 
 /// <summary>
 /// Counting walks over the listing, played with PMoveTo and undone with TakeBack, against the

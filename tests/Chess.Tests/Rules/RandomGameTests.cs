@@ -1,7 +1,7 @@
 using Xunit.Abstractions;
-using static TarnuChess.Game.Tests.Rules.RulesFixture;
+using static TarnuChess.Chess.Tests.Rules.RulesFixture;
 
-namespace TarnuChess.Game.Tests.Rules;
+namespace TarnuChess.Chess.Tests.Rules;
 
 /// <summary>
 /// Random games played to their end the way the match plays them. On every position the answers

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>The game's four strengths, from the table the computer turn reads.</summary>
 public sealed class StrengthTests

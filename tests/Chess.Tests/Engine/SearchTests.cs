@@ -1,4 +1,4 @@
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>Requests to the computer opponent: what it answers, when it answers nothing, and its guards.</summary>
 public sealed class SearchTests

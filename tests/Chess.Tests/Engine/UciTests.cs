@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using TarnuChess.ChessCli;
 
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>
 /// The UCI door, through the real process as a chess program drives it: the handshake, the

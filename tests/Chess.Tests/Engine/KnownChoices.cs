@@ -1,4 +1,4 @@
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>
 /// The move each strength of the game chose in these positions (all past the opening book) when

@@ -1,6 +1,6 @@
-using static TarnuChess.Game.Tests.Rules.RulesFixture;
+using static TarnuChess.Chess.Tests.Rules.RulesFixture;
 
-namespace TarnuChess.Game.Tests.Rules;
+namespace TarnuChess.Chess.Tests.Rules;
 
 public sealed class CheckTests
 {

@@ -1,6 +1,6 @@
 using TarnuChess.ChessCli;
 
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>The match runner's arbiter: how a game between two engines ends.</summary>
 public sealed class ArbiterTests

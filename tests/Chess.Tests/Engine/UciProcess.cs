@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using TarnuChess.ChessCli;
 
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>The real `chesscli uci` process as a chess program drives it; and chesscli's other commands, run once.</summary>
 public sealed class UciProcess : IDisposable

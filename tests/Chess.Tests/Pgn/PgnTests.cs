@@ -1,8 +1,7 @@
 using TarnuChess.ChessCli;
-using TarnuChess.Game.Tests.Services;
 using Xunit.Abstractions;
 
-namespace TarnuChess.Game.Tests.Pgn;
+namespace TarnuChess.Chess.Tests.Pgn;
 
 /// <summary>Games written as PGN and read back, and the command line's door to both.</summary>
 public sealed class PgnTests(ITestOutputHelper output)

@@ -1,6 +1,6 @@
-using static TarnuChess.Game.Tests.Rules.RulesFixture;
+using static TarnuChess.Chess.Tests.Rules.RulesFixture;
 
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>
 /// The rules object and the engine decide legality separately. Random games played through the

@@ -1,4 +1,4 @@
-namespace TarnuChess.Game.Tests.Engine;
+namespace TarnuChess.Chess.Tests.Engine;
 
 /// <summary>The engine's board: reading FEN, move text, generation details, make refusals and the key.</summary>
 public sealed class EngineTests

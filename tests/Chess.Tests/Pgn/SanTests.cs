@@ -1,4 +1,4 @@
-namespace TarnuChess.Game.Tests.Pgn;
+namespace TarnuChess.Chess.Tests.Pgn;
 
 /// <summary>Moves written in SAN from a position, and written moves found again in one.</summary>
 public sealed class SanTests

@@ -46,22 +46,30 @@ public sealed class DesktopHost
         var iconWork = AppIcon.PrepareWindowIcons();
         var splashWork = VeldraApp.PrepareSplashContent();
 
-        string dataDir = DataFolder.Resolve(options.DataDir);
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDir);
+        }
+        catch (DataFolderException e)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+
         // Held until the process ends: a second copy on the same folder only says so, and writes nothing there, not even its log.
         using var folder = DataFolderSession.Open(dataDir);
         var config = BuildConfig.LoadBesideExecutable(VeldraSettings.All);
         Log.Info("Veldra starting; data folder " + dataDir + "; " + config);
 
-        // Raylib carries on after the windowing layer fails to start and then crashes inside its GL set-up,
-        // so a machine without a display is told so here instead.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        var display = DisplayProbe.Check();
+        if (display.Problem is not null)
         {
-            Log.Error("There is no display to open the window on (DISPLAY is not set); on a headless machine run it through xvfb-run.");
+            Log.Error(display.Problem);
             return 1;
         }
 
-        var window = OpenWindow(folder.Prefs);
+        var window = OpenWindow(folder.Prefs, display);
         if (window is null) return 1;
         AppIcon.SetOnWindow(iconWork);
 
@@ -94,9 +102,9 @@ public sealed class DesktopHost
     }
 
     /// <summary>Opens the window where the last run left it (or at the asked size); null when no window can be had.</summary>
-    private WindowKeeper? OpenWindow(PreferenceStore prefs)
+    private WindowKeeper? OpenWindow(PreferenceStore prefs, DisplayCheck display)
     {
-        var placement = WindowPlacement.Load(prefs);
+        var placement = WindowPlacement.Load(prefs, display.DesktopWidth, display.DesktopHeight);
         var (windowWidth, windowHeight) = options.SizeGiven || placement is not { } kept ? (options.Width, options.Height)
             : (System.Math.Max(kept.Bounds.Width, MinWindowWidth), System.Math.Max(kept.Bounds.Height, MinWindowHeight));
 

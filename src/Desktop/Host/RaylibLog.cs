@@ -42,10 +42,22 @@ public static unsafe class RaylibLog
         _ => null,
     };
 
+    /// <summary>Raylib's word that its windowing layer did not start, after which it goes on into a crash.</summary>
+    internal const string WindowingFailed = "Failed to initialize GLFW";
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
+        string message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        if (message.Contains(WindowingFailed, StringComparison.Ordinal))
+        {
+            // The display was there when it was asked for (an X server that went away since); leave before the
+            // crash, as for no display at all.
+            Log.Error("There is no display to open the window on: the display went away as the window opened (" + Prefix + message + ").");
+            Environment.Exit(1);
+        }
+
         if (LevelOf((TraceLogLevel)level, Volatile.Read(ref quiet) > 0) is not { } to) return;
-        Log.Write(to, Prefix + Logging.GetLogMessage((IntPtr)text, (IntPtr)args));
+        Log.Write(to, Prefix + message);
     }
 }

@@ -29,12 +29,28 @@ public readonly record struct WindowPlacement(DesktopRect Bounds, bool Maximized
     // Room above the window's inside for a title bar, so that a window put back at a monitor's top can still be dragged.
     public const int TitleBarAllowance = 32;
 
-    /// <summary>The placement kept by an earlier run, or null when there is none (or only part of one).</summary>
-    public static WindowPlacement? Load(PreferenceStore prefs)
+    // X11 keeps a window's place in 16 bits; a size beyond this is no window any display shows.
+    public const int MaxCoordinate = short.MaxValue;
+    public const int MaxSide = 16384;
+
+    /// <summary>
+    /// The placement kept by an earlier run, or null when there is none (or only part of one). A hand-edited or damaged
+    /// file can hold any number, and a window asked for at such a size fails to open, so the size is brought within the
+    /// desktop of <paramref name="desktopWidth"/> by <paramref name="desktopHeight"/> when that is known (0 when not),
+    /// and within <see cref="MaxSide"/> always; the place within <see cref="MaxCoordinate"/> either way of zero, which
+    /// keeps the sums of the placing arithmetic in range. Putting it on a monitor is left to <see cref="ClampOnto"/> once
+    /// the window is open.
+    /// </summary>
+    public static WindowPlacement? Load(PreferenceStore prefs, int desktopWidth = 0, int desktopHeight = 0)
     {
         if (!prefs.HasKey(XKey) || !prefs.HasKey(YKey) || !prefs.HasKey(WidthKey) || !prefs.HasKey(HeightKey)) return null;
-        var bounds = new DesktopRect(prefs.GetInt(XKey), prefs.GetInt(YKey), prefs.GetInt(WidthKey), prefs.GetInt(HeightKey));
-        if (bounds.Width <= 0 || bounds.Height <= 0) return null;
+        int width = prefs.GetInt(WidthKey), height = prefs.GetInt(HeightKey);
+        if (width <= 0 || height <= 0) return null;
+        int maxWidth = desktopWidth > 0 ? System.Math.Min(desktopWidth, MaxSide) : MaxSide;
+        int maxHeight = desktopHeight > 0 ? System.Math.Min(desktopHeight, MaxSide) : MaxSide;
+        var bounds = new DesktopRect(
+            System.Math.Clamp(prefs.GetInt(XKey), -MaxCoordinate, MaxCoordinate), System.Math.Clamp(prefs.GetInt(YKey), -MaxCoordinate, MaxCoordinate),
+            System.Math.Min(width, maxWidth), System.Math.Min(height, maxHeight));
         return new WindowPlacement(bounds, prefs.GetInt(MaximizedKey) != 0);
     }
 

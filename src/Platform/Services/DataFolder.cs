@@ -293,12 +293,17 @@ public sealed class DataFolder
     /// Picks the folder: an explicit directory (the host's --data-dir) first, then VELDRA_DATA_DIR,
     /// then the platform's usual place for application data. An explicit directory that is empty is
     /// refused rather than taken for "not given": the player's real profile must not be used by mistake.
+    /// The usual place is always an absolute path; where the platform gives no absolute home to build it
+    /// on, <see cref="DataFolderException"/> says so, since a folder under wherever the game happened to be
+    /// started would be a fresh profile at every start from somewhere else.
     /// </summary>
     public static string Resolve(string? explicitDirectory, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        // Unverified: a home that does not exist still names where the data belongs, and the folder's
+        // session then says that nothing can be saved there. Verified, it would come back empty.
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify);
         return Resolve(explicitDirectory, environment, CurrentOs(), home, appData);
     }
 
@@ -314,15 +319,23 @@ public sealed class DataFolder
         switch (os)
         {
             case HostOs.Windows:
-                return System.IO.Path.Combine(appData, AppFolderName);
+                return System.IO.Path.Combine(Absolute(appData, "the application data folder"), AppFolderName);
             case HostOs.MacOs:
-                return System.IO.Path.Combine(home, "Library", "Application Support", AppFolderName);
+                return System.IO.Path.Combine(Absolute(home, "the home folder"), "Library", "Application Support", AppFolderName);
             default:
                 // An XDG path must be absolute; a relative one is to be ignored.
                 string? xdg = environment("XDG_DATA_HOME");
                 if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg)) return System.IO.Path.Combine(xdg, AppFolderName);
-                return System.IO.Path.Combine(home, ".local", "share", AppFolderName);
+                return System.IO.Path.Combine(Absolute(home, "the home folder (HOME)"), ".local", "share", AppFolderName);
         }
+    }
+
+    private static string Absolute(string folder, string what)
+    {
+        if (System.IO.Path.IsPathFullyQualified(folder)) return folder;
+        string given = folder.Length == 0 ? "not known" : "\"" + folder + "\", not an absolute path";
+        throw new DataFolderException("there is no folder to keep the game's data in: " + what + " is " + given
+            + "; give one with --data-dir or " + OverrideVariable);
     }
 
     public static HostOs CurrentOs()

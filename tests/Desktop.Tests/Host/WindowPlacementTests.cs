@@ -70,4 +70,32 @@ public sealed class WindowPlacementTests
         else prefs.SetInt(key, 0);
         Assert.Null(WindowPlacement.Load(prefs));
     }
+
+    private const int Max = WindowPlacement.MaxSide, Far = WindowPlacement.MaxCoordinate;
+
+    // Stored as (x, y, width, height) and read against a desktop of the given size (0 x 0: not known).
+    public static TheoryData<string, DesktopRect, int, int, DesktopRect> StoredGeometry => new()
+    {
+        { "a window the game kept itself is read as it is", new(100, 80, 1280, 720), 1920, 1080, new(100, 80, 1280, 720) },
+        { "the widest number there is fits the desktop", new(10, 10, int.MaxValue, int.MaxValue), 1920, 1080, new(10, 10, 1920, 1080) },
+        { "too large for the X server fits the desktop", new(10, 10, 33000, 33000), 1280, 720, new(10, 10, 1280, 720) },
+        { "with no desktop known it stays within any display's reach", new(10, 10, 33000, int.MaxValue), 0, 0, new(10, 10, Max, Max) },
+        { "places at the ends of the number range come within reach", new(int.MaxValue, int.MinValue, 800, 600), 1920, 1080, new(Far, -Far, 800, 600) },
+        { "a narrow and a tall side are each fitted alone", new(-40, 0, 1, int.MaxValue), 2560, 1440, new(-40, 0, 1, 1440) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredGeometry))]
+    public void Stored_geometry_is_brought_into_range_before_the_window_opens(string why, DesktopRect stored, int desktopWidth, int desktopHeight, DesktopRect expected)
+    {
+        var prefs = PreferenceStore.InMemory();
+        new WindowPlacement(stored, false).Save(prefs);
+
+        var read = WindowPlacement.Load(prefs, desktopWidth, desktopHeight)!.Value.Bounds;
+        Assert.True(expected == read, $"{why}: expected {expected}, got {read}");
+
+        // Whatever was stored, putting it on a monitor afterwards has numbers to work with.
+        var placed = WindowPlacement.ClampOnto(read, [Left, Right], MinW, MinH);
+        Assert.True(placed.X >= Left.X && placed.Right <= Right.Right && placed.Width >= MinW && placed.Height >= MinH, $"{why}: placed at {placed}");
+    }
 }

@@ -187,4 +187,29 @@ public sealed class DataFolderTests
 
         Assert.Equal(Path.GetFullPath(expected), Path.GetFullPath(resolved));
     }
+
+    // HOME=/nonexistent (the account "nobody") still names an absolute folder, which the session then finds unwritable
+    // and says so; only a home that names nothing absolute leaves no folder at all, and never one under the current one.
+    [Theory]
+    [InlineData(HostOs.Linux, "/nonexistent", "", "/nonexistent/.local/share/Veldra")]
+    [InlineData(HostOs.Linux, "", "", null)]
+    [InlineData(HostOs.Linux, "home/u", "", null)]
+    [InlineData(HostOs.MacOs, "~", "", null)]
+    [InlineData(HostOs.Windows, "", "", null)]
+    [InlineData(HostOs.Windows, "", "AppData", null)]
+    public void The_usual_folder_is_absolute_or_there_is_none(HostOs os, string home, string appData, string? expected)
+    {
+        string Resolve() => DataFolder.Resolve(null, _ => null, os, home, appData);
+
+        if (expected is null)
+        {
+            var e = Assert.Throws<DataFolderException>(Resolve);
+            Assert.Contains("--data-dir", e.Message);
+            Assert.Contains(DataFolder.OverrideVariable, e.Message);
+        }
+        else
+        {
+            Assert.Equal(expected, Resolve());
+        }
+    }
 }

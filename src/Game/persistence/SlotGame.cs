@@ -2,7 +2,7 @@ namespace TarnuChess.Game;
 
 /// <summary>
 /// Whether a saved game can be continued. Continuing replays the stored moves without testing them, so a slot
-/// is looked at once when the profile is read: its start position must read as a position, each stored move
+/// is looked at once when the profile is read: its start position must read as a position a game can stand in, each stored move
 /// must be legal where it is played, and the game must stand with white to move, as every saved game does.
 /// </summary>
 public static class SlotGame
@@ -15,7 +15,12 @@ public static class SlotGame
     public static string? Problem(MoneSlt slot)
     {
         if (!slot.e) return null;
-        if (slot.FN.Length > 0 && !new SechDMGTools().SetPosition(slot.FN)) return "its start position cannot be read";
+        if (slot.FN.Length > 0)
+        {
+            if (!new SechDMGTools().SetPosition(slot.FN)) return "its start position cannot be read";
+            // Played on, a board without a king or with the side not to move in check lets a king be taken.
+            if (PositionSanity.Problem(slot.FN) is { } impossible) return "its start position is one no game reaches: " + impossible;
+        }
 
         var rules = new EnSonchalok { suruPHAN = slot.FN };
         rules.SetStartPosition(string.Empty);

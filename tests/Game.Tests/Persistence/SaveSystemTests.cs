@@ -199,6 +199,30 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Single(Aside(SaveSystem.DAMAGED_LABEL));
     }
 
+    [Theory]
+    // a start position no game reaches, why (as the log says it)
+    [InlineData("8/8/8/8/8/8/8/8 w - - 0 1", "white has no king")]
+    [InlineData("8/8/8/8/8/8/8/4K3 w - - 0 1", "black has no king")]
+    [InlineData("rnbq1bnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQ - 0 1", "black has no king")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w K - 0 1", "no rook")]
+    [InlineData("r4k2/8/8/8/8/8/8/4K3 w q - 0 1", "whose king has left")]
+    [InlineData("4k3/8/8/8/8/8/8/4R1K1 w - - 0 1", "black is in check with white to move")]
+    public void A_saved_game_from_a_position_no_game_reaches_is_dropped_logged_and_kept_aside(string fen, string reason)
+    {
+        var profile = FullyPopulated();
+        profile.slts[1] = new MoneSlt { e = true, FN = fen, d = 1 };
+        NewSystem().Save(profile);
+        string original = folder.ReadAllText(SaveSystem.SAVE_FILE);
+
+        var d = NewSystem().Load();
+
+        Assert.False(d.slts[1].e);
+        Assert.True(d.slts[0].e && d.slts[2].e);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("slot 2 dropped", StringComparison.Ordinal)
+            && e.Message.Contains(reason, StringComparison.Ordinal));
+        Assert.Equal([original], Aside(SaveSystem.DAMAGED_LABEL));
+    }
+
     [Fact]
     public void A_game_with_castling_en_passant_and_promotions_replays()
     {

@@ -34,6 +34,20 @@ public static class ProfileRepair
         // A move that takes an age never lands, and the game waits on it for ever.
         d.pMvS = Clamp(d.pMvS, MainScript.MOVE_TIME_SHORTEST, MainScript.MOVE_TIME_LONGEST, "pMvS", found);
         d.msV = Clamp(d.msV, 0f, MainScript.MUSIC_VOLUME_MAX, "msV", found);
+        // Past these the camera freezes (1e30) or turns the wrong way several times over for a short drag.
+        d.senV = Clamp(d.senV, MainScript.SENSITIVITY_MIN, MainScript.SENSITIVITY_MAX, "senV", found);
+
+        // Counts of what happened cannot be below none; the statistics would show "-5 of -3".
+        d.ttP = Count(d.ttP, "ttP", found);
+        d.gPVC = Count(d.gPVC, "gPVC", found);
+        d.gWVC = Count(d.gWVC, "gWVC", found);
+        d.gPVH = Count(d.gPVH, "gPVH", found);
+        d.gWVH = Count(d.gWVH, "gWVH", found);
+        d.tDr = Count(d.tDr, "tDr", found);
+        d.tEnP = Count(d.tEnP, "tEnP", found);
+        d.tPr = Count(d.tPr, "tPr", found);
+        d.tCTO = Count(d.tCTO, "tCTO", found);
+        d.tCBO = Count(d.tCBO, "tCBO", found);
 
         for (int i = 0; i < d.slts.Count; i++)
         {
@@ -78,6 +92,8 @@ public static class ProfileRepair
         if (clamped != v) found.Add(field + " " + v.ToString(CultureInfo.InvariantCulture) + " is outside " + min + ".." + max);
         return clamped;
     }
+
+    private static int Count(int v, string field, List<string> found) => Clamp(v, 0, int.MaxValue, field, found);
 
     private static float Clamp(float v, float min, float max, string field, List<string> found)
     {

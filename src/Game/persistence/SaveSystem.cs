@@ -105,18 +105,22 @@ public sealed class SaveSystem
     private SaveBlockNew? TryMigrateOld()
     {
         SaveBlockOld? old = null;
+        bool damaged = false;
         if (LengthOf(OLD_SAVE_FILE) > 0)
         {
             var problems = new List<string>();
             old = TryRead<SaveBlockOld>(OLD_SAVE_FILE, problems);
             if (old is null) TGUtils.DebugLog(UNREADABLE_MESSAGE, LogType.Error);
             foreach (string problem in problems) TGUtils.DebugLog(REPAIRED_PREFIX + OLD_SAVE_FILE + ": " + problem, LogType.Error);
+            damaged = old is null || problems.Count > 0;
             // A file that holds nothing but the defaults ("{}") has nothing to migrate.
             if (old is not null && JsonRecord.Write(old) == JsonRecord.Write(new SaveBlockOld())) old = null;
         }
 
         if (old is not null && Exists(SAVE_FILE) && LengthOf(SAVE_FILE) > 0) KeepAside(SAVE_FILE, BEFORE_MIGRATION_LABEL, move: false);
-        DeleteQuietly(OLD_SAVE_FILE);
+        // Out of the way either way, so that it is migrated once; what could not be read goes aside, not away.
+        if (damaged) KeepAside(OLD_SAVE_FILE, DAMAGED_LABEL, move: true);
+        else DeleteQuietly(OLD_SAVE_FILE);
         if (old is null) return null;
 
         if (string.IsNullOrEmpty(old.tgPlayerID)) old.tgPlayerID = NewPlayerId();

@@ -17,6 +17,11 @@ public partial class MainScript
     /// <summary>Largest drag in one frame, before the sensitivity factor.</summary>
     public const float MAX_DRAG_PER_FRAME = 11f;
 
+    // The drag sensitivity (senV, 1 by default) is kept within these: slower and a drag barely turns the board,
+    // faster and the shortest drag spins it past where the player aimed.
+    public const float SENSITIVITY_MIN = 0.25f;
+    public const float SENSITIVITY_MAX = 4f;
+
     /// <summary>Touches that begin this close to the left or right edge (fractions of the width) never turn the camera.</summary>
     public const float EDGE_LEFT = 0.03f;
     public const float EDGE_RIGHT = 0.96f;

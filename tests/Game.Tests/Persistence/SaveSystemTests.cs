@@ -141,6 +141,11 @@ public sealed class SaveSystemTests : IDisposable
         { "a move time no piece would ever finish", "pMvS", "1e30", d => d.pMvS, MainScript.MOVE_TIME_LONGEST },
         { "a move time below none", "pMvS", "-3", d => d.pMvS, MainScript.MOVE_TIME_SHORTEST },
         { "a music volume past full", "msV", "40", d => d.msV, MainScript.MUSIC_VOLUME_MAX },
+        { "a drag sensitivity that freezes the camera", "senV", "1e30", d => d.senV, MainScript.SENSITIVITY_MAX },
+        { "a drag sensitivity that turns the camera backwards", "senV", "-50", d => d.senV, MainScript.SENSITIVITY_MIN },
+        { "games won below none", "gWVC", "-5", d => d.gWVC, 0 },
+        { "time played below none", "ttP", "-7260", d => d.ttP, 0 },
+        { "checks received below none", "tCBO", "-2147483648", d => d.tCBO, 0 },
         { "a flag as a number", "udOn", "0", d => d.udOn, true },
         { "a slot that is no record", "slts", "[5,{\"e\":true,\"mvL\":\"e2e4e7e5\"}]", d => d.slts.Count(x => x.e), 1 },
         { "a difficulty past the hardest", "dmD", "7", d => d.dmD, DMG_MUSKL.CHAR },
@@ -365,6 +370,24 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Equal(JsonRecord.Write(profile), folder.ReadAllText(SaveSystem.SAVE_FILE));
         Assert.False(folder.Exists(SaveSystem.OLD_SAVE_FILE));
         Assert.Equal(logged, log.Entries.Any(e => e.Level == LogLevel.Error && e.Message == UnreadableLog));
+    }
+
+    [Theory]
+    // the legacy file, and the games won that the profile has after it (a field that cannot be read is not migrated)
+    [InlineData("garbage", 12)]
+    [InlineData("[1,2,3]", 12)]
+    [InlineData("{\"gamesWonVsCPU\":\"7\",\"timePlayed\":5}", 0)]
+    public void A_legacy_file_that_cannot_be_read_whole_is_kept_aside_not_deleted(string legacy, int wonAfter)
+    {
+        NewSystem().Save(FullyPopulated());
+        folder.WriteAllText(SaveSystem.OLD_SAVE_FILE, legacy);
+
+        var d = NewSystem().Load();
+
+        Assert.Equal(wonAfter, d.gWVC);
+        Assert.False(folder.Exists(SaveSystem.OLD_SAVE_FILE));
+        string[] aside = [.. Directory.GetFiles(temp.Path, SaveSystem.OLD_SAVE_FILE + "." + SaveSystem.DAMAGED_LABEL + "-*").Select(File.ReadAllText)];
+        Assert.Equal([legacy], aside);
     }
 
     [Fact]

@@ -70,6 +70,21 @@ public sealed class StatsTests
     }
 
     [Fact]
+    public void Counts_below_none_in_the_profile_show_as_none()
+    {
+        using var g = new FrameGame();
+        g.SeedProfile(p =>
+        {
+            (p.gWVC, p.gPVC, p.gWVH, p.gPVH) = (-5, -3, -1, 2);
+            (p.tDr, p.tEnP, p.tPr, p.tCTO, p.tCBO, p.ttP) = (-4, -12, 1, int.MinValue, -27, -7260);
+        });
+        g.RunStartup();
+        OpenStats(g);
+
+        Assert.Equal(["0 of 0", "0 of 2", "0", "0", "1", "0", "0", "- -"], Values(g));
+    }
+
+    [Fact]
     public void The_screen_shows_the_figures_of_a_game_just_finished()
     {
         using var g = new FrameGame();

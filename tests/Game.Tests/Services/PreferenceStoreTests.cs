@@ -75,6 +75,45 @@ public sealed class PreferenceStoreTests
     }
 }
 
+public sealed class PreferenceKindTests
+{
+    [Theory]
+    // the value stored under "k", and whether the game reads it as a whole number (else as a text)
+    [InlineData("1.5", true)]
+    [InlineData("1e20", true)]
+    [InlineData("[1]", true)]
+    [InlineData("{\"a\":1}", true)]
+    [InlineData("true", true)]
+    [InlineData("\"7\"", true)]
+    [InlineData("7", false)]
+    [InlineData("[\"e2e4\"]", false)]
+    public void A_value_of_the_wrong_kind_reads_as_the_default_is_logged_and_the_file_kept_aside(string value, bool asInt)
+    {
+        using var temp = new TempFolder();
+        var folder = new DataFolder(temp.Path);
+        string original = "{\"k\":" + value + ",\"sruGint\":4}";
+        folder.WriteAllText(PreferenceStore.DefaultFileName, original);
+        using var log = new LogCapture();
+
+        var prefs = new PreferenceStore(folder);
+
+        if (asInt) Assert.Equal(9, prefs.GetInt("k", 9));
+        else Assert.Equal("d", prefs.GetString("k", "d"));
+        Assert.Equal(4, prefs.GetInt("sruGint"));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("preferences", StringComparison.Ordinal)
+            && e.Message.Contains("\"k\"", StringComparison.Ordinal));
+        Assert.Equal([original], Directory.GetFiles(temp.Path, PreferenceStore.DefaultFileName + "." + PreferenceStore.DamagedLabel + "-*").Select(File.ReadAllText));
+
+        // Written again without it, the file is clean at the next start.
+        prefs.Save();
+        using var laterLog = new LogCapture();
+        var again = new PreferenceStore(folder);
+        Assert.False(again.HasKey("k"));
+        Assert.Equal(4, again.GetInt("sruGint"));
+        Assert.DoesNotContain(laterLog.Entries, e => e.Message.StartsWith("preferences", StringComparison.Ordinal));
+    }
+}
+
 public sealed class PlatformServicesTests
 {
     [Fact]

@@ -1,3 +1,5 @@
+using TarnuChess.Platform.Ui;
+
 namespace TarnuChess.Desktop.Rendering;
 
 /// <summary>One rasterised glyph: where it sits in the atlas and how it is placed on a line.</summary>
@@ -39,15 +41,8 @@ public sealed class FontMetrics
     /// <summary>Distance from a line's top to its baseline, as a share of the pixel size.</summary>
     public float BaselineRatio { get; }
 
-    /// <summary>The characters the game writes: ASCII, Latin-1 and the typographic dashes, quotes and bullets.</summary>
-    public static int[] GameCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++) list.Add(c);
-        for (int c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122]);
-        return [.. list];
-    }
+    /// <summary>The characters the game writes (<see cref="GameCharacters"/>).</summary>
+    public static int[] GameCodepoints() => GameCharacters.Codepoints();
 
     /// <summary>
     /// The slot to draw <paramref name="pixelSize"/> from: the smallest size that is not smaller, so glyphs only ever

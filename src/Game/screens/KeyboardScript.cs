@@ -240,8 +240,10 @@ public sealed class KeyboardScript : Behaviour
                 OnKbSpaceBtnClick();
                 spaceTyped = true;
             }
-            else if (IsKeyboardChar(c))
+            else if (GameCharacters.IsNameLetter(c))
             {
+                // A real keyboard has more letters than the keys on screen (ë, Å, ß): the name takes every one the
+                // game can draw.
                 TypeText(c.ToString());
             }
         }
@@ -270,9 +272,6 @@ public sealed class KeyboardScript : Behaviour
 
         return false;
     }
-
-    private static bool IsKeyboardChar(char c) =>
-        lettersCaps.Contains(c) || lettersSmall.Contains(c) || lettersNum.Contains(c);
 
     // ----- keys -----
 

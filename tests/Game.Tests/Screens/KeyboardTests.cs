@@ -132,7 +132,7 @@ public sealed class KeyboardTests : IDisposable
         HardwareKey(h, Key.Period, ".");
         HardwareKey(h, Key.Space, " ");
         HardwareKey(h, Key.Space, " ");
-        HardwareKey(h, Key.E, "é");
+        HardwareKey(h, Key.E, "ł");
         Assert.Equal("MiraK7 ", kb.TypedText);
         // A quick tap can reach the game as its character alone.
         h.Type("b");
@@ -144,6 +144,24 @@ public sealed class KeyboardTests : IDisposable
         // Several characters in one frame, as a quick typist or a slow frame gives them.
         h.Type("o B!2");
         Assert.Equal("MiraKo B2", Name());
+    }
+
+    [Theory]
+    // typed on a real keyboard into an empty name, the name it gives
+    [InlineData("Zoë Ångström", "Zoë Ångström")]
+    [InlineData("Zoë Ångströmß", "Zoë Ångström")]
+    [InlineData("ßñÇøÆþÿµ", "ßñÇøÆþÿµ")]
+    [InlineData("Łukasz Ωmega 中", "ukasz mega ")]
+    [InlineData("a€©²½·×b", "ab")]
+    public void A_real_keyboard_types_every_letter_the_font_draws_within_the_twelve(string typed, string name)
+    {
+        var kb = OpenKeyboard(g, 1);
+        Clear(g.Harness, kb);
+
+        g.Harness.Type(typed);
+
+        Assert.Equal(name, Name(1));
+        Assert.Equal(name, kb.TypedText);
     }
 
     [Theory]

@@ -51,9 +51,9 @@ public static unsafe class RaylibLog
         string message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
         if (message.Contains(WindowingFailed, StringComparison.Ordinal))
         {
-            // The display was there when it was asked for (an X server that went away since); leave before the
-            // crash, as for no display at all.
-            Log.Error("There is no display to open the window on: the display went away as the window opened (" + Prefix + message + ").");
+            // The display was there when it was asked for (an X server that went away since, or one the window
+            // library cannot use); leave before the crash, as for no display at all.
+            Log.Error("There is no display to open the window on: the window library could not start (" + Prefix + message + ").");
             Environment.Exit(1);
         }
 

@@ -93,7 +93,12 @@ public static class ProfileRepair
         return clamped;
     }
 
-    private static int Count(int v, string field, List<string> found) => Clamp(v, 0, int.MaxValue, field, found);
+    private static int Count(int v, string field, List<string> found)
+    {
+        if (v >= 0) return v;
+        found.Add(field + " " + v.ToString(CultureInfo.InvariantCulture) + " is below none");
+        return 0;
+    }
 
     private static float Clamp(float v, float min, float max, string field, List<string> found)
     {

@@ -44,6 +44,7 @@ public static class PositionSanity
         }
 
         if (fields.Length > 2 && CastlingProblem(fields[2], board) is { } castling) return castling;
+        if (fields.Length > 3 && EnPassantProblem(fields[3], board, whiteToMove) is { } enPassant) return enPassant;
 
         // The side that has just moved cannot have left its own king attacked.
         var idle = whiteToMove ? 'k' : 'K';
@@ -96,6 +97,21 @@ public static class PositionSanity
             if (board[kingAt] != king) return "it keeps a right to castle (" + right + ") whose king has left its square";
             if (board[rookAt] != rook) return "it keeps a right to castle (" + right + ") with no rook in the corner";
         }
+        return null;
+    }
+
+    // The square a pawn has just passed with its double step: behind it the pawn, before it the square it left, empty.
+    // Without such a pawn the rules would take one en passant that is not there.
+    private static string? EnPassantProblem(string square, char[] board, bool whiteToMove)
+    {
+        if (square == "-") return null;
+        if (square.Length != 2 || square[0] is < 'a' or > 'h' || square[1] is < '1' or > '8') return "its en passant square cannot be read";
+        int file = square[0] - 'a', rank = square[1] - '1';
+        int passedRank = whiteToMove ? 5 : 2, pawnRank = whiteToMove ? 4 : 3, leftRank = whiteToMove ? 6 : 1;
+        char pawn = whiteToMove ? 'p' : 'P';
+        int At(int r) => (7 - r) * 8 + file;
+        if (rank != passedRank || board[At(pawnRank)] != pawn || board[At(rank)] != '\0' || board[At(leftRank)] != '\0')
+            return "its en passant square (" + square + ") was passed by no pawn";
         return null;
     }
 

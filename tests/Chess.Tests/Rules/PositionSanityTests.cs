@@ -9,6 +9,8 @@ public sealed class PositionSanityTests
     [InlineData("rnb1kbnr/pppp1ppp/8/4p3/6Pq/5P2/PPPPP2P/RNBQKBNR w KQkq - 1 3")]   // white mated, white to move
     [InlineData("r3k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1")]
     [InlineData("4k3/8/8/8/8/8/8/4K2R w K - 0 1")]
+    [InlineData("rnbqkbnr/pppp1ppp/8/3Pp3/8/8/PPP1PPPP/RNBQKBNR w KQkq e6 0 3")]
+    [InlineData("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1")]
     public void Positions_a_game_reaches_pass(string fen) => Assert.Null(PositionSanity.Problem(fen));
 
     [Theory]
@@ -27,6 +29,10 @@ public sealed class PositionSanityTests
     [InlineData("4k3/8/8/8/8/3n4/8/4K3 b - - 0 1", "white is in check with black to move")]
     [InlineData("4k3/8/8/8/1b6/8/8/4K3 b - - 0 1", "white is in check with black to move")]
     [InlineData("4k3/3P4/8/8/8/8/8/4K3 w - - 0 1", "black is in check with white to move")]
+    [InlineData("4k3/8/8/3P4/8/8/8/4K3 w - e6 0 1", "its en passant square (e6) was passed by no pawn")]
+    [InlineData("4k3/4p3/8/3Pp3/8/8/8/4K3 w - e6 0 1", "its en passant square (e6) was passed by no pawn")]
+    [InlineData("4k3/8/8/8/4P3/8/8/4K3 w - e3 0 1", "its en passant square (e3) was passed by no pawn")]
+    [InlineData("4k3/8/8/3Pp3/8/8/8/4K3 w - e9 0 1", "its en passant square cannot be read")]
     [InlineData("", "there is no position")]
     public void Positions_no_game_reaches_say_why(string fen, string problem) => Assert.Equal(problem, PositionSanity.Problem(fen));
 }

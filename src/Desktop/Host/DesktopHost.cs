@@ -62,7 +62,7 @@ public sealed class DesktopHost
         var config = BuildConfig.LoadBesideExecutable(VeldraSettings.All);
         Log.Info("Veldra starting; data folder " + dataDir + "; " + config);
 
-        var display = DisplayProbe.Check();
+        using var display = DisplayProbe.Check();
         if (display.Problem is not null)
         {
             Log.Error(display.Problem);
@@ -111,7 +111,7 @@ public sealed class DesktopHost
         RaylibLog.Route();
         // A window going back to where the last run left it stays hidden until it is there.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (placement is null ? 0 : ConfigFlags.HiddenWindow));
-        Raylib.InitWindow(windowWidth, windowHeight, "Veldra");
+        using (RaylibLog.OpeningWindow()) Raylib.InitWindow(windowWidth, windowHeight, "Veldra");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (no display, or no OpenGL 3.3).");

@@ -2,10 +2,29 @@ using System.Runtime.InteropServices;
 
 namespace TarnuChess.Desktop.Host;
 
-/// <summary>What the display said before the window was asked of it: why no window can be opened, or the desktop's size when known.</summary>
-public readonly record struct DisplayCheck(string? Problem, int DesktopWidth, int DesktopHeight)
+/// <summary>
+/// What the display said before the window was asked of it: why no window can be opened, or the desktop's size when
+/// known. Holds the connection it asked on until disposed: an X server left without clients resets (Xvfb does), and
+/// one resetting while the window library connects refuses it.
+/// </summary>
+public sealed class DisplayCheck(string? problem, int desktopWidth, int desktopHeight, Action? close = null) : IDisposable
 {
-    public bool SizeKnown => DesktopWidth > 0 && DesktopHeight > 0;
+    private Action? close = close;
+
+    public static DisplayCheck Unknown { get; } = new(null, 0, 0);
+
+    public string? Problem { get; } = problem;
+
+    /// <summary>The whole desktop's size in pixels; 0 when not known.</summary>
+    public int DesktopWidth { get; } = desktopWidth;
+
+    public int DesktopHeight { get; } = desktopHeight;
+
+    public void Dispose()
+    {
+        close?.Invoke();
+        close = null;
+    }
 }
 
 /// <summary>
@@ -21,14 +40,14 @@ public static class DisplayProbe
 
     public static DisplayCheck Check(Func<string, string?>? environment = null)
     {
-        if (!OperatingSystem.IsLinux()) return default;
+        if (!OperatingSystem.IsLinux()) return DisplayCheck.Unknown;
         environment ??= Environment.GetEnvironmentVariable;
         string? display = environment("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             return string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"))
                 ? new DisplayCheck("There is no display to open the window on (DISPLAY is not set); on a headless machine run it through xvfb-run.", 0, 0)
-                : default;
+                : DisplayCheck.Unknown;
         }
 
         try
@@ -36,19 +55,12 @@ public static class DisplayProbe
             IntPtr dpy = XOpenDisplay(display);
             if (dpy == IntPtr.Zero)
                 return new DisplayCheck("There is no display to open the window on: the display " + display + " (DISPLAY) cannot be opened.", 0, 0);
-            try
-            {
-                int screen = XDefaultScreen(dpy);
-                return new DisplayCheck(null, XDisplayWidth(dpy, screen), XDisplayHeight(dpy, screen));
-            }
-            finally
-            {
-                XCloseDisplay(dpy);
-            }
+            int screen = XDefaultScreen(dpy);
+            return new DisplayCheck(null, XDisplayWidth(dpy, screen), XDisplayHeight(dpy, screen), () => XCloseDisplay(dpy));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return default;
+            return DisplayCheck.Unknown;
         }
     }
 

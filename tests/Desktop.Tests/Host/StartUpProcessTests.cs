@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace TarnuChess.Desktop.Tests.Host;
 
@@ -57,6 +58,63 @@ public sealed class StartUpProcessTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(startedIn));
     }
 
+    // An X server that gives the window no OpenGL, or none of the version the game asks for, as a remote or bare one may.
+    [SkippableTheory]
+    [InlineData("-extension GLX", null)]
+    [InlineData("", "2.1")]
+    public void A_display_without_the_opengl_the_game_draws_with_is_told_and_ends_with_1(string serverArguments, string? glVersion)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists(XvfbPath), "needs Xvfb");
+        var (xvfb, display) = StartXvfb(serverArguments);
+        try
+        {
+            var run = Run(new() { ["DISPLAY"] = display, ["HOME"] = root.FullName, ["MESA_GL_VERSION_OVERRIDE"] = glVersion },
+                "--data-dir", Path.Combine(root.FullName, "data"), "--frames", "5");
+
+            Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}; stderr:\n{run.Error}");
+            Assert.True(run.Error.Contains("offers no OpenGL 3.3", StringComparison.Ordinal), run.Error);
+        }
+        finally
+        {
+            Stop(xvfb);
+        }
+    }
+
+    // A display number found free can be taken by another run before the server has it; the next one is tried then.
+    private static (Process Server, string Display) StartXvfb(string serverArguments)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            string display = UnusedDisplay();
+            var start = new ProcessStartInfo(XvfbPath) { UseShellExecute = false, RedirectStandardError = true };
+            foreach (string a in (display + " -screen 0 800x600x24 -nolisten tcp " + serverArguments).Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                start.ArgumentList.Add(a);
+            var server = Process.Start(start)!;
+            _ = server.StandardError.ReadToEndAsync();
+            string socket = "/tmp/.X11-unix/X" + display[1..];
+            var waited = Stopwatch.StartNew();
+            while (!File.Exists(socket) && !server.HasExited && waited.Elapsed < Patience) Thread.Sleep(20);
+            if (File.Exists(socket) && !server.HasExited) return (server, display);
+            Stop(server);
+            Assert.True(attempt < 5, "Xvfb did not start");
+        }
+    }
+
+    private const string XvfbPath = "/usr/bin/Xvfb";
+    private const int SIGTERM = 15;
+
+    // Asked to end, the server takes its socket and lock file with it; killed, it would leave them behind.
+    private static void Stop(Process server)
+    {
+        if (!server.HasExited && kill(server.Id, SIGTERM) == 0 && server.WaitForExit(Patience)) return;
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit();
+        server.Dispose();
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
+
     /// <summary>An X display number no server listens on here.</summary>
     private static string UnusedDisplay()
     {
@@ -95,5 +153,25 @@ public sealed class StartUpProcessTests : IDisposable
         }
 
         return (p.ExitCode, error.Result);
+    }
+}
+
+public sealed class WindowFailureTests
+{
+    [Theory]
+    // what Raylib said, whether the window was being opened, what the player is told (null: nothing, the game goes on)
+    [InlineData("GLFW: Failed to initialize GLFW", false, "There is no display to open the window on")]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", true, "offers no OpenGL 3.3")]
+    [InlineData("GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", true, "offers no OpenGL 3.3")]
+    [InlineData("GLFW: Error: 65550 Description: X11: Failed to open display :199", true, "There is no display to open the window on")]
+    [InlineData("GLFW: Error: 65544 Description: X11: RandR gamma ramp support seems broken", true, null)]
+    [InlineData("GLFW: Error: 65542 Description: GLX: GLX extension not found", false, null)]
+    [InlineData("GLFW: Error: x Description: ?", true, null)]
+    [InlineData("TEXTURE: Failed to load texture", true, null)]
+    public void Only_what_leaves_no_window_ends_the_game(string message, bool opening, string? told)
+    {
+        string? failure = TarnuChess.Desktop.Host.RaylibLog.WindowFailure(message, opening);
+        if (told is null) Assert.Null(failure);
+        else Assert.Contains(told, failure);
     }
 }

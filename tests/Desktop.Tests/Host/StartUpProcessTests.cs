@@ -23,12 +23,13 @@ public sealed class StartUpProcessTests : IDisposable
 
     public void Dispose() => root.Delete(recursive: true);
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("unused")]
     public void Without_a_display_to_open_the_game_says_so_and_ends_with_1(string? display)
     {
+        SkipOffX11();
         if (display == "unused") display = UnusedDisplay();
         var run = Run(new() { ["DISPLAY"] = display, ["HOME"] = root.FullName }, "--data-dir", Path.Combine(root.FullName, "data"));
 
@@ -36,9 +37,10 @@ public sealed class StartUpProcessTests : IDisposable
         Assert.Contains("There is no display to open the window on", run.Error);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_home_that_does_not_exist_still_gives_the_data_folder_inside_it()
     {
+        SkipOffX11();
         string home = Path.Combine(root.FullName, "no-such-home");
         var run = Run(new() { ["DISPLAY"] = UnusedDisplay(), ["HOME"] = home });
 
@@ -46,11 +48,12 @@ public sealed class StartUpProcessTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(startedIn));
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("relative/home")]
     [InlineData("~")]
     public void A_home_that_is_no_absolute_path_gives_no_data_folder_and_says_how_to_name_one(string home)
     {
+        SkipOffX11();
         var run = Run(new() { ["DISPLAY"] = UnusedDisplay(), ["HOME"] = home });
 
         Assert.True(run.ExitCode == 1, $"exit code {run.ExitCode}; stderr:\n{run.Error}");
@@ -64,7 +67,8 @@ public sealed class StartUpProcessTests : IDisposable
     [InlineData("", "2.1")]
     public void A_display_without_the_opengl_the_game_draws_with_is_told_and_ends_with_1(string serverArguments, string? glVersion)
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists(XvfbPath), "needs Xvfb");
+        SkipOffX11();
+        Skip.IfNot(File.Exists(XvfbPath), "needs Xvfb");
         var (xvfb, display) = StartXvfb(serverArguments);
         try
         {
@@ -101,6 +105,9 @@ public sealed class StartUpProcessTests : IDisposable
     }
 
     private const string XvfbPath = "/usr/bin/Xvfb";
+
+    // Elsewhere the game finds a display without DISPLAY, and would open its window.
+    private static void SkipOffX11() => Skip.IfNot(OperatingSystem.IsLinux(), "the display is found through DISPLAY on Linux only");
     private const int SIGTERM = 15;
 
     // Asked to end, the server takes its socket and lock file with it; killed, it would leave them behind.

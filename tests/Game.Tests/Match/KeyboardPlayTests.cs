@@ -1,4 +1,5 @@
 using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Presentation;
 using TarnuChess.Game.Tests.Tutorial;
 using TarnuChess.Platform.Input;
 
@@ -163,6 +164,58 @@ public sealed class KeyboardPlayTests
         Assert.Equal("", m.KeyboardCursorSquare);
         Keys(g, Key.Right);
         Assert.Equal("d2", m.KeyboardCursorSquare);
+    }
+
+    [Theory]
+    // The turn setting, the lock, the top view; where Up and then Right take black's cursor from e7.
+    [InlineData(false, false, false, "e6", "d6")]
+    [InlineData(false, false, true, "e6", "d6")]
+    // The picture turned for black, a locked camera that stays on white's side, and a top view that keeps white
+    // at the bottom: the cursor still goes the way the arrow points on screen.
+    [InlineData(true, false, false, "e8", "f8")]
+    [InlineData(false, true, false, "e8", "f8")]
+    [InlineData(true, false, true, "e8", "f8")]
+    public void Blacks_cursor_moves_the_way_the_arrow_points_on_screen(bool turnPicture, bool locked, bool topView, string afterUp, string afterRight)
+    {
+        using var g = new CameraGame();
+        g.Main.saveData.tnOr = turnPicture;
+        g.StartGame();
+        if (locked) g.ToggleLock();
+        if (topView) g.ToggleView();
+        g.Harness.RunFor(1f);
+        g.Play("e2", "e4");
+        Assert.True(g.Harness.RunUntil(() => !g.Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH).ActiveSelf && g.Main.TurnSwitchFadeAlpha <= 0f, 600), "the turn did not pass");
+        Assert.Equal(turnPicture && !topView, g.Harness.Loop.Screen.IsFlipped);
+
+        g.Harness.PressKey(Key.Up);
+        Assert.Equal("e7", g.Main.KeyboardCursorSquare);
+        g.Harness.PressKey(Key.Up);
+        Assert.Equal(afterUp, g.Main.KeyboardCursorSquare);
+        g.Harness.PressKey(Key.Right);
+        Assert.Equal(afterRight, g.Main.KeyboardCursorSquare);
+    }
+
+    [Theory]
+    [InlineData("q", "wQ")]
+    [InlineData("R", "wR")]
+    [InlineData("b", "wB")]
+    [InlineData("N", "wN")]
+    public void The_promotion_chooser_takes_a_pieces_letter(string letter, string promoted)
+    {
+        using var g = new MatchGame();
+        g.ContinueFromFen("k7/6P1/8/8/8/8/8/4K3 w - - 0 1");
+        Enter(g, "g8");
+        g.WaitForScreen(Parda.PromoteAsk);
+
+        // A letter that names no piece chooses nothing.
+        g.Harness.Type("x");
+        g.Harness.RunFor(0.5f);
+        Assert.Equal(Parda.PromoteAsk, g.Main.curScreen);
+
+        g.Harness.Type(letter);
+        g.WaitForMoveToLand();
+        Assert.Equal(promoted, g.Rules.WhatAt("g8"));
+        Assert.Equal(Parda.InGame, g.Main.curScreen);
     }
 
     [Fact]

@@ -15,11 +15,11 @@ namespace TarnuChess.Game;
 /// </summary>
 public partial class MainScript
 {
-    public const float CAM_Y_DEFAULT = 40.0f;
-    public const float CAM_DIST_MIN = 15.0f;
-    public const float CAM_DIST_MAX = 45.0f;
+    internal const float CAM_Y_DEFAULT = 40.0f;
+    internal const float CAM_DIST_MIN = 15.0f;
+    internal const float CAM_DIST_MAX = 45.0f;
 
-    public const string CAMERA_PATH = "Camera";
+    internal const string CAMERA_PATH = "Camera";
 
     /// <summary>Rig objects by <see cref="CAM_MODE"/>.</summary>
     internal static readonly string[] CamRigNames =
@@ -31,12 +31,12 @@ public partial class MainScript
     internal static readonly float[] CamBlendTimes = [5f, 5f, 0.5f, 5f, 5f];
 
     /// <summary>The shape the rigs are framed for; a narrower window keeps this much of the view across.</summary>
-    public const float FRAMED_ASPECT = 16f / 9f;
+    internal const float FRAMED_ASPECT = 16f / 9f;
 
     /// <summary>Half the height of the top view's box; its width follows the window.</summary>
-    public const float TOP_VIEW_HALF_HEIGHT = 5f;
+    internal const float TOP_VIEW_HALF_HEIGHT = 5f;
     // How far the board with its widest border reaches from its middle, and the room kept above the player panels.
-    public const float TOP_VIEW_BOARD_REACH = 4.9f;
+    internal const float TOP_VIEW_BOARD_REACH = 4.9f;
     private const float TOP_VIEW_PANEL_GAP = 6f;
     private const string PLAYER_PANEL_PATH = "Canvas/A/InGame/PlayersParent/P1";
     private const float TOP_VIEW_NEAR = 5f;

@@ -11,23 +11,23 @@ namespace TarnuChess.Game;
 public partial class MainScript
 {
     /// <summary>Divisor that turns scaled touch movement into drag amounts.</summary>
-    public const float T_D_P_W = 15.0f;
+    internal const float T_D_P_W = 15.0f;
 
     /// <summary>Largest drag in one frame, before the sensitivity factor.</summary>
-    public const float MAX_DRAG_PER_FRAME = 11f;
+    internal const float MAX_DRAG_PER_FRAME = 11f;
 
     /// <summary>Touches that begin this close to the left or right edge (fractions of the width) never turn the camera.</summary>
-    public const float EDGE_LEFT = 0.03f;
-    public const float EDGE_RIGHT = 0.96f;
+    internal const float EDGE_LEFT = 0.03f;
+    internal const float EDGE_RIGHT = 0.96f;
 
     /// <summary>A drag still faster than this when the finger lifts becomes a flick.</summary>
-    public const float FLICK_MIN = 0.5f;
+    internal const float FLICK_MIN = 0.5f;
 
     /// <summary>A flick's drag is multiplied by this each frame until it is negligible.</summary>
-    public const float FLICK_DECAY = 0.951f;
+    internal const float FLICK_DECAY = 0.951f;
 
     /// <summary>A drag tilts only when it is this many times more vertical than horizontal.</summary>
-    public const float TILT_DOMINANCE = 4f;
+    internal const float TILT_DOMINANCE = 4f;
 
     private readonly CameraOrbit orbit = new();
 

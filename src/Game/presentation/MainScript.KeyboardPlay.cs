@@ -13,24 +13,24 @@ namespace TarnuChess.Game;
 // Ctrl+S to save it in the data folder.
 public partial class MainScript
 {
-    public const string MOVE_ENTRY_PATH = "Canvas/A/MoveEntry";
-    public const string GAME_NOTICE_PATH = "Canvas/A/GameNotice";
-    public const string KEYBOARD_CURSOR_PATH = "KeyboardCursor";
+    internal const string MOVE_ENTRY_PATH = "Canvas/A/MoveEntry";
+    internal const string GAME_NOTICE_PATH = "Canvas/A/GameNotice";
+    internal const string KEYBOARD_CURSOR_PATH = "KeyboardCursor";
 
-    public const string MOVE_ENTRY_HINT = "TYPE A MOVE";
-    public const string MOVE_UNREADABLE = "TYPE A MOVE LIKE e4, Nf3, O-O OR e2e4";
-    public const string MOVE_NOT_LEGAL = "{0} IS NOT A LEGAL MOVE HERE";
-    public const string MOVE_NO_CASTLING = "CASTLING IS NOT POSSIBLE NOW";
-    public const string MOVE_INTO_CHECK = "{0} WOULD LEAVE YOUR KING IN CHECK";
-    public const string MOVE_AMBIGUOUS = "{0} COULD BE {1}";
-    public const string MOVE_LESSON_OTHER = "THE LESSON ASKS FOR ANOTHER MOVE";
-    public const string GAME_COPIED = "THE GAME IS ON THE CLIPBOARD AS PGN";
-    public const string GAME_SAVED = "GAME SAVED TO\n{0}";
-    public const string GAME_NOT_SAVED = "THE GAME COULD NOT BE SAVED: {0}";
-    public const string GAME_NOT_WRITTEN = "THE GAME COULD NOT BE WRITTEN AS PGN";
+    internal const string MOVE_ENTRY_HINT = "TYPE A MOVE";
+    internal const string MOVE_UNREADABLE = "TYPE A MOVE LIKE e4, Nf3, O-O OR e2e4";
+    internal const string MOVE_NOT_LEGAL = "{0} IS NOT A LEGAL MOVE HERE";
+    internal const string MOVE_NO_CASTLING = "CASTLING IS NOT POSSIBLE NOW";
+    internal const string MOVE_INTO_CHECK = "{0} WOULD LEAVE YOUR KING IN CHECK";
+    internal const string MOVE_AMBIGUOUS = "{0} COULD BE {1}";
+    internal const string MOVE_LESSON_OTHER = "THE LESSON ASKS FOR ANOTHER MOVE";
+    internal const string GAME_COPIED = "THE GAME IS ON THE CLIPBOARD AS PGN";
+    internal const string GAME_SAVED = "GAME SAVED TO\n{0}";
+    internal const string GAME_NOT_SAVED = "THE GAME COULD NOT BE SAVED: {0}";
+    internal const string GAME_NOT_WRITTEN = "THE GAME COULD NOT BE WRITTEN AS PGN";
 
     /// <summary>Real seconds a notice stays, the last of them fading.</summary>
-    public const float GAME_NOTICE_TIME = 4f;
+    internal const float GAME_NOTICE_TIME = 4f;
     private const float GAME_NOTICE_FADE = 0.4f;
 
     private static readonly Key[] CursorKeys = [Key.Up, Key.Down, Key.Left, Key.Right];

@@ -275,16 +275,16 @@ public partial class MainScript
     private void CallCursor() => cursor.Call(selectedPieceAt, humanPlayerSide);
 
     /// <summary>
-    /// Whether white's side of the board is nearest the bottom of the screen, as the view stands once the turn
-    /// switch has turned it: between two players the view turns to the side to move unless the camera is locked;
-    /// otherwise the camera's own yaw (or the top view's roll) says, and a picture turned for the player across the
-    /// table turns the answer round.
+    /// Whether white's side of the board is nearest the bottom of the screen, as the view stands or is about to:
+    /// the top view's roll, or the yaw the camera turns to (also after the player turned it round by hand), and
+    /// while the cover of a turn switch is coming in, the side to move it will turn to. A picture turned for the
+    /// player across the table turns the answer round.
     /// </summary>
     private bool WhiteNearestScreenBottom()
     {
         bool whiteBelow;
         if (cameraMode == CAM_MODE.TOP) whiteBelow = !TopViewShowsBlackBelow();
-        else if (modeType == MODE_TYPE.VS_HUMAN && !bCamLocked) whiteBelow = humanPlayerSide == PALI.EK;
+        else if (Scene.Loop.Scheduler.IsPending(this, FADE_IN_INVOKE)) whiteBelow = humanPlayerSide == PALI.EK;
         else whiteBelow = orbit.LooksFromWhite;
         return whiteBelow != Screen.IsFlipped;
     }

@@ -195,6 +195,32 @@ public sealed class KeyboardPlayTests
         Assert.Equal(afterRight, g.Main.KeyboardCursorSquare);
     }
 
+    [Fact]
+    public void A_view_turned_round_by_hand_turns_the_arrows_with_it()
+    {
+        using var g = new CameraGame();
+        g.StartGame();
+        // Sixteen frames of the largest drag, 11 degrees each, held still before the finger lifts so it does not flick:
+        // the camera now looks from black's side at white to move.
+        var at = new System.Numerics.Vector2(400f, 360f);
+        g.Harness.Touch(0, TouchPhase.Began, at, System.Numerics.Vector2.Zero);
+        g.Harness.Step();
+        for (int i = 0; i < 16; i++)
+        {
+            g.Harness.Touch(0, TouchPhase.Moved, at, new System.Numerics.Vector2(400f, 0f));
+            g.Harness.Step();
+        }
+        g.Harness.Touch(0, TouchPhase.Stationary, at, System.Numerics.Vector2.Zero);
+        g.Harness.Step();
+        g.Harness.Touch(0, TouchPhase.Ended, at, System.Numerics.Vector2.Zero);
+        g.Harness.RunFor(1f);
+        Assert.Equal(MainScript.CAM_Y_DEFAULT, g.Main.CamPitchTarget);
+        Assert.InRange(g.Main.CamYawTarget, 180f + 170f, 180f + 190f);
+
+        foreach (var k in new[] { Key.Up, Key.Up, Key.Right }) g.Harness.PressKey(k);
+        Assert.Equal("d1", g.Main.KeyboardCursorSquare);
+    }
+
     [Theory]
     [InlineData("q", "wQ")]
     [InlineData("R", "wR")]

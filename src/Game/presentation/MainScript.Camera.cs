@@ -47,20 +47,23 @@ public partial class MainScript
 
     private readonly CameraRig cam = new();
     private readonly ProjectionBlend blend = new();
-
-    /// <summary>The player has locked the camera: no orbit, no pinch, no turning to the side to move.</summary>
-    private bool bCamLocked;
+    private readonly CameraView view = new();
 
     /// <summary>The in-game view the player chose: <see cref="CAM_MODE.NORMAL"/> or <see cref="CAM_MODE.TOP"/>.</summary>
-    internal CAM_MODE CameraMode => cameraMode;
+    private CAM_MODE cameraMode => view.Mode;
+
+    /// <summary>The player has locked the camera: no orbit, no pinch, no turning to the side to move.</summary>
+    private bool bCamLocked => view.Locked;
+
+    internal CAM_MODE CameraMode => view.Mode;
 
     /// <summary>The in-game view a reset returns to.</summary>
-    internal CAM_MODE CameraPrevMode => cameraPrevMode;
+    internal CAM_MODE CameraPrevMode => view.Previous;
+
+    internal bool CamLocked => view.Locked;
 
     /// <summary>The rig the camera hangs under, or was last sent to.</summary>
     internal CAM_MODE CameraRigMode => cam.Mode;
-
-    internal bool CamLocked => bCamLocked;
 
     /// <summary>Where the main-menu rig stood at start-up, the middle of its drift.</summary>
     internal Vector3 MainMenuDriftCentre => cam.DriftCentre;
@@ -250,8 +253,7 @@ public partial class MainScript
         float yaw = BottomSideYaw();
         orbit.FaceSide(yaw, r, y);
         SetInGameRigRotation(orbit.Pitch, yaw);
-        cameraMode = cameraPrevMode;
-        CameraSwitchMode(cameraPrevMode);
+        CameraSwitchMode(view.Restore());
     }
 
     /// <summary>A game starts in the view the player last chose: locked, exactly as left; otherwise turned to their side when asked.</summary>
@@ -259,8 +261,7 @@ public partial class MainScript
     {
         if (bCamLocked)
         {
-            cameraMode = cameraPrevMode;
-            CameraSwitchMode(cameraPrevMode);
+            CameraSwitchMode(view.Restore());
         }
         else if (r)
         {

@@ -180,27 +180,22 @@ public partial class MainScript
     /// <summary>Switches between the 3D board and the flat top view with its symbols.</summary>
     private void OnClickCamera2D3DBtn()
     {
-        if (cameraMode == CAM_MODE.TOP)
+        var chosen = view.Toggle();
+        CameraSwitchMode(chosen);
+        if (chosen == CAM_MODE.TOP)
         {
-            cameraMode = CAM_MODE.NORMAL;
-            CameraSwitchMode(CAM_MODE.NORMAL);
-            Activate2d3d(pTp.D3);
-        }
-        else if (cameraMode == CAM_MODE.NORMAL)
-        {
-            cameraMode = CAM_MODE.TOP;
-            CameraSwitchMode(CAM_MODE.TOP);
             Activate2d3d(pTp.D2);
             Rotate2dPiecesForTurnSwitch(FlatPiecesYaw());
         }
-
-        cameraPrevMode = cameraMode;
+        else
+        {
+            Activate2d3d(pTp.D3);
+        }
     }
 
     private void OnClickCameraLockedBtn()
     {
-        bCamLocked = !bCamLocked;
-        camBtns.ShowLock(bCamLocked);
+        camBtns.ShowLock(view.ToggleLock());
     }
 
     private void SetCam2D3DLabel(string s) => camBtns.SetLabel(s);

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-/// <summary>The orbit, the rig's angles and the projections on their own, without a scene.</summary>
+/// <summary>The orbit, the rig's angles, the projections and the chosen view on their own, without a scene.</summary>
 public sealed class CameraOrbitTests
 {
     // A 1280-pixel-wide screen.
@@ -126,5 +126,19 @@ public sealed class CameraOrbitTests
 
         blend.Begin(0f);
         Assert.Equal((1f, true), (blend.Fraction, blend.Done));
+    }
+
+    [Fact]
+    public void A_toggled_view_is_the_one_a_reset_returns_to_and_the_lock_is_apart()
+    {
+        var view = new CameraView();
+        Assert.Equal((CAM_MODE.NORMAL, CAM_MODE.NORMAL, false), (view.Mode, view.Previous, view.Locked));
+        Assert.Equal(CAM_MODE.TOP, view.Toggle());
+        Assert.Equal(CAM_MODE.TOP, view.Previous);
+        Assert.True(view.ToggleLock());
+        Assert.Equal(CAM_MODE.TOP, view.Restore());
+        Assert.Equal(CAM_MODE.NORMAL, view.Toggle());
+        Assert.Equal(CAM_MODE.NORMAL, view.Restore());
+        Assert.False(view.ToggleLock());
     }
 }

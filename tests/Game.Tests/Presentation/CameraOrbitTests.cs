@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-/// <summary>The orbit, the rig's angles, the projections and the chosen view on their own, without a scene.</summary>
+/// <summary>The in-game rig's orbit on its own: drags, pinches and the side it looks from.</summary>
 public sealed class CameraOrbitTests
 {
     // A 1280-pixel-wide screen.
@@ -88,57 +88,5 @@ public sealed class CameraOrbitTests
         Assert.Equal(MainScript.CAM_DIST_DEFAULT, orbit.Distance);
         Assert.Equal(MainScript.CAM_Y_DEFAULT, orbit.PitchTarget);
         Assert.Equal(180f, orbit.Yaw);
-    }
-
-    [Theory]
-    // A local angle, and whether a step moves it (a settled one is left alone) and which way.
-    [InlineData(0.00005f, 0)]
-    [InlineData(10f, -1)]
-    [InlineData(350f, 1)]
-    public void The_camera_turns_into_its_rig_the_shorter_way(float angle, int way)
-    {
-        float velocity = 0f;
-        float next = CameraRig.SmoothLocalAngleToZero(angle, ref velocity, 0.3f, 1f / 60f);
-        Assert.Equal(way, MathF.Sign(next - angle));
-    }
-
-    [Fact]
-    public void A_blend_runs_its_length_and_a_new_window_keeps_the_lens()
-    {
-        var blend = new ProjectionBlend();
-        var lens = Matrix4x4.CreatePerspectiveFieldOfView(1f, 16f / 9f, 0.3f, 100f);
-        var box = Matrix4x4.CreateOrthographic(17.8f, 10f, 5f, 1000f);
-        blend.MakeFor(1280, 720, lens, box);
-        Assert.Equal(box, blend.For(CAM_MODE.TOP));
-        Assert.Equal(lens, blend.For(CAM_MODE.CUSTOMIZE_A));
-        Assert.True(blend.MadeFor(1280, 720));
-
-        var square = Matrix4x4.CreateOrthographic(10f, 10f, 5f, 1000f);
-        blend.MakeFor(800, 800, null, square);
-        Assert.False(blend.MadeFor(1280, 720));
-        Assert.Equal((lens, square), (blend.For(CAM_MODE.NORMAL), blend.For(CAM_MODE.TOP)));
-
-        blend.Begin(0.5f);
-        blend.Advance(0.125f);
-        Assert.Equal((0.25f, 0.375f, false), (blend.Fraction, blend.Remaining, blend.Done));
-        blend.Advance(0.5f);
-        Assert.Equal((0f, true), (blend.Remaining, blend.Done));
-
-        blend.Begin(0f);
-        Assert.Equal((1f, true), (blend.Fraction, blend.Done));
-    }
-
-    [Fact]
-    public void A_toggled_view_is_the_one_a_reset_returns_to_and_the_lock_is_apart()
-    {
-        var view = new CameraView();
-        Assert.Equal((CAM_MODE.NORMAL, CAM_MODE.NORMAL, false), (view.Mode, view.Previous, view.Locked));
-        Assert.Equal(CAM_MODE.TOP, view.Toggle());
-        Assert.Equal(CAM_MODE.TOP, view.Previous);
-        Assert.True(view.ToggleLock());
-        Assert.Equal(CAM_MODE.TOP, view.Restore());
-        Assert.Equal(CAM_MODE.NORMAL, view.Toggle());
-        Assert.Equal(CAM_MODE.NORMAL, view.Restore());
-        Assert.False(view.ToggleLock());
     }
 }

@@ -245,6 +245,30 @@ public sealed class KeyboardPlayTests
     }
 
     [Fact]
+    public void An_open_field_and_a_shown_cursor_allocate_nothing_per_frame()
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        long AllocatedOver(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Harness.Step(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The caret blinks about twice a second; the first blinks warm every path up.
+        g.Harness.Type("Nf");
+        AllocatedOver(90);
+        Assert.Equal(0, AllocatedOver(120));
+
+        g.Harness.PressKey(Key.Escape);
+        Keys(g, Key.Up, Key.Up);
+        Assert.Equal("e3", g.Main.KeyboardCursorSquare);
+        AllocatedOver(30);
+        Assert.Equal(0, AllocatedOver(120));
+    }
+
+    [Fact]
     public void A_held_arrow_repeats()
     {
         using var g = new MatchGame();

@@ -18,8 +18,8 @@ public partial class MainScript
 
     // The drag sensitivity (senV, 1 by default) is kept within these: slower and a drag barely turns the board,
     // faster and the shortest drag spins it past where the player aimed.
-    public const float SENSITIVITY_MIN = 0.25f;
-    public const float SENSITIVITY_MAX = 4f;
+    internal const float SENSITIVITY_MIN = 0.25f;
+    internal const float SENSITIVITY_MAX = 4f;
 
     /// <summary>Touches that begin this close to the left or right edge (fractions of the width) never turn the camera.</summary>
     internal const float EDGE_LEFT = 0.03f;

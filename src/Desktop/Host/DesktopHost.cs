@@ -105,8 +105,9 @@ public sealed class DesktopHost
     private WindowKeeper? OpenWindow(PreferenceStore prefs, DisplayCheck display)
     {
         var placement = WindowPlacement.Load(prefs, display.DesktopWidth, display.DesktopHeight);
-        var (windowWidth, windowHeight) = options.SizeGiven || placement is not { } kept ? (options.Width, options.Height)
-            : (System.Math.Max(kept.Bounds.Width, MinWindowWidth), System.Math.Max(kept.Bounds.Height, MinWindowHeight));
+        var (windowWidth, windowHeight) = options.SizeGiven ? (options.Width, options.Height)
+            : placement is { } kept ? (System.Math.Max(kept.Bounds.Width, MinWindowWidth), System.Math.Max(kept.Bounds.Height, MinWindowHeight))
+            : WindowPlacement.FitFirstWindow(options.Width, options.Height, display.DesktopWidth, display.DesktopHeight, MinWindowWidth, MinWindowHeight);
 
         RaylibLog.Route();
         // A window going back to where the last run left it stays hidden until it is there.

@@ -30,7 +30,7 @@ public sealed class HostOptions
     public const string Usage =
         "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--bench-from N] [--skip-splash] [--show-screen NAME] [--write-icons DIR] [--version]\n" +
         "  --data-dir DIR     profile and preferences folder (also VELDRA_DATA_DIR)\n" +
-        "  --size WxH         window size in pixels, default 1280x720\n" +
+        "  --size WxH         window size in pixels, default 1280x720 or the desktop if smaller\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot FILE  save the last frame as PNG\n" +
         "  --dump-scene FILE  after the last frame, write every scene object with its active flag and text\n" +

@@ -54,6 +54,14 @@ public readonly record struct WindowPlacement(DesktopRect Bounds, bool Maximized
         return new WindowPlacement(bounds, prefs.GetInt(MaximizedKey) != 0);
     }
 
+    /// <summary>
+    /// The size of a first window, with no placement kept: the usual size, but no larger than a desktop smaller than
+    /// it (0 when not known), and never below the least size.
+    /// </summary>
+    public static (int Width, int Height) FitFirstWindow(int width, int height, int desktopWidth, int desktopHeight, int minWidth, int minHeight) =>
+        (System.Math.Max(desktopWidth > 0 ? System.Math.Min(width, desktopWidth) : width, minWidth),
+         System.Math.Max(desktopHeight > 0 ? System.Math.Min(height, desktopHeight) : height, minHeight));
+
     public void Save(PreferenceStore prefs)
     {
         prefs.SetInt(XKey, Bounds.X);

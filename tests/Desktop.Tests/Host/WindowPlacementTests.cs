@@ -98,4 +98,15 @@ public sealed class WindowPlacementTests
         var placed = WindowPlacement.ClampOnto(read, [Left, Right], MinW, MinH);
         Assert.True(placed.X >= Left.X && placed.Right <= Right.Right && placed.Width >= MinW && placed.Height >= MinH, $"{why}: placed at {placed}");
     }
+
+    [Theory]
+    // the desktop (0 x 0: not known), the first window's size
+    [InlineData(1920, 1080, 1280, 720)]
+    [InlineData(1280, 720, 1280, 720)]
+    [InlineData(800, 600, 800, 600)]
+    [InlineData(1024, 0, 1024, 720)]
+    [InlineData(0, 0, 1280, 720)]
+    [InlineData(200, 100, MinW, MinH)]
+    public void A_first_window_is_the_usual_size_unless_the_desktop_is_smaller(int desktopWidth, int desktopHeight, int width, int height) =>
+        Assert.Equal((width, height), WindowPlacement.FitFirstWindow(1280, 720, desktopWidth, desktopHeight, MinW, MinH));
 }

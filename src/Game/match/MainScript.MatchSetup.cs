@@ -164,7 +164,7 @@ public partial class MainScript
             captures.prevMoveCaptureOrNot = string.Empty;
         }
 
-        RecordGameStart();
+        RecordGameStart(c && v >= 0 && v < saveData.slts.Count ? saveData.slts[v].gId : null);
 
         // The panels take the names only now, after a continued game has read them from the profile.
         PlayerPanelsForNewGame();

@@ -127,6 +127,7 @@ public partial class MainScript
 
         if (!ctrl && !keyPlay.fieldOpen && curScreen == Parda.InGame && scrnToGoAfterAnim == Parda.Null && Input.GetKeyDown(Key.M)) ToggleMoveList();
         MoveListUpdate();
+        ReviewUpdate();
         KeyboardMovesUpdate(ctrl);
     }
 

@@ -154,7 +154,7 @@ public partial class MainScript
         int rowCount = MoveRowCount();
         while (s.rows.Count < rowCount) s.rows.Add(NewMoveRow(s.rows.Count));
 
-        int newest = s.sans.Count - 1;
+        int newest = MarkedMoveIndex();
         for (int r = 0; r < s.rows.Count; r++)
         {
             var row = s.rows[r];
@@ -184,6 +184,12 @@ public partial class MainScript
         var o = index == 0 ? template : Scene.Copy(template, moveList.contents!.Owner, "Row" + index.ToString(CultureInfo.InvariantCulture));
         var rt = o.GetComponent<RectTransform>()!;
         rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, -index * CanvasBuilder.MoveListRowHeight);
+        for (int side = 0; side < 2; side++)
+        {
+            // The row's white and black move, counted from the game's first (a game black opens has no white move in row 0).
+            int cell = side;
+            o.FindChild(side == 0 ? "W" : "B")!.GetComponent<Button>()!.Click.AddListener(() => OnMoveListClick(2 * index + cell - (moveList.blackFirst ? 1 : 0)));
+        }
         return new MoveRow(o, o.FindChild("No")!.GetComponent<Text>()!,
             o.FindChild("W")!.FindChild("San")!.GetComponent<Text>()!, o.FindChild("B")!.FindChild("San")!.GetComponent<Text>()!,
             o.FindChild("W")!.FindChild("Mark")!, o.FindChild("B")!.FindChild("Mark")!);
@@ -210,9 +216,12 @@ public partial class MainScript
             s.panel.SizeDelta = new Vector2(width, height);
 
         if (!s.scrollToNewest || s.contents is null) return;
-        // The rows' window is the panel less its title and foot; it is known before the next layout.
+        // The rows' window is the panel less its title and foot; it is known before the next layout. The marked
+        // move's row (the newest in play) comes to the window's foot, or as near as the list allows.
         float view = height - CanvasBuilder.MoveListChrome;
-        s.contents.AnchoredPosition = new Vector2(s.contents.AnchoredPosition.X, MathF.Max(0f, rows * CanvasBuilder.MoveListRowHeight - view));
+        int markedRow = System.Math.Clamp((MarkedMoveIndex() + (s.blackFirst ? 1 : 0)) / 2, 0, rows - 1);
+        float offset = System.Math.Clamp((markedRow + 1) * CanvasBuilder.MoveListRowHeight - view, 0f, MathF.Max(0f, rows * CanvasBuilder.MoveListRowHeight - view));
+        s.contents.AnchoredPosition = new Vector2(s.contents.AnchoredPosition.X, offset);
         s.scrollToNewest = false;
     }
 

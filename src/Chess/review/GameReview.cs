@@ -39,20 +39,10 @@ public sealed class GameReview
     // Scores this far from MATE_SCORE are mates; an engine's ordinary evaluation never comes near.
     private const int MATE_RANGE = 1000;
 
-    private readonly Func<ReviewPosition, int, CancellationToken, (string? Move, int Score)> think;
+    private readonly MasterEngine engine;
 
-    /// <summary>A review searching with <paramref name="engine"/>; one review at a time may use it.</summary>
-    internal GameReview(SechDMG engine)
-    {
-        think = (position, ms, cancel) =>
-        {
-            var limits = new SearchLimits { Depth = SechDMG.MX_D, UseBook = false };
-            using var stop = cancel.Register(limits.Stop);
-            limits.StartClock(ms, ms);
-            var move = engine.Dhoondo(position.Fen, limits);
-            return (move, engine.lastScore);
-        };
-    }
+    /// <summary>A review searching with <paramref name="engine"/>, which it uses one search at a time.</summary>
+    public GameReview(MasterEngine engine) => this.engine = engine;
 
     /// <summary>
     /// Analyses each position of the game from <paramref name="startFen"/> (null/empty: standard start) through
@@ -69,11 +59,12 @@ public sealed class GameReview
         if (moves.Count == 0 || cancel.IsCancellationRequested) return verdicts;
 
         var ms = Math.Max(1, msPerPosition);
-        var before = think(game.Positions[0], ms, cancel);
+        WarmUp(game.Positions[0]);
+        var before = Think(game.Positions[0], ms, cancel);
         for (var ply = 0; ply < moves.Count && !cancel.IsCancellationRequested; ply++)
         {
             var next = game.Positions[ply + 1];
-            var after = next.Terminal is { } final ? (null, final) : think(next, ms, cancel);
+            var after = next.Terminal is { } final ? (null, final) : Think(next, ms, cancel);
             // A search cut short by the cancel has no score worth keeping.
             if (cancel.IsCancellationRequested) break;
 
@@ -83,6 +74,21 @@ public sealed class GameReview
             before = after;
         }
         return verdicts;
+    }
+
+    // The engine builds its tables on first use; a timed search that had to wait for them would reach no depth.
+    private void WarmUp(ReviewPosition position) =>
+        engine.Think(position.StartFen, position.MovesBefore, new SearchLimits { Depth = 1, UseBook = false });
+
+    // The engine's move and its score for the side to move, with the game's moves before as the history that
+    // repetitions are judged by.
+    private (string? Move, int Score) Think(ReviewPosition position, int ms, CancellationToken cancel)
+    {
+        var limits = new SearchLimits { Depth = MasterEngine.MAX_DEPTH, UseBook = false };
+        using var stop = cancel.Register(limits.Stop);
+        limits.StartClock(ms, ms);
+        var result = engine.Think(position.StartFen, position.MovesBefore, limits);
+        return (result.Move, result.Score);
     }
 
     private static MoveVerdict Judge(ReviewGame game, int ply, (string? Move, int Score) before, (string? Move, int Score) after)

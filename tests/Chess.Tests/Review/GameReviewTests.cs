@@ -10,7 +10,7 @@ public sealed class GameReviewTests
     internal static readonly string[] HangingQueen = ["e2e4", "e7e5", "d1h5", "g7g6", "b1c3", "g6h5"];
     internal const int HANGING_QUEEN_PLY = 4;
 
-    private static GameReview NewReview() => new(new SechDMG());
+    private static GameReview NewReview() => new(new MasterEngine());
 
     [Fact]
     public void AQueenLeftEnPriseIsABlunderAndTheBetterMoveIsNamed()

@@ -32,6 +32,17 @@ public static partial class WorldBuilder
         Draw(Obj(scene, "Round2", check), ring, mats.CheckRing, castShadows: false);
         check.SetActive(false);
 
+        // The review's better move, from its square to its target, drawn as the check line is.
+        var better = Obj(scene, "IndicatorBetterParent");
+        var betterLine = Obj(scene, "IndicatorBetter", better).AddComponent<LineRenderer>();
+        betterLine.PositionCount = 2;
+        betterLine.Width = CheckLineWidth;
+        betterLine.Color = mats.BetterLine.Color;
+        betterLine.Material = mats.BetterLine;
+        Draw(Obj(scene, "Round1", better), ring, mats.BetterRing, castShadows: false);
+        Draw(Obj(scene, "Round2", better), ring, mats.BetterRing, castShadows: false);
+        better.SetActive(false);
+
         // The keyboard's square cursor stands apart from the move markers, which are all sent away together.
         var cursor = Obj(scene, "KeyboardCursor", null, HiddenPoint);
         Draw(cursor, MarkerMeshes.SquareCursor(), mats.KeyboardCursor, castShadows: false);

@@ -14,6 +14,8 @@ public sealed class GameReplay
     private readonly List<ChessMove> moves;
     private readonly List<ReplayPly> plies = [];
     private readonly List<string> sans = [];
+    private readonly string rulesMoves;
+    private readonly List<int> moveEnds = [0];
     private readonly int firstNumber;
     private readonly bool blackFirst;
 
@@ -28,6 +30,7 @@ public sealed class GameReplay
     public GameReplay(string startFen, string rulesMoves)
     {
         StartFen = startFen;
+        this.rulesMoves = rulesMoves;
         moves = ChessMove.FromRulesList(rulesMoves);
         var rules = new EnSonchalok(new IllegalMoveMap()) { suruPHAN = startFen };
         var takenWhite = new List<string>();
@@ -56,6 +59,7 @@ public sealed class GameReplay
             }
 
             at = NextMoveEnd(rulesMoves, at);
+            moveEnds.Add(at);
             rules.SetStartPosition(rulesMoves[..at]);
             plies.Add(new ReplayPly(rules.curPositionList, [.. takenWhite], [.. takenBlack], parts));
         }
@@ -67,6 +71,9 @@ public sealed class GameReplay
     public int PlyCount => moves.Count;
 
     public IReadOnlyList<ChessMove> Moves => moves;
+
+    /// <summary>The first <paramref name="ply"/> moves in the rules' own list form.</summary>
+    public string RulesMovesTo(int ply) => rulesMoves[..moveEnds[Math.Clamp(ply, 0, moveEnds.Count - 1)]];
 
     /// <summary>The moves in standard notation, in the order played.</summary>
     public IReadOnlyList<string> Sans => sans;

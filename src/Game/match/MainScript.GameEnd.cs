@@ -76,6 +76,7 @@ public partial class MainScript
     private void QuitToMainMenu(bool fromTut)
     {
         ArchiveLeftGame();
+        CancelReviewAnalysis();
         if (!bGameComplete)
         {
             CalculateCommonStats();

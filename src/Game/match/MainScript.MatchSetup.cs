@@ -97,6 +97,7 @@ public partial class MainScript
     {
         // A restart leaves the game on the board.
         ArchiveLeftGame();
+        CancelReviewAnalysis();
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_IG;
         Clock.TimeScale = 1f;
         CancelInvoke();

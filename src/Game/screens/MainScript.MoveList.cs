@@ -163,12 +163,12 @@ public partial class MainScript
             if (!used) continue;
             int white = 2 * r - lead, black = white + 1;
             row.No.Content = (s.firstNumber + r).ToString(CultureInfo.InvariantCulture) + ".";
-            row.White.Content = white >= 0 && white < s.sans.Count ? s.sans[white] : white < 0 ? "…" : "";
-            row.Black.Content = black < s.sans.Count ? s.sans[black] : "";
+            row.White.Content = white >= 0 && white < s.sans.Count ? s.sans[white] + ReviewGlyph(white) : white < 0 ? "…" : "";
+            row.Black.Content = black < s.sans.Count ? s.sans[black] + ReviewGlyph(black) : "";
             row.WhiteMark.SetActive(white == newest);
             row.BlackMark.SetActive(black == newest);
-            row.White.Color = white == newest ? Palette.InkOnGold : Palette.Ivory;
-            row.Black.Color = black == newest ? Palette.InkOnGold : Palette.Ivory;
+            row.White.Color = white == newest ? Palette.InkOnGold : ReviewMoveColour(white);
+            row.Black.Color = black == newest ? Palette.InkOnGold : ReviewMoveColour(black);
         }
 
         s.contents.SizeDelta = new Vector2(s.contents.SizeDelta.X, rowCount * CanvasBuilder.MoveListRowHeight);

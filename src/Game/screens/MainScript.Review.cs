@@ -1,6 +1,10 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using TarnuChess.Game.Content;
+using TarnuChess.Game.Content.Ui;
 using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 
@@ -8,7 +12,10 @@ namespace TarnuChess.Game;
 
 // The review of a finished game, on the board it was played on: the step buttons and keys move through the
 // game with the pieces gliding as in play, the move list marks the move looked at and takes clicks, the red
-// markers stand on that move's squares, and the panel beside the board says which move it is.
+// markers stand on that move's squares, and the panel beside the board says which move it is. On a worker the
+// strongest engine judges every move; its verdicts come in as they are found (the glyphs in the move list, the
+// better move on the board and in words, the evaluation graph, each player's summary) and go into the game's
+// record in games.pgn, so that the next review of the game starts with them.
 public partial class MainScript
 {
     public const string REVIEW_PANEL_PATH = "Canvas/A/InGame/Review";
@@ -18,6 +25,34 @@ public partial class MainScript
 
     /// <summary>What the panel names the board before the first move.</summary>
     public const string REVIEW_START_TEXT = "START POSITION";
+
+    public const string BETTER_WAS_FORMAT = "BETTER WAS {0}";
+    public const string REVIEW_ANALYSING_TEXT = "ANALYSING…";
+    public const string REVIEW_SUMMARY_FORMAT = "{0}  ·  ACCURACY {1}%";
+    public const string INDICATOR_BETTER_PARENT_PATH = "IndicatorBetterParent";
+
+    /// <summary>How long the engine looks at each position of the game: about 16 s for a game of forty moves.</summary>
+    public const int REVIEW_MS_PER_POSITION = 200;
+
+    /// <summary>Beyond this (centipawns, either way) the graph stands at its edge: the game is decided.</summary>
+    private const float GRAPH_FULL_CP = 1000f;
+
+    // The graph's columns stand this far inside its box, top and bottom.
+    private const float GRAPH_MARGIN = 3f;
+
+    private static readonly string[] VerdictNames = ["BEST MOVE", "GOOD MOVE", "INACCURACY", "MISTAKE", "BLUNDER"];
+
+    // Best in green, good in plain ivory, then the PGN glyphs' yellow, orange and red.
+    private static readonly Color[] VerdictColours =
+    [
+        Palette.Success, Palette.Ivory, Palette.Hex(0xE8C547), Palette.Hex(0xF0883E), Palette.Hex(0xE5484D),
+    ];
+
+    private static readonly Color GraphWhite = Palette.Ivory;
+    private static readonly Color GraphBlack = Palette.Hex(0x0B0F18);
+
+    /// <summary>Milliseconds the review's engine spends on each position; tests shorten it.</summary>
+    internal int reviewMsPerPosition = REVIEW_MS_PER_POSITION;
 
     private readonly ReviewState review = new();
 
@@ -36,10 +71,40 @@ public partial class MainScript
         public RectTransform? graph;
         public RectTransform? graphMarker;
 
+        public RectTransform? progressBar;
+        public readonly Text?[] names = new Text?[2];
+        public readonly Text?[] counts = new Text?[2];
+        public readonly List<(RectTransform Rt, Image Img)> columns = [];
+        public readonly CheckMarker betterMarker = new();
+
         // A step glides the models that move, as a move in play does.
         public readonly List<(SceneObject Model, Vector3 From, Vector3 To)> gliding = [];
         public MoveEasing easing;
+
+        // The engine's verdicts on the game of analysisId, by ply; a game's analysis outlives leaving its review.
+        public MasterEngine? engine;
+        public string analysisId = "";
+        public MoveVerdict?[] verdicts = [];
+        public int known;
+        public bool analysing;
+        public int analyses;
+        public int generation;
+        public CancellationTokenSource? cancel;
+        public ConcurrentQueue<MoveVerdict> arriving = new();
+        public Task<string?>? lookup;
+
+        public bool Complete => verdicts.Length > 0 && known == verdicts.Length;
     }
+
+    /// <summary>How many analyses the reviews have started in this run; a review that finds its verdicts in the record starts none.</summary>
+    internal int ReviewAnalysesStarted => review.analyses;
+
+    /// <summary>Whether the engine is still at work on the reviewed game.</summary>
+    public bool ReviewAnalysing => review.analysing || review.lookup is not null;
+
+    /// <summary>The verdict on the move at <paramref name="moveIndex"/> (from 0), once the engine has given it.</summary>
+    public MoveVerdict? ReviewVerdict(int moveIndex) =>
+        moveIndex >= 0 && moveIndex < review.verdicts.Length ? review.verdicts[moveIndex] : null;
 
     /// <summary>The ply the review shows: after this many moves of the game.</summary>
     public int ReviewPly => review.stepper.Ply;
@@ -55,6 +120,27 @@ public partial class MainScript
         r.betterText = FindUI<Text>(REVIEW_PANEL_PATH + "/Better");
         r.graph = FindUI<RectTransform>(REVIEW_GRAPH_PATH);
         r.graphMarker = FindUI<RectTransform>(REVIEW_GRAPH_PATH + "/Current");
+        r.progressBar = FindUI<RectTransform>(REVIEW_PANEL_PATH + "/Progress/Bar");
+        for (int side = 0; side < 2; side++)
+        {
+            string row = REVIEW_PANEL_PATH + (side == 0 ? "/White" : "/Black");
+            r.names[side] = FindUI<Text>(row + "/Name");
+            r.counts[side] = FindUI<Text>(row + "/Counts");
+        }
+
+        if (FindUI(REVIEW_GRAPH_PATH + "/Columns/C0") is { } first)
+        {
+            for (int i = 0; i < CanvasBuilder.ReviewGraphColumns; i++)
+            {
+                var c = i == 0 ? first : Scene.Copy(first, first.Parent!, "C" + i.ToString(CultureInfo.InvariantCulture));
+                r.columns.Add((c.GetComponent<RectTransform>()!, c.GetComponent<Image>()!));
+            }
+        }
+
+        r.betterMarker.IndicatorCheckParentObj = FindUI(INDICATOR_BETTER_PARENT_PATH);
+        r.betterMarker.indicatorCheckLineRend = FindUI<LineRenderer>(INDICATOR_BETTER_PARENT_PATH + "/IndicatorBetter");
+        r.betterMarker.IndicatorCheckRound1 = FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round1");
+        r.betterMarker.IndicatorCheckRound2 = FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round2");
         OnClick(REVIEW_PREV_BTN_PATH, () => ShowReviewPly(review.stepper.Ply - 1));
         OnClick(REVIEW_NEXT_BTN_PATH, () => ShowReviewPly(review.stepper.Ply + 1));
         OnClick(REVIEW_GRAPH_PATH, OnReviewGraphClick);
@@ -72,7 +158,123 @@ public partial class MainScript
         r.gliding.Clear();
         ShowReviewControls(true);
         if (!moveList.shown) ToggleMoveList();
+
+        // Another game's verdicts are dropped. Unless the engine is still at this game, its record is asked for the
+        // verdicts it keeps; what this run found stands where the record has none (an archive that cannot be written).
+        if (r.analysisId != gameRecord.id || r.verdicts.Length != r.replay.PlyCount)
+        {
+            CancelReviewAnalysis();
+            r.analysisId = gameRecord.id;
+            r.verdicts = new MoveVerdict?[r.replay.PlyCount];
+            r.known = 0;
+        }
+        if (!r.analysing && r.replay.PlyCount > 0) r.lookup = Archive.FindBehind(r.analysisId);
+
+        ReviewAnalysisUpdate();
         MarkReviewMove();
+        RefreshReviewPanel();
+    }
+
+    /// <summary>Stops the engine's work on the reviewed game and forgets its verdicts, as a new game or the main menu does.</summary>
+    private void CancelReviewAnalysis()
+    {
+        var r = review;
+        r.cancel?.Cancel();
+        r.cancel = null;
+        r.generation++;
+        r.analysing = false;
+        r.lookup = null;
+        r.analysisId = "";
+        r.verdicts = [];
+        r.known = 0;
+    }
+
+    /// <summary>The record's answer, then the verdicts the engine has found since the last frame.</summary>
+    private void ReviewAnalysisUpdate()
+    {
+        var r = review;
+        if (r.lookup is { IsCompleted: true } lookup)
+        {
+            r.lookup = null;
+            var recorded = lookup.IsCompletedSuccessfully ? RecordedVerdicts(lookup.Result) : null;
+            if (recorded is not null)
+            {
+                r.verdicts = recorded;
+                r.known = recorded.Length;
+                ReviewVerdictsChanged();
+            }
+            else if (!r.Complete)
+            {
+                StartReviewAnalysis();
+            }
+        }
+
+        bool arrived = false;
+        while (r.arriving.TryDequeue(out var v))
+        {
+            if (v.Ply < 0 || v.Ply >= r.verdicts.Length) continue;
+            if (r.verdicts[v.Ply] is null) r.known++;
+            r.verdicts[v.Ply] = v;
+            arrived = true;
+        }
+        if (arrived) ReviewVerdictsChanged();
+    }
+
+    // The verdicts the game's record carries for every move, or null.
+    private MoveVerdict?[]? RecordedVerdicts(string? record)
+    {
+        if (record is null || review.replay is not { } replay) return null;
+        try
+        {
+            var games = PgnReader.Read(record);
+            return games.Count == 1 && ReviewRecord.Read(games[0], replay) is { } verdicts ? [.. verdicts] : null;
+        }
+        catch (FormatException e)
+        {
+            TGUtils.DebugLog("the game's record could not be read for its review, " + e.Message, LogType.Error);
+            return null;
+        }
+    }
+
+    /// <summary>The engine judges every move on a worker; each verdict is taken up on the main thread as it comes.</summary>
+    private void StartReviewAnalysis()
+    {
+        var r = review;
+        if (r.replay is not { } replay || r.analysing || r.Complete) return;
+        r.analysing = true;
+        r.analyses++;
+        var cancel = r.cancel = new CancellationTokenSource();
+        var arriving = r.arriving = new ConcurrentQueue<MoveVerdict>();
+        var engine = r.engine ??= new MasterEngine();
+        string fen = replay.StartFen;
+        var moves = replay.Moves.Select(m => m.ToString()).ToList();
+        int ms = reviewMsPerPosition, generation = r.generation;
+        services.Background.Run(
+            () => new GameReview(engine).Analyse(fen, moves, ms, arriving.Enqueue, cancel.Token),
+            _ =>
+            {
+                if (generation != review.generation) return;
+                review.analysing = false;
+                ReviewAnalysisUpdate();
+                if (review.Complete) KeepReviewedRecord();
+            });
+    }
+
+    /// <summary>The game's record again, now with the engine's verdicts in it.</summary>
+    private void KeepReviewedRecord()
+    {
+        var r = review;
+        if (enSonchalok is null || r.analysisId != gameRecord.id) return;
+        var game = CurrentGamePgn();
+        game[GameArchive.ID_TAG] = gameRecord.id;
+        ReviewRecord.Annotate(game, [.. r.verdicts.OfType<MoveVerdict>()]);
+        if (PgnText(game) is { } text) Archive.KeepBehind(gameRecord.id, text);
+    }
+
+    private void ReviewVerdictsChanged()
+    {
+        if (review.replay is null) return;
+        LayOutMoveRows();
         RefreshReviewPanel();
     }
 
@@ -84,6 +286,7 @@ public partial class MainScript
         r.replay = null;
         r.gliding.Clear();
         ShowReviewControls(false);
+        r.betterMarker.Hide();
         DestroyAllIndicators();
         PositionToBoard(true);
         ShowCheckIndicator();
@@ -94,6 +297,7 @@ public partial class MainScript
     private void ShowReviewControls(bool shown)
     {
         review.panel?.SetActive(shown);
+        if (!shown) review.betterMarker.Hide();
         review.prevBtn?.SetActive(shown);
         review.nextBtn?.SetActive(shown);
     }
@@ -103,6 +307,7 @@ public partial class MainScript
     {
         var r = review;
         if (r.replay is null) return;
+        ReviewAnalysisUpdate();
         if (curScreen == Parda.InGame && scrnToGoAfterAnim == Parda.Null && r.stepper.Asked(Input) is { } asked) ShowReviewPly(asked);
 
         if (r.gliding.Count == 0) return;
@@ -178,17 +383,121 @@ public partial class MainScript
         if (r.replay is not { } replay) return;
         int ply = r.stepper.Ply;
         if (r.moveText is not null) r.moveText.Content = ply == 0 ? REVIEW_START_TEXT : replay.MoveName(ply);
+
+        var verdict = ReviewVerdict(ply - 1);
+        bool lost = verdict is { Class: >= MoveClass.Inaccuracy };
+        if (r.verdictText is not null)
+        {
+            r.verdictText.Content = verdict is null ? (ply > 0 && ReviewAnalysing ? REVIEW_ANALYSING_TEXT : "")
+                : (VerdictNames[(int)verdict.Class] + " " + verdict.Glyph).TrimEnd() + "   " + MoveNote.EvalText(verdict.EvalAfter);
+            r.verdictText.Color = verdict is null ? Palette.Muted : VerdictColours[(int)verdict.Class];
+        }
+
+        string? betterSan = lost ? verdict!.BetterSan : null;
+        if (r.betterText is not null) r.betterText.Content = betterSan is null ? "" : string.Format(CultureInfo.InvariantCulture, BETTER_WAS_FORMAT, betterSan);
+        if (lost && verdict!.BetterMove is { } better && ChessMove.TryParse(better, out var b))
+        {
+            var lift = new Vector3(0f, CHECK_LINE_LIFT, 0f);
+            r.betterMarker.Show(LeloGutiJaga(b.From) + lift, LeloGutiJaga(b.To) + lift);
+        }
+        else
+        {
+            r.betterMarker.Hide();
+        }
+
+        if (r.progressBar is not null)
+        {
+            float done = r.verdicts.Length == 0 ? 1f : (float)r.known / r.verdicts.Length;
+            r.progressBar.AnchorMax = new Vector2(done, 1f);
+            r.progressBar.Owner.Parent?.SetActive(!r.Complete);
+        }
+
+        RefreshReviewSummary();
+        RefreshReviewGraph();
+    }
+
+    /// <summary>Each player's counts of the classes that lost something, and their accuracy, over the moves judged so far.</summary>
+    private void RefreshReviewSummary()
+    {
+        var r = review;
+        var judged = r.verdicts.OfType<MoveVerdict>().ToList();
+        for (int side = 0; side < 2; side++)
+        {
+            bool white = side == 0;
+            int player = white == player1isWhite ? 0 : 1;
+            var s = GameReview.Summarise(judged, white);
+            if (r.names[side] is { } name)
+            {
+                name.Content = judged.Count == 0 ? PgnPlayerName(player)
+                    : string.Format(CultureInfo.InvariantCulture, REVIEW_SUMMARY_FORMAT, PgnPlayerName(player), s.Accuracy);
+            }
+            if (r.counts[side] is { } counts)
+            {
+                counts.Content = Tally(MoveClass.Best, "BEST", s.Best) + "  " + Tally(MoveClass.Inaccuracy, "?!", s.Inaccuracies) + "  "
+                    + Tally(MoveClass.Mistake, "?", s.Mistakes) + "  " + Tally(MoveClass.Blunder, "??", s.Blunders);
+            }
+        }
+    }
+
+    private static string Tally(MoveClass c, string label, int n) =>
+        "<color=" + HexOf(VerdictColours[(int)c]) + ">" + label + "</color> " + n.ToString(CultureInfo.InvariantCulture);
+
+    private static string HexOf(Color c) => "#" + Channel(c.R) + Channel(c.G) + Channel(c.B);
+
+    private static string Channel(float v) => ((int)MathF.Round(System.Math.Clamp(v, 0f, 1f) * 255f)).ToString("X2", CultureInfo.InvariantCulture);
+
+    /// <summary>The glyph the move list adds to a move the engine found lacking; empty otherwise.</summary>
+    private string ReviewGlyph(int moveIndex) => review.replay is not null && ReviewVerdict(moveIndex) is { } v ? v.Glyph : "";
+
+    /// <summary>The colour the move list gives a move by its verdict; plain ivory for a good one or one not judged.</summary>
+    private Color ReviewMoveColour(int moveIndex) =>
+        review.replay is not null && ReviewVerdict(moveIndex) is { Class: not MoveClass.Good } v ? VerdictColours[(int)v.Class] : Palette.Ivory;
+
+    /// <summary>
+    /// The evaluation over the game: a column per ply (a long game shares them out), rising in ivory for white's
+    /// advantage and falling in the dark for black's, red and orange where a move lost much; the marker on the ply shown.
+    /// </summary>
+    private void RefreshReviewGraph()
+    {
+        var r = review;
+        if (r.replay is null) return;
+        int plies = r.verdicts.Length;
+        int shown = System.Math.Min(plies, r.columns.Count);
+        float half = CanvasBuilder.ReviewGraphHeight / 2f - GRAPH_MARGIN;
+        for (int i = 0; i < r.columns.Count; i++)
+        {
+            var (rt, img) = r.columns[i];
+            // The column stands for the last ply of its share of the game.
+            var v = i < shown ? r.verdicts[(int)((long)(i + 1) * plies / shown) - 1] : null;
+            if (v is null)
+            {
+                if (rt.Owner.ActiveSelf) rt.Owner.SetActive(false);
+                continue;
+            }
+
+            float cp = GameReview.IsMate(v.EvalAfter) ? MathF.Sign(v.EvalAfter) * GRAPH_FULL_CP : System.Math.Clamp(v.EvalAfter, -GRAPH_FULL_CP, GRAPH_FULL_CP);
+            float height = MathF.Max(1f, MathF.Abs(cp) / GRAPH_FULL_CP * half);
+            rt.AnchorMin = new Vector2((float)i / shown, 0.5f);
+            rt.AnchorMax = new Vector2((float)(i + 1) / shown, 0.5f);
+            rt.Pivot = new Vector2(0.5f, cp >= 0f ? 0f : 1f);
+            rt.SizeDelta = new Vector2(0f, height);
+            rt.AnchoredPosition = Vector2.Zero;
+            img.Color = v.Class >= MoveClass.Mistake ? VerdictColours[(int)v.Class] : cp >= 0f ? GraphWhite : GraphBlack;
+            if (!rt.Owner.ActiveSelf) rt.Owner.SetActive(true);
+        }
+
         PlaceGraphMarker();
     }
 
-    // The graph's columns stand for the plies from the start to the end; the marker stands on the one shown.
+    // The marker stands on the ply shown, across the graph's width from the start to the end.
     private void PlaceGraphMarker()
     {
         var r = review;
-        if (r.graph is null || r.graphMarker is null || r.replay is null) return;
-        float width = r.graph.Rect.Width > 0f ? r.graph.Rect.Width : CanvasBuilder.ReviewPanelWidth;
+        if (r.graphMarker is null || r.replay is null) return;
         float share = r.replay.PlyCount == 0 ? 0f : (float)r.stepper.Ply / r.replay.PlyCount;
-        r.graphMarker.AnchoredPosition = new Vector2(share * width, 0f);
+        r.graphMarker.AnchorMin = new Vector2(share, 0f);
+        r.graphMarker.AnchorMax = new Vector2(share, 1f);
+        r.graphMarker.AnchoredPosition = Vector2.Zero;
     }
 
     /// <summary>A click on the graph: the board at the ply under the pointer.</summary>

@@ -10,9 +10,13 @@ public sealed class ReviewTests
 {
     private const string FoolsMate = "f2f3 e7e5 g2g4 d8h4";
 
+    /// <summary>Long enough a look per position for the engine to see a queen hang or a mate in one.</summary>
+    private const int ShortLook = 60;
+
     private static MatchGame FinishedGame(string moves = FoolsMate)
     {
         var g = new MatchGame();
+        g.Main.reviewMsPerPosition = ShortLook;
         g.StartPassAndPlay();
         g.PlayMoves(moves);
         g.WaitForScreen(Parda.GameOver);
@@ -42,7 +46,7 @@ public sealed class ReviewTests
         Settle(g);
         Assert.Equal(m.LeloGutiJaga("d8"), queen.Position);
         Assert.Null(g.PieceAt("h4"));
-        Assert.Equal("g4", m.MoveListMarked);
+        Assert.StartsWith("g4", m.MoveListMarked);
         Assert.Equal(["g2", "g4"], g.MarkedSquares(m.IndicatorsOf(ROTACIDNI.LAL)).Order());
 
         g.Harness.PressKey(Key.Home);
@@ -111,5 +115,78 @@ public sealed class ReviewTests
         Assert.NotNull(g.PieceAt("e1"));
         Assert.NotNull(g.PieceAt("h1"));
         Assert.Equal(m.LeloGutiJaga("h1"), g.PieceAt("h1")!.Position);
+    }
+
+    private static void UntilAnalysed(MatchGame g) =>
+        Assert.True(g.Harness.RunUntil(() => !g.Main.ReviewAnalysing, 600), "the analysis did not end");
+
+    [Fact]
+    public void A_queen_left_en_prise_is_marked_a_blunder_with_the_better_move_in_the_list_the_panel_the_graph_and_on_the_board()
+    {
+        using var g = new MatchGame();
+        var m = g.Main;
+        m.reviewMsPerPosition = ShortLook;
+        // 2...Qg5?? puts the queen where the knight takes it.
+        g.ContinueFromFen("", "e2e4e7e5g1f3d8g5f3g5");
+        m.SetFlowForTest(gameComplete: true);
+        m.GoToReviewBoard();
+        g.WaitForScreen(Parda.InGame);
+        UntilAnalysed(g);
+
+        var blunder = m.ReviewVerdict(3)!;
+        Assert.Equal((MoveClass.Blunder, "??"), (blunder.Class, blunder.Glyph));
+        Assert.NotNull(blunder.BetterSan);
+        Assert.NotEqual("d8g5", blunder.BetterMove);
+        Assert.Equal("Qg5??", g.Harness.TextAt(MainScript.MOVE_LIST_PATH + "/ScrollArea/Contents/Row1/B/San"));
+        Assert.True(new[] { 0, 1, 2, 4 }.All(i => m.ReviewVerdict(i)!.Class <= MoveClass.Inaccuracy));
+
+        g.Harness.PressKey(Key.Left);
+        Assert.StartsWith("BLUNDER ??", g.Harness.TextAt(MainScript.REVIEW_PANEL_PATH + "/Verdict"));
+        Assert.Equal("BETTER WAS " + blunder.BetterSan, g.Harness.TextAt(MainScript.REVIEW_PANEL_PATH + "/Better"));
+        Assert.True(g.Harness.Find(MainScript.INDICATOR_BETTER_PARENT_PATH).ActiveSelf);
+        var line = g.Harness.Get<TarnuChess.Platform.Rendering.LineRenderer>(MainScript.INDICATOR_BETTER_PARENT_PATH + "/IndicatorBetter");
+        Assert.Equal(m.LeloGutiJaga(blunder.BetterMove![..2]).X, line.GetPosition(0).X, 3);
+        Assert.Equal(m.LeloGutiJaga(blunder.BetterMove[2..4]).Z, line.GetPosition(1).Z, 3);
+
+        // A move that lost nothing shows no better move; the graph has a column per ply, the blunder's in red.
+        g.Harness.PressKey(Key.Right);
+        Assert.Equal("", g.Harness.TextAt(MainScript.REVIEW_PANEL_PATH + "/Better"));
+        Assert.False(g.Harness.Find(MainScript.INDICATOR_BETTER_PARENT_PATH).ActiveSelf);
+        var columns = Enumerable.Range(0, 5).Select(i => g.Harness.Find(MainScript.REVIEW_GRAPH_PATH + "/Columns/C" + i)).ToList();
+        Assert.All(columns, c => Assert.True(c.ActiveSelf));
+        Assert.False(g.Harness.Find(MainScript.REVIEW_GRAPH_PATH + "/Columns/C5").ActiveSelf);
+        Assert.Equal(TarnuChess.Game.Content.Ui.Palette.Hex(0xE5484D), columns[3].GetComponent<TarnuChess.Platform.Ui.Image>()!.Color);
+        Assert.Contains("<color=#E5484D>??</color> 1", g.Harness.TextAt(MainScript.REVIEW_PANEL_PATH + "/Black/Counts"));
+        Assert.Contains("<color=#E5484D>??</color> 0", g.Harness.TextAt(MainScript.REVIEW_PANEL_PATH + "/White/Counts"));
+    }
+
+    [Fact]
+    public void The_verdicts_go_into_the_games_record_and_a_second_review_starts_with_what_the_record_says()
+    {
+        using var g = FinishedGame();
+        var m = g.Main;
+        UntilAnalysed(g);
+        Assert.Equal(1, m.ReviewAnalysesStarted);
+        Assert.Equal(MoveClass.Blunder, m.ReviewVerdict(2)!.Class);
+
+        g.Game.PressBack();
+        g.WaitForScreen(Parda.GameOver);
+        var path = g.Services.Data.PathOf(GameArchive.ARCHIVE_FILE);
+        Assert.True(g.Harness.RunUntil(() => File.ReadAllText(path).Contains("[%eval"), 300), "the verdicts were not kept");
+        var record = File.ReadAllText(path);
+        var kept = PgnReader.Read(record).Single();
+        Assert.Equal(MoveNote.BLUNDER, kept.NoteAt(2).Nag);
+        Assert.Equal(m.ReviewVerdict(2)!.BetterMove, kept.NoteAt(2).Better?.ToString());
+        Assert.Equal("0-1", kept.Result);
+
+        // What the record says is what the next review shows: here someone has marked g4 a mere mistake.
+        Assert.Contains("g4 $4", record);
+        File.WriteAllText(path, record.Replace("g4 $4", "g4 $2"));
+        g.Harness.ClickButton(MainScript.GO_REVIEW_PATH);
+        g.WaitForScreen(Parda.InGame);
+        Assert.False(m.ReviewAnalysing);
+        Assert.Equal(1, m.ReviewAnalysesStarted);
+        Assert.Equal(MoveClass.Mistake, m.ReviewVerdict(2)!.Class);
+        Assert.Equal("g4?", g.Harness.TextAt(MainScript.MOVE_LIST_PATH + "/ScrollArea/Contents/Row1/W/San"));
     }
 }

@@ -21,6 +21,7 @@ public static partial class CanvasBuilder
     private const float ReviewPad = 10f;
     private const float ReviewLine = 24f;
     private const float ReviewSummaryRow = 38f;
+    private static readonly Color GraphBack = Palette.Hex(0x4A556B);
 
     /// <summary>The panel's height: the move, the verdict and the better move, the graph, the progress bar and a row per player.</summary>
     public const float ReviewPanelHeight = 2f * ReviewPad + 3f * ReviewLine + ReviewGraphHeight + 14f + 2f * ReviewSummaryRow;
@@ -48,10 +49,11 @@ public static partial class CanvasBuilder
         y += ReviewLine;
 
         var graph = UiKit.Node(panel, "Graph").TopBand(y, ReviewGraphHeight, ReviewPad);
-        var back = UiKit.Fill(graph, Palette.Hex(0x2A3346), 6f);
+        // A slate between the ivory of white's lead and the near-black of black's, so that both read on it.
+        var back = UiKit.Fill(graph, GraphBack, 6f);
         var click = graph.AddComponent<Button>();
         click.TargetGraphic = back;
-        UiKit.Paint(click, new ButtonColours(Palette.Hex(0x2A3346), Palette.Hex(0x34405A), Palette.Hex(0x2A3346), Palette.Hex(0x2A3346)));
+        UiKit.Paint(click, new ButtonColours(GraphBack, Palette.Hex(0x5A6680), GraphBack, GraphBack));
         var middle = UiKit.Node(graph, "Middle");
         middle.Rt().AnchorMin = new Vector2(0f, 0.5f);
         middle.Rt().AnchorMax = new Vector2(1f, 0.5f);

@@ -37,6 +37,12 @@ public partial class MainScript
     /// <summary>Beyond this (centipawns, either way) the graph stands at its edge: the game is decided.</summary>
     private const float GRAPH_FULL_CP = 1000f;
 
+    // The graph rises steeply over the first pawns and flattens towards a decided game, as a player feels it.
+    private const float GRAPH_CURVE_CP = 300f;
+
+    /// <summary>What the panel shows for the evaluation of a mated position.</summary>
+    public const string MATE_EVAL_TEXT = "MATE";
+
     // The graph's columns stand this far inside its box, top and bottom.
     private const float GRAPH_MARGIN = 3f;
 
@@ -49,7 +55,7 @@ public partial class MainScript
     ];
 
     private static readonly Color GraphWhite = Palette.Ivory;
-    private static readonly Color GraphBlack = Palette.Hex(0x0B0F18);
+    private static readonly Color GraphBlack = Palette.Hex(0x05070C);
 
     /// <summary>Milliseconds the review's engine spends on each position; tests shorten it.</summary>
     internal int reviewMsPerPosition = REVIEW_MS_PER_POSITION;
@@ -389,7 +395,7 @@ public partial class MainScript
         if (r.verdictText is not null)
         {
             r.verdictText.Content = verdict is null ? (ply > 0 && ReviewAnalysing ? REVIEW_ANALYSING_TEXT : "")
-                : (VerdictNames[(int)verdict.Class] + " " + verdict.Glyph).TrimEnd() + "   " + MoveNote.EvalText(verdict.EvalAfter);
+                : (VerdictNames[(int)verdict.Class] + " " + verdict.Glyph).TrimEnd() + "   " + EvalShown(verdict.EvalAfter);
             r.verdictText.Color = verdict is null ? Palette.Muted : VerdictColours[(int)verdict.Class];
         }
 
@@ -442,6 +448,9 @@ public partial class MainScript
     private static string Tally(MoveClass c, string label, int n) =>
         "<color=" + HexOf(VerdictColours[(int)c]) + ">" + label + "</color> " + n.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>An evaluation as the panel shows it: pawns from white's side, a mate in moves ("#-1"), or a mate on the board.</summary>
+    private static string EvalShown(int eval) => System.Math.Abs(eval) == GameReview.MATE_SCORE ? MATE_EVAL_TEXT : MoveNote.EvalText(eval);
+
     private static string HexOf(Color c) => "#" + Channel(c.R) + Channel(c.G) + Channel(c.B);
 
     private static string Channel(float v) => ((int)MathF.Round(System.Math.Clamp(v, 0f, 1f) * 255f)).ToString("X2", CultureInfo.InvariantCulture);
@@ -476,7 +485,8 @@ public partial class MainScript
             }
 
             float cp = GameReview.IsMate(v.EvalAfter) ? MathF.Sign(v.EvalAfter) * GRAPH_FULL_CP : System.Math.Clamp(v.EvalAfter, -GRAPH_FULL_CP, GRAPH_FULL_CP);
-            float height = MathF.Max(1f, MathF.Abs(cp) / GRAPH_FULL_CP * half);
+            float rise = (1f - MathF.Exp(-MathF.Abs(cp) / GRAPH_CURVE_CP)) / (1f - MathF.Exp(-GRAPH_FULL_CP / GRAPH_CURVE_CP));
+            float height = MathF.Max(1f, rise * half);
             rt.AnchorMin = new Vector2((float)i / shown, 0.5f);
             rt.AnchorMax = new Vector2((float)(i + 1) / shown, 0.5f);
             rt.Pivot = new Vector2(0.5f, cp >= 0f ? 0f : 1f);

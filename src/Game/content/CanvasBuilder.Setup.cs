@@ -15,6 +15,9 @@ public static partial class CanvasBuilder
     private const float VsBadge = 64f;
     private const float StrengthMarkWidth = 100f;
 
+    // Narrow enough that the last mark, centred on the slider's end, stays inside the strength group.
+    private const float StrengthSliderWidth = 400f;
+
     /// <summary>What an empty name field says, so that it reads as a place to click; it is never taken as a name.</summary>
     public const string NameHint = "Click to type a name";
 
@@ -95,7 +98,7 @@ public static partial class CanvasBuilder
         string[] names = ["Easy", "Normal", "Medium", "Hard", "Master"];
         int strongest = names.Length - 1;
         var slider = UiKit.Slider(single, "DifficultySlider", 0f, strongest, wholeNumbers: true, 1f);
-        slider.Owner.At(UiKit.Left, 40f, -6f, 420f, 36f, UiKit.Left);
+        slider.Owner.At(UiKit.Left, 40f, -6f, StrengthSliderWidth, 36f, UiKit.Left);
         for (int d = 0; d < names.Length; d++)
         {
             // Five marks share the slider's width: each may take the room between its neighbours and no more.

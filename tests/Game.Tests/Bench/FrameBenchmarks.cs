@@ -306,6 +306,47 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
     }
 
     [BenchmarkFact]
+    public void Review_while_the_engine_analyses() => Print(ReviewWhileAnalysing());
+
+    // A short game white loses with a blunder; the review's engine looks at each of its eleven positions.
+    private const string LostGameLine = "e2e3 b7b6 f1d3 c8b7 g1e2 e7e6 e1g1 d8g5 a2a3 g5g2";
+
+    private static BenchReport ReviewWhileAnalysing()
+    {
+        var meter = new FrameMeter();
+        using var g = NewGame(meter);
+        var main = g.Main;
+        var h = g.Harness;
+        meter.Recording = false;
+        StartFromMenus(g, vsCpu: false);
+        foreach (var m in LostGameLine.Split(' '))
+        {
+            MatchFlow.Play(g, m[..2], m[2..4]);
+            h.RunUntil(() => MatchFlow.Idle(g) && (main.bGameComplete || main.waitingHumanForMove), 900);
+        }
+        Assert.True(h.RunUntil(() => main.curScreen == Parda.GameOver && g.IsSettled, 100_000), "the game did not end");
+        h.ClickButton(MainScript.GO_REVIEW_PATH);
+        Assert.True(h.RunUntil(() => main.curScreen == Parda.InGame && g.IsSettled, 100_000));
+        meter.Recording = true;
+        meter.Marking = () => main.ReviewAnalysing;
+
+        // Steady frames while the engine works, then the same review once it is done.
+        meter.Steady = true;
+        Assert.True(h.RunUntil(() => !main.ReviewAnalysing, 10_000_000), "the analysis did not end");
+        meter.Steady = false;
+        Assert.Equal(MoveClass.Blunder, main.ReviewVerdict(8)!.Class);
+        meter.RunSteady(h, SteadyFrames * 2);
+        main.ShowReviewPly(0);
+        meter.RunSteady(h, SteadyFrames);
+
+        return new BenchReport("review of a lost 10-ply game: while the engine analyses it, then idle")
+            .Standard(meter)
+            .Time("analysing", meter.MarkedFrames)
+            .Bytes("analysing", meter.MarkedFrames)
+            ;
+    }
+
+    [BenchmarkFact]
     public void Pause_with_blur() => Print(PauseWithBlur());
 
     private static BenchReport PauseWithBlur()

@@ -16,6 +16,9 @@ public partial class MainScript
     /// <summary>What the player is told, once a run, when games.pgn is a folder and no game can be kept.</summary>
     public const string ARCHIVE_IS_FOLDER_MESSAGE = "YOUR GAMES CANNOT BE KEPT.\nTHE GAME RECORD IS A FOLDER, NOT A FILE:\n{0}";
 
+    /// <summary>Preference key (followed by the slot's number) of the archive record of the game saved in a slot.</summary>
+    public const string PREF_SLOT_RECORD = "slotPgnRecord";
+
     private const string RECORD_ID_STAMP = "yyyyMMdd-HHmmss";
     private const int RECORD_ID_SUFFIX_LENGTH = 6;
 
@@ -41,8 +44,14 @@ public partial class MainScript
 
     private GameArchive Archive => gameRecord.archive ??= new GameArchive(services.Data, offMainThread: !services.Background.RunsInline);
 
-    /// <summary>The id of the game's record in games.pgn, which its slot keeps so that a continued game replaces it.</summary>
+    /// <summary>The id of the game's record in games.pgn, kept beside its slot so that a continued game replaces it.</summary>
     public string GameRecordId => gameRecord.id;
+
+    /// <summary>Keeps the id of the game's record with slot <paramref name="slot"/>, as each save into it does.</summary>
+    private void RememberRecordOfSlot(int slot) => services.Prefs.SetString(PREF_SLOT_RECORD + slot.ToString(CultureInfo.InvariantCulture), gameRecord.id);
+
+    /// <summary>The record id kept with slot <paramref name="slot"/>; empty for a game saved before records had ids.</summary>
+    private string RecordOfSlot(int slot) => services.Prefs.GetString(PREF_SLOT_RECORD + slot.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Marks the game just set up as the one to keep; a continued game brings the id of its record along.</summary>
     private void RecordGameStart(string? continuedId)

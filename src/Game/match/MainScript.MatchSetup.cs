@@ -165,7 +165,7 @@ public partial class MainScript
             captures.prevMoveCaptureOrNot = string.Empty;
         }
 
-        RecordGameStart(c && v >= 0 && v < saveData.slts.Count ? saveData.slts[v].gId : null);
+        RecordGameStart(c ? RecordOfSlot(v) : null);
 
         // The panels take the names only now, after a continued game has read them from the profile.
         PlayerPanelsForNewGame();

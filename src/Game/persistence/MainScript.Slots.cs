@@ -171,7 +171,7 @@ public partial class MainScript
         slot.cPB = [.. capturedPiecesBlackArray.Take(blackListed)];
         slot.pMC = captureRecord;
         slot.d = DateTimeService.Encode(DateTimeService.LocalNow);
-        slot.gId = GameRecordId;
+        RememberRecordOfSlot(selctdSlt);
         SaveProfile();
     }
 

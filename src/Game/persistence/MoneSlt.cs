@@ -36,7 +36,4 @@ public sealed class MoneSlt
 
     /// <summary>Time of saving in the 64-bit local date-time encoding; 0 for never.</summary>
     public long d;
-
-    /// <summary>The id of the game's record in games.pgn (its GameId tag); empty before it has one.</summary>
-    public string gId = string.Empty;
 }

@@ -42,6 +42,7 @@ public partial class MainScript
             }
 
             services.Prefs.SetInt(PREF_DYNAMIC_DIFFICULTY, dynDmgKinnaHaarJit);
+            if (saveData.dmD == DMG_MUSKL.PAANCH) CountMasterGame(player1Won);
         }
         else if (modeType == MODE_TYPE.VS_HUMAN)
         {

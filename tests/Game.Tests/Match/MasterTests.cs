@@ -44,6 +44,32 @@ public sealed class MasterTests
         Assert.Equal("Veldra (Master)", g.Main.CurrentGamePgn()["Black"]);
     }
 
+    [Fact]
+    public void A_win_against_master_counts_as_any_win_and_the_statistics_and_the_slot_name_it()
+    {
+        using var g = new FrameGame();
+        // Player 1 on white mates along the back rank.
+        SeedSlot(g, "6k1/5ppp/8/8/8/8/8/R5K1 w - - 0 1", MainScript.MODE_TYPE.VS_CPU, p1White: true, strength: DMG_MUSKL.PAANCH);
+        g.RunStartup();
+        g.Harness.ClickButton(MainScript.START_GAME_BTN_PATH);
+        g.Settle();
+        Assert.Contains("Difficulty: Master", g.Harness.TextAt(MainScript.SLOT_BTN_PATH + "0/T"));
+        g.PressBack();
+        g.Settle();
+
+        Continue(g);
+        Play(g, "a1", "a8");
+        Assert.True(g.Harness.RunUntil(() => g.Main.curScreen == Parda.GameOver && g.IsSettled, 900), "no game-over screen");
+        Assert.Equal((1, 1), (g.Main.saveData.gWVC, g.Main.saveData.gPVC));
+        g.Harness.ClickButton("Canvas/A/GameOver/B/MainMenuBtn");
+        Assert.True(g.Harness.RunUntil(() => g.Main.curScreen == Parda.MainMenu && g.IsSettled, 900), "not back at the menu");
+
+        g.Harness.ClickButton(MainScript.STATS_BTN_PATH);
+        g.Settle();
+        Assert.Equal("1 of 1", g.Harness.TextAt(MainScript.STATS_ROW_TEMPLATE_PATH + "/Value"));
+        Assert.Equal(string.Format(MainScript.STATS_MASTER_FORMAT, 1, 1), g.Harness.TextAt(MainScript.STATS_MASTER_PATH));
+    }
+
     [Theory]
     [InlineData(4, DMG_MUSKL.PAANCH)]
     [InlineData(5, DMG_MUSKL.PAANCH)]

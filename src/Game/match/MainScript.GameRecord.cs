@@ -129,6 +129,8 @@ public partial class MainScript
         g["Black"] = PgnPlayerName(player1isWhite ? 1 : 0);
         g.Result = CurrentResult();
         g.Moves.AddRange(ChessMove.FromRulesList(rules.curMovesList));
+        // A game the engine has judged carries its verdicts wherever it goes: the archive, a copy, a saved file.
+        if (ReviewedVerdicts() is { } verdicts) ReviewRecord.Annotate(g, verdicts);
         return g;
     }
 

@@ -271,10 +271,15 @@ public partial class MainScript
     {
         var r = review;
         if (enSonchalok is null || r.analysisId != gameRecord.id) return;
-        var game = CurrentGamePgn();
-        game[GameArchive.ID_TAG] = gameRecord.id;
-        ReviewRecord.Annotate(game, [.. r.verdicts.OfType<MoveVerdict>()]);
-        if (PgnText(game) is { } text) Archive.KeepBehind(gameRecord.id, text);
+        if (ArchivedGamePgnText() is { } text) Archive.KeepBehind(gameRecord.id, text);
+    }
+
+    /// <summary>The engine's verdict on every move of the game on the board, once it has given them all; else null.</summary>
+    private IReadOnlyList<MoveVerdict>? ReviewedVerdicts()
+    {
+        var r = review;
+        if (!r.Complete || r.analysisId != gameRecord.id || enSonchalok is null) return null;
+        return r.verdicts.Length == ChessMove.FromRulesList(enSonchalok.curMovesList).Count ? [.. r.verdicts.OfType<MoveVerdict>()] : null;
     }
 
     private void ReviewVerdictsChanged()

@@ -347,6 +347,39 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
     }
 
     [BenchmarkFact]
+    public void Game_end_with_a_long_archive() => Print(GameEndWithLongArchive());
+
+    /// <summary>About thirty megabytes of earlier games in games.pgn.</summary>
+    private const int LongArchiveGames = 160_000;
+
+    private static BenchReport GameEndWithLongArchive()
+    {
+        var meter = new FrameMeter();
+        using var g = NewGame(meter);
+        var earlier = new System.Text.StringBuilder();
+        const string record = "[Event \"Club\"]\n[Site \"?\"]\n[Date \"2024.03.05\"]\n[Round \"-\"]\n[White \"José\"]\n[Black \"Ben\"]\n[Result \"*\"]\n\n"
+            + "1. e4 e5 2. Nf3 Nc6 3. Bb5 a6 4. Ba4 Nf6 5. O-O Be7 6. Re1 b5 7. Bb3 d6 8. c3 O-O 9. h3 Nb8 10. d4 Nbd7 *\n\n";
+        for (int i = 0; i < LongArchiveGames; i++) earlier.Append(record);
+        g.Services.Data.WriteAllText(GameArchive.ARCHIVE_FILE, earlier.ToString());
+        meter.Recording = false;
+        StartFromMenus(g, vsCpu: false);
+        meter.Recording = true;
+        foreach (var m in FoolsMateLine.Split(' '))
+        {
+            MatchFlow.Play(g, m[..2], m[2..4]);
+            g.Harness.RunUntil(() => MatchFlow.Idle(g) && (g.Main.bGameComplete || g.Main.waitingHumanForMove), 900);
+        }
+        Assert.True(g.Harness.RunUntil(() => g.Main.curScreen == Parda.GameOver && g.IsSettled, 100_000), "the game did not end");
+        long bytes = new FileInfo(g.Services.Data.PathOf(GameArchive.ARCHIVE_FILE)).Length;
+
+        return new BenchReport(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"a game's end with {bytes / (1024 * 1024)} MB of earlier games in games.pgn (4 moves, to the result screen)"))
+            .Standard(meter);
+    }
+
+    private const string FoolsMateLine = "f2f3 e7e5 g2g4 d8h4";
+
+    [BenchmarkFact]
     public void Pause_with_blur() => Print(PauseWithBlur());
 
     private static BenchReport PauseWithBlur()

@@ -45,7 +45,7 @@ public partial class MainScript
         public bool scrollToNewest;
     }
 
-    private sealed record MoveRow(SceneObject Row, Text No, Text White, Text Black, SceneObject WhiteMark, SceneObject BlackMark);
+    private sealed record MoveRow(SceneObject Row, Text No, Text White, Text Black, SceneObject WhiteMark, SceneObject BlackMark, Button WhitePick, Button BlackPick);
 
     private void MoveListInit()
     {
@@ -169,6 +169,8 @@ public partial class MainScript
             row.BlackMark.SetActive(black == newest);
             row.White.Color = white == newest ? Palette.InkOnGold : ReviewMoveColour(white);
             row.Black.Color = black == newest ? Palette.InkOnGold : ReviewMoveColour(black);
+            // Only a review goes to a move clicked; in play the moves are there to be read.
+            row.WhitePick.Interactable = row.BlackPick.Interactable = review.replay is not null;
         }
 
         s.contents.SizeDelta = new Vector2(s.contents.SizeDelta.X, rowCount * CanvasBuilder.MoveListRowHeight);
@@ -184,15 +186,17 @@ public partial class MainScript
         var o = index == 0 ? template : Scene.Copy(template, moveList.contents!.Owner, "Row" + index.ToString(CultureInfo.InvariantCulture));
         var rt = o.GetComponent<RectTransform>()!;
         rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, -index * CanvasBuilder.MoveListRowHeight);
+        var picks = new Button[2];
         for (int side = 0; side < 2; side++)
         {
             // The row's white and black move, counted from the game's first (a game black opens has no white move in row 0).
             int cell = side;
-            o.FindChild(side == 0 ? "W" : "B")!.GetComponent<Button>()!.Click.AddListener(() => OnMoveListClick(2 * index + cell - (moveList.blackFirst ? 1 : 0)));
+            picks[side] = o.FindChild(side == 0 ? "W" : "B")!.GetComponent<Button>()!;
+            picks[side].Click.AddListener(() => OnMoveListClick(2 * index + cell - (moveList.blackFirst ? 1 : 0)));
         }
         return new MoveRow(o, o.FindChild("No")!.GetComponent<Text>()!,
             o.FindChild("W")!.FindChild("San")!.GetComponent<Text>()!, o.FindChild("B")!.FindChild("San")!.GetComponent<Text>()!,
-            o.FindChild("W")!.FindChild("Mark")!, o.FindChild("B")!.FindChild("Mark")!);
+            o.FindChild("W")!.FindChild("Mark")!, o.FindChild("B")!.FindChild("Mark")!, picks[0], picks[1]);
     }
 
     /// <summary>

@@ -87,19 +87,15 @@ public partial class MainScript
         public readonly List<(SceneObject Model, Vector3 From, Vector3 To)> gliding = [];
         public MoveEasing easing;
 
-        // The engine's verdicts on the game of analysisId, by ply; a game's analysis outlives leaving its review.
+        // The engine's verdicts on the game reviewed; a game's analysis outlives leaving its review.
         public MasterEngine? engine;
-        public string analysisId = "";
-        public MoveVerdict?[] verdicts = [];
-        public int known;
+        public readonly ReviewVerdicts verdicts = new();
         public bool analysing;
         public int analyses;
         public int generation;
         public CancellationTokenSource? cancel;
         public ConcurrentQueue<MoveVerdict> arriving = new();
         public Task<string?>? lookup;
-
-        public bool Complete => verdicts.Length > 0 && known == verdicts.Length;
     }
 
     /// <summary>How many analyses the reviews have started in this run; a review that finds its verdicts in the record starts none.</summary>
@@ -110,7 +106,7 @@ public partial class MainScript
 
     /// <summary>The verdict on the move at <paramref name="moveIndex"/> (from 0), once the engine has given it.</summary>
     public MoveVerdict? ReviewVerdict(int moveIndex) =>
-        moveIndex >= 0 && moveIndex < review.verdicts.Length ? review.verdicts[moveIndex] : null;
+        review.verdicts.At(moveIndex);
 
     /// <summary>The ply the review shows: after this many moves of the game.</summary>
     public int ReviewPly => review.stepper.Ply;
@@ -167,14 +163,12 @@ public partial class MainScript
 
         // Another game's verdicts are dropped. Unless the engine is still at this game, its record is asked for the
         // verdicts it keeps; what this run found stands where the record has none (an archive that cannot be written).
-        if (r.analysisId != gameRecord.id || r.verdicts.Length != r.replay.PlyCount)
+        if (r.verdicts.GameId != gameRecord.id || r.verdicts.PlyCount != r.replay.PlyCount)
         {
             CancelReviewAnalysis();
-            r.analysisId = gameRecord.id;
-            r.verdicts = new MoveVerdict?[r.replay.PlyCount];
-            r.known = 0;
+            r.verdicts.For(gameRecord.id, r.replay.PlyCount);
         }
-        if (!r.analysing && r.replay.PlyCount > 0) r.lookup = Archive.FindBehind(r.analysisId);
+        if (!r.analysing && r.replay.PlyCount > 0) r.lookup = Archive.FindBehind(r.verdicts.GameId);
 
         ReviewAnalysisUpdate();
         MarkReviewMove();
@@ -190,9 +184,7 @@ public partial class MainScript
         r.generation++;
         r.analysing = false;
         r.lookup = null;
-        r.analysisId = "";
-        r.verdicts = [];
-        r.known = 0;
+        r.verdicts.Clear();
     }
 
     /// <summary>The record's answer, then the verdicts the engine has found since the last frame.</summary>
@@ -205,35 +197,28 @@ public partial class MainScript
             var recorded = lookup.IsCompletedSuccessfully ? RecordedVerdicts(lookup.Result) : null;
             if (recorded is not null)
             {
-                r.verdicts = recorded;
-                r.known = recorded.Length;
+                foreach (var v in recorded) r.verdicts.Take(v);
                 ReviewVerdictsChanged();
             }
-            else if (!r.Complete)
+            else if (!r.verdicts.Complete)
             {
                 StartReviewAnalysis();
             }
         }
 
         bool arrived = false;
-        while (r.arriving.TryDequeue(out var v))
-        {
-            if (v.Ply < 0 || v.Ply >= r.verdicts.Length) continue;
-            if (r.verdicts[v.Ply] is null) r.known++;
-            r.verdicts[v.Ply] = v;
-            arrived = true;
-        }
+        while (r.arriving.TryDequeue(out var v)) arrived |= r.verdicts.Take(v);
         if (arrived) ReviewVerdictsChanged();
     }
 
     // The verdicts the game's record carries for every move, or null.
-    private MoveVerdict?[]? RecordedVerdicts(string? record)
+    private MoveVerdict[]? RecordedVerdicts(string? record)
     {
         if (record is null || review.replay is not { } replay) return null;
         try
         {
             var games = PgnReader.Read(record);
-            return games.Count == 1 && ReviewRecord.Read(games[0], replay) is { } verdicts ? [.. verdicts] : null;
+            return games.Count == 1 ? ReviewRecord.Read(games[0], replay) : null;
         }
         catch (FormatException e)
         {
@@ -246,7 +231,7 @@ public partial class MainScript
     private void StartReviewAnalysis()
     {
         var r = review;
-        if (r.replay is not { } replay || r.analysing || r.Complete) return;
+        if (r.replay is not { } replay || r.analysing || r.verdicts.Complete) return;
         r.analysing = true;
         r.analyses++;
         var cancel = r.cancel = new CancellationTokenSource();
@@ -262,7 +247,7 @@ public partial class MainScript
                 if (generation != review.generation) return;
                 review.analysing = false;
                 ReviewAnalysisUpdate();
-                if (review.Complete) KeepReviewedRecord();
+                if (review.verdicts.Complete) KeepReviewedRecord();
             });
     }
 
@@ -270,7 +255,7 @@ public partial class MainScript
     private void KeepReviewedRecord()
     {
         var r = review;
-        if (enSonchalok is null || r.analysisId != gameRecord.id) return;
+        if (enSonchalok is null || r.verdicts.GameId != gameRecord.id) return;
         if (ArchivedGamePgnText() is { } text) Archive.KeepBehind(gameRecord.id, text);
     }
 
@@ -278,8 +263,8 @@ public partial class MainScript
     private IReadOnlyList<MoveVerdict>? ReviewedVerdicts()
     {
         var r = review;
-        if (!r.Complete || r.analysisId != gameRecord.id || enSonchalok is null) return null;
-        return r.verdicts.Length == ChessMove.FromRulesList(enSonchalok.curMovesList).Count ? [.. r.verdicts.OfType<MoveVerdict>()] : null;
+        if (!r.verdicts.Complete || r.verdicts.GameId != gameRecord.id || enSonchalok is null) return null;
+        return r.verdicts.PlyCount == ChessMove.FromRulesList(enSonchalok.curMovesList).Count ? r.verdicts.Judged() : null;
     }
 
     private void ReviewVerdictsChanged()
@@ -418,9 +403,8 @@ public partial class MainScript
 
         if (r.progressBar is not null)
         {
-            float done = r.verdicts.Length == 0 ? 1f : (float)r.known / r.verdicts.Length;
-            r.progressBar.AnchorMax = new Vector2(done, 1f);
-            r.progressBar.Owner.Parent?.SetActive(!r.Complete);
+            r.progressBar.AnchorMax = new Vector2(r.verdicts.Progress, 1f);
+            r.progressBar.Owner.Parent?.SetActive(!r.verdicts.Complete);
         }
 
         RefreshReviewSummary();
@@ -431,7 +415,7 @@ public partial class MainScript
     private void RefreshReviewSummary()
     {
         var r = review;
-        var judged = r.verdicts.OfType<MoveVerdict>().ToList();
+        var judged = r.verdicts.Judged();
         for (int side = 0; side < 2; side++)
         {
             bool white = side == 0;
@@ -475,14 +459,14 @@ public partial class MainScript
     {
         var r = review;
         if (r.replay is null) return;
-        int plies = r.verdicts.Length;
+        int plies = r.verdicts.PlyCount;
         int shown = System.Math.Min(plies, r.columns.Count);
         float half = CanvasBuilder.ReviewGraphHeight / 2f - GRAPH_MARGIN;
         for (int i = 0; i < r.columns.Count; i++)
         {
             var (rt, img) = r.columns[i];
             // The column stands for the last ply of its share of the game.
-            var v = i < shown ? r.verdicts[(int)((long)(i + 1) * plies / shown) - 1] : null;
+            var v = i < shown ? r.verdicts.At((int)((long)(i + 1) * plies / shown) - 1) : null;
             if (v is null)
             {
                 if (rt.Owner.ActiveSelf) rt.Owner.SetActive(false);

@@ -189,4 +189,30 @@ public sealed class ReviewTests
         Assert.Equal(MoveClass.Mistake, m.ReviewVerdict(2)!.Class);
         Assert.Equal("g4?", g.Harness.TextAt(MainScript.MOVE_LIST_PATH + "/ScrollArea/Contents/Row1/W/San"));
     }
+
+    [Fact]
+    public void The_review_steps_at_once_while_the_engine_works_on_its_worker_and_its_verdicts_come_in_one_by_one()
+    {
+        using var g = new FrameGame(threadedWork: true);
+        MatchFlow.SeedSlot(g, "", MainScript.MODE_TYPE.VS_HUMAN, p1White: true, moves: "e2e4e7e5g1f3b8c6f1c4g8f6");
+        MatchFlow.Continue(g);
+        var m = g.Main;
+        m.reviewMsPerPosition = 150;
+        m.SetFlowForTest(gameComplete: true);
+        m.GoToReviewBoard();
+
+        // The board answers the keys as soon as the screen has settled, long before the engine is through.
+        Assert.True(g.Harness.RunUntil(() => g.IsSettled, 900));
+        Assert.True(m.ReviewAnalysing);
+        g.Harness.PressKey(Key.Home);
+        Assert.Equal(0, m.ReviewPly);
+        var seen = new SortedSet<int>();
+        Assert.True(g.Harness.RunUntil(() =>
+        {
+            seen.Add(Enumerable.Range(0, 6).Count(i => m.ReviewVerdict(i) is not null));
+            return !m.ReviewAnalysing;
+        }, 10_000_000), "the analysis did not end");
+        Assert.True(seen.Count > 2, "the verdicts did not come in one by one: " + string.Join(", ", seen));
+        Assert.Equal(6, seen.Max);
+    }
 }

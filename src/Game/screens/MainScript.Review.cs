@@ -326,6 +326,8 @@ public partial class MainScript
 
         var shown = replay.At(to);
         ShowPositionOnBoard(shown.Position, shown.TakenWhite, shown.TakenBlack);
+        // New pieces' flat symbols read upright for the side the view is turned to, as in play.
+        Rotate2dPiecesForTurnSwitch(FlatPiecesYaw());
         r.gliding.Clear();
         if (System.Math.Abs(to - from) == 1)
         {

@@ -60,7 +60,11 @@ public sealed class GameReplay
 
             at = NextMoveEnd(rulesMoves, at);
             moveEnds.Add(at);
-            rules.SetStartPosition(rulesMoves[..at]);
+            // One move on from the last ply, as the game's own list replays it: trusted, not tested again.
+            rules.promoteToWhat = m.IsPromotion ? m.Promotion.ToString() : "";
+            rules.PMoveTo(m.From, m.To);
+            rules.curMovingSide = rules.curMovingSide == PALI.EK ? PALI.DO : PALI.EK;
+            rules.movesToDo = "";
             plies.Add(new ReplayPly(rules.curPositionList, [.. takenWhite], [.. takenBlack], parts));
         }
     }

@@ -50,7 +50,7 @@ public static partial class CanvasBuilder
 
         var graph = UiKit.Node(panel, "Graph").TopBand(y, ReviewGraphHeight, ReviewPad);
         // A slate between the ivory of white's lead and the near-black of black's, so that both read on it.
-        var back = UiKit.Fill(graph, GraphBack, 6f);
+        var back = UiKit.Fill(graph, Color.White, 6f);
         var click = graph.AddComponent<Button>();
         click.TargetGraphic = back;
         UiKit.Paint(click, new ButtonColours(GraphBack, Palette.Hex(0x5A6680), GraphBack, GraphBack));

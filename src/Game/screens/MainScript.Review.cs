@@ -84,7 +84,7 @@ public partial class MainScript
         public readonly CheckMarker betterMarker = new();
 
         // A step glides the models that move, as a move in play does.
-        public readonly List<(SceneObject Model, Vector3 From, Vector3 To)> gliding = [];
+        public readonly List<(SceneObject Model, Vector3 From, Vector3 To, SceneObject? Hops)> gliding = [];
         public MoveEasing easing;
 
         // The engine's verdicts on the game reviewed; a game's analysis outlives leaving its review.
@@ -308,9 +308,11 @@ public partial class MainScript
 
         if (r.gliding.Count == 0) return;
         bool done = r.easing.Step(Clock.DeltaTime, MoveTime());
-        foreach (var (model, from, to) in r.gliding)
+        foreach (var (model, from, to, hops) in r.gliding)
         {
-            if (!model.IsRemoved) model.Position = Vector3.Lerp(from, to, r.easing.Progress);
+            if (model.IsRemoved) continue;
+            model.Position = Vector3.Lerp(from, to, r.easing.Progress);
+            if (hops is not null) SetLocalY(hops, MathF.Sin(r.easing.Progress * MathF.PI));
         }
         if (done) r.gliding.Clear();
     }
@@ -332,19 +334,30 @@ public partial class MainScript
         if (System.Math.Abs(to - from) == 1)
         {
             // Forward, the move's models come from where they stood; back, they return from where it took them.
+            // A knight hops over the others, and so does the rook of a castling, as in play.
             bool forward = to > from;
-            foreach (var (a, b) in replay.At(forward ? to : from).Parts)
+            var parts = replay.At(forward ? to : from).Parts;
+            for (int i = 0; i < parts.Count; i++)
             {
+                var (a, b) = parts[i];
                 string start = forward ? a : b, end = forward ? b : a;
                 if (PieceObjAt(end) is not { } model) continue;
+                bool hops = i > 0 || PieceLetterAt(shown.Position, end) == 'N';
                 model.Position = LeloGutiJaga(start);
-                r.gliding.Add((model, LeloGutiJaga(start), LeloGutiJaga(end)));
+                r.gliding.Add((model, LeloGutiJaga(start), LeloGutiJaga(end), hops ? model.FindChild(INNER_MESH_NAME) : null));
             }
             r.easing.Reset();
         }
 
         MarkReviewMove();
         RefreshReviewPanel();
+    }
+
+    // A position list holds "wNf3;" per piece: the square follows the side's and the piece's letters.
+    private static char PieceLetterAt(string position, string square)
+    {
+        int at = position.IndexOf(square, StringComparison.Ordinal);
+        return at >= 2 ? position[at - 1] : '\0';
     }
 
     /// <summary>The move that led to the board shown: red markers on its squares, and its mark in the move list.</summary>

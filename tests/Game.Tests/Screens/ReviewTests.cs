@@ -111,6 +111,10 @@ public sealed class ReviewTests
         g.Harness.PressKey(Key.Left);
         Assert.NotEqual(m.LeloGutiJaga("h1"), g.PieceAt("h1")!.Position);
         Assert.NotEqual(m.LeloGutiJaga("e1"), g.PieceAt("e1")!.Position);
+        // The rook hops over the king on its way, as in play; the king slides.
+        g.Harness.Step(5);
+        Assert.True(g.PieceAt("h1")!.FindChild(MainScript.INNER_MESH_NAME)!.LocalPosition.Y > 0f);
+        Assert.Equal(0f, g.PieceAt("e1")!.FindChild(MainScript.INNER_MESH_NAME)!.LocalPosition.Y);
         Settle(g);
         Assert.NotNull(g.PieceAt("e1"));
         Assert.NotNull(g.PieceAt("h1"));

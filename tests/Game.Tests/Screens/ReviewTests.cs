@@ -172,6 +172,9 @@ public sealed class ReviewTests
         UntilAnalysed(g);
         Assert.Equal(1, m.ReviewAnalysesStarted);
         Assert.Equal(MoveClass.Blunder, m.ReviewVerdict(2)!.Class);
+        // A copy or a saved file of the judged game carries the verdicts too.
+        var copied = PgnReader.Read(m.CurrentGamePgnText()!).Single();
+        Assert.Equal((MoveNote.BLUNDER, m.ReviewVerdict(2)!.EvalAfter), (copied.NoteAt(2).Nag, copied.NoteAt(2).Eval));
 
         g.Game.PressBack();
         g.WaitForScreen(Parda.GameOver);

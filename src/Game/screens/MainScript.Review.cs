@@ -453,7 +453,13 @@ public partial class MainScript
         "<color=" + HexOf(VerdictColours[(int)c]) + ">" + label + "</color> " + n.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>An evaluation as the panel shows it: pawns from white's side, a mate in moves ("#-1"), or a mate on the board.</summary>
-    private static string EvalShown(int eval) => System.Math.Abs(eval) == GameReview.MATE_SCORE ? MATE_EVAL_TEXT : MoveNote.EvalText(eval);
+    private static string EvalShown(int eval)
+    {
+        if (System.Math.Abs(eval) == GameReview.MATE_SCORE) return MATE_EVAL_TEXT;
+        string text = MoveNote.EvalText(eval);
+        // White's lead reads with its sign, as black's does.
+        return eval > 0 && !GameReview.IsMate(eval) ? "+" + text : text;
+    }
 
     private static string HexOf(Color c) => "#" + Channel(c.R) + Channel(c.G) + Channel(c.B);
 

@@ -100,9 +100,10 @@ public partial class MainScript
         var moves = ChessMove.FromRulesList(rulesMoves).ConvertAll(m => m.ToString());
         var limits = new SearchLimits { Depth = MasterEngine.MAX_DEPTH, UseBook = true };
         turn.masterLimits = limits;
-        var engine = turn.master ??= new MasterEngine();
         return () =>
         {
+            // Made on the worker: its table is megabytes the frame should not wait for.
+            var engine = turn.master ??= new MasterEngine();
             limits.StartClock(MASTER_THINK_MS, MASTER_THINK_MS);
             return engine.Think(startFen, moves, limits).Move;
         };

@@ -236,12 +236,12 @@ public partial class MainScript
         r.analyses++;
         var cancel = r.cancel = new CancellationTokenSource();
         var arriving = r.arriving = new ConcurrentQueue<MoveVerdict>();
-        var engine = r.engine ??= new MasterEngine();
         string fen = replay.StartFen;
         var moves = replay.Moves.Select(m => m.ToString()).ToList();
         int ms = reviewMsPerPosition, generation = r.generation;
         services.Background.Run(
-            () => new GameReview(engine).Analyse(fen, moves, ms, arriving.Enqueue, cancel.Token),
+            // The engine is made on the worker: its table is megabytes the frame should not wait for.
+            () => new GameReview(review.engine ??= new MasterEngine()).Analyse(fen, moves, ms, arriving.Enqueue, cancel.Token),
             _ =>
             {
                 if (generation != review.generation) return;

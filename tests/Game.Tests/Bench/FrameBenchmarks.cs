@@ -203,6 +203,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
     [InlineData(DMG_MUSKL.DO)]
     [InlineData(DMG_MUSKL.TEEN)]
     [InlineData(DMG_MUSKL.CHAR)]
+    [InlineData(DMG_MUSKL.PAANCH)]
     public void Game_against_the_computer(DMG_MUSKL strength) => Print(AgainstTheComputer(strength));
 
     private static BenchReport AgainstTheComputer(DMG_MUSKL strength)
@@ -319,12 +320,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
         var h = g.Harness;
         meter.Recording = false;
         StartFromMenus(g, vsCpu: false);
-        foreach (var m in LostGameLine.Split(' '))
-        {
-            MatchFlow.Play(g, m[..2], m[2..4]);
-            h.RunUntil(() => MatchFlow.Idle(g) && (main.bGameComplete || main.waitingHumanForMove), 900);
-        }
-        Assert.True(h.RunUntil(() => main.curScreen == Parda.GameOver && g.IsSettled, 100_000), "the game did not end");
+        PlayToTheResult(g, LostGameLine);
         h.ClickButton(MainScript.GO_REVIEW_PATH);
         Assert.True(h.RunUntil(() => main.curScreen == Parda.InGame && g.IsSettled, 100_000));
         meter.Recording = true;
@@ -364,12 +360,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
         meter.Recording = false;
         StartFromMenus(g, vsCpu: false);
         meter.Recording = true;
-        foreach (var m in FoolsMateLine.Split(' '))
-        {
-            MatchFlow.Play(g, m[..2], m[2..4]);
-            g.Harness.RunUntil(() => MatchFlow.Idle(g) && (g.Main.bGameComplete || g.Main.waitingHumanForMove), 900);
-        }
-        Assert.True(g.Harness.RunUntil(() => g.Main.curScreen == Parda.GameOver && g.IsSettled, 100_000), "the game did not end");
+        PlayToTheResult(g, FoolsMateLine);
         long bytes = new FileInfo(g.Services.Data.PathOf(GameArchive.ARCHIVE_FILE)).Length;
 
         return new BenchReport(string.Create(System.Globalization.CultureInfo.InvariantCulture,
@@ -378,6 +369,17 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
     }
 
     private const string FoolsMateLine = "f2f3 e7e5 g2g4 d8h4";
+
+    /// <summary>Plays a pass-and-play game that ends with its last move by taps, on to the result screen.</summary>
+    private static void PlayToTheResult(FrameGame g, string line)
+    {
+        foreach (var m in line.Split(' '))
+        {
+            MatchFlow.Play(g, m[..2], m[2..4]);
+            g.Harness.RunUntil(() => MatchFlow.Idle(g) && (g.Main.bGameComplete || g.Main.waitingHumanForMove), 900);
+        }
+        Assert.True(g.Harness.RunUntil(() => g.Main.curScreen == Parda.GameOver && g.IsSettled, 100_000), "the game did not end");
+    }
 
     [BenchmarkFact]
     public void Pause_with_blur() => Print(PauseWithBlur());

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Text;
 using Microsoft.Net.Http.Headers;
+using TarnuChess.ScoreServer.Operation;
 using TarnuChess.ScoreServer.Store;
 
 namespace TarnuChess.ScoreServer;
@@ -11,6 +12,9 @@ namespace TarnuChess.ScoreServer;
 /// </summary>
 public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreStore store, TableCache cache, TimeProvider clock, ILogger<ScoreEndpoints> log)
 {
+    /// <summary>How often a database failure that every request meets is written to the log.</summary>
+    public static readonly TimeSpan FailureLogInterval = TimeSpan.FromSeconds(10);
+
     public const string SubmitPath = "/games/highscores/submit-score.php";
     public const string TablePath = "/games/highscores/get-scores.php";
     public const string TableIdParameter = "id";
@@ -18,6 +22,9 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
 
     private const string TextType = "text/plain; charset=utf-8";
     private const string Unavailable = "Scores are unavailable";
+
+    private readonly FailureLog readFailures = new(log, FailureLogInterval);
+    private readonly FailureLog writeFailures = new(log, FailureLogInterval);
 
     public async Task GetTable(HttpContext http)
     {
@@ -40,9 +47,15 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         }
         catch (DbException e)
         {
-            log.LogError(e, "Table of game {GameId} could not be read", game);
-            await Reply(http, StatusCodes.Status503ServiceUnavailable, Unavailable);
-            return;
+            readFailures.Failed(e, "Table could not be read", game);
+            // Players are better served by the last table read than by none; submissions are refused meanwhile.
+            if (cache.LastRead(game) is not { } last)
+            {
+                await Reply(http, StatusCodes.Status503ServiceUnavailable, Unavailable);
+                return;
+            }
+
+            answer = last;
         }
 
         var headers = http.Response.Headers;
@@ -127,7 +140,7 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         }
         catch (DbException e)
         {
-            log.LogError(e, "Submission for game {GameId} could not be kept", game);
+            writeFailures.Failed(e, "Submission could not be kept", game);
             await Reply(http, StatusCodes.Status503ServiceUnavailable, Unavailable);
             return;
         }

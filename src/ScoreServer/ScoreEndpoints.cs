@@ -47,7 +47,7 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         }
         catch (DbException e)
         {
-            readFailures.Failed(e, "Table could not be read", game);
+            readFailures.Failed(e, "Table of game " + game + " could not be read");
             // Players are better served by the last table read than by none; submissions are refused meanwhile.
             if (cache.LastRead(game) is not { } last)
             {
@@ -140,7 +140,7 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         }
         catch (DbException e)
         {
-            writeFailures.Failed(e, "Submission could not be kept", game);
+            writeFailures.Failed(e, "Submission for game " + game + " could not be kept");
             await Reply(http, StatusCodes.Status503ServiceUnavailable, Unavailable);
             return;
         }

@@ -36,6 +36,8 @@ public static class ScoreService
     /// <summary>The exit code of a start refused because another service holds the data folder.</summary>
     public const int FolderInUseExitCode = 3;
 
+    private const string HealthCheckLogCategory = "Microsoft.Extensions.Diagnostics.HealthChecks.DefaultHealthCheckService";
+
     /// <param name="customise">Runs on the builder before the service's own registrations, which give way to
     /// any the caller made (a store, a clock).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? customise = null)
@@ -56,6 +58,8 @@ public static class ScoreService
         });
         // A log reader that falls behind costs log lines, never the time of a request.
         builder.Services.Configure<ConsoleLoggerOptions>(c => c.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
+        // It would write a stack trace for every failed /health; the store's check says it once an interval instead.
+        builder.Logging.AddFilter(HealthCheckLogCategory, LogLevel.None);
         builder.Services.Configure<FormOptions>(f =>
         {
             f.ValueCountLimit = MaxFormFields;
@@ -168,8 +172,10 @@ public static class ScoreService
         return 0;
     }
 
-    private sealed class StoreHealthCheck(IScoreStore store) : IHealthCheck
+    private sealed class StoreHealthCheck(IScoreStore store, ILogger<StoreHealthCheck> log) : IHealthCheck
     {
+        private readonly FailureLog failures = new(log, ScoreEndpoints.FailureLogInterval);
+
         public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
         {
             try
@@ -179,7 +185,8 @@ public static class ScoreService
             }
             catch (System.Data.Common.DbException e)
             {
-                return HealthCheckResult.Unhealthy(store.Kind + " unreachable", e);
+                failures.Failed(e, "Health check found the " + store.Kind + " store unusable");
+                return HealthCheckResult.Unhealthy(store.Kind + " unreachable");
             }
         }
     }

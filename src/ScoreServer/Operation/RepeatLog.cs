@@ -109,9 +109,10 @@ public sealed class FailureLog(ILogger log, TimeSpan interval)
 {
     private readonly LineThrottle throttle = new(interval);
 
-    public void Failed(Exception e, string message, int gameId)
+    /// <param name="what">What failed, as the line begins: "Table of game 26 could not be read".</param>
+    public void Failed(Exception e, string what)
     {
         if (throttle.TryLine(out int since))
-            log.LogError("{Message} (game {GameId}): {Reason}; {Earlier} more since the last such line", message, gameId, e.Message, since);
+            log.LogError("{What}: {Reason}; {Earlier} more since the last such line", what, e.Message, since);
     }
 }

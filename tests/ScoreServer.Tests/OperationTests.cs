@@ -165,7 +165,8 @@ public sealed class OperationTests : IAsyncLifetime
         int named = Math.Min(addresses, RefusalLog.AddressesNamed);
         // A line when each named address is first refused, one summing up each, and one for all the rest.
         Assert.Equal(named * 2 + (addresses > named ? 1 : 0), lines.Count);
-        Assert.Contains("Too many submissions from 127.0.1.1: " + perAddress + " refused in 10 s", lines);
+        Assert.Equal(named, lines.Count(l => l.EndsWith(": " + perAddress + " refused in 10 s", StringComparison.Ordinal) && !l.Contains("further", StringComparison.Ordinal)));
+        if (addresses == 1) Assert.Contains("Too many submissions from 127.0.1.1: " + perAddress + " refused in 10 s", lines);
         if (addresses > named)
             Assert.Contains($"Too many submissions from further addresses: {(addresses - named) * perAddress} refused in 10 s", lines);
     }
@@ -180,11 +181,23 @@ public sealed class OperationTests : IAsyncLifetime
         var held = new List<Socket>();
         try
         {
-            for (int i = 0; i < share * 3; i++) held.Add(await IdleConnection(port));
-
-            // Past the share, the service closes a connection at once: reading it ends.
+            // Past the share, the service closes a connection at once: reading it ends, or it is reset on the way in.
             int closed = 0;
-            foreach (var socket in held) closed += await ClosedByService(socket) ? 1 : 0;
+            for (int i = 0; i < share * 3; i++)
+            {
+                var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+                held.Add(socket);
+                try
+                {
+                    await socket.ConnectAsync(IPAddress.Loopback, port);
+                }
+                catch (SocketException)
+                {
+                    closed++;
+                }
+            }
+
+            foreach (var socket in held) closed += socket.Connected && await ClosedByService(socket) ? 1 : 0;
             Assert.Equal(share * 2, closed);
 
             using var other = LimitsTests.From(s, IPAddress.Parse("127.0.0.2"));
@@ -225,13 +238,6 @@ public sealed class OperationTests : IAsyncLifetime
     public void The_cap_on_connections_leaves_room_below_the_limit_of_open_files(int wanted, long? openFiles, int cap)
     {
         Assert.Equal(cap, ConnectionLimits.Fit(wanted, openFiles));
-    }
-
-    private static async Task<Socket> IdleConnection(int port)
-    {
-        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
-        await socket.ConnectAsync(IPAddress.Loopback, port);
-        return socket;
     }
 
     /// <summary>Whether the service ends the connection within a short wait (an idle one it keeps stays open).</summary>

@@ -18,6 +18,8 @@ public sealed class RefusalLog : IDisposable
     private readonly string what;
     private readonly TimeSpan interval;
     private readonly Timer timer;
+    // Taken only when an address is first seen in an interval, and when the interval ends.
+    private readonly Lock gate = new();
     private ConcurrentDictionary<IPAddress, StrongBox> counts = new();
     private int others;
 
@@ -33,30 +35,43 @@ public sealed class RefusalLog : IDisposable
     public void Refused(IPAddress? address)
     {
         address ??= IPAddress.None;
-        var now = counts;
-        if (now.TryGetValue(address, out var count))
+        if (Volatile.Read(ref counts).TryGetValue(address, out var count))
         {
             Interlocked.Increment(ref count.Value);
             return;
         }
 
-        if (now.Count >= AddressesNamed)
+        lock (gate)
         {
-            Interlocked.Increment(ref others);
-            return;
-        }
+            if (!counts.TryGetValue(address, out count))
+            {
+                if (counts.Count >= AddressesNamed)
+                {
+                    others++;
+                    return;
+                }
 
-        var mine = new StrongBox();
-        var kept = now.GetOrAdd(address, mine);
-        if (Interlocked.Increment(ref kept.Value) == 1 && ReferenceEquals(kept, mine))
-            log.LogWarning("Too many {What} from {Address}", what, address);
+                count = new StrongBox();
+                counts[address] = count;
+                log.LogWarning("Too many {What} from {Address}", what, address);
+            }
+
+            Interlocked.Increment(ref count.Value);
+        }
     }
 
     /// <summary>Logs what the interval that ends now held beyond its first lines, and starts the next.</summary>
     public void Summarise()
     {
-        var ended = Interlocked.Exchange(ref counts, new ConcurrentDictionary<IPAddress, StrongBox>());
-        int rest = Interlocked.Exchange(ref others, 0);
+        ConcurrentDictionary<IPAddress, StrongBox> ended;
+        int rest;
+        lock (gate)
+        {
+            ended = counts;
+            rest = others;
+            Volatile.Write(ref counts, new ConcurrentDictionary<IPAddress, StrongBox>());
+            others = 0;
+        }
         foreach (var (address, count) in ended)
         {
             int total = Volatile.Read(ref count.Value);

@@ -1,0 +1,9 @@
+-- One line a run, for run.sh to collect: requests, rate, latency percentiles in ms, and every kind of error.
+return function(summary, latency, requests)
+  local seconds = summary.duration / 1e6
+  local e = summary.errors
+  io.write(string.format("%s requests=%d rate=%.0f/s p50=%.2fms p99=%.2fms p99.9=%.2fms max=%.2fms non2xx=%d connect=%d read=%d write=%d timeout=%d\n",
+    os.getenv("SCORE_LABEL") or "run", summary.requests, summary.requests / seconds,
+    latency:percentile(50) / 1000, latency:percentile(99) / 1000, latency:percentile(99.9) / 1000, latency.max / 1000,
+    e.status, e.connect, e.read, e.write, e.timeout))
+end

@@ -156,15 +156,17 @@ case "${1:-}" in
     svc_pid=$!
     pids+=($svc_pid)
     wait_up "$port"
-    echo "service: open-file limit $limit, $(grep -o 'Taking [^"]*' "$work/svc.log"), RSS $(rss "$svc_pid")"
-    (ulimit -n $((count + 1000)) && python3 "$here/idle.py" "$port" "$count" 30 "$addresses")
+    echo "service: open-file limit $limit, $(grep -o '"Message":"Taking [^"]*' "$work/svc.log" | cut -d'"' -f4), RSS $(rss "$svc_pid")"
+    # The client keeps open only what the service has not closed; more files help it where the system allows them.
+    (ulimit -n $((count + 1000)) 2>/dev/null || true; python3 "$here/idle.py" "$port" "$count" 30 "$addresses")
     echo "service after: $(kill -0 "$svc_pid" 2>/dev/null && echo running || echo DOWN), RSS $(rss "$svc_pid"), log lines $(wc -l <"$work/svc.log")"
     curl -s -o /dev/null -w "a new client from 127.0.0.1: %{http_code}\n" "http://127.0.0.1:$port/health"
     ;;
   postgres4)
     seconds=${2:-10}
     build
-    pgdir=$work/pg
+    # Its own folder straight under the temp folder: as root the cluster belongs to the postgres user, who must reach it.
+    pgdir=$(mktemp -d "${TMPDIR:-/tmp}/veldra-postgres.XXXXXX")
     connection=$(VELDRA_PG_MAX_CONNECTIONS=100 bash "$root/tests/ScoreServer.Tests/with-postgres.sh" start "$pgdir")
     ports=()
     for n in 1 2 3 4; do
@@ -172,12 +174,17 @@ case "${1:-}" in
       ports+=("$p")
       start "pg$n" "$p" "$work/unused$n" VELDRA_SCORES_POSTGRES="$connection"
     done
-    for p in "${ports[@]}"; do load "instance:$p" "$p" submit.lua 64 "$seconds" & done
+    bursts=()
+    for p in "${ports[@]}"; do
+      load "instance:$p" "$p" submit.lua 64 "$seconds" &
+      bursts+=($!)
+    done
     sleep $((seconds / 2))
     PGPASSWORD=$(sed -n 's/.*Password=\([^;]*\).*/\1/p' <<<"$connection") psql -h 127.0.0.1 -p "$(sed -n 's/.*Port=\([0-9]*\).*/\1/p' <<<"$connection")" \
       -U veldra -d postgres -Atc "SELECT 'psql during the burst: ' || count(*) || ' server connections' FROM pg_stat_activity"
-    wait $(jobs -p | tail -n 4) 2>/dev/null || true
-    sleep 1
+    wait "${bursts[@]}"
+    PGPASSWORD=$(sed -n 's/.*Password=\([^;]*\).*/\1/p' <<<"$connection") psql -h 127.0.0.1 -p "$(sed -n 's/.*Port=\([0-9]*\).*/\1/p' <<<"$connection")" \
+      -U veldra -d postgres -Atc "SELECT 'rows kept: ' || count(*) FROM scores"
     echo "log lines per instance: $(for n in 1 2 3 4; do wc -l <"$work/pg$n.log"; done | tr '\n' ' ')"
     grep -h -o '"LogLevel":"Error"' "$work"/pg*.log | wc -l | sed 's/^/error lines: /'
     ;;

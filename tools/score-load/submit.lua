@@ -6,9 +6,10 @@
 local key = os.getenv("SCORE_KEY") or error("SCORE_KEY is not set")
 local players = tonumber(os.getenv("SCORE_PLAYERS") or "1000000")
 local pause = tonumber(os.getenv("SCORE_DELAY_MS") or "0")
+-- New players' ids carry the run's label and the thread's number, so that runs side by side never share one.
+local tag = (os.getenv("SCORE_LABEL") or "run"):gsub("[^%w]", "")
 local threads = {}
 local sent = 0
-local me = 0
 
 function setup(thread)
   thread:set("me", #threads + 1)
@@ -16,7 +17,10 @@ function setup(thread)
 end
 
 function init(args)
-  math.randomseed(me * 7919 + os.time())
+  -- "me" is the global that setup gave this thread's own Lua state.
+  local salt = 0
+  for i = 1, #tag do salt = (salt * 31 + tag:byte(i)) % 1000003 end
+  math.randomseed(me * 7919 + salt + os.time())
 end
 
 function request()
@@ -25,7 +29,7 @@ function request()
   if math.random(2) == 1 then
     who = string.format("P%09d", math.random(0, players - 1))
   else
-    who = string.format("N%d-%d-%d", me, os.time(), sent)
+    who = string.format("N%s-%d-%d-%d", tag, me, os.time(), sent)
   end
   local body = "secretKey=" .. key .. "&playerName=Load&gameScore=" .. math.random(0, 1099) .. "&gameId=26&uid=" .. who .. "&pl=2"
   return wrk.format("POST", "/games/highscores/submit-score.php", { ["Content-Type"] = "application/x-www-form-urlencoded" }, body)

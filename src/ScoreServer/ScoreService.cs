@@ -72,7 +72,7 @@ public static class ScoreService
         services.AddSingleton(new GameKeys(options.Keys));
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton(_ => OpenStore(options));
-        // Only this instance writes an SQLite file, so its answers stay true until it changes them.
+        // The data folder's lock makes this instance the only writer of its SQLite file, so its answers stay true until it changes them.
         services.AddSingleton(new TableCache(options.TopCount, options.UsesPostgres ? TimeSpan.FromSeconds(options.TableCacheSeconds) : null));
         services.AddSingleton<ScoreEndpoints>();
         services.AddSingleton(p => new RefusalLog(p.GetRequiredService<ILogger<ScoreEndpoints>>(), "submissions", RefusalLogInterval));

@@ -86,23 +86,15 @@ case "${1:-}" in
     load submissions "$port" submit.lua 10 "$seconds" 1000
     wait "$reads"
     ;;
-  submits)
-    seconds=${2:-20} conns=${3:-64}
+  submits | reads)
+    if [ "$1" = submits ]; then script=submit.lua seconds=${2:-20}; else script=read.lua seconds=${2:-10}; fi
+    conns=${3:-64}
     build
     seed "$work/data" 1000000
     port=$(free_port)
     start svc "$port" "$work/data"
-    load warmup "$port" submit.lua 8 3 >/dev/null
-    load submissions "$port" submit.lua "$conns" "$seconds"
-    ;;
-  reads)
-    seconds=${2:-10} conns=${3:-64}
-    build
-    seed "$work/data" 1000000
-    port=$(free_port)
-    start svc "$port" "$work/data"
-    load warmup "$port" read.lua 8 3 >/dev/null
-    load reads "$port" read.lua "$conns" "$seconds"
+    load warmup "$port" "$script" 8 3 >/dev/null
+    load "$1" "$port" "$script" "$conns" "$seconds"
     ;;
   flood)
     seconds=${2:-10}

@@ -5,7 +5,6 @@
 --   SCORE_DELAY_MS   a pause before each request on a connection, to pace the rate (0)
 local key = os.getenv("SCORE_KEY") or error("SCORE_KEY is not set")
 local players = tonumber(os.getenv("SCORE_PLAYERS") or "1000000")
-local pause = tonumber(os.getenv("SCORE_DELAY_MS") or "0")
 -- New players' ids carry the run's label and the thread's number, so that runs side by side never share one.
 local tag = (os.getenv("SCORE_LABEL") or "run"):gsub("[^%w]", "")
 local threads = {}
@@ -35,10 +34,4 @@ function request()
   return wrk.format("POST", "/games/highscores/submit-score.php", { ["Content-Type"] = "application/x-www-form-urlencoded" }, body)
 end
 
-if pause > 0 then
-  function delay()
-    return pause
-  end
-end
-
-done = dofile((os.getenv("SCORE_LOAD_DIR") or ".") .. "/summary.lua")
+done = dofile((os.getenv("SCORE_LOAD_DIR") or ".") .. "/common.lua")

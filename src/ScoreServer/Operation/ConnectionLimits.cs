@@ -67,6 +67,8 @@ public sealed class ConnectionLimits : IDisposable
     public Func<ConnectionDelegate, ConnectionDelegate> Middleware => next => async connection =>
     {
         var address = (connection.RemoteEndPoint as IPEndPoint)?.Address;
+        // On a dual-stack socket an IPv4 peer arrives as ::ffff:a.b.c.d; it is the same peer as a.b.c.d.
+        if (address is { IsIPv4MappedToIPv6: true }) address = address.MapToIPv4();
         if (!TryOpen(address))
         {
             connection.Abort();

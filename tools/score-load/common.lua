@@ -1,4 +1,13 @@
--- One line a run, for run.sh to collect: requests, rate, latency percentiles in ms, and every kind of error.
+-- What every script here shares, loaded by each of wrk's Lua states: the pause that paces a connection
+-- (SCORE_DELAY_MS, 0 for none), and the one line a run prints for run.sh to collect: requests, rate,
+-- latency percentiles in ms, and every kind of error.
+local pause = tonumber(os.getenv("SCORE_DELAY_MS") or "0")
+if pause > 0 then
+  function delay()
+    return pause
+  end
+end
+
 return function(summary, latency, requests)
   local seconds = summary.duration / 1e6
   local e = summary.errors

@@ -44,7 +44,7 @@ public sealed class SqlScoreStore : IScoreStore
     /// mostly the disk's sync. At 64 MiB that pause grew to 50-80 ms under full load; at 16 MiB it stays near
     /// 25 ms there, and at the service's goal of 1,000 submissions a second it comes every few seconds.
     /// </summary>
-    internal const long LogPagesBeforeRestart = 4_096;
+    internal const long LogPagesBeforeRestart = 1_024;
 
     /// <summary>Connections one instance keeps to PostgreSQL at most, unless the settings say otherwise.</summary>
     public const int DefaultMaxPoolSize = 20;

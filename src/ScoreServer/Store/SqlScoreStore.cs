@@ -39,10 +39,10 @@ public sealed class SqlScoreStore : IScoreStore
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(200);
 
     /// <summary>
-    /// The log's bound, in pages of 4 KiB: 16 MiB, a second or two of submissions at full speed. The checkpoint taken
-    /// between two writes at the bound copies only what came since the last one beside the writes, and its cost is
-    /// mostly the disk's sync. At 64 MiB that pause grew to 50-80 ms under full load; at 16 MiB it stays near
-    /// 25 ms there, and at the service's goal of 1,000 submissions a second it comes every few seconds.
+    /// The log's bound, in pages of 4 KiB: 4 MiB, the size it is cut back to. The checkpoint taken between two writes
+    /// at the bound copies only what came since the last one beside the writes, and then syncs the disk; the
+    /// smaller the bound, the less there is to copy and sync. At 64 MiB that pause grew to 50-80 ms under full
+    /// load, and a log far past the size it is cut back to was cut inside the next write as well.
     /// </summary>
     internal const long LogPagesBeforeRestart = 1_024;
 

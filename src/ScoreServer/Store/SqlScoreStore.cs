@@ -39,12 +39,13 @@ public sealed class SqlScoreStore : IScoreStore
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(200);
 
     /// <summary>
-    /// The log's bound, in pages of 4 KiB: 4 MiB, the size it is cut back to. The checkpoint taken between two writes
-    /// at the bound copies only what came since the last one beside the writes, and then syncs the disk; the
-    /// smaller the bound, the less there is to copy and sync. At 64 MiB that pause grew to 50-80 ms under full
-    /// load, and a log far past the size it is cut back to was cut inside the next write as well.
+    /// The log's bound, in pages of 4 KiB: 16 MiB. The checkpoint taken between two writes at the bound copies only
+    /// what came since the last one beside the writes, so its cost is mostly the disk's sync, the same whatever the
+    /// bound; the bound sets how often it comes. At 4 MiB it came at nearly every checkpoint at the service's goal
+    /// of 1,000 submissions a second; at 64 MiB the log grew so far under full load that the pause reached
+    /// 50-80 ms. At 16 MiB it comes every few seconds at the goal and stays near 25 ms at full load.
     /// </summary>
-    internal const long LogPagesBeforeRestart = 1_024;
+    internal const long LogPagesBeforeRestart = 4_096;
 
     /// <summary>Connections one instance keeps to PostgreSQL at most, unless the settings say otherwise.</summary>
     public const int DefaultMaxPoolSize = 20;

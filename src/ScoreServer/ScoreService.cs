@@ -79,6 +79,8 @@ public static class ScoreService
         services.AddSingleton(p => new ConnectionLimits(
             ConnectionLimits.Fit(options.MaxConnections, ConnectionLimits.OpenFileLimit()), options.MaxConnectionsPerAddress, options.KnownProxies,
             p.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory), RefusalLogInterval));
+        // One check for the run (rather than one a request), so that its failures are logged once an interval.
+        services.AddSingleton<StoreHealthCheck>();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         services.AddRateLimiter(r =>
         {

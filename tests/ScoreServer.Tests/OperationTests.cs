@@ -111,8 +111,12 @@ public sealed class OperationTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
         }
 
-        using (var health = await s.Http.GetAsync(ScoreService.HealthPath))
+        for (int i = 0; i < 5; i++)
+        {
+            using var health = await s.Http.GetAsync(ScoreService.HealthPath);
             Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+        }
+
         // One line for each kind of failure, not one for each request, and no stack trace.
         var errors = s.Logs.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(3, errors.Count);

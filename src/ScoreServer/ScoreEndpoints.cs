@@ -15,6 +15,9 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
     /// <summary>How often a database failure that every request meets is written to the log.</summary>
     public static readonly TimeSpan FailureLogInterval = TimeSpan.FromSeconds(10);
 
+    /// <summary>After a table could not be read, how long the last table read is answered before the database is asked again.</summary>
+    public const int ReadRetryMilliseconds = 1000;
+
     public const string SubmitPath = "/games/highscores/submit-score.php";
     public const string TablePath = "/games/highscores/get-scores.php";
     public const string TableIdParameter = "id";
@@ -25,6 +28,7 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
 
     private readonly FailureLog readFailures = new(log, FailureLogInterval);
     private readonly FailureLog writeFailures = new(log, FailureLogInterval);
+    private long readsResumeAt = long.MinValue;
 
     public async Task GetTable(HttpContext http)
     {
@@ -43,10 +47,14 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         TableCache.Answer answer;
         try
         {
-            answer = await cache.GetAsync(game, g => store.TopAsync(g, options.TopCount, CancellationToken.None), http.RequestAborted);
+            // While the database is failing, players get the last table at once instead of each waiting on it.
+            answer = Environment.TickCount64 < Volatile.Read(ref readsResumeAt) && cache.LastRead(game) is { } last
+                ? last
+                : await cache.GetAsync(game, g => store.TopAsync(g, options.TopCount, CancellationToken.None), http.RequestAborted);
         }
         catch (DbException e)
         {
+            Volatile.Write(ref readsResumeAt, Environment.TickCount64 + ReadRetryMilliseconds);
             readFailures.Failed(e, "Table of game " + game + " could not be read");
             // Players are better served by the last table read than by none; submissions are refused meanwhile.
             if (cache.LastRead(game) is not { } last)

@@ -117,6 +117,9 @@ public sealed class OperationTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
         }
 
+        // The database was asked again now and then, not by every read.
+        Assert.InRange(store.TableReads, 1, 10);
+
         // One line for each kind of failure, not one for each request, and no stack trace.
         var errors = s.Logs.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
         Assert.Equal(3, errors.Count);
@@ -126,6 +129,7 @@ public sealed class OperationTests : IAsyncLifetime
         Assert.All(errors, e => Assert.DoesNotContain("   at ", e, StringComparison.Ordinal));
 
         store.Down = false;
+        await Task.Delay(ScoreEndpoints.ReadRetryMilliseconds);
         Assert.Equal("B2,Bo,9\nA1,Ann,5", await s.TableAsync());
     }
 
@@ -267,12 +271,16 @@ public sealed class OperationTests : IAsyncLifetime
     private sealed class FailingStore(IScoreStore inner) : IScoreStore
     {
         private volatile bool down;
+        private int tableReads;
 
         public bool Down
         {
             get => down;
             set => down = value;
         }
+
+        /// <summary>How often the table was asked for while the store was down.</summary>
+        public int TableReads => Volatile.Read(ref tableReads);
 
         public string Kind => inner.Kind;
 
@@ -282,7 +290,12 @@ public sealed class OperationTests : IAsyncLifetime
 
         public Task ImportAsync(IEnumerable<Submission> submissions, CancellationToken cancel) => Down ? throw Gone() : inner.ImportAsync(submissions, cancel);
 
-        public Task<IReadOnlyList<ScoreRow>> TopAsync(int gameId, int count, CancellationToken cancel) => Down ? throw Gone() : inner.TopAsync(gameId, count, cancel);
+        public Task<IReadOnlyList<ScoreRow>> TopAsync(int gameId, int count, CancellationToken cancel)
+        {
+            if (!Down) return inner.TopAsync(gameId, count, cancel);
+            Interlocked.Increment(ref tableReads);
+            throw Gone();
+        }
 
         public Task PingAsync(CancellationToken cancel) => Down ? throw Gone() : inner.PingAsync(cancel);
 

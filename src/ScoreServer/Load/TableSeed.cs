@@ -40,7 +40,18 @@ public static class TableSeed
 
         var configuration = new ConfigurationBuilder().AddEnvironmentVariables().AddCommandLine([.. rest]).Build();
         var options = ScoreOptions.From(configuration);
-        await using var store = ScoreService.OpenStore(options);
+        IScoreStore store;
+        try
+        {
+            store = ScoreService.OpenStore(options);
+        }
+        catch (DataFolderInUseException e)
+        {
+            await output.WriteLineAsync("veldra-scores: " + e.Message);
+            return ScoreService.FolderInUseExitCode;
+        }
+
+        await using var opened = store;
         await store.MigrateAsync(CancellationToken.None);
         var took = Stopwatch.StartNew();
         for (int start = 0; start < players; start += Chunk)

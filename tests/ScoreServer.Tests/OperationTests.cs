@@ -236,6 +236,18 @@ public sealed class OperationTests : IAsyncLifetime
         }
     }
 
+    [Fact]
+    public async Task Seed_fills_a_table_for_a_load_run_but_never_beside_a_running_service()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, await Load.TableSeed.RunAsync(["--players", "150", "--data-dir", Folder], output));
+        Assert.StartsWith("seeded 150 players of game 26 into SQLite", output.ToString(), StringComparison.Ordinal);
+
+        await using var s = await RunningService.StartAsync(settings);
+        Assert.Equal(ScoreOptions.DefaultTopCount, (await s.TableAsync()).Split('\n').Length);
+        Assert.Equal(ScoreService.FolderInUseExitCode, await Load.TableSeed.RunAsync(["--players", "10", "--data-dir", Folder], output));
+    }
+
     [Theory]
     // connections wanted, the process's limit of open files, the cap
     [InlineData(10_000, null, 10_000)]

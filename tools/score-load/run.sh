@@ -126,11 +126,10 @@ case "${1:-}" in
     start svc "$port" "$work/data"
     python3 "$here/delete.py" "$port" "$SCORE_KEY" 5 0 "$work/data/scores.db" "$work/acked2"
     kill "$svc_pid"; wait "$svc_pid" || true
-    for n in 1 2; do
-      sqlite3 "$work/data/scores.db" "SELECT player_id FROM scores" | sort >"$work/stored"
-      missing=$(sort "$work/acked$n" | comm -23 - "$work/stored" | wc -l)
-      echo "run $n: acknowledged $(wc -l <"$work/acked$n"), not in the database after the restart: $missing"
-    done
+    # What the first run had acknowledged went with the deleted file; what the restarted service acknowledged must all be there.
+    sqlite3 "$work/data/scores.db" "SELECT player_id FROM scores" | sort >"$work/stored"
+    missing=$(sort "$work/acked2" | comm -23 - "$work/stored" | wc -l)
+    echo "after the restart: acknowledged $(wc -l <"$work/acked2"), missing from the database: $missing"
     ;;
   second)
     build

@@ -53,8 +53,11 @@ public sealed class HighScoresScript : Behaviour
 
     public const string OFFLINE_TEXT = "ONLINE HIGH SCORES ARE NOT AVAILABLE IN THIS VERSION.\nYOUR WINS ARE STILL COUNTED IN THE STATISTICS.";
 
-    /// <summary>What the screen says when the service answers a table nobody has entered yet.</summary>
+    /// <summary>What the screen says when the service answers a table nobody has entered yet…</summary>
     public const string NO_SCORES_TEXT = "NO SCORES YET.\nWIN A GAME AGAINST THE COMPUTER TO BE THE FIRST.";
+
+    /// <summary>…and when the player has wins of their own, shown below it, which go with the next game that ends.</summary>
+    public const string NO_SCORES_YOURS_TEXT = "NO SCORES YET.\nYOUR WINS ARE SENT WHEN YOUR NEXT GAME ENDS.";
 
     public const string TITLE_PATH = "Panel/Title/Text";
     public const string PANEL_PATH = "Panel";
@@ -472,7 +475,7 @@ public sealed class HighScoresScript : Behaviour
         scrollAreaObj?.SetActive(false);
         loadingRound?.SetActive(false);
         youLabelTrans?.SetActive(false);
-        if (errorText is not null) errorText.Content = NO_SCORES_TEXT;
+        if (errorText is not null) errorText.Content = state.sTS > 0 ? NO_SCORES_YOURS_TEXT : NO_SCORES_TEXT;
         errorText?.Owner.SetActive(true);
         if (state.sTS > 0)
         {

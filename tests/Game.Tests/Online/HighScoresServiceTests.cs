@@ -86,7 +86,7 @@ public sealed class HighScoresServiceTests
 
         Assert.False(s.Client.tgHighScoresGetError);
         Assert.True(s.Shown("Panel/ErrorText"));
-        Assert.Equal(HighScoresScript.NO_SCORES_TEXT, s.TextOf("Panel/ErrorText"));
+        Assert.Equal(wins > 0 ? HighScoresScript.NO_SCORES_YOURS_TEXT : HighScoresScript.NO_SCORES_TEXT, s.TextOf("Panel/ErrorText"));
         Assert.False(s.Shown("Panel/ScrollArea"));
         Assert.Equal("ONLINE HIGH SCORES", s.TextOf("Panel/Title/Text"));
         // The player's own wins stand where they would enter: first.

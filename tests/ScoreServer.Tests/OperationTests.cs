@@ -205,7 +205,9 @@ public sealed class OperationTests : IAsyncLifetime
                 }
             }
 
-            foreach (var socket in held) closed += socket.Connected && await ClosedByService(socket) ? 1 : 0;
+            // All watched together, well inside the time after which the service closes an idle connection anyway.
+            var ended = await Task.WhenAll(held.Where(socket => socket.Connected).Select(ClosedByService));
+            closed += ended.Count(e => e);
             Assert.Equal(share * 2, closed);
 
             using var other = LimitsTests.From(s, IPAddress.Parse("127.0.0.2"));

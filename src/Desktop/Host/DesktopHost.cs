@@ -32,11 +32,13 @@ public sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly Stopwatch sinceStart;
+    private readonly StartupTimeline startup;
 
     public DesktopHost(HostOptions options, Stopwatch sinceStart)
     {
         this.options = options;
         this.sinceStart = sinceStart;
+        startup = new StartupTimeline(sinceStart);
     }
 
     public int Run()
@@ -45,12 +47,14 @@ public sealed class DesktopHost
         var fontWork = FontAtlas.Prepare();
         var iconWork = AppIcon.PrepareWindowIcons();
         var splashWork = VeldraApp.PrepareSplashContent();
+        startup.Mark("workers started");
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         // Held until the process ends: a second copy on the same folder only says so, and writes nothing there, not even its log.
         using var folder = DataFolderSession.Open(dataDir);
         var config = BuildConfig.LoadBesideExecutable(VeldraSettings.All);
         Log.Info("Veldra starting; data folder " + dataDir + "; " + config);
+        startup.Mark("data folder, lock, log");
 
         // Raylib carries on after the windowing layer fails to start and then crashes inside its GL set-up,
         // so a machine without a display is told so here instead.
@@ -63,13 +67,17 @@ public sealed class DesktopHost
 
         var window = OpenWindow(folder.Prefs);
         if (window is null) return 1;
+        startup.Mark("window opened");
         AppIcon.SetOnWindow(iconWork);
+        startup.Mark("window icon");
 
         // Freed in the opposite order: the sound device closes before the window does.
         using var drawing = new Drawing(FontAtlas.Load(fontWork));
         Log.Info("font: " + drawing.Font.Source);
+        startup.Mark("font atlas, drawing");
         using var raylibAudio = RaylibAudioDevice.TryOpen();
         var audio = new AudioService(raylibAudio is null ? new SilentAudioDevice() : raylibAudio);
+        startup.Mark("sound device");
         using var input = new RaylibInput();
 
         var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
@@ -84,7 +92,9 @@ public sealed class DesktopHost
         loop.Screen.Height = Raylib.GetScreenHeight();
         using (var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard()))
         {
+            startup.Mark("input, services");
             StartScene(loop, services, folder.AlreadyOpen, splashWork);
+            startup.Mark("splash scene");
             RunFrames(loop, services, audio, input, window, drawing);
             // Before the services close, so that the preferences' last write carries it.
             window.Placement.Save(folder.Prefs);
@@ -134,7 +144,7 @@ public sealed class DesktopHost
         var redraw = new RedrawPolicy(drawEveryFrame: options.Bench);
         long last = Stopwatch.GetTimestamp();
         int drawn = 0;
-        double firstFrameMs = -1, mainMenuMs = -1;
+        double mainMenuMs = -1;
 
         for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
@@ -153,12 +163,13 @@ public sealed class DesktopHost
             loop.Step(dt);
             audio.Update(dt);
             services.EndOfFrame();
+            if (frame == 0) startup.Mark("first frame's update");
 
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
             if (DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame))
             {
                 drawn++;
-                if (firstFrameMs < 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
+                startup.FirstFramePresented();
             }
             else
             {
@@ -180,7 +191,7 @@ public sealed class DesktopHost
             SceneDump.Write(loop.Scene, w);
         }
         Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
-        if (options.Bench) PrintBench(stats, drawn, firstFrameMs, mainMenuMs, options.BenchFrom, drawing.Scene);
+        if (options.Bench) PrintBench(stats, drawn, mainMenuMs, options.BenchFrom, drawing.Scene);
     }
 
     /// <summary>
@@ -316,7 +327,7 @@ public sealed class DesktopHost
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    private void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
+    private void PrintBench(FrameStats stats, int drawn, double mainMenuMs, int from, SceneRenderer renderer)
     {
         int warm = (int)(from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4));
         string window = stats.Held < stats.Count ? $"measured over the last {stats.Held}" : $"measured after the first {warm}";
@@ -326,7 +337,8 @@ public sealed class DesktopHost
         Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");
         // The figures count from the process's start, runtime start-up included, not from Main.
         double beforeMain = ProcessAgeMs() - sinceStart.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"first frame presented {beforeMain + firstFrameMs:F0} ms after start ({beforeMain:F0} ms of it before Main)");
+        Console.WriteLine($"first frame presented {beforeMain + startup.FirstFrameMs:F0} ms after start ({beforeMain:F0} ms of it before Main)");
+        Console.Write(startup.Describe(beforeMain));
         if (mainMenuMs >= 0) Console.WriteLine($"main menu shown {beforeMain + mainMenuMs:F0} ms after start");
         Console.WriteLine($"last frame: {renderer.Lit.DrawCalls} mesh draw calls, {renderer.Lit.Triangles} triangles");
     }

@@ -166,7 +166,8 @@ public sealed class DesktopHost
             if (frame == 0) startup.Mark("first frame's update");
 
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
-            if (DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame))
+            bool drewFrame = DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame);
+            if (drewFrame)
             {
                 drawn++;
                 startup.FirstFramePresented();
@@ -179,10 +180,10 @@ public sealed class DesktopHost
             if (options.Bench && mainMenuMs < 0 && MainMenuShown(loop.Scene)) mainMenuMs = sinceStart.Elapsed.TotalMilliseconds;
             long end = Stopwatch.GetTimestamp();
             stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
-                Environment.CpuUsage.TotalTime.TotalMilliseconds);
+                Environment.CpuUsage.TotalTime.TotalMilliseconds, drewFrame, end * 1000.0 / Stopwatch.Frequency);
             if (loop.QuitRequested || Raylib.WindowShouldClose()) break;
             if (loop.Clock.TargetFrameRate != targetRate) pacer.FramesPerSecond = targetRate = loop.Clock.TargetFrameRate;
-            pacer.WaitForNextFrame(input.WantsPollingBetweenFrames ? pollInput : null);
+            if (!options.Unpaced) pacer.WaitForNextFrame(input.WantsPollingBetweenFrames ? pollInput : null);
         }
 
         if (options.DumpScenePath is not null)
@@ -333,7 +334,8 @@ public sealed class DesktopHost
         string window = stats.Held < stats.Count ? $"measured over the last {stats.Held}" : $"measured after the first {warm}";
         Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), {window}");
         Console.WriteLine($"frame time ms: median {stats.Percentile(50, warm):F2}, p95 {stats.Percentile(95, warm):F2}, max {stats.Percentile(100, warm):F2}");
-        Console.WriteLine($"process CPU per frame (all threads): {stats.ProcessCpuPerFrame(warm):F1} ms");
+        Console.WriteLine($"process CPU per frame (all threads): {stats.ProcessCpuPerFrame(warm):F1} ms, per drawn frame {stats.ProcessCpuPerDrawnFrame(warm):F1} ms");
+        Console.WriteLine($"drawn frames a second: {stats.DrawnPerSecond(warm):F1}" + (options.Unpaced ? " (unpaced)" : ""));
         Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");
         // The figures count from the process's start, runtime start-up included, not from Main.
         double beforeMain = ProcessAgeMs() - sinceStart.Elapsed.TotalMilliseconds;

@@ -72,12 +72,13 @@ public sealed class DesktopHost
         startup.Mark("window icon");
 
         // Freed in the opposite order: the sound device closes before the window does.
-        using var drawing = new Drawing(FontAtlas.Load(fontWork));
+        var font = FontAtlas.Load(fontWork);
+        startup.Mark("font atlas");
+        using var drawing = new Drawing(font);
         Log.Info("font: " + drawing.Font.Source);
-        startup.Mark("font atlas, drawing");
-        using var raylibAudio = RaylibAudioDevice.TryOpen();
-        var audio = new AudioService(raylibAudio is null ? new SilentAudioDevice() : raylibAudio);
-        startup.Mark("sound device");
+        startup.Mark("drawing programs");
+        using var soundCard = new LateSoundCard(RaylibAudioDevice.TryOpen);
+        var audio = new AudioService(soundCard);
         using var input = new RaylibInput();
 
         var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
@@ -95,7 +96,7 @@ public sealed class DesktopHost
             startup.Mark("input, services");
             StartScene(loop, services, folder.AlreadyOpen, splashWork);
             startup.Mark("splash scene");
-            RunFrames(loop, services, audio, input, window, drawing);
+            RunFrames(loop, services, audio, soundCard, input, window, drawing);
             // Before the services close, so that the preferences' last write carries it.
             window.Placement.Save(folder.Prefs);
         }
@@ -131,7 +132,8 @@ public sealed class DesktopHost
     /// The frame loop, until the game quits, the window is closed or the asked number of frames is run;
     /// afterwards the scene dump and the benchmark's figures, when asked for.
     /// </summary>
-    private void RunFrames(GameLoop loop, PlatformServices services, AudioService audio, RaylibInput input, WindowKeeper window, Drawing drawing)
+    private void RunFrames(GameLoop loop, PlatformServices services, AudioService audio, LateSoundCard soundCard, RaylibInput input,
+        WindowKeeper window, Drawing drawing)
     {
         Action pollInput = () =>
         {
@@ -170,7 +172,12 @@ public sealed class DesktopHost
             if (drewFrame)
             {
                 drawn++;
-                startup.FirstFramePresented();
+                if (drawn == 1)
+                {
+                    startup.FirstFramePresented();
+                    soundCard.Open();
+                    startup.Mark("sound device");
+                }
             }
             else
             {

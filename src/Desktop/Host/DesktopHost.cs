@@ -43,9 +43,9 @@ public sealed class DesktopHost
 
     public int Run()
     {
-        // What the first frame needs and a window does not is made on workers while the window opens.
+        // What the first frame needs and a window does not is made on workers while the window opens; what the first
+        // frame does not need (the window's icons, the sound card) waits until it is on screen.
         var fontWork = FontAtlas.Prepare();
-        var iconWork = AppIcon.PrepareWindowIcons();
         var splashWork = VeldraApp.PrepareSplashContent();
         startup.Mark("workers started");
 
@@ -68,8 +68,6 @@ public sealed class DesktopHost
         var window = OpenWindow(folder.Prefs);
         if (window is null) return 1;
         startup.Mark("window opened");
-        AppIcon.SetOnWindow(iconWork);
-        startup.Mark("window icon");
 
         // Freed in the opposite order: the sound device closes before the window does.
         var font = FontAtlas.Load(fontWork);
@@ -147,6 +145,7 @@ public sealed class DesktopHost
         long last = Stopwatch.GetTimestamp();
         int drawn = 0;
         double mainMenuMs = -1;
+        Task<TarnuChess.Platform.Rendering.Texture[]>? icons = null;
 
         for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
@@ -177,6 +176,7 @@ public sealed class DesktopHost
                     startup.FirstFramePresented();
                     soundCard.Open();
                     startup.Mark("sound device");
+                    icons = AppIcon.PrepareWindowIcons();
                 }
             }
             else
@@ -184,6 +184,12 @@ public sealed class DesktopHost
                 pollInput();
             }
 
+            if (icons is { IsCompleted: true })
+            {
+                AppIcon.SetOnWindow(icons);
+                icons = null;
+                startup.Mark("window icons");
+            }
             if (options.Bench && mainMenuMs < 0 && MainMenuShown(loop.Scene)) mainMenuMs = sinceStart.Elapsed.TotalMilliseconds;
             long end = Stopwatch.GetTimestamp();
             stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,

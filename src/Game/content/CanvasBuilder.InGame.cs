@@ -18,6 +18,23 @@ public static partial class CanvasBuilder
     public const float BottomNotificationRestY = 100f;
     private const float BottomNotificationHeight = 64f;
 
+    /// <summary>The player panels' size, and how far the panel of the player to move grows.</summary>
+    public const float PlayerPanelWidth = 300f, PlayerPanelHeight = 92f, PlayerPanelGrowth = 1.3f;
+
+    /// <summary>Where a grown player panel's upper edge stands above the bottom of the window.</summary>
+    public const float PlayerPanelGrownTop = EdgeMargin + PlayerPanelHeight * PlayerPanelGrowth;
+
+    /// <summary>
+    /// The notices at the bottom stay between the two player panels whichever of them is grown: as wide as the room
+    /// between a grown panel and the centre, twice, less a gap on each side.
+    /// </summary>
+    public const float BottomNoticeWidth = 2f * (640f - EdgeMargin - PlayerPanelWidth * PlayerPanelGrowth - PanelGap);
+    private const float PanelGap = 12f;
+
+    /// <summary>The computer's status line stands over its panel, at the lower right.</summary>
+    public const float StatusLineWidth = 206f, StatusLineHeight = 46f;
+    public const float StatusLineBottom = PlayerPanelGrownTop + PanelGap;
+
     private static void BuildInGame(Kit k)
     {
         // The board is the screen here: the display only fades, it never slides.
@@ -31,9 +48,9 @@ public static partial class CanvasBuilder
 
         BuildPlayerPanels(k, s);
 
-        // Under the side buttons, left of the board in both views and clear of both banners and the move list. The
-        // move field takes the same place, but only on a person's turn, when the computer is not thinking.
-        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.TopLeft, EdgeMargin, -(EdgeMargin + 3f * SideButton + 3f * SideGap), MoveEntryWidth, 46f);
+        // The computer is always player 2: its status line stands over its own panel in the lower right corner, under
+        // the move list and right of the board, where it covers neither the board nor the table's candle.
+        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.BottomRight, -EdgeMargin, StatusLineBottom, StatusLineWidth, StatusLineHeight, UiKit.BottomRight);
         var pill = UiKit.NoHit(UiKit.Fill(blink, Palette.Panel, 23f));
         pill.OutlineColor = Palette.PanelBorder;
         pill.OutlineWidth = UiKit.BorderWidth;
@@ -48,7 +65,7 @@ public static partial class CanvasBuilder
         BuildMoveList(k, s);
         BuildTopNotification(k, s);
 
-        var bottom = UiKit.Node(s, "OnlinePopupObj").At(UiKit.Bottom, 0f, BottomNotificationRestY, 560f, BottomNotificationHeight, UiKit.Top);
+        var bottom = UiKit.Node(s, "OnlinePopupObj").At(UiKit.Bottom, 0f, BottomNotificationRestY, BottomNoticeWidth, BottomNotificationHeight, UiKit.Top);
         var bimg = UiKit.Fill(bottom, Palette.Panel, BottomNotificationHeight * 0.5f);
         bimg.OutlineColor = Palette.Gold.WithAlpha(0.55f);
         bimg.OutlineWidth = 2f;
@@ -137,7 +154,7 @@ public static partial class CanvasBuilder
         {
             bool first = i == 0;
             var p = UiKit.Node(players, "P" + (i + 1));
-            p.At(first ? UiKit.BottomLeft : UiKit.BottomRight, first ? EdgeMargin : -EdgeMargin, EdgeMargin, 300f, 92f);
+            p.At(first ? UiKit.BottomLeft : UiKit.BottomRight, first ? EdgeMargin : -EdgeMargin, EdgeMargin, PlayerPanelWidth, PlayerPanelHeight);
             var scale = UiKit.Node(p, "ScaleParent");
             scale.Rt().Pivot = first ? new Vector2(0f, 0f) : new Vector2(1f, 0f);
             var bg = UiKit.NoHit(UiKit.Fill(scale, Palette.Panel, 46f));

@@ -12,8 +12,8 @@ public static partial class CanvasBuilder
     /// <summary>The move list's widest and narrowest width; the game fits it between these into the room beside the board.</summary>
     public const float MoveListMaxWidth = 230f, MoveListMinWidth = 150f;
 
-    /// <summary>Where the move list's lower edge stays, clear of the grown player panel in the corner below it.</summary>
-    public const float MoveListBottom = 24f + 92f * 1.3f + 16f;
+    /// <summary>Where the move list's lower edge stays, clear of the grown player panel and the status line over it.</summary>
+    public const float MoveListBottom = StatusLineBottom + StatusLineHeight + 16f;
 
     public const float MoveListRowHeight = 30f;
     private const float MoveListTitleHeight = 44f;
@@ -30,11 +30,16 @@ public static partial class CanvasBuilder
     public const float MoveEntryInputHeight = 72f;
     public const float MoveEntryMessageHeight = 64f;
 
-    /// <summary>The notice's lower edge: where the bottom banner rests during play, above the buttons of the result screen.</summary>
-    public const float GameNoticeInPlayY = BottomNotificationRestY - BottomNotificationHeight;
+    /// <summary>The notice's lower edge: in play level with the player panels' and over the bottom banner's place,
+    /// above the buttons of the result screen.</summary>
+    public const float GameNoticeInPlayY = EdgeMargin;
     public const float GameNoticeOverButtonsY = 130f;
-    // As wide as the room between the two player panels at rest.
-    private const float GameNoticeWidth = 520f, GameNoticeHeight = 64f;
+
+    /// <summary>The notice's text; a long path wraps onto up to four lines, the notice growing upwards with it.</summary>
+    public const float GameNoticeTextSize = 20f;
+    public const int GameNoticeMaxLines = 4;
+    private const float GameNoticeHeight = 64f, GameNoticePadX = 22f, GameNoticePadY = 5f;
+    private const float GameNoticeMaxHeight = GameNoticeMaxLines * GameNoticeTextSize * 1.2f + 2f * GameNoticePadY;
 
     private static void BuildMoveList(Kit k, SceneObject inGame)
     {
@@ -106,14 +111,19 @@ public static partial class CanvasBuilder
         message.BestFit = true;
         field.Hidden();
 
-        var notice = UiKit.Node(k.Screens, "GameNotice").At(UiKit.Bottom, 0f, GameNoticeInPlayY, GameNoticeWidth, GameNoticeHeight, UiKit.Bottom);
+        var notice = UiKit.Node(k.Screens, "GameNotice").At(UiKit.Bottom, 0f, GameNoticeInPlayY, BottomNoticeWidth, GameNoticeHeight, UiKit.Bottom);
         var pill = UiKit.NoHit(UiKit.Fill(notice, Palette.Panel, GameNoticeHeight * 0.5f));
         pill.OutlineColor = Palette.Gold.WithAlpha(0.55f);
         pill.OutlineWidth = 2f;
-        var text = UiKit.Label(notice, "Text", "", 19f, Palette.GoldBright, bold: true);
-        text.Owner.Inset(26f, 6f, 26f, 6f);
+        var text = UiKit.Label(notice, "Text", "", GameNoticeTextSize, Palette.GoldBright, bold: true);
+        text.Owner.Inset(GameNoticePadX, GameNoticePadY, GameNoticePadX, GameNoticePadY);
+        // A path has no spaces to break at: it wraps where the line is full.
         text.BestFit = true;
-        text.Wrap = false;
+        var fit = notice.AddComponent<TextHeightFit>();
+        fit.Label = text;
+        fit.Margin = 2f * GameNoticePadY;
+        fit.MinHeight = GameNoticeHeight;
+        fit.MaxHeight = GameNoticeMaxHeight;
         notice.Group();
         notice.Hidden();
     }

@@ -29,7 +29,7 @@ public static partial class CanvasBuilder
         row.Spacing = 34f;
         for (int i = 0; i < SaveSlotCount; i++)
         {
-            var slot = UiKit.Button(b, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", Palette.Ghost, radius: UiKit.PanelRadius, sheen: false);
+            var slot = UiKit.Button(b, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", Palette.Card, radius: UiKit.PanelRadius, sheen: false);
             slot.Owner.At(UiKit.Centre, 0f, 0f, 330f, 340f);
             var t = UiKit.Label(slot.Owner, "T", "<color=orange><size=35>SLOT " + (i + 1) + "</size></color>\n<color=grey>EMPTY\n\nTap to start a new game</color>",
                 23f, Palette.Ivory, TextAlignment.MiddleCenter);

@@ -224,7 +224,7 @@ public static partial class CanvasBuilder
         {
             var (key, does) = HelpKeys[i];
             var row = UiKit.Node(keys, "Row" + i).TopBand(i * HelpKeyRow, HelpKeyRow - 8f);
-            var cap = UiKit.Node(row, "Key").At(UiKit.Left, 0f, 0f, MathF.Min(HelpKeyColumn - 16f, UiKit.PlateWidth(key, HelpKeyCapSize)), HelpKeyRow - 8f, UiKit.Left);
+            var cap = UiKit.Node(row, "Key").At(UiKit.Left, 0f, 0f, HelpKeyColumn - 30f, HelpKeyRow - 8f, UiKit.Left);
             var face = UiKit.NoHit(UiKit.Fill(cap, Palette.PanelInset, 8f));
             face.OutlineColor = Palette.PanelBorder;
             face.OutlineWidth = UiKit.BorderWidth;

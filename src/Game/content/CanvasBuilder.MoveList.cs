@@ -36,9 +36,9 @@ public static partial class CanvasBuilder
     public const float GameNoticeOverButtonsY = 130f;
 
     /// <summary>The notice's text; a long path wraps onto up to four lines, the notice growing upwards with it.</summary>
-    public const float GameNoticeTextSize = 20f;
+    public const float GameNoticeTextSize = 19f;
     public const int GameNoticeMaxLines = 4;
-    private const float GameNoticeHeight = 64f, GameNoticePadX = 22f, GameNoticePadY = 5f;
+    private const float GameNoticeHeight = 64f, GameNoticePadX = 22f, GameNoticePadY = 4f;
     private const float GameNoticeMaxHeight = GameNoticeMaxLines * GameNoticeTextSize * 1.2f + 2f * GameNoticePadY;
 
     private static void BuildMoveList(Kit k, SceneObject inGame)

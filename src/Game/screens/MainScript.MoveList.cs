@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Content.Ui;
+using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 using Canvas = TarnuChess.Platform.Ui.Canvas;
@@ -222,7 +223,19 @@ public partial class MainScript
     /// </summary>
     private bool BoardScreenSpan(out float left, out float right, out float scale)
     {
-        left = right = 0f;
+        bool known = BoardScreenRect(out var r, out scale);
+        (left, right) = (r.XMin, r.XMax);
+        return known;
+    }
+
+    /// <summary>
+    /// The window's rectangle the board with its border covers, in pixels from the lower left corner (the corners
+    /// of its playing surface and of its foot on the table, as the camera sees them now), and the canvas's pixels
+    /// per unit; false before the camera and canvas are there.
+    /// </summary>
+    public bool BoardScreenRect(out Rect rect, out float scale)
+    {
+        rect = default;
         scale = 1f;
         var cam = Scene.MainCamera;
         var canvas = moveList.canvas ??= Scene.Find(CANVAS_PATH)?.GetComponent<Canvas>();
@@ -231,16 +244,17 @@ public partial class MainScript
 
         var centre = (LeloGutiJaga("a1") + LeloGutiJaga("h8")) / 2f;
         float reach = TOP_VIEW_BOARD_REACH;
-        left = float.MaxValue;
-        right = float.MinValue;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
         for (int i = 0; i < 8; i++)
         {
             // The border's four corners at the playing surface and at its foot on the table.
             var corner = new Vector3(centre.X + (i % 2 == 0 ? -reach : reach), i < 4 ? centre.Y : 0f, centre.Z + (i % 4 < 2 ? -reach : reach));
-            float x = cam.WorldToScreenPoint(corner, Screen.Width, Screen.Height).X;
-            left = MathF.Min(left, x);
-            right = MathF.Max(right, x);
+            var p = cam.WorldToScreenPoint(corner, Screen.Width, Screen.Height);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
         }
+        rect = Rect.FromMinMax(min, max);
         return true;
     }
 }

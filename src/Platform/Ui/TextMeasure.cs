@@ -12,7 +12,7 @@ public interface ITextMeasurer
 
 /// <summary>
 /// A measure for runs without a font: every character as wide as an average glyph, words wrapped at
-/// the width, lines as tall as the tallest size on them.
+/// the width (a word wider than the line broken where it overflows), lines as tall as the tallest size on them.
 /// </summary>
 public sealed class EstimatedTextMeasurer : ITextMeasurer
 {
@@ -54,6 +54,13 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
                     total += line;
                     line = height;
                     x = wordWidth;
+                }
+                else if (wrap && x + advance > width && x > 0f)
+                {
+                    // One word wider than the line (a path, say) breaks where it overflows, as the host draws it.
+                    total += line;
+                    line = height;
+                    x = wordWidth = 0f;
                 }
 
                 x += advance;

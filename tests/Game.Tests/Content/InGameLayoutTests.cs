@@ -1,0 +1,87 @@
+using System.Numerics;
+using TarnuChess.Game.Content;
+using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Match;
+using TarnuChess.Platform.Input;
+using TarnuChess.Platform.Math;
+using TarnuChess.Platform.Ui;
+
+namespace TarnuChess.Game.Tests.Content;
+
+/// <summary>
+/// What lies over a game in play, all of it shown at once at its resting place, against where the board and the
+/// player panels are in windows of the sizes players use: nothing may cover the board or a panel, or each other.
+/// </summary>
+[Collection(MainSceneCollection.Name)]
+public sealed class InGameLayoutTests
+{
+    public static TheoryData<int, int> WindowSizes => new() { { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 } };
+
+    // Long enough to make the notice as tall as it may grow, whatever the font.
+    private static readonly string LongPath = "/home/" + new string('x', 40) + "/.local/share/Veldra/games/" + new string('y', 60) + ".pgn";
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void The_notices_the_status_line_and_the_move_list_keep_off_the_board_and_the_player_panels(int width, int height)
+    {
+        using var g = new MatchGame(width: width, height: height);
+        g.StartPassAndPlay();
+        var h = g.Harness;
+        var m = g.Main;
+        // Enough moves for the move list to reach down to its lowest edge.
+        g.PlayMoves("e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 d2d3 f8c5 c2c3 d7d6 b1d2 a7a6 a2a4 h7h6 h2h3 b7b6 b2b3 g7g6");
+        m.ToggleMoveList();
+        // The camera glides onto its rig over a few seconds.
+        h.RunFor(6f);
+
+        m.NotificationShow("This piece can not be moved because it will put your King in check by opponent's Queen on e7", 60f);
+        m.NotifBtmShow(true, "Queenside Castling possible", 60f);
+        m.ShowBlinkingText(MainScript.ThinkingText);
+        // Saved for real, then told of a far longer path than the test's folder has.
+        h.Queue(i =>
+        {
+            i.PressKey(Key.LeftControl);
+            i.PressKey(Key.S);
+        });
+        h.Step();
+        h.Queue(i =>
+        {
+            i.ReleaseKey(Key.S);
+            i.ReleaseKey(Key.LeftControl);
+        });
+        h.Step();
+        Assert.StartsWith("GAME SAVED TO\n", m.GameNoticeText);
+        h.Get<Text>(MainScript.GAME_NOTICE_PATH + "/Text").Content = string.Format(MainScript.GAME_SAVED, LongPath);
+        // Both panels as the grown one, so that either may be the player to move.
+        foreach (var p in new[] { "/P1/ScaleParent", "/P2/ScaleParent" })
+            h.Find(MainScript.IG_PLAYERS_PARENT_PATH + p).LocalScale = new Vector3(CanvasBuilder.PlayerPanelGrowth, CanvasBuilder.PlayerPanelGrowth, 1f);
+        h.RunFor(1f);
+        Assert.True(m.BoardScreenRect(out var board, out float scale));
+        Assert.True(board.Width > width * 0.4f, $"board {board}");
+
+        Rect At(string path) => h.Find(path).GetComponent<RectTransform>()!.ScreenRect;
+        var over = new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH, MainScript.MOVE_LIST_PATH }
+            .Select(p => (Name: p, Rect: At(p))).ToArray();
+        var under = new[] { ("board", board) }
+            .Concat(new[] { "/P1/ScaleParent", "/P2/ScaleParent" }.Select(p => (Name: p, Rect: At(MainScript.IG_PLAYERS_PARENT_PATH + p))))
+            .ToArray();
+        Assert.True(At(MainScript.GAME_NOTICE_PATH).Height > 1.5f * 64f * scale, "the notice did not grow with its text");
+
+        var clashes = new List<string>();
+        foreach (var (name, r) in over)
+        {
+            Assert.True(h.Find(name).ActiveInHierarchy, name + " is not shown");
+            foreach (var (otherName, other) in under)
+                if (Overlap(r, other)) clashes.Add($"{name} {r} covers {otherName} {other}");
+        }
+        // The bottom banner and the notice take the same place by design: the notice is the newer word.
+        for (int i = 0; i < over.Length; i++)
+            for (int j = i + 1; j < over.Length; j++)
+                if (Overlap(over[i].Rect, over[j].Rect) && !(over[i].Name == MainScript.NOTIF_BTM_PATH && over[j].Name == MainScript.GAME_NOTICE_PATH))
+                    clashes.Add($"{over[i].Name} {over[i].Rect} covers {over[j].Name} {over[j].Rect}");
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
+}

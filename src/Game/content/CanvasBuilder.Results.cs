@@ -125,17 +125,23 @@ public static partial class CanvasBuilder
         }
     }
 
+    /// <summary>The lesson text box's width, its text's size and the text's side margins inside it.</summary>
+    public const float LessonBoxWidth = 1000f, LessonTextSize = 21f, LessonBoxSideInset = 30f;
+
+    /// <summary>The tallest the lesson box grows with any lesson's text: above the board's far edge in a 16:9 window.</summary>
+    public const float LessonBoxMaxHeight = 166f;
+
     private static void BuildTutorial(Kit k)
     {
         // The board stays the lesson's stage: like the in-game display, the lesson screen only fades.
         var s = Screen(k, "Tutorial", move: false);
-        // Wide and close to the top edge, so that even a three-line text leaves the far rank of the board in view.
-        var box = UiKit.Panel(s, "Box", Palette.Panel.WithAlpha(0.94f)).At(UiKit.Top, 0f, -12f, 1000f, 190f);
+        // Hung from the top edge, wide, its text set a little tight: the longest lesson text takes two lines, and the
+        // box then ends above the board's far edge even in a wide window, where the board fills the height.
+        var box = UiKit.Panel(s, "Box", Palette.Panel.WithAlpha(0.94f)).At(UiKit.Top, 0f, 0f, LessonBoxWidth, 160f);
         // The box's height follows its text, so the text fills the box less a fixed margin.
-        var content = UiKit.Node(box, "Content").Inset(30f, 43f, 30f, 30f);
-        var text = UiKit.Label(content, "Text", "<color=orange><size=35>THE PAWN</size></color>\nLesson text", 23f, Palette.Ivory, TextAlignment.UpperCenter);
+        var content = UiKit.Node(box, "Content").Inset(LessonBoxSideInset, 43f, LessonBoxSideInset, 30f);
+        var text = UiKit.Label(content, "Text", "<color=orange><size=35>THE PAWN</size></color>\nLesson text", LessonTextSize, Palette.Ivory, TextAlignment.UpperCenter);
         text.Owner.Inset(0f);
-        text.LineSpacing = 1.1f;
         var pos = UiKit.Node(text.Owner, "Pos").At(UiKit.Top, 0f, -20f, 10f, 10f);
         // The celebration sparkles wait hidden until a lesson is completed.
         var particle = UiKit.Node(pos, "Particle").At(UiKit.Centre, 0f, 0f, 260f, 80f).Hidden();

@@ -126,7 +126,10 @@ public static partial class CanvasBuilder
     }
 
     /// <summary>The lesson text box's width, its text's size and the text's side margins inside it.</summary>
-    public const float LessonBoxWidth = 1000f, LessonTextSize = 21f, LessonBoxSideInset = 30f;
+    public const float LessonBoxWidth = 1140f, LessonTextSize = 20f, LessonBoxSideInset = 30f;
+
+    // As wide as the room right of the home button in the corner allows, so it stands a little right of the middle.
+    private const float LessonBoxOffset = (EdgeMargin + BackButtonSize + 6f) - (640f - LessonBoxWidth / 2f);
 
     /// <summary>The tallest the lesson box grows with any lesson's text: above the board's far edge in a 16:9 window.</summary>
     public const float LessonBoxMaxHeight = 166f;
@@ -137,7 +140,7 @@ public static partial class CanvasBuilder
         var s = Screen(k, "Tutorial", move: false);
         // Hung from the top edge, wide, its text set a little tight: the longest lesson text takes two lines, and the
         // box then ends above the board's far edge even in a wide window, where the board fills the height.
-        var box = UiKit.Panel(s, "Box", Palette.Panel.WithAlpha(0.94f)).At(UiKit.Top, 0f, 0f, LessonBoxWidth, 160f);
+        var box = UiKit.Panel(s, "Box", Palette.Panel.WithAlpha(0.94f)).At(UiKit.Top, LessonBoxOffset, 0f, LessonBoxWidth, 160f);
         // The box's height follows its text, so the text fills the box less a fixed margin.
         var content = UiKit.Node(box, "Content").Inset(LessonBoxSideInset, 43f, LessonBoxSideInset, 30f);
         var text = UiKit.Label(content, "Text", "<color=orange><size=35>THE PAWN</size></color>\nLesson text", LessonTextSize, Palette.Ivory, TextAlignment.UpperCenter);

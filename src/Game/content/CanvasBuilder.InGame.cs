@@ -12,7 +12,7 @@ public static partial class CanvasBuilder
 
     /// <summary>The top banner rests this far below the top edge (its lower edge, canvas units).</summary>
     public const float NotificationRestY = -118f;
-    private const float NotificationHeight = 96f;
+    private const float NotificationHeight = 96f, NotificationWidth = 760f;
 
     /// <summary>The bottom banner's resting height above the bottom edge (its upper edge).</summary>
     public const float BottomNotificationRestY = 100f;
@@ -130,7 +130,8 @@ public static partial class CanvasBuilder
 
     private static void BuildTopNotification(Kit k, SceneObject s)
     {
-        var n = UiKit.Node(s, "Notification").At(UiKit.Top, 0f, NotificationRestY, 780f, NotificationHeight, UiKit.Bottom);
+        // Narrow enough to leave the move list in the corner its room, at its widest, in the flat view too.
+        var n = UiKit.Node(s, "Notification").At(UiKit.Top, 0f, NotificationRestY, NotificationWidth, NotificationHeight, UiKit.Bottom);
         var img = UiKit.Fill(n, Palette.Panel, 24f);
         img.OutlineColor = Palette.Gold.WithAlpha(0.5f);
         img.OutlineWidth = 2f;

@@ -21,6 +21,8 @@ public sealed class NoticeTextSizeTests(ITestOutputHelper output)
         var data = new TheoryData<int, int, string, string>();
         (string Path, string Text)[] notices =
         [
+            (MainScript.NOTIF_PATH, "This piece can not be moved because it will put your King in check by opponent's Bishop on b4"),
+            (MainScript.NOTIF_PATH, "Your King is in check, this piece has no move that will save the King, so find a way to save the King"),
             (MainScript.NOTIF_BTM_PATH, "Queenside Castling possible"),
             (MainScript.NOTIF_BTM_PATH, "Castling by WWWWWWWWWWWW"),
             (MainScript.GAME_NOTICE_PATH, string.Format(MainScript.GAME_SAVED, "~/.local/share/Veldra/games/2026-12-26_08-30-51.pgn")),
@@ -53,7 +55,7 @@ public sealed class NoticeTextSizeTests(ITestOutputHelper output)
         if (RealFont.Get(output) is not { } font) return;
         var (loop, scene) = Canvases.GetOrAdd((width, height), size => Build(font, size.Width, size.Height));
         foreach (var name in CanvasBuilder.ScreenNames) scene.Find("Canvas/A/" + name)!.SetActive(name == "InGame");
-        foreach (var other in new[] { MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH })
+        foreach (var other in new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH })
             scene.Find(other)!.SetActive(false);
         var notice = scene.Find(path)!;
         notice.SetActive(true);

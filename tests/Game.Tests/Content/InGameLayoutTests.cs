@@ -15,14 +15,23 @@ namespace TarnuChess.Game.Tests.Content;
 [Collection(MainSceneCollection.Name)]
 public sealed class InGameLayoutTests
 {
-    public static TheoryData<int, int> WindowSizes => new() { { 800, 600 }, { 1024, 768 }, { 1280, 720 }, { 1920, 1080 }, { 2560, 1080 } };
+    public static TheoryData<int, int, bool> Views()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) })
+        {
+            data.Add(w, h, false);
+            data.Add(w, h, true);
+        }
+        return data;
+    }
 
     // Long enough to make the notice as tall as it may grow, whatever the font.
     private static readonly string LongPath = "/home/" + new string('x', 40) + "/.local/share/Veldra/games/" + new string('y', 60) + ".pgn";
 
     [Theory]
-    [MemberData(nameof(WindowSizes))]
-    public void The_notices_the_status_line_and_the_move_list_keep_off_the_board_and_the_player_panels(int width, int height)
+    [MemberData(nameof(Views))]
+    public void The_notices_the_status_line_and_the_move_list_keep_off_the_board_and_the_player_panels(int width, int height, bool topView)
     {
         using var g = new MatchGame(width: width, height: height);
         g.StartPassAndPlay();
@@ -31,8 +40,15 @@ public sealed class InGameLayoutTests
         // Enough moves for the move list to reach down to its lowest edge.
         g.PlayMoves("e2e4 e7e5 g1f3 b8c6 f1c4 g8f6 d2d3 f8c5 c2c3 d7d6 b1d2 a7a6 a2a4 h7h6 h2h3 b7b6 b2b3 g7g6");
         m.ToggleMoveList();
+        if (topView)
+        {
+            h.ClickButton(MainScript.IG_CAMERA_BTN_PATH);
+            h.RunFor(0.5f);
+            h.ClickButton(MainScript.IG_CAM_2D3D_BTN_PATH);
+        }
         // The camera glides onto its rig over a few seconds.
         h.RunFor(6f);
+        Assert.Equal(topView ? CAM_MODE.TOP : CAM_MODE.NORMAL, m.CameraMode);
 
         m.NotificationShow("This piece can not be moved because it will put your King in check by opponent's Queen on e7", 60f);
         m.NotifBtmShow(true, "Queenside Castling possible", 60f);
@@ -67,12 +83,19 @@ public sealed class InGameLayoutTests
             .ToArray();
         Assert.True(At(MainScript.GAME_NOTICE_PATH).Height > 1.5f * 64f * scale, "the notice did not grow with its text");
 
+        // The flat view fills the window's height with the board, and in a wide window its width down to the bottom
+        // edge too: there the banners and the notice, which come and go, may lie over the board's edge; what stays up
+        // (the status line, the move list) may not.
+        var passing = new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH };
         var clashes = new List<string>();
         foreach (var (name, r) in over)
         {
             Assert.True(h.Find(name).ActiveInHierarchy, name + " is not shown");
             foreach (var (otherName, other) in under)
+            {
+                if (topView && otherName == "board" && passing.Contains(name)) continue;
                 if (Overlap(r, other)) clashes.Add($"{name} {r} covers {otherName} {other}");
+            }
         }
         // The bottom banner and the notice take the same place by design: the notice is the newer word.
         for (int i = 0; i < over.Length; i++)

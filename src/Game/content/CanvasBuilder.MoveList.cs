@@ -25,10 +25,12 @@ public static partial class CanvasBuilder
     private const float MoveToggleSize = 56f;
     private const float CellGap = 2f;
 
-    /// <summary>The move field's width, narrow enough to stay in the room left of the board.</summary>
+    /// <summary>The move field's width, narrow enough to stay in the room left of the board; its small print is
+    /// still large enough to read in a small window.</summary>
     public const float MoveEntryWidth = 206f;
-    public const float MoveEntryInputHeight = 72f;
-    public const float MoveEntryMessageHeight = 64f;
+    public const float MoveEntryInputHeight = 76f;
+    public const float MoveEntryMessageHeight = 84f;
+    private const float MoveEntrySmallPrint = 19f;
 
     /// <summary>The notice's lower edge: in play level with the player panels' and over the bottom banner's place,
     /// above the buttons of the result screen.</summary>
@@ -99,14 +101,14 @@ public static partial class CanvasBuilder
         var field = UiKit.Panel(k.Screens, "MoveEntry", Palette.Panel.WithAlpha(0.95f), 16f);
         field.At(UiKit.TopLeft, EdgeMargin, -(EdgeMargin + 3f * SideButton + 3f * SideGap), MoveEntryWidth, MoveEntryInputHeight);
         field.FindChild("Face")!.GetComponent<Image>()!.OutlineColor = Palette.Gold.WithAlpha(0.7f);
-        var hint = UiKit.Label(field, "Hint", "", 13f, Palette.Muted, TextAlignment.MiddleLeft, bold: true);
-        hint.Owner.TopBand(6f, 18f, 14f);
+        var hint = UiKit.Label(field, "Hint", "", MoveEntrySmallPrint, Palette.Muted, TextAlignment.MiddleLeft, bold: true);
+        hint.Owner.TopBand(5f, 24f, 14f);
         hint.Wrap = false;
         hint.BestFit = true;
         var input = UiKit.Label(field, "Input", "", 27f, Palette.Ivory, TextAlignment.MiddleLeft, bold: true);
-        input.Owner.TopBand(24f, 40f, 14f);
+        input.Owner.TopBand(30f, 40f, 14f);
         input.Wrap = false;
-        var message = UiKit.Label(field, "Message", "", 15f, Palette.GoldBright, TextAlignment.UpperLeft, bold: true);
+        var message = UiKit.Label(field, "Message", "", MoveEntrySmallPrint, Palette.GoldBright, TextAlignment.UpperLeft, bold: true);
         message.Owner.TopBand(MoveEntryInputHeight - 4f, MoveEntryMessageHeight - 6f, 14f);
         message.BestFit = true;
         field.Hidden();

@@ -29,6 +29,10 @@ public sealed class NoticeTextSizeTests(ITestOutputHelper output)
             (MainScript.GAME_NOTICE_PATH, string.Format(MainScript.GAME_SAVED, "/media/someone/Backup Disk/games and more/Veldra profile/games/2026-12-26_08-30-51.pgn")),
             (MainScript.GAME_NOTICE_PATH, string.Format(MainScript.GAME_NOT_SAVED, "Access to the path '/home/someone/.local/share/Veldra/games' is denied.")),
             (MainScript.IG_BLINKING_TEXT_PATH, MainScript.ThinkingText),
+            (MainScript.MOVE_ENTRY_PATH + "/Message", MainScript.MOVE_UNREADABLE),
+            (MainScript.MOVE_ENTRY_PATH + "/Message", string.Format(MainScript.MOVE_INTO_CHECK, "Qxf7+")),
+            (MainScript.MOVE_ENTRY_PATH + "/Message", string.Format(MainScript.MOVE_AMBIGUOUS, "Nd2", "Nbd2 OR Nfd2")),
+            (MainScript.MOVE_ENTRY_PATH + "/Hint", MainScript.MOVE_ENTRY_HINT),
         ];
         foreach (var (w, h) in new[] { (800, 600), (1280, 720), (1920, 1080) })
             foreach (var (path, text) in notices)
@@ -55,10 +59,11 @@ public sealed class NoticeTextSizeTests(ITestOutputHelper output)
         if (RealFont.Get(output) is not { } font) return;
         var (loop, scene) = Canvases.GetOrAdd((width, height), size => Build(font, size.Width, size.Height));
         foreach (var name in CanvasBuilder.ScreenNames) scene.Find("Canvas/A/" + name)!.SetActive(name == "InGame");
-        foreach (var other in new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH })
+        foreach (var other in new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH, MainScript.MOVE_ENTRY_PATH })
             scene.Find(other)!.SetActive(false);
         var notice = scene.Find(path)!;
         notice.SetActive(true);
+        notice.Parent?.SetActive(true);
         var label = (notice.FindChild("Text") ?? notice).GetComponent<Text>()!;
         label.Content = text;
         // A frame to lay the notice out, one for it to fit its height to the text, one to lay that out.

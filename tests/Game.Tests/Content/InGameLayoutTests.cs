@@ -71,12 +71,20 @@ public sealed class InGameLayoutTests
         // Both panels as the grown one, so that either may be the player to move.
         foreach (var p in new[] { "/P1/ScaleParent", "/P2/ScaleParent" })
             h.Find(MainScript.IG_PLAYERS_PARENT_PATH + p).LocalScale = new Vector3(CanvasBuilder.PlayerPanelGrowth, CanvasBuilder.PlayerPanelGrowth, 1f);
+        // A typed move the game cannot read: the move field opens with its message under it.
+        h.Type("kzz");
+        h.Step();
+        h.PressKey(Key.Enter);
         h.RunFor(1f);
+        Assert.Equal(MainScript.MOVE_UNREADABLE, h.TextAt(MainScript.MOVE_ENTRY_PATH + "/Message"));
         Assert.True(m.BoardScreenRect(out var board, out float scale));
         Assert.True(board.Width > width * 0.4f, $"board {board}");
+        var corners = new Vector2[MainScript.BOARD_CORNERS];
+        Assert.True(m.BoardScreenCorners(corners, out _));
+        var outline = Hull(corners);
 
         Rect At(string path) => h.Find(path).GetComponent<RectTransform>()!.ScreenRect;
-        var over = new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH, MainScript.MOVE_LIST_PATH }
+        var over = new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH, MainScript.MOVE_LIST_PATH, MainScript.MOVE_ENTRY_PATH }
             .Select(p => (Name: p, Rect: At(p))).ToArray();
         var under = new[] { ("board", board) }
             .Concat(new[] { "/P1/ScaleParent", "/P2/ScaleParent" }.Select(p => (Name: p, Rect: At(MainScript.IG_PLAYERS_PARENT_PATH + p))))
@@ -94,7 +102,8 @@ public sealed class InGameLayoutTests
             foreach (var (otherName, other) in under)
             {
                 if (topView && otherName == "board" && passing.Contains(name)) continue;
-                if (Overlap(r, other)) clashes.Add($"{name} {r} covers {otherName} {other}");
+                bool covers = otherName == "board" ? Overlap(r, outline) : Overlap(r, other);
+                if (covers) clashes.Add($"{name} {r} covers {otherName} {other}");
             }
         }
         // The bottom banner and the notice take the same place by design: the notice is the newer word.
@@ -103,6 +112,44 @@ public sealed class InGameLayoutTests
                 if (Overlap(over[i].Rect, over[j].Rect) && !(over[i].Name == MainScript.NOTIF_BTM_PATH && over[j].Name == MainScript.GAME_NOTICE_PATH))
                     clashes.Add($"{over[i].Name} {over[i].Rect} covers {over[j].Name} {over[j].Rect}");
         Assert.True(clashes.Count == 0, string.Join("\n", clashes));
+    }
+
+    /// <summary>The board's outline on the screen: the convex hull of its corners, anticlockwise.</summary>
+    private static Vector2[] Hull(Vector2[] points)
+    {
+        var p = points.OrderBy(v => v.X).ThenBy(v => v.Y).ToArray();
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        var hull = new List<Vector2>();
+        foreach (var pass in new[] { p, p.Reverse().ToArray() })
+        {
+            int start = hull.Count;
+            foreach (var v in pass)
+            {
+                while (hull.Count >= start + 2 && Cross(hull[^2], hull[^1], v) <= 0f) hull.RemoveAt(hull.Count - 1);
+                hull.Add(v);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+        return [.. hull];
+    }
+
+    /// <summary>Whether a rectangle and a convex outline share more than an edge: no axis of either separates them.</summary>
+    private static bool Overlap(Rect r, Vector2[] outline)
+    {
+        Vector2[] box = [new(r.XMin, r.YMin), new(r.XMax, r.YMin), new(r.XMax, r.YMax), new(r.XMin, r.YMax)];
+        var axes = new List<Vector2> { Vector2.UnitX, Vector2.UnitY };
+        for (int i = 0; i < outline.Length; i++)
+        {
+            var e = outline[(i + 1) % outline.Length] - outline[i];
+            axes.Add(Vector2.Normalize(new Vector2(-e.Y, e.X)));
+        }
+        foreach (var axis in axes)
+        {
+            float aMin = box.Min(v => Vector2.Dot(v, axis)), aMax = box.Max(v => Vector2.Dot(v, axis));
+            float bMin = outline.Min(v => Vector2.Dot(v, axis)), bMax = outline.Max(v => Vector2.Dot(v, axis));
+            if (aMax <= bMin + 0.5f || bMax <= aMin + 0.5f) return false;
+        }
+        return true;
     }
 
     private static bool Overlap(Rect a, Rect b) =>

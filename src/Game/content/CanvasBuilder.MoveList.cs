@@ -21,7 +21,7 @@ public static partial class CanvasBuilder
 
     /// <summary>The list's height apart from its rows: the title above them and the margin below.</summary>
     public const float MoveListChrome = MoveListTitleHeight + MoveListFoot;
-    private const float MoveListNumberWidth = 40f;
+    private const float MoveListNumberWidth = 44f;
     private const float MoveToggleSize = 56f;
     private const float CellGap = 2f;
 
@@ -35,7 +35,7 @@ public static partial class CanvasBuilder
     /// <summary>The notice's lower edge: in play level with the player panels' and over the bottom banner's place,
     /// above the buttons of the result screen.</summary>
     public const float GameNoticeInPlayY = EdgeMargin;
-    public const float GameNoticeOverButtonsY = 130f;
+    public const float GameNoticeOverButtonsY = 126f;
 
     /// <summary>The notice's text; a long path wraps onto up to four lines, the notice growing upwards with it.</summary>
     public const float GameNoticeTextSize = 19f;
@@ -69,8 +69,11 @@ public static partial class CanvasBuilder
 
         // One row; the game copies it for every further move pair.
         var row = UiKit.Node(contents, "Row0").TopBand(0f, MoveListRowHeight);
-        var no = UiKit.Label(row, "No", "1.", 17f, Palette.Muted, TextAlignment.MiddleRight, bold: true);
-        no.Owner.At(UiKit.Left, 0f, 0f, MoveListNumberWidth - 6f, MoveListRowHeight, UiKit.Left);
+        var no = UiKit.Label(row, "No", "1.", 19f, Palette.Muted, TextAlignment.MiddleRight, bold: true);
+        no.Owner.At(UiKit.Left, 0f, 0f, MoveListNumberWidth - 4f, MoveListRowHeight, UiKit.Left);
+        // A long game's three-figure numbers shrink to the column rather than run into the first move.
+        no.Wrap = false;
+        no.BestFit = true;
         for (int side = 0; side < 2; side++)
         {
             var cell = UiKit.Node(row, side == 0 ? "W" : "B");
@@ -90,7 +93,7 @@ public static partial class CanvasBuilder
         }
         row.Hidden();
 
-        var empty = UiKit.Label(area, "Empty", "NO MOVES YET", 16f, Palette.Muted, TextAlignment.UpperCenter, bold: true);
+        var empty = UiKit.Label(area, "Empty", "NO MOVES YET", 19f, Palette.Muted, TextAlignment.UpperCenter, bold: true);
         empty.Owner.TopBand(10f, 30f);
         list.Hidden();
     }

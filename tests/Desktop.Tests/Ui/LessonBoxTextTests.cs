@@ -3,18 +3,16 @@ using TarnuChess.Game;
 using TarnuChess.Game.Content;
 using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Ui;
-using Xunit.Abstractions;
 
 namespace TarnuChess.Desktop.Tests.Ui;
 
 /// <summary>Every lesson's texts in the lesson box, measured in the real font as the box grows to them.</summary>
-public sealed class LessonBoxTextTests(ITestOutputHelper output)
+public sealed class LessonBoxTextTests
 {
-    [Fact]
+    [RealFontFact]
     public void No_lesson_text_grows_the_box_past_its_tallest()
     {
-        if (RealFont.Get(output) is not { } font) return;
-        var measure = new FontTextMeasurer(font);
+        var measure = new FontTextMeasurer(RealFont.Metrics);
         float width = CanvasBuilder.LessonBoxWidth - 2f * CanvasBuilder.LessonBoxSideInset;
         var tall = new List<string>();
         foreach (var text in MainScript.LessonTables().Texts.SelectMany(t => t).Append(MainScript.TUT_DONE_TEXT))

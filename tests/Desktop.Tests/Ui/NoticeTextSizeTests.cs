@@ -3,7 +3,6 @@ using TarnuChess.Game;
 using TarnuChess.Game.Content;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Ui;
-using Xunit.Abstractions;
 
 namespace TarnuChess.Desktop.Tests.Ui;
 
@@ -11,7 +10,7 @@ namespace TarnuChess.Desktop.Tests.Ui;
 /// The game's notices with the longest things they say, laid out in the real font in windows of the sizes players
 /// use: every one stays in its box at a size that reads, a long path wrapping rather than shrinking.
 /// </summary>
-public sealed class NoticeTextSizeTests(ITestOutputHelper output)
+public sealed class NoticeTextSizeTests
 {
     /// <summary>The smallest text, in window pixels, that a player can still read without leaning in.</summary>
     private const float ReadablePixels = 11.5f;
@@ -52,11 +51,11 @@ public sealed class NoticeTextSizeTests(ITestOutputHelper output)
         return (loop, loop.LoadScene("canvas"));
     }
 
-    [Theory]
+    [RealFontTheory]
     [MemberData(nameof(Notices))]
     public void A_notice_reads_at_every_window_size(int width, int height, string path, string text)
     {
-        if (RealFont.Get(output) is not { } font) return;
+        var font = RealFont.Metrics;
         var (loop, scene) = Canvases.GetOrAdd((width, height), size => Build(font, size.Width, size.Height));
         foreach (var name in CanvasBuilder.ScreenNames) scene.Find("Canvas/A/" + name)!.SetActive(name == "InGame");
         foreach (var other in new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH, MainScript.MOVE_ENTRY_PATH })

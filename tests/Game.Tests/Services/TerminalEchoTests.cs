@@ -12,7 +12,10 @@ public sealed class TerminalEchoTests
         string marker = Guid.NewGuid().ToString("N");
         var terminal = new StringWriter();
         var before = Console.Error;
+        bool echoing = Log.WriteToStandardError;
         using var log = new LogCapture();
+        // The test run keeps the echo off; here it is on, as in the window, into a terminal of the test's own.
+        Log.WriteToStandardError = true;
         Console.SetError(terminal);
         try
         {
@@ -23,6 +26,7 @@ public sealed class TerminalEchoTests
         finally
         {
             Console.SetError(before);
+            Log.WriteToStandardError = echoing;
         }
 
         Assert.True(log.Has(LogLevel.Information, "TG Debug: detail " + marker));

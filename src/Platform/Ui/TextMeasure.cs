@@ -12,7 +12,8 @@ public interface ITextMeasurer
 
 /// <summary>
 /// A measure for runs without a font: every character as wide as an average glyph, words wrapped at
-/// the width (a word wider than the line broken where it overflows), lines as tall as the tallest size on them.
+/// the width (after a slash too, and a word wider than the line broken where it overflows), lines as tall as the
+/// tallest size on them.
 /// </summary>
 public sealed class EstimatedTextMeasurer : ITextMeasurer
 {
@@ -64,7 +65,8 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
                 }
 
                 x += advance;
-                wordWidth += advance;
+                // A path may break after a slash, as the host draws it.
+                wordWidth = c == '/' ? 0f : wordWidth + advance;
             }
         }
 

@@ -131,17 +131,7 @@ public partial class MainScript
 
     private void HelpPagesInit()
     {
-        for (int i = 0; i < CanvasBuilder.HelpPageCount; i++)
-        {
-            int page = i;
-            helpPages[i] = FindUI(HELP_PAGE_PATH + i);
-            helpTabs[i] = FindUI(HELP_TAB_BTN_PATH + i);
-            OnClick(HELP_TAB_BTN_PATH + i, () =>
-            {
-                PlayButtonClickSound();
-                SwitchHelpPage(page);
-            });
-        }
+        WireTabPages(HELP_PAGE_PATH, HELP_TAB_BTN_PATH, helpPages, helpTabs, SwitchHelpPage);
         helpTabMarker = FindUI(HELP_SEL_TAB_ARROW_PATH);
         SwitchHelpPage(0);
     }

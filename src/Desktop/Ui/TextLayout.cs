@@ -15,9 +15,9 @@ public struct PlacedGlyph
 }
 
 /// <summary>
-/// Lays rich-text runs out in a box: line feeds, word wrap at the box width (a path also after its slashes), the nine alignments, line
-/// spacing, and a best fit that shrinks everything until it fits. The result is kept by the caller and
-/// laid out again only when the text or the box changes, so drawing a label costs its glyph quads.
+/// Lays rich-text runs out in a box: line feeds, word wrap at the box width (a path also after its slashes), the
+/// nine alignments, line spacing, and a best fit that shrinks everything until it fits. The result is kept by the
+/// caller and laid out again only when the text or the box changes, so drawing a label costs its glyph quads.
 /// </summary>
 public sealed class TextLayout
 {

@@ -28,7 +28,7 @@ public static partial class CanvasBuilder
     /// The notices at the bottom stay between the two player panels whichever of them is grown: as wide as the room
     /// between a grown panel and the centre, twice, less a gap on each side.
     /// </summary>
-    public const float BottomNoticeWidth = 2f * (640f - EdgeMargin - PlayerPanelWidth * PlayerPanelGrowth - PanelGap);
+    public const float BottomNoticeWidth = 2f * (ReferenceHalfWidth - EdgeMargin - PlayerPanelWidth * PlayerPanelGrowth - PanelGap);
     private const float PanelGap = 12f;
 
     /// <summary>The computer's status line stands over its panel, at the lower right.</summary>

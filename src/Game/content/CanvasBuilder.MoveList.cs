@@ -41,7 +41,7 @@ public static partial class CanvasBuilder
     public const float GameNoticeTextSize = 19f;
     public const int GameNoticeMaxLines = 4;
     private const float GameNoticeHeight = 64f, GameNoticePadX = 22f, GameNoticePadY = 4f;
-    private const float GameNoticeMaxHeight = GameNoticeMaxLines * GameNoticeTextSize * 1.2f + 2f * GameNoticePadY;
+    private const float GameNoticeMaxHeight = GameNoticeMaxLines * GameNoticeTextSize * EstimatedTextMeasurer.LineHeight + 2f * GameNoticePadY;
 
     private static void BuildMoveList(Kit k, SceneObject inGame)
     {
@@ -122,7 +122,7 @@ public static partial class CanvasBuilder
         pill.OutlineWidth = 2f;
         var text = UiKit.Label(notice, "Text", "", GameNoticeTextSize, Palette.GoldBright, bold: true);
         text.Owner.Inset(GameNoticePadX, GameNoticePadY, GameNoticePadX, GameNoticePadY);
-        // A path has no spaces to break at: it wraps where the line is full.
+        // A path wraps after its slashes (or where the line is full); only past four lines does the text shrink.
         text.BestFit = true;
         var fit = notice.AddComponent<TextHeightFit>();
         fit.Label = text;

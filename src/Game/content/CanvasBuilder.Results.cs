@@ -129,7 +129,7 @@ public static partial class CanvasBuilder
     public const float LessonBoxWidth = 1140f, LessonTextSize = 20f, LessonBoxSideInset = 30f;
 
     // As wide as the room right of the home button in the corner allows, so it stands a little right of the middle.
-    private const float LessonBoxOffset = (EdgeMargin + BackButtonSize + 6f) - (640f - LessonBoxWidth / 2f);
+    private const float LessonBoxOffset = (EdgeMargin + BackButtonSize + 6f) - (ReferenceHalfWidth - LessonBoxWidth / 2f);
 
     /// <summary>The tallest the lesson box grows with any lesson's text: above the board's far edge in a 16:9 window.</summary>
     public const float LessonBoxMaxHeight = 166f;

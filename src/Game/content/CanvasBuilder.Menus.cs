@@ -53,7 +53,8 @@ public static partial class CanvasBuilder
         var ic = UiKit.Node(s, "IC").At(UiKit.Bottom, 0f, 52f, 640f, RoundButton);
         var row = ic.AddComponent<StackLayout>();
         row.Horizontal = true;
-        row.Spacing = 44f;
+        // Far enough apart for the captions at a size that reads in a small window.
+        row.Spacing = 60f;
         RoundWithCaption(k, ic, "AboutBtn", IconKind.Info, "ABOUT");
         RoundWithCaption(k, ic, "GMGBtn", IconKind.MoreGames, "MORE GAMES");
         RoundWithCaption(k, ic, "StatsBtn", IconKind.Stats, "STATS");
@@ -83,8 +84,8 @@ public static partial class CanvasBuilder
         var b = UiKit.IconButton(parent, name, k.Icon(icon), Palette.Ghost, RoundButton);
         b.Owner.At(UiKit.Centre, 0f, 0f, RoundButton, RoundButton);
         // The board's light frame drifts under these as the view sways.
-        UiKit.PlatedLabel(b.Owner, "Caption", caption, 16f, Palette.Ivory).Owner
-            .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, 16f), 24f, UiKit.Top);
+        UiKit.PlatedLabel(b.Owner, "Caption", caption, UiKit.SmallSize, Palette.Ivory).Owner
+            .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, UiKit.SmallSize), 28f, UiKit.Top);
         return b;
     }
 
@@ -163,7 +164,7 @@ public static partial class CanvasBuilder
         b.Owner.At(UiKit.Centre, 0f, 0f, 150f, 150f);
         var pic = UiKit.Picture(b.Owner, "Icon", UiArt.PieceSymbol(k.Content, symbol), Color.White);
         pic.Owner.Inset(22f, 34f, 22f, 8f);
-        var c = Caption(b.Owner, caption, 18f, Palette.Gold);
+        var c = Caption(b.Owner, caption, UiKit.SmallSize, Palette.Gold);
         c.Bold = true;
         c.Owner.At(UiKit.Bottom, 0f, 8f, 140f, 26f, UiKit.Bottom);
     }

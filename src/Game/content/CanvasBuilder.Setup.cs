@@ -96,8 +96,8 @@ public static partial class CanvasBuilder
         string[] names = ["Easy", "Normal", "Medium", "Hard"];
         for (int d = 0; d < names.Length; d++)
         {
-            var mark = UiKit.Label(slider.Owner, "Mark" + d, names[d].ToUpperInvariant(), 15f, Palette.Muted, bold: true);
-            mark.Owner.At(new Vector2(d / 3f, 0f), 0f, -4f, 100f, 22f, UiKit.Top);
+            var mark = UiKit.Label(slider.Owner, "Mark" + d, names[d].ToUpperInvariant(), UiKit.SmallSize, Palette.Muted, bold: true);
+            mark.Owner.At(new Vector2(d / 3f, 0f), 0f, -4f, 110f, 24f, UiKit.Top);
         }
 
         var start = UiKit.Button(s, "StartGameBtn", "START GAME", Palette.Primary, k.Icon(IconKind.Play), 28f);
@@ -125,10 +125,10 @@ public static partial class CanvasBuilder
 
         var colorBtn = UiKit.Button(p, "ColorBtn", "", Palette.Secondary, radius: 18f);
         colorBtn.Owner.At(UiKit.Top, 90f, -66f, 120f, 120f);
-        UiKit.Picture(colorBtn.Owner, "Image", UiArt.PlayerColour(k.Content, i), Color.White).Owner.Inset(14f, 26f, 14f, 6f);
-        var swap = Caption(colorBtn.Owner, "SWAP", 14f, Palette.Gold);
+        UiKit.Picture(colorBtn.Owner, "Image", UiArt.PlayerColour(k.Content, i), Color.White).Owner.Inset(16f, 30f, 16f, 6f);
+        var swap = Caption(colorBtn.Owner, "SWAP", UiKit.SmallSize, Palette.Gold);
         swap.Bold = true;
-        swap.Owner.At(UiKit.Bottom, 0f, 4f, 100f, 22f, UiKit.Bottom);
+        swap.Owner.At(UiKit.Bottom, 0f, 4f, 104f, 26f, UiKit.Bottom);
 
         var nameBtn = UiKit.Button(p, "NameBtn", i == 0 ? "Player" : "Jack", Palette.Secondary, k.Icon(IconKind.Info), 26f);
         nameBtn.Owner.At(UiKit.Bottom, 0f, 40f, 360f, 62f);
@@ -169,8 +169,8 @@ public static partial class CanvasBuilder
             b.TargetGraphic = img;
             UiKit.Paint(b, new ButtonColours(Color.White, Palette.Hex(0xFFF3D6), Palette.Hex(0xC9BFAE), Palette.Muted));
             string caption = Avatars.Names[i].ToUpperInvariant();
-            UiKit.PlatedLabel(o, "Caption", caption, 17f, Palette.Ivory).Owner
-                .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, 17f), 26f, UiKit.Top);
+            UiKit.PlatedLabel(o, "Caption", caption, UiKit.SmallSize, Palette.Ivory).Owner
+                .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, UiKit.SmallSize), 28f, UiKit.Top);
         }
     }
 

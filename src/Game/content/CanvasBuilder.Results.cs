@@ -96,20 +96,21 @@ public static partial class CanvasBuilder
         var s = Screen(k, "TutSel");
         BackButton(k, s);
         UiKit.Title(s, "Title", "LEARN CHESS", 30f, 40f);
-        var a = UiKit.Node(s, "A").Inset(80f, 40f, 80f, 130f);
+        // Six lessons to a line across nearly the whole width, so that their names read in a small window.
+        var a = UiKit.Node(s, "A").Inset(40f, 40f, 40f, 130f);
         int lesson = 0;
-        const float lineHeight = 128f, button = 168f, gap = 14f;
+        const float lineHeight = 128f, button = 190f, gap = 12f;
         for (int line = 0; line < LessonLineEnds.Length; line++)
         {
             var l = UiKit.Node(a, "Line" + line).TopBand(line * (lineHeight + 8f) + 30f, lineHeight - 30f);
             string title = LessonLineTitles[line];
-            var head = UiKit.PlatedLabel(l, "Heading", title, 17f, Palette.Gold);
-            head.Owner.At(UiKit.TopLeft, 0f, 28f, UiKit.PlateWidth(title, 17f), 24f, UiKit.TopLeft);
+            var head = UiKit.PlatedLabel(l, "Heading", title, UiKit.SmallSize, Palette.Gold);
+            head.Owner.At(UiKit.TopLeft, 0f, 29f, UiKit.PlateWidth(title, UiKit.SmallSize), 26f, UiKit.TopLeft);
             int count = LessonLineEnds[line] - lesson + 1;
             for (int i = 0; i < count; i++, lesson++)
             {
                 var b = UiKit.Button(l, lesson.ToString(CultureInfo.InvariantCulture), LessonNames[lesson], Palette.Ghost,
-                    UiArt.PieceSymbol(k.Content, LessonSymbols[lesson]), 16f, radius: 14f);
+                    UiArt.PieceSymbol(k.Content, LessonSymbols[lesson]), UiKit.SmallSize, radius: 14f);
                 b.Owner.At(UiKit.TopLeft, i * (button + gap), 0f, button, lineHeight - 30f, UiKit.TopLeft);
                 var icon = b.Owner.FindChild("Icon")!;
                 icon.At(UiKit.Top, 0f, -8f, 52f, 52f);

@@ -31,7 +31,7 @@ public sealed class InGameLayoutTests
 
     [Theory]
     [MemberData(nameof(Views))]
-    public void The_notices_the_status_line_and_the_move_list_keep_off_the_board_and_the_player_panels(int width, int height, bool topView)
+    public void The_notices_the_status_line_the_move_list_and_the_move_field_keep_off_the_board_the_panels_and_each_other(int width, int height, bool topView)
     {
         using var g = new MatchGame(width: width, height: height);
         g.StartPassAndPlay();
@@ -93,7 +93,7 @@ public sealed class InGameLayoutTests
 
         // The flat view fills the window's height with the board, and in a wide window its width down to the bottom
         // edge too: there the banners and the notice, which come and go, may lie over the board's edge; what stays up
-        // (the status line, the move list) may not.
+        // (the status line, the move list, the move field) may not.
         var passing = new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH };
         var clashes = new List<string>();
         foreach (var (name, r) in over)

@@ -163,10 +163,13 @@ public static class Program
     {
         // This thread owns standard input; every search runs on a thread of the session's.
         var session = new UciSession(Console.Out);
+        var input = new UciInput(new StreamReader(Console.OpenStandardInput(), new System.Text.UTF8Encoding(false)));
         string? line;
-        while ((line = Console.In.ReadLine()) is not null)
+        while ((line = input.ReadLine(out var overlong)) is not null)
         {
-            if (!session.Handle(line)) return 0;
+            // A command cut short could mean something else: it is dropped whole.
+            if (overlong) session.RefuseOverlongLine();
+            else if (!session.Handle(line)) return 0;
         }
         session.Finish();
         return 0;

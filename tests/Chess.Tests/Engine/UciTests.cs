@@ -26,7 +26,7 @@ public sealed class UciTests
         uci.Send("uci");
         var lines = uci.ReadUntil(l => l == "uciok");
         Assert.Equal("id name Veldra", lines[0]);
-        Assert.Contains("option name Strength type combo default Hard var Easy var Normal var Medium var Hard var Master", lines);
+        Assert.Contains("option name Strength type combo default Master var Easy var Normal var Medium var Hard var Master", lines);
         Assert.Contains("option name OwnBook type check default true", lines);
         uci.Send("isready");
         Assert.Equal(["readyok"], uci.ReadUntil(l => l == "readyok"));
@@ -40,19 +40,20 @@ public sealed class UciTests
         for (var level = 0; level < levels.Length; level++)
         {
             uci.Send("setoption name Strength value " + levels[level]);
-            foreach (var row in KnownChoices.Rows)
+            // A position no game reaches is refused (the game's own search is asked about those directly).
+            foreach (var row in KnownChoices.Rows.Where(r => PositionSanity.IsReachable(r.Fen)))
             {
                 string[] expected = [row.Easy, row.Normal, row.Medium, row.Hard];
                 uci.Send("position fen " + row.Fen);
                 Assert.Equal(expected[level], uci.Go().Move);
-                // A clock that never binds leaves a weaker strength's choice alone; Hard uses the time to look deeper.
-                if (level != DMGMuskl.HARD) Assert.Equal(expected[level], uci.Go("go wtime 600000 btime 600000 winc 1000 binc 1000").Move);
+                // A clock that never binds leaves the game's strengths' choices alone: only Master deepens.
+                Assert.Equal(expected[level], uci.Go("go wtime 600000 btime 600000 winc 1000 binc 1000").Move);
             }
         }
     }
 
     [Fact]
-    public void HardDeepensForAsLongAsTheClockAllows()
+    public void MasterDeepensForAsLongAsTheClockAllows()
     {
         using var uci = new UciProcess();
         uci.Send("position fen " + Middlegame, "isready");
@@ -90,7 +91,7 @@ public sealed class UciTests
     public void QuitEndsADeepSearchAndNothingFollowsIt()
     {
         using var uci = new UciProcess();
-        uci.Send("position fen " + Middlegame, "go depth 10");
+        uci.Send("setoption name Strength value Hard", "position fen " + Middlegame, "go depth 10");
         uci.ReadUntilStartsWith("info depth 3 ");
         uci.Send("quit");
         var (exited, unread) = uci.WaitForExit();
@@ -106,7 +107,7 @@ public sealed class UciTests
     public void TheClockEndsTheSearch(string go, double atLeastSeconds)
     {
         using var uci = new UciProcess();
-        uci.Send("position fen " + Middlegame, "isready");
+        uci.Send("setoption name Strength value Hard", "position fen " + Middlegame, "isready");
         uci.ReadUntil(l => l == "readyok");
         var watch = Stopwatch.StartNew();
         var (move, lines) = uci.Go(go);
@@ -175,16 +176,42 @@ public sealed class UciTests
     public void ScoresAreCentipawnsOrMovesToMate(int score, string text) => Assert.Equal(text, UciSession.Score(score));
 
     [Theory]
-    // move time, or time left, increment, moves to go → soft and hard limits in ms
-    [InlineData(1000, 0, 0, 0, 970, 970)]
-    [InlineData(10, 0, 0, 0, 1, 1)]
-    [InlineData(0, 60_030, 0, 0, 1000, 4000)]
-    [InlineData(0, 60_030, 1000, 0, 1500, 6000)]
-    [InlineData(0, 10_030, 0, 1, 5000, 10_000)]
-    [InlineData(0, 20, 0, 0, 1, 1)] // flagging already: answer at once
-    public void TheClockIsSharedOutEvenly(long moveTime, long left, long increment, int movesToGo, long soft, long hard)
+    // overhead, move time, or time left, increment, moves to go → soft and hard limits in ms
+    [InlineData(50, 1000, 0, 0, 0, 950, 950)]
+    [InlineData(0, 1000, 0, 0, 0, 1000, 1000)]
+    [InlineData(50, 10, 0, 0, 0, 1, 1)]
+    [InlineData(50, 0, 60_050, 0, 0, 1200, 5000)]
+    [InlineData(50, 0, 60_050, 1000, 0, 1650, 6875)]
+    [InlineData(50, 0, 10_050, 0, 1, 3000, 6000)] // the last move before the control: still never all of it
+    [InlineData(50, 0, 60_050, 0, 1, 18_000, 36_000)]
+    [InlineData(50, 0, 1050, 1000, 0, 300, 600)] // an increment as large as the time left
+    [InlineData(50, 0, 1050, 5000, 0, 300, 600)] // or larger
+    [InlineData(50, 0, 50_050, 0, 100, 600, 2500)] // a far control counts as 50 moves
+    [InlineData(200, 0, 1000, 0, 0, 16, 66)]
+    [InlineData(50, 0, 20, 0, 0, 1, 1)] // flagging already: answer at once
+    public void TheClockIsSharedOutSafely(long overhead, long moveTime, long left, long increment, int movesToGo, long soft, long hard)
     {
-        var limits = moveTime > 0 ? ThinkTime.ForMoveTime(moveTime) : ThinkTime.ForClock(left, increment, movesToGo);
+        var time = new ThinkTime(overhead);
+        var limits = moveTime > 0 ? time.ForMoveTime(moveTime) : time.ForClock(left, increment, movesToGo);
         Assert.Equal((soft, hard), limits);
+    }
+
+    [Fact]
+    public void NoClockIsEverPlannedPastASafeShareOfTheTimeLeft()
+    {
+        var time = new ThinkTime();
+        foreach (var left in new long[] { 1, 40, 100, 1000, 10_000, 600_000 })
+        {
+            foreach (var increment in new long[] { 0, 10, 1000, 100_000 })
+            {
+                foreach (var movesToGo in new[] { 0, 1, 2, 40 })
+                {
+                    var (soft, hard) = time.ForClock(left, increment, movesToGo);
+                    var usable = left - ThinkTime.DEFAULT_MOVE_OVERHEAD_MS;
+                    Assert.True(soft <= hard, $"{left}+{increment}/{movesToGo}");
+                    Assert.True(hard <= Math.Max(1, usable * 0.6), $"{left}+{increment}/{movesToGo}: {hard} ms");
+                }
+            }
+        }
     }
 }

@@ -14,6 +14,8 @@ public static class Program
                chesscli uci
                chesscli ladder [--stockfish PATH] [--games N] [--jobs J] [--skills 0,3,6] [--levels Easy,Hard]
                                [--stockfish-go "go movetime 100"] [--max-plies N] [--log FILE]
+               chesscli match [--stockfish PATH] [--elo 2300] [--tc 10+0.1] [--movestogo N] [--games 64] [--jobs 6]
+                              [--strength Master] [--max-plies N] [--log FILE]
                chesscli book build [--repertoire FILE] [--out FILE]
                chesscli pgn --moves "e2e4 e7e5 ..." [--fen F]
                chesscli pgn --read FILE
@@ -33,6 +35,7 @@ public static class Program
                 "bench" => Bench.Run(Console.Out),
                 "uci" => Uci(),
                 "ladder" => Ladder.Run(args),
+                "match" => Match.Run(args),
                 "book" when args.Length > 1 && args[1] == "build" => BookBuild(args),
                 "pgn" => PgnCommand.Run(args, Console.Out, Console.Error),
                 _ => Usage(),

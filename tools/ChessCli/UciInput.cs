@@ -32,20 +32,16 @@ public sealed class UciInput(TextReader reader)
                 if (end <= 0)
                 {
                     end = 0;
-                    return any ? Finish() : null;
+                    return any ? line.ToString() : null;
                 }
             }
             any = true;
             var c = buffer[at++];
-            if (c == '\n') return Finish();
+            if (c == '\n') return line.ToString();
+            // A carriage return (Windows line ends) means nothing in a command.
+            if (c == '\r') continue;
             if (line.Length < MAX_LINE) line.Append(c);
             else overlong = true;
         }
-    }
-
-    private string Finish()
-    {
-        if (line.Length > 0 && line[^1] == '\r') line.Length--;
-        return line.ToString();
     }
 }

@@ -155,6 +155,9 @@ public sealed class UciTests
     [InlineData("position startpos moves e2e4 e7e5 e1e3", "illegal move e1e3")]
     [InlineData("position startpos e2e4", "'e2e4' where 'moves'")]
     [InlineData("position", "position needs startpos or fen")]
+    [InlineData("position fen 8/8/8/8/8/8/8/8 w - - 0 1", "impossible position: white has no king")]
+    [InlineData("position fen 4k3/8/8/8/8/8/8/K3K3 w - - 0 1", "impossible position: white has 2 kings")]
+    [InlineData("position fen 4k3/8/8/8/8/8/8/4R1K1 w - - 0 1", "impossible position: black is in check with white to move")]
     public void APositionThatCannotBeSetLeavesNoneToSearch(string position, string reason)
     {
         using var uci = new UciProcess();
@@ -213,5 +216,114 @@ public sealed class UciTests
                 }
             }
         }
+    }
+
+    [Fact]
+    public void AGoSentDuringASearchWaitsForThatSearchsAnswer()
+    {
+        using var uci = new UciProcess();
+        uci.Send("position fen " + Middlegame, "go infinite");
+        uci.ReadUntilStartsWith("info depth 2 ");
+        // No "stop": the new "go" ends the running search, whose answer comes first.
+        uci.Send("position startpos moves e2e4", "go depth 3");
+        var first = uci.ReadUntilStartsWith("bestmove ")[^1].Split(' ')[1];
+        var second = uci.ReadUntilStartsWith("bestmove ")[^1].Split(' ')[1];
+        Assert.Contains(first, LegalIn(Middlegame));
+        Assert.Contains(second, LegalIn("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1"));
+    }
+
+    [Fact]
+    public void AnOverlongLineIsDroppedWithoutBeingEchoed()
+    {
+        using var uci = new UciProcess();
+        var huge = "position startpos moves " + string.Concat(Enumerable.Repeat("g1f3 g8f6 f3g1 f6g8 ", 20_000));
+        uci.Send(huge, "isready");
+        var lines = uci.ReadUntil(l => l == "readyok");
+        Assert.Contains(lines, l => l.StartsWith("info string a line longer than 65536 characters", StringComparison.Ordinal));
+        Assert.All(lines, l => Assert.True(l.Length < 200));
+        // The dropped line set nothing; the session goes on.
+        uci.Send("position startpos moves e2e4");
+        Assert.Contains(uci.Go("go depth 3").Move, LegalIn("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1"));
+    }
+
+    [Fact]
+    public void LinesAreReadWholeUpToTheLimitAndCutBeyondIt()
+    {
+        var exact = new string('a', UciInput.MAX_LINE);
+        var input = new UciInput(new StringReader(exact + "\r\n" + exact + "b\nisready\nquit"));
+        Assert.Equal(exact, input.ReadLine(out var overlong));
+        Assert.False(overlong);
+        Assert.Equal(exact, input.ReadLine(out overlong));
+        Assert.True(overlong);
+        Assert.Equal("isready", input.ReadLine(out overlong));
+        Assert.Equal("quit", input.ReadLine(out overlong));
+        Assert.Null(input.ReadLine(out _));
+    }
+
+    [Fact]
+    public void TheGamesHistoryReachesTheSearch()
+    {
+        using var uci = new UciProcess();
+        // Lost on the board, but the knight's move out repeats a position of the game.
+        uci.Send("position fen rnbqkbnr/pppppppp/8/8/8/8/8/4K1N1 w kq - 0 1 moves g1f3 g8f6 f3g1 f6g8");
+        var (move, lines) = uci.Go("go depth 5");
+        Assert.Equal("g1f3", move);
+        Assert.Contains(" score cp 0 ", lines.Last(l => l.StartsWith("info depth", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("setoption name Hash value 0", "Hash is a whole number from 1 to 4096")]
+    [InlineData("setoption name MultiPV value many", "MultiPV is a whole number from 1 to 256")]
+    [InlineData("setoption name Move Overhead value -5", "Move Overhead is a whole number from 0 to 5000")]
+    [InlineData("setoption name Threads value 4", "this engine searches on one thread")]
+    [InlineData("setoption name UCI_AnalyseMode value perhaps", "UCI_AnalyseMode is true or false")]
+    public void OptionsOutOfRangeAreRefusedWithAReason(string set, string reason)
+    {
+        using var uci = new UciProcess();
+        uci.Send(set, "isready");
+        Assert.Contains(uci.ReadUntil(l => l == "readyok"), l => l.StartsWith("info string ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheHandshakeOffersWhatGuisSet()
+    {
+        using var uci = new UciProcess();
+        uci.Send("uci");
+        var lines = uci.ReadUntil(l => l == "uciok");
+        Assert.Contains("option name Hash type spin default 16 min 1 max 4096", lines);
+        Assert.Contains("option name Clear Hash type button", lines);
+        Assert.Contains("option name Threads type spin default 1 min 1 max 1", lines);
+        Assert.Contains("option name MultiPV type spin default 1 min 1 max 256", lines);
+        Assert.Contains("option name Move Overhead type spin default 50 min 0 max 5000", lines);
+        Assert.Contains("option name UCI_AnalyseMode type check default false", lines);
+    }
+
+    [Fact]
+    public void MultiPvReportsEachLineAndAnalysisLeavesTheBookAlone()
+    {
+        using var uci = new UciProcess();
+        uci.Send("setoption name MultiPV value 3", "setoption name UCI_AnalyseMode value true", "setoption name Hash value 32", "setoption name Clear Hash", "position startpos");
+        var (move, lines) = uci.Go("go depth 4");
+        Assert.DoesNotContain(lines, l => l.StartsWith("info string book", StringComparison.Ordinal));
+        var deepest = lines.Where(l => l.StartsWith("info depth 4 ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(3, deepest.Count);
+        for (var rank = 1; rank <= 3; rank++) Assert.Contains($" multipv {rank} ", deepest[rank - 1]);
+        Assert.Equal(3, deepest.Select(l => l.Split(" pv ")[1].Split(' ')[0]).Distinct().Count());
+        Assert.Equal(move, deepest[0].Split(" pv ")[1].Split(' ')[0]);
+    }
+
+    [Theory]
+    [InlineData("go nodes 5000")]
+    [InlineData("go nodes 60000")]
+    [InlineData("go depth 30 nodes 250000")]
+    public void TheLastLineReportedLeadsWithTheAnswer(string go)
+    {
+        using var uci = new UciProcess();
+        uci.Send("setoption name OwnBook value false", "position fen " + Middlegame);
+        var (move, lines) = uci.Go(go);
+        var last = lines.Last(l => l.StartsWith("info depth", StringComparison.Ordinal));
+        Assert.Equal(move, last.Split(" pv ")[1].Split(' ')[0]);
+        var nodes = long.Parse(last.Split(' ')[Array.IndexOf(last.Split(' '), "nodes") + 1]);
+        Assert.True(nodes <= long.Parse(go.Split(' ')[^1]));
     }
 }

@@ -200,6 +200,7 @@ public sealed partial class MasterEngine
             if (depth <= RAZOR_DEPTH && staticEval + RAZOR_MARGIN * depth < alpha)
             {
                 var q = Quiesce(alpha, beta, ply);
+                if (aborted) return 0;
                 if (q < alpha) return q;
             }
 
@@ -245,15 +246,15 @@ public sealed partial class MasterEngine
             }
 
             if (!board.Make(move)) continue;
-            nodes++;
             legal++;
-            playedMove[ply] = move;
             var givesCheck = board.InCheck;
             if (futile && quiet && searchedSome && !givesCheck)
             {
                 board.Unmake();
                 continue;
             }
+            nodes++;
+            playedMove[ply] = move;
             if (quiet && quiets < QUIETS_KEPT) quietsTried[ply * QUIETS_KEPT + quiets] = move;
             if (quiet) quiets++;
 

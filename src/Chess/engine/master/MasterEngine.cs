@@ -190,6 +190,7 @@ public sealed partial class MasterEngine
                 }
                 break;
             }
+            SortLines(lines);
             bestMove = LineMove(0);
             bestScore = lineScores[0];
             bestDepth = depth;
@@ -257,6 +258,24 @@ public sealed partial class MasterEngine
         Array.Copy(rootPv, 0, lineMoves, at, rootPvLength);
         lineLengths[rank] = rootPvLength;
         lineScores[rank] = score;
+    }
+
+    // A later line can come out better than an earlier one, which was searched with a narrower
+    // window: order the lines by score, and the root moves with them.
+    private void SortLines(int lines)
+    {
+        const int width = MasterBoard.MAX_SEARCH_PLY + 1;
+        for (var i = 1; i < lines; i++)
+        {
+            for (var j = i; j > 0 && lineScores[j] > lineScores[j - 1]; j--)
+            {
+                (lineScores[j], lineScores[j - 1]) = (lineScores[j - 1], lineScores[j]);
+                (lineLengths[j], lineLengths[j - 1]) = (lineLengths[j - 1], lineLengths[j]);
+                (rootMoves[j], rootMoves[j - 1]) = (rootMoves[j - 1], rootMoves[j]);
+                for (var k = 0; k < width; k++)
+                    (lineMoves[j * width + k], lineMoves[(j - 1) * width + k]) = (lineMoves[(j - 1) * width + k], lineMoves[j * width + k]);
+            }
+        }
     }
 
     private int LineMove(int rank) => lineMoves[rank * (MasterBoard.MAX_SEARCH_PLY + 1)];

@@ -9,9 +9,11 @@ namespace TarnuChess.ChessCli;
 /// Tunes the master engine's evaluation weights from its own games: it plays quick games
 /// against itself (a fixed node budget a move, varied openings), keeps the quiet positions with
 /// the game's result, and then moves each weight up or down while that makes the evaluation
-/// predict the results better (the mean squared error of a logistic curve of the score). Prints
-/// the tuned weights as C#, to be copied into MasterEval.cs. A maintainer's tool; the engine
-/// never runs it.
+/// predict the results better (the mean squared error of a logistic curve of the score). A
+/// square table's entry moves with its mirror across the board's middle, and every fifth game is
+/// held back: tuning stops when the held-back games are no longer predicted better, so that the
+/// weights learn the games' lessons rather than their noise. Prints the tuned weights as C#, to
+/// be copied into MasterEval.cs. A maintainer's tool; the engine never runs it.
 /// </summary>
 internal static class Tune
 {
@@ -26,6 +28,7 @@ internal static class Tune
     private const int ADJUDICATE_SCORE = 1200;
     private const int ADJUDICATE_PLIES = 8;
     private const int STEP = 4;
+    private const int HELD_BACK_EVERY = 5;
 
     private sealed class Positions
     {
@@ -33,7 +36,18 @@ internal static class Tune
         public readonly List<byte> Side = [];
         public readonly List<float> Result = [];
 
+        private ulong[]? pieceArray;
+        private byte[]? sideArray;
+        private float[]? resultArray;
+
         public int Count => Side.Count;
+
+        // Read as arrays once the games are played.
+        public ulong[] PieceArray => pieceArray ??= [.. Pieces];
+
+        public byte[] SideArray => sideArray ??= [.. Side];
+
+        public float[] ResultArray => resultArray ??= [.. Result];
     }
 
     public static int Run(string[] args)
@@ -45,29 +59,32 @@ internal static class Tune
         var output = Program.Option(args, "--out");
 
         var watch = Stopwatch.StartNew();
-        var data = Generate(games, nodes, jobs);
-        Console.Error.WriteLine(F($"{data.Count} positions from {games} games in {watch.Elapsed.TotalSeconds:F0} s"));
-        var pieces = data.Pieces.ToArray();
-        var side = data.Side.ToArray();
-        var result = data.Result.ToArray();
+        var (fit, check) = Generate(games, nodes, jobs);
+        Console.Error.WriteLine(F($"{fit.Count} positions to fit and {check.Count} held back, from {games} games in {watch.Elapsed.TotalSeconds:F0} s"));
 
-        var k = FitScale(pieces, side, result, jobs);
-        var best = Loss(pieces, side, result, k, jobs);
-        Console.Error.WriteLine(F($"scale {k:F2}, error {best:F6}"));
+        var k = FitScale(fit, jobs);
+        var best = Loss(fit, k, jobs);
+        var held = Loss(check, k, jobs);
+        Console.Error.WriteLine(F($"scale {k:F2}, error {best:F6}, held back {held:F6}"));
         var deadline = Stopwatch.StartNew();
         for (var pass = 1; deadline.Elapsed.TotalSeconds < seconds; pass++)
         {
+            var before = MasterEval.Tunable.Select(t => (int[])t.Values.Clone()).ToList();
             var improved = 0;
             foreach (var (name, values) in MasterEval.Tunable)
             {
                 for (var i = 0; i < values.Length && deadline.Elapsed.TotalSeconds < seconds; i++)
                 {
                     if (Fixed(name, i)) continue;
+                    // Square tables change in mirrored pairs: the a-file entry with the h-file's.
+                    var mirror = values.Length == 64 ? i ^ 7 : i;
+                    if (mirror < i) continue;
                     foreach (var step in new[] { STEP, -STEP })
                     {
                         values[i] += step;
+                        if (mirror != i) values[mirror] += step;
                         MasterEval.Rebuild();
-                        var loss = Loss(pieces, side, result, k, jobs);
+                        var loss = Loss(fit, k, jobs);
                         if (loss < best)
                         {
                             best = loss;
@@ -75,11 +92,22 @@ internal static class Tune
                             break;
                         }
                         values[i] -= step;
+                        if (mirror != i) values[mirror] -= step;
                         MasterEval.Rebuild();
                     }
                 }
             }
-            Console.Error.WriteLine(F($"pass {pass}: {improved} weights moved, error {best:F6}, {deadline.Elapsed.TotalSeconds:F0} s"));
+            var heldNow = Loss(check, k, jobs);
+            Console.Error.WriteLine(F($"pass {pass}: {improved} weights moved, error {best:F6}, held back {heldNow:F6}, {deadline.Elapsed.TotalSeconds:F0} s"));
+            if (heldNow >= held)
+            {
+                // The last pass fitted the noise: keep the weights from before it.
+                var tunable = MasterEval.Tunable;
+                for (var t = 0; t < tunable.Count; t++) before[t].CopyTo(tunable[t].Values, 0);
+                MasterEval.Rebuild();
+                break;
+            }
+            held = heldNow;
             if (improved == 0) break;
         }
 
@@ -101,23 +129,25 @@ internal static class Tune
         _ => false,
     };
 
-    private static Positions Generate(int games, int nodes, int jobs)
+    private static (Positions Fit, Positions Check) Generate(int games, int nodes, int jobs)
     {
-        var all = new Positions();
+        var fit = new Positions();
+        var check = new Positions();
         var done = 0;
         Parallel.For(0, games, new ParallelOptions { MaxDegreeOfParallelism = jobs }, () => new MasterEngine(4), (game, _, engine) =>
         {
             var found = PlayOne(engine, game, nodes);
-            lock (all)
+            var into = game % HELD_BACK_EVERY == 0 ? check : fit;
+            lock (into)
             {
-                all.Pieces.AddRange(found.Pieces);
-                all.Side.AddRange(found.Side);
-                all.Result.AddRange(found.Result);
+                into.Pieces.AddRange(found.Pieces);
+                into.Side.AddRange(found.Side);
+                into.Result.AddRange(found.Result);
             }
-            if (Interlocked.Increment(ref done) % 100 == 0) Console.Error.WriteLine($"{done} games");
+            if (Interlocked.Increment(ref done) % 500 == 0) Console.Error.WriteLine($"{done} games");
             return engine;
         }, static _ => { });
-        return all;
+        return (fit, check);
     }
 
     private static Positions PlayOne(MasterEngine engine, int game, int nodes)
@@ -192,12 +222,12 @@ internal static class Tune
         return legal;
     }
 
-    private static double FitScale(ulong[] pieces, byte[] side, float[] result, int jobs)
+    private static double FitScale(Positions data, int jobs)
     {
         double bestK = 1, best = double.MaxValue;
         for (var k = 0.3; k <= 2.5; k += 0.1)
         {
-            var loss = Loss(pieces, side, result, k, jobs);
+            var loss = Loss(data, k, jobs);
             if (loss >= best) continue;
             best = loss;
             bestK = k;
@@ -205,8 +235,11 @@ internal static class Tune
         return bestK;
     }
 
-    private static double Loss(ulong[] pieces, byte[] side, float[] result, double k, int jobs)
+    private static double Loss(Positions data, double k, int jobs)
     {
+        var pieces = data.PieceArray;
+        var side = data.SideArray;
+        var result = data.ResultArray;
         var n = side.Length;
         var chunk = (n + jobs - 1) / jobs;
         var sums = new double[jobs];

@@ -183,14 +183,14 @@ public sealed class UciTests
     [InlineData(50, 1000, 0, 0, 0, 950, 950)]
     [InlineData(0, 1000, 0, 0, 0, 1000, 1000)]
     [InlineData(50, 10, 0, 0, 0, 1, 1)]
-    [InlineData(50, 0, 60_050, 0, 0, 1200, 5000)]
-    [InlineData(50, 0, 60_050, 1000, 0, 1650, 6875)]
+    [InlineData(50, 0, 60_050, 0, 0, 1400, 5000)]
+    [InlineData(50, 0, 60_050, 1000, 0, 1924, 6875)]
     [InlineData(50, 0, 10_050, 0, 1, 3000, 6000)] // the last move before the control: still never all of it
     [InlineData(50, 0, 60_050, 0, 1, 18_000, 36_000)]
     [InlineData(50, 0, 1050, 1000, 0, 300, 600)] // an increment as large as the time left
     [InlineData(50, 0, 1050, 5000, 0, 300, 600)] // or larger
-    [InlineData(50, 0, 50_050, 0, 100, 600, 2500)] // a far control counts as 50 moves
-    [InlineData(200, 0, 1000, 0, 0, 16, 66)]
+    [InlineData(50, 0, 50_050, 0, 100, 700, 2500)] // a far control counts as 50 moves
+    [InlineData(200, 0, 1000, 0, 0, 18, 66)]
     [InlineData(50, 0, 20, 0, 0, 1, 1)] // flagging already: answer at once
     public void TheClockIsSharedOutSafely(long overhead, long moveTime, long left, long increment, int movesToGo, long soft, long hard)
     {

@@ -90,6 +90,12 @@ internal static class Match
         var theirGo = Program.Option(args, "--their-go");
         var theirs = new Side(elo is null ? "Stockfish" : $"Stockfish {elo}", stockfish, [], theirOptions, theirGo);
 
+        // Each game blocks a worker while it waits for a move, and the engines' output arrives on
+        // pool threads: enough of them from the start, or a starved pool would delay a move
+        // already made and charge the delay to the clock.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 4 * jobs + 8), io);
+
         var schedule = Enumerable.Range(0, games).Select(g => (Index: g, Opening: Openings[g / 2 % Openings.Length], OursWhite: g % 2 == 0)).ToList();
         var title = Describe(clock);
         Console.Error.WriteLine($"{games} games, {ours.Name} vs {theirs.Name} at {title}, {jobs} at a time");
@@ -158,9 +164,10 @@ internal static class Match
                 var patience = (onTheClock ? TimeSpan.FromMilliseconds(left[side]) : StartPatience) + OverrunPatience;
                 move = engine.ReadUntil(l => l.StartsWith("bestmove ", StringComparison.Ordinal), patience)[^1].Split(' ')[1];
             }
-            catch (TimeoutException)
+            catch (TimeoutException ex)
             {
-                (verdict, flagged) = (new(loses, $"{player.Name} gave no move"), player.Name);
+                var why = ex.Message.StartsWith("the engine ended", StringComparison.Ordinal) ? "ended" : "gave no move in time";
+                (verdict, flagged) = (new(loses, $"{player.Name} {why}"), player.Name);
                 break;
             }
             var used = onTheClock ? (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds : 0;

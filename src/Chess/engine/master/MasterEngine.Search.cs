@@ -86,11 +86,12 @@ public sealed partial class MasterEngine
         for (var i = 0; i < history.Length; i++) history[i] /= 2;
     }
 
-    // True when the search must end now. The first iteration always finishes, so there is a move to give.
+    // True when the search must end now; never before one root move has been searched to its
+    // end, so that there is a move to give.
     private bool MustStop()
     {
         if (aborted) return true;
-        if (rootDepth <= 1) return false;
+        if (rootDepth <= 1 && rootPvLength == 0) return false;
         var l = limits!;
         if (l.Nodes > 0 && nodes >= l.Nodes)
         {
@@ -165,7 +166,9 @@ public sealed partial class MasterEngine
         if (alpha >= beta) return alpha;
 
         var inCheck = board.InCheck;
-        if (inCheck) depth++;
+        // A check is looked at one ply deeper, up to twice the iteration's depth: a run of checks
+        // cannot then grow a shallow iteration without bound.
+        if (inCheck && ply < 2 * rootDepth) depth++;
         if (depth <= 0) return Quiesce(alpha, beta, ply);
         if (ply > selDepth) selDepth = ply;
 

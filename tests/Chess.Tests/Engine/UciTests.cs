@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.IO.Pipes;
+using System.Text;
 using TarnuChess.ChessCli;
 
 namespace TarnuChess.Chess.Tests.Engine;
@@ -258,6 +260,25 @@ public sealed class UciTests
         Assert.Equal("isready", input.ReadLine(out overlong));
         Assert.Equal("quit", input.ReadLine(out overlong));
         Assert.Null(input.ReadLine(out _));
+    }
+
+    [Theory]
+    [InlineData(1024)]
+    [InlineData(4096)]
+    public async Task ALineIsHandedOnAsSoonAsItArrives(int bytes)
+    {
+        using var server = new AnonymousPipeServerStream(PipeDirection.Out);
+        using var client = new AnonymousPipeClientStream(PipeDirection.In, server.ClientSafePipeHandle);
+        var input = new UciInput(new StreamReader(client, new UTF8Encoding(false)));
+        // A whole number of the reader's buffers, and then the pipe left open and quiet, as a GUI
+        // leaves it while it waits for the answer.
+        var text = new string('x', bytes - "isready\n".Length - 1) + "\nisready\n";
+        server.Write(Encoding.UTF8.GetBytes(text));
+        server.Flush();
+        var read = Task.Run(() => (input.ReadLine(out _), input.ReadLine(out _)));
+        var first = await Task.WhenAny(read, Task.Delay(UciProcess.Patience));
+        Assert.True(first == read, "a line that had arrived was held back");
+        Assert.Equal("isready", (await read).Item2);
     }
 
     [Fact]

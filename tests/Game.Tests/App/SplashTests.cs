@@ -60,7 +60,6 @@ public sealed class SplashGame : IDisposable
     }
 }
 
-[Collection(MainSceneCollection.Name)]
 public sealed class SplashTests
 {
     /// <summary>

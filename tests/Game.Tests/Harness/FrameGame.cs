@@ -6,15 +6,6 @@ using TarnuChess.Platform.Services;
 namespace TarnuChess.Game.Tests.Harness;
 
 /// <summary>
-/// Tests that run the main controller share its run-wide state, so they never run side by side.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MainSceneCollection
-{
-    public const string Name = "Main scene";
-}
-
-/// <summary>
 /// The real main scene in a harness, on its own data folder. Nothing runs until the first step, so a
 /// test can seed the preferences and the profile first, exactly as an earlier run would have left them.
 /// </summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Physics;
@@ -25,6 +26,7 @@ public sealed class GameHarness
         Loop.CatchErrors = false;
         Loop.Screen.Width = width;
         Loop.Screen.Height = height;
+        LinkRecorder.ServeNewLoop();
         Loop.RegisterScene(SceneName, scene =>
         {
             build(scene);

@@ -20,12 +20,11 @@ internal sealed class ScoresScreen : IDisposable
 
     public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10)
     {
-        MainScript.ResetRunState();
-        MainScript.UsePlayerId(PlayerId);
         WebClient? made = null;
         HighScoresScript? client = null;
         Harness = new GameHarness(scene =>
         {
+            MainScript.UsePlayerId(PlayerId);
             foreach (var _ in CanvasBuilder.Build(scene, FrameGame.SharedContent))
             {
             }
@@ -70,12 +69,9 @@ internal sealed class ScoresScreen : IDisposable
     public void Dispose()
     {
         web.Dispose();
-        SingleInstance.ResetAll();
-        MainScript.ResetRunState();
     }
 }
 
-[Collection(MainSceneCollection.Name)]
 public sealed class HighScoresTests
 {
     private const string ErrorText = "Panel/ErrorText";

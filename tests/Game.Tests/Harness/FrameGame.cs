@@ -11,8 +11,28 @@ namespace TarnuChess.Game.Tests.Harness;
 /// </summary>
 public sealed class FrameGame : IDisposable
 {
-    // Pictures and meshes are the same for every game; making them once keeps the suite quick.
-    internal static readonly ContentLibrary SharedContent = new();
+    // Pictures and meshes are the same for every game; making them once keeps the suite quick. The first games
+    // start side by side, so one of them makes the library in full while the others wait, rather than each
+    // making it again.
+    private static readonly Lazy<ContentLibrary> sharedContent = new(MakeContent);
+
+    internal static ContentLibrary SharedContent => sharedContent.Value;
+
+    /// <summary>Builds a main scene once to make its content. On a worker, whose flow of control ends with it, so the
+    /// waiting game's own loop stays the one at work.</summary>
+    private static ContentLibrary MakeContent() => Task.Run(() =>
+    {
+        var content = new ContentLibrary();
+        using var folder = new TempFolder();
+        PlatformServices? services = null;
+        _ = new GameHarness(scene =>
+        {
+            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
+            new VeldraApp(services, content).BuildMainSceneNow(scene);
+        });
+        services?.Dispose();
+        return content;
+    }).GetAwaiter().GetResult();
 
     private readonly TempFolder folder;
     private readonly bool ownsFolder;

@@ -65,7 +65,8 @@ internal static class Ladder
         var maxPlies = ParsePositive(Program.Option(args, "--max-plies"), DEFAULT_MAX_PLIES, "--max-plies");
         var stockfishGo = Program.Option(args, "--stockfish-go") ?? DEFAULT_STOCKFISH_GO;
         var skills = (Program.Option(args, "--skills") ?? "0,3,6").Split(',', StringSplitOptions.RemoveEmptyEntries);
-        var levels = (Program.Option(args, "--levels") ?? string.Join(',', DMGMuskl.Names)).Split(',', StringSplitOptions.RemoveEmptyEntries);
+        // By default the game's four levels; Master is measured against stronger opposition by the match runner.
+        var levels = (Program.Option(args, "--levels") ?? string.Join(',', DMGMuskl.Names.Take(DMGMuskl.MASTER))).Split(',', StringSplitOptions.RemoveEmptyEntries);
         var log = Program.Option(args, "--log");
         foreach (var level in levels)
         {

@@ -43,23 +43,32 @@ public static class PgnCommand
         return 0;
     }
 
+    // Games are read and printed one at a time, so a file of any size takes the room of one game; a game
+    // that cannot be read is named on the error stream and the rest are still read.
     private static int Read(string file, TextWriter output, TextWriter error)
     {
-        List<PgnGame> games;
+        var failed = 0;
         try
         {
-            games = PgnReader.Read(File.ReadAllText(file));
+            using var input = new StreamReader(file, detectEncodingFromByteOrderMarks: true);
+            foreach (var entry in PgnReader.ReadEach(input))
+            {
+                if (entry.Error is { } e)
+                {
+                    error.WriteLine($"{file}: {e.Message}");
+                    failed++;
+                    continue;
+                }
+                var g = entry.Game!;
+                if (g.StartFen.Length > 0) output.WriteLine("fen " + g.StartFen);
+                output.WriteLine(string.Join(' ', g.Moves));
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or PgnException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"{file}: {e.Message}");
             return 1;
         }
-        foreach (var g in games)
-        {
-            if (g.StartFen.Length > 0) output.WriteLine("fen " + g.StartFen);
-            output.WriteLine(string.Join(' ', g.Moves));
-        }
-        return 0;
+        return failed == 0 ? 0 : 1;
     }
 }

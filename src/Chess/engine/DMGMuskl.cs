@@ -1,10 +1,11 @@
 namespace TarnuChess.Chess;
 
 /// <summary>
-/// The computer's four strengths in one table, read by the game's computer turn and by the
-/// engine that chess programs drive, so that the two cannot drift apart: each level's search
-/// depth, whether its first look leaves out the capture search, and which answers "Normal"
-/// takes a second, sharper look at.
+/// The computer's strengths in one table, read by the game's computer turn and by the engine
+/// that chess programs drive, so that the two cannot drift apart: each level's search depth,
+/// whether its first look leaves out the capture search, and which answers "Normal" takes a
+/// second, sharper look at. The first four are the game's own search (<see cref="SechDMG"/>);
+/// "Master" is <see cref="MasterEngine"/>, which deepens for as long as its clock allows.
 /// </summary>
 public static class DMGMuskl
 {
@@ -12,11 +13,15 @@ public static class DMGMuskl
     public const int NORMAL = 1;
     public const int MEDIUM = 2;
     public const int HARD = 3;
+    public const int MASTER = 4;
 
-    public static IReadOnlyList<string> Names { get; } = ["Easy", "Normal", "Medium", "Hard"];
+    public static IReadOnlyList<string> Names { get; } = ["Easy", "Normal", "Medium", "Hard", "Master"];
 
-    /// <summary>Search depth in plies, by level.</summary>
-    public static IReadOnlyList<int> Depths { get; } = [1, 1, 2, 4];
+    /// <summary>Search depth in plies, by level; Master's is where a clock or a node budget ends it.</summary>
+    public static IReadOnlyList<int> Depths { get; } = [1, 1, 2, 4, MasterEngine.MAX_DEPTH];
+
+    /// <summary>Whether the level is played by <see cref="MasterEngine"/> rather than the game's own search.</summary>
+    public static bool IsMaster(int level) => level == MASTER;
 
     /// <summary>From this many losses in a row, "Normal" only looks again at queen moves.</summary>
     public const int RECONSIDER_QUEEN_ONLY_AT = -2;

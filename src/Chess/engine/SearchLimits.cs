@@ -54,6 +54,17 @@ public sealed class SearchLimits
 
     internal bool PastHardDeadline => Stopwatch.GetTimestamp() >= Volatile.Read(ref hardDeadline);
 
+    /// <summary>Milliseconds until the hard limit; <see cref="long.MaxValue"/> when there is no clock.</summary>
+    internal long MsToHardDeadline
+    {
+        get
+        {
+            var deadline = Volatile.Read(ref hardDeadline);
+            if (deadline == NO_DEADLINE) return long.MaxValue;
+            return Math.Max(0, (deadline - Stopwatch.GetTimestamp()) * 1000 / Stopwatch.Frequency);
+        }
+    }
+
     private static long ToTicks(long ms) => Math.Clamp(ms, 0, LONGEST_MS) * Stopwatch.Frequency / 1000;
 }
 

@@ -17,11 +17,29 @@ public sealed class PgnGame
     public static readonly string[] SevenTagRoster = ["Event", "Site", "Date", "Round", "White", "Black", "Result"];
 
     private readonly List<KeyValuePair<string, string>> tags = [];
+    private readonly Dictionary<int, MoveNote> notes = [];
 
     /// <summary>The FEN the game started from; empty for the standard start.</summary>
     public string StartFen { get; set; } = "";
 
     public List<ChessMove> Moves { get; } = [];
+
+    /// <summary>The evaluation of the start position (white's view, centipawns), where a review left one.</summary>
+    public int? StartEval { get; set; }
+
+    /// <summary>What the record says about the move at <paramref name="ply"/> (from 0) besides the move; empty when nothing.</summary>
+    public MoveNote NoteAt(int ply) => notes.TryGetValue(ply, out var note) ? note : default;
+
+    /// <summary>Sets (or, with an empty note, clears) what the record says about the move at <paramref name="ply"/>.</summary>
+    public void Note(int ply, MoveNote note)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(ply);
+        if (note.IsEmpty) notes.Remove(ply);
+        else notes[ply] = note;
+    }
+
+    /// <summary>Whether any move carries a note.</summary>
+    public bool HasNotes => notes.Count > 0;
 
     /// <summary>Tags in the order they were set, the roster's among them.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Tags => tags;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace TarnuChess.Chess;
@@ -5,67 +6,50 @@ namespace TarnuChess.Chess;
 /// <summary>
 /// Reads PGN text back into games: tag pairs, then the moves in SAN (or the long forms people type),
 /// each played on the position to prove it legal. Move numbers, comments ("{...}" and ";" to the
-/// end of the line), variations in parentheses, numeric annotations ("$1"), escape lines ("%") and
-/// the marks after a move are skipped. A game ends at its result; the last one may end at the end
-/// of the text.
+/// end of the line), variations in parentheses, escape lines ("%") and the marks after a move are
+/// skipped, except for what a review leaves behind: an evaluation ("{[%eval 0.35]}"), a numeric
+/// annotation ("$2", or a mark such as "?") and a variation's first move after a move, kept as the
+/// move's <see cref="MoveNote"/>. A game ends at its result; the last one may end at the end of the text.
+/// The text is read a line at a time, so a file of any size needs only the room of its longest game.
 /// </summary>
 public static class PgnReader
 {
-    /// <summary>Every game in <paramref name="text"/>; a move that is not legal throws <see cref="PgnException"/>.</summary>
+    /// <summary>Every game in <paramref name="text"/>; the first that cannot be read throws <see cref="PgnException"/>.</summary>
     public static List<PgnGame> Read(string text)
     {
         var games = new List<PgnGame>();
-        var lexer = new Lexer(text ?? "");
-        while (lexer.SkipSpace())
+        foreach (var entry in ReadEach(new StringReader(text ?? "")))
         {
-            var game = ReadGame(lexer, games.Count + 1);
-            if (game is not null) games.Add(game);
+            if (entry.Error is not null) throw entry.Error;
+            games.Add(entry.Game!);
         }
         return games;
     }
 
-    private static PgnGame? ReadGame(Lexer lexer, int index)
+    /// <summary>
+    /// Each game of <paramref name="input"/> in turn, as it is read. A game that cannot be read comes as its
+    /// error, and reading goes on at the next game's tags.
+    /// </summary>
+    public static IEnumerable<PgnEntry> ReadEach(TextReader input)
     {
-        var game = new PgnGame();
-        var any = false;
-        while (lexer.SkipSpace() && lexer.Peek == '[')
+        var lexer = new Lexer(input);
+        for (var number = 1; ; number++)
         {
-            var (name, value) = lexer.TagPair(index);
-            any = true;
-            if (name == "FEN") game.StartFen = value;
-            else if (name != "SetUp") game[name] = value;
-        }
-
-        var board = new SanBoard(game.StartFen);
-        var (first, blackFirst) = PgnWriter.FirstMove(board, game.StartFen);
-        string? result = null;
-        while (lexer.SkipSpace() && lexer.Peek != '[')
-        {
-            var token = lexer.MoveToken(index);
-            if (token.Length == 0) continue;
-            any = true;
-            if (PgnGame.IsResult(token))
+            var reader = new GameReader(lexer, number);
+            PgnEntry entry;
+            try
             {
-                result = token;
-                break;
+                var game = reader.Read();
+                if (game is null) yield break;
+                entry = new PgnEntry(number, game, null);
             }
-            if (IsMoveNumber(token) || token.Equals("e.p.", StringComparison.OrdinalIgnoreCase)) continue;
-
-            var ply = game.Moves.Count;
-            var match = board.Resolve(token);
-            if (!match.Found)
+            catch (PgnException e)
             {
-                var why = match.Problem == SanProblem.Ambiguous ? "is ambiguous" : "is not a legal move";
-                throw new PgnException(index, ply, $"game {index}, move {PgnGame.MoveLabel(ply, first, blackFirst)} {token} {why}");
+                lexer.SkipToNextGame(reader.InTags);
+                entry = new PgnEntry(number, null, e);
             }
-            board.Play(match.Move);
-            game.Moves.Add(match.Move);
+            yield return entry;
         }
-
-        if (!any) return null;
-        if (result is not null) game.Result = result;
-        else game.Result = game["Result"] ?? PgnGame.Unfinished;
-        return game;
     }
 
     /// <summary>"12.", "12...", "12" (a number whose dots were read apart).</summary>
@@ -78,146 +62,369 @@ public static class PgnReader
         return i == token.Length;
     }
 
-    private sealed class Lexer(string text)
+    /// <summary>One game's tags and moves; the move just read is played only when the next one comes, so that a variation after it is read on the position before it.</summary>
+    private sealed class GameReader(Lexer lexer, int number)
     {
-        private int at;
-        private bool lineStart = true;
+        private readonly PgnGame game = new();
+        private SanBoard board = null!;
+        private SanMatch? pending;
+        private int first;
+        private bool blackFirst;
 
-        public char Peek => at < text.Length ? text[at] : '\0';
+        public bool InTags { get; private set; } = true;
 
-        /// <summary>Skips white space, comments and escape lines; false at the end of the text.</summary>
-        public bool SkipSpace()
+        /// <summary>The game, or null at the end of the text.</summary>
+        public PgnGame? Read()
         {
-            while (at < text.Length)
+            lexer.GameNumber = number;
+            if (!lexer.SkipSpace(null)) return null;
+            var any = false;
+            while (lexer.SkipSpace(null) && lexer.Peek == '[')
             {
-                var c = text[at];
-                if (c == '\n')
+                var (name, value) = lexer.TagPair(number);
+                any = true;
+                if (name == "FEN") game.StartFen = value;
+                else if (name != "SetUp") game[name] = value;
+            }
+            InTags = false;
+            if (game.StartFen.Length > 0 && PositionSanity.Problem(game.StartFen) is { } problem)
+                throw new PgnException(number, -1, $"game {number}: its FEN tag \"{game.StartFen}\" is no position a game can stand in ({problem})");
+
+            board = new SanBoard(game.StartFen);
+            (first, blackFirst) = PgnWriter.FirstMove(board, game.StartFen);
+            string? result = null;
+            while (lexer.SkipSpace(Comment) && lexer.Peek != '[')
+            {
+                any = true;
+                if (lexer.Peek == '(')
                 {
-                    lineStart = true;
+                    var alternative = lexer.Variation(number);
+                    if (pending is not null && alternative is not null) Alternative(alternative);
+                    continue;
+                }
+                if (lexer.Peek == '$')
+                {
+                    Annotate(lexer.Nag());
+                    continue;
+                }
+                var token = lexer.MoveToken(number);
+                if (token.Length == 0) continue;
+                if (PgnGame.IsResult(token))
+                {
+                    result = token;
+                    break;
+                }
+                if (IsMoveNumber(token) || token.Equals("e.p.", StringComparison.OrdinalIgnoreCase)) continue;
+                Move(token);
+            }
+            PlayPending();
+
+            if (!any) return null;
+            game.Result = result ?? game["Result"] ?? PgnGame.Unfinished;
+            return game;
+        }
+
+        private void Move(string token)
+        {
+            PlayPending();
+            var ply = game.Moves.Count;
+            var match = board.Resolve(token);
+            if (!match.Found)
+            {
+                var why = match.Problem == SanProblem.Ambiguous ? "is ambiguous" : "is not a legal move";
+                throw new PgnException(number, ply, $"game {number}, move {PgnGame.MoveLabel(ply, first, blackFirst)} {token} {why}");
+            }
+            game.Moves.Add(match.Move);
+            pending = match;
+            if (MoveNote.NagOfMark(token) is var nag and > 0) Annotate(nag);
+        }
+
+        private void PlayPending()
+        {
+            if (pending is not { } m) return;
+            board.Play(m);
+            pending = null;
+        }
+
+        // A comment before the first move speaks of the start; after a move, of the position it made.
+        private void Comment(string text)
+        {
+            var ply = game.Moves.Count - 1;
+            var whiteToMove = ply < 0 ? !blackFirst : !PgnGame.Numbering(ply, first, blackFirst).White;
+            if (MoveNote.ReadEval(text, whiteToMove) is not { } eval) return;
+            if (ply < 0) game.StartEval = eval;
+            else game.Note(ply, game.NoteAt(ply) with { Eval = eval });
+        }
+
+        private void Annotate(int nag)
+        {
+            var ply = game.Moves.Count - 1;
+            // Only the first assessment of a move is kept ("$2 $18" says "?" and then more about the position).
+            if (ply < 0 || nag is < 1 or > MoveNote.LAST_MOVE_NAG || game.NoteAt(ply).Nag != 0) return;
+            game.Note(ply, game.NoteAt(ply) with { Nag = nag });
+        }
+
+        // The first move of a variation just after a move is what might have been played instead.
+        private void Alternative(string text)
+        {
+            var ply = game.Moves.Count - 1;
+            if (game.NoteAt(ply).Better is not null) return;
+            var match = board.Resolve(text);
+            if (match.Found && match.Move != game.Moves[ply]) game.Note(ply, game.NoteAt(ply) with { Better = match.Move });
+        }
+    }
+
+    /// <summary>Characters of the text, a line at a time; a token never runs past the end of its line except a comment or a variation.</summary>
+    private sealed class Lexer(TextReader input)
+    {
+        private string line = "";
+        private int at;
+        private int lineNumber;
+        private bool ended;
+        private bool started;
+
+        /// <summary>The character at hand; '\n' at the end of a line, '\0' at the end of the text.</summary>
+        public char Peek => at < line.Length ? line[at] : ended ? '\0' : '\n';
+
+        private bool NextLine()
+        {
+            var next = input.ReadLine();
+            at = 0;
+            if (next is null)
+            {
+                ended = true;
+                line = "";
+                return false;
+            }
+            lineNumber++;
+            line = next;
+            return true;
+        }
+
+        /// <summary>Skips white space, comments (handed to <paramref name="comment"/>) and escape lines; false at the end of the text.</summary>
+        public bool SkipSpace(Action<string>? comment)
+        {
+            if (!started)
+            {
+                started = true;
+                if (!NextLine()) return false;
+            }
+            while (true)
+            {
+                if (at >= line.Length)
+                {
+                    if (!NextLine()) return false;
+                    continue;
+                }
+                var c = line[at];
+                if (char.IsWhiteSpace(c) || c == '\uFEFF')
+                {
                     at++;
                 }
-                else if (char.IsWhiteSpace(c) || c == '\uFEFF')
+                else if ((c == '%' && at == 0) || c == ';')
                 {
-                    at++;
-                }
-                else if ((c == '%' && lineStart) || c == ';')
-                {
-                    while (at < text.Length && text[at] != '\n') at++;
+                    at = line.Length;
                 }
                 else if (c == '{')
                 {
-                    var end = text.IndexOf('}', at + 1);
-                    at = end < 0 ? text.Length : end + 1;
-                    lineStart = false;
+                    var text = Comment();
+                    comment?.Invoke(text);
                 }
                 else
                 {
                     return true;
                 }
             }
-            return false;
+        }
+
+        // A comment may run over lines; one that reaches the next game's tags, or the end, was never closed.
+        private string Comment()
+        {
+            var opened = lineNumber;
+            at++;
+            var close = line.IndexOf('}', at);
+            if (close >= 0)
+            {
+                var text = line[at..close];
+                at = close + 1;
+                return text;
+            }
+            var sb = new StringBuilder(line, at, line.Length - at, line.Length - at + 64);
+            while (NextLine())
+            {
+                if (IsTagLine(line)) throw Unclosed(opened);
+                close = line.IndexOf('}');
+                sb.Append('\n');
+                if (close >= 0)
+                {
+                    sb.Append(line, 0, close);
+                    at = close + 1;
+                    return sb.ToString();
+                }
+                sb.Append(line);
+            }
+            throw Unclosed(opened);
+        }
+
+        private PgnException Unclosed(int opened) =>
+            new(GameNumber, -1, $"game {GameNumber}: a comment opened on line {opened} is not closed");
+
+        /// <summary>Set by the reader for the messages the lexer makes itself.</summary>
+        public int GameNumber { get; set; }
+
+        /// <summary>A line holding a tag pair, '[Name "value"]'; an embedded command such as "[%eval 1.0]" is none.</summary>
+        private static bool IsTagLine(string text)
+        {
+            var s = text.AsSpan().Trim();
+            if (s.Length < 5 || s[0] != '[' || s[^1] != ']' || !char.IsAsciiLetter(s[1])) return false;
+            var i = 1;
+            while (i < s.Length && (char.IsAsciiLetterOrDigit(s[i]) || s[i] == '_')) i++;
+            while (i < s.Length && s[i] is ' ' or '\t') i++;
+            return i < s.Length && s[i] == '"';
+        }
+
+        /// <summary>After a game that could not be read: past the rest of its tags and its moves, to the next game's first tag.</summary>
+        public void SkipToNextGame(bool inTags)
+        {
+            // The game's own fault may lie on a tag line (or a comment may have stopped at the next game's).
+            if (!(at == 0 && IsTagLine(line) && !inTags)) NextLine();
+            while (!ended)
+            {
+                if (IsTagLine(line))
+                {
+                    if (!inTags) return;
+                }
+                else if (!string.IsNullOrWhiteSpace(line) && !(line.Length > 0 && line[0] == '%'))
+                {
+                    inTags = false;
+                }
+                NextLine();
+            }
         }
 
         public (string Name, string Value) TagPair(int game)
         {
+            GameNumber = game;
             at++;
             SkipInline();
             var nameStart = at;
-            while (at < text.Length && (char.IsLetterOrDigit(text[at]) || text[at] == '_')) at++;
-            var name = text[nameStart..at];
+            while (at < line.Length && (char.IsLetterOrDigit(line[at]) || line[at] == '_')) at++;
+            var name = line[nameStart..at];
             SkipInline();
             if (name.Length == 0 || Peek != '"') throw new PgnException(game, -1, $"game {game}: a tag is not written as [Name \"value\"]");
             at++;
             var value = new StringBuilder();
-            while (at < text.Length && text[at] != '"')
+            while (at < line.Length && line[at] != '"')
             {
-                if (text[at] == '\\' && at + 1 < text.Length) at++;
-                if (text[at] == '\n') throw new PgnException(game, -1, $"game {game}: the tag {name} is not closed");
-                value.Append(text[at++]);
+                if (line[at] == '\\' && at + 1 < line.Length) at++;
+                value.Append(line[at++]);
             }
-            if (at >= text.Length) throw new PgnException(game, -1, $"game {game}: the tag {name} is not closed");
+            if (at >= line.Length) throw new PgnException(game, -1, $"game {game}: the tag {name} is not closed");
             at++;
             SkipInline();
             if (Peek != ']') throw new PgnException(game, -1, $"game {game}: the tag {name} is not closed");
             at++;
-            lineStart = false;
             return (name, value.ToString());
         }
 
         /// <summary>
-        /// The next token of the moves, or empty for something skipped (a variation, an annotation).
-        /// A move number is split from a move written against it ("1.e4").
+        /// The next token of the moves, or empty for something skipped. A move number is split from a move
+        /// written against it ("1.e4").
         /// </summary>
         public string MoveToken(int game)
         {
-            lineStart = false;
-            var c = text[at];
-            if (c == '(')
-            {
-                SkipVariation(game);
-                return "";
-            }
+            GameNumber = game;
+            var c = line[at];
             if (c == ')') throw new PgnException(game, -1, $"game {game}: a variation closes that was never opened");
-            if (c == '$')
-            {
-                at++;
-                while (at < text.Length && char.IsAsciiDigit(text[at])) at++;
-                return "";
-            }
 
             var start = at;
             if (char.IsAsciiDigit(c))
             {
-                while (at < text.Length && char.IsAsciiDigit(text[at])) at++;
+                while (at < line.Length && char.IsAsciiDigit(line[at])) at++;
                 // A result starts with a digit too: "1-0", "0-1", "1/2-1/2".
-                if (at < text.Length && text[at] is '-' or '/') return Word(start);
-                while (at < text.Length && text[at] == '.') at++;
-                return text[start..at];
+                if (at < line.Length && line[at] is '-' or '/') return Word(start);
+                while (at < line.Length && line[at] == '.') at++;
+                return line[start..at];
             }
             if (c == '.')
             {
-                while (at < text.Length && text[at] == '.') at++;
+                while (at < line.Length && line[at] == '.') at++;
                 return "";
             }
             return Word(start);
         }
 
-        private string Word(int start)
+        /// <summary>A numeric annotation's number ("$2" gives 2; a bare "$" gives 0).</summary>
+        public int Nag()
         {
-            while (at < text.Length && !char.IsWhiteSpace(text[at]) && text[at] is not ('{' or '(' or ')' or ';' or '[' or '$')) at++;
-            return text[start..at];
+            at++;
+            var start = at;
+            while (at < line.Length && char.IsAsciiDigit(line[at])) at++;
+            return int.TryParse(line.AsSpan(start, at - start), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : 0;
         }
 
-        private void SkipVariation(int game)
+        private string Word(int start)
         {
+            while (at < line.Length && !char.IsWhiteSpace(line[at]) && line[at] is not ('{' or '(' or ')' or ';' or '[' or '$')) at++;
+            return line[start..at];
+        }
+
+        /// <summary>Skips a variation with those inside it; returns its first move as written, or null.</summary>
+        public string? Variation(int game)
+        {
+            GameNumber = game;
             var depth = 0;
-            while (at < text.Length)
+            string? firstMove = null;
+            while (true)
             {
-                var c = text[at];
+                if (at >= line.Length)
+                {
+                    if (!NextLine()) break;
+                    continue;
+                }
+                var c = line[at];
+                if ((c == '%' && at == 0) || c == ';')
+                {
+                    at = line.Length;
+                    continue;
+                }
                 if (c == '{')
                 {
-                    var end = text.IndexOf('}', at + 1);
-                    at = end < 0 ? text.Length : end + 1;
+                    Comment();
                     continue;
                 }
-                if (c == ';')
+                if (c == '(')
                 {
-                    while (at < text.Length && text[at] != '\n') at++;
+                    depth++;
+                    at++;
                     continue;
                 }
-                at++;
-                if (c == '(') depth++;
-                else if (c == ')' && --depth == 0) return;
+                if (c == ')')
+                {
+                    at++;
+                    if (--depth == 0) return firstMove;
+                    continue;
+                }
+                if (char.IsWhiteSpace(c) || c == '$' || c == '.' || char.IsAsciiDigit(c) || depth > 1 || firstMove is not null)
+                {
+                    at++;
+                    continue;
+                }
+                var start = at;
+                firstMove = Word(start);
             }
             throw new PgnException(game, -1, $"game {game}: a variation is not closed");
         }
 
         private void SkipInline()
         {
-            while (at < text.Length && text[at] is ' ' or '\t') at++;
+            while (at < line.Length && line[at] is ' ' or '\t') at++;
         }
     }
 }
+
+/// <summary>One game of a PGN text read in turn: the game, or why it could not be read; <see cref="Number"/> counts from 1.</summary>
+public sealed record PgnEntry(int Number, PgnGame? Game, PgnException? Error);
 
 /// <summary>PGN that cannot be read; the message names the game and, for a move, its number.</summary>
 public sealed class PgnException(int game, int ply, string message) : FormatException(message)

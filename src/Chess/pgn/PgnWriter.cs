@@ -6,7 +6,9 @@ namespace TarnuChess.Chess;
 /// <summary>
 /// Writes games in PGN's export form: the Seven Tag Roster in its order, SetUp and FEN for a game
 /// that did not begin at the standard start, any other tags, a blank line, then the moves in SAN
-/// with their numbers, wrapped to <see cref="LineLength"/> characters and closed by the result.
+/// with their numbers, wrapped to <see cref="LineLength"/> characters and closed by the result. A move's
+/// <see cref="MoveNote"/> follows it as PGN has it: the NAG, the evaluation in a comment ("{[%eval 0.35]}")
+/// and the better move as a one-move variation.
 /// </summary>
 public static class PgnWriter
 {
@@ -38,14 +40,30 @@ public static class PgnWriter
 
         var (first, blackFirst) = FirstMove(board, game.StartFen);
         var line = new LineWrapper(sb);
+        if (game.StartEval is { } startEval) line.Add("{" + MoveNote.EvalCommandText(startEval) + "}");
+        var numberNext = true;
         for (var i = 0; i < game.Moves.Count; i++)
         {
             var m = game.Moves[i];
             if (!board.IsLegal(m)) throw new ArgumentException($"move {PgnGame.MoveLabel(i, first, blackFirst)} {m} is not legal in {board.Fen}");
+            var note = game.NoteAt(i);
+            var better = note.Better is { } b && b != m && board.IsLegal(b) ? new SanBoard(board.Fen).Play(b) : null;
             var san = board.Play(m);
-            // Black's move carries its number only where it opens the moves.
-            if (PgnGame.Numbering(i, first, blackFirst).White || i == 0) line.Add(PgnGame.MoveLabel(i, first, blackFirst) + " " + san);
-            else line.Add(san);
+            // Black's move carries its number only where it opens the moves or follows a comment or a variation.
+            var label = PgnGame.MoveLabel(i, first, blackFirst);
+            line.Add(PgnGame.Numbering(i, first, blackFirst).White || numberNext ? label + " " + san : san);
+            numberNext = false;
+            if (note.Nag > 0) line.Add("$" + note.Nag.ToString(CultureInfo.InvariantCulture));
+            if (note.Eval is { } eval)
+            {
+                line.Add("{" + MoveNote.EvalCommandText(eval) + "}");
+                numberNext = true;
+            }
+            if (better is not null)
+            {
+                line.Add("(" + label + " " + better + ")");
+                numberNext = true;
+            }
         }
         line.Add(game.Result);
         line.End();

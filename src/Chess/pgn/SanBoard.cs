@@ -104,14 +104,29 @@ public sealed class SanBoard
     {
         if (!IsLegal(m)) throw new ArgumentException($"{m} is not legal in {Fen}");
         var san = Describe(m);
+        Make(m);
+        var mover = Letter(rules.curMovingSide);
+        if (!rules.BKyaRajaChkMeiHai(mover, false)) return san;
+        return san + (rules.BKyaRajaKoCM(mover) ? "#" : "+");
+    }
+
+    /// <summary>
+    /// Plays a move <see cref="Resolve"/> has just found here, without writing it down: a reader that only
+    /// needs the moves skips the notation and the test for check and mate.
+    /// </summary>
+    public void Play(SanMatch resolved)
+    {
+        if (!resolved.Found) throw new ArgumentException("no move was found to play");
+        Make(resolved.Move);
+    }
+
+    private void Make(ChessMove m)
+    {
         rules.promoteToWhat = m.IsPromotion ? m.Promotion.ToString() : "Q";
         rules.PMoveTo(m.From, m.To);
         rules.curMovingSide = rules.curMovingSide == PALI.EK ? PALI.DO : PALI.EK;
         rules.movesToDo = "";
         rules.chalatAahe = false;
-        var mover = Letter(rules.curMovingSide);
-        if (!rules.BKyaRajaChkMeiHai(mover, false)) return san;
-        return san + (rules.BKyaRajaKoCM(mover) ? "#" : "+");
     }
 
     /// <summary>Whether the side to move is mated or stalemated.</summary>

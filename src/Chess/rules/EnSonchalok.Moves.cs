@@ -22,16 +22,14 @@ public sealed partial class EnSonchalok
     /// <summary>The last move with its marker (4 or 7 characters), or empty.</summary>
     public string GetLastMove()
     {
-        var m = movesList;
-        if (m.Length == 0) return "";
-        var n = LastMoveLength(m);
-        return m.Length >= n ? m[^n..] : m;
+        if (movesList.Length == 0) return "";
+        return movesList.Last(movesList.LastChar == ']' ? 7 : 4);
     }
 
     /// <summary>Removes the last move by replaying the rest; the animation queue is left to the caller.</summary>
     public void TakeBack()
     {
-        var m = movesList;
+        var m = movesList.Text;
         if (m.Length == 0)
         {
             SetStartPosition("");
@@ -313,12 +311,12 @@ public sealed partial class EnSonchalok
             if (bcPmtCtl.Length > 0)
             {
                 var marker = "[" + bcPmtCtl + "]";
-                movesList = movesList + fromName + toName + marker;
+                movesList.Add(fromName, toName, marker);
                 movesToDo += marker;
             }
             else
             {
-                movesList = movesList + fromName + toName;
+                movesList.Add(fromName, toName);
             }
         }
     }

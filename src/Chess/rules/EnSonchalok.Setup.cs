@@ -32,7 +32,7 @@ public sealed partial class EnSonchalok
         chalatAahe = false;
         promoteToWhat = "";
         bcPmtCtl = "";
-        movesList = "";
+        movesList.Set("");
 
         if (mL.Length > 0)
         {
@@ -68,7 +68,7 @@ public sealed partial class EnSonchalok
             }
         }
 
-        movesList = mL;
+        movesList.Set(mL);
     }
 
     /// <summary>Rebuilds the position from a list of 4-character entries, with or without the ";" separators.</summary>
@@ -79,7 +79,7 @@ public sealed partial class EnSonchalok
         AppendEntries(p);
         solDt = s;
         ePLMvdPn = e;
-        movesList = m;
+        movesList.Set(m);
         curMovingSide = c;
         promoteToWhat = "";
         bcPmtCtl = "";
@@ -182,7 +182,7 @@ public sealed partial class EnSonchalok
         var epAt = castleStart + castleLength + 1;
         var ep = castleStart < fen.Length && epAt < fen.Length && fen[epAt] != '-' ? fen[epAt] - 96 : 0;
 
-        SetBoardSituation(list.ToString(), flags, ep, movesList, side);
+        SetBoardSituation(list.ToString(), flags, ep, movesList.Text, side);
     }
 
     /// <summary>The current position as FEN; the half-move clock is always 0.</summary>
@@ -240,7 +240,7 @@ public sealed partial class EnSonchalok
 
         sb.Append(EnPassantField()).Append(' ');
         sb.Append("0 ");
-        sb.Append(1 + CountMoves(movesList) / 2);
+        sb.Append(1 + movesList.Count / 2);
         return sb.ToString();
     }
 
@@ -248,10 +248,9 @@ public sealed partial class EnSonchalok
     {
         if (ePLMvdPn <= 0) return "-";
         var file = (char)(ePLMvdPn + 96);
-        var m = movesList;
-        if (m.Length >= 4)
+        if (movesList.Length >= 4)
         {
-            var l = m.AsSpan(m.Length - 4);
+            var l = movesList.Last(4).AsSpan();
             if (l[0] == file && l[2] == file && WhatAt(l[2..].ToString()) is ['w' or 'b', 'p'])
             {
                 if (l[1] == '7' && l[3] == '5') return file + "6";
@@ -263,25 +262,11 @@ public sealed partial class EnSonchalok
         // A game set up from a FEN that names an en passant square has no last move to show the
         // step; the pawn that made it, standing beside the target on the opponent's side of the
         // board, stands in for it so that the square survives a read and write.
-        if (m.Length == 0)
+        if (movesList.Length == 0)
         {
             if (curMovingSide == PALI.DO && WhatAt(file + "4") == "wp") return file + "3";
             if (curMovingSide == PALI.EK && WhatAt(file + "5") == "bp") return file + "6";
         }
         return "-";
-    }
-
-    /// <summary>Moves in a move list: 4 characters each, 7 with a "[x]" marker.</summary>
-    private static int CountMoves(string m)
-    {
-        var n = 0;
-        var i = 0;
-        while (i + 4 <= m.Length)
-        {
-            n++;
-            i += 4;
-            if (i < m.Length && m[i] == '[') i += 3;
-        }
-        return n;
     }
 }

@@ -51,7 +51,7 @@ public sealed partial class EnSonchalok
     /// </summary>
     public IllegalMoveMap inChkKahaKahaSe { get; }
 
-    private string movesList = "";
+    private readonly MoveListText movesList = new();
 
     public EnSonchalok(IllegalMoveMap? illegalMoveMap = null)
     {
@@ -73,7 +73,7 @@ public sealed partial class EnSonchalok
     public string curPositionList => posText ??= new string(pos, 0, posLen);
 
     /// <summary>Moves since the start position, 4 characters each plus "[x]" for promotions and castling.</summary>
-    public string curMovesList => movesList;
+    public string curMovesList => movesList.Text;
 
     /// <summary>Side letter and piece letter on <paramref name="v"/> ("wp", "bK"), or empty.</summary>
     public string WhatAt(string v)

@@ -26,7 +26,7 @@ public sealed class UciTests
         uci.Send("uci");
         var lines = uci.ReadUntil(l => l == "uciok");
         Assert.Equal("id name Veldra", lines[0]);
-        Assert.Contains("option name Strength type combo default Hard var Easy var Normal var Medium var Hard", lines);
+        Assert.Contains("option name Strength type combo default Hard var Easy var Normal var Medium var Hard var Master", lines);
         Assert.Contains("option name OwnBook type check default true", lines);
         uci.Send("isready");
         Assert.Equal(["readyok"], uci.ReadUntil(l => l == "readyok"));

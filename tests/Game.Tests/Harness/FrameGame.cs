@@ -18,21 +18,30 @@ public sealed class FrameGame : IDisposable
 
     internal static ContentLibrary SharedContent => sharedContent.Value;
 
-    /// <summary>Builds a main scene once to make its content. On a worker, whose flow of control ends with it, so the
-    /// waiting game's own loop stays the one at work.</summary>
-    private static ContentLibrary MakeContent() => Task.Run(() =>
+    /// <summary>Builds a main scene once to make its content, on a worker that takes nothing of the waiting test's flow of
+    /// control (its loop, its log capture, its link recorder) and gives nothing back to it.</summary>
+    private static ContentLibrary MakeContent()
     {
-        var content = new ContentLibrary();
-        using var folder = new TempFolder();
-        PlatformServices? services = null;
-        _ = new GameHarness(scene =>
+        Task<ContentLibrary> making;
+        using (ExecutionContext.SuppressFlow())
         {
-            services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
-            new VeldraApp(services, content).BuildMainSceneNow(scene);
-        });
-        services?.Dispose();
-        return content;
-    }).GetAwaiter().GetResult();
+            making = Task.Run(() =>
+            {
+                var content = new ContentLibrary();
+                using var folder = new TempFolder();
+                PlatformServices? services = null;
+                _ = new GameHarness(scene =>
+                {
+                    services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
+                    new VeldraApp(services, content).BuildMainSceneNow(scene);
+                });
+                services?.Dispose();
+                return content;
+            });
+        }
+
+        return making.GetAwaiter().GetResult();
+    }
 
     private readonly TempFolder folder;
     private readonly bool ownsFolder;

@@ -86,6 +86,23 @@ public sealed class GameHarness
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds, for a wait on workers that run in real time while frames run as fast as they
+    /// can (a frame count is no bound there when other tests keep the machine busy); false when it still does not
+    /// after <paramref name="giveUpAfter"/>.
+    /// </summary>
+    public bool RunUntilInRealTime(Func<bool> condition, TimeSpan giveUpAfter)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) > giveUpAfter) return false;
+            Step();
+        }
+
+        return true;
+    }
+
     // ----- input, handed over in the next frame -----
 
     public void Queue(Action<InputState> a) => nextFrame.Add(a);

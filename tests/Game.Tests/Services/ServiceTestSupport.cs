@@ -61,6 +61,16 @@ public sealed class LogCapture : IDisposable
     public void Dispose() => Log.RemoveSink(sink);
 }
 
+/// <summary>
+/// Tests that turn the log's echo on and swap the process's console for a stand-in run alone: both belong to the
+/// process, and meanwhile every other test's log lines would echo into the stand-in.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SerialServicesCollection
+{
+    public const string Name = "serial services";
+}
+
 /// <summary>The real disk, except that a chosen operation fails, half-way for a write.</summary>
 public sealed class FailingFileSystem : IFileSystem
 {

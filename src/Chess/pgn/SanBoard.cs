@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace TarnuChess.Chess;
 
 /// <summary>
@@ -8,6 +10,11 @@ public sealed class SanBoard
 {
     private readonly IllegalMoveMap refusals = new();
     private readonly EnSonchalok rules;
+
+    // The clocks the rules do not keep: plies since the last capture or pawn move, and the number of
+    // the move to come; -1 while a replayed move list has not been counted yet.
+    private int halfmoveClock;
+    private int fullmoveNumber;
 
     public SanBoard(string startFen = "", string rulesMoves = "")
     {
@@ -23,7 +30,20 @@ public sealed class SanBoard
 
     public PALI SideToMove => rules.curMovingSide;
 
-    public string Fen => rules.LeloPHAN();
+    /// <summary>The position as FEN, with its true half-move clock and move number.</summary>
+    public string Fen
+    {
+        get
+        {
+            if (halfmoveClock < 0) CountClocks();
+            var fen = rules.LeloPHAN();
+            var counters = fen.LastIndexOf(' ', fen.LastIndexOf(' ') - 1);
+            return string.Create(CultureInfo.InvariantCulture, $"{fen.AsSpan(0, counters)} {halfmoveClock} {fullmoveNumber}");
+        }
+    }
+
+    /// <summary>Whether the side to move is in check.</summary>
+    public bool InCheck => rules.BKyaRajaChkMeiHai(Letter(rules.curMovingSide), false);
 
     /// <summary>The start (<paramref name="startFen"/>, empty for the standard one) with a rules move list replayed on it.</summary>
     public void SetUp(string startFen, string rulesMoves = "")
@@ -31,6 +51,25 @@ public sealed class SanBoard
         rules.suruPHAN = startFen ?? "";
         rules.SetStartPosition(rulesMoves ?? "");
         rules.movesToDo = "";
+        halfmoveClock = string.IsNullOrEmpty(rulesMoves) ? StartCounter(4, 0) : -1;
+        fullmoveNumber = StartCounter(5, 1);
+    }
+
+    // A counter of the start FEN, or its default where the FEN has none or an unreadable one.
+    private int StartCounter(int field, int fallback)
+    {
+        var fields = rules.suruPHAN.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return fields.Length > field && int.TryParse(fields[field], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            && (n > 0 || field == 4) ? n : fallback;
+    }
+
+    // Counts the clocks of a move list that the rules replayed, on a board of its own.
+    private void CountClocks()
+    {
+        var replay = new SanBoard(StartFen);
+        foreach (var m in ChessMove.FromRulesList(rules.curMovesList)) replay.Make(m);
+        halfmoveClock = replay.halfmoveClock;
+        fullmoveNumber = replay.fullmoveNumber;
     }
 
     /// <summary>What stands on a square: "wN", "bp", or empty.</summary>
@@ -122,6 +161,13 @@ public sealed class SanBoard
 
     private void Make(ChessMove m)
     {
+        if (halfmoveClock >= 0)
+        {
+            var pawn = rules.WhatAt(m.From) is [_, 'p'];
+            var capture = rules.WhatAt(m.To).Length == 2 || (pawn && m.From[0] != m.To[0]);
+            halfmoveClock = pawn || capture ? 0 : halfmoveClock + 1;
+        }
+        if (rules.curMovingSide == PALI.DO) fullmoveNumber++;
         rules.promoteToWhat = m.IsPromotion ? m.Promotion.ToString() : "Q";
         rules.PMoveTo(m.From, m.To);
         rules.curMovingSide = rules.curMovingSide == PALI.EK ? PALI.DO : PALI.EK;
@@ -129,12 +175,48 @@ public sealed class SanBoard
         rules.chalatAahe = false;
     }
 
-    /// <summary>Whether the side to move is mated or stalemated.</summary>
+    /// <summary>Whether the side to move is mated or stalemated, or neither side has the pieces left to mate.</summary>
     public GameOutcome Outcome()
     {
         var side = Letter(rules.curMovingSide);
         if (rules.BKyaRajaKoCM(side)) return rules.curMovingSide == PALI.EK ? GameOutcome.BlackWins : GameOutcome.WhiteWins;
-        return rules.BKyaRajaKoSM(side) ? GameOutcome.Draw : GameOutcome.Undecided;
+        return rules.BKyaRajaKoSM(side) || IsDeadDrawn ? GameOutcome.Draw : GameOutcome.Undecided;
+    }
+
+    /// <summary>
+    /// Whether no sequence of legal moves can mate: king against king, a king and one minor piece against a
+    /// bare king, or kings and bishops only, all on squares of one colour.
+    /// </summary>
+    public bool IsDeadDrawn
+    {
+        get
+        {
+            var list = rules.curPositionList;
+            int minors = 0, knights = 0;
+            bool lightBishop = false, darkBishop = false;
+            for (var i = 0; i + 4 <= list.Length; i += 5)
+            {
+                switch (list[i + 1])
+                {
+                    case 'K':
+                        break;
+                    case 'N':
+                        minors++;
+                        knights++;
+                        break;
+                    case 'B':
+                        minors++;
+                        // a1 is dark: a square is light when its file and rank add up to an odd number.
+                        if ((list[i + 2] - 'a' + list[i + 3] - '1') % 2 == 1) lightBishop = true;
+                        else darkBishop = true;
+                        break;
+                    default:
+                        return false;
+                }
+            }
+            if (minors <= 1) return true;
+            return knights == 0 && !(lightBishop && darkBishop);
+        }
     }
 
     /// <summary>

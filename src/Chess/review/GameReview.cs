@@ -179,4 +179,67 @@ public sealed class GameReview
         var figure = moves == 0 ? 100 : (int)Math.Round(accuracy / moves, MidpointRounding.AwayFromZero);
         return new PlayerSummary(counts[0], counts[1], counts[2], counts[3], counts[4], figure);
     }
+
+    /// <summary>
+    /// Writes <paramref name="verdicts"/> into <paramref name="game"/>'s record so that a later review can start from
+    /// them: each move's evaluation, its NAG ($6, $2, $4 for an inaccuracy, a mistake, a blunder) and the better
+    /// move, and the evaluation of the start before the first move.
+    /// </summary>
+    public static void Keep(PgnGame game, IReadOnlyList<MoveVerdict> verdicts)
+    {
+        if (verdicts.Count == 0) return;
+        game.StartEval = verdicts[0].EvalBefore;
+        foreach (var v in verdicts)
+        {
+            ChessMove? better = v.BetterMove is not null && ChessMove.TryParse(v.BetterMove, out var b) ? b : null;
+            game.Note(v.Ply, new MoveNote(v.EvalAfter, NagOf(v.Class), better));
+        }
+    }
+
+    /// <summary>
+    /// The verdicts an earlier review left in <paramref name="game"/>'s record, or null when it does not hold an
+    /// evaluation for the start and for every move. A move kept with a better move but no NAG was good; without
+    /// either, it was the best.
+    /// </summary>
+    public static IReadOnlyList<MoveVerdict>? FromRecord(PgnGame game)
+    {
+        if (game.StartEval is not { } before || game.Moves.Count == 0) return null;
+        var board = new SanBoard(game.StartFen);
+        var verdicts = new List<MoveVerdict>(game.Moves.Count);
+        for (var ply = 0; ply < game.Moves.Count; ply++)
+        {
+            var note = game.NoteAt(ply);
+            if (note.Eval is not { } after) return null;
+            var move = game.Moves[ply];
+            string? betterSan = null;
+            if (note.Better is { } better)
+            {
+                if (!board.IsLegal(better)) return null;
+                betterSan = new SanBoard(board.Fen).Play(better);
+            }
+            var moveClass = ClassOfNag(note.Nag) ?? (note.Better is null ? MoveClass.Best : MoveClass.Good);
+            var white = board.SideToMove == PALI.EK;
+            if (!board.IsLegal(move)) return null;
+            var san = board.Play(move);
+            verdicts.Add(new MoveVerdict(ply, move.ToString(), san, before, after, moveClass, note.Better?.ToString(), betterSan) { White = white });
+            before = after;
+        }
+        return verdicts;
+    }
+
+    private static int NagOf(MoveClass moveClass) => moveClass switch
+    {
+        MoveClass.Inaccuracy => MoveNote.INACCURACY,
+        MoveClass.Mistake => MoveNote.MISTAKE,
+        MoveClass.Blunder => MoveNote.BLUNDER,
+        _ => 0,
+    };
+
+    private static MoveClass? ClassOfNag(int nag) => nag switch
+    {
+        MoveNote.INACCURACY => MoveClass.Inaccuracy,
+        MoveNote.MISTAKE => MoveClass.Mistake,
+        MoveNote.BLUNDER => MoveClass.Blunder,
+        _ => null,
+    };
 }

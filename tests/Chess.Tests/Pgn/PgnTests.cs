@@ -301,4 +301,26 @@ public sealed class PgnTests(ITestOutputHelper output)
         Assert.Equal(1, PgnCommand.Run(["pgn", "--read", file], outText, err));
         Assert.Contains("move 1... e4 is not a legal move", err.ToString());
     }
+
+    [Fact]
+    public void The_command_line_names_each_bad_game_reads_the_rest_and_calls_a_dead_position_a_draw()
+    {
+        var outText = new StringWriter();
+        var err = new StringWriter();
+        // The king takes the last rook: a king and a bishop cannot mate a bare king.
+        Assert.Equal(0, PgnCommand.Run(["pgn", "--moves", "Kxe2", "--fen", "4k3/8/8/8/8/8/4r3/4KB2 w - - 4 40"], outText, err));
+        Assert.EndsWith("\n40. Kxe2 1/2-1/2\n", outText.ToString());
+
+        using var folder = new TempFolder();
+        var file = folder.File("games.pgn");
+        File.WriteAllText(file, "1. e4 *\n\n[Event \"x\"]\n[FEN \"8/8/8/8/8/8/8/8 w - - 0 1\"]\n\n*\n\n[Event \"y\"]\n\n1. d4 { open\n\n[Event \"z\"]\n\n1. c4 *\n");
+        outText = new StringWriter();
+        err = new StringWriter();
+        Assert.Equal(1, PgnCommand.Run(["pgn", "--read", file], outText, err));
+        Assert.Equal("e2e4\nc2c4\n", outText.ToString().ReplaceLineEndings("\n"));
+        var complaints = err.ToString().ReplaceLineEndings("\n").TrimEnd().Split('\n');
+        Assert.Equal(2, complaints.Length);
+        Assert.Contains("game 2: its FEN tag", complaints[0]);
+        Assert.Contains("game 3: a comment opened on line 10 is not closed", complaints[1]);
+    }
 }

@@ -183,41 +183,8 @@ public sealed class SanBoard
         return rules.BKyaRajaKoSM(side) || IsDeadDrawn ? GameOutcome.Draw : GameOutcome.Undecided;
     }
 
-    /// <summary>
-    /// Whether no sequence of legal moves can mate: king against king, a king and one minor piece against a
-    /// bare king, or kings and bishops only, all on squares of one colour.
-    /// </summary>
-    public bool IsDeadDrawn
-    {
-        get
-        {
-            var list = rules.curPositionList;
-            int minors = 0, knights = 0;
-            bool lightBishop = false, darkBishop = false;
-            for (var i = 0; i + 4 <= list.Length; i += 5)
-            {
-                switch (list[i + 1])
-                {
-                    case 'K':
-                        break;
-                    case 'N':
-                        minors++;
-                        knights++;
-                        break;
-                    case 'B':
-                        minors++;
-                        // a1 is dark: a square is light when its file and rank add up to an odd number.
-                        if ((list[i + 2] - 'a' + list[i + 3] - '1') % 2 == 1) lightBishop = true;
-                        else darkBishop = true;
-                        break;
-                    default:
-                        return false;
-                }
-            }
-            if (minors <= 1) return true;
-            return knights == 0 && !(lightBishop && darkBishop);
-        }
-    }
+    /// <summary>Whether neither side has the pieces left to mate (see <see cref="PositionSanity.NeitherSideCanMate"/>).</summary>
+    public bool IsDeadDrawn => PositionSanity.NeitherSideCanMate(rules.LeloPHAN());
 
     /// <summary>
     /// Finds the move a written text means here. A text that fits no legal move is told apart from one

@@ -44,12 +44,51 @@ public static class PositionSanity
         }
 
         if (fields.Length > 2 && CastlingProblem(fields[2], board) is { } castling) return castling;
+        if (fields.Length > 3 && EnPassantProblem(fields[3], board, whiteToMove) is { } enPassant) return enPassant;
+        if (fields.Length > 6) return "it has more than six fields";
+        if (fields.Length > 4 && !IsCount(fields[4], 0)) return "its half-move clock cannot be read";
+        if (fields.Length > 5 && !IsCount(fields[5], 1)) return "its move number cannot be read";
 
         // The side that has just moved cannot have left its own king attacked.
         var idle = whiteToMove ? 'k' : 'K';
         if (Attacked(board, Array.IndexOf(board, idle), byWhite: whiteToMove))
             return whiteToMove ? "black is in check with white to move" : "white is in check with black to move";
         return null;
+    }
+
+    /// <summary>
+    /// Whether no sequence of legal moves can mate in <paramref name="fen"/> (its placement is enough): bare
+    /// kings, a king and one minor piece against a bare king, or kings and bishops only, all on squares of one colour.
+    /// </summary>
+    public static bool NeitherSideCanMate(string fen)
+    {
+        int minors = 0, knights = 0, bishopColours = 0, square = 0;
+        foreach (var c in fen)
+        {
+            if (c == ' ') break;
+            if (c == '/') continue;
+            if (char.IsAsciiDigit(c))
+            {
+                square += c - '0';
+                continue;
+            }
+            switch (char.ToUpperInvariant(c))
+            {
+                case 'P' or 'R' or 'Q':
+                    return false;
+                case 'N':
+                    minors++;
+                    knights++;
+                    break;
+                case 'B':
+                    minors++;
+                    // Rows and files both counted from a8: squares of one colour have sums of one parity.
+                    bishopColours |= 1 << ((square / 8 + square % 8) & 1);
+                    break;
+            }
+            square++;
+        }
+        return minors <= 1 || (knights == 0 && bishopColours != 3);
     }
 
     /// <summary>Whether <paramref name="fen"/> is a position a game can stand in.</summary>
@@ -98,6 +137,25 @@ public static class PositionSanity
         }
         return null;
     }
+
+    // The square a pawn of the side that just moved passed over: empty, with the pawn beyond it and its
+    // starting square empty.
+    private static string? EnPassantProblem(string square, char[] board, bool whiteToMove)
+    {
+        if (square == "-") return null;
+        if (square.Length != 2 || square[0] is < 'a' or > 'h' || square[1] != (whiteToMove ? '6' : '3'))
+            return "its en passant square cannot be read";
+        var file = square[0] - 'a';
+        // Rows run from the eighth rank (0) down to the first (7).
+        int passed = whiteToMove ? 2 : 5, landed = whiteToMove ? 3 : 4, started = whiteToMove ? 1 : 6;
+        var pawn = whiteToMove ? 'p' : 'P';
+        if (board[landed * 8 + file] != pawn || board[passed * 8 + file] != '\0' || board[started * 8 + file] != '\0')
+            return "its en passant square " + square + " has no pawn that has just stepped over it";
+        return null;
+    }
+
+    private static bool IsCount(string text, int least) =>
+        text.Length is > 0 and <= 6 && text.All(char.IsAsciiDigit) && int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) >= least;
 
     private static readonly (int File, int Rank)[] KnightSteps = [(1, 2), (2, 1), (2, -1), (1, -2), (-1, -2), (-2, -1), (-2, 1), (-1, 2)];
     private static readonly (int File, int Rank)[] KingSteps = [(1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1), (0, -1), (1, -1)];

@@ -9,6 +9,9 @@ public sealed class PositionSanityTests
     [InlineData("rnb1kbnr/pppp1ppp/8/4p3/6Pq/5P2/PPPPP2P/RNBQKBNR w KQkq - 1 3")]   // white mated, white to move
     [InlineData("r3k2r/8/8/8/8/8/8/R3K2R w KQkq - 0 1")]
     [InlineData("4k3/8/8/8/8/8/8/4K2R w K - 0 1")]
+    [InlineData("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1")]
+    [InlineData("4k3/8/8/3pP3/8/8/8/4K3 w - d6 0 41")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w")]
     public void Positions_a_game_reaches_pass(string fen) => Assert.Null(PositionSanity.Problem(fen));
 
     [Theory]
@@ -28,5 +31,12 @@ public sealed class PositionSanityTests
     [InlineData("4k3/8/8/8/1b6/8/8/4K3 b - - 0 1", "white is in check with black to move")]
     [InlineData("4k3/3P4/8/8/8/8/8/4K3 w - - 0 1", "black is in check with white to move")]
     [InlineData("", "there is no position")]
+    [InlineData("4k3/8/8/3pP3/8/8/8/4K3 w - d3 0 41", "its en passant square cannot be read")]
+    [InlineData("4k3/8/8/3pP3/8/8/8/4K3 w - x 0 41", "its en passant square cannot be read")]
+    [InlineData("4k3/8/8/4P3/8/8/8/4K3 w - d6 0 41", "its en passant square d6 has no pawn that has just stepped over it")]
+    [InlineData("4k3/3p4/8/3pP3/8/8/8/4K3 w - d6 0 41", "its en passant square d6 has no pawn that has just stepped over it")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - x 41", "its half-move clock cannot be read")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 0", "its move number cannot be read")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 1 extra", "it has more than six fields")]
     public void Positions_no_game_reaches_say_why(string fen, string problem) => Assert.Equal(problem, PositionSanity.Problem(fen));
 }

@@ -218,11 +218,14 @@ public sealed class SanBoard
 
         var fits = new List<ChessMove>(2);
         var refused = new List<ChessMove>(2);
-        foreach (var from in SquaresOf(mine))
+        // The position list's entries read in place ("wNg1;"): only a piece that fits the pattern gets its square as text.
+        var list = rules.curPositionList;
+        for (var i = 0; i + 4 <= list.Length; i += 5)
         {
-            if (!Fits(p, from)) continue;
-            var move = new ChessMove(from, p.To, p.Promotion);
+            if (list[i] != mine[0] || !Fits(p, list[i + 1], list[i + 2], list[i + 3])) continue;
+            var from = list.Substring(i + 2, 2);
             if (p.Promotion != ChessMove.NoPromotion && !IsPromotionStep(from, p.To)) continue;
+            var move = new ChessMove(from, p.To, p.Promotion);
             refusals.Clear();
             if (rules.PCanBeMoved(from, p.To)) fits.Add(move);
             else if (refusals.Count > 0) refused.Add(move);
@@ -241,11 +244,11 @@ public sealed class SanBoard
         return new SanMatch(refusals.Count > 0 ? SanProblem.LeavesKingInCheck : SanProblem.NoSuchMove, m, candidates);
     }
 
-    private bool Fits(SanPattern p, string from)
+    private static bool Fits(SanPattern p, char kind, char file, char rank)
     {
-        if (p.FromFile != 0 && from[0] - 'a' + 1 != p.FromFile) return false;
-        if (p.FromRank != 0 && from[1] - '0' != p.FromRank) return false;
-        return p.Piece == SanPattern.AnyPiece || rules.WhatAt(from) is [_, var kind] && kind == p.Piece;
+        if (p.FromFile != 0 && file - 'a' + 1 != p.FromFile) return false;
+        if (p.FromRank != 0 && rank - '0' != p.FromRank) return false;
+        return p.Piece == SanPattern.AnyPiece || kind == p.Piece;
     }
 
     private bool IsPromotionStep(string from, string to) =>

@@ -49,7 +49,8 @@ public sealed class GameReview
     /// <paramref name="moves"/> (engine text 'e2e4'), <paramref name="msPerPosition"/> each, calling
     /// <paramref name="onVerdict"/> as each move's verdict is known (on the calling thread); stops early when
     /// <paramref name="cancel"/> is set, returning the verdicts found so far. Meant to run on a worker thread.
-    /// Throws <see cref="ArgumentException"/> for a move that is not legal where it stands.
+    /// Throws <see cref="ArgumentException"/> for a move that is not legal where it stands, and
+    /// <see cref="InvalidOperationException"/> when the engine is searching for another caller at the same time.
     /// </summary>
     public IReadOnlyList<MoveVerdict> Analyse(string? startFen, IReadOnlyList<string> moves, int msPerPosition,
         Action<MoveVerdict>? onVerdict, CancellationToken cancel)
@@ -88,6 +89,9 @@ public sealed class GameReview
         using var stop = cancel.Register(limits.Stop);
         limits.StartClock(ms, ms);
         var result = engine.Think(position.StartFen, position.MovesBefore, limits);
+        // A position with moves to make always has an answer, unless the engine is busy with another request.
+        if (result.Move is null && !cancel.IsCancellationRequested)
+            throw new InvalidOperationException("the engine gave no move for " + position.Fen + "; is it searching for someone else?");
         return (result.Move, result.Score);
     }
 

@@ -80,6 +80,30 @@ public sealed class GameReviewTests
     }
 
     [Fact]
+    public async Task AnEngineBusyForSomeoneElseIsAFaultNotAReview()
+    {
+        var engine = new MasterEngine();
+        var other = new SearchLimits { Depth = MasterEngine.MAX_DEPTH, UseBook = false };
+        using var searching = new ManualResetEventSlim();
+        var thinking = Task.Run(() => engine.Think(null, [], other, new Signal(searching)));
+        try
+        {
+            Assert.True(searching.Wait(TimeSpan.FromSeconds(30)));
+            Assert.Throws<InvalidOperationException>(() => new GameReview(engine).Analyse(null, HangingQueen, MS_PER_POSITION, null, CancellationToken.None));
+        }
+        finally
+        {
+            other.Stop();
+            await thinking;
+        }
+    }
+
+    private sealed class Signal(ManualResetEventSlim searching) : ISearchListener
+    {
+        public void IterationDone(int depth, int selDepth, int score, long nodes, ReadOnlySpan<SechChal> line) => searching.Set();
+    }
+
+    [Fact]
     public void AnIllegalMoveIsRefusedBeforeAnySearch()
     {
         var e = Assert.Throws<ArgumentException>(() => NewReview().Analyse(null, ["e2e4", "e2e4"], MS_PER_POSITION, null, CancellationToken.None));

@@ -46,8 +46,8 @@ public static class PositionSanity
         if (fields.Length > 2 && CastlingProblem(fields[2], board) is { } castling) return castling;
         if (fields.Length > 3 && EnPassantProblem(fields[3], board, whiteToMove) is { } enPassant) return enPassant;
         if (fields.Length > 6) return "it has more than six fields";
-        if (fields.Length > 4 && !IsCount(fields[4], 0)) return "its half-move clock cannot be read";
-        if (fields.Length > 5 && !IsCount(fields[5], 1)) return "its move number cannot be read";
+        if (fields.Length > 4 && !IsCount(fields[4])) return "its half-move clock cannot be read";
+        if (fields.Length > 5 && !IsCount(fields[5])) return "its move number cannot be read";
 
         // The side that has just moved cannot have left its own king attacked.
         var idle = whiteToMove ? 'k' : 'K';
@@ -154,8 +154,8 @@ public static class PositionSanity
         return null;
     }
 
-    private static bool IsCount(string text, int least) =>
-        text.Length is > 0 and <= 6 && text.All(char.IsAsciiDigit) && int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) >= least;
+    // A count as FEN writes it; 0 is let pass as a move number too, as some programs write it.
+    private static bool IsCount(string text) => text.Length is > 0 and <= 6 && text.All(char.IsAsciiDigit);
 
     private static readonly (int File, int Rank)[] KnightSteps = [(1, 2), (2, 1), (2, -1), (1, -2), (-1, -2), (-2, -1), (-2, 1), (-1, 2)];
     private static readonly (int File, int Rank)[] KingSteps = [(1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1), (0, -1), (1, -1)];

@@ -12,6 +12,7 @@ public sealed class PositionSanityTests
     [InlineData("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1")]
     [InlineData("4k3/8/8/3pP3/8/8/8/4K3 w - d6 0 41")]
     [InlineData("4k3/8/8/8/8/8/8/4K3 w")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 0")]
     public void Positions_a_game_reaches_pass(string fen) => Assert.Null(PositionSanity.Problem(fen));
 
     [Theory]
@@ -36,7 +37,7 @@ public sealed class PositionSanityTests
     [InlineData("4k3/8/8/4P3/8/8/8/4K3 w - d6 0 41", "its en passant square d6 has no pawn that has just stepped over it")]
     [InlineData("4k3/3p4/8/3pP3/8/8/8/4K3 w - d6 0 41", "its en passant square d6 has no pawn that has just stepped over it")]
     [InlineData("4k3/8/8/8/8/8/8/4K3 w - - x 41", "its half-move clock cannot be read")]
-    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 0", "its move number cannot be read")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 -1", "its move number cannot be read")]
     [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 1 extra", "it has more than six fields")]
     public void Positions_no_game_reaches_say_why(string fen, string problem) => Assert.Equal(problem, PositionSanity.Problem(fen));
 }

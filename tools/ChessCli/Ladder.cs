@@ -18,12 +18,6 @@ internal static class Ladder
     private static readonly TimeSpan MovePatience = TimeSpan.FromSeconds(120);
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(30);
 
-    // Two standard deviations: about a 95% interval.
-    private const double Z = 2;
-
-    // A score this close to 0 or 1 is a clean sweep.
-    private const double SWEEP = 1e-6;
-
     // Main lines of the common openings, three to four moves deep.
     private static readonly string[] Openings =
     [
@@ -60,9 +54,9 @@ internal static class Ladder
     public static int Run(string[] args)
     {
         var stockfish = Program.Option(args, "--stockfish") ?? "stockfish";
-        var games = ParsePositive(Program.Option(args, "--games"), DEFAULT_GAMES, "--games");
-        var jobs = ParsePositive(Program.Option(args, "--jobs"), Math.Max(1, Environment.ProcessorCount / 4), "--jobs");
-        var maxPlies = ParsePositive(Program.Option(args, "--max-plies"), DEFAULT_MAX_PLIES, "--max-plies");
+        var games = Match.Positive(Program.Option(args, "--games"), DEFAULT_GAMES, "--games");
+        var jobs = Match.Positive(Program.Option(args, "--jobs"), Math.Max(1, Environment.ProcessorCount / 4), "--jobs");
+        var maxPlies = Match.Positive(Program.Option(args, "--max-plies"), DEFAULT_MAX_PLIES, "--max-plies");
         var stockfishGo = Program.Option(args, "--stockfish-go") ?? DEFAULT_STOCKFISH_GO;
         var skills = (Program.Option(args, "--skills") ?? "0,3,6").Split(',', StringSplitOptions.RemoveEmptyEntries);
         // By default the game's four levels; Master is measured against stronger opposition by the match runner.
@@ -73,7 +67,7 @@ internal static class Ladder
             if (!DMGMuskl.Names.Contains(level)) throw new ArgumentException($"--levels: {level} is not one of {string.Join(", ", DMGMuskl.Names)}");
         }
 
-        var (self, selfArgs) = SelfCommand();
+        var (self, selfArgs) = Match.SelfCommand();
         var ours = levels.Select(l => new Player(l, self, selfArgs, [$"setoption name {UciSession.STRENGTH_OPTION} value {l}"], "go")).ToList();
         var theirs = skills.Select(s => new Player($"Stockfish skill {s}", stockfish, [],
             [$"setoption name Skill Level value {s}", "setoption name Threads value 1", "setoption name Hash value 16"], stockfishGo)).ToList();
@@ -184,47 +178,9 @@ internal static class Ladder
         {
             var scores = all.Where(r => r.Game.Pairing == p).Select(r => r.ScoreOfA).ToList();
             if (scores.Count == 0) continue;
-            var (mean, low, high) = Interval(scores);
-            Console.WriteLine(F($"{p.A.Name + " vs " + p.B.Name,-36} {scores.Count,5} {scores.Count(s => s == 1),4} {scores.Count(s => s == 0.5),4} {scores.Count(s => s == 0),4}  {mean:F3} [{low:F3}, {high:F3}]   {Elo(mean)} [{Elo(low)}, {Elo(high)}]"));
+            var (mean, low, high) = MatchScore.Interval(scores);
+            Console.WriteLine(F($"{p.A.Name + " vs " + p.B.Name,-36} {scores.Count,5} {scores.Count(s => s == 1),4} {scores.Count(s => s == 0.5),4} {scores.Count(s => s == 0),4}  {mean:F3} [{low:F3}, {high:F3}]   {MatchScore.Elo(mean)} [{MatchScore.Elo(low)}, {MatchScore.Elo(high)}]"));
         }
-    }
-
-    /// <summary>
-    /// The mean score and its interval: Wilson's score interval with the games' own variance in
-    /// place of p(1 − p), so that draws narrow it and a clean sweep still leaves room either side.
-    /// </summary>
-    private static (double Mean, double Low, double High) Interval(List<double> scores)
-    {
-        double n = scores.Count;
-        var mean = scores.Average();
-        var variance = scores.Sum(s => (s - mean) * (s - mean)) / n;
-        var shrink = 1 + Z * Z / n;
-        var centre = (mean + Z * Z / (2 * n)) / shrink;
-        var half = Z * Math.Sqrt(variance / n + Z * Z / (4 * n * n)) / shrink;
-        return (mean, Math.Max(0, centre - half), Math.Min(1, centre + half));
-    }
-
-    // The rating difference that expects this score; a clean sweep either way has no number.
-    private static string Elo(double score)
-    {
-        if (score <= SWEEP) return "-inf";
-        if (score >= 1 - SWEEP) return "+inf";
-        return F($"{-400 * Math.Log10(1 / score - 1):+0;-0;0}");
-    }
-
-    // This very tool, started again as the engine under test.
-    private static (string File, IReadOnlyList<string> Args) SelfCommand()
-    {
-        var process = Environment.ProcessPath ?? throw new InvalidOperationException("no path to this program");
-        var name = Path.GetFileNameWithoutExtension(process);
-        return name == "dotnet" ? (process, [typeof(Ladder).Assembly.Location, "uci"]) : (process, ["uci"]);
-    }
-
-    private static int ParsePositive(string? text, int fallback, string name)
-    {
-        if (text is null) return fallback;
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1) throw new ArgumentException($"{name} must be a whole number above 0");
-        return n;
     }
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);

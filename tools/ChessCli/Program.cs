@@ -14,6 +14,8 @@ public static class Program
                chesscli uci
                chesscli ladder [--stockfish PATH] [--games N] [--jobs J] [--skills 0,3,6] [--levels Easy,Hard]
                                [--stockfish-go "go movetime 100"] [--max-plies N] [--log FILE]
+               chesscli match [--stockfish PATH] [--elo 2300] [--tc 10+0.1] [--movestogo N] [--games 64] [--jobs 6]
+                              [--strength Master] [--max-plies N] [--log FILE]
                chesscli book build [--repertoire FILE] [--out FILE]
                chesscli pgn --moves "e2e4 e7e5 ..." [--fen F]
                chesscli pgn --read FILE
@@ -34,6 +36,7 @@ public static class Program
                 "bench" => Bench.Run(Console.Out),
                 "uci" => Uci(),
                 "ladder" => Ladder.Run(args),
+                "match" => Match.Run(args),
                 "book" when args.Length > 1 && args[1] == "build" => BookBuild(args),
                 "pgn" => PgnCommand.Run(args, Console.Out, Console.Error),
                 "analyse" => AnalyseCommand.Run(args, Console.Out, Console.Error),
@@ -170,10 +173,13 @@ public static class Program
     {
         // This thread owns standard input; every search runs on a thread of the session's.
         var session = new UciSession(Console.Out);
+        var input = new UciInput(new StreamReader(Console.OpenStandardInput(), new System.Text.UTF8Encoding(false)));
         string? line;
-        while ((line = Console.In.ReadLine()) is not null)
+        while ((line = input.ReadLine(out var overlong)) is not null)
         {
-            if (!session.Handle(line)) return 0;
+            // A command cut short could mean something else: it is dropped whole.
+            if (overlong) session.RefuseOverlongLine();
+            else if (!session.Handle(line)) return 0;
         }
         session.Finish();
         return 0;

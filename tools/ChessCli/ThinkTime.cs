@@ -1,36 +1,48 @@
 namespace TarnuChess.ChessCli;
 
 /// <summary>
-/// How long one move may take. A search is given a soft limit, after which it begins no new
-/// iteration (the next would take several times as long as all before it), and a hard limit,
-/// at which an iteration under way is cut off.
+/// How long one move may take: a soft limit, after which the search begins no new iteration, and
+/// a hard limit, at which an iteration under way is cut off. The move overhead (the pipe, the
+/// GUI, the operating system's scheduling) is kept back from every limit, and no move is ever
+/// planned past a fixed share of the time left, whatever the increment or the moves to go say.
 /// <list type="bullet">
 /// <item>movetime M: both limits are M less the overhead.</item>
-/// <item>A clock with T left and increment I: the target is T / moves-to-go (30 when the GUI
-/// does not say) plus I, never more than T less the overhead; the soft limit is half the
-/// target, the hard limit twice it (or all that is left).</item>
+/// <item>A clock with T left (less the overhead) and increment I: the target is T / moves-to-go
+/// (30 when the GUI does not say) plus three quarters of I; the soft limit is 60 % of the
+/// target and at most 30 % of T, the hard limit 2.5 times the target and at most 60 % of T.</item>
 /// </list>
 /// </summary>
-public static class ThinkTime
+public sealed class ThinkTime(long moveOverheadMs = ThinkTime.DEFAULT_MOVE_OVERHEAD_MS)
 {
-    /// <summary>Kept back from every limit for the pipe, the GUI and the operating system's scheduling.</summary>
-    public const long MOVE_OVERHEAD_MS = 30;
+    public const long DEFAULT_MOVE_OVERHEAD_MS = 50;
+    public const long MAX_MOVE_OVERHEAD_MS = 5000;
 
     public const int DEFAULT_MOVES_TO_GO = 30;
 
-    private const long HARD_FACTOR = 2;
+    // More moves to go than this plan as if there were this many.
+    private const int MOST_MOVES_TO_GO = 50;
 
-    public static (long SoftMs, long HardMs) ForMoveTime(long moveTimeMs)
+    private const double INCREMENT_SHARE = 0.75;
+    private const double SOFT_SHARE_OF_TARGET = 0.6;
+    private const double HARD_TIMES_TARGET = 2.5;
+    private const double SOFT_SHARE_OF_LEFT = 0.3;
+    private const double HARD_SHARE_OF_LEFT = 0.6;
+
+    public long MoveOverheadMs { get; } = Math.Clamp(moveOverheadMs, 0, MAX_MOVE_OVERHEAD_MS);
+
+    public (long SoftMs, long HardMs) ForMoveTime(long moveTimeMs)
     {
-        var ms = Math.Max(1, moveTimeMs - MOVE_OVERHEAD_MS);
+        var ms = Math.Max(1, moveTimeMs - MoveOverheadMs);
         return (ms, ms);
     }
 
-    public static (long SoftMs, long HardMs) ForClock(long leftMs, long incrementMs, int movesToGo)
+    public (long SoftMs, long HardMs) ForClock(long leftMs, long incrementMs, int movesToGo)
     {
-        var usable = Math.Max(1, leftMs - MOVE_OVERHEAD_MS);
-        var toGo = movesToGo > 0 ? movesToGo : DEFAULT_MOVES_TO_GO;
-        var target = Math.Min(usable, usable / toGo + Math.Max(0, incrementMs));
-        return (Math.Max(1, target / 2), Math.Max(1, Math.Min(usable, target * HARD_FACTOR)));
+        var left = Math.Max(0, leftMs - MoveOverheadMs);
+        var toGo = movesToGo > 0 ? Math.Min(movesToGo, MOST_MOVES_TO_GO) : DEFAULT_MOVES_TO_GO;
+        var target = left / (double)toGo + INCREMENT_SHARE * Math.Max(0, incrementMs);
+        var soft = Math.Min(target * SOFT_SHARE_OF_TARGET, left * SOFT_SHARE_OF_LEFT);
+        var hard = Math.Min(target * HARD_TIMES_TARGET, left * HARD_SHARE_OF_LEFT);
+        return (Math.Max(1, (long)soft), Math.Max(1, (long)Math.Max(soft, hard)));
     }
 }

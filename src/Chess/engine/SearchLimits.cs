@@ -31,6 +31,9 @@ public sealed class SearchLimits
     /// <summary>Stop after about this many nodes; 0 for no budget.</summary>
     public long Nodes { get; set; }
 
+    /// <summary>How many best lines to report (the master engine only; the game's own search reports one).</summary>
+    public int MultiPv { get; set; } = 1;
+
     /// <summary>Root moves to choose from ('e2e4', 'e7e8q'); empty for all of them.</summary>
     public IReadOnlyList<string> RootMoves { get; set; } = [];
 
@@ -43,11 +46,16 @@ public sealed class SearchLimits
     /// Starts the clock now: no new iteration begins after <paramref name="softMs"/>, and one
     /// under way is cut off at <paramref name="hardMs"/>.
     /// </summary>
-    public void StartClock(long softMs, long hardMs)
+    public void StartClock(long softMs, long hardMs) => StartClockAt(Stopwatch.GetTimestamp(), softMs, hardMs);
+
+    /// <summary>
+    /// Starts the clock as of <paramref name="startedAt"/> (a <see cref="Stopwatch"/> timestamp), so
+    /// that the time spent since, reading the command and setting up, counts against the move.
+    /// </summary>
+    public void StartClockAt(long startedAt, long softMs, long hardMs)
     {
-        var now = Stopwatch.GetTimestamp();
-        Volatile.Write(ref softDeadline, now + ToTicks(softMs));
-        Volatile.Write(ref hardDeadline, now + ToTicks(hardMs));
+        Volatile.Write(ref softDeadline, startedAt + ToTicks(softMs));
+        Volatile.Write(ref hardDeadline, startedAt + ToTicks(hardMs));
     }
 
     internal bool PastSoftDeadline => Stopwatch.GetTimestamp() >= Volatile.Read(ref softDeadline);
@@ -77,4 +85,13 @@ public interface ISearchListener
     /// <param name="nodes">nodes searched since the request began</param>
     /// <param name="line">the principal variation, first move first</param>
     void IterationDone(int depth, int selDepth, int score, long nodes, ReadOnlySpan<SechChal> line);
+
+    /// <summary>
+    /// One of several best lines of a finished iteration, <paramref name="rank"/> 1 the best. A
+    /// listener that wants only the best line need not implement it.
+    /// </summary>
+    void LineDone(int rank, int depth, int selDepth, int score, long nodes, ReadOnlySpan<SechChal> line)
+    {
+        if (rank == 1) IterationDone(depth, selDepth, score, nodes, line);
+    }
 }

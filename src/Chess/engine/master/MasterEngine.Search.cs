@@ -104,11 +104,13 @@ public sealed partial class MasterEngine
         return aborted;
     }
 
-    private int SearchRoot(int alpha, int beta, int depth)
+    // Searches the root moves from index first on (those before it are the better lines already
+    // found in this iteration) and brings the best of them to that index.
+    private int SearchRoot(int alpha, int beta, int depth, int first)
     {
         var best = -INFINITE;
         var inCheck = board.InCheck;
-        for (var i = 0; i < rootCount; i++)
+        for (var i = first; i < rootCount; i++)
         {
             var move = rootMoves[i];
             var quiet = IsQuiet(move);
@@ -117,15 +119,16 @@ public sealed partial class MasterEngine
             playedMove[0] = move;
             var givesCheck = board.InCheck;
             int score;
-            if (i == 0)
+            if (i == first)
             {
                 score = -Search(-beta, -alpha, depth - 1, 1, true);
             }
             else
             {
                 var r = 0;
-                if (depth >= REDUCTION_FROM_DEPTH && i >= 3 && quiet && !givesCheck && !inCheck)
-                    r = Math.Max(0, Reductions[Math.Min(depth, 63), Math.Min(i, 63)] - 1);
+                var late = i - first;
+                if (depth >= REDUCTION_FROM_DEPTH && late >= 3 && quiet && !givesCheck && !inCheck)
+                    r = Math.Max(0, Reductions[Math.Min(depth, 63), Math.Min(late, 63)] - 1);
                 score = -Search(-alpha - 1, -alpha, depth - 1 - r, 1, true);
                 if (score > alpha && r > 0) score = -Search(-alpha - 1, -alpha, depth - 1, 1, true);
                 if (score > alpha && score < beta) score = -Search(-beta, -alpha, depth - 1, 1, true);
@@ -136,8 +139,8 @@ public sealed partial class MasterEngine
             best = score;
             if (score <= alpha) continue;
             alpha = score;
-            for (var j = i; j > 0; j--) rootMoves[j] = rootMoves[j - 1];
-            rootMoves[0] = move;
+            for (var j = i; j > first; j--) rootMoves[j] = rootMoves[j - 1];
+            rootMoves[first] = move;
             rootPv[0] = move;
             var childLength = pvLength[1];
             Array.Copy(pvTable, MAX_PLY + 1, rootPv, 1, childLength);
@@ -197,6 +200,7 @@ public sealed partial class MasterEngine
             if (depth <= RAZOR_DEPTH && staticEval + RAZOR_MARGIN * depth < alpha)
             {
                 var q = Quiesce(alpha, beta, ply);
+                if (aborted) return 0;
                 if (q < alpha) return q;
             }
 
@@ -242,15 +246,15 @@ public sealed partial class MasterEngine
             }
 
             if (!board.Make(move)) continue;
-            nodes++;
             legal++;
-            playedMove[ply] = move;
             var givesCheck = board.InCheck;
             if (futile && quiet && searchedSome && !givesCheck)
             {
                 board.Unmake();
                 continue;
             }
+            nodes++;
+            playedMove[ply] = move;
             if (quiet && quiets < QUIETS_KEPT) quietsTried[ply * QUIETS_KEPT + quiets] = move;
             if (quiet) quiets++;
 

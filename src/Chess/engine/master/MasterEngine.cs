@@ -67,7 +67,7 @@ public sealed partial class MasterEngine
         {
             if (!SetUp(startFen, moves)) return MasterResult.None;
             if (!CollectRootMoves(limits)) return MasterResult.None;
-            if (limits.UseBook && BookMove(startFen, moves) is { } book) return new MasterResult(book, 0, 0, 0, [book]);
+            if (limits.UseBook && BookMove(startFen, moves) is { } book) return new MasterResult(book, 0, 0, 0, [book]) { FromBook = true };
             return Deepen(limits, listener);
         }
         catch (Exception ex)
@@ -85,7 +85,8 @@ public sealed partial class MasterEngine
 
     private bool SetUp(string? startFen, IReadOnlyList<string> moves)
     {
-        if (!board.SetFen(string.IsNullOrWhiteSpace(startFen) ? SechDMGTools.START_FEN : startFen)) return false;
+        var fen = string.IsNullOrWhiteSpace(startFen) ? SechDMGTools.START_FEN : startFen;
+        if (PositionSanity.Problem(fen) is not null || !board.SetFen(fen)) return false;
         foreach (var text in moves)
         {
             var move = board.FindLegal(text, scratch);
@@ -158,6 +159,7 @@ public sealed partial class MasterEngine
         table.NewSearch();
 
         var maxDepth = Math.Clamp(searchLimits.Depth, 1, MAX_DEPTH);
+        var lines = Math.Clamp(searchLimits.MultiPv, 1, rootCount);
         var bestMove = rootMoves[0];
         var bestScore = 0;
         var bestDepth = 0;
@@ -167,34 +169,43 @@ public sealed partial class MasterEngine
         {
             rootDepth = depth;
             selDepth = 0;
-            rootBestChanged = false;
             var iterationStarted = Stopwatch.GetTimestamp();
-            var score = AspirationSearch(depth, bestScore);
+            for (var rank = 0; rank < lines && !aborted; rank++)
+            {
+                rootBestChanged = false;
+                var score = AspirationSearch(depth, depth == 1 ? 0 : lineScores[rank], rank);
+                if (aborted) break;
+                KeepLine(rank, score);
+            }
             if (aborted)
             {
                 // A cut-off iteration still counts when its first move, searched to the end, changed the answer.
-                if (rootBestChanged && rootPvLength > 0 && rootPv[0] != bestMove)
+                if (rootBestChanged && rootPvLength > 0 && rootPv[0] != bestMove && lines == 1)
                 {
+                    KeepLine(0, rootBestScore);
                     bestMove = rootPv[0];
                     bestScore = rootBestScore;
-                    line = LineText();
-                    Report(depth, bestScore);
+                    line = LineText(0);
+                    Report(depth, 1);
                 }
                 break;
             }
-            bestMove = rootPv[0];
-            bestScore = score;
+            SortLines(lines);
+            bestMove = LineMove(0);
+            bestScore = lineScores[0];
             bestDepth = depth;
-            line = LineText();
-            Report(depth, score);
+            line = LineText(0);
+            Report(depth, lines);
 
-            if (Math.Abs(score) > MATE_BOUND && depth > 2 * (MATE - Math.Abs(score)) + 2) break;
+            if (Math.Abs(bestScore) > MATE_BOUND && depth > 2 * (MATE - Math.Abs(bestScore)) + 2) break;
             if (NoNewIteration(searchLimits, Stopwatch.GetElapsedTime(iterationStarted).TotalMilliseconds)) break;
             // A single legal move needs no thought when a clock runs.
-            if (rootCount == 1 && searchLimits.MsToHardDeadline != long.MaxValue && depth >= 4) break;
+            if (rootCount == 1 && searchLimits.MsToHardDeadline != long.MaxValue && depth >= SINGLE_REPLY_DEPTH) break;
         }
         return new MasterResult(MasterMove.Text(bestMove), bestScore, Math.Max(bestDepth, 1), nodes, line);
     }
+
+    private const int SINGLE_REPLY_DEPTH = 4;
 
     private bool NoNewIteration(SearchLimits l, double lastIterationMs)
     {
@@ -204,15 +215,15 @@ public sealed partial class MasterEngine
         return left != long.MaxValue && lastIterationMs * BRANCHING_ESTIMATE > left;
     }
 
-    private int AspirationSearch(int depth, int previous)
+    private int AspirationSearch(int depth, int previous, int first)
     {
-        if (depth < ASPIRATION_FROM_DEPTH || Math.Abs(previous) > MATE_BOUND) return SearchRoot(-INFINITE, INFINITE, depth);
+        if (depth < ASPIRATION_FROM_DEPTH || Math.Abs(previous) > MATE_BOUND) return SearchRoot(-INFINITE, INFINITE, depth, first);
         var delta = ASPIRATION_WINDOW;
         var alpha = Math.Max(-INFINITE, previous - delta);
         var beta = Math.Min(INFINITE, previous + delta);
         while (true)
         {
-            var score = SearchRoot(alpha, beta, depth);
+            var score = SearchRoot(alpha, beta, depth, first);
             if (aborted) return score;
             if (score <= alpha)
             {
@@ -236,19 +247,57 @@ public sealed partial class MasterEngine
         }
     }
 
-    private string[] LineText()
+    // The best lines of the last finished iteration, by rank: moves, lengths and scores.
+    private readonly int[] lineMoves = new int[MasterBoard.MAX_MOVES * (MasterBoard.MAX_SEARCH_PLY + 1)];
+    private readonly int[] lineLengths = new int[MasterBoard.MAX_MOVES];
+    private readonly int[] lineScores = new int[MasterBoard.MAX_MOVES];
+
+    private void KeepLine(int rank, int score)
     {
-        var text = new string[rootPvLength];
-        for (var i = 0; i < rootPvLength; i++) text[i] = MasterMove.Text(rootPv[i]);
+        var at = rank * (MasterBoard.MAX_SEARCH_PLY + 1);
+        Array.Copy(rootPv, 0, lineMoves, at, rootPvLength);
+        lineLengths[rank] = rootPvLength;
+        lineScores[rank] = score;
+    }
+
+    // A later line can come out better than an earlier one, which was searched with a narrower
+    // window: order the lines by score, and the root moves with them.
+    private void SortLines(int lines)
+    {
+        const int width = MasterBoard.MAX_SEARCH_PLY + 1;
+        for (var i = 1; i < lines; i++)
+        {
+            for (var j = i; j > 0 && lineScores[j] > lineScores[j - 1]; j--)
+            {
+                (lineScores[j], lineScores[j - 1]) = (lineScores[j - 1], lineScores[j]);
+                (lineLengths[j], lineLengths[j - 1]) = (lineLengths[j - 1], lineLengths[j]);
+                (rootMoves[j], rootMoves[j - 1]) = (rootMoves[j - 1], rootMoves[j]);
+                for (var k = 0; k < width; k++)
+                    (lineMoves[j * width + k], lineMoves[(j - 1) * width + k]) = (lineMoves[(j - 1) * width + k], lineMoves[j * width + k]);
+            }
+        }
+    }
+
+    private int LineMove(int rank) => lineMoves[rank * (MasterBoard.MAX_SEARCH_PLY + 1)];
+
+    private string[] LineText(int rank)
+    {
+        var at = rank * (MasterBoard.MAX_SEARCH_PLY + 1);
+        var text = new string[lineLengths[rank]];
+        for (var i = 0; i < text.Length; i++) text[i] = MasterMove.Text(lineMoves[at + i]);
         return text;
     }
 
-    private void Report(int depth, int score)
+    private void Report(int depth, int lines)
     {
         if (listener is null) return;
-        var n = Math.Min(rootPvLength, listenerLine.Length);
-        for (var i = 0; i < n; i++) listenerLine[i] = MasterMove.ToSechChal(rootPv[i]);
-        listener.IterationDone(depth, Math.Max(depth, selDepth), score, nodes, listenerLine.AsSpan(0, n));
+        for (var rank = 0; rank < lines; rank++)
+        {
+            var at = rank * (MasterBoard.MAX_SEARCH_PLY + 1);
+            var n = Math.Min(lineLengths[rank], listenerLine.Length);
+            for (var i = 0; i < n; i++) listenerLine[i] = MasterMove.ToSechChal(lineMoves[at + i]);
+            listener.LineDone(rank + 1, depth, Math.Max(depth, selDepth), lineScores[rank], nodes, listenerLine.AsSpan(0, n));
+        }
     }
 }
 
@@ -259,5 +308,8 @@ public sealed partial class MasterEngine
 /// </summary>
 public sealed record MasterResult(string? Move, int Score, int Depth, long Nodes, IReadOnlyList<string> Line)
 {
+    /// <summary>Whether the move came from the opening book rather than a search.</summary>
+    public bool FromBook { get; init; }
+
     internal static MasterResult None { get; } = new(null, 0, 0, 0, []);
 }

@@ -50,7 +50,11 @@ internal sealed class MasterTable
     /// <summary>Called at each search's start, so that entries from older searches give way first.</summary>
     public void NewSearch() => age = (byte)((age + 4) & 0xFC);
 
-    private ref Entry Slot(ulong key) => ref entries[(int)Math.BigMul(key, (ulong)entries.Length, out _)];
+    private ref Entry Slot(ulong key)
+    {
+        var all = entries;
+        return ref all[(int)Math.BigMul(key, (ulong)all.Length, out _)];
+    }
 
     public bool Probe(ulong key, out Entry entry)
     {

@@ -104,10 +104,12 @@ public sealed class GameReviewTests
     }
 
     [Fact]
-    public void AnIllegalMoveIsRefusedBeforeAnySearch()
+    public void AnIllegalMoveOrAnImpossibleStartIsRefusedBeforeAnySearch()
     {
         var e = Assert.Throws<ArgumentException>(() => NewReview().Analyse(null, ["e2e4", "e2e4"], MS_PER_POSITION, null, CancellationToken.None));
         Assert.Contains("move 2 (e2e4)", e.Message, StringComparison.Ordinal);
+        e = Assert.Throws<ArgumentException>(() => NewReview().Analyse("8/8/8/8/8/8/8/8 w - - 0 1", ["e2e4"], MS_PER_POSITION, null, CancellationToken.None));
+        Assert.Contains("white has no king", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]

@@ -108,8 +108,12 @@ public sealed class GameReview
         string? better = null, betterSan = null;
         if (!engineChoice && loss > 0 && before.Move is { } best && ChessMove.TryParse(best, out var bestMove))
         {
-            better = bestMove.ToString();
-            betterSan = new SanBoard(position.Fen).Play(bestMove);
+            var board = new SanBoard(position.Fen);
+            if (board.IsLegal(bestMove))
+            {
+                better = bestMove.ToString();
+                betterSan = board.Play(bestMove);
+            }
         }
         var whiteSign = position.WhiteToMove ? 1 : -1;
         return new MoveVerdict(ply, played.ToString(), game.Sans[ply], whiteSign * bestScore, -whiteSign * after.Score, moveClass, better, betterSan)

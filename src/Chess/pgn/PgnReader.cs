@@ -297,8 +297,9 @@ public static class PgnReader
                 {
                     if (!inTags) return;
                 }
-                else if (!string.IsNullOrWhiteSpace(line) && !(line.Length > 0 && line[0] == '%'))
+                else if (line.Length == 0 || line[0] != '%')
                 {
+                    // Moves, or the blank line that ends the tags: the next tag line starts another game.
                     inTags = false;
                 }
                 NextLine();

@@ -136,12 +136,18 @@ public sealed class PgnTests(ITestOutputHelper output)
             1. h4 *
             [Event "Six"]
             1. a4 *
+
+            [Event "Seven" oops]
+
+            [Event "Eight"]
+
+            1. b4 *
             """;
         var entries = PgnReader.ReadEach(new StringReader(text)).ToList();
 
-        Assert.Equal([1, 2, 3, 4, 5, 6], entries.Select(e => e.Number));
-        Assert.Equal(["e2e4 e7e5", null, null, "c2c4 e7e5", null, "a2a4"], entries.Select(e => e.Game is null ? null : string.Join(' ', e.Game.Moves)));
-        Assert.Equal(["One", "Four", "Six"], entries.Where(e => e.Game is not null).Select(e => e.Game!["Event"]));
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], entries.Select(e => e.Number));
+        Assert.Equal(["e2e4 e7e5", null, null, "c2c4 e7e5", null, "a2a4", null, "b2b4"], entries.Select(e => e.Game is null ? null : string.Join(' ', e.Game.Moves)));
+        Assert.Equal(["One", "Four", "Six", "Eight"], entries.Where(e => e.Game is not null).Select(e => e.Game!["Event"]));
         Assert.Equal("game 2, move 1... e4 is not a legal move", entries[1].Error!.Message);
         Assert.Equal("game 3: a comment opened on line 12 is not closed", entries[2].Error!.Message);
         Assert.Equal("game 5: the tag Event is not closed", entries[4].Error!.Message);

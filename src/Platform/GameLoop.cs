@@ -139,8 +139,6 @@ public sealed class GameLoop
 
     public void RegisterScene(string name, SceneBuilder builder) => sceneBuilders[name] = builder;
 
-    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
-
     /// <summary>Builds a scene at once and makes it current: right away between frames, at the end of the frame
     /// when called from inside one (so no object's update is cut in half).</summary>
     public Scene LoadScene(string name)

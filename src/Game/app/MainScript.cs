@@ -149,10 +149,6 @@ public partial class MainScript : Behaviour
 
     // ----- camera -----
 
-    // The in-game view the player chose (3D or the top view), and the one a view reset returns to.
-    private CAM_MODE cameraMode = CAM_MODE.NORMAL;
-    private CAM_MODE cameraPrevMode = CAM_MODE.NORMAL;
-
     /// <summary>Whether the camera button's next click opens or closes its group; a hold that reset the view clears it.</summary>
     private bool doNormalCameraBtnAction = true;
 

@@ -13,17 +13,17 @@ namespace TarnuChess.Game;
 /// </summary>
 public partial class MainScript
 {
-    public const string CAM_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/Btn";
-    public const string CAM_BTN_LOCK_ACTIVE_PATH = "Canvas/A/InGame/LSB/CameraBtn/Btn/LockActive";
-    public const string CAM_BTNS_PARENT_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent";
-    public const string CAM_2D3D_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/2D3DBtn";
-    public const string CAM_2D3D_TEXT_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/2D3DBtn/Text";
-    public const string CAM_LOCKED_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/LockedBtn";
-    public const string CAM_LOCKED_TICK_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/LockedBtn/Enabled";
+    internal const string CAM_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/Btn";
+    internal const string CAM_BTN_LOCK_ACTIVE_PATH = "Canvas/A/InGame/LSB/CameraBtn/Btn/LockActive";
+    internal const string CAM_BTNS_PARENT_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent";
+    internal const string CAM_2D3D_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/2D3DBtn";
+    internal const string CAM_2D3D_TEXT_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/2D3DBtn/Text";
+    internal const string CAM_LOCKED_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/LockedBtn";
+    internal const string CAM_LOCKED_TICK_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/LockedBtn/Enabled";
 
     /// <summary>How long the camera button must be held to reset the view, in game time.</summary>
-    public const float CAM_BTN_HOLD_TIME = 1f;
-    public const string CAM_BTN_HOLD_INVOKE = nameof(CameraBtnHoldTimerInv);
+    internal const float CAM_BTN_HOLD_TIME = 1f;
+    internal const string CAM_BTN_HOLD_INVOKE = nameof(CameraBtnHoldTimerInv);
 
     private const float CAM_BTNS_SMOOTH = 0.11f;
     private const float CAM_BTNS_OPEN_DONE = 0.995f;
@@ -67,14 +67,14 @@ public partial class MainScript
     }
 
     /// <summary>The camera button's group is open, or opening.</summary>
-    public bool CameraButtonsOpen => camBtns.Open;
+    internal bool CameraButtonsOpen => camBtns.Open;
 
     /// <summary>Whether the camera button's next click opens or closes its group.</summary>
-    public bool CameraBtnClickToggles => doNormalCameraBtnAction;
+    internal bool CameraBtnClickToggles => doNormalCameraBtnAction;
 
     /// <summary>Finds the camera button's group, label and lock marks (the in-game display connects the buttons);
     /// the tick and the badge show the lock.</summary>
-    public void CameraBtnsInit()
+    private void CameraBtnsInit()
     {
         var grp = camBtns.igCamBtnsGrpTrans = FindUI(CAM_BTNS_PARENT_PATH);
         camBtns.igCamBtnsParentCanvasGrp = grp?.GetComponent<CanvasGroup>();
@@ -113,7 +113,7 @@ public partial class MainScript
     private void CameraBtnOnPointerUp() => CancelInvoke(CAM_BTN_HOLD_INVOKE);
 
     /// <summary>The button was held long enough: in the 3D view the view resets, and the release that follows is not a click.</summary>
-    public void CameraBtnHoldTimerInv()
+    private void CameraBtnHoldTimerInv()
     {
         if (cameraMode == CAM_MODE.TOP) return;
         doNormalCameraBtnAction = false;
@@ -180,27 +180,22 @@ public partial class MainScript
     /// <summary>Switches between the 3D board and the flat top view with its symbols.</summary>
     private void OnClickCamera2D3DBtn()
     {
-        if (cameraMode == CAM_MODE.TOP)
+        var chosen = view.Toggle();
+        CameraSwitchMode(chosen);
+        if (chosen == CAM_MODE.TOP)
         {
-            cameraMode = CAM_MODE.NORMAL;
-            CameraSwitchMode(CAM_MODE.NORMAL);
-            Activate2d3d(pTp.D3);
-        }
-        else if (cameraMode == CAM_MODE.NORMAL)
-        {
-            cameraMode = CAM_MODE.TOP;
-            CameraSwitchMode(CAM_MODE.TOP);
             Activate2d3d(pTp.D2);
             Rotate2dPiecesForTurnSwitch(FlatPiecesYaw());
         }
-
-        cameraPrevMode = cameraMode;
+        else
+        {
+            Activate2d3d(pTp.D3);
+        }
     }
 
     private void OnClickCameraLockedBtn()
     {
-        bCamLocked = !bCamLocked;
-        camBtns.ShowLock(bCamLocked);
+        camBtns.ShowLock(view.ToggleLock());
     }
 
     private void SetCam2D3DLabel(string s) => camBtns.SetLabel(s);

@@ -10,19 +10,19 @@ namespace TarnuChess.Game;
 /// </summary>
 public partial class MainScript
 {
-    public const string FADE_IN_INVOKE = nameof(TurnSwitchFadeInInv);
-    public const string FADE_OUT_INVOKE = nameof(TurnSwitchFadeOutInv);
-    public const string AUTO_ROTATE_INVOKE = nameof(SetAutoRotateInv);
+    internal const string FADE_IN_INVOKE = nameof(TurnSwitchFadeInInv);
+    internal const string FADE_OUT_INVOKE = nameof(TurnSwitchFadeOutInv);
+    internal const string AUTO_ROTATE_INVOKE = nameof(SetAutoRotateInv);
 
     /// <summary>Opacity gained or lost per second of game time.</summary>
-    public const float FADE_SPEED = 1.2f;
+    internal const float FADE_SPEED = 1.2f;
     private const float FADE_STEP = 0.01f;
 
     /// <summary>The cover stays full this long before it lifts.</summary>
-    public const float FADE_HOLD = 0.2f;
+    internal const float FADE_HOLD = 0.2f;
 
     /// <summary>After a flip the sensor takes over again this much later.</summary>
-    public const float AUTO_ROTATE_DELAY = 1f;
+    internal const float AUTO_ROTATE_DELAY = 1f;
 
     private readonly TurnSwitchFade fade = new();
 
@@ -54,10 +54,10 @@ public partial class MainScript
     }
 
     /// <summary>The turn-switch cover's opacity: 0 while the board shows, 1 while it is covered.</summary>
-    public float TurnSwitchFadeAlpha => fade.turnSwitchFadeAlphaVal;
+    internal float TurnSwitchFadeAlpha => fade.turnSwitchFadeAlphaVal;
 
     /// <summary>Makes the fade's scheduled steps once, so a turn switch allocates nothing new.</summary>
-    public void TurnSwitchFadeInit()
+    private void TurnSwitchFadeInit()
     {
         fade.fadeInAction = TurnSwitchFadeInInv;
         fade.fadeOutAction = TurnSwitchFadeOutInv;
@@ -88,7 +88,7 @@ public partial class MainScript
         InvokeRepeating(FADE_IN_INVOKE, fade.fadeInAction ??= TurnSwitchFadeInInv, 0f, FADE_STEP);
     }
 
-    public void TurnSwitchFadeInInv()
+    private void TurnSwitchFadeInInv()
     {
         bool covered = fade.CoverStep(Clock.DeltaTime);
         SetFadeAlpha(fade.turnSwitchFadeAlphaVal);
@@ -112,7 +112,7 @@ public partial class MainScript
         InvokeRepeating(FADE_OUT_INVOKE, fade.fadeOutAction ??= TurnSwitchFadeOutInv, FADE_HOLD, FADE_STEP);
     }
 
-    public void TurnSwitchFadeOutInv()
+    private void TurnSwitchFadeOutInv()
     {
         bool uncovered = fade.UncoverStep(Clock.DeltaTime);
         SetFadeAlpha(fade.turnSwitchFadeAlphaVal);
@@ -122,7 +122,7 @@ public partial class MainScript
     }
 
     /// <summary>Hands the orientation back to the sensor, landscape either way round only.</summary>
-    public void SetAutoRotateInv()
+    private void SetAutoRotateInv()
     {
         Screen.AutorotateToLandscapeLeft = true;
         Screen.AutorotateToLandscapeRight = true;

@@ -16,8 +16,6 @@ public static class MathUtil
 
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 
-    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
-
     /// <summary>v wrapped into 0..length (like a modulo that never goes negative).</summary>
     public static float Repeat(float v, float length) => System.Math.Clamp(v - MathF.Floor(v / length) * length, 0f, length);
 

@@ -16,8 +16,6 @@ public readonly struct Ray
     public Vector3 Origin { get; }
 
     public Vector3 Direction { get; }
-
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
 /// <summary>What a ray cast hit: the collider, its object, the world point and the distance from the ray's origin.</summary>

@@ -18,8 +18,8 @@ public enum CameraClear
 /// A view of the scene. The host draws, for each enabled camera in order of <see cref="Depth"/>, the objects whose
 /// layer is in <see cref="CullingMask"/>, with <see cref="WorldToCameraMatrix"/> and <see cref="ProjectionMatrix"/>
 /// (conventions in <see cref="Projection"/>), into <see cref="TargetTexture"/> or, when that is null, the screen.
-/// The camera looks along its object's +z. Setting <see cref="ProjectionMatrix"/> overrides the lens fields until
-/// <see cref="ResetProjectionMatrix"/>; that is how a blend between perspective and orthographic reaches the screen.
+/// The camera looks along its object's +z. Setting <see cref="ProjectionMatrix"/> overrides the lens fields from
+/// then on; that is how a blend between perspective and orthographic reaches the screen.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -51,8 +51,6 @@ public sealed class Camera : Behaviour
         set => aspect = value;
     }
 
-    public void ResetAspect() => aspect = null;
-
     public int CullingMask { get; set; } = -1;
 
     public CameraClear ClearFlags { get; set; } = CameraClear.SolidColor;
@@ -70,15 +68,11 @@ public sealed class Camera : Behaviour
     /// <summary>Only drawn when a component asks for it (a reflection camera), never by the host's own pass.</summary>
     public bool RenderOnDemand { get; set; }
 
-    public bool HasCustomProjection => customProjection.HasValue;
-
     public Matrix4x4 ProjectionMatrix
     {
         get => customProjection ?? LensProjection();
         set => customProjection = value;
     }
-
-    public void ResetProjectionMatrix() => customProjection = null;
 
     /// <summary>The projection the lens fields describe, whatever was set directly.</summary>
     public Matrix4x4 LensProjection()
@@ -104,8 +98,6 @@ public sealed class Camera : Behaviour
         }
         set => customWorldToCamera = value;
     }
-
-    public void ResetWorldToCameraMatrix() => customWorldToCamera = null;
 
     public Matrix4x4 ViewProjection => WorldToCameraMatrix * ProjectionMatrix;
 

@@ -5,8 +5,7 @@ using TarnuChess.Platform.Scenes;
 namespace TarnuChess.Platform.Rendering;
 
 /// <summary>
-/// A polyline drawn as a flat ribbon facing the camera. Points are in world space, or in the object's space when
-/// <see cref="UseWorldSpace"/> is off; width and colour run from the start values to the end values along the line.
+/// A polyline drawn as a flat ribbon facing the camera. Points are in world space; width and colour run from the start values to the end values along the line.
 /// </summary>
 public sealed class LineRenderer : Behaviour
 {
@@ -28,14 +27,6 @@ public sealed class LineRenderer : Behaviour
     public void SetPosition(int index, Vector3 p) => points[index] = p;
 
     public Vector3 GetPosition(int index) => points[index];
-
-    public void SetPositions(ReadOnlySpan<Vector3> values)
-    {
-        points.Clear();
-        foreach (var v in values) points.Add(v);
-    }
-
-    public bool UseWorldSpace { get; set; } = true;
 
     public bool Loop { get; set; }
 
@@ -61,7 +52,7 @@ public sealed class LineRenderer : Behaviour
     public Material? Material { get; set; }
 
     /// <summary>A point in world space.</summary>
-    public Vector3 WorldPoint(int index) => UseWorldSpace ? points[index] : Owner.TransformPoint(points[index]);
+    public Vector3 WorldPoint(int index) => points[index];
 
     protected override void OnCopied(Component original, CopyMap map) => points = [.. ((LineRenderer)original).points];
 

@@ -39,17 +39,6 @@ public sealed class Mesh
     /// <summary>Bumped whenever the data changes, so a host knows to upload it again.</summary>
     public int Version { get; private set; }
 
-    public void SetData(Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices, Color[]? colors = null)
-    {
-        Vertices = vertices;
-        Normals = normals;
-        Uvs = uvs;
-        Indices = indices;
-        Colors = colors;
-        RecalculateBounds();
-        MarkChanged();
-    }
-
     public void MarkChanged() => Version++;
 
     private void RecalculateBounds()

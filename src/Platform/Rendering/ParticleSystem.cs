@@ -24,8 +24,6 @@ public struct Particle
     public float Size;
     public Color Color;
     public float Rotation;
-
-    public readonly float NormalizedAge => Lifetime > 0f ? Age / Lifetime : 1f;
 }
 
 /// <summary>
@@ -44,17 +42,6 @@ public sealed class ParticleSystem : Behaviour
 
     public const int DefaultMaxParticles = 256;
     private const float Gravity = 9.81f;
-
-    public int MaxParticles
-    {
-        get => particles.Length;
-        set
-        {
-            if (value <= 0) throw new ArgumentOutOfRangeException(nameof(value));
-            Array.Resize(ref particles, value);
-            count = System.Math.Min(count, value);
-        }
-    }
 
     public bool PlayOnStart { get; set; } = true;
 

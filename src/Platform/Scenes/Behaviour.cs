@@ -75,8 +75,6 @@ public abstract class Behaviour : Component
 
     public void StopRoutine(RoutineHandle handle) => Scene.Loop.Routines.Stop(handle);
 
-    public void StopAllRoutines() => Scene.Loop.Routines.StopAll(this);
-
     internal void RefreshLive()
     {
         bool live = IsAttached && IsActiveAndEnabled;

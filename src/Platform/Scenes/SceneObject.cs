@@ -96,8 +96,6 @@ public sealed class SceneObject
         list.Insert(System.Math.Clamp(index, 0, list.Count), this);
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>
@@ -263,13 +261,6 @@ public sealed class SceneObject
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
-    public void SetLocalPose(Vector3 position, Quaternion rotation)
-    {
-        localPosition = position;
-        localRotation = rotation;
-        MarkDirty();
-    }
-
     public void SetPose(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -279,10 +270,6 @@ public sealed class SceneObject
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocal);
-
-    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
-
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
     /// <summary>Turns the object about its own axes (degrees).</summary>
     public void RotateLocal(Vector3 eulerDegrees) => LocalRotation = Quaternion.Normalize(localRotation * MathUtil.FromEuler(eulerDegrees));

@@ -20,9 +20,6 @@ public sealed class RandomSource
 
     public static RandomSource Shared { get; } = new();
 
-    /// <summary>Starts the sequence again from a seed.</summary>
-    public void SetSeed(int seed) => random = new Random(seed);
-
     /// <summary>An integer in minInclusive..maxExclusive-1; minInclusive when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>
         maxExclusive <= minInclusive ? minInclusive : random.Next(minInclusive, maxExclusive);

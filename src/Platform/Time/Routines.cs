@@ -39,10 +39,7 @@ public abstract class Wait
 }
 
 /// <summary>Identifies one started routine; stopping a finished or stopped routine does nothing.</summary>
-public readonly record struct RoutineHandle(long Id)
-{
-    public bool IsNone => Id == 0;
-}
+public readonly record struct RoutineHandle(long Id);
 
 /// <summary>
 /// Runs <see cref="IEnumerator"/> routines on the frame loop. Starting a routine runs it at once up to
@@ -116,13 +113,6 @@ public sealed class RoutineRunner
             any = true;
         }
         if (any && stepping == 0) Compact();
-    }
-
-    public void StopEverything()
-    {
-        foreach (var r in routines)
-            if (!r.Done) Finish(r);
-        if (stepping == 0) Compact();
     }
 
     /// <summary>Resumes routines waiting on time, frames or conditions whose wait is over.</summary>

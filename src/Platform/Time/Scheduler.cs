@@ -72,11 +72,6 @@ public sealed class Scheduler
             if (ReferenceEquals(e.Owner, owner)) e.Cancelled = true;
     }
 
-    public void CancelEverything()
-    {
-        foreach (var e in entries) e.Cancelled = true;
-    }
-
     public bool IsPending(object owner, string name)
     {
         foreach (var e in entries)

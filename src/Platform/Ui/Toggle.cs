@@ -80,8 +80,6 @@ public sealed class ToggleGroup : Scenes.Behaviour
     /// <summary>With this off, clicking the toggle that is on leaves it on.</summary>
     public bool AllowSwitchOff { get; set; }
 
-    public IReadOnlyList<Toggle> Toggles => Members;
-
     internal void TurnOthersOff(Toggle keep)
     {
         foreach (var t in Members)

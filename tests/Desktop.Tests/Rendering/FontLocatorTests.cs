@@ -1,9 +1,8 @@
 using TarnuChess.Desktop.Rendering;
-using Xunit.Abstractions;
 
 namespace TarnuChess.Desktop.Tests.Rendering;
 
-public sealed class FontLocatorTests(ITestOutputHelper output) : IDisposable
+public sealed class FontLocatorTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("veldra-fonts-").FullName;
 
@@ -39,10 +38,10 @@ public sealed class FontLocatorTests(ITestOutputHelper output) : IDisposable
     public void A_short_answer_or_a_missing_file_is_no_font(string answer) =>
         Assert.Null(FontLocator.AcceptFcMatch(answer, "DejaVu Sans", false));
 
-    [Fact]
+    [RealFontFact]
     public void The_font_found_on_this_machine_can_be_rasterised_with_the_en_dash()
     {
-        if (RealFont.Get(output) is not { } font) return;
+        var font = RealFont.Metrics;
         Assert.EndsWith(".ttf", font.Source, StringComparison.OrdinalIgnoreCase);
         int slot = font.SizeSlot(20f);
         Assert.True(font.GetGlyph(slot, 0x2013).Width > 0, "the en dash has no glyph");

@@ -2,17 +2,16 @@ using TarnuChess.Desktop.Ui;
 using TarnuChess.Game.Content;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Ui;
-using Xunit.Abstractions;
 
 namespace TarnuChess.Desktop.Tests.Ui;
 
 /// <summary>Every label of every screen, as built, laid out in the real font at the reference size.</summary>
-public sealed class ScreenTextFitTests(ITestOutputHelper output)
+public sealed class ScreenTextFitTests
 {
-    [Fact]
+    [RealFontFact]
     public void Every_label_fits_its_box_in_the_real_font()
     {
-        if (RealFont.Get(output) is not { } font) return;
+        var font = RealFont.Metrics;
         var loop = new GameLoop { TextMeasurer = new FontTextMeasurer(font) };
         loop.Screen.Width = 1280;
         loop.Screen.Height = 720;

@@ -1,11 +1,10 @@
 using TarnuChess.Desktop.Rendering;
 using TarnuChess.Desktop.Ui;
-using Xunit.Abstractions;
 
 namespace TarnuChess.Desktop.Tests.Ui;
 
 /// <summary>Wrapping and best fit, measured in the font the window draws with.</summary>
-public sealed class TextLayoutTests(ITestOutputHelper output)
+public sealed class TextLayoutTests
 {
     private const int TopLeft = 0, MiddleCenter = 4, LowerRight = 8;
 
@@ -33,10 +32,10 @@ public sealed class TextLayoutTests(ITestOutputHelper output)
         return lines.Select(l => l.TrimEnd()).ToList();
     }
 
-    [Fact]
+    [RealFontFact]
     public void Words_wrap_where_the_real_glyphs_run_out_of_room()
     {
-        if (RealFont.Get(output) is not { } font) return;
+        var font = RealFont.Metrics;
         // Capital W are far wider than average characters and i far narrower: at half a size a character the box
         // would hold "WWWWW iiiii" (110 of 120 pixels at size 20) but in the real font "WWWWW" alone is about 100.
         const string Text = "WWWWW iiiii MM";
@@ -47,31 +46,31 @@ public sealed class TextLayoutTests(ITestOutputHelper output)
         Assert.Equal(2 * font.LineHeight(20f), layout.TotalHeight, 3);
     }
 
-    [Fact]
+    [RealFontFact]
     public void A_word_wider_than_the_box_is_broken_where_it_overflows_and_line_feeds_are_kept()
     {
-        if (RealFont.Get(output) is not { } font) return;
+        var font = RealFont.Metrics;
         float width = Width(font, "ABCDE", 28f) + 1f;
         var layout = Lay(font, "ABCDEFGHIJ\nK", 28f, width, 1000f);
         Assert.Equal(["ABCDE", "FGHIJ", "K"], Lines(layout));
     }
 
-    [Fact]
+    [RealFontFact]
     public void Without_wrap_a_long_line_stays_one_line_and_is_seen_to_overflow()
     {
-        if (RealFont.Get(output) is not { } font) return;
+        var font = RealFont.Metrics;
         var layout = Lay(font, "PLEASE ENTER A NAME", 20f, 100f, 30f, wrap: false);
         Assert.Single(Lines(layout));
         Assert.Equal(Width(font, "PLEASE ENTER A NAME", 20f), layout.WidestLine, 2);
         Assert.Equal(1f, layout.FitScale);
     }
 
-    [Theory]
+    [RealFontTheory]
     [InlineData("CHOOSE A SAVE SLOT", 40f, 200f, 60f, false)]
     [InlineData("THE QUICK BROWN FOX JUMPS OVER THE LAZY DOG", 28f, 240f, 70f, true)]
     public void Best_fit_shrinks_to_the_largest_size_that_fits(string text, float size, float width, float height, bool wrap)
     {
-        if (RealFont.Get(output) is not { } font) return;
+        var font = RealFont.Metrics;
         var layout = Lay(font, text, size, width, height, wrap, bestFit: true);
         Assert.InRange(layout.FitScale, 0.2f, 0.99f);
         Assert.True(layout.WidestLine <= width + 0.5f && layout.TotalHeight <= height + 0.5f,
@@ -81,19 +80,19 @@ public sealed class TextLayoutTests(ITestOutputHelper output)
         Assert.True(larger.WidestLine > width + 0.5f || larger.TotalHeight > height + 0.5f, "a larger size would still fit");
     }
 
-    [Fact]
+    [RealFontFact]
     public void Best_fit_leaves_text_that_fits_at_its_size()
     {
-        if (RealFont.Get(output) is not { } font) return;
+        var font = RealFont.Metrics;
         var layout = Lay(font, "PLAY", 40f, 300f, 60f, bestFit: true);
         Assert.Equal(1f, layout.FitScale);
         Assert.All(layout.Glyphs.ToArray(), g => Assert.Equal(40f, g.PixelSize));
     }
 
-    [Fact]
+    [RealFontFact]
     public void Lines_are_placed_by_the_alignment_with_trailing_spaces_ignored()
     {
-        if (RealFont.Get(output) is not { } font) return;
+        var font = RealFont.Metrics;
         float w = Width(font, "AB", 20f);
         var centred = Lay(font, "AB  ", 20f, 200f, 100f, alignment: MiddleCenter);
         Assert.Equal((200f - w) / 2f, centred.Glyphs[0].X, 2);

@@ -1,4 +1,5 @@
 using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Game.Tests.Presentation;
 using TarnuChess.Game.Tests.Tutorial;
 using TarnuChess.Platform.Input;
 
@@ -163,6 +164,108 @@ public sealed class KeyboardPlayTests
         Assert.Equal("", m.KeyboardCursorSquare);
         Keys(g, Key.Right);
         Assert.Equal("d2", m.KeyboardCursorSquare);
+    }
+
+    [Theory]
+    // The turn setting, the lock, the top view; where Up and then Right take black's cursor from e7.
+    [InlineData(false, false, false, "e6", "d6")]
+    [InlineData(false, false, true, "e6", "d6")]
+    // The picture turned for black, a locked camera that stays on white's side, and a top view that keeps white
+    // at the bottom: the cursor still goes the way the arrow points on screen.
+    [InlineData(true, false, false, "e8", "f8")]
+    [InlineData(false, true, false, "e8", "f8")]
+    [InlineData(true, false, true, "e8", "f8")]
+    public void Blacks_cursor_moves_the_way_the_arrow_points_on_screen(bool turnPicture, bool locked, bool topView, string afterUp, string afterRight)
+    {
+        using var g = new CameraGame();
+        g.Main.saveData.tnOr = turnPicture;
+        g.StartGame();
+        if (locked) g.ToggleLock();
+        if (topView) g.ToggleView();
+        g.Harness.RunFor(1f);
+        g.Play("e2", "e4");
+        Assert.True(g.Harness.RunUntil(() => !g.Harness.Find(MainScript.IG_TURN_SWITCH_FADE_PATH).ActiveSelf && g.Main.TurnSwitchFadeAlpha <= 0f, 600), "the turn did not pass");
+        Assert.Equal(turnPicture && !topView, g.Harness.Loop.Screen.IsFlipped);
+
+        g.Harness.PressKey(Key.Up);
+        Assert.Equal("e7", g.Main.KeyboardCursorSquare);
+        g.Harness.PressKey(Key.Up);
+        Assert.Equal(afterUp, g.Main.KeyboardCursorSquare);
+        g.Harness.PressKey(Key.Right);
+        Assert.Equal(afterRight, g.Main.KeyboardCursorSquare);
+    }
+
+    [Fact]
+    public void A_view_turned_round_by_hand_turns_the_arrows_with_it()
+    {
+        using var g = new CameraGame();
+        g.StartGame();
+        // Sixteen frames of the largest drag, 11 degrees each, held still before the finger lifts so it does not flick:
+        // the camera now looks from black's side at white to move.
+        var at = new System.Numerics.Vector2(400f, 360f);
+        g.Harness.Touch(0, TouchPhase.Began, at, System.Numerics.Vector2.Zero);
+        g.Harness.Step();
+        for (int i = 0; i < 16; i++)
+        {
+            g.Harness.Touch(0, TouchPhase.Moved, at, new System.Numerics.Vector2(400f, 0f));
+            g.Harness.Step();
+        }
+        g.Harness.Touch(0, TouchPhase.Stationary, at, System.Numerics.Vector2.Zero);
+        g.Harness.Step();
+        g.Harness.Touch(0, TouchPhase.Ended, at, System.Numerics.Vector2.Zero);
+        g.Harness.RunFor(1f);
+        Assert.Equal(MainScript.CAM_Y_DEFAULT, g.Main.CamPitchTarget);
+        Assert.InRange(g.Main.CamYawTarget, 180f + 170f, 180f + 190f);
+
+        foreach (var k in new[] { Key.Up, Key.Up, Key.Right }) g.Harness.PressKey(k);
+        Assert.Equal("d1", g.Main.KeyboardCursorSquare);
+    }
+
+    [Theory]
+    [InlineData("q", "wQ")]
+    [InlineData("R", "wR")]
+    [InlineData("b", "wB")]
+    [InlineData("N", "wN")]
+    public void The_promotion_chooser_takes_a_pieces_letter(string letter, string promoted)
+    {
+        using var g = new MatchGame();
+        g.ContinueFromFen("k7/6P1/8/8/8/8/8/4K3 w - - 0 1");
+        Enter(g, "g8");
+        g.WaitForScreen(Parda.PromoteAsk);
+
+        // A letter that names no piece chooses nothing.
+        g.Harness.Type("x");
+        g.Harness.RunFor(0.5f);
+        Assert.Equal(Parda.PromoteAsk, g.Main.curScreen);
+
+        g.Harness.Type(letter);
+        g.WaitForMoveToLand();
+        Assert.Equal(promoted, g.Rules.WhatAt("g8"));
+        Assert.Equal(Parda.InGame, g.Main.curScreen);
+    }
+
+    [Fact]
+    public void An_open_field_and_a_shown_cursor_allocate_nothing_per_frame()
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        long AllocatedOver(int frames)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Harness.Step(frames);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The caret blinks about twice a second; the first blinks warm every path up.
+        g.Harness.Type("Nf");
+        AllocatedOver(90);
+        Assert.Equal(0, AllocatedOver(120));
+
+        g.Harness.PressKey(Key.Escape);
+        Keys(g, Key.Up, Key.Up);
+        Assert.Equal("e3", g.Main.KeyboardCursorSquare);
+        AllocatedOver(30);
+        Assert.Equal(0, AllocatedOver(120));
     }
 
     [Fact]

@@ -31,11 +31,18 @@ public sealed class LogFileTests
         Assert.DoesNotContain("after " + marker, text);
     }
 
-    [Fact]
+    /// <summary>Linux's /dev/full refuses every write with "no space left on device", as a full disk does.</summary>
+    private sealed class FullDeviceFactAttribute : FactAttribute
+    {
+        public FullDeviceFactAttribute()
+        {
+            if (!File.Exists("/dev/full")) Skip = "no /dev/full on this machine to stand in for a full disk";
+        }
+    }
+
+    [FullDeviceFact]
     public void A_full_disk_neither_stops_a_line_nor_the_close()
     {
-        // Linux's /dev/full refuses every write with "no space left on device", as a full disk does.
-        if (!File.Exists("/dev/full")) return;
         using var temp = new TempFolder();
         File.CreateSymbolicLink(temp.File("full.log"), "/dev/full");
         var file = LogFile.OpenDetached(temp.Path, "full.log", LogFile.DefaultMaxBytes);

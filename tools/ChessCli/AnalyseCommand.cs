@@ -4,10 +4,10 @@ using TarnuChess.Chess;
 namespace TarnuChess.ChessCli;
 
 /// <summary>
-/// <c>analyse FILE.pgn [--game N] [--ms 300] [--write OUT.pgn]</c>: the engine's review of one game of a PGN
+/// <c>analyse FILE.pgn [--game N] [--ms 300] [--write OUT.pgn] [--fresh]</c>: the engine's review of one game of a PGN
 /// file, one line per move (its number and SAN, the evaluation after it, its class and the better move), then
 /// each player's summary; <c>--write</c> keeps the game with its review as PGN. A game whose record already
-/// holds a review is shown from it without searching again.
+/// holds a review is shown from it without searching again, unless <c>--fresh</c> asks for a new one.
 /// </summary>
 public static class AnalyseCommand
 {
@@ -16,7 +16,7 @@ public static class AnalyseCommand
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        if (args.Length < 2 || args[1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("analyse needs a PGN file: analyse FILE.pgn [--game N] [--ms 300] [--write OUT.pgn]");
+        if (args.Length < 2 || args[1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException("analyse needs a PGN file: analyse FILE.pgn [--game N] [--ms 300] [--write OUT.pgn] [--fresh]");
         var file = args[1];
         var number = Number(args, "--game", 1, 1, int.MaxValue);
         var ms = Number(args, "--ms", DEFAULT_MS, 1, MAX_MS);
@@ -38,7 +38,7 @@ public static class AnalyseCommand
             return 1;
         }
 
-        var kept = GameReview.FromRecord(game);
+        var kept = Array.IndexOf(args, "--fresh", 1) >= 0 ? null : GameReview.FromRecord(game);
         output.WriteLine($"{game["White"] ?? "?"} - {game["Black"] ?? "?"}  {game.Result}" + (kept is null ? $"  ({ms} ms a position)" : "  (the review kept in the file)"));
         var (first, blackFirst) = PgnWriter.FirstMove(new SanBoard(game.StartFen), game.StartFen);
         void Line(MoveVerdict v) => output.WriteLine(Describe(v, first, blackFirst));

@@ -19,7 +19,7 @@ public static class Program
                chesscli book build [--repertoire FILE] [--out FILE]
                chesscli pgn --moves "e2e4 e7e5 ..." [--fen F]
                chesscli pgn --read FILE
-               chesscli analyse FILE.pgn [--game N] [--ms 300] [--write OUT.pgn]
+               chesscli analyse FILE.pgn [--game N] [--ms 300] [--write OUT.pgn] [--fresh]
         """;
 
     public static int Main(string[] args)

@@ -190,6 +190,10 @@ public sealed class GameReviewTests
         Assert.Contains("(the review kept in the file)", output, StringComparison.Ordinal);
         Assert.Contains(output.ReplaceLineEndings("\n").Split('\n'), l => l.Contains("Nc3", StringComparison.Ordinal) && l.EndsWith("better Qxe5+", StringComparison.Ordinal));
 
+        (code, output, _) = UciProcess.Run(null, "analyse", reviewed, "--fresh", "--ms", MS_PER_POSITION.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(0, code);
+        Assert.Contains($"({MS_PER_POSITION} ms a position)", output, StringComparison.Ordinal);
+
         (code, _, error) = UciProcess.Run(null, "analyse", file);
         Assert.Equal(1, code);
         Assert.Contains("game 1, move 1... e4 is not a legal move", error, StringComparison.Ordinal);

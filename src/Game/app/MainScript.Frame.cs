@@ -16,6 +16,7 @@ public partial class MainScript
         MenuSystemUpdate();
         PictureOrientationUpdate();
         SaveNoticeUpdate();
+        ArchiveNoticeUpdate();
         MusicUpdate();
         CameraFollowWindow();
         GameKeysUpdate();

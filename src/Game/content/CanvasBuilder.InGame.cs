@@ -46,6 +46,7 @@ public static partial class CanvasBuilder
 
         BuildSideButtons(k, s);
         BuildMoveList(k, s);
+        BuildReview(k, s);
         BuildTopNotification(k, s);
 
         var bottom = UiKit.Node(s, "OnlinePopupObj").At(UiKit.Bottom, 0f, BottomNotificationRestY, 560f, BottomNotificationHeight, UiKit.Top);

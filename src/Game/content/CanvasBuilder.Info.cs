@@ -37,6 +37,9 @@ public static partial class CanvasBuilder
         UiKit.SetLabel(row, "GAMES WON :", 22f, Palette.Ivory, TextAlignment.MiddleLeft, bold: true);
         UiKit.Label(row, "Value", "0", 24f, Palette.GoldBright, TextAlignment.MiddleRight, bold: true);
         stack.Arrange();
+        // Below the rows, in the panel's foot: the games against Master, which the first row counts among the computer's.
+        var master = UiKit.Label(bg, "Master", string.Format(System.Globalization.CultureInfo.InvariantCulture, MainScript.STATS_MASTER_FORMAT, 0, 0), 18f, Palette.IvoryDim, TextAlignment.MiddleRight, bold: true);
+        master.Owner.At(UiKit.Bottom, 0f, 6f, 760f, 28f, UiKit.Bottom);
     }
 
     private static void BuildHighScores(Kit k)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TarnuChess.Game.Content.Ui;
+using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 
@@ -74,6 +75,10 @@ public static partial class CanvasBuilder
             float half = MoveListNumberWidth / 2f;
             crt.OffsetMin = new Vector2(side == 0 ? MoveListNumberWidth + CellGap : half + CellGap, CellGap);
             crt.OffsetMax = new Vector2(side == 0 ? half - CellGap : -CellGap, -CellGap);
+            // A move can be clicked to look at the board after it, in the review of a finished game.
+            var pick = cell.AddComponent<Button>();
+            pick.TargetGraphic = UiKit.Fill(cell, Color.Clear, 8f);
+            UiKit.Paint(pick, new ButtonColours(Color.Clear, Palette.Gold.WithAlpha(0.18f), Palette.Gold.WithAlpha(0.3f), Color.Clear));
             // The newest move stands on a gold mark.
             UiKit.NoHit(UiKit.Fill(UiKit.Node(cell, "Mark"), Palette.Gold.WithAlpha(0.85f), 8f)).Owner.Hidden();
             var san = UiKit.Label(cell, "San", "", 19f, Palette.Ivory, TextAlignment.MiddleLeft, bold: true);

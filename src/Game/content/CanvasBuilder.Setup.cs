@@ -13,6 +13,10 @@ public static partial class CanvasBuilder
 
     private const float HeaderRoom = 190f;
     private const float VsBadge = 64f;
+    private const float StrengthMarkWidth = 100f;
+
+    // Narrow enough that the last mark, centred on the slider's end, stays inside the strength group.
+    private const float StrengthSliderWidth = 400f;
 
     /// <summary>What an empty name field says, so that it reads as a place to click; it is never taken as a name.</summary>
     public const string NameHint = "Click to type a name";
@@ -91,13 +95,15 @@ public static partial class CanvasBuilder
         UiKit.NoHit(UiKit.Fill(divider, Palette.Divider));
         UiKit.Label(single, "Label", "COMPUTER STRENGTH", 19f, Palette.IvoryDim, TextAlignment.MiddleLeft, bold: true)
             .Owner.At(UiKit.TopLeft, 34f, -10f, 300f, 28f);
-        var slider = UiKit.Slider(single, "DifficultySlider", 0f, 3f, wholeNumbers: true, 1f);
-        slider.Owner.At(UiKit.Left, 40f, -6f, 420f, 36f, UiKit.Left);
-        string[] names = ["Easy", "Normal", "Medium", "Hard"];
+        string[] names = ["Easy", "Normal", "Medium", "Hard", "Master"];
+        int strongest = names.Length - 1;
+        var slider = UiKit.Slider(single, "DifficultySlider", 0f, strongest, wholeNumbers: true, 1f);
+        slider.Owner.At(UiKit.Left, 40f, -6f, StrengthSliderWidth, 36f, UiKit.Left);
         for (int d = 0; d < names.Length; d++)
         {
+            // Five marks share the slider's width: each may take the room between its neighbours and no more.
             var mark = UiKit.Label(slider.Owner, "Mark" + d, names[d].ToUpperInvariant(), 15f, Palette.Muted, bold: true);
-            mark.Owner.At(new Vector2(d / 3f, 0f), 0f, -4f, 100f, 22f, UiKit.Top);
+            mark.Owner.At(new Vector2(d / (float)strongest, 0f), 0f, -4f, StrengthMarkWidth, 22f, UiKit.Top);
         }
 
         var start = UiKit.Button(s, "StartGameBtn", "START GAME", Palette.Primary, k.Icon(IconKind.Play), 28f);

@@ -21,16 +21,10 @@ public static partial class WorldBuilder
         Draw(Obj(scene, "IndicatorGreenObj", null, HiddenPoint), MarkerMeshes.SquareFill(), mats.MarkerGreen, castShadows: false);
         Draw(Obj(scene, "IndicatorRedObj", null, HiddenPoint), MarkerMeshes.SquareFill(), mats.MarkerRed, castShadows: false);
 
-        var check = Obj(scene, "IndicatorCheckParent");
-        var line = Obj(scene, "IndicatorCheck", check).AddComponent<LineRenderer>();
-        line.PositionCount = 2;
-        line.Width = CheckLineWidth;
-        line.Color = mats.CheckLine.Color;
-        line.Material = mats.CheckLine;
         var ring = MarkerMeshes.CheckRing();
-        Draw(Obj(scene, "Round1", check), ring, mats.CheckRing, castShadows: false);
-        Draw(Obj(scene, "Round2", check), ring, mats.CheckRing, castShadows: false);
-        check.SetActive(false);
+        SquareToSquareLine(scene, "IndicatorCheckParent", "IndicatorCheck", ring, mats.CheckLine, mats.CheckRing);
+        // The review's better move, from its square to its target, drawn as the check line is.
+        SquareToSquareLine(scene, "IndicatorBetterParent", "IndicatorBetter", ring, mats.BetterLine, mats.BetterRing);
 
         // The keyboard's square cursor stands apart from the move markers, which are all sent away together.
         var cursor = Obj(scene, "KeyboardCursor", null, HiddenPoint);
@@ -80,5 +74,19 @@ public static partial class WorldBuilder
         burst.Texture = mats.Sparkle;
         burst.Additive = true;
         promo.SetActive(false);
+    }
+
+    /// <summary>A line from one square to another with a ring at each end ("Round1", "Round2"), hidden until the game draws it.</summary>
+    private static void SquareToSquareLine(Scene scene, string parentName, string lineName, Mesh ring, Material lineMaterial, Material ringMaterial)
+    {
+        var parent = Obj(scene, parentName);
+        var line = Obj(scene, lineName, parent).AddComponent<LineRenderer>();
+        line.PositionCount = 2;
+        line.Width = CheckLineWidth;
+        line.Color = lineMaterial.Color;
+        line.Material = lineMaterial;
+        Draw(Obj(scene, "Round1", parent), ring, ringMaterial, castShadows: false);
+        Draw(Obj(scene, "Round2", parent), ring, ringMaterial, castShadows: false);
+        parent.SetActive(false);
     }
 }

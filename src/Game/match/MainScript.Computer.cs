@@ -15,6 +15,9 @@ public partial class MainScript
     public const float ANSWER_WAIT_MIN = 1f;
     public const float ANSWER_WAIT_MAX = 2f;
 
+    /// <summary>How long "Master" thinks about a move, on its worker; its wait before playing is shorter by as much.</summary>
+    public const int MASTER_THINK_MS = 1000;
+
     // The status line while the computer thinks, kept with two letters swapped for others.
     private const string THINKING_STORED = "THQXKQXG...";
 
@@ -40,6 +43,10 @@ public partial class MainScript
         /// <summary>The engine, made with the controller.</summary>
         public readonly SechDMG sechDMG = new();
 
+        /// <summary>"Master"'s engine, made when it is first asked; its search is ended by <see cref="masterLimits"/>.</summary>
+        public MasterEngine? master;
+        public SearchLimits? masterLimits;
+
         public string dmgAnurodhStr = string.Empty;
         public string dmgJawabClbckPaain = string.Empty;
 
@@ -49,6 +56,7 @@ public partial class MainScript
 
         public void Forget()
         {
+            masterLimits?.Stop();
             requestGeneration++;
             dmgAnurodhStr = string.Empty;
             dmgJawabClbckPaain = string.Empty;
@@ -74,13 +82,31 @@ public partial class MainScript
         bool eM = DMGMuskl.SkipsCaptureSearch((int)strength, bAauThoreBhabIng);
         string fen = turn.dmgAnurodhStr;
         int generation = ++turn.requestGeneration;
+        Func<string?> think = DMGMuskl.IsMaster((int)strength) && rules is not null
+            ? MasterThinks(turn, rules.suruPHAN, rules.curMovesList)
+            : () => turn.sechDMG.EkChalBatao(fen, null, depth, eM);
         services.Background.Run(
-            () => turn.sechDMG.EkChalBatao(fen, null, depth, eM),
+            think,
             answer =>
             {
                 // Only an answer for the position still on the board is taken up.
                 if (generation == turn.requestGeneration && enSonchalok?.LeloPHAN() == fen) OnDMGJawab(answer, strength, bAauThoreBhabIng);
             });
+    }
+
+    /// <summary>"Master"'s search of the game so far (its history counts for repetitions), on its fixed think time.</summary>
+    private static Func<string?> MasterThinks(ComputerTurn turn, string startFen, string rulesMoves)
+    {
+        var moves = ChessMove.FromRulesList(rulesMoves).ConvertAll(m => m.ToString());
+        var limits = new SearchLimits { Depth = MasterEngine.MAX_DEPTH, UseBook = true };
+        turn.masterLimits = limits;
+        return () =>
+        {
+            // Made on the worker: its table is megabytes the frame should not wait for.
+            var engine = turn.master ??= new MasterEngine();
+            limits.StartClock(MASTER_THINK_MS, MASTER_THINK_MS);
+            return engine.Think(startFen, moves, limits).Move;
+        };
     }
 
     /// <summary>The engine's answer back on the main thread: convert it, maybe think again, then wait and play.</summary>
@@ -108,7 +134,10 @@ public partial class MainScript
         }
 
         computer.dmgAnurodhStr = string.Empty;
-        Invoke(DMG_CHAL_NXT_STAP_CALL, DMGChalNxtStap, services.Random.Range(ANSWER_WAIT_MIN, ANSWER_WAIT_MAX));
+        float wait = services.Random.Range(ANSWER_WAIT_MIN, ANSWER_WAIT_MAX);
+        // "Master" has already spent its think time; its answer lands as soon after the person's move as the others'.
+        if (DMGMuskl.IsMaster((int)strength)) wait = MathF.Max(0f, wait - MASTER_THINK_MS / 1000f);
+        Invoke(DMG_CHAL_NXT_STAP_CALL, DMGChalNxtStap, wait);
     }
 
     // "Normal" gives a long-range piece's move a second, sharper look; after a run of losses only the queen's.

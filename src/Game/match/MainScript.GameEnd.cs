@@ -42,6 +42,7 @@ public partial class MainScript
             }
 
             services.Prefs.SetInt(PREF_DYNAMIC_DIFFICULTY, dynDmgKinnaHaarJit);
+            if (saveData.dmD == DMG_MUSKL.PAANCH) CountMasterGame(player1Won);
         }
         else if (modeType == MODE_TYPE.VS_HUMAN)
         {
@@ -76,6 +77,7 @@ public partial class MainScript
     private void QuitToMainMenu(bool fromTut)
     {
         ArchiveLeftGame();
+        CancelReviewAnalysis();
         if (!bGameComplete)
         {
             CalculateCommonStats();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Game;
@@ -12,6 +13,15 @@ public partial class MainScript
     /// <summary>How the computer signs its games, with its strength.</summary>
     public const string PGN_COMPUTER_NAME = "Veldra ({0})";
 
+    /// <summary>What the player is told, once a run, when games.pgn is a folder and no game can be kept.</summary>
+    public const string ARCHIVE_IS_FOLDER_MESSAGE = "YOUR GAMES CANNOT BE KEPT.\nTHE GAME RECORD IS A FOLDER, NOT A FILE:\n{0}";
+
+    /// <summary>Preference key (followed by the slot's number) of the archive record of the game saved in a slot.</summary>
+    public const string PREF_SLOT_RECORD = "slotPgnRecord";
+
+    private const string RECORD_ID_STAMP = "yyyyMMdd-HHmmss";
+    private const int RECORD_ID_SUFFIX_LENGTH = 6;
+
     private readonly GameRecordState gameRecord = new();
 
     private sealed class GameRecordState
@@ -24,17 +34,43 @@ public partial class MainScript
 
         public DateTime startedAt;
 
+        /// <summary>The id of the game's one record in the archive; a continued game keeps the one it had.</summary>
+        public string id = "";
+
+        public bool folderTold;
+
         public GameArchive? archive;
     }
 
-    private GameArchive Archive => gameRecord.archive ??= new GameArchive(services.Data);
+    private GameArchive Archive => gameRecord.archive ??= new GameArchive(services.Data, offMainThread: !services.Background.RunsInline);
 
-    /// <summary>Marks the game just set up as the one to keep.</summary>
-    private void RecordGameStart()
+    /// <summary>The id of the game's record in games.pgn, kept beside its slot so that a continued game replaces it.</summary>
+    public string GameRecordId => gameRecord.id;
+
+    /// <summary>Keeps the id of the game's record with slot <paramref name="slot"/>, as each save into it does.</summary>
+    private void RememberRecordOfSlot(int slot) => services.Prefs.SetString(PREF_SLOT_RECORD + slot.ToString(CultureInfo.InvariantCulture), gameRecord.id);
+
+    /// <summary>The record id kept with slot <paramref name="slot"/>; empty for a game saved before records had ids.</summary>
+    private string RecordOfSlot(int slot) => services.Prefs.GetString(PREF_SLOT_RECORD + slot.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Marks the game just set up as the one to keep; a continued game brings the id of its record along.</summary>
+    private void RecordGameStart(string? continuedId)
     {
         gameRecord.open = gameMode == GAME_MODE.CLASSIC && enSonchalok is not null;
         gameRecord.movesAtStart = enSonchalok?.curMovesList ?? "";
         gameRecord.startedAt = DateTimeService.LocalNow;
+        if (!string.IsNullOrEmpty(continuedId))
+        {
+            gameRecord.id = continuedId;
+            // The record's id begins with the moment the game was first set up, which its date tag keeps.
+            if (continuedId.Length >= RECORD_ID_STAMP.Length
+                && DateTime.TryParseExact(continuedId[..RECORD_ID_STAMP.Length], RECORD_ID_STAMP, CultureInfo.InvariantCulture, DateTimeStyles.None, out var began))
+                gameRecord.startedAt = began;
+            return;
+        }
+
+        gameRecord.id = gameRecord.startedAt.ToString(RECORD_ID_STAMP, CultureInfo.InvariantCulture) + "-"
+            + Guid.NewGuid().ToString("N")[..RECORD_ID_SUFFIX_LENGTH];
     }
 
     /// <summary>
@@ -52,13 +88,30 @@ public partial class MainScript
         KeepGameInArchive();
     }
 
-    /// <summary>Adds the game to the archive with what is known of its result, once.</summary>
+    /// <summary>Hands the game to the archive with what is known of its result, once; its earlier record gives way to it.</summary>
     private void KeepGameInArchive()
     {
         if (!gameRecord.open) return;
         gameRecord.open = false;
-        var text = CurrentGamePgnText();
-        if (text is not null) Archive.Append(text);
+        var text = ArchivedGamePgnText();
+        if (text is not null) Archive.KeepBehind(gameRecord.id, text);
+    }
+
+    /// <summary>The game as its archive record has it: the game's PGN with the id tag that finds it again.</summary>
+    private string? ArchivedGamePgnText()
+    {
+        var game = CurrentGamePgn();
+        game[GameArchive.ID_TAG] = gameRecord.id;
+        return PgnText(game);
+    }
+
+    /// <summary>Tells the player once a run that games.pgn is a folder, at a quiet moment as for a folder that cannot be written.</summary>
+    private void ArchiveNoticeUpdate()
+    {
+        if (gameRecord.folderTold || gameRecord.archive is not { BlockedByFolder: true }) return;
+        if (curScreen is not (Parda.MainMenu or Parda.InGame or Parda.GameOver) || ScreenSwitchUnderway) return;
+        gameRecord.folderTold = true;
+        MessageBoxShow(1, string.Format(CultureInfo.InvariantCulture, ARCHIVE_IS_FOLDER_MESSAGE, services.Data.PathOf(GameArchive.ARCHIVE_FILE)));
     }
 
     /// <summary>Whether there is a game to hand out as PGN: one being played or just finished, not a lesson.</summary>
@@ -76,15 +129,19 @@ public partial class MainScript
         g["Black"] = PgnPlayerName(player1isWhite ? 1 : 0);
         g.Result = CurrentResult();
         g.Moves.AddRange(ChessMove.FromRulesList(rules.curMovesList));
+        // A game the engine has judged carries its verdicts wherever it goes: the archive, a copy, a saved file.
+        if (ReviewedVerdicts() is { } verdicts) ReviewRecord.Annotate(g, verdicts);
         return g;
     }
 
     /// <summary>The game so far as PGN text, or null (logged) when its moves cannot be written.</summary>
-    public string? CurrentGamePgnText()
+    public string? CurrentGamePgnText() => PgnText(CurrentGamePgn());
+
+    private static string? PgnText(PgnGame game)
     {
         try
         {
-            return PgnWriter.Write(CurrentGamePgn());
+            return PgnWriter.Write(game);
         }
         catch (ArgumentException e)
         {

@@ -97,6 +97,7 @@ public partial class MainScript
     {
         // A restart leaves the game on the board.
         ArchiveLeftGame();
+        CancelReviewAnalysis();
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_IG;
         Clock.TimeScale = 1f;
         CancelInvoke();
@@ -164,7 +165,7 @@ public partial class MainScript
             captures.prevMoveCaptureOrNot = string.Empty;
         }
 
-        RecordGameStart();
+        RecordGameStart(c ? RecordOfSlot(v) : null);
 
         // The panels take the names only now, after a continued game has read them from the profile.
         PlayerPanelsForNewGame();

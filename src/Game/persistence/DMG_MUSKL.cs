@@ -7,4 +7,7 @@ public enum DMG_MUSKL
     DO = 1,
     TEEN = 2,
     CHAR = 3,
+
+    /// <summary>"Master": the whole engine on a fixed think time, beyond the four graded strengths.</summary>
+    PAANCH = 4,
 }

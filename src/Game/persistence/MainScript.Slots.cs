@@ -171,6 +171,7 @@ public partial class MainScript
         slot.cPB = [.. capturedPiecesBlackArray.Take(blackListed)];
         slot.pMC = captureRecord;
         slot.d = DateTimeService.Encode(DateTimeService.LocalNow);
+        RememberRecordOfSlot(selctdSlt);
         SaveProfile();
     }
 

@@ -70,7 +70,7 @@ public static class ProfileRepair
     }
 
     private static DMG_MUSKL Difficulty(DMG_MUSKL v, string field, List<string> found) =>
-        (DMG_MUSKL)Clamp((int)v, (int)DMG_MUSKL.EK, (int)DMG_MUSKL.CHAR, field, found);
+        (DMG_MUSKL)Clamp((int)v, (int)DMG_MUSKL.EK, (int)DMG_MUSKL.PAANCH, field, found);
 
     private static int Clamp(int v, int min, int max, string field, List<string> found)
     {

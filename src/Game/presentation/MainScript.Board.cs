@@ -220,14 +220,15 @@ public partial class MainScript
     /// <summary>Lines the captured pieces up beside the board from the captured lists.</summary>
     public void PositionToOutBoard()
     {
-        for (int i = 0; i < capturedCountArray[0] && i < capturedPiecesWhiteArray.Count && i < T_OUT_PLACES; i++)
-        {
-            CreateOutPiece(PieceTypeForArray(capturedPiecesWhiteArray[i], "w"), OutBoardPlace("w", i), "w" + i);
-        }
+        PlaceOutPieces(capturedPiecesWhiteArray, capturedCountArray[0], "w");
+        PlaceOutPieces(capturedPiecesBlackArray, capturedCountArray[1], "b");
+    }
 
-        for (int i = 0; i < capturedCountArray[1] && i < capturedPiecesBlackArray.Count && i < T_OUT_PLACES; i++)
+    private void PlaceOutPieces(IReadOnlyList<string> taken, int count, string rang)
+    {
+        for (int i = 0; i < count && i < taken.Count && i < T_OUT_PLACES; i++)
         {
-            CreateOutPiece(PieceTypeForArray(capturedPiecesBlackArray[i], "b"), OutBoardPlace("b", i), "b" + i);
+            CreateOutPiece(PieceTypeForArray(taken[i], rang), OutBoardPlace(rang, i), rang + i);
         }
     }
 
@@ -240,17 +241,27 @@ public partial class MainScript
         ghodaLst.Clear();
         DestroyAllPieces();
         PositionToOutBoard();
+        PlacePieces(enSonchalok?.curPositionList ?? "", s);
+    }
 
-        if (enSonchalok is not null)
+    /// <summary>Rebuilds the board as a position list shows it ("wKe1;bKe8;"), with the pieces taken by then beside it, in the in-game view.</summary>
+    private void ShowPositionOnBoard(string position, IReadOnlyList<string> takenWhite, IReadOnlyList<string> takenBlack)
+    {
+        ghodaLst.Clear();
+        DestroyAllPieces();
+        PlaceOutPieces(takenWhite, takenWhite.Count, "w");
+        PlaceOutPieces(takenBlack, takenBlack.Count, "b");
+        PlacePieces(position, true);
+    }
+
+    private void PlacePieces(string list, bool s)
+    {
+        for (int i = 0; i + 4 <= list.Length; i += 5)
         {
-            string list = enSonchalok.curPositionList;
-            for (int i = 0; i + 4 <= list.Length; i += 5)
-            {
-                string rang = list.Substring(i, 1);
-                string piece = list.Substring(i + 1, 1);
-                string square = list.Substring(i + 2, 2);
-                CreatePiece(PieceTypeForArray(piece, rang), square, false);
-            }
+            string rang = list.Substring(i, 1);
+            string piece = list.Substring(i + 1, 1);
+            string square = list.Substring(i + 2, 2);
+            CreatePiece(PieceTypeForArray(piece, rang), square, false);
         }
 
         Activate2d3d(s && cameraMode == CAM_MODE.TOP ? pTp.D2 : pTp.D3);

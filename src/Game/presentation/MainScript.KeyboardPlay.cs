@@ -104,6 +104,7 @@ public partial class MainScript
         if (!ctrl && !moveField.IsOpen && curScreen == Parda.InGame && scrnToGoAfterAnim == Parda.Null && Input.GetKeyDown(Key.M)) ToggleMoveList();
         if (!ctrl) PromotionKeysUpdate();
         MoveListUpdate();
+        ReviewUpdate();
         KeyboardMovesUpdate(ctrl);
     }
 

@@ -51,6 +51,7 @@ public partial class MainScript
         OnClick(GO_PLAY_AGAIN_PATH, OnClickPlayAgainBtn);
         OnClick(GO_REVIEW_PATH, GoToReviewBoard);
         OnClick(GO_MAIN_MENU_PATH, BackButtonFunctions);
+        ReviewInit();
     }
 
     /// <summary>Shows the finished game's result.</summary>
@@ -118,5 +119,6 @@ public partial class MainScript
         igPauseBtnObj?.SetActive(false);
         igBackBtnObj?.SetActive(true);
         GMKhatamPartcHaalat(false);
+        BeginReview();
     }
 }

@@ -45,7 +45,7 @@ public partial class MainScript
         public bool scrollToNewest;
     }
 
-    private sealed record MoveRow(SceneObject Row, Text No, Text White, Text Black, SceneObject WhiteMark, SceneObject BlackMark);
+    private sealed record MoveRow(SceneObject Row, Text No, Text White, Text Black, SceneObject WhiteMark, SceneObject BlackMark, Button WhitePick, Button BlackPick);
 
     private void MoveListInit()
     {
@@ -154,7 +154,7 @@ public partial class MainScript
         int rowCount = MoveRowCount();
         while (s.rows.Count < rowCount) s.rows.Add(NewMoveRow(s.rows.Count));
 
-        int newest = s.sans.Count - 1;
+        int newest = MarkedMoveIndex();
         for (int r = 0; r < s.rows.Count; r++)
         {
             var row = s.rows[r];
@@ -163,12 +163,14 @@ public partial class MainScript
             if (!used) continue;
             int white = 2 * r - lead, black = white + 1;
             row.No.Content = (s.firstNumber + r).ToString(CultureInfo.InvariantCulture) + ".";
-            row.White.Content = white >= 0 && white < s.sans.Count ? s.sans[white] : white < 0 ? "…" : "";
-            row.Black.Content = black < s.sans.Count ? s.sans[black] : "";
+            row.White.Content = white >= 0 && white < s.sans.Count ? s.sans[white] + ReviewGlyph(white) : white < 0 ? "…" : "";
+            row.Black.Content = black < s.sans.Count ? s.sans[black] + ReviewGlyph(black) : "";
             row.WhiteMark.SetActive(white == newest);
             row.BlackMark.SetActive(black == newest);
-            row.White.Color = white == newest ? Palette.InkOnGold : Palette.Ivory;
-            row.Black.Color = black == newest ? Palette.InkOnGold : Palette.Ivory;
+            row.White.Color = white == newest ? Palette.InkOnGold : ReviewMoveColour(white);
+            row.Black.Color = black == newest ? Palette.InkOnGold : ReviewMoveColour(black);
+            // Only a review goes to a move clicked; in play the moves are there to be read.
+            row.WhitePick.Interactable = row.BlackPick.Interactable = review.replay is not null;
         }
 
         s.contents.SizeDelta = new Vector2(s.contents.SizeDelta.X, rowCount * CanvasBuilder.MoveListRowHeight);
@@ -184,9 +186,17 @@ public partial class MainScript
         var o = index == 0 ? template : Scene.Copy(template, moveList.contents!.Owner, "Row" + index.ToString(CultureInfo.InvariantCulture));
         var rt = o.GetComponent<RectTransform>()!;
         rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, -index * CanvasBuilder.MoveListRowHeight);
+        var picks = new Button[2];
+        for (int side = 0; side < 2; side++)
+        {
+            // The row's white and black move, counted from the game's first (a game black opens has no white move in row 0).
+            int cell = side;
+            picks[side] = o.FindChild(side == 0 ? "W" : "B")!.GetComponent<Button>()!;
+            picks[side].Click.AddListener(() => OnMoveListClick(2 * index + cell - (moveList.blackFirst ? 1 : 0)));
+        }
         return new MoveRow(o, o.FindChild("No")!.GetComponent<Text>()!,
             o.FindChild("W")!.FindChild("San")!.GetComponent<Text>()!, o.FindChild("B")!.FindChild("San")!.GetComponent<Text>()!,
-            o.FindChild("W")!.FindChild("Mark")!, o.FindChild("B")!.FindChild("Mark")!);
+            o.FindChild("W")!.FindChild("Mark")!, o.FindChild("B")!.FindChild("Mark")!, picks[0], picks[1]);
     }
 
     /// <summary>
@@ -210,9 +220,12 @@ public partial class MainScript
             s.panel.SizeDelta = new Vector2(width, height);
 
         if (!s.scrollToNewest || s.contents is null) return;
-        // The rows' window is the panel less its title and foot; it is known before the next layout.
+        // The rows' window is the panel less its title and foot; it is known before the next layout. The marked
+        // move's row (the newest in play) comes to the window's foot, or as near as the list allows.
         float view = height - CanvasBuilder.MoveListChrome;
-        s.contents.AnchoredPosition = new Vector2(s.contents.AnchoredPosition.X, MathF.Max(0f, rows * CanvasBuilder.MoveListRowHeight - view));
+        int markedRow = System.Math.Clamp((MarkedMoveIndex() + (s.blackFirst ? 1 : 0)) / 2, 0, rows - 1);
+        float offset = System.Math.Clamp((markedRow + 1) * CanvasBuilder.MoveListRowHeight - view, 0f, MathF.Max(0f, rows * CanvasBuilder.MoveListRowHeight - view));
+        s.contents.AnchoredPosition = new Vector2(s.contents.AnchoredPosition.X, offset);
         s.scrollToNewest = false;
     }
 

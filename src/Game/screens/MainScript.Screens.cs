@@ -158,6 +158,7 @@ public partial class MainScript
                 if (bReviewBoard)
                 {
                     bReviewBoard = false;
+                    EndReview();
                     SwitchScreen(Parda.GameOver);
                     DhundlaKarDo(true);
                     GMKhatamPartcHaalat(true);

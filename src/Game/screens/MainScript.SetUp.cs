@@ -159,7 +159,7 @@ public partial class MainScript
 
     public void OnUndoEnabledToggle(bool v) => saveData.udOn = v;
 
-    public void OnDifficultySliderValueChange(float v) => saveData.dmD = (DMG_MUSKL)Math.Clamp((int)MathF.Round(v), 0, 3);
+    public void OnDifficultySliderValueChange(float v) => saveData.dmD = (DMG_MUSKL)Math.Clamp((int)MathF.Round(v), (int)DMG_MUSKL.EK, (int)DMG_MUSKL.PAANCH);
 
     /// <summary>The names as typed on the name buttons, without surrounding white space.</summary>
     public void ApplyPlayerNamesInputData()

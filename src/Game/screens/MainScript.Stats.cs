@@ -15,6 +15,15 @@ public partial class MainScript
     public const string STATS_BACK_BTN_PATH = "Canvas/A/Stats/BackBtn";
     public const int T_STATS_ROWS = 8;
 
+    public const string STATS_MASTER_PATH = "Canvas/A/Stats/BG/Master";
+
+    /// <summary>The line under the rows for the games against "Master", which the vs CPU row counts too.</summary>
+    public const string STATS_MASTER_FORMAT = "WON <color=#00E573>[ vs MASTER ]</color> : {0} of {1}";
+
+    /// <summary>Preference keys of the games played and won against "Master"; the profile's counters are the four strengths' too.</summary>
+    public const string PREF_MASTER_PLAYED = "mstrKhele";
+    public const string PREF_MASTER_WON = "mstrJite";
+
     /// <summary>What an empty play time shows.</summary>
     public const string NO_TIME_TEXT = "- -";
 
@@ -32,10 +41,12 @@ public partial class MainScript
 
     private readonly Text?[] statsUITitlesArray = new Text?[T_STATS_ROWS];
     private readonly Text?[] statsUIValuesArray = new Text?[T_STATS_ROWS];
+    private Text? statsMasterText;
 
     /// <summary>Makes the eight rows from the one the screen holds and wires the back button.</summary>
     public void StatsInit()
     {
+        statsMasterText = FindUI<Text>(STATS_MASTER_PATH);
         var content = FindUI(STATS_CONTENT_PATH);
         var template = FindUI(STATS_ROW_TEMPLATE_PATH);
         if (content is null || template is null) return;
@@ -84,6 +95,21 @@ public partial class MainScript
             if (statsUITitlesArray[i] is { } title) title.Content = statsTitles[i];
             if (statsUIValuesArray[i] is { } value) value.Content = StatsValue(i);
         }
+
+        if (statsMasterText is { } master)
+        {
+            var prefs = services.Prefs;
+            master.Content = string.Format(CultureInfo.InvariantCulture, STATS_MASTER_FORMAT,
+                Num(System.Math.Max(prefs.GetInt(PREF_MASTER_WON), 0)), Num(System.Math.Max(prefs.GetInt(PREF_MASTER_PLAYED), 0)));
+        }
+    }
+
+    /// <summary>Counts a game against "Master" (as the vs CPU row counts it), and its win.</summary>
+    private void CountMasterGame(bool won)
+    {
+        var prefs = services.Prefs;
+        prefs.SetInt(PREF_MASTER_PLAYED, prefs.GetInt(PREF_MASTER_PLAYED) + 1);
+        if (won) prefs.SetInt(PREF_MASTER_WON, prefs.GetInt(PREF_MASTER_WON) + 1);
     }
 
     /// <summary>

@@ -9,6 +9,9 @@ namespace TarnuChess.Platform.Services;
 /// </summary>
 public sealed class BackgroundWork(MainThreadQueue mainThread, bool runInline = false)
 {
+    /// <summary>Whether the work is done at once on the caller's thread (headless runs) rather than on a worker.</summary>
+    public bool RunsInline => runInline;
+
     /// <summary>
     /// Runs <paramref name="work"/> off the main thread and hands its result to <paramref name="done"/>
     /// on the main thread; a failure is logged and handed over as null, so the caller always hears back.

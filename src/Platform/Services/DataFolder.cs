@@ -91,6 +91,13 @@ public sealed class DataFolder
         return fileSystem.ReadAllText(PathOf(name));
     }
 
+    /// <summary>The file's bytes as they are, for a caller that decides their encoding itself.</summary>
+    public byte[] ReadAllBytes(string name)
+    {
+        Flush();
+        return fileSystem.ReadAllBytes(PathOf(name));
+    }
+
     /// <summary>Replaces the file's content atomically; on failure the old file is left as it was and the error is thrown.</summary>
     public void WriteAllText(string name, string text)
     {

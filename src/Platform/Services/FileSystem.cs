@@ -12,6 +12,8 @@ public interface IFileSystem
 
     string ReadAllText(string path);
 
+    byte[] ReadAllBytes(string path);
+
     /// <summary>Creates or truncates the file, writes the bytes and forces them to the disk.</summary>
     void WriteDurably(string path, ReadOnlySpan<byte> data);
 
@@ -38,6 +40,8 @@ public sealed class PhysicalFileSystem : IFileSystem
     public long FileLength(string path) => new FileInfo(path).Length;
 
     public string ReadAllText(string path) => File.ReadAllText(path, System.Text.Encoding.UTF8);
+
+    public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     public void WriteDurably(string path, ReadOnlySpan<byte> data)
     {

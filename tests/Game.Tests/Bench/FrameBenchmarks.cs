@@ -203,6 +203,7 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
     [InlineData(DMG_MUSKL.DO)]
     [InlineData(DMG_MUSKL.TEEN)]
     [InlineData(DMG_MUSKL.CHAR)]
+    [InlineData(DMG_MUSKL.PAANCH)]
     public void Game_against_the_computer(DMG_MUSKL strength) => Print(AgainstTheComputer(strength));
 
     private static BenchReport AgainstTheComputer(DMG_MUSKL strength)
@@ -303,6 +304,81 @@ public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
             .Time("blending", meter.MarkedFrames)
             .Bytes("blending", meter.MarkedFrames)
             ;
+    }
+
+    [BenchmarkFact]
+    public void Review_while_the_engine_analyses() => Print(ReviewWhileAnalysing());
+
+    // A short game white loses with a blunder; the review's engine looks at each of its eleven positions.
+    private const string LostGameLine = "e2e3 b7b6 f1d3 c8b7 g1e2 e7e6 e1g1 d8g5 a2a3 g5g2";
+
+    private static BenchReport ReviewWhileAnalysing()
+    {
+        var meter = new FrameMeter();
+        using var g = NewGame(meter);
+        var main = g.Main;
+        var h = g.Harness;
+        meter.Recording = false;
+        StartFromMenus(g, vsCpu: false);
+        PlayToTheResult(g, LostGameLine);
+        h.ClickButton(MainScript.GO_REVIEW_PATH);
+        Assert.True(h.RunUntil(() => main.curScreen == Parda.InGame && g.IsSettled, 100_000));
+        meter.Recording = true;
+        meter.Marking = () => main.ReviewAnalysing;
+
+        // Steady frames while the engine works, then the same review once it is done.
+        meter.Steady = true;
+        Assert.True(h.RunUntil(() => !main.ReviewAnalysing, 10_000_000), "the analysis did not end");
+        meter.Steady = false;
+        Assert.Equal(MoveClass.Blunder, main.ReviewVerdict(8)!.Class);
+        meter.RunSteady(h, SteadyFrames * 2);
+        main.ShowReviewPly(0);
+        meter.RunSteady(h, SteadyFrames);
+
+        return new BenchReport("review of a lost 10-ply game: while the engine analyses it, then idle")
+            .Standard(meter)
+            .Time("analysing", meter.MarkedFrames)
+            .Bytes("analysing", meter.MarkedFrames)
+            ;
+    }
+
+    [BenchmarkFact]
+    public void Game_end_with_a_long_archive() => Print(GameEndWithLongArchive());
+
+    /// <summary>About thirty megabytes of earlier games in games.pgn.</summary>
+    private const int LongArchiveGames = 160_000;
+
+    private static BenchReport GameEndWithLongArchive()
+    {
+        var meter = new FrameMeter();
+        using var g = NewGame(meter);
+        var earlier = new System.Text.StringBuilder();
+        const string record = "[Event \"Club\"]\n[Site \"?\"]\n[Date \"2024.03.05\"]\n[Round \"-\"]\n[White \"José\"]\n[Black \"Ben\"]\n[Result \"*\"]\n\n"
+            + "1. e4 e5 2. Nf3 Nc6 3. Bb5 a6 4. Ba4 Nf6 5. O-O Be7 6. Re1 b5 7. Bb3 d6 8. c3 O-O 9. h3 Nb8 10. d4 Nbd7 *\n\n";
+        for (int i = 0; i < LongArchiveGames; i++) earlier.Append(record);
+        g.Services.Data.WriteAllText(GameArchive.ARCHIVE_FILE, earlier.ToString());
+        meter.Recording = false;
+        StartFromMenus(g, vsCpu: false);
+        meter.Recording = true;
+        PlayToTheResult(g, FoolsMateLine);
+        long bytes = new FileInfo(g.Services.Data.PathOf(GameArchive.ARCHIVE_FILE)).Length;
+
+        return new BenchReport(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"a game's end with {bytes / (1024 * 1024)} MB of earlier games in games.pgn (4 moves, to the result screen)"))
+            .Standard(meter);
+    }
+
+    private const string FoolsMateLine = "f2f3 e7e5 g2g4 d8h4";
+
+    /// <summary>Plays a pass-and-play game that ends with its last move by taps, on to the result screen.</summary>
+    private static void PlayToTheResult(FrameGame g, string line)
+    {
+        foreach (var m in line.Split(' '))
+        {
+            MatchFlow.Play(g, m[..2], m[2..4]);
+            g.Harness.RunUntil(() => MatchFlow.Idle(g) && (g.Main.bGameComplete || g.Main.waitingHumanForMove), 900);
+        }
+        Assert.True(g.Harness.RunUntil(() => g.Main.curScreen == Parda.GameOver && g.IsSettled, 100_000), "the game did not end");
     }
 
     [BenchmarkFact]

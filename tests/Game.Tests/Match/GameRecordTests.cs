@@ -78,6 +78,59 @@ public sealed class GameRecordTests
     }
 
     [Fact]
+    public void A_game_left_and_continued_keeps_one_record_that_ends_with_its_result()
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        g.PlayMoves("f2f3 e7e5");
+        QuitFromPause(g);
+
+        // Each time the game is continued and left, its one record grows; a white move not yet answered is in it too.
+        g.Harness.ClickButton(MainScript.CONTINUE_BTN_PATH);
+        g.Harness.RunUntil(() => g.Main.bTossDone && g.Main.curScreen == Parda.InGame, 900);
+        g.PlayMoves("g2g4");
+        QuitFromPause(g);
+        Assert.Equal(("f2f3 e7e5 g2g4", "*"), (string.Join(' ', Archived(g).Single().Moves), Archived(g).Single().Result));
+
+        g.Harness.ClickButton(MainScript.CONTINUE_BTN_PATH);
+        g.Harness.RunUntil(() => g.Main.bTossDone && g.Main.curScreen == Parda.InGame, 900);
+        Assert.Equal("f2f3e7e5", g.Rules.curMovesList);
+        g.PlayMoves("g2g4 d8h4");
+        g.WaitForScreen(Parda.GameOver);
+        var game = Archived(g).Single();
+        Assert.Equal(("f2f3 e7e5 g2g4 d8h4", "0-1"), (string.Join(' ', game.Moves), game.Result));
+
+        // The next game has a record of its own.
+        g.Harness.ClickButton("Canvas/A/GameOver/B/PlayAgainBtn");
+        g.Harness.RunUntil(() => g.Main.bTossDone && g.Main.curScreen == Parda.InGame, 900);
+        g.PlayMoves("e2e4");
+        QuitFromPause(g);
+        Assert.Equal(2, Archived(g).Select(a => a[GameArchive.ID_TAG]).Distinct().Count());
+    }
+
+    [Fact]
+    public void An_archive_that_is_a_folder_is_told_to_the_player_once_and_the_game_goes_on()
+    {
+        using var g = new MatchGame();
+        Directory.CreateDirectory(g.Services.Data.PathOf(GameArchive.ARCHIVE_FILE));
+        for (int game = 0; game < 2; game++)
+        {
+            g.StartPassAndPlay();
+            g.PlayMoves("f2f3 e7e5 g2g4 d8h4");
+            g.WaitForScreen(game == 0 ? Parda.MessageBox : Parda.GameOver);
+            if (game == 0)
+            {
+                Assert.Equal(string.Format(MainScript.ARCHIVE_IS_FOLDER_MESSAGE, g.Services.Data.PathOf(GameArchive.ARCHIVE_FILE)), g.Harness.TextAt(MainScript.MSG_BOX_TEXT_PATH));
+                g.Harness.ClickButton(MainScript.MSG_BOX_BTN_PATH + "1");
+            }
+            g.WaitForScreen(Parda.GameOver);
+            g.Harness.ClickButton("Canvas/A/GameOver/B/MainMenuBtn");
+            g.WaitForScreen(Parda.MainMenu);
+        }
+        Assert.Null(g.Services.Data.WriteError);
+    }
+
+    [Fact]
     public void The_computer_signs_with_its_strength_and_a_restart_keeps_the_game_it_leaves()
     {
         using var g = new MatchGame();

@@ -95,7 +95,7 @@ public sealed class ReaderFuzzTests
         Assert.False(string.IsNullOrEmpty(d.eid));
         Assert.True(d.pN.Length >= 2 && d.pN.All(n => n.Length <= MainScript.PLAYER_NAME_MAX_LENGTH));
         Assert.True(d.cAv.Length >= 2 && d.cAv.All(a => a is >= 0 and < MainScript.T_AVATARS));
-        Assert.InRange((int)d.dmD, 0, 3);
+        Assert.InRange((int)d.dmD, 0, (int)DMG_MUSKL.PAANCH);
         Assert.InRange(d.tPVl, 0, MainScript.PROMOTE_ASK);
         Assert.InRange(d.sTb, 0, MainScript.T_TABLES - 1);
         Assert.InRange(d.sBB, 0, MainScript.T_BOARDS_BORDERS - 1);
@@ -104,7 +104,7 @@ public sealed class ReaderFuzzTests
         Assert.InRange(d.cSlt, 0, MainScript.T_SV_SLTS - 1);
         Assert.All(d.slts, s =>
         {
-            Assert.InRange((int)s.dmD, 0, 3);
+            Assert.InRange((int)s.dmD, 0, (int)DMG_MUSKL.PAANCH);
             Assert.True(s.cC.Length >= 2);
             Assert.Null(SlotGame.Problem(s));
         });

@@ -143,14 +143,14 @@ public sealed class SaveSystemTests : IDisposable
         { "a music volume past full", "msV", "40", d => d.msV, MainScript.MUSIC_VOLUME_MAX },
         { "a flag as a number", "udOn", "0", d => d.udOn, true },
         { "a slot that is no record", "slts", "[5,{\"e\":true,\"mvL\":\"e2e4e7e5\"}]", d => d.slts.Count(x => x.e), 1 },
-        { "a difficulty past the hardest", "dmD", "7", d => d.dmD, DMG_MUSKL.CHAR },
+        { "a difficulty past the hardest", "dmD", "7", d => d.dmD, DMG_MUSKL.PAANCH },
         { "a difficulty below the easiest", "dmD", "-1", d => d.dmD, DMG_MUSKL.EK },
         { "a table that is not there", "sTb", "99", d => d.sTb, 0 },
         { "a border below the first", "sBB", "-1", d => d.sBB, 0 },
         { "a promotion choice past asking", "tPVl", "12", d => d.tPVl, MainScript.PROMOTE_ASK },
         { "a slot past the three", "cSlt", "9", d => d.cSlt, MainScript.T_SV_SLTS - 1 },
         { "an avatar past the pictures", "cAv", "[40,2]", d => string.Join("|", d.cAv), "0|2" },
-        { "a slot's difficulty past the hardest", "slts", "[{\"e\":true,\"dmD\":7}]", d => d.slts[0].dmD, DMG_MUSKL.CHAR },
+        { "a slot's difficulty past the hardest", "slts", "[{\"e\":true,\"dmD\":7}]", d => d.slts[0].dmD, DMG_MUSKL.PAANCH },
         { "a name that would cover the board", "pN", "[\"" + new string('W', 100_000) + "\",\"Bo\"]", d => d.pN[0], new string('W', MainScript.PLAYER_NAME_MAX_LENGTH) },
     };
 

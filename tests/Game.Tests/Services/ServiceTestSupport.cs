@@ -92,6 +92,8 @@ public sealed class FailingFileSystem : IFileSystem
 
     public string ReadAllText(string path) => PhysicalFileSystem.Instance.ReadAllText(path);
 
+    public byte[] ReadAllBytes(string path) => PhysicalFileSystem.Instance.ReadAllBytes(path);
+
     public void WriteDurably(string path, ReadOnlySpan<byte> data)
     {
         lock (Written) Written.Add(System.Text.Encoding.UTF8.GetString(data));

@@ -99,6 +99,9 @@ internal sealed class WorldMaterials
         MarkerRed = Marker("indicatorRedMat", new Color(1f, 0.36f, 0.2f, 0.62f), null);
         CheckRing = Marker("checkRingMat", new Color(1f, 0.22f, 0.16f, 0.95f), null);
         CheckLine = Marker("checkLineMat", new Color(1f, 0.25f, 0.18f, 0.9f), null);
+        // The review's better move: the check line's shape in the legal targets' green.
+        BetterLine = Marker("betterLineMat", new Color(0.3f, 0.95f, 0.35f, 0.9f), null);
+        BetterRing = Marker("betterRingMat", new Color(0.3f, 0.95f, 0.35f, 0.95f), null);
         TapIndicator = Marker("tapIndicatorMat", new Color(1f, 0.85f, 0.3f, 0.95f), null);
         // Amber, apart from the blue, green and red markers, and strong on light and dark squares alike.
         KeyboardCursor = Marker("keyboardCursorMat", new Color(1f, 0.62f, 0.05f, 1f), null);
@@ -137,6 +140,8 @@ internal sealed class WorldMaterials
     public Material MarkerRed { get; }
     public Material CheckRing { get; }
     public Material CheckLine { get; }
+    public Material BetterLine { get; }
+    public Material BetterRing { get; }
     public Material TapIndicator { get; }
     public Material KeyboardCursor { get; }
     public Texture Sparkle { get; }

@@ -206,12 +206,14 @@ public sealed class GameReview
 
     /// <summary>
     /// The verdicts an earlier review left in <paramref name="game"/>'s record, or null when it does not hold an
-    /// evaluation for the start and for every move. A move kept with a better move but no NAG was good; without
-    /// either, it was the best.
+    /// evaluation for every move. A move kept with a better move but no NAG was good; without either, it was the
+    /// best. The start's evaluation stands in a comment before the first move, which not every program keeps;
+    /// without it the start counts as level, which only the first move's accuracy feels.
     /// </summary>
     public static IReadOnlyList<MoveVerdict>? FromRecord(PgnGame game)
     {
-        if (game.StartEval is not { } before || game.Moves.Count == 0) return null;
+        if (game.Moves.Count == 0) return null;
+        var before = game.StartEval ?? 0;
         var board = new SanBoard(game.StartFen);
         var verdicts = new List<MoveVerdict>(game.Moves.Count);
         for (var ply = 0; ply < game.Moves.Count; ply++)
@@ -235,7 +237,8 @@ public sealed class GameReview
         return verdicts;
     }
 
-    private static int NagOf(MoveClass moveClass) => moveClass switch
+    /// <summary>The NAG PGN gives a move of the class: $6, $2, $4 for an inaccuracy, a mistake, a blunder; 0 for a best or good move.</summary>
+    public static int NagOf(MoveClass moveClass) => moveClass switch
     {
         MoveClass.Inaccuracy => MoveNote.INACCURACY,
         MoveClass.Mistake => MoveNote.MISTAKE,
@@ -243,7 +246,8 @@ public sealed class GameReview
         _ => 0,
     };
 
-    private static MoveClass? ClassOfNag(int nag) => nag switch
+    /// <summary>The class a move's NAG names, or null for a NAG that names none of the three faults.</summary>
+    public static MoveClass? ClassOfNag(int nag) => nag switch
     {
         MoveNote.INACCURACY => MoveClass.Inaccuracy,
         MoveNote.MISTAKE => MoveClass.Mistake,

@@ -165,6 +165,11 @@ public sealed class GameReviewTests
         GameReview.Keep(game, verdicts);
         var read = PgnReader.Read(PgnWriter.Write(game)).Single();
         Assert.Equal(verdicts, GameReview.FromRecord(read));
+
+        // A program that drops the comment before the first move loses only the start's evaluation.
+        read.StartEval = null;
+        Assert.Equal(verdicts.Skip(1), GameReview.FromRecord(read)!.Skip(1));
+        Assert.Equal(verdicts[0] with { EvalBefore = 0 }, GameReview.FromRecord(read)![0]);
     }
 
     [Fact]

@@ -165,7 +165,9 @@ public sealed class GameLoop
     /// <summary>
     /// How long a background load may go on building within one frame, in milliseconds. At 0 it builds one step a
     /// frame; a window allows a few milliseconds, so that short steps do not each wait a frame of their own while a
-    /// long one still runs alone.
+    /// long one still runs alone. A step that reports no more progress than the one before is waiting (for a worker,
+    /// say) and ends the frame's share at once: running it again in the same frame would only spin through the
+    /// builder's patience, which it counts in steps.
     /// </summary>
     public double LoadBudgetMilliseconds { get; set; }
 
@@ -188,14 +190,20 @@ public sealed class GameLoop
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         while (!op.Built)
         {
-            if (op.Steps.MoveNext()) op.Progress = SceneLoadOperation.HeldProgress * Math.MathUtil.Clamp01(op.Steps.Current);
+            float before = op.Progress;
+            bool waiting = false;
+            if (op.Steps.MoveNext())
+            {
+                op.Progress = SceneLoadOperation.HeldProgress * Math.MathUtil.Clamp01(op.Steps.Current);
+                waiting = op.Progress <= before;
+            }
             else
             {
                 op.Built = true;
                 op.Steps.Dispose();
                 op.Progress = SceneLoadOperation.HeldProgress;
             }
-            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= LoadBudgetMilliseconds) break;
+            if (waiting || System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= LoadBudgetMilliseconds) break;
         }
         if (op.Built && op.AllowActivation)
         {

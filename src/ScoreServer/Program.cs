@@ -1,7 +1,7 @@
 using TarnuChess.ScoreServer;
-using TarnuChess.ScoreServer.Bench;
+using TarnuChess.ScoreServer.Load;
 
-// "veldra-scores bench …" measures the service on loopback; anything else runs it.
-return args.Length > 0 && args[0] == LoadBench.Command
-    ? await LoadBench.RunAsync(args[1..], Console.Out)
+// "veldra-scores seed …" fills a table for a load run; anything else runs the service.
+return args.Length > 0 && args[0] == TableSeed.Command
+    ? await TableSeed.RunAsync(args[1..], Console.Out)
     : await ScoreService.RunAsync(args);

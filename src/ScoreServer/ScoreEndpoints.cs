@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Text;
 using Microsoft.Net.Http.Headers;
+using TarnuChess.ScoreServer.Operation;
 using TarnuChess.ScoreServer.Store;
 
 namespace TarnuChess.ScoreServer;
@@ -11,6 +12,12 @@ namespace TarnuChess.ScoreServer;
 /// </summary>
 public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreStore store, TableCache cache, TimeProvider clock, ILogger<ScoreEndpoints> log)
 {
+    /// <summary>How often a database failure that every request meets is written to the log.</summary>
+    public static readonly TimeSpan FailureLogInterval = TimeSpan.FromSeconds(10);
+
+    /// <summary>After a table could not be read, how long the last table read is answered before the database is asked again.</summary>
+    public const int ReadRetryMilliseconds = 1000;
+
     public const string SubmitPath = "/games/highscores/submit-score.php";
     public const string TablePath = "/games/highscores/get-scores.php";
     public const string TableIdParameter = "id";
@@ -18,6 +25,10 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
 
     private const string TextType = "text/plain; charset=utf-8";
     private const string Unavailable = "Scores are unavailable";
+
+    private readonly FailureLog readFailures = new(log, FailureLogInterval);
+    private readonly FailureLog writeFailures = new(log, FailureLogInterval);
+    private long readsResumeAt = long.MinValue;
 
     public async Task GetTable(HttpContext http)
     {
@@ -36,13 +47,23 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         TableCache.Answer answer;
         try
         {
-            answer = await cache.GetAsync(game, g => store.TopAsync(g, options.TopCount, CancellationToken.None), http.RequestAborted);
+            // While the database is failing, players get the last table at once instead of each waiting on it.
+            answer = Environment.TickCount64 < Volatile.Read(ref readsResumeAt) && cache.LastRead(game) is { } last
+                ? last
+                : await cache.GetAsync(game, g => store.TopAsync(g, options.TopCount, CancellationToken.None), http.RequestAborted);
         }
         catch (DbException e)
         {
-            log.LogError(e, "Table of game {GameId} could not be read", game);
-            await Reply(http, StatusCodes.Status503ServiceUnavailable, Unavailable);
-            return;
+            Volatile.Write(ref readsResumeAt, Environment.TickCount64 + ReadRetryMilliseconds);
+            readFailures.Failed(e, "Table of game " + game + " could not be read");
+            // Players are better served by the last table read than by none; submissions are refused meanwhile.
+            if (cache.LastRead(game) is not { } last)
+            {
+                await Reply(http, StatusCodes.Status503ServiceUnavailable, Unavailable);
+                return;
+            }
+
+            answer = last;
         }
 
         var headers = http.Response.Headers;
@@ -127,7 +148,7 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         }
         catch (DbException e)
         {
-            log.LogError(e, "Submission for game {GameId} could not be kept", game);
+            writeFailures.Failed(e, "Submission for game " + game + " could not be kept");
             await Reply(http, StatusCodes.Status503ServiceUnavailable, Unavailable);
             return;
         }

@@ -27,6 +27,9 @@ public sealed class ScoreOptions
     public const int DefaultMaxBodyBytes = 2048;
     public const int DefaultSubmissionsPerMinute = 20;
     public const double DefaultTableCacheSeconds = 2;
+    public const int DefaultMaxPoolSize = Store.SqlScoreStore.DefaultMaxPoolSize;
+    public const int DefaultMaxConnections = 10_000;
+    public const int DefaultMaxConnectionsPerAddress = 100;
 
     /// <summary>Where the SQLite file lives.</summary>
     public string DataDir { get; init; } = DefaultDataDir();
@@ -56,6 +59,18 @@ public sealed class ScoreOptions
     /// </summary>
     public double TableCacheSeconds { get; init; } = DefaultTableCacheSeconds;
 
+    /// <summary>
+    /// Connections one instance holds to PostgreSQL at most. Every instance on one database holds up to this many,
+    /// so instances × this must stay below the server's max_connections, with room for its own tools.
+    /// </summary>
+    public int MaxPoolSize { get; init; } = DefaultMaxPoolSize;
+
+    /// <summary>Client connections open at once; the process's limit of open files lowers it at start when it must.</summary>
+    public int MaxConnections { get; init; } = DefaultMaxConnections;
+
+    /// <summary>Client connections open at once from one address; a known load balancer has no such limit.</summary>
+    public int MaxConnectionsPerAddress { get; init; } = DefaultMaxConnectionsPerAddress;
+
     /// <summary>Addresses of the load balancers whose X-Forwarded-For is believed; without any, the peer's address counts.</summary>
     public IReadOnlyList<IPAddress> KnownProxies { get; init; } = [];
 
@@ -79,6 +94,9 @@ public sealed class ScoreOptions
             MaxBodyBytes = Whole(section, nameof(MaxBodyBytes), DefaultMaxBodyBytes, 256, 1 << 20),
             SubmissionsPerMinute = Whole(section, nameof(SubmissionsPerMinute), DefaultSubmissionsPerMinute, 1, 1_000_000),
             TableCacheSeconds = Seconds(section, nameof(TableCacheSeconds), DefaultTableCacheSeconds),
+            MaxPoolSize = Whole(section, nameof(MaxPoolSize), DefaultMaxPoolSize, 1, 10_000),
+            MaxConnections = Whole(section, nameof(MaxConnections), DefaultMaxConnections, 1, 1_000_000),
+            MaxConnectionsPerAddress = Whole(section, nameof(MaxConnectionsPerAddress), DefaultMaxConnectionsPerAddress, 1, 1_000_000),
             KnownProxies = ParseAddresses(section["KnownProxies"] ?? string.Empty),
         };
     }

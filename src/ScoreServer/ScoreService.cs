@@ -3,6 +3,8 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
+using Microsoft.Extensions.Logging.Console;
+using TarnuChess.ScoreServer.Operation;
 using TarnuChess.ScoreServer.Store;
 
 namespace TarnuChess.ScoreServer;
@@ -25,6 +27,17 @@ public static class ScoreService
     private static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan RateWindow = TimeSpan.FromMinutes(1);
 
+    /// <summary>How long a connection may stay open sending nothing: before its first request, and between requests.</summary>
+    public static readonly TimeSpan IdleConnectionLimit = TimeSpan.FromSeconds(10);
+
+    /// <summary>How often what was refused is summed up in the log.</summary>
+    public static readonly TimeSpan RefusalLogInterval = TimeSpan.FromSeconds(10);
+
+    /// <summary>The exit code of a start refused because another service holds the data folder.</summary>
+    public const int FolderInUseExitCode = 3;
+
+    private const string HealthCheckLogCategory = "Microsoft.Extensions.Diagnostics.HealthChecks.DefaultHealthCheckService";
+
     /// <param name="customise">Runs on the builder before the service's own registrations, which give way to
     /// any the caller made (a store, a clock).</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? customise = null)
@@ -39,7 +52,14 @@ public static class ScoreService
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.Limits.KeepAliveTimeout = IdleConnectionLimit;
+            k.Limits.RequestHeadersTimeout = IdleConnectionLimit;
+            k.ConfigureEndpointDefaults(listen => listen.Use(listen.ApplicationServices.GetRequiredService<ConnectionLimits>().Middleware));
         });
+        // A log reader that falls behind costs log lines, never the time of a request.
+        builder.Services.Configure<ConsoleLoggerOptions>(c => c.QueueFullMode = ConsoleLoggerQueueFullMode.DropWrite);
+        // It would write a stack trace for every failed /health; the store's check says it once an interval instead.
+        builder.Logging.AddFilter(HealthCheckLogCategory, LogLevel.None);
         builder.Services.Configure<FormOptions>(f =>
         {
             f.ValueCountLimit = MaxFormFields;
@@ -52,9 +72,15 @@ public static class ScoreService
         services.AddSingleton(new GameKeys(options.Keys));
         services.TryAddSingleton(TimeProvider.System);
         services.TryAddSingleton(_ => OpenStore(options));
-        // Only this instance writes an SQLite file, so its answers stay true until it changes them.
+        // The data folder's lock makes this instance the only writer of its SQLite file, so its answers stay true until it changes them.
         services.AddSingleton(new TableCache(options.TopCount, options.UsesPostgres ? TimeSpan.FromSeconds(options.TableCacheSeconds) : null));
         services.AddSingleton<ScoreEndpoints>();
+        services.AddSingleton(p => new RefusalLog(p.GetRequiredService<ILogger<ScoreEndpoints>>(), "submissions", RefusalLogInterval));
+        services.AddSingleton(p => new ConnectionLimits(
+            ConnectionLimits.Fit(options.MaxConnections, ConnectionLimits.OpenFileLimit()), options.MaxConnectionsPerAddress, options.KnownProxies,
+            p.GetRequiredService<ILoggerFactory>().CreateLogger(LogCategory), RefusalLogInterval));
+        // One check for the run (rather than one a request), so that its failures are logged once an interval.
+        services.AddSingleton<StoreHealthCheck>();
         services.AddHealthChecks().AddCheck<StoreHealthCheck>("store");
         services.AddRateLimiter(r =>
         {
@@ -72,8 +98,7 @@ public static class ScoreService
             r.OnRejected = (context, _) =>
             {
                 var http = context.HttpContext;
-                http.RequestServices.GetRequiredService<ILogger<ScoreEndpoints>>()
-                    .LogWarning("Too many submissions from {Address}", http.Connection.RemoteIpAddress);
+                http.RequestServices.GetRequiredService<RefusalLog>().Refused(http.Connection.RemoteIpAddress);
                 http.Response.Headers.RetryAfter = ((int)RateWindow.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 return ValueTask.CompletedTask;
             };
@@ -100,7 +125,7 @@ public static class ScoreService
 
     /// <summary>PostgreSQL when a connection string is set, otherwise the SQLite file in the data folder.</summary>
     public static IScoreStore OpenStore(ScoreOptions options) =>
-        options.UsesPostgres ? SqlScoreStore.Postgres(options.Postgres) : SqlScoreStore.Sqlite(options.SqlitePath);
+        options.UsesPostgres ? SqlScoreStore.Postgres(options.Postgres, options.MaxPoolSize) : SqlScoreStore.Sqlite(options.SqlitePath);
 
     /// <summary>Brings the database up to date, then starts listening.</summary>
     public static async Task<WebApplication> StartAsync(string[] args, Action<WebApplicationBuilder>? customise = null)
@@ -116,6 +141,10 @@ public static class ScoreService
 
         await app.StartAsync();
         log.LogInformation("Score service listening on {Addresses} for games {Games}", string.Join(", ", app.Urls), string.Join(", ", options.Keys.Keys.Order()));
+        log.LogInformation("Taking {Connections} connections at once, {PerAddress} from one address (open files: {FileLimit}){Pool}",
+            app.Services.GetRequiredService<ConnectionLimits>().MaxInAll, options.MaxConnectionsPerAddress,
+            ConnectionLimits.OpenFileLimit()?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "no limit known",
+            options.UsesPostgres ? "; up to " + options.MaxPoolSize + " to PostgreSQL" : string.Empty);
         app.Lifetime.ApplicationStopping.Register(() => log.LogInformation("Score service stopping"));
         return app;
     }
@@ -127,6 +156,11 @@ public static class ScoreService
         try
         {
             app = await StartAsync(args);
+        }
+        catch (DataFolderInUseException e)
+        {
+            await Console.Error.WriteLineAsync("veldra-scores: " + e.Message);
+            return FolderInUseExitCode;
         }
         catch (Exception e) when (e is InvalidOperationException or IOException or System.Data.Common.DbException)
         {
@@ -140,8 +174,10 @@ public static class ScoreService
         return 0;
     }
 
-    private sealed class StoreHealthCheck(IScoreStore store) : IHealthCheck
+    private sealed class StoreHealthCheck(IScoreStore store, ILogger<StoreHealthCheck> log) : IHealthCheck
     {
+        private readonly FailureLog failures = new(log, ScoreEndpoints.FailureLogInterval);
+
         public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
         {
             try
@@ -151,7 +187,8 @@ public static class ScoreService
             }
             catch (System.Data.Common.DbException e)
             {
-                return HealthCheckResult.Unhealthy(store.Kind + " unreachable", e);
+                failures.Failed(e, "Health check found the " + store.Kind + " store unusable");
+                return HealthCheckResult.Unhealthy(store.Kind + " unreachable");
             }
         }
     }

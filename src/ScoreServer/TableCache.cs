@@ -11,7 +11,7 @@ namespace TarnuChess.ScoreServer;
 /// and comes from nobody in it leaves the answer as it is. Requests that miss at the same moment
 /// share one read of the database. An answer read from before a change never replaces a newer one:
 /// every change moves the game's generation on, and an answer counts only for the generation it was
-/// read in.
+/// read in. The latest answer read is kept beside, for the time the database cannot be read.
 /// </summary>
 public sealed class TableCache
 {
@@ -36,6 +36,7 @@ public sealed class TableCache
     {
         public long Generation;
         public Answer? Current;
+        public Answer? LastRead;
         public Task<Answer>? Pending;
         public long PendingGeneration;
     }
@@ -95,6 +96,13 @@ public sealed class TableCache
         }
     }
 
+    /// <summary>The newest answer ever read for the game, current or not; null before the first.</summary>
+    public Answer? LastRead(int game)
+    {
+        if (!slots.TryGetValue(game, out var slot)) return null;
+        lock (slot) return slot.LastRead;
+    }
+
     /// <summary>The table's lines, best first: "id,name,score", a line feed between rows and none after the last.</summary>
     public static byte[] Format(IReadOnlyList<ScoreRow> rows)
     {
@@ -121,6 +129,7 @@ public sealed class TableCache
             lock (slot)
             {
                 if (slot.Generation == generation) slot.Current = answer;
+                if (slot.LastRead is null || slot.LastRead.Generation <= generation) slot.LastRead = answer;
                 if (slot.Pending == reading.Task) slot.Pending = null;
             }
 

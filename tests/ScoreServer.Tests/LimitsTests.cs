@@ -64,7 +64,7 @@ public sealed class LimitsTests : IAsyncLifetime
     }
 
     /// <summary>A client whose connections leave from <paramref name="local"/>, another loopback address.</summary>
-    private static HttpClient From(RunningService s, IPAddress local)
+    internal static HttpClient From(RunningService s, IPAddress local)
     {
         var handler = new SocketsHttpHandler
         {

@@ -69,6 +69,34 @@ public sealed class ProcessTests : IAsyncLifetime
         Assert.Equal(5L, await command.ExecuteScalarAsync());
     }
 
+    [Fact]
+    public async Task A_second_service_on_a_data_folder_in_use_says_so_and_exits_with_its_own_code()
+    {
+        string folder = settings[ScoreOptions.DataDirSwitch]!;
+        using var held = TarnuChess.ScoreServer.Store.DataFolderLock.Take(folder);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "veldra-scores.dll"), "--urls", $"http://127.0.0.1:{FreePort()}", "--data-dir", folder })
+            psi.ArgumentList.Add(a);
+        psi.Environment[ScoreOptions.KeysVariable] = $"{RunningService.Game}:{RunningService.Key}";
+
+        using var process = Process.Start(psi)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        try
+        {
+            await process.WaitForExitAsync().WaitAsync(Limit);
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+
+        Assert.Equal(ScoreService.FolderInUseExitCode, process.ExitCode);
+        Assert.StartsWith("veldra-scores: another score service is using the data folder " + folder, await errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("listening", await output, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(folder, "scores.db")));
+    }
+
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -311,6 +311,26 @@ public sealed class SqliteScoreServiceTests() : ScoreServiceTests(new SqliteBack
 [Collection(PostgresCollection.Name)]
 public sealed class PostgresScoreServiceTests(PostgresServer server) : ScoreServiceTests(server)
 {
+    [SkippableTheory]
+    [InlineData(null, SqlScoreStore.DefaultMaxPoolSize)]
+    [InlineData("3", 3)]
+    public async Task A_burst_of_submissions_holds_no_more_connections_than_the_pool_allows(string? setting, int pool)
+    {
+        var settings = setting is null ? await NewStoreAsync() : await NewStoreAsync((ScoreOptions.Section + ":MaxPoolSize", setting));
+        var s = await StartAsync(settings);
+        const int burst = 64;
+        await Task.WhenAll(Enumerable.Range(0, burst).Select(i => s.SubmitAsync("P" + i, "Ann", i)));
+        Assert.Equal(burst, (await s.TableAsync()).Split('\n').Length);
+
+        // The pool keeps what it opened for a while, so what is open now is what the burst needed at most.
+        var database = new Npgsql.NpgsqlConnectionStringBuilder(settings[ScoreOptions.PostgresVariable]) { Pooling = false };
+        await using var connection = new Npgsql.NpgsqlConnection(database.ConnectionString);
+        await connection.OpenAsync();
+        await using var command = new Npgsql.NpgsqlCommand("SELECT COUNT(*) FROM pg_stat_activity WHERE datname = current_database() AND pid <> pg_backend_pid()", connection);
+        long open = (long)(await command.ExecuteScalarAsync())!;
+        Assert.InRange(open, 1, pool);
+    }
+
     [SkippableFact]
     public async Task Instances_that_start_together_on_one_database_share_its_tables()
     {

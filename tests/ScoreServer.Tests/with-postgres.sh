@@ -7,6 +7,9 @@
 #   with-postgres.sh start DIR          start one in DIR and print its connection string
 #   with-postgres.sh stop DIR           stop the one in DIR and remove DIR
 #
+# VELDRA_PG_MAX_CONNECTIONS sets the server's max_connections (200), for a load run that must meet PostgreSQL's
+# own default of 100.
+#
 # PostgreSQL's server programs come from Debian's postgresql package. A server never runs as root, so
 # as root the cluster belongs to the postgres user.
 set -euo pipefail
@@ -41,7 +44,7 @@ start() {
   port=$(free_port)
   # fsync off: the cluster is thrown away after the run, so durability buys nothing here.
   as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 \
-    -o "-p $port -k $dir -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=200" start >/dev/null \
+    -o "-p $port -k $dir -c listen_addresses=127.0.0.1 -c fsync=off -c max_connections=${VELDRA_PG_MAX_CONNECTIONS:-200}" start >/dev/null \
     || { cat "$dir/server.log" >&2; return 1; }
   echo "Host=127.0.0.1;Port=$port;Username=veldra;Password=$password;Database=postgres"
 }

@@ -17,7 +17,7 @@ public static unsafe class AppIcon
     /// <summary>The sizes an icon theme usually holds (hicolor), written by <see cref="WriteThemeFiles"/>.</summary>
     public static readonly int[] ThemeSizes = [16, 32, 48, 64, 128, 256, 512];
 
-    /// <summary>Draws the window's icons on a worker, so that they are ready when the window has opened.</summary>
+    /// <summary>Draws the window's icons on a worker, once the window shows its first picture.</summary>
     public static Task<PlatformTexture[]> PrepareWindowIcons() => Task.Run(() => WindowSizes.Select(Logo.Medallion).ToArray());
 
     public static void SetOnWindow(Task<PlatformTexture[]> preparing)

@@ -32,25 +32,29 @@ public sealed class DesktopHost
 
     private readonly HostOptions options;
     private readonly Stopwatch sinceStart;
+    private readonly StartupTimeline startup;
 
     public DesktopHost(HostOptions options, Stopwatch sinceStart)
     {
         this.options = options;
         this.sinceStart = sinceStart;
+        startup = new StartupTimeline(sinceStart);
     }
 
     public int Run()
     {
-        // What the first frame needs and a window does not is made on workers while the window opens.
+        // What the first frame needs and a window does not is made on workers while the window opens; what the first
+        // frame does not need (the window's icons, the sound card) waits until it is on screen.
         var fontWork = FontAtlas.Prepare();
-        var iconWork = AppIcon.PrepareWindowIcons();
         var splashWork = VeldraApp.PrepareSplashContent();
+        startup.Mark("workers started");
 
         string dataDir = DataFolder.Resolve(options.DataDir);
         // Held until the process ends: a second copy on the same folder only says so, and writes nothing there, not even its log.
         using var folder = DataFolderSession.Open(dataDir);
         var config = BuildConfig.LoadBesideExecutable(VeldraSettings.All);
         Log.Info("Veldra starting; data folder " + dataDir + "; " + config);
+        startup.Mark("data folder, lock, log");
 
         // Raylib carries on after the windowing layer fails to start and then crashes inside its GL set-up,
         // so a machine without a display is told so here instead.
@@ -63,13 +67,16 @@ public sealed class DesktopHost
 
         var window = OpenWindow(folder.Prefs);
         if (window is null) return 1;
-        AppIcon.SetOnWindow(iconWork);
+        startup.Mark("window opened");
 
         // Freed in the opposite order: the sound device closes before the window does.
-        using var drawing = new Drawing(FontAtlas.Load(fontWork));
+        var font = FontAtlas.Load(fontWork);
+        startup.Mark("font atlas");
+        using var drawing = new Drawing(font);
         Log.Info("font: " + drawing.Font.Source);
-        using var raylibAudio = RaylibAudioDevice.TryOpen();
-        var audio = new AudioService(raylibAudio is null ? new SilentAudioDevice() : raylibAudio);
+        startup.Mark("drawing programs");
+        using var soundCard = new LateSoundCard(RaylibAudioDevice.TryOpen);
+        var audio = new AudioService(soundCard);
         using var input = new RaylibInput();
 
         var loop = new GameLoop { LoadBudgetMilliseconds = LoadMillisecondsPerFrame };
@@ -84,8 +91,10 @@ public sealed class DesktopHost
         loop.Screen.Height = Raylib.GetScreenHeight();
         using (var services = new PlatformServices(folder.Data, folder.Prefs, new WebClient(loop.MainThread), audio, config, clipboard: new RaylibClipboard()))
         {
+            startup.Mark("input, services");
             StartScene(loop, services, folder.AlreadyOpen, splashWork);
-            RunFrames(loop, services, audio, input, window, drawing);
+            startup.Mark("splash scene");
+            RunFrames(loop, services, audio, soundCard, input, window, drawing);
             // Before the services close, so that the preferences' last write carries it.
             window.Placement.Save(folder.Prefs);
         }
@@ -121,7 +130,8 @@ public sealed class DesktopHost
     /// The frame loop, until the game quits, the window is closed or the asked number of frames is run;
     /// afterwards the scene dump and the benchmark's figures, when asked for.
     /// </summary>
-    private void RunFrames(GameLoop loop, PlatformServices services, AudioService audio, RaylibInput input, WindowKeeper window, Drawing drawing)
+    private void RunFrames(GameLoop loop, PlatformServices services, AudioService audio, LateSoundCard soundCard, RaylibInput input,
+        WindowKeeper window, Drawing drawing)
     {
         Action pollInput = () =>
         {
@@ -134,7 +144,8 @@ public sealed class DesktopHost
         var redraw = new RedrawPolicy(drawEveryFrame: options.Bench);
         long last = Stopwatch.GetTimestamp();
         int drawn = 0;
-        double firstFrameMs = -1, mainMenuMs = -1;
+        double mainMenuMs = -1;
+        Task<TarnuChess.Platform.Rendering.Texture[]>? icons = null;
 
         for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
         {
@@ -153,25 +164,39 @@ public sealed class DesktopHost
             loop.Step(dt);
             audio.Update(dt);
             services.EndOfFrame();
+            if (frame == 0) startup.Mark("first frame's update");
 
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
-            if (DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame))
+            bool drewFrame = DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame);
+            if (drewFrame)
             {
                 drawn++;
-                if (firstFrameMs < 0) firstFrameMs = sinceStart.Elapsed.TotalMilliseconds;
+                if (drawn == 1)
+                {
+                    startup.FirstFramePresented();
+                    soundCard.Open();
+                    startup.Mark("sound device");
+                    icons = AppIcon.PrepareWindowIcons();
+                }
             }
             else
             {
                 pollInput();
             }
 
+            if (icons is { IsCompleted: true })
+            {
+                AppIcon.SetOnWindow(icons);
+                icons = null;
+                startup.Mark("window icons");
+            }
             if (options.Bench && mainMenuMs < 0 && MainMenuShown(loop.Scene)) mainMenuMs = sinceStart.Elapsed.TotalMilliseconds;
             long end = Stopwatch.GetTimestamp();
             stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
-                Environment.CpuUsage.TotalTime.TotalMilliseconds);
+                Environment.CpuUsage.TotalTime.TotalMilliseconds, drewFrame, end * 1000.0 / Stopwatch.Frequency);
             if (loop.QuitRequested || Raylib.WindowShouldClose()) break;
             if (loop.Clock.TargetFrameRate != targetRate) pacer.FramesPerSecond = targetRate = loop.Clock.TargetFrameRate;
-            pacer.WaitForNextFrame(input.WantsPollingBetweenFrames ? pollInput : null);
+            if (!options.Unpaced) pacer.WaitForNextFrame(input.WantsPollingBetweenFrames ? pollInput : null);
         }
 
         if (options.DumpScenePath is not null)
@@ -180,7 +205,7 @@ public sealed class DesktopHost
             SceneDump.Write(loop.Scene, w);
         }
         Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
-        if (options.Bench) PrintBench(stats, drawn, firstFrameMs, mainMenuMs, options.BenchFrom, drawing.Scene);
+        if (options.Bench) PrintBench(stats, drawn, mainMenuMs, options.BenchFrom, drawing.Scene);
     }
 
     /// <summary>
@@ -316,17 +341,19 @@ public sealed class DesktopHost
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    private void PrintBench(FrameStats stats, int drawn, double firstFrameMs, double mainMenuMs, int from, SceneRenderer renderer)
+    private void PrintBench(FrameStats stats, int drawn, double mainMenuMs, int from, SceneRenderer renderer)
     {
         int warm = (int)(from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4));
         string window = stats.Held < stats.Count ? $"measured over the last {stats.Held}" : $"measured after the first {warm}";
         Console.WriteLine($"frames: {stats.Count} ({drawn} drawn), {window}");
         Console.WriteLine($"frame time ms: median {stats.Percentile(50, warm):F2}, p95 {stats.Percentile(95, warm):F2}, max {stats.Percentile(100, warm):F2}");
-        Console.WriteLine($"process CPU per frame (all threads): {stats.ProcessCpuPerFrame(warm):F1} ms");
+        Console.WriteLine($"process CPU per frame (all threads): {stats.ProcessCpuPerFrame(warm):F1} ms, per drawn frame {stats.ProcessCpuPerDrawnFrame(warm):F1} ms");
+        Console.WriteLine($"drawn frames a second: {stats.DrawnPerSecond(warm):F1}" + (options.Unpaced ? " (unpaced)" : ""));
         Console.WriteLine($"managed allocation per frame: mean {stats.AllocatedPerFrame(warm):F1} B, max {stats.MaxAllocated(warm)} B");
         // The figures count from the process's start, runtime start-up included, not from Main.
         double beforeMain = ProcessAgeMs() - sinceStart.Elapsed.TotalMilliseconds;
-        Console.WriteLine($"first frame presented {beforeMain + firstFrameMs:F0} ms after start ({beforeMain:F0} ms of it before Main)");
+        Console.WriteLine($"first frame presented {beforeMain + startup.FirstFrameMs:F0} ms after start ({beforeMain:F0} ms of it before Main)");
+        Console.Write(startup.Describe(beforeMain));
         if (mainMenuMs >= 0) Console.WriteLine($"main menu shown {beforeMain + mainMenuMs:F0} ms after start");
         Console.WriteLine($"last frame: {renderer.Lit.DrawCalls} mesh draw calls, {renderer.Lit.Triangles} triangles");
     }

@@ -10,6 +10,8 @@ public sealed class FrameStats
     private readonly double[] workMs;
     private readonly long[] allocatedBytes;
     private readonly double[] processCpuMs;
+    private readonly bool[] drawn;
+    private readonly double[] endMs;
     private long total;
 
     public FrameStats(int capacity)
@@ -18,6 +20,8 @@ public sealed class FrameStats
         workMs = new double[capacity];
         allocatedBytes = new long[capacity];
         processCpuMs = new double[capacity];
+        drawn = new bool[capacity];
+        endMs = new double[capacity];
     }
 
     /// <summary>Frames run since the start.</summary>
@@ -27,12 +31,16 @@ public sealed class FrameStats
     public int Held => (int)System.Math.Min(total, workMs.Length);
 
     /// <param name="processCpuMs">The whole process's CPU time so far, all threads (the renderer's included).</param>
-    public void Add(double milliseconds, long allocated, double processCpuMs)
+    /// <param name="drawn">Whether the frame was drawn; a skipped frame leaves the picture on screen as it was.</param>
+    /// <param name="endMs">When the frame ended, in milliseconds on any clock that runs on.</param>
+    public void Add(double milliseconds, long allocated, double processCpuMs, bool drawn = true, double endMs = 0)
     {
         int at = (int)(total % workMs.Length);
         workMs[at] = milliseconds;
         allocatedBytes[at] = allocated;
         this.processCpuMs[at] = processCpuMs;
+        this.drawn[at] = drawn;
+        this.endMs[at] = endMs;
         total++;
     }
 
@@ -49,6 +57,36 @@ public sealed class FrameStats
         int start = System.Math.Min(First(warmup), Held - 1);
         if (start < 0 || Held - 1 - start == 0) return 0;
         return (processCpuMs[Slot(Held - 1)] - processCpuMs[Slot(start)]) / (Held - 1 - start);
+    }
+
+    /// <summary>
+    /// CPU time the process spent per drawn frame after the first <paramref name="warmup"/> frames, over all its
+    /// threads: what a picture costs, the frames skipped in between included.
+    /// </summary>
+    public double ProcessCpuPerDrawnFrame(int warmup = 0)
+    {
+        int start = System.Math.Min(First(warmup), Held - 1);
+        int drawnCount = DrawnAfter(start);
+        if (start < 0 || drawnCount == 0) return 0;
+        return (processCpuMs[Slot(Held - 1)] - processCpuMs[Slot(start)]) / drawnCount;
+    }
+
+    /// <summary>Drawn frames a second after the first <paramref name="warmup"/> frames.</summary>
+    public double DrawnPerSecond(int warmup = 0)
+    {
+        int start = System.Math.Min(First(warmup), Held - 1);
+        if (start < 0) return 0;
+        double ms = endMs[Slot(Held - 1)] - endMs[Slot(start)];
+        return ms <= 0 ? 0 : DrawnAfter(start) * 1000.0 / ms;
+    }
+
+    /// <summary>Drawn frames among the held ones after <paramref name="start"/> up to the latest.</summary>
+    private int DrawnAfter(int start)
+    {
+        int n = 0;
+        for (int i = start + 1; i < Held; i++)
+            if (drawn[Slot(i)]) n++;
+        return n;
     }
 
     /// <summary>The p-th percentile (0..100) of the frame times after skipping the first <paramref name="warmup"/> frames.</summary>

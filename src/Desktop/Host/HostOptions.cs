@@ -21,6 +21,7 @@ public sealed class HostOptions
     public bool SizeGiven { get; private set; }
     public bool Bench { get; private set; }
     public int BenchFrom { get; private set; }
+    public bool Unpaced { get; private set; }
     public bool SkipSplash { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool ShowVersion { get; private set; }
@@ -28,7 +29,7 @@ public sealed class HostOptions
     public string? WriteIconsDir { get; private set; }
 
     public const string Usage =
-        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--bench-from N] [--skip-splash] [--show-screen NAME] [--write-icons DIR] [--version]\n" +
+        "usage: veldra [--data-dir DIR] [--size WxH] [--frames N] [--screenshot FILE] [--dump-scene FILE] [--bench] [--bench-from N] [--unpaced] [--skip-splash] [--show-screen NAME] [--write-icons DIR] [--version]\n" +
         "  --data-dir DIR     profile and preferences folder (also VELDRA_DATA_DIR)\n" +
         "  --size WxH         window size in pixels, default 1280x720\n" +
         "  --frames N         quit after N frames\n" +
@@ -36,6 +37,7 @@ public sealed class HostOptions
         "  --dump-scene FILE  after the last frame, write every scene object with its active flag and text\n" +
         "  --bench            draw every frame without idling and print frame-time figures at exit\n" +
         "  --bench-from N     leave the first N frames out of the figures (default 60)\n" +
+        "  --unpaced          run frames back to back instead of 60 a second, to measure the drawing rate\n" +
         "  --skip-splash      open the game without the logo splash (development)\n" +
         "  --show-screen NAME show one screen of the canvas over the world, without the game (development)\n" +
         "  --write-icons DIR  write the game's icon as DIR/NxN/apps/veldra.png at the usual sizes, then quit (packaging)\n" +
@@ -73,6 +75,9 @@ public sealed class HostOptions
                     break;
                 case "--bench-from":
                     o.BenchFrom = PositiveInt(Value(args, ref i, a), a);
+                    break;
+                case "--unpaced":
+                    o.Unpaced = true;
                     break;
                 case "--skip-splash":
                     o.SkipSplash = true;

@@ -14,8 +14,9 @@ public sealed unsafe class BlurPass : IDisposable
     private const int MaxDownsample = 4;
     private const int MaxIterations = 8;
 
-    private readonly Shader shader;
-    private readonly int locDirection;
+    // Compiled when first needed: the splash, the window's first picture, blurs nothing.
+    private Shader shader;
+    private int locDirection;
     private RenderTexture2D ping, pong;
     private int width, height;
     private RenderTexture2D result;
@@ -25,8 +26,9 @@ public sealed unsafe class BlurPass : IDisposable
     private float cachedSize = -1;
     private RenderTexture2D softenScratch;
 
-    public BlurPass()
+    private void EnsureShader()
     {
+        if (shader.Id != 0) return;
         shader = Raylib.LoadShaderFromMemory(Shaders.BatchVertex, Shaders.BlurFragment);
         locDirection = Raylib.GetShaderLocation(shader, "direction");
     }
@@ -97,6 +99,7 @@ public sealed unsafe class BlurPass : IDisposable
 
     private void Pass(Texture2D from, RenderTexture2D to, Vector2 direction, int windowWidth, int windowHeight)
     {
+        EnsureShader();
         TargetScope.Begin(to);
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, locDirection, direction, ShaderUniformDataType.Vec2);
@@ -133,6 +136,6 @@ public sealed unsafe class BlurPass : IDisposable
             Raylib.UnloadRenderTexture(ping);
             Raylib.UnloadRenderTexture(pong);
         }
-        Raylib.UnloadShader(shader);
+        if (shader.Id != 0) Raylib.UnloadShader(shader);
     }
 }

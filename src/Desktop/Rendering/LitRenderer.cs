@@ -34,6 +34,7 @@ public struct ViewSetup
     public Vector3 Forward;
     public bool Orthographic;
     public bool InvertCulling;
+    public bool PixelLights;
     public Vector2 ViewportSize;
 }
 
@@ -210,6 +211,7 @@ public sealed unsafe class LitRenderer : IDisposable
         var gpu = resources.Get(item.Mesh);
         if (gpu.VertexArrays.Length == 0) return;
         var variant = VariantOf(in item);
+        if (!view.PixelLights) variant &= ~LitVariant.Specular;
         var program = Use(variant);
         var mvp = item.World * viewProj;
         Rlgl.SetUniformMatrix(program.Mvp, Matrix4x4.Transpose(mvp));

@@ -54,6 +54,9 @@ public sealed class ScenePreparer(GpuResources resources, LitRenderer lit)
             var v = LitRenderer.VariantOf(m.MainTexture is not null, m.HasFlag(MaterialFlags.Reflective) && m.ReflectionStrength > 0f,
                 m.HasFlag(MaterialFlags.Unlit), m.Shininess);
             if (!variants.Contains(v)) variants.Add(v);
+            // A camera drawing without pixel lights (the mirror) uses the same surface without its highlight.
+            var withoutHighlight = v & ~LitVariant.Specular;
+            if (!variants.Contains(withoutHighlight)) variants.Add(withoutHighlight);
         }
         foreach (var root in scene.Roots)
         {

@@ -149,6 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, cameraToWorld)),
             Orthographic = MathF.Abs(projection.M34) < 1e-6f,
             InvertCulling = cam.InvertCulling,
+            PixelLights = cam.PixelLights,
             ViewportSize = new Vector2(width, height),
         };
         var viewProj = worldToCamera * projection;

@@ -15,9 +15,9 @@ public struct PlacedGlyph
 }
 
 /// <summary>
-/// Lays rich-text runs out in a box: line feeds, word wrap at the box width, the nine alignments, line
-/// spacing, and a best fit that shrinks everything until it fits. The result is kept by the caller and
-/// laid out again only when the text or the box changes, so drawing a label costs its glyph quads.
+/// Lays rich-text runs out in a box: line feeds, word wrap at the box width (a path also after its slashes), the
+/// nine alignments, line spacing, and a best fit that shrinks everything until it fits. The result is kept by the
+/// caller and laid out again only when the text or the box changes, so drawing a label costs its glyph quads.
 /// </summary>
 public sealed class TextLayout
 {
@@ -115,10 +115,11 @@ public sealed class TextLayout
                 {
                     if (lastBreak >= lineStart)
                     {
-                        // Move the word after the last space to a new line.
+                        // Move the word after the last space (or the path after the last slash) to a new line.
                         EndLine(widthAtBreak, lineStart);
                         y += lineHeight;
-                        float shift = glyphs[lastBreak].X + font.Advance(' ', glyphs[lastBreak].PixelSize, glyphs[lastBreak].Bold);
+                        ref var at = ref glyphs[lastBreak];
+                        float shift = at.X + font.Advance(at.Codepoint, at.PixelSize, at.Bold);
                         lineStart = lastBreak + 1;
                         StartLine(lineStart);
                         for (int i = lineStart; i < count; i++)
@@ -151,6 +152,12 @@ public sealed class TextLayout
                 {
                     lastBreak = count;
                     widthAtBreak = x;
+                }
+                else if (c == '/')
+                {
+                    // A path may break after any of its slashes, which stay at the end of the line.
+                    lastBreak = count;
+                    widthAtBreak = x + advance;
                 }
                 count++;
                 x += advance;

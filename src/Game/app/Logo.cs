@@ -11,7 +11,7 @@ namespace TarnuChess.Game;
 /// The splash: the logo grows in over black, the main scene is built behind a progress bar, and
 /// once the bar is full the logo fades and the main scene takes over. The build itself starts with the
 /// first frame, so the bar usually has little left to show; a key or a click hands over as soon as the
-/// main scene is built.
+/// main scene is built, as a line at the foot of the picture says once it is.
 /// </summary>
 public sealed class Logo : Behaviour
 {
@@ -24,6 +24,10 @@ public sealed class Logo : Behaviour
     public const string LOADING_GROUP_PATH = "Canvas/Parent/LoadingGroup";
     public const string LOGO_PATH = "Canvas/Parent/Logo";
     public const string BLACK_FADE_PATH = "Canvas/Parent/BlackFade";
+    public const string SKIP_HINT_PATH = "Canvas/Parent/" + Content.CanvasBuilder.SkipHintName;
+
+    /// <summary>Opacity per second with which the hint that a press goes on comes and goes.</summary>
+    public const float SKIP_HINT_FADE_SPEED = 3f;
 
     public const int TARGET_FRAME_RATE = 60;
 
@@ -65,6 +69,8 @@ public sealed class Logo : Behaviour
     private RectTransform? logoRectTrans;
     private CanvasGroup? logoCG;
     private CanvasGroup? blackFadeCG;
+    private CanvasGroup? skipHintCG;
+    private float skipHintValue;
     private float animVel;
     private float animTime = 0.6f;
     private bool bAnimScale = true;
@@ -79,6 +85,7 @@ public sealed class Logo : Behaviour
         logoCG = logo?.GetComponent<CanvasGroup>();
         blackFadeCG = Scene.Find(BLACK_FADE_PATH)?.GetComponent<CanvasGroup>();
         if (blackFadeCG is not null) blackFadeCG.Alpha = 1f;
+        skipHintCG = Scene.Find(SKIP_HINT_PATH)?.GetComponent<CanvasGroup>();
         asyncLoading = Scene.Loop.LoadSceneAsync(MAIN_SCENE_NAME);
         asyncLoading.AllowActivation = false;
         StartRoutine(LoadAfterDelay());
@@ -127,6 +134,10 @@ public sealed class Logo : Behaviour
         }
 
         if (logoCG is not null) logoCG.Alpha = animValue;
+        // Once the main scene is built a press would go straight on: say so, until someone has pressed.
+        bool offer = !skip.Requested && asyncLoading is { Progress: >= SceneLoadOperation.HeldProgress };
+        skipHintValue = MathUtil.Clamp01(skipHintValue + (offer ? dt : -dt) * SKIP_HINT_FADE_SPEED);
+        if (skipHintCG is not null) skipHintCG.Alpha = skipHintValue * animValue;
         animValue = Spring.Step(animValue, animTarget, ref animVel, animTime, dt);
 
         if (bLoading && asyncLoading is not null)

@@ -9,6 +9,7 @@ public partial class MainScript
 {
     public const string FIRST_LOADING_PATH = "FirstLoadingParent";
     public const string FIRST_LOADING_NAME_PATH = "FirstLoadingParent/CanvasFirstLoading/Name";
+    public const string FIRST_LOADING_HINT_PATH = "FirstLoadingParent/CanvasFirstLoading/" + Content.CanvasBuilder.SkipHintName;
 
     /// <summary>How long the overlay hides the scene while it settles, in game time.</summary>
     public const float FIRST_LOADING_TIME = 4f;
@@ -111,7 +112,13 @@ public partial class MainScript
     private IEnumerator HideFirstLoadingAfter()
     {
         float end = Clock.Time + FIRST_LOADING_TIME;
-        yield return Wait.Until(() => Clock.Time >= end || (introSkip.Requested && initComplete));
+        var hint = Scene.Find(FIRST_LOADING_HINT_PATH)?.GetComponent<CanvasGroup>();
+        while (Clock.Time < end && !(introSkip.Requested && initComplete))
+        {
+            // The menu is ready behind the picture: a press would lift it, and the foot of the picture says so.
+            if (hint is not null && initComplete) hint.Alpha = MathUtil.Clamp01(hint.Alpha + Clock.DeltaTime * Logo.SKIP_HINT_FADE_SPEED);
+            yield return null;
+        }
         HideFirstLoadingParent();
     }
 

@@ -145,7 +145,7 @@ public partial class MainScript : Behaviour
     public bool bCurrentlyAnimMoving => glide.moving;
 
     private static readonly Vector3 igPlayerScaleSmall = new(1f, 1f, 1f);
-    private static readonly Vector3 igPlayerScaleBig = new(1.3f, 1.3f, 1f);
+    private static readonly Vector3 igPlayerScaleBig = new(Content.CanvasBuilder.PlayerPanelGrowth, Content.CanvasBuilder.PlayerPanelGrowth, 1f);
 
     // ----- camera -----
 

@@ -61,9 +61,6 @@ public sealed class VeldraApp
     /// <summary>Registers both scenes and opens the splash, which loads the main scene itself.</summary>
     public void Start(GameLoop loop)
     {
-        // The main scene's pictures, meshes and sounds are made on workers from here on, so that its build, which
-        // the splash begins with its first frame, seldom waits for them.
-        mainSceneWork ??= StartMainSceneWork();
         Register(loop);
         loop.LoadScene(SPLASH_SCENE_NAME);
     }
@@ -113,9 +110,10 @@ public sealed class VeldraApp
 
     private IEnumerable<float> BuildMainScene(Scene scene, bool waitForWorkers)
     {
-        var work = mainSceneWork ?? StartMainSceneWork();
-        mainSceneWork = null;
-        var (music, effects, worldTextures, uiArt, worldMeshes) = work;
+        // The splash begins this build with its first frame. The main scene's pictures, meshes and sounds are made on
+        // workers, which on a busy machine would hold that frame back: they start once it is on screen.
+        if (!waitForWorkers) yield return 0f;
+        var (music, effects, worldTextures, uiArt, worldMeshes) = StartMainSceneWork();
         // A few frames of patience (half a second at the window's rate), then the rest is waited for in one go.
         for (int f = 0; !waitForWorkers && f < WORLD_TEXTURE_WAIT_FRAMES && !(worldTextures.IsCompleted && worldMeshes.IsCompleted); f++) yield return 0f;
         worldTextures.Wait();
@@ -154,9 +152,6 @@ public sealed class VeldraApp
     }
 
     private const int WORLD_TEXTURE_WAIT_FRAMES = 30;
-
-    /// <summary>The main scene's work started on workers ahead of its build (by the splash), or null.</summary>
-    private MainSceneWork? mainSceneWork;
 
     private sealed record MainSceneWork(Task<AudioClip>[] Music, Task<AudioClip[]> Effects, Task<ContentLibrary> WorldTextures,
         Task<ContentLibrary>[] UiArt, Task<ContentLibrary> WorldMeshes);

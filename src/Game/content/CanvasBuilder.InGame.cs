@@ -12,11 +12,28 @@ public static partial class CanvasBuilder
 
     /// <summary>The top banner rests this far below the top edge (its lower edge, canvas units).</summary>
     public const float NotificationRestY = -118f;
-    private const float NotificationHeight = 96f;
+    private const float NotificationHeight = 96f, NotificationWidth = 760f;
 
     /// <summary>The bottom banner's resting height above the bottom edge (its upper edge).</summary>
     public const float BottomNotificationRestY = 100f;
     private const float BottomNotificationHeight = 64f;
+
+    /// <summary>The player panels' size, and how far the panel of the player to move grows.</summary>
+    public const float PlayerPanelWidth = 300f, PlayerPanelHeight = 92f, PlayerPanelGrowth = 1.3f;
+
+    /// <summary>Where a grown player panel's upper edge stands above the bottom of the window.</summary>
+    public const float PlayerPanelGrownTop = EdgeMargin + PlayerPanelHeight * PlayerPanelGrowth;
+
+    /// <summary>
+    /// The notices at the bottom stay between the two player panels whichever of them is grown: as wide as the room
+    /// between a grown panel and the centre, twice, less a gap on each side.
+    /// </summary>
+    public const float BottomNoticeWidth = 2f * (ReferenceHalfWidth - EdgeMargin - PlayerPanelWidth * PlayerPanelGrowth - PanelGap);
+    private const float PanelGap = 12f;
+
+    /// <summary>The computer's status line stands over its panel, at the lower right.</summary>
+    public const float StatusLineWidth = 206f, StatusLineHeight = 46f;
+    public const float StatusLineBottom = PlayerPanelGrownTop + PanelGap;
 
     private static void BuildInGame(Kit k)
     {
@@ -31,9 +48,9 @@ public static partial class CanvasBuilder
 
         BuildPlayerPanels(k, s);
 
-        // Under the side buttons, left of the board in both views and clear of both banners and the move list. The
-        // move field takes the same place, but only on a person's turn, when the computer is not thinking.
-        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.TopLeft, EdgeMargin, -(EdgeMargin + 3f * SideButton + 3f * SideGap), MoveEntryWidth, 46f);
+        // The computer is always player 2: its status line stands over its own panel in the lower right corner, under
+        // the move list and right of the board, where it covers neither the board nor the table's candle.
+        var blink = UiKit.Node(s, "BlinkingText").At(UiKit.BottomRight, -EdgeMargin, StatusLineBottom, StatusLineWidth, StatusLineHeight, UiKit.BottomRight);
         var pill = UiKit.NoHit(UiKit.Fill(blink, Palette.Panel, 23f));
         pill.OutlineColor = Palette.PanelBorder;
         pill.OutlineWidth = UiKit.BorderWidth;
@@ -49,7 +66,7 @@ public static partial class CanvasBuilder
         BuildReview(k, s);
         BuildTopNotification(k, s);
 
-        var bottom = UiKit.Node(s, "OnlinePopupObj").At(UiKit.Bottom, 0f, BottomNotificationRestY, 560f, BottomNotificationHeight, UiKit.Top);
+        var bottom = UiKit.Node(s, "OnlinePopupObj").At(UiKit.Bottom, 0f, BottomNotificationRestY, BottomNoticeWidth, BottomNotificationHeight, UiKit.Top);
         var bimg = UiKit.Fill(bottom, Palette.Panel, BottomNotificationHeight * 0.5f);
         bimg.OutlineColor = Palette.Gold.WithAlpha(0.55f);
         bimg.OutlineWidth = 2f;
@@ -114,7 +131,8 @@ public static partial class CanvasBuilder
 
     private static void BuildTopNotification(Kit k, SceneObject s)
     {
-        var n = UiKit.Node(s, "Notification").At(UiKit.Top, 0f, NotificationRestY, 780f, NotificationHeight, UiKit.Bottom);
+        // Narrow enough to leave the move list in the corner its room, at its widest, in the flat view too.
+        var n = UiKit.Node(s, "Notification").At(UiKit.Top, 0f, NotificationRestY, NotificationWidth, NotificationHeight, UiKit.Bottom);
         var img = UiKit.Fill(n, Palette.Panel, 24f);
         img.OutlineColor = Palette.Gold.WithAlpha(0.5f);
         img.OutlineWidth = 2f;
@@ -138,7 +156,7 @@ public static partial class CanvasBuilder
         {
             bool first = i == 0;
             var p = UiKit.Node(players, "P" + (i + 1));
-            p.At(first ? UiKit.BottomLeft : UiKit.BottomRight, first ? EdgeMargin : -EdgeMargin, EdgeMargin, 300f, 92f);
+            p.At(first ? UiKit.BottomLeft : UiKit.BottomRight, first ? EdgeMargin : -EdgeMargin, EdgeMargin, PlayerPanelWidth, PlayerPanelHeight);
             var scale = UiKit.Node(p, "ScaleParent");
             scale.Rt().Pivot = first ? new Vector2(0f, 0f) : new Vector2(1f, 0f);
             var bg = UiKit.NoHit(UiKit.Fill(scale, Palette.Panel, 46f));

@@ -38,7 +38,7 @@ public static partial class CanvasBuilder
         UiKit.Label(row, "Value", "0", 24f, Palette.GoldBright, TextAlignment.MiddleRight, bold: true);
         stack.Arrange();
         // Below the rows, in the panel's foot: the games against Master, which the first row counts among the computer's.
-        var master = UiKit.Label(bg, "Master", string.Format(System.Globalization.CultureInfo.InvariantCulture, MainScript.STATS_MASTER_FORMAT, 0, 0), 18f, Palette.IvoryDim, TextAlignment.MiddleRight, bold: true);
+        var master = UiKit.Label(bg, "Master", string.Format(System.Globalization.CultureInfo.InvariantCulture, MainScript.STATS_MASTER_FORMAT, 0, 0), UiKit.SmallSize, Palette.IvoryDim, TextAlignment.MiddleRight, bold: true);
         master.Owner.At(UiKit.Bottom, 0f, 6f, 760f, 28f, UiKit.Bottom);
     }
 

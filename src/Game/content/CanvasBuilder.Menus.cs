@@ -53,7 +53,8 @@ public static partial class CanvasBuilder
         var ic = UiKit.Node(s, "IC").At(UiKit.Bottom, 0f, 52f, 640f, RoundButton);
         var row = ic.AddComponent<StackLayout>();
         row.Horizontal = true;
-        row.Spacing = 44f;
+        // Far enough apart for the captions at a size that reads in a small window.
+        row.Spacing = 60f;
         RoundWithCaption(k, ic, "AboutBtn", IconKind.Info, "ABOUT");
         RoundWithCaption(k, ic, "GMGBtn", IconKind.MoreGames, "MORE GAMES");
         RoundWithCaption(k, ic, "StatsBtn", IconKind.Stats, "STATS");
@@ -83,8 +84,8 @@ public static partial class CanvasBuilder
         var b = UiKit.IconButton(parent, name, k.Icon(icon), Palette.Ghost, RoundButton);
         b.Owner.At(UiKit.Centre, 0f, 0f, RoundButton, RoundButton);
         // The board's light frame drifts under these as the view sways.
-        UiKit.PlatedLabel(b.Owner, "Caption", caption, 16f, Palette.Ivory).Owner
-            .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, 16f), 24f, UiKit.Top);
+        UiKit.PlatedLabel(b.Owner, "Caption", caption, UiKit.SmallSize, Palette.Ivory).Owner
+            .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, UiKit.SmallSize), 28f, UiKit.Top);
         return b;
     }
 
@@ -163,7 +164,7 @@ public static partial class CanvasBuilder
         b.Owner.At(UiKit.Centre, 0f, 0f, 150f, 150f);
         var pic = UiKit.Picture(b.Owner, "Icon", UiArt.PieceSymbol(k.Content, symbol), Color.White);
         pic.Owner.Inset(22f, 34f, 22f, 8f);
-        var c = Caption(b.Owner, caption, 18f, Palette.Gold);
+        var c = Caption(b.Owner, caption, UiKit.SmallSize, Palette.Gold);
         c.Bold = true;
         c.Owner.At(UiKit.Bottom, 0f, 8f, 140f, 26f, UiKit.Bottom);
     }
@@ -186,21 +187,58 @@ public static partial class CanvasBuilder
         UiKit.Button(box, "RateNow", "RATE NOW", Palette.Primary, k.Icon(IconKind.Star)).Owner.At(UiKit.Bottom, 150f, 34f, 260f, 64f);
     }
 
+    /// <summary>The keys the game answers to, as the keys page lists them: the key, and what it does.</summary>
+    public static readonly (string Key, string Does)[] HelpKeys =
+    [
+        ("e4  Nf3  O-O", "On your turn, type a move; Return plays it."),
+        ("ARROW KEYS", "Move the square cursor; Space or Return taps its square."),
+        ("M", "Show or hide the moves played."),
+        ("CTRL+S", "Save the game as PGN in the games folder."),
+        ("CTRL+C", "Copy the game to the clipboard as PGN."),
+        ("F11", "Full screen on or off (Alt+Enter too)."),
+        ("ESCAPE", "Back: pause the game or close a screen."),
+    ];
+
+    public const int HelpPageCount = 2;
+    private const float HelpKeyRow = 42f, HelpKeyCapSize = 18f, HelpKeyColumn = 210f;
+
     private static void BuildHelp(Kit k)
     {
         var s = Screen(k, "Help");
         UiKit.Dim(s, DimName, 0.5f);
-        var panel = UiKit.Panel(s, "Panel").At(UiKit.Centre, 0f, -10f, 900f, 560f);
+        var panel = UiKit.Panel(s, "Panel").At(UiKit.Centre, 0f, -10f, 960f, 640f);
         UiKit.Title(panel, "Title", "HOW TO PLAY", 26f, 40f);
-        var body = UiKit.Label(panel, "Text",
+        Tabs(k, panel, ["PLAYING", "KEYS"], top: 104f, side: 250f);
+
+        var playing = UiKit.Node(panel, "Page0").Inset(56f, 110f, 56f, 104f + TabHeight + 22f);
+        var body = UiKit.Label(playing, "Text",
             "<color=#E2BC6A>MOVE A PIECE</color>\nClick one of your pieces, then click a highlighted square.\n\n" +
             "<color=#E2BC6A>LOOK AROUND</color>\nDrag with the mouse to turn around the board; use the wheel to move closer.\n\n" +
             "<color=#E2BC6A>CAMERA</color>\nThe camera button switches to the flat top view or locks the view. Hold it to face your side again.\n\n" +
             "<color=#E2BC6A>UNDO AND PAUSE</color>\nTake back a move with the undo button; Escape or the pause button stops the game.",
-            22f, Palette.Ivory, TextAlignment.UpperLeft);
-        body.Owner.Inset(56f, 110f, 56f, 110f);
+            21f, Palette.Ivory, TextAlignment.UpperLeft);
         body.LineSpacing = 1.1f;
+
+        // One row a key: the key on a small cap of its own, what it does beside it.
+        var keys = UiKit.Node(panel, "Page1").Inset(70f, 110f, 56f, 104f + TabHeight + 26f);
+        for (int i = 0; i < HelpKeys.Length; i++)
+        {
+            var (key, does) = HelpKeys[i];
+            var row = UiKit.Node(keys, "Row" + i).TopBand(i * HelpKeyRow, HelpKeyRow - 8f);
+            var cap = UiKit.Node(row, "Key").At(UiKit.Left, 0f, 0f, HelpKeyColumn - 30f, HelpKeyRow - 8f, UiKit.Left);
+            var face = UiKit.NoHit(UiKit.Fill(cap, Palette.PanelInset, 8f));
+            face.OutlineColor = Palette.PanelBorder;
+            face.OutlineWidth = UiKit.BorderWidth;
+            var keyText = UiKit.Label(cap, "Text", key, HelpKeyCapSize, Palette.GoldBright, bold: true);
+            keyText.Wrap = false;
+            keyText.BestFit = true;
+            keyText.Owner.Inset(8f, 0f, 8f, 0f);
+            var what = UiKit.Label(row, "Does", does, 20f, Palette.Ivory, TextAlignment.MiddleLeft);
+            what.Owner.Inset(HelpKeyColumn, 0f, 0f, 0f);
+        }
+        keys.Hidden();
+
         var ok = UiKit.Button(s, "BackBtn", "GOT IT", Palette.Primary, k.Icon(IconKind.Check));
-        ok.Owner.At(UiKit.Centre, 0f, -230f, 300f, 64f);
+        ok.Owner.At(UiKit.Centre, 0f, -250f, 300f, 64f);
     }
 }

@@ -13,8 +13,8 @@ public static partial class CanvasBuilder
     /// <summary>The move list's widest and narrowest width; the game fits it between these into the room beside the board.</summary>
     public const float MoveListMaxWidth = 230f, MoveListMinWidth = 150f;
 
-    /// <summary>Where the move list's lower edge stays, clear of the grown player panel in the corner below it.</summary>
-    public const float MoveListBottom = 24f + 92f * 1.3f + 16f;
+    /// <summary>Where the move list's lower edge stays, clear of the grown player panel and the status line over it.</summary>
+    public const float MoveListBottom = StatusLineBottom + StatusLineHeight + 16f;
 
     public const float MoveListRowHeight = 30f;
     private const float MoveListTitleHeight = 44f;
@@ -22,20 +22,27 @@ public static partial class CanvasBuilder
 
     /// <summary>The list's height apart from its rows: the title above them and the margin below.</summary>
     public const float MoveListChrome = MoveListTitleHeight + MoveListFoot;
-    private const float MoveListNumberWidth = 40f;
+    private const float MoveListNumberWidth = 44f;
     private const float MoveToggleSize = 56f;
     private const float CellGap = 2f;
 
-    /// <summary>The move field's width, narrow enough to stay in the room left of the board.</summary>
+    /// <summary>The move field's width, narrow enough to stay in the room left of the board; its small print is
+    /// still large enough to read in a small window.</summary>
     public const float MoveEntryWidth = 206f;
-    public const float MoveEntryInputHeight = 72f;
-    public const float MoveEntryMessageHeight = 64f;
+    public const float MoveEntryInputHeight = 76f;
+    public const float MoveEntryMessageHeight = 84f;
+    private const float MoveEntrySmallPrint = 19f;
 
-    /// <summary>The notice's lower edge: where the bottom banner rests during play, above the buttons of the result screen.</summary>
-    public const float GameNoticeInPlayY = BottomNotificationRestY - BottomNotificationHeight;
-    public const float GameNoticeOverButtonsY = 130f;
-    // As wide as the room between the two player panels at rest.
-    private const float GameNoticeWidth = 520f, GameNoticeHeight = 64f;
+    /// <summary>The notice's lower edge: in play level with the player panels' and over the bottom banner's place,
+    /// above the buttons of the result screen.</summary>
+    public const float GameNoticeInPlayY = EdgeMargin;
+    public const float GameNoticeOverButtonsY = 126f;
+
+    /// <summary>The notice's text; a long path wraps onto up to four lines, the notice growing upwards with it.</summary>
+    public const float GameNoticeTextSize = 19f;
+    public const int GameNoticeMaxLines = 4;
+    private const float GameNoticeHeight = 64f, GameNoticePadX = 22f, GameNoticePadY = 4f;
+    private const float GameNoticeMaxHeight = GameNoticeMaxLines * GameNoticeTextSize * EstimatedTextMeasurer.LineHeight + 2f * GameNoticePadY;
 
     private static void BuildMoveList(Kit k, SceneObject inGame)
     {
@@ -63,8 +70,11 @@ public static partial class CanvasBuilder
 
         // One row; the game copies it for every further move pair.
         var row = UiKit.Node(contents, "Row0").TopBand(0f, MoveListRowHeight);
-        var no = UiKit.Label(row, "No", "1.", 17f, Palette.Muted, TextAlignment.MiddleRight, bold: true);
-        no.Owner.At(UiKit.Left, 0f, 0f, MoveListNumberWidth - 6f, MoveListRowHeight, UiKit.Left);
+        var no = UiKit.Label(row, "No", "1.", 19f, Palette.Muted, TextAlignment.MiddleRight, bold: true);
+        no.Owner.At(UiKit.Left, 0f, 0f, MoveListNumberWidth - 4f, MoveListRowHeight, UiKit.Left);
+        // A long game's three-figure numbers shrink to the column rather than run into the first move.
+        no.Wrap = false;
+        no.BestFit = true;
         for (int side = 0; side < 2; side++)
         {
             var cell = UiKit.Node(row, side == 0 ? "W" : "B");
@@ -88,7 +98,7 @@ public static partial class CanvasBuilder
         }
         row.Hidden();
 
-        var empty = UiKit.Label(area, "Empty", "NO MOVES YET", 16f, Palette.Muted, TextAlignment.UpperCenter, bold: true);
+        var empty = UiKit.Label(area, "Empty", "NO MOVES YET", 19f, Palette.Muted, TextAlignment.UpperCenter, bold: true);
         empty.Owner.TopBand(10f, 30f);
         list.Hidden();
     }
@@ -99,26 +109,31 @@ public static partial class CanvasBuilder
         var field = UiKit.Panel(k.Screens, "MoveEntry", Palette.Panel.WithAlpha(0.95f), 16f);
         field.At(UiKit.TopLeft, EdgeMargin, -(EdgeMargin + 3f * SideButton + 3f * SideGap), MoveEntryWidth, MoveEntryInputHeight);
         field.FindChild("Face")!.GetComponent<Image>()!.OutlineColor = Palette.Gold.WithAlpha(0.7f);
-        var hint = UiKit.Label(field, "Hint", "", 13f, Palette.Muted, TextAlignment.MiddleLeft, bold: true);
-        hint.Owner.TopBand(6f, 18f, 14f);
+        var hint = UiKit.Label(field, "Hint", "", MoveEntrySmallPrint, Palette.Muted, TextAlignment.MiddleLeft, bold: true);
+        hint.Owner.TopBand(5f, 24f, 14f);
         hint.Wrap = false;
         hint.BestFit = true;
         var input = UiKit.Label(field, "Input", "", 27f, Palette.Ivory, TextAlignment.MiddleLeft, bold: true);
-        input.Owner.TopBand(24f, 40f, 14f);
+        input.Owner.TopBand(30f, 40f, 14f);
         input.Wrap = false;
-        var message = UiKit.Label(field, "Message", "", 15f, Palette.GoldBright, TextAlignment.UpperLeft, bold: true);
+        var message = UiKit.Label(field, "Message", "", MoveEntrySmallPrint, Palette.GoldBright, TextAlignment.UpperLeft, bold: true);
         message.Owner.TopBand(MoveEntryInputHeight - 4f, MoveEntryMessageHeight - 6f, 14f);
         message.BestFit = true;
         field.Hidden();
 
-        var notice = UiKit.Node(k.Screens, "GameNotice").At(UiKit.Bottom, 0f, GameNoticeInPlayY, GameNoticeWidth, GameNoticeHeight, UiKit.Bottom);
+        var notice = UiKit.Node(k.Screens, "GameNotice").At(UiKit.Bottom, 0f, GameNoticeInPlayY, BottomNoticeWidth, GameNoticeHeight, UiKit.Bottom);
         var pill = UiKit.NoHit(UiKit.Fill(notice, Palette.Panel, GameNoticeHeight * 0.5f));
         pill.OutlineColor = Palette.Gold.WithAlpha(0.55f);
         pill.OutlineWidth = 2f;
-        var text = UiKit.Label(notice, "Text", "", 19f, Palette.GoldBright, bold: true);
-        text.Owner.Inset(26f, 6f, 26f, 6f);
+        var text = UiKit.Label(notice, "Text", "", GameNoticeTextSize, Palette.GoldBright, bold: true);
+        text.Owner.Inset(GameNoticePadX, GameNoticePadY, GameNoticePadX, GameNoticePadY);
+        // A path wraps after its slashes (or where the line is full); only past four lines does the text shrink.
         text.BestFit = true;
-        text.Wrap = false;
+        var fit = notice.AddComponent<TextHeightFit>();
+        fit.Label = text;
+        fit.Margin = 2f * GameNoticePadY;
+        fit.MinHeight = GameNoticeHeight;
+        fit.MaxHeight = GameNoticeMaxHeight;
         notice.Group();
         notice.Hidden();
     }

@@ -96,20 +96,21 @@ public static partial class CanvasBuilder
         var s = Screen(k, "TutSel");
         BackButton(k, s);
         UiKit.Title(s, "Title", "LEARN CHESS", 30f, 40f);
-        var a = UiKit.Node(s, "A").Inset(80f, 40f, 80f, 130f);
+        // Six lessons to a line across nearly the whole width, so that their names read in a small window.
+        var a = UiKit.Node(s, "A").Inset(40f, 40f, 40f, 130f);
         int lesson = 0;
-        const float lineHeight = 128f, button = 168f, gap = 14f;
+        const float lineHeight = 128f, button = 190f, gap = 12f;
         for (int line = 0; line < LessonLineEnds.Length; line++)
         {
             var l = UiKit.Node(a, "Line" + line).TopBand(line * (lineHeight + 8f) + 30f, lineHeight - 30f);
             string title = LessonLineTitles[line];
-            var head = UiKit.PlatedLabel(l, "Heading", title, 17f, Palette.Gold);
-            head.Owner.At(UiKit.TopLeft, 0f, 28f, UiKit.PlateWidth(title, 17f), 24f, UiKit.TopLeft);
+            var head = UiKit.PlatedLabel(l, "Heading", title, UiKit.SmallSize, Palette.Gold);
+            head.Owner.At(UiKit.TopLeft, 0f, 29f, UiKit.PlateWidth(title, UiKit.SmallSize), 26f, UiKit.TopLeft);
             int count = LessonLineEnds[line] - lesson + 1;
             for (int i = 0; i < count; i++, lesson++)
             {
                 var b = UiKit.Button(l, lesson.ToString(CultureInfo.InvariantCulture), LessonNames[lesson], Palette.Ghost,
-                    UiArt.PieceSymbol(k.Content, LessonSymbols[lesson]), 16f, radius: 14f);
+                    UiArt.PieceSymbol(k.Content, LessonSymbols[lesson]), UiKit.SmallSize, radius: 14f);
                 b.Owner.At(UiKit.TopLeft, i * (button + gap), 0f, button, lineHeight - 30f, UiKit.TopLeft);
                 var icon = b.Owner.FindChild("Icon")!;
                 icon.At(UiKit.Top, 0f, -8f, 52f, 52f);
@@ -125,17 +126,26 @@ public static partial class CanvasBuilder
         }
     }
 
+    /// <summary>The lesson text box's width, its text's size and the text's side margins inside it.</summary>
+    public const float LessonBoxWidth = 1140f, LessonTextSize = 20f, LessonBoxSideInset = 30f;
+
+    // As wide as the room right of the home button in the corner allows, so it stands a little right of the middle.
+    private const float LessonBoxOffset = (EdgeMargin + BackButtonSize + 6f) - (ReferenceHalfWidth - LessonBoxWidth / 2f);
+
+    /// <summary>The tallest the lesson box grows with any lesson's text: above the board's far edge in a 16:9 window.</summary>
+    public const float LessonBoxMaxHeight = 166f;
+
     private static void BuildTutorial(Kit k)
     {
         // The board stays the lesson's stage: like the in-game display, the lesson screen only fades.
         var s = Screen(k, "Tutorial", move: false);
-        // Wide and close to the top edge, so that even a three-line text leaves the far rank of the board in view.
-        var box = UiKit.Panel(s, "Box", Palette.Panel.WithAlpha(0.94f)).At(UiKit.Top, 0f, -12f, 1000f, 190f);
+        // Hung from the top edge, wide, its text set a little tight: the longest lesson text takes two lines, and the
+        // box then ends above the board's far edge even in a wide window, where the board fills the height.
+        var box = UiKit.Panel(s, "Box", Palette.Panel.WithAlpha(0.94f)).At(UiKit.Top, LessonBoxOffset, 0f, LessonBoxWidth, 160f);
         // The box's height follows its text, so the text fills the box less a fixed margin.
-        var content = UiKit.Node(box, "Content").Inset(30f, 43f, 30f, 30f);
-        var text = UiKit.Label(content, "Text", "<color=orange><size=35>THE PAWN</size></color>\nLesson text", 23f, Palette.Ivory, TextAlignment.UpperCenter);
+        var content = UiKit.Node(box, "Content").Inset(LessonBoxSideInset, 43f, LessonBoxSideInset, 30f);
+        var text = UiKit.Label(content, "Text", "<color=orange><size=35>THE PAWN</size></color>\nLesson text", LessonTextSize, Palette.Ivory, TextAlignment.UpperCenter);
         text.Owner.Inset(0f);
-        text.LineSpacing = 1.1f;
         var pos = UiKit.Node(text.Owner, "Pos").At(UiKit.Top, 0f, -20f, 10f, 10f);
         // The celebration sparkles wait hidden until a lesson is completed.
         var particle = UiKit.Node(pos, "Particle").At(UiKit.Centre, 0f, 0f, 260f, 80f).Hidden();

@@ -44,8 +44,8 @@ public static partial class CanvasBuilder
         string[] marks = ["QUEEN", "ROOK", "BISHOP", "KNIGHT", "ASK"];
         for (int i = 0; i < marks.Length; i++)
         {
-            var m = UiKit.Label(promote.Owner, "Mark" + i, marks[i], 14f, Palette.Muted, bold: true);
-            m.Owner.At(new Vector2(i / 4f, 0f), 0f, -2f, 90f, 20f, UiKit.Top);
+            var m = UiKit.Label(promote.Owner, "Mark" + i, marks[i], UiKit.SmallSize, Palette.Muted, bold: true);
+            m.Owner.At(new Vector2(i / 4f, 0f), 0f, -2f, 94f, 24f, UiKit.Top);
         }
         y -= 14f;
         SettingSwitch(g2, "KR", "TURN THE KNIGHTS SIDEWAYS", false, ref y);
@@ -129,8 +129,8 @@ public static partial class CanvasBuilder
         sl.Owner.At(UiKit.TopRight, -40f, y - 10f, 380f, 40f, UiKit.TopRight);
         var label = UiKit.Label(sl.Owner, "Label", caption, UiKit.BodySize, Palette.Ivory, TextAlignment.MiddleLeft);
         label.Owner.At(UiKit.Left, -322f, 0f, 300f, 40f, UiKit.Left);
-        if (low.Length > 0) UiKit.Label(sl.Owner, "Low", low, 14f, Palette.Muted, bold: true).Owner.At(UiKit.BottomLeft, 0f, -2f, 90f, 20f, new Vector2(0.5f, 1f));
-        if (high.Length > 0) UiKit.Label(sl.Owner, "High", high, 14f, Palette.Muted, bold: true).Owner.At(UiKit.BottomRight, 0f, -2f, 90f, 20f, new Vector2(0.5f, 1f));
+        if (low.Length > 0) UiKit.Label(sl.Owner, "Low", low, UiKit.SmallSize, Palette.Muted, bold: true).Owner.At(UiKit.BottomLeft, 0f, -2f, 90f, 24f, new Vector2(0.5f, 1f));
+        if (high.Length > 0) UiKit.Label(sl.Owner, "High", high, UiKit.SmallSize, Palette.Muted, bold: true).Owner.At(UiKit.BottomRight, 0f, -2f, 90f, 24f, new Vector2(0.5f, 1f));
         y -= row + RowGap;
         return sl;
     }

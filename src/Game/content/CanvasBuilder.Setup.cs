@@ -33,7 +33,7 @@ public static partial class CanvasBuilder
         row.Spacing = 34f;
         for (int i = 0; i < SaveSlotCount; i++)
         {
-            var slot = UiKit.Button(b, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", Palette.Ghost, radius: UiKit.PanelRadius, sheen: false);
+            var slot = UiKit.Button(b, i.ToString(System.Globalization.CultureInfo.InvariantCulture), "", Palette.Card, radius: UiKit.PanelRadius, sheen: false);
             slot.Owner.At(UiKit.Centre, 0f, 0f, 330f, 340f);
             var t = UiKit.Label(slot.Owner, "T", "<color=orange><size=35>SLOT " + (i + 1) + "</size></color>\n<color=grey>EMPTY\n\nTap to start a new game</color>",
                 23f, Palette.Ivory, TextAlignment.MiddleCenter);
@@ -102,8 +102,8 @@ public static partial class CanvasBuilder
         for (int d = 0; d < names.Length; d++)
         {
             // Five marks share the slider's width: each may take the room between its neighbours and no more.
-            var mark = UiKit.Label(slider.Owner, "Mark" + d, names[d].ToUpperInvariant(), 15f, Palette.Muted, bold: true);
-            mark.Owner.At(new Vector2(d / (float)strongest, 0f), 0f, -4f, StrengthMarkWidth, 22f, UiKit.Top);
+            var mark = UiKit.Label(slider.Owner, "Mark" + d, names[d].ToUpperInvariant(), UiKit.SmallSize, Palette.Muted, bold: true);
+            mark.Owner.At(new Vector2(d / (float)strongest, 0f), 0f, -4f, StrengthMarkWidth, 24f, UiKit.Top);
         }
 
         var start = UiKit.Button(s, "StartGameBtn", "START GAME", Palette.Primary, k.Icon(IconKind.Play), 28f);
@@ -131,10 +131,10 @@ public static partial class CanvasBuilder
 
         var colorBtn = UiKit.Button(p, "ColorBtn", "", Palette.Secondary, radius: 18f);
         colorBtn.Owner.At(UiKit.Top, 90f, -66f, 120f, 120f);
-        UiKit.Picture(colorBtn.Owner, "Image", UiArt.PlayerColour(k.Content, i), Color.White).Owner.Inset(14f, 26f, 14f, 6f);
-        var swap = Caption(colorBtn.Owner, "SWAP", 14f, Palette.Gold);
+        UiKit.Picture(colorBtn.Owner, "Image", UiArt.PlayerColour(k.Content, i), Color.White).Owner.Inset(16f, 30f, 16f, 6f);
+        var swap = Caption(colorBtn.Owner, "SWAP", UiKit.SmallSize, Palette.Gold);
         swap.Bold = true;
-        swap.Owner.At(UiKit.Bottom, 0f, 4f, 100f, 22f, UiKit.Bottom);
+        swap.Owner.At(UiKit.Bottom, 0f, 4f, 104f, 26f, UiKit.Bottom);
 
         var nameBtn = UiKit.Button(p, "NameBtn", i == 0 ? "Player" : "Jack", Palette.Secondary, k.Icon(IconKind.Info), 26f);
         nameBtn.Owner.At(UiKit.Bottom, 0f, 40f, 360f, 62f);
@@ -175,8 +175,8 @@ public static partial class CanvasBuilder
             b.TargetGraphic = img;
             UiKit.Paint(b, new ButtonColours(Color.White, Palette.Hex(0xFFF3D6), Palette.Hex(0xC9BFAE), Palette.Muted));
             string caption = Avatars.Names[i].ToUpperInvariant();
-            UiKit.PlatedLabel(o, "Caption", caption, 17f, Palette.Ivory).Owner
-                .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, 17f), 26f, UiKit.Top);
+            UiKit.PlatedLabel(o, "Caption", caption, UiKit.SmallSize, Palette.Ivory).Owner
+                .At(UiKit.Bottom, 0f, -6f, UiKit.PlateWidth(caption, UiKit.SmallSize), 28f, UiKit.Top);
         }
     }
 

@@ -12,6 +12,11 @@ public static partial class CanvasBuilder
     private const float SplashLogoSize = 420f;
     private const float SplashBarWidth = 420f, SplashBarHeight = 10f;
 
+    /// <summary>What the logo and the first-loading picture say once the menu is ready and a press would go on.</summary>
+    public const string SkipHintText = "PRESS ANY KEY OR CLICK TO CONTINUE";
+    public const string SkipHintName = "SkipHint";
+    private const float SkipHintSize = 18f, SkipHintBottom = 36f;
+
     /// <summary>
     /// Builds the splash scene's canvas: the game's emblem over black and a thin progress bar beneath it.
     /// The splash behaviour drives it through these paths:
@@ -45,6 +50,8 @@ public static partial class CanvasBuilder
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
 
+        SkipHint(parent);
+
         var fade = UiKit.Node(parent, "BlackFade");
         UiKit.Fill(fade, Color.Black);
         fade.Group().Alpha = 1f;
@@ -72,6 +79,16 @@ public static partial class CanvasBuilder
         // Turned about its own centre, not the bottom edge it is placed from.
         spin.Owner.At(UiKit.Bottom, 0f, 92f, 44f, 44f, UiKit.Centre);
         spin.Owner.AddComponent<Spinner>();
+        SkipHint(canvas);
+    }
+
+    /// <summary>A quiet line at the foot of the picture, clear until the start-up code fades it in.</summary>
+    private static void SkipHint(SceneObject parent)
+    {
+        var hint = UiKit.Label(parent, SkipHintName, SkipHintText, SkipHintSize, Palette.Muted, bold: true);
+        hint.Wrap = false;
+        hint.Owner.At(UiKit.Bottom, 0f, SkipHintBottom, 700f, 30f, UiKit.Bottom);
+        hint.Owner.Group().Alpha = 0f;
     }
 
     /// <summary>A canvas root scaled from the 1280×720 reference so that the whole reference area fits the window.</summary>

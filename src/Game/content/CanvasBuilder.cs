@@ -29,6 +29,9 @@ public static partial class CanvasBuilder
 
     private const string DimName = "Dim", CoverName = "Cover";
 
+    /// <summary>Half the 1280-unit width of the reference canvas, which every window shows whole.</summary>
+    private const float ReferenceHalfWidth = 640f;
+
     private const float BackButtonSize = 64f;
     private const float EdgeMargin = 24f;
 

@@ -168,6 +168,8 @@ public partial class MainScript
 
         PlayInRules(rules, from, to);
         StartPieceMovement();
+        // The thinking is over: the line makes way for the move rather than standing over it.
+        FadeOutBlinkingText();
     }
 
     /// <summary>Drops a computer turn that is waiting to be played, as leaving the game does.</summary>

@@ -53,6 +53,12 @@ public sealed class HighScoresScript : Behaviour
 
     public const string OFFLINE_TEXT = "ONLINE HIGH SCORES ARE NOT AVAILABLE IN THIS VERSION.\nYOUR WINS ARE STILL COUNTED IN THE STATISTICS.";
 
+    /// <summary>What the screen says when the service answers a table nobody has entered yet…</summary>
+    public const string NO_SCORES_TEXT = "NO SCORES YET.\nWIN A GAME AGAINST THE COMPUTER TO BE THE FIRST.";
+
+    /// <summary>…and when the player has wins of their own, shown below it, which go with the next game that ends.</summary>
+    public const string NO_SCORES_YOURS_TEXT = "NO SCORES YET.\nYOUR WINS ARE SENT WHEN YOUR NEXT GAME ENDS.";
+
     public const string TITLE_PATH = "Panel/Title/Text";
     public const string PANEL_PATH = "Panel";
     public const string SCROLL_AREA_PATH = "Panel/ScrollArea";
@@ -135,6 +141,9 @@ public sealed class HighScoresScript : Behaviour
 
     /// <summary>The last fetch failed; the screen shows the error instead of the table.</summary>
     public bool tgHighScoresGetError => state.tgHighScoresGetError;
+
+    /// <summary>The last fetch answered a table without rows; the screen says so, with the player's own score where there is one.</summary>
+    public bool TableEmpty => state.tableEmpty;
 
     /// <summary>The table's lowest score; a score must beat it to be sent.</summary>
     public int tgHighScoresMinScoreVal => state.tgHighScoresMinScoreVal;
@@ -308,6 +317,16 @@ public sealed class HighScoresScript : Behaviour
         }
 
         state.tgHighScoresTempArray = table.Lines;
+        state.tableEmpty = table.Count == 0;
+        if (state.tableEmpty)
+        {
+            // Nothing to build rows for: the first table with rows sets the screen's row count.
+            state.tgHighScoresGetError = false;
+            state.tgHighScoresMinScoreVal = 0;
+            if (titleText is not null) titleText.Content = TITLE_TEXT;
+            RefreshHighScoresGui();
+            return;
+        }
 
         if (!state.bInitDone)
         {
@@ -406,6 +425,12 @@ public sealed class HighScoresScript : Behaviour
             return;
         }
 
+        if (state.tableEmpty)
+        {
+            ShowEmptyTable();
+            return;
+        }
+
         scrollAreaObj?.SetActive(true);
         errorText?.Owner.SetActive(false);
         loadingRound?.SetActive(false);
@@ -441,7 +466,31 @@ public sealed class HighScoresScript : Behaviour
             return;
         }
 
-        if (outPlaceRankText is not null) outPlaceRankText.Content = CalculateOutPlaceRank().ToString(CultureInfo.InvariantCulture);
+        ShowOutPlaceRow(CalculateOutPlaceRank());
+    }
+
+    /// <summary>A table nobody has entered: the words in place of the rows, and the player's own wins below, first in line, once there are any.</summary>
+    private void ShowEmptyTable()
+    {
+        scrollAreaObj?.SetActive(false);
+        loadingRound?.SetActive(false);
+        youLabelTrans?.SetActive(false);
+        if (errorText is not null) errorText.Content = state.sTS > 0 ? NO_SCORES_YOURS_TEXT : NO_SCORES_TEXT;
+        errorText?.Owner.SetActive(true);
+        if (state.sTS > 0)
+        {
+            ShowOutPlaceRow(1);
+            return;
+        }
+
+        outPlaceRowObj?.SetActive(false);
+        if (panelRectTrans is not null) panelRectTrans.OffsetMin = panelOffsetMin;
+    }
+
+    /// <summary>The player's own row below the table, at <paramref name="rank"/>, with the panel raised to make room for it.</summary>
+    private void ShowOutPlaceRow(int rank)
+    {
+        if (outPlaceRankText is not null) outPlaceRankText.Content = rank.ToString(CultureInfo.InvariantCulture);
         if (outPlaceNameText is not null) outPlaceNameText.Content = state.pNS;
         if (outPlaceScore is not null) outPlaceScore.Content = state.sTS.ToString(CultureInfo.InvariantCulture);
         outPlaceRowObj?.SetActive(true);
@@ -484,6 +533,7 @@ public sealed class HighScoresScript : Behaviour
         public string[,] tgHighScoresArray = new string[0, 3];
         public string[] tgHighScoresTempArray = [];
         public bool tgHighScoresGetError;
+        public bool tableEmpty;
         public int tgHighScoresMinScoreVal;
 
         public void Keep(int s, string n)

@@ -5,7 +5,8 @@ namespace TarnuChess.Game;
 
 /// <summary>
 /// One answer of the table service, read: a line per row, best first, each "id,name,score" (fields after the
-/// third are ignored). Anything else — an error page sent with a success status, a line without three fields, a
+/// third are ignored). A table nobody has entered yet is answered with no text at all, and is read as a table of
+/// no rows. Anything else — an error page sent with a success status, a line without three fields, a
 /// score that is not a whole number — is not a table, and the fetch counts as failed rather than showing blank
 /// rows or a rank below one. Pure text work, so it runs off the main thread.
 /// </summary>
@@ -38,10 +39,11 @@ public sealed class ScoreTable
     public static ScoreTable? Parse(string body, int maxRows, out string problem)
     {
         problem = string.Empty;
+        if (body.Length == 0) return new ScoreTable([], new string[0, 3], 0);
         string trimmed = body.Trim();
         if (trimmed.Length == 0)
         {
-            problem = "the reply is empty";
+            problem = "the reply holds only blank lines";
             return null;
         }
 

@@ -21,7 +21,7 @@ public sealed class DiffuseReflection : Behaviour
     public const string REFLECTION_TEXTURE_PREFIX = "__MirrorReflection";
     private const float REFLECTION_SOFTEN_TEXELS = 1.25f;
 
-    /// <summary>Kept for the shading contract; this renderer lights every surface with its one light either way.</summary>
+    /// <summary>The mirror's picture is drawn without specular highlights, which its softened, faint picture would not show.</summary>
     public bool m_DisablePixelLights = true;
 
     public int m_TextureSize = 256;
@@ -110,6 +110,7 @@ public sealed class DiffuseReflection : Behaviour
         mirror.CullingMask = m_ReflectLayers & ~(1 << MIRROR_LAYER);
         mirror.TargetTexture = m_ReflectionTexture;
         mirror.InvertCulling = true;
+        mirror.PixelLights = !m_DisablePixelLights;
         var e = cam.Owner.EulerAngles;
         mirror.Owner.SetPose(mirroredEye, MathUtil.FromEuler(0f, e.Y, e.Z));
         // Drawn before the camera it mirrors, so its picture is ready when the surface is drawn.

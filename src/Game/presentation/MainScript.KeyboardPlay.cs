@@ -326,7 +326,8 @@ public partial class MainScript
         }
         try
         {
-            ShowGameNotice(string.Format(GAME_SAVED, Archive.SaveCopy(text, DateTimeService.LocalNow)));
+            string saved = Archive.SaveCopy(text, DateTimeService.LocalNow);
+            ShowGameNotice(string.Format(GAME_SAVED, NoticePath(saved, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile))));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -19,7 +19,7 @@ public static class SceneAnimations
     public const string SELECTED_TAB_MARKER = "SelectedArrow";
 
     /// <summary>Screens whose tab rows have a selected-tab marker.</summary>
-    public static readonly string[] TabbedScreens = ["Canvas/A/Settings", "Canvas/A/Rules"];
+    public static readonly string[] TabbedScreens = ["Canvas/A/Settings", "Canvas/A/Rules", "Canvas/A/Help"];
 
     // The play button swells by 2.5 % about once every two and a half seconds.
     private const float PLAY_PULSE = 0.025f;

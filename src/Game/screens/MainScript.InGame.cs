@@ -1,3 +1,4 @@
+using TarnuChess.Game.Content;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 
@@ -24,6 +25,12 @@ public partial class MainScript
     public const string PAUSE_RULES_BTN_PATH = "Canvas/A/Pause/RulesBtn";
     public const string PAUSE_HELP_BTN_PATH = "Canvas/A/Pause/HelpBtn";
     public const string HELP_BACK_BTN_PATH = "Canvas/A/Help/BackBtn";
+    public const string HELP_PAGE_PATH = "Canvas/A/Help/Panel/Page";
+    public const string HELP_TAB_BTN_PATH = "Canvas/A/Help/Panel/TabGroup/TabBtn";
+    public const string HELP_SEL_TAB_ARROW_PATH = "Canvas/A/Help/Panel/TabGroup/TabBtn0/SelectedArrow";
+
+    /// <summary>Game seconds the status line takes to fade once the computer's piece sets off.</summary>
+    public const float BLINKING_TEXT_FADE_TIME = 0.3f;
 
     /// <summary>At most this many moves may be taken back before another is played.</summary>
     public const int MX_UNDO_ALLOWED = 2;
@@ -94,6 +101,7 @@ public partial class MainScript
         OnClick(PAUSE_RULES_BTN_PATH, () => SwitchScreen(Parda.Rules));
         OnClick(PAUSE_HELP_BTN_PATH, () => SwitchScreen(Parda.Help));
         OnClick(HELP_BACK_BTN_PATH, BackButtonFunctions);
+        HelpPagesInit();
 
         igTurnSwitchFadeCG?.Owner.SetActive(false);
         igBlinkingTextText?.Owner.SetActive(false);
@@ -113,6 +121,29 @@ public partial class MainScript
         IGCamBtnsCloseNow();
     }
 
+    // The help's two pages, playing with the mouse and the keys, chosen by tabs as the rules' pages are.
+    private readonly SceneObject?[] helpPages = new SceneObject?[CanvasBuilder.HelpPageCount];
+    private readonly SceneObject?[] helpTabs = new SceneObject?[CanvasBuilder.HelpPageCount];
+    private SceneObject? helpTabMarker;
+
+    /// <summary>The help page shown; kept for the run, like the rules' page.</summary>
+    public int HelpPage { get; private set; }
+
+    private void HelpPagesInit()
+    {
+        WireTabPages(HELP_PAGE_PATH, HELP_TAB_BTN_PATH, helpPages, helpTabs, SwitchHelpPage);
+        helpTabMarker = FindUI(HELP_SEL_TAB_ARROW_PATH);
+        SwitchHelpPage(0);
+    }
+
+    public void SwitchHelpPage(int page)
+    {
+        if (page < 0 || page >= CanvasBuilder.HelpPageCount) return;
+        HelpPage = page;
+        for (int i = 0; i < helpPages.Length; i++) helpPages[i]?.SetActive(i == page);
+        MoveTabMarker(helpTabMarker, helpTabs[page]);
+    }
+
     /// <summary>Shows the undo button when a move may be taken back now; never hides it.</summary>
     public void UndoBtnIGState()
     {
@@ -129,10 +160,20 @@ public partial class MainScript
     {
         if (igBlinkingTextText is null) return;
         igBlinkingTextText.Content = val;
+        Blinker?.CancelFade();
         igBlinkingTextText.Owner.SetActive(true);
     }
 
-    public void HideBlinkingText() => igBlinkingTextText?.Owner.SetActive(false);
+    public void HideBlinkingText()
+    {
+        Blinker?.CancelFade();
+        igBlinkingTextText?.Owner.SetActive(false);
+    }
+
+    /// <summary>Lets the status line fade away instead of vanishing, as the computer's piece sets off.</summary>
+    private void FadeOutBlinkingText() => Blinker?.FadeOut(BLINKING_TEXT_FADE_TIME);
+
+    private UIBlinkingText? Blinker => igBlinkingTextText?.Owner.GetComponent<UIBlinkingText>();
 
     /// <summary>The restart question's yes: a new game of the same kind in the same slot.</summary>
     public void CallbackRestart() => StartNewGame(saveData.cSlt, false, true);

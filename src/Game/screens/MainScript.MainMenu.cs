@@ -111,7 +111,8 @@ public partial class MainScript
         continueGameBtnObj = FindUI(CONTINUE_BTN_PATH);
         ContinueGameBtnState();
         leaderboardBadgeObj = FindUI(LEADERBOARD_BADGE_PATH);
-        if (saveData.pN[0].Length == 0) leaderboardBadgeObj?.SetActive(false);
+        // The badge invites a named player to a table this build can show; offline there is none to look at.
+        if (saveData.pN[0].Length == 0 || HighScoresScript.Instance is not { CanFetch: true }) leaderboardBadgeObj?.SetActive(false);
         privacyBtnObj = FindUI(PRIVACY_BTN_PATH);
         RefreshPrivacyButton();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Content.Ui;
+using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 using Canvas = TarnuChess.Platform.Ui.Canvas;
@@ -235,24 +236,54 @@ public partial class MainScript
     /// </summary>
     private bool BoardScreenSpan(out float left, out float right, out float scale)
     {
-        left = right = 0f;
+        bool known = BoardScreenRect(out var r, out scale);
+        (left, right) = (r.XMin, r.XMax);
+        return known;
+    }
+
+    /// <summary>
+    /// The window's rectangle the board with its border covers, in pixels from the lower left corner, and the
+    /// canvas's pixels per unit; false before the camera and canvas are there.
+    /// </summary>
+    public bool BoardScreenRect(out Rect rect, out float scale)
+    {
+        Span<Vector2> corners = stackalloc Vector2[BOARD_CORNERS];
+        rect = default;
+        if (!BoardScreenCorners(corners, out scale)) return false;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var p in corners)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        rect = Rect.FromMinMax(min, max);
+        return true;
+    }
+
+    /// <summary>The corners of the board's playing surface and of its foot on the table.</summary>
+    public const int BOARD_CORNERS = 8;
+
+    /// <summary>
+    /// Where the board's corners (<see cref="BOARD_CORNERS"/> of them: its playing surface and its foot on the table)
+    /// are in the window as the camera sees them now, in pixels from the lower left corner, and the canvas's pixels
+    /// per unit; false before the camera and canvas are there.
+    /// </summary>
+    public bool BoardScreenCorners(Span<Vector2> corners, out float scale)
+    {
         scale = 1f;
         var cam = Scene.MainCamera;
         var canvas = moveList.canvas ??= Scene.Find(CANVAS_PATH)?.GetComponent<Canvas>();
-        if (cam is null || canvas is null || Screen.Width <= 0 || Screen.Height <= 0) return false;
+        if (cam is null || canvas is null || Screen.Width <= 0 || Screen.Height <= 0 || corners.Length < BOARD_CORNERS) return false;
         scale = Canvas.ComputeScale(new Vector2(Screen.Width, Screen.Height), canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
 
         var centre = (LeloGutiJaga("a1") + LeloGutiJaga("h8")) / 2f;
         float reach = TOP_VIEW_BOARD_REACH;
-        left = float.MaxValue;
-        right = float.MinValue;
-        for (int i = 0; i < 8; i++)
+        for (int i = 0; i < BOARD_CORNERS; i++)
         {
-            // The border's four corners at the playing surface and at its foot on the table.
             var corner = new Vector3(centre.X + (i % 2 == 0 ? -reach : reach), i < 4 ? centre.Y : 0f, centre.Z + (i % 4 < 2 ? -reach : reach));
-            float x = cam.WorldToScreenPoint(corner, Screen.Width, Screen.Height).X;
-            left = MathF.Min(left, x);
-            right = MathF.Max(right, x);
+            var p = cam.WorldToScreenPoint(corner, Screen.Width, Screen.Height);
+            corners[i] = new Vector2(p.X, p.Y);
         }
         return true;
     }

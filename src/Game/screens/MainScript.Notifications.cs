@@ -38,6 +38,19 @@ public partial class MainScript
     /// <summary>The top banner's slide: 0 fully shown, 1 out of view.</summary>
     public float notifAnimValue => notif.notifAnimValue;
 
+    /// <summary>
+    /// A file's path as a notice shows it: a path in the player's home folder starts with "~", as a terminal writes
+    /// it, so that the part the player looks for comes sooner.
+    /// </summary>
+    public static string NoticePath(string path, string? home)
+    {
+        if (string.IsNullOrEmpty(home)) return path;
+        home = home.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+        if (home.Length == 0 || !path.StartsWith(home, StringComparison.Ordinal) || path.Length == home.Length) return path;
+        char next = path[home.Length];
+        return next == Path.DirectorySeparatorChar || next == Path.AltDirectorySeparatorChar ? "~" + path[home.Length..] : path;
+    }
+
     public void NotifInit()
     {
         notif.notifRectTrans = FindUI<RectTransform>(NOTIF_PATH);

@@ -22,21 +22,26 @@ public partial class MainScript
 
     public void RulesUIInit()
     {
-        for (int i = 0; i < T_RULES_GRPS; i++)
-        {
-            int page = i;
-            rulesGroupsArray[i] = FindUI(RULES_GROUP_PATH + i);
-            rulesTabBtnsTransArray[i] = FindUI(RULES_TAB_BTN_PATH + i);
-            OnClick(RULES_TAB_BTN_PATH + i, () =>
-            {
-                PlayButtonClickSound();
-                SwitchRulesGroup(page);
-            });
-        }
-
+        WireTabPages(RULES_GROUP_PATH, RULES_TAB_BTN_PATH, rulesGroupsArray, rulesTabBtnsTransArray, SwitchRulesGroup);
         rulesSelectedTabArrowTrans = FindUI(RULES_SEL_TAB_ARROW_PATH);
         OnClick(RULES_BACK_BTN_PATH, BackButtonFunctions);
         SwitchRulesGroup(0);
+    }
+
+    /// <summary>Finds a row of numbered pages and the tabs that choose them, and makes each tab show its page.</summary>
+    private void WireTabPages(string pagePath, string tabPath, SceneObject?[] pages, SceneObject?[] tabs, Action<int> show)
+    {
+        for (int i = 0; i < pages.Length; i++)
+        {
+            int page = i;
+            pages[i] = FindUI(pagePath + i);
+            tabs[i] = FindUI(tabPath + i);
+            OnClick(tabPath + i, () =>
+            {
+                PlayButtonClickSound();
+                show(page);
+            });
+        }
     }
 
     /// <summary>Shows rule page <paramref name="val"/> alone and moves the tab marker under its tab.</summary>

@@ -65,6 +65,12 @@ public sealed class Camera : Behaviour
     /// <summary>Draw back faces instead of front faces (a mirrored view turns the winding around).</summary>
     public bool InvertCulling { get; set; }
 
+    /// <summary>
+    /// Whether surfaces are lit with what only a per-pixel light gives them, their specular highlights; without it
+    /// they keep their ambient and diffuse light. A soft, faint picture such as a mirror's shows no highlight anyway.
+    /// </summary>
+    public bool PixelLights { get; set; } = true;
+
     /// <summary>Only drawn when a component asks for it (a reflection camera), never by the host's own pass.</summary>
     public bool RenderOnDemand { get; set; }
 

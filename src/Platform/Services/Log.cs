@@ -22,9 +22,15 @@ public static class Log
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, echo: true);
+
+    /// <summary>
+    /// Writes a line to every sink; with <paramref name="echo"/> false it stays off the terminal whatever its level
+    /// (the game's own running commentary, which belongs in the log file and not in the player's terminal).
+    /// </summary>
+    public static void Write(LogLevel level, string message, bool echo)
     {
-        if (writeToStandardError && level != LogLevel.Debug) Console.Error.WriteLine(message);
+        if (echo && writeToStandardError && level != LogLevel.Debug) Console.Error.WriteLine(message);
         foreach (var sink in Volatile.Read(ref sinks)) sink(level, message);
     }
 

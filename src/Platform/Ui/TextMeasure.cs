@@ -12,7 +12,8 @@ public interface ITextMeasurer
 
 /// <summary>
 /// A measure for runs without a font: every character as wide as an average glyph, words wrapped at
-/// the width, lines as tall as the tallest size on them.
+/// the width (after a slash too, and a word wider than the line broken where it overflows), lines as tall as the
+/// tallest size on them.
 /// </summary>
 public sealed class EstimatedTextMeasurer : ITextMeasurer
 {
@@ -55,9 +56,17 @@ public sealed class EstimatedTextMeasurer : ITextMeasurer
                     line = height;
                     x = wordWidth;
                 }
+                else if (wrap && x + advance > width && x > 0f)
+                {
+                    // One word wider than the line (a path, say) breaks where it overflows, as the host draws it.
+                    total += line;
+                    line = height;
+                    x = wordWidth = 0f;
+                }
 
                 x += advance;
-                wordWidth += advance;
+                // A path may break after a slash, as the host draws it.
+                wordWidth = c == '/' ? 0f : wordWidth + advance;
             }
         }
 

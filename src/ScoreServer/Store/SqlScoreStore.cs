@@ -38,8 +38,17 @@ public sealed class SqlScoreStore : IScoreStore
 
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(200);
 
-    /// <summary>The log's bound, in pages of 4 KiB: 64 MiB, several seconds of submissions at full speed.</summary>
-    internal const long LogPagesBeforeRestart = 16_384;
+    /// <summary>
+    /// The log's bound, in pages of 4 KiB: 16 MiB. The checkpoint taken between two writes at the bound copies only
+    /// what came since the last one beside the writes, so its cost is mostly the disk's sync, the same whatever the
+    /// bound; the bound sets how often it comes. At 4 MiB it came at nearly every checkpoint at the service's goal
+    /// of 1,000 submissions a second; at 64 MiB the log grew so far under full load that the pause reached
+    /// 50-80 ms. At 16 MiB it comes every few seconds at the goal and stays near 25 ms at full load.
+    /// </summary>
+    internal const long LogPagesBeforeRestart = 4_096;
+
+    /// <summary>Connections one instance keeps to PostgreSQL at most, unless the settings say otherwise.</summary>
+    public const int DefaultMaxPoolSize = 20;
 
     // The schema, one step per version; a step is never changed once released, only followed by new ones.
     internal static readonly string[] Migrations =
@@ -80,38 +89,64 @@ public sealed class SqlScoreStore : IScoreStore
     private readonly DbDataSource source;
     private readonly Dialect dialect;
     private readonly Action? onDispose;
+    private readonly string? file;
+    private readonly FileIdentity? fileAtStart;
     private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly CancellationTokenSource stopping = new();
     private DbConnection? writer;
     private DbCommand? writerUpsert;
     private Task background = Task.CompletedTask;
 
-    public SqlScoreStore(DbDataSource source, Dialect dialect, Action? onDispose = null)
+    /// <param name="file">The database's own file, when it is one: every write is checked to have reached that file.</param>
+    public SqlScoreStore(DbDataSource source, Dialect dialect, Action? onDispose = null, string? file = null)
     {
         this.source = source;
         this.dialect = dialect;
         this.onDispose = onDispose;
+        this.file = file;
+        if (file is not null) fileAtStart = FileIdentity.Of(file) ?? throw new FileNotFoundException("the database file was not made", file);
     }
 
     public string Kind => dialect.Kind;
 
-    /// <summary>A store in the SQLite file at <paramref name="path"/>, made with its folder on first use.</summary>
+    /// <summary>
+    /// A store in the SQLite file at <paramref name="path"/>, made with its folder on first use. The folder is held
+    /// for this store alone (<see cref="DataFolderLock"/>). Only that first open may make the file: a file removed
+    /// later is reported as missing instead of being made again, empty, under the service's feet.
+    /// </summary>
     public static SqlScoreStore Sqlite(string path)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        string connection = new SqliteConnectionStringBuilder
+        path = Path.GetFullPath(path);
+        var folder = DataFolderLock.Take(Path.GetDirectoryName(path)!);
+        try
         {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            Pooling = true,
-        }.ToString();
-        // Pooled connections keep the file open; clearing them on the way out lets SQLite fold the WAL back into the file.
-        return new SqlScoreStore(SqliteFactory.Instance.CreateDataSource(connection), SqliteDialect, SqliteConnection.ClearAllPools);
+            var connection = new SqliteConnectionStringBuilder
+            {
+                DataSource = path,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                Cache = SqliteCacheMode.Private,
+                Pooling = false,
+            };
+            using (var making = new SqliteConnection(connection.ToString())) making.Open();
+            connection.Mode = SqliteOpenMode.ReadWrite;
+            connection.Pooling = true;
+            // Pooled connections keep the file open; clearing them on the way out lets SQLite fold the WAL back into the file.
+            return new SqlScoreStore(SqliteFactory.Instance.CreateDataSource(connection.ToString()), SqliteDialect, () =>
+            {
+                SqliteConnection.ClearAllPools();
+                folder.Dispose();
+            }, path);
+        }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
     }
 
-    public static SqlScoreStore Postgres(string connectionString) =>
-        new(NpgsqlDataSource.Create(connectionString), PostgresDialect);
+    /// <param name="maxPoolSize">Connections this instance may hold at once; it overrides the connection string's own.</param>
+    public static SqlScoreStore Postgres(string connectionString, int maxPoolSize = DefaultMaxPoolSize) =>
+        new(NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(connectionString) { MaxPoolSize = maxPoolSize }.ConnectionString), PostgresDialect);
 
     public async Task<(int From, int To)> MigrateAsync(CancellationToken cancel)
     {
@@ -153,9 +188,13 @@ public sealed class SqlScoreStore : IScoreStore
         await writeGate.WaitAsync(cancel);
         try
         {
+            await EnsureSameFileAsync();
             var command = await WriterUpsertAsync(cancel);
             command.Transaction = null;
-            return await Upsert(command, submission, cancel);
+            bool changed = await Upsert(command, submission, cancel);
+            // Removed while the row was written: the write went to a file nobody will read again.
+            await EnsureSameFileAsync();
+            return changed;
         }
         finally
         {
@@ -178,12 +217,14 @@ public sealed class SqlScoreStore : IScoreStore
         await writeGate.WaitAsync(cancel);
         try
         {
+            await EnsureSameFileAsync();
             var command = await WriterUpsertAsync(cancel);
             await using var transaction = await writer!.BeginTransactionAsync(cancel);
             command.Transaction = transaction;
             foreach (var s in submissions) await Upsert(command, s, cancel);
             await transaction.CommitAsync(cancel);
             command.Transaction = null;
+            await EnsureSameFileAsync();
         }
         finally
         {
@@ -205,6 +246,7 @@ public sealed class SqlScoreStore : IScoreStore
 
     public async Task PingAsync(CancellationToken cancel)
     {
+        if (file is not null && FileIdentity.Of(file) != fileAtStart) throw new StoreFileLostException(file);
         await using var connection = await source.OpenConnectionAsync(cancel);
         await ExecuteAsync(connection, null, PingSql, cancel);
     }
@@ -270,6 +312,20 @@ public sealed class SqlScoreStore : IScoreStore
         }
     }
 
+    /// <summary>
+    /// Throws unless the path still names the file the store opened at start; call inside the gate. The writer's
+    /// connection to a lost file is closed, so that nothing more goes there.
+    /// </summary>
+    private async Task EnsureSameFileAsync()
+    {
+        if (file is null || FileIdentity.Of(file) == fileAtStart) return;
+        if (writerUpsert is not null) await writerUpsert.DisposeAsync();
+        if (writer is not null) await writer.DisposeAsync();
+        writerUpsert = null;
+        writer = null;
+        throw new StoreFileLostException(file);
+    }
+
     /// <summary>The single writer's connection and its prepared statement, opened on first use; call inside the gate.</summary>
     private async Task<DbCommand> WriterUpsertAsync(CancellationToken cancel)
     {
@@ -331,3 +387,6 @@ public sealed class SqlScoreStore : IScoreStore
         command.Parameters.Add(p);
     }
 }
+
+/// <summary>The database file was removed or replaced while the service ran; nothing written since is kept.</summary>
+public sealed class StoreFileLostException(string file) : DbException($"the database file {file} was removed or replaced while the service ran; restart the service to open it afresh");

@@ -50,9 +50,24 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
+    public void Skipped_frames_count_towards_the_cost_of_the_pictures_drawn_but_not_towards_their_rate()
+    {
+        // Frames 16.7 ms apart, each costing 3 ms of CPU; every fourth is drawn.
+        var stats = new FrameStats(1000);
+        for (int i = 0; i < 241; i++) stats.Add(1, 0, 3.0 * i, drawn: i % 4 == 0, endMs: i * 1000.0 / 60);
+        Assert.Equal(3.0, stats.ProcessCpuPerFrame(), 9);
+        Assert.Equal(12.0, stats.ProcessCpuPerDrawnFrame(), 9);
+        Assert.Equal(15.0, stats.DrawnPerSecond(), 9);
+        // After a warm-up of 40 frames: frames 41..240, of which 50 are drawn, over 200 frames' time.
+        Assert.Equal(600.0 / 50, stats.ProcessCpuPerDrawnFrame(warmup: 40), 9);
+        Assert.Equal(50 / (200 / 60.0), stats.DrawnPerSecond(warmup: 40), 9);
+    }
+
+    [Fact]
     public void No_frames_give_zeros_rather_than_a_failure()
     {
         var stats = new FrameStats(10);
         Assert.Equal((0.0, 0.0, 0.0, 0L), (stats.Percentile(50), stats.ProcessCpuPerFrame(), stats.AllocatedPerFrame(), stats.MaxAllocated()));
+        Assert.Equal((0.0, 0.0), (stats.ProcessCpuPerDrawnFrame(), stats.DrawnPerSecond()));
     }
 }

@@ -56,6 +56,16 @@ public sealed class TextLayoutTests
     }
 
     [RealFontFact]
+    public void A_path_breaks_after_a_slash_keeping_it_at_the_end_of_the_line()
+    {
+        var font = RealFont.Metrics;
+        float width = Width(font, "/home/ann/games/", 24f) + 2f;
+        var layout = Lay(font, "SAVED TO\n/home/ann/games/2026-12-26.pgn", 24f, width, 1000f);
+        Assert.Equal(["SAVED TO", "/home/ann/games/", "2026-12-26.pgn"], Lines(layout));
+        Assert.True(layout.WidestLine <= width);
+    }
+
+    [RealFontFact]
     public void Without_wrap_a_long_line_stays_one_line_and_is_seen_to_overflow()
     {
         var font = RealFont.Metrics;

@@ -274,5 +274,53 @@ public sealed class SplashTests
         Assert.True(h.Find(MainScript.SCREENS_PATH + "MainMenu").ActiveInHierarchy);
     }
 
+    [Fact]
+    public void The_logo_says_a_press_goes_on_once_the_main_scene_is_built_and_stops_saying_it_when_pressed()
+    {
+        using var g = new SplashGame(buildSteps: 30);
+        var h = g.Harness;
+        var hint = h.Find(Logo.SKIP_HINT_PATH);
+        Assert.Equal(CanvasBuilder.SkipHintText, h.TextAt(Logo.SKIP_HINT_PATH));
+        var group = hint.GetComponent<CanvasGroup>()!;
+        while (g.StepsBuilt < 30)
+        {
+            h.Step();
+            Assert.Equal(0f, group.Alpha);
+        }
+
+        // Fully in, it is as strong as the logo it stands under.
+        h.RunFor(1f / Logo.SKIP_HINT_FADE_SPEED + 0.1f);
+        float logo = h.Find(Logo.LOGO_PATH).GetComponent<CanvasGroup>()!.Alpha;
+        Assert.True(logo > 0.5f);
+        Assert.Equal(logo, group.Alpha, 3);
+        Assert.False(g.MainSceneActive);
+
+        // And the press does what it says.
+        h.PressKey(Key.Space);
+        Assert.True(h.RunUntil(() => g.MainSceneActive, 3));
+    }
+
+    [Fact]
+    public void The_first_loading_picture_says_a_press_goes_on_once_the_menu_behind_it_is_ready()
+    {
+        using var started = new StartedApp();
+        var (h, app) = (started.Harness, started.App);
+        Assert.True(h.RunUntil(() => h.Scene.Name == VeldraApp.MAIN_SCENE_NAME, 100_000));
+        var main = app.Main!;
+        var hint = h.Find(MainScript.FIRST_LOADING_HINT_PATH).GetComponent<CanvasGroup>()!;
+        Assert.True(h.RunUntil(() =>
+        {
+            Assert.True(main.initComplete || hint.Alpha == 0f, "the hint came before the menu was ready");
+            return main.initComplete;
+        }, 600));
+
+        h.RunFor(1f / Logo.SKIP_HINT_FADE_SPEED + 0.1f);
+        Assert.True(h.Find(MainScript.FIRST_LOADING_PATH).ActiveSelf);
+        Assert.True(hint.Alpha > 0.95f, $"hint at {hint.Alpha}");
+
+        h.PressKey(Key.Space);
+        Assert.True(h.RunUntil(() => !h.Find(MainScript.FIRST_LOADING_PATH).ActiveSelf, 3));
+    }
+
     private static float SceneLoadOperationProgress(SplashGame g) => g.Logo.asyncLoading!.Progress;
 }

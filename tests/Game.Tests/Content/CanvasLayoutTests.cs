@@ -2,6 +2,7 @@ using System.Numerics;
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Content.Ui;
 using TarnuChess.Game.Tests.Harness;
+using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 using UiCanvas = TarnuChess.Platform.Ui.Canvas;
@@ -238,6 +239,45 @@ public sealed class CanvasLayoutTests
         h.Step();
         Assert.Equal(160f, sv.Offset, 2);
         Assert.Equal(160f, contents.Rt().AnchoredPosition.Y, 2);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void An_empty_save_slots_grey_words_read_on_its_card_whatever_lies_behind_it(int slot)
+    {
+        var card = Scene.Find("Canvas/A/SvSlotSel/A/B/" + slot)!;
+        var button = card.GetComponent<Button>()!;
+        var text = card.FindChild("T")!.GetComponent<Text>()!;
+        text.Content = "<color=orange><size=35>SLOT " + (slot + 1) + "</size></color>" + MainScript.SLOT_EMPTY_TEXT;
+        // A light square, a white piece or the dark table may stand behind the card.
+        foreach (var behind in new[] { Color.White, Palette.Hex(0xE8DCC0), Color.Black })
+        {
+            foreach (var face in new[] { button.NormalColor, button.HighlightedColor })
+            {
+                var shown = Over(face, behind);
+                foreach (var run in text.Runs)
+                {
+                    if (run.Text.Trim().Length == 0) continue;
+                    double ratio = Contrast(Over(run.Color, shown), shown);
+                    // Small text wants 4.5 : 1; the card's hover may dip a little below while the pointer is on it.
+                    double least = face == button.NormalColor ? 4.5 : 3.5;
+                    Assert.True(ratio >= least, $"\"{run.Text.Trim()}\" at {ratio:F2} : 1 on {face} over {behind}");
+                }
+            }
+        }
+    }
+
+    private static Color Over(Color top, Color bottom) =>
+        new(top.R * top.A + bottom.R * (1f - top.A), top.G * top.A + bottom.G * (1f - top.A), top.B * top.A + bottom.B * (1f - top.A), 1f);
+
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.04045 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
     [Theory]

@@ -88,6 +88,31 @@ public sealed class ComputerTests : IDisposable
         Assert.Equal(12, RulesOf(g).curMovesList.Length);
     }
 
+    [Fact]
+    public void The_thinking_line_fades_away_as_the_computers_piece_sets_off_and_returns_whole_on_its_next_turn()
+    {
+        SeedSlot(g, StrengthFen, MainScript.MODE_TYPE.VS_CPU, p1White: false, DMG_MUSKL.EK);
+        Continue(g);
+        SecondsUntilTheComputerMoves();
+        var h = g.Harness;
+        var line = h.Find(MainScript.IG_BLINKING_TEXT_PATH).GetComponent<UIBlinkingText>()!;
+        Assert.True(line.Fading);
+
+        // Gone well before the piece lands, so it never stands over the move.
+        h.RunFor(MainScript.BLINKING_TEXT_FADE_TIME + 2f * h.FrameTime);
+        Assert.False(g.IsShown(MainScript.IG_BLINKING_TEXT_PATH));
+        Assert.True(M.bCurrentlyAnimMoving);
+
+        UntilPersonToMove(g);
+        var reply = M.PieceObjAt("a7") is null ? ("h7", "h6") : ("a7", "a6");
+        Play(g, reply.Item1, reply.Item2);
+        Assert.True(h.RunUntil(() => g.IsShown(MainScript.IG_BLINKING_TEXT_PATH) && !M.bCurrentlyAnimMoving, 600));
+        h.RunFor(MainScript.BLINKING_TEXT_FADE_TIME + 2f * h.FrameTime);
+        Assert.True(g.IsShown(MainScript.IG_BLINKING_TEXT_PATH));
+        Assert.False(line.Fading);
+        Assert.InRange(h.Find(MainScript.IG_BLINKING_TEXT_PATH).GetComponent<CanvasGroup>()!.Alpha, 0.5f, 1f);
+    }
+
     [Theory]
     [InlineData(DMG_MUSKL.EK, 1, true)]
     [InlineData(DMG_MUSKL.DO, 1, true)]

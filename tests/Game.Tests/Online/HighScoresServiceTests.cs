@@ -75,6 +75,44 @@ public sealed class HighScoresServiceTests
         Assert.False(s.Shown("Panel/ScrollArea"));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(5)]
+    public void A_new_services_empty_table_says_no_scores_yet_until_a_score_enters_and_a_stopped_one_shows_the_error(int wins)
+    {
+        using var service = new LiveScoreService();
+        using var s = new ScoresScreen(service.Config(), score: wins);
+        s.AwaitFetch();
+
+        Assert.False(s.Client.tgHighScoresGetError);
+        Assert.True(s.Shown("Panel/ErrorText"));
+        Assert.Equal(wins > 0 ? HighScoresScript.NO_SCORES_YOURS_TEXT : HighScoresScript.NO_SCORES_TEXT, s.TextOf("Panel/ErrorText"));
+        Assert.False(s.Shown("Panel/ScrollArea"));
+        Assert.Equal("ONLINE HIGH SCORES", s.TextOf("Panel/Title/Text"));
+        // The player's own wins stand where they would enter: first.
+        Assert.Equal(wins > 0, s.Shown("Panel/OutPlace"));
+        if (wins > 0)
+        {
+            Assert.Equal("1", s.TextOf("Panel/OutPlace/Row/Rank/Text"));
+            Assert.Equal("Mira", s.TextOf("Panel/OutPlace/Row/Name"));
+            Assert.Equal("5", s.TextOf("Panel/OutPlace/Row/Score"));
+        }
+
+        // The first score builds the table.
+        service.Seed(("A1", "Ann", 3));
+        s.Fetch();
+        Assert.False(s.Shown("Panel/ErrorText"));
+        Assert.True(s.Shown("Panel/ScrollArea"));
+        Assert.Equal("Ann", s.TextOf("Panel/ScrollArea/Contents/Row0/Name"));
+        Assert.Equal("ONLINE HIGH SCORES - TOP 1", s.TextOf("Panel/Title/Text"));
+
+        service.Stop();
+        s.Fetch();
+        Assert.True(s.Client.tgHighScoresGetError);
+        Assert.StartsWith("COULD NOT REACH", s.TextOf("Panel/ErrorText"));
+        Assert.False(s.Shown("Panel/ScrollArea"));
+    }
+
     [Fact]
     public void A_slow_service_shows_the_loading_ring_until_the_table_arrives()
     {

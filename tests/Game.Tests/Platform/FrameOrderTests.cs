@@ -141,6 +141,40 @@ public sealed class FrameOrderTests
         Assert.Equal(4, steps);
     }
 
+    [Fact]
+    public void ABuilderWaitingForAWorkerGetsOneStepAFrameHowEverLargeTheBudget()
+    {
+        // A builder that gives a worker a few frames of patience before blocking on it, as the main scene does.
+        var loop = new GameLoop { LoadBudgetMilliseconds = 5_000 };
+        var worker = new TaskCompletionSource();
+        int waits = 0;
+        bool blocked = false;
+        loop.RegisterScene("main", Build);
+        IEnumerable<float> Build(Scene scene)
+        {
+            yield return 0.1f;
+            for (int f = 0; f < 3 && !worker.Task.IsCompleted; f++)
+            {
+                waits++;
+                yield return 0.1f;
+            }
+            blocked = !worker.Task.IsCompleted;
+            // Bounded, so that a loop that spins through the patience fails here instead of hanging.
+            worker.Task.Wait(TimeSpan.FromSeconds(2));
+            yield return 1f;
+        }
+
+        var op = loop.LoadSceneAsync("main");
+        loop.Step(0.1f);
+        loop.Step(0.1f);
+        Assert.Equal(2, waits);
+        worker.SetResult();
+        loop.Step(0.1f);
+        loop.Step(0.1f);
+        Assert.False(blocked);
+        Assert.Equal(0.9f, op.Progress);
+    }
+
     private sealed class Switcher(List<string> log) : Behaviour
     {
         protected override void Update()

@@ -56,9 +56,12 @@ public sealed class MainMenuTests
     [InlineData(0, true, "Ann", true, true)]
     [InlineData(1, true, "Ann", false, true)]
     [InlineData(0, false, "", false, false)]
-    public void Continue_and_the_leaderboard_badge_follow_the_profile(int current, bool gameInFirst, string name, bool cont, bool badge)
+    // A build without a score service has no table to invite the player to.
+    [InlineData(0, true, "Ann", true, false, false)]
+    public void Continue_and_the_leaderboard_badge_follow_the_profile(int current, bool gameInFirst, string name, bool cont, bool badge, bool online = true)
     {
-        using var g = new FrameGame();
+        using var scores = new Online.ScoreServer { Table = "A1,Ann,4" };
+        using var g = new FrameGame(config: online ? scores.Config() : null);
         g.SeedProfile(p =>
         {
             p.cSlt = current;

@@ -166,4 +166,17 @@ public sealed class NotificationTests(StartedGameFixture fixture) : IClassFixtur
         Assert.False(Top.Owner.ActiveSelf);
         Assert.False(Bottom.Owner.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("/home/ann/.local/share/Veldra/games/g.pgn", "/home/ann", "~/.local/share/Veldra/games/g.pgn")]
+    [InlineData("/home/ann/.local/share/Veldra/games/g.pgn", "/home/ann/", "~/.local/share/Veldra/games/g.pgn")]
+    // Only a whole folder of the path is the home folder.
+    [InlineData("/home/anna/games/g.pgn", "/home/ann", "/home/anna/games/g.pgn")]
+    [InlineData("/media/disk/Veldra/games/g.pgn", "/home/ann", "/media/disk/Veldra/games/g.pgn")]
+    [InlineData("/home/ann", "/home/ann", "/home/ann")]
+    [InlineData("/games/g.pgn", "/", "/games/g.pgn")]
+    [InlineData("/games/g.pgn", "", "/games/g.pgn")]
+    [InlineData("/games/g.pgn", null, "/games/g.pgn")]
+    public void A_saved_games_path_in_the_home_folder_is_shown_from_a_tilde(string path, string? home, string shown) =>
+        Assert.Equal(shown, MainScript.NoticePath(path, home));
 }

@@ -37,6 +37,8 @@ public static class Palette
     public static readonly ButtonColours Primary = new(Hex(0xDDB565), Hex(0xF0CD80), Hex(0xB58C42), Hex(0x6E6450, 0.6f));
     public static readonly ButtonColours Secondary = new(Hex(0x22304D), Hex(0x2E4066), Hex(0x172239), Hex(0x22304D, 0.5f));
     public static readonly ButtonColours Ghost = new(Hex(0x16203A, 0.86f), Hex(0x24335A, 0.95f), Hex(0x0E1628), Hex(0x16203A, 0.4f));
+    // Cards that carry dim text (an empty save slot's grey) stand solid and dark over the board, so it still reads.
+    public static readonly ButtonColours Card = new(Hex(0x0B111F), Hex(0x151F38), Hex(0x090E19), Hex(0x0B111F, 0.5f));
     public static readonly ButtonColours Warning = new(Hex(0xC2493E), Hex(0xDB5D51), Hex(0x9A372E), Hex(0x6E3A36, 0.6f));
     public static readonly ButtonColours Key = new(Hex(0x26324C), Hex(0x34446A), Hex(0xDDB565), Hex(0x26324C, 0.5f));
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
@@ -18,15 +19,25 @@ namespace TarnuChess.Platform;
 /// routines whose wait is over resume → particles move and the canvases are laid out → end-of-frame routines
 /// resume → removals (and a scene switch) take effect. Everything happens on the calling thread.
 /// </para>
+/// <para>
+/// State that the game keeps for a whole run lives in the loop (<see cref="State{T}"/>), not in the process, so
+/// that several loops (a test suite's games) run side by side without seeing each other's.
+/// </para>
 /// </summary>
 public sealed class GameLoop
 {
+    // The loop at work in this flow of control. It follows the flow, not the thread: a game stepped by an async
+    // test may resume on another thread, and work a frame hands to a worker still belongs to its loop.
+    private static readonly AsyncLocal<GameLoop?> current = new();
+
     private readonly Dictionary<string, SceneBuilder> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<Type, object> states = new();
     private SceneLoadOperation? loading;
     private SceneLoadOperation? pendingActivation;
 
     public GameLoop()
     {
+        current.Value = this;
         Clock = new Clock();
         Scheduler = new Scheduler(Clock);
         Routines = new RoutineRunner(Clock);
@@ -93,9 +104,27 @@ public sealed class GameLoop
 
     public void Quit() => quitRequested = true;
 
+    // ----- run state -----
+
+    /// <summary>
+    /// The loop at work here: the one made, loading a scene or stepped last in this flow of control (the window's
+    /// main thread, a test). Null where no loop has run.
+    /// </summary>
+    public static GameLoop? Current => current.Value;
+
+    /// <summary>This loop's own <typeparamref name="T"/>, made on first use and kept as long as the loop.</summary>
+    public T State<T>()
+        where T : class, new() => (T)states.GetOrAdd(typeof(T), static _ => new T());
+
+    /// <summary>The <see cref="State{T}"/> of the loop at work; throws where no loop runs, as that state has no owner there.</summary>
+    public static T CurrentState<T>()
+        where T : class, new() =>
+        (current.Value ?? throw new InvalidOperationException($"No game loop runs here to hold its {typeof(T).Name}.")).State<T>();
+
     /// <summary>Runs one frame. <paramref name="realDeltaTime"/> is the real time since the last frame, in seconds.</summary>
     public void Step(float realDeltaTime)
     {
+        current.Value = this;
         inStep = true;
         try
         {
@@ -143,6 +172,7 @@ public sealed class GameLoop
     /// when called from inside one (so no object's update is cut in half).</summary>
     public Scene LoadScene(string name)
     {
+        current.Value = this;
         var builder = Builder(name);
         var next = new Scene(this, name);
         foreach (var _ in builder(next))

@@ -133,11 +133,48 @@ internal static class Bench
         }
         o.WriteLine(F($"search: {hardNodes} nodes in {hardMs:F0} ms at depth {DMGMuskl.Depths[DMGMuskl.HARD]}, {hardNodes / (hardMs / 1000) / 1e6:F2} M nodes/s"));
         o.WriteLine(F($"allocated per request after warm-up: {(double)totalBytes / requests:F1} bytes on average, {worstBytes} at most ({requests} requests)"));
+        MasterFigures(o, positions);
         RulesTimes(o, positions);
         o.WriteLine(F($"one frame is {FRAME_MS:F1} ms"));
         o.WriteLine(F($"Nodes searched: {onePassNodes}"));
         o.WriteLine(F($"Nodes/second: {hardNodes / (hardMs / 1000):F0}"));
         return 0;
+    }
+
+    private const int MASTER_DEPTH = 10;
+
+    // The master engine over the same suite at a fixed depth, each search from an empty table so
+    // that the count is the same on every machine; and its move generator's speed.
+    private static void MasterFigures(TextWriter o, List<string> positions)
+    {
+        var board = new MasterBoard();
+        long perftNodes = 0;
+        var perftWatch = new Stopwatch();
+        foreach (var (fen, depth) in PerftSuite)
+        {
+            board.SetFen(fen);
+            perftWatch.Start();
+            perftNodes += board.Perft(depth);
+            perftWatch.Stop();
+        }
+        o.WriteLine(F($"master perft: {perftNodes} nodes in {perftWatch.Elapsed.TotalMilliseconds:F0} ms, {perftNodes / perftWatch.Elapsed.TotalSeconds / 1e6:F1} M nodes/s"));
+
+        var engine = new MasterEngine();
+        var reachable = positions.Where(PositionSanity.IsReachable).ToList();
+        foreach (var fen in reachable) engine.Think(fen, [], new SearchLimits { Depth = 4, UseBook = false });
+        long nodes = 0;
+        long bytes = 0;
+        var watch = new Stopwatch();
+        foreach (var fen in reachable)
+        {
+            engine.ClearHash();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Start();
+            nodes += engine.Think(fen, [], new SearchLimits { Depth = MASTER_DEPTH, UseBook = false }).Nodes;
+            watch.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        o.WriteLine(F($"master: {nodes} nodes in {watch.Elapsed.TotalMilliseconds:F0} ms at depth {MASTER_DEPTH} over {reachable.Count} positions, {nodes / watch.Elapsed.TotalSeconds / 1e6:F2} M nodes/s, {bytes / reachable.Count} bytes allocated per search"));
     }
 
     // The rules object's work on a tap and at the end of a move: a piece's selection tests all

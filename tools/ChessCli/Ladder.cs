@@ -18,30 +18,9 @@ internal static class Ladder
     private static readonly TimeSpan MovePatience = TimeSpan.FromSeconds(120);
     private static readonly TimeSpan StartPatience = TimeSpan.FromSeconds(30);
 
-    // Main lines of the common openings, three to four moves deep.
-    private static readonly string[] Openings =
-    [
-        "e2e4 e7e5 g1f3 b8c6 f1b5 a7a6",
-        "e2e4 e7e5 g1f3 b8c6 f1c4 f8c5",
-        "e2e4 c7c5 g1f3 d7d6 d2d4 c5d4",
-        "e2e4 c7c5 b1c3 b8c6 g2g3 g7g6",
-        "e2e4 e7e6 d2d4 d7d5 b1c3 g8f6",
-        "e2e4 c7c6 d2d4 d7d5 e4e5 c8f5",
-        "e2e4 d7d5 e4d5 d8d5 b1c3 d5a5",
-        "e2e4 g8f6 e4e5 f6d5 d2d4 d7d6",
-        "e2e4 d7d6 d2d4 g8f6 b1c3 g7g6",
-        "e2e4 e7e5 f2f4 e5f4 g1f3 g7g5",
-        "d2d4 d7d5 c2c4 e7e6 b1c3 g8f6",
-        "d2d4 d7d5 c2c4 c7c6 g1f3 g8f6",
-        "d2d4 d7d5 c2c4 d5c4 g1f3 g8f6",
-        "d2d4 g8f6 c2c4 g7g6 b1c3 f8g7",
-        "d2d4 g8f6 c2c4 e7e6 b1c3 f8b4",
-        "d2d4 g8f6 c2c4 e7e6 g1f3 b7b6",
-        "d2d4 f7f5 g2g3 g8f6 f1g2 g7g6",
-        "c2c4 e7e5 b1c3 g8f6 g2g3 d7d5",
-        "g1f3 d7d5 g2g3 g8f6 f1g2 c7c6",
-        "c2c4 c7c5 g1f3 g8f6 b1c3 b8c6",
-    ];
+    // The first of the match runner's balanced openings, each played once with each colour.
+    private const int OPENINGS = 20;
+    private static readonly string[] Openings = Match.Openings[..OPENINGS];
 
     private sealed record Player(string Name, string File, IReadOnlyList<string> Arguments, IReadOnlyList<string> Options, string Go);
 

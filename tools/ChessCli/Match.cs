@@ -61,7 +61,8 @@ internal static class Match
         "d2d4 d7d5 c2c4 e7e6 g1f3 c7c6",
     ];
 
-    private sealed record Side(string Name, string File, IReadOnlyList<string> Arguments, IReadOnlyList<string> Options);
+    // Go: the command the side is sent instead of the clock's, when it plays off the clock.
+    private sealed record Side(string Name, string File, IReadOnlyList<string> Arguments, IReadOnlyList<string> Options, string? Go = null);
 
     private sealed record Clock(long BaseMs, long IncrementMs, int MovesToGo);
 
@@ -85,7 +86,15 @@ internal static class Match
         // Stockfish keeps back only 10 ms by default, too little for a clock read on this side of the pipe.
         List<string> theirOptions = ["setoption name Threads value 1", "setoption name Hash value 16", "setoption name Move Overhead value 100"];
         if (elo is not null) theirOptions.AddRange(["setoption name UCI_LimitStrength value true", $"setoption name UCI_Elo value {elo}"]);
-        var theirs = new Side(elo is null ? "Stockfish" : $"Stockfish {elo}", stockfish, [], theirOptions);
+        // A quick opponent off the clock puts only our side's time keeping to the test.
+        var theirGo = Program.Option(args, "--their-go");
+        var theirs = new Side(elo is null ? "Stockfish" : $"Stockfish {elo}", stockfish, [], theirOptions, theirGo);
+
+        // Each game blocks a worker while it waits for a move, and the engines' output arrives on
+        // pool threads: enough of them from the start, or a starved pool would delay a move
+        // already made and charge the delay to the clock.
+        ThreadPool.GetMinThreads(out var workers, out var io);
+        ThreadPool.SetMinThreads(Math.Max(workers, 4 * jobs + 8), io);
 
         var schedule = Enumerable.Range(0, games).Select(g => (Index: g, Opening: Openings[g / 2 % Openings.Length], OursWhite: g % 2 == 0)).ToList();
         var title = Describe(clock);
@@ -143,6 +152,8 @@ internal static class Match
             var loses = side == 0 ? Outcome.BlackWins : Outcome.WhiteWins;
             var go = F($"go wtime {left[0]} btime {left[1]} winc {clock.IncrementMs} binc {clock.IncrementMs}");
             if (clock.MovesToGo > 0) go += F($" movestogo {clock.MovesToGo - sinceControl[side]}");
+            var onTheClock = player.Go is null;
+            go = player.Go ?? go;
 
             string move;
             engine.Send(arbiter.PositionCommand);
@@ -150,15 +161,16 @@ internal static class Match
             engine.Send(go);
             try
             {
-                var patience = TimeSpan.FromMilliseconds(left[side]) + OverrunPatience;
+                var patience = (onTheClock ? TimeSpan.FromMilliseconds(left[side]) : StartPatience) + OverrunPatience;
                 move = engine.ReadUntil(l => l.StartsWith("bestmove ", StringComparison.Ordinal), patience)[^1].Split(' ')[1];
             }
-            catch (TimeoutException)
+            catch (TimeoutException ex)
             {
-                (verdict, flagged) = (new(loses, $"{player.Name} gave no move"), player.Name);
+                var why = ex.Message.StartsWith("the engine ended", StringComparison.Ordinal) ? "ended" : "gave no move in time";
+                (verdict, flagged) = (new(loses, $"{player.Name} {why}"), player.Name);
                 break;
             }
-            var used = (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            var used = onTheClock ? (long)Stopwatch.GetElapsedTime(started).TotalMilliseconds : 0;
             left[side] -= used;
             if (left[side] < 0)
             {

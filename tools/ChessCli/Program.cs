@@ -15,7 +15,8 @@ public static class Program
                chesscli ladder [--stockfish PATH] [--games N] [--jobs J] [--skills 0,3,6] [--levels Easy,Hard]
                                [--stockfish-go "go movetime 100"] [--max-plies N] [--log FILE]
                chesscli match [--stockfish PATH] [--elo 2300] [--tc 10+0.1] [--movestogo N] [--games 64] [--jobs 6]
-                              [--strength Master] [--max-plies N] [--log FILE]
+                              [--strength Master] [--their-go "go movetime 100"] [--max-plies N] [--log FILE]
+               chesscli tune [--games 2000] [--nodes 3000] [--seconds 300] [--jobs J] [--out FILE]
                chesscli book build [--repertoire FILE] [--out FILE]
                chesscli pgn --moves "e2e4 e7e5 ..." [--fen F]
                chesscli pgn --read FILE
@@ -37,6 +38,7 @@ public static class Program
                 "uci" => Uci(),
                 "ladder" => Ladder.Run(args),
                 "match" => Match.Run(args),
+                "tune" => Tune.Run(args),
                 "book" when args.Length > 1 && args[1] == "build" => BookBuild(args),
                 "pgn" => PgnCommand.Run(args, Console.Out, Console.Error),
                 "analyse" => AnalyseCommand.Run(args, Console.Out, Console.Error),

@@ -8,7 +8,7 @@ namespace TarnuChess.ChessCli;
 /// <list type="bullet">
 /// <item>movetime M: both limits are M less the overhead.</item>
 /// <item>A clock with T left (less the overhead) and increment I: the target is T / moves-to-go
-/// (30 when the GUI does not say) plus three quarters of I; the soft limit is 60 % of the
+/// (30 when the GUI does not say) plus three quarters of I; the soft limit is 70 % of the
 /// target and at most 30 % of T, the hard limit 2.5 times the target and at most 60 % of T.</item>
 /// </list>
 /// </summary>
@@ -23,7 +23,7 @@ public sealed class ThinkTime(long moveOverheadMs = ThinkTime.DEFAULT_MOVE_OVERH
     private const int MOST_MOVES_TO_GO = 50;
 
     private const double INCREMENT_SHARE = 0.75;
-    private const double SOFT_SHARE_OF_TARGET = 0.6;
+    private const double SOFT_SHARE_OF_TARGET = 0.7;
     private const double HARD_TIMES_TARGET = 2.5;
     private const double SOFT_SHARE_OF_LEFT = 0.3;
     private const double HARD_SHARE_OF_LEFT = 0.6;

@@ -12,10 +12,7 @@ public sealed class UciInput(TextReader reader)
 {
     public const int MAX_LINE = 64 * 1024;
 
-    private readonly char[] buffer = new char[4096];
     private readonly StringBuilder line = new();
-    private int at;
-    private int end;
 
     /// <summary>The next line, or null at the end of the input; <paramref name="overlong"/> when it was cut short.</summary>
     public string? ReadLine(out bool overlong)
@@ -23,25 +20,18 @@ public sealed class UciInput(TextReader reader)
         line.Clear();
         overlong = false;
         var any = false;
-        while (true)
+        // One character at a time: a block read may wait for more input than the GUI has sent,
+        // holding back a command that has already arrived.
+        int c;
+        while ((c = reader.Read()) >= 0)
         {
-            if (at == end)
-            {
-                end = reader.Read(buffer, 0, buffer.Length);
-                at = 0;
-                if (end <= 0)
-                {
-                    end = 0;
-                    return any ? line.ToString() : null;
-                }
-            }
             any = true;
-            var c = buffer[at++];
             if (c == '\n') return line.ToString();
             // A carriage return (Windows line ends) means nothing in a command.
             if (c == '\r') continue;
-            if (line.Length < MAX_LINE) line.Append(c);
+            if (line.Length < MAX_LINE) line.Append((char)c);
             else overlong = true;
         }
+        return any ? line.ToString() : null;
     }
 }

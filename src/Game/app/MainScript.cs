@@ -1,4 +1,5 @@
 using System.Numerics;
+using TarnuChess.Platform;
 using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
@@ -35,26 +36,68 @@ public partial class MainScript : Behaviour
     public const string PREF_DYNAMIC_DIFFICULTY = "dDmgKinHrJt";
 
     // ----- state shared for the whole run -----
+    // Held by the game loop rather than the process, so that games in one process (a test suite's) keep apart.
+
+    private sealed class RunWide
+    {
+        public int StartCount;
+        public string PlayerId = string.Empty;
+        public PALI Turn = PALI.EK;
+        public IllegalMoveMap IllegalMoves = new();
+        public bool Switching = true;
+        public float SwitchValue = 1f;
+        public float HeaderValue = 1f;
+    }
+
+    private static RunWide Run => GameLoop.CurrentState<RunWide>();
 
     /// <summary>Starts of the app, this one included; 0 until the profile is loaded.</summary>
-    public static int strtGino { get; private set; }
+    public static int strtGino
+    {
+        get => Run.StartCount;
+        private set => Run.StartCount = value;
+    }
 
-    public static string tgPSID { get; private set; } = string.Empty;
+    public static string tgPSID
+    {
+        get => Run.PlayerId;
+        private set => Run.PlayerId = value;
+    }
 
     /// <summary>Whose turn it is, as a player index.</summary>
-    public static PALI currentTurn { get; private set; } = PALI.EK;
+    public static PALI currentTurn
+    {
+        get => Run.Turn;
+        private set => Run.Turn = value;
+    }
 
     /// <summary>Why a selected piece cannot move; the rules fill it, the tap handler explains it.</summary>
-    private static IllegalMoveMap inChkKahaKahaSe = new();
+    private static IllegalMoveMap inChkKahaKahaSe
+    {
+        get => Run.IllegalMoves;
+        set => Run.IllegalMoves = value;
+    }
 
     /// <summary>True while a screen switch animates; the back key waits for it.</summary>
-    public static bool bAnimateGui { get; private set; } = true;
+    public static bool bAnimateGui
+    {
+        get => Run.Switching;
+        private set => Run.Switching = value;
+    }
 
     /// <summary>Screen switch value: 0 shown, 1 fully out. Screens animate with it.</summary>
-    public static float btnAnimValue { get; private set; } = 1f;
+    public static float btnAnimValue
+    {
+        get => Run.SwitchValue;
+        private set => Run.SwitchValue = value;
+    }
 
     /// <summary>Game-name header value: 0 fully shown, 1 fully hidden.</summary>
-    public static float gameNamePos { get; private set; } = 1f;
+    public static float gameNamePos
+    {
+        get => Run.HeaderValue;
+        private set => Run.HeaderValue = value;
+    }
 
     // ----- services and profile -----
 
@@ -234,8 +277,8 @@ public partial class MainScript : Behaviour
     internal void UseConsentService(ConsentService consent) => consentService = consent;
 
     /// <summary>
-    /// Puts the state that lives for the whole run back to how a fresh start finds it. A desktop run
-    /// starts the main scene once; tests start it many times in one process.
+    /// Puts the state that lives for the whole run back to how a fresh start finds it, for the main scene
+    /// started again in the same loop.
     /// </summary>
     public static void ResetRunState()
     {

@@ -1,21 +1,26 @@
+using TarnuChess.Platform;
+
 namespace TarnuChess.Game;
 
 /// <summary>
-/// The shared service objects (high scores, keyboard, console, …) exist once per run. The first
-/// object of a type to claim its place keeps it; any later one is refused and logged, and the
-/// caller carries on with the first.
+/// The shared service objects (high scores, keyboard, console, …) exist once per run, that is once
+/// per game loop. The first object of a type to claim its place keeps it; any later one is refused
+/// and logged, and the caller carries on with the first.
 /// </summary>
 public static class SingleInstance
 {
     public const string SECOND_INSTANCE_ERROR = "Ye ek hi hona chahiye";
 
-    private static readonly Dictionary<Type, object> instances = [];
+    private sealed class Registry : Dictionary<Type, object>;
+
+    private static Registry Instances => GameLoop.CurrentState<Registry>();
 
     /// <summary>True when <paramref name="candidate"/> is now (or already was) the one instance of its type.</summary>
     public static bool Claim<T>(T candidate)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(candidate);
+        var instances = Instances;
         lock (instances)
         {
             if (instances.TryGetValue(typeof(T), out var existing))
@@ -33,12 +38,14 @@ public static class SingleInstance
     public static T? Get<T>()
         where T : class
     {
+        var instances = Instances;
         lock (instances) return instances.TryGetValue(typeof(T), out var o) ? (T)o : null;
     }
 
-    /// <summary>Forgets every instance, as a new run would; for starting the main scene afresh in one process.</summary>
+    /// <summary>Forgets every instance, as a new run would; for starting the main scene afresh in the same loop.</summary>
     public static void ResetAll()
     {
+        var instances = Instances;
         lock (instances) instances.Clear();
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using TarnuChess.Platform;
 using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
@@ -32,11 +33,21 @@ public sealed class DiffuseReflection : Behaviour
     public RenderTextureTarget? m_ReflectionTexture;
     public int m_OldReflectionTextureSize;
 
+    // Held by the game loop: a mirror of another game in the same process is no reason to wait.
+    private sealed class Rendering
+    {
+        public bool Inside;
+    }
+
     /// <summary>Set while mirror cameras are being set up, so a mirror camera never starts another mirror.</summary>
-    public static bool s_InsideRendering;
+    public static bool s_InsideRendering
+    {
+        get => GameLoop.CurrentState<Rendering>().Inside;
+        set => GameLoop.CurrentState<Rendering>().Inside = value;
+    }
 
     private static int nextInstanceId;
-    private readonly int instanceId = ++nextInstanceId;
+    private readonly int instanceId = Interlocked.Increment(ref nextInstanceId);
     private readonly List<Camera> viewers = [];
     private RoutineHandle? routine;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TarnuChess.Platform;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Scenes;
@@ -44,8 +45,18 @@ public sealed class KeyboardScript : Behaviour
     private const int ROW0_LAST = 9;
     private const int ROW1_LAST = 18;
 
+    // Held by the game loop, as the keyboard is one per run.
+    private sealed class Shown
+    {
+        public bool Value;
+    }
+
     /// <summary>True from <see cref="Show"/> until the keyboard has slid away: the keyboard is visible.</summary>
-    private static bool a;
+    private static bool a
+    {
+        get => GameLoop.CurrentState<Shown>().Value;
+        set => GameLoop.CurrentState<Shown>().Value = value;
+    }
 
     private int maxLength = MAX_LENGTH;
     private Text? targetTextComp;

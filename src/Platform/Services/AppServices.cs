@@ -5,15 +5,20 @@ namespace TarnuChess.Platform.Services;
 /// <see cref="GameLoop.Quit"/>.) Only web
 /// addresses are handed on: a link comes from configuration, and a file path or a custom scheme
 /// there must not start arbitrary programs. The host says afterwards whether a browser really took
-/// the page, so that nothing is counted as done when it was not.
+/// the page, so that nothing is counted as done when it was not. The opener belongs to the game loop
+/// at work (<see cref="GameLoop.Current"/>), as each loop is a run of its own.
 /// </summary>
 public static class AppServices
 {
-    private static Action<string, Action<bool>>? openUrlHandler;
+    private sealed class LinkOpener
+    {
+        public Action<string, Action<bool>>? Open;
+    }
 
+    /// <summary>Sets the link opener of the loop at work.</summary>
     /// <param name="openUrl">Opens the address and then calls its second argument, on the main thread, with
     /// whether the page was handed to a browser.</param>
-    public static void SetLinkOpener(Action<string, Action<bool>>? openUrl) => openUrlHandler = openUrl;
+    public static void SetLinkOpener(Action<string, Action<bool>>? openUrl) => GameLoop.CurrentState<LinkOpener>().Open = openUrl;
 
     /// <summary>
     /// Hands an http or https address to the host; anything else is refused and logged. False when the
@@ -29,6 +34,7 @@ public static class AppServices
             return false;
         }
 
+        var openUrlHandler = GameLoop.Current?.State<LinkOpener>().Open;
         if (openUrlHandler is null)
         {
             Log.Info("no link opener on this host: " + url);

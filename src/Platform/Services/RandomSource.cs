@@ -6,7 +6,7 @@ namespace TarnuChess.Platform.Services;
 /// </summary>
 public sealed class RandomSource
 {
-    private Random random;
+    private readonly Random random;
 
     public RandomSource()
     {
@@ -18,7 +18,13 @@ public sealed class RandomSource
         random = new Random(seed);
     }
 
-    public static RandomSource Shared { get; } = new();
+    private RandomSource(Random random)
+    {
+        this.random = random;
+    }
+
+    /// <summary>Safe from any thread: games may run side by side in one process (a test suite's), each on its own.</summary>
+    public static RandomSource Shared { get; } = new(Random.Shared);
 
     /// <summary>An integer in minInclusive..maxExclusive-1; minInclusive when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive) =>

@@ -35,7 +35,7 @@ public sealed class MasterEngineTests
         // Mate in one on the back rank.
         { "6k1/5ppp/8/8/8/8/5PPP/3R2K1 w - - 0 1", "d1d8" },
         // A knight fork of king and queen.
-        { "4k3/8/8/3q4/8/8/8/3NK3 w - - 0 1", "d1e3" },
+        { "q3k3/8/8/3N4/8/8/8/4K3 w - - 0 1", "d5c7" },
         // The only move that keeps the queen: take the hanging rook.
         { "4k3/8/8/8/3r4/8/3Q4/4K3 w - - 0 1", "d2d4" },
     };

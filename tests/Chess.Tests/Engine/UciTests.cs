@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.IO.Pipes;
+using System.Text;
 using TarnuChess.ChessCli;
 
 namespace TarnuChess.Chess.Tests.Engine;
@@ -183,14 +185,14 @@ public sealed class UciTests
     [InlineData(50, 1000, 0, 0, 0, 950, 950)]
     [InlineData(0, 1000, 0, 0, 0, 1000, 1000)]
     [InlineData(50, 10, 0, 0, 0, 1, 1)]
-    [InlineData(50, 0, 60_050, 0, 0, 1200, 5000)]
-    [InlineData(50, 0, 60_050, 1000, 0, 1650, 6875)]
+    [InlineData(50, 0, 60_050, 0, 0, 1400, 5000)]
+    [InlineData(50, 0, 60_050, 1000, 0, 1924, 6875)]
     [InlineData(50, 0, 10_050, 0, 1, 3000, 6000)] // the last move before the control: still never all of it
     [InlineData(50, 0, 60_050, 0, 1, 18_000, 36_000)]
     [InlineData(50, 0, 1050, 1000, 0, 300, 600)] // an increment as large as the time left
     [InlineData(50, 0, 1050, 5000, 0, 300, 600)] // or larger
-    [InlineData(50, 0, 50_050, 0, 100, 600, 2500)] // a far control counts as 50 moves
-    [InlineData(200, 0, 1000, 0, 0, 16, 66)]
+    [InlineData(50, 0, 50_050, 0, 100, 700, 2500)] // a far control counts as 50 moves
+    [InlineData(200, 0, 1000, 0, 0, 18, 66)]
     [InlineData(50, 0, 20, 0, 0, 1, 1)] // flagging already: answer at once
     public void TheClockIsSharedOutSafely(long overhead, long moveTime, long left, long increment, int movesToGo, long soft, long hard)
     {
@@ -258,6 +260,25 @@ public sealed class UciTests
         Assert.Equal("isready", input.ReadLine(out overlong));
         Assert.Equal("quit", input.ReadLine(out overlong));
         Assert.Null(input.ReadLine(out _));
+    }
+
+    [Theory]
+    [InlineData(1024)]
+    [InlineData(4096)]
+    public async Task ALineIsHandedOnAsSoonAsItArrives(int bytes)
+    {
+        using var server = new AnonymousPipeServerStream(PipeDirection.Out);
+        using var client = new AnonymousPipeClientStream(PipeDirection.In, server.ClientSafePipeHandle);
+        var input = new UciInput(new StreamReader(client, new UTF8Encoding(false)));
+        // A whole number of the reader's buffers, and then the pipe left open and quiet, as a GUI
+        // leaves it while it waits for the answer.
+        var text = new string('x', bytes - "isready\n".Length - 1) + "\nisready\n";
+        server.Write(Encoding.UTF8.GetBytes(text));
+        server.Flush();
+        var read = Task.Run(() => (input.ReadLine(out _), input.ReadLine(out _)));
+        var first = await Task.WhenAny(read, Task.Delay(UciProcess.Patience));
+        Assert.True(first == read, "a line that had arrived was held back");
+        Assert.Equal("isready", (await read).Item2);
     }
 
     [Fact]

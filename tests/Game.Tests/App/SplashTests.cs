@@ -60,7 +60,6 @@ public sealed class SplashGame : IDisposable
     }
 }
 
-[Collection(MainSceneCollection.Name)]
 public sealed class SplashTests
 {
     /// <summary>
@@ -68,6 +67,9 @@ public sealed class SplashTests
     /// harness steps frames as fast as it can, so the pictures, meshes and music are made first (as a full build
     /// leaves them) to keep the counts of frames honest. The harness's loop builds a step a frame (no time budget).
     /// </summary>
+    // How long the main scene's workers may take, on a machine busy with the other tests.
+    private static readonly TimeSpan WorkersGiveUpAfter = TimeSpan.FromSeconds(30);
+
     private sealed class StartedApp : IDisposable
     {
         private readonly TempFolder folder = new();
@@ -107,7 +109,8 @@ public sealed class SplashTests
         Assert.True(h.RunUntil(() => logo.asyncLoading is not null, 200));
         int buildFrames = 0;
         // The workers run in real time while the harness steps as fast as it can: their waits may take many frames.
-        while (app.Main is null && buildFrames < 100_000)
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (app.Main is null && System.Diagnostics.Stopwatch.GetElapsedTime(start) < WorkersGiveUpAfter)
         {
             h.Step();
             buildFrames++;
@@ -247,7 +250,7 @@ public sealed class SplashTests
         h.RunFor(0.1f);
         if (key) h.PressKey(Key.Enter);
 
-        Assert.True(h.RunUntil(() => app.Main is not null, 100_000));
+        Assert.True(h.RunUntilInRealTime(() => app.Main is not null, WorkersGiveUpAfter));
         int builtAt = h.Frames;
         Assert.True(h.RunUntil(() => h.Scene.Name == VeldraApp.MAIN_SCENE_NAME, 600));
         int activeAt = h.Frames;

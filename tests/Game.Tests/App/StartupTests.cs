@@ -3,7 +3,6 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.App;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class StartupTests
 {
     [Fact]

@@ -13,7 +13,6 @@ namespace TarnuChess.Game.Tests.Bench;
 /// search runs on a worker thread as in a player's run. Frames run back to back (no 60 Hz pacing), so the
 /// figures are the logic's own cost. Only the scenarios' outcomes are checked, never a clock.
 /// </summary>
-[Collection(MainSceneCollection.Name)]
 [Trait("Category", "Benchmark")]
 public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
 {

@@ -12,7 +12,6 @@ namespace TarnuChess.Game.Tests.Content;
 /// What lies over a game in play, all of it shown at once at its resting place, against where the board and the
 /// player panels are in windows of the sizes players use: nothing may cover the board or a panel, or each other.
 /// </summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class InGameLayoutTests
 {
     public static TheoryData<int, int, bool> Views()

@@ -7,7 +7,6 @@ using static TarnuChess.Game.Tests.Screens.SetupFlow;
 
 namespace TarnuChess.Game.Tests.DevConsole;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class ConsoleTests
 {
     private const int UnlockTaps = 3;

@@ -6,22 +6,42 @@ using TarnuChess.Platform.Services;
 namespace TarnuChess.Game.Tests.Harness;
 
 /// <summary>
-/// Tests that run the main controller share its run-wide state, so they never run side by side.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class MainSceneCollection
-{
-    public const string Name = "Main scene";
-}
-
-/// <summary>
 /// The real main scene in a harness, on its own data folder. Nothing runs until the first step, so a
 /// test can seed the preferences and the profile first, exactly as an earlier run would have left them.
 /// </summary>
 public sealed class FrameGame : IDisposable
 {
-    // Pictures and meshes are the same for every game; making them once keeps the suite quick.
-    internal static readonly ContentLibrary SharedContent = new();
+    // Pictures and meshes are the same for every game; making them once keeps the suite quick. The first games
+    // start side by side, so one of them makes the library in full while the others wait, rather than each
+    // making it again.
+    private static readonly Lazy<ContentLibrary> sharedContent = new(MakeContent);
+
+    internal static ContentLibrary SharedContent => sharedContent.Value;
+
+    /// <summary>Builds a main scene once to make its content, on a worker that takes nothing of the waiting test's flow of
+    /// control (its loop, its log capture, its link recorder) and gives nothing back to it.</summary>
+    private static ContentLibrary MakeContent()
+    {
+        Task<ContentLibrary> making;
+        using (ExecutionContext.SuppressFlow())
+        {
+            making = Task.Run(() =>
+            {
+                var content = new ContentLibrary();
+                using var folder = new TempFolder();
+                PlatformServices? services = null;
+                _ = new GameHarness(scene =>
+                {
+                    services = PlatformServices.Headless(folder.Path, scene.Loop.MainThread);
+                    new VeldraApp(services, content).BuildMainSceneNow(scene);
+                });
+                services?.Dispose();
+                return content;
+            });
+        }
+
+        return making.GetAwaiter().GetResult();
+    }
 
     private readonly TempFolder folder;
     private readonly bool ownsFolder;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform;
 using TarnuChess.Platform.Input;
 using TarnuChess.Platform.Physics;
@@ -25,6 +26,7 @@ public sealed class GameHarness
         Loop.CatchErrors = false;
         Loop.Screen.Width = width;
         Loop.Screen.Height = height;
+        LinkRecorder.ServeNewLoop();
         Loop.RegisterScene(SceneName, scene =>
         {
             build(scene);
@@ -82,6 +84,23 @@ public sealed class GameHarness
             Step();
         }
         return condition();
+    }
+
+    /// <summary>
+    /// Steps until the condition holds, for a wait on workers that run in real time while frames run as fast as they
+    /// can (a frame count is no bound there when other tests keep the machine busy); false when it still does not
+    /// after <paramref name="giveUpAfter"/>.
+    /// </summary>
+    public bool RunUntilInRealTime(Func<bool> condition, TimeSpan giveUpAfter)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start) > giveUpAfter) return false;
+            Step();
+        }
+
+        return true;
     }
 
     // ----- input, handed over in the next frame -----

@@ -4,7 +4,6 @@ using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class BoardSceneTests
 {
     private static float Yaw(SceneObject piece)

@@ -7,7 +7,6 @@ using static TarnuChess.Game.Tests.Match.MatchFlow;
 
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class ComputerTests : IDisposable
 {
     // White to move, out of the opening book. The four strengths answer it three different ways:

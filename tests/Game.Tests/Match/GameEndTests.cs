@@ -2,7 +2,6 @@ using TarnuChess.Game.Tests.Harness;
 
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class GameEndTests
 {
     // Black mates at once in "fool's mate"; player 1 (Ann) plays white, so player 2 wins.

@@ -7,7 +7,6 @@ using TarnuChess.Platform.Ui;
 namespace TarnuChess.Game.Tests.Match;
 
 /// <summary>The game as PGN: kept in the archive, copied and saved on request, and shown as a move list.</summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class GameRecordTests
 {
     private const string FoolsMate = "f2f3 e7e5 g2g4 d8h4";

@@ -6,7 +6,6 @@ using static TarnuChess.Game.Tests.Match.MatchFlow;
 namespace TarnuChess.Game.Tests.Match;
 
 /// <summary>"Master", the fifth strength: offered on the set-up screen, named where the strengths are, and played on its worker.</summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class MasterTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using TarnuChess.Game.Tests.Harness;
 
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class MatchSetupTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class MovePipelineTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using TarnuChess.Platform.Rendering;
 
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class SpecialMovesTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using static TarnuChess.Game.Tests.Match.MatchFlow;
 
 namespace TarnuChess.Game.Tests.Match;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class UndoTests : IDisposable
 {
     private const string StartFen = "rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1";

@@ -5,7 +5,6 @@ using TarnuChess.Platform.Ui;
 namespace TarnuChess.Game.Tests.Online;
 
 /// <summary>The high scores as a player meets them in the whole game.</summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class HighScoresGameTests
 {
     // White to move mates with Ra8:

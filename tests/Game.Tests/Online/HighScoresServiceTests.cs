@@ -5,7 +5,6 @@ using TarnuChess.Platform.Ui;
 namespace TarnuChess.Game.Tests.Online;
 
 /// <summary>The game's own high-score client against the real score service.</summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class HighScoresServiceTests
 {
     private const string Panel = MainScript.HIGH_SCORES_PANEL_PATH + "/";

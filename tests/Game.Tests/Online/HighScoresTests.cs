@@ -20,12 +20,11 @@ internal sealed class ScoresScreen : IDisposable
 
     public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10)
     {
-        MainScript.ResetRunState();
-        MainScript.UsePlayerId(PlayerId);
         WebClient? made = null;
         HighScoresScript? client = null;
         Harness = new GameHarness(scene =>
         {
+            MainScript.UsePlayerId(PlayerId);
             foreach (var _ in CanvasBuilder.Build(scene, FrameGame.SharedContent))
             {
             }
@@ -70,12 +69,9 @@ internal sealed class ScoresScreen : IDisposable
     public void Dispose()
     {
         web.Dispose();
-        SingleInstance.ResetAll();
-        MainScript.ResetRunState();
     }
 }
 
-[Collection(MainSceneCollection.Name)]
 public sealed class HighScoresTests
 {
     private const string ErrorText = "Panel/ErrorText";
@@ -150,6 +146,11 @@ public sealed class HighScoresTests
         Assert.True(s.Harness.Get<RectTransform>(ScoresScreen.Panel + "Panel/ScrollArea/Contents").AnchoredPosition.Y > 0f, "the table did not scroll towards the player's row");
     }
 
+    // Long enough for a loopback answer on a machine busy with other tests side by side; the slow answer comes
+    // far later still, so only it runs out of time.
+    private const double FetchTimeoutSeconds = 3;
+    private const int AnswerPastTheTimeoutMilliseconds = 30_000;
+
     [Theory]
     [InlineData(500, "A1,Ann,40")]
     [InlineData(200, " \n \r\n")]
@@ -164,12 +165,12 @@ public sealed class HighScoresTests
     public void A_failed_fetch_shows_the_error_instead_of_the_table_and_a_later_one_recovers(int status, string body)
     {
         using var server = new ScoreServer { Table = "A1,Ann,40\nB2,Bo,31" };
-        using var s = new ScoresScreen(server.Config(), timeoutSeconds: 0.3);
+        using var s = new ScoresScreen(server.Config(), timeoutSeconds: FetchTimeoutSeconds);
         s.AwaitFetch();
         Assert.True(s.Shown(ScrollArea));
 
         server.Status = status;
-        if (body == "slow") server.DelayMilliseconds = 2000;
+        if (body == "slow") server.DelayMilliseconds = AnswerPastTheTimeoutMilliseconds;
         else server.Table = body;
         s.Fetch();
 

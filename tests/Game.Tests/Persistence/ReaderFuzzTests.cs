@@ -10,7 +10,6 @@ namespace TarnuChess.Game.Tests.Persistence;
 /// preferences, build settings) takes what it can and never throws, the profile it gives is safe to use as it stands,
 /// and the game started on such files reaches its main menu (and continues the game it offers).
 /// </summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class ReaderFuzzTests
 {
     private const int Seed = 1335;

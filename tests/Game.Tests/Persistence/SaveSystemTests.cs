@@ -4,7 +4,6 @@ using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Game.Tests.Persistence;
 
-[Collection(SerialServicesCollection.Name)]
 public sealed class SaveSystemTests : IDisposable
 {
     private const string UnreadableLog = "TG Error: " + SaveSystem.UNREADABLE_MESSAGE;

@@ -7,7 +7,6 @@ using static TarnuChess.Game.Tests.Match.MatchFlow;
 namespace TarnuChess.Game.Tests.Persistence;
 
 /// <summary>A data folder the game cannot write: it plays on, says so once, and keeps trying without flooding the disk.</summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class SaveTroubleTests
 {
     private int notices;

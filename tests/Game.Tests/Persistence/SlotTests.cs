@@ -7,7 +7,6 @@ using static TarnuChess.Game.Tests.Match.MatchFlow;
 
 namespace TarnuChess.Game.Tests.Persistence;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class SlotTests : IDisposable
 {
     private const string Slots = MainScript.SLOT_BTN_PATH;

@@ -7,7 +7,6 @@ using MODE_TYPE = TarnuChess.Game.MainScript.MODE_TYPE;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class CameraButtonsTests : IDisposable
 {
     private readonly CameraGame game = new();

@@ -6,7 +6,6 @@ using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class CustomizeTests
 {
     private const string Screen = MainScript.CUSTOMIZE_PATH;

@@ -5,7 +5,6 @@ using TarnuChess.Platform.Rendering;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class ReflectionTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class SceneAnimationsTests : IDisposable
 {
     private readonly CameraGame game = new();

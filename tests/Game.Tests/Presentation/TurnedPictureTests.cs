@@ -8,7 +8,6 @@ namespace TarnuChess.Game.Tests.Presentation;
 /// game is on screen, and a desk, which has no sensor, gets it back upright whenever the game is left or ended
 /// or the setting is switched off.
 /// </summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class TurnedPictureTests : IDisposable
 {
     private readonly FrameGame g = new();

@@ -29,7 +29,6 @@ public sealed class StartedGameFixture : IDisposable
     }
 }
 
-[Collection(MainSceneCollection.Name)]
 public sealed class BackKeyTests(StartedGameFixture fixture) : IClassFixture<StartedGameFixture>
 {
     private FrameGame G => fixture.Game;

@@ -4,7 +4,6 @@ using TarnuChess.Game.Tests.Harness;
 namespace TarnuChess.Game.Tests.Screens;
 
 /// <summary>HOW TO PLAY, opened from the pause screen: its two pages, the keys on the second.</summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class HelpTests(StartedGameFixture fixture) : IClassFixture<StartedGameFixture>
 {
     private FrameGame G => fixture.Game;

@@ -5,7 +5,6 @@ using static TarnuChess.Game.Tests.Screens.SetupFlow;
 
 namespace TarnuChess.Game.Tests.Screens;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class KeyboardTests : IDisposable
 {
     private readonly FrameGame g = new();

@@ -5,7 +5,6 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Screens;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class MainMenuTests
 {
     private static readonly Dictionary<string, string> Links = new()

@@ -3,7 +3,6 @@ using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Game.Tests.Screens;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class MessageBoxTests(StartedGameFixture fixture) : IClassFixture<StartedGameFixture>
 {
     private const string Btn1 = MainScript.MSG_BOX_BTN_PATH + "1";

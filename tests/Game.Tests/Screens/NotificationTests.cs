@@ -3,7 +3,6 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Screens;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class NotificationTests(StartedGameFixture fixture) : IClassFixture<StartedGameFixture>
 {
     private FrameGame G => fixture.Game;

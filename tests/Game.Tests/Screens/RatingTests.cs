@@ -5,7 +5,6 @@ using static TarnuChess.Game.Tests.Match.MatchFlow;
 
 namespace TarnuChess.Game.Tests.Screens;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class RatingTests
 {
     private const string StoreUrl = "https://store.example/veldra";

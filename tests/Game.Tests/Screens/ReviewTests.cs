@@ -5,7 +5,6 @@ using TarnuChess.Platform.Input;
 namespace TarnuChess.Game.Tests.Screens;
 
 /// <summary>The review of a finished game: stepping through it on the board, by keys, buttons, the move list and the graph.</summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class ReviewTests
 {
     private const string FoolsMate = "f2f3 e7e5 g2g4 d8h4";

@@ -2,7 +2,6 @@ using TarnuChess.Game.Tests.Harness;
 
 namespace TarnuChess.Game.Tests.Screens;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class ScreenMachineTests : IDisposable
 {
     private readonly FrameGame g = new();

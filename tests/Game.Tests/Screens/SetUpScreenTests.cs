@@ -5,7 +5,6 @@ using static TarnuChess.Game.Tests.Screens.SetupFlow;
 
 namespace TarnuChess.Game.Tests.Screens;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class SetUpScreenTests : IDisposable
 {
     private const string Path = MainScript.ENTER_NAME_PATH;

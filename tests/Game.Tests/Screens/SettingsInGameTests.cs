@@ -6,7 +6,6 @@ using TarnuChess.Platform.Ui;
 namespace TarnuChess.Game.Tests.Screens;
 
 /// <summary>Settings changed from the pause screen act on the game that is waiting behind it.</summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class SettingsInGameTests
 {
     private static float KnightYaw(SceneObject piece)

@@ -5,7 +5,6 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Screens;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class SettingsTests(StartedGameFixture fixture) : IClassFixture<StartedGameFixture>
 {
     private FrameGame G => fixture.Game;

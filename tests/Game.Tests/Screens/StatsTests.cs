@@ -4,7 +4,6 @@ using static TarnuChess.Game.Tests.Match.MatchFlow;
 
 namespace TarnuChess.Game.Tests.Screens;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class StatsTests
 {
     private const string Content = MainScript.STATS_CONTENT_PATH + "/Title";

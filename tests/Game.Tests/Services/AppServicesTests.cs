@@ -1,11 +1,14 @@
 using System.Globalization;
+using TarnuChess.Platform;
 using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Game.Tests.Services;
 
-[Collection(SerialServicesCollection.Name)]
 public sealed class AppServicesTests
 {
+    // The link opener is the loop's: each test's loop has its own, so tests side by side keep their links apart.
+    private readonly GameLoop loop = new();
+
     [Theory]
     [InlineData("https://store.example/app?id=1", true)]
     [InlineData("http://maker.example/", true)]
@@ -41,6 +44,19 @@ public sealed class AppServicesTests
         // With no opener on the host the page goes nowhere, and the caller is told so.
         Assert.False(AppServices.OpenUrl("https://store.example/veldra", heard.Add));
         Assert.Equal([taken, false], heard);
+    }
+
+    [Fact]
+    public void A_link_goes_to_the_opener_of_the_loop_it_is_opened_in()
+    {
+        using var links = new LinkRecorder(answer: true);
+        // Another game at work here has no opener of its own: its link goes nowhere, not to this one's.
+        _ = new GameLoop();
+        Assert.False(AppServices.OpenUrl("https://store.example/other"));
+
+        loop.Step(0f);
+        Assert.True(AppServices.OpenUrl("https://store.example/mine"));
+        Assert.Equal(["https://store.example/mine"], links.Opened);
     }
 }
 

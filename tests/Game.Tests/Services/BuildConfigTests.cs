@@ -2,7 +2,6 @@ using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Game.Tests.Services;
 
-[Collection(SerialServicesCollection.Name)]
 public sealed class BuildConfigTests
 {
     private const string Key = "K3yK3yK3yK3yK3yK3yK";

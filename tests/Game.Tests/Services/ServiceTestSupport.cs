@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using TarnuChess.Platform;
 using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Game.Tests.Services;
@@ -28,15 +29,26 @@ public sealed class TempFolder : IDisposable
     }
 }
 
-/// <summary>Collects what the platform log receives while it is alive.</summary>
+/// <summary>
+/// Collects what the platform log receives while it is alive, from this test's own work alone: its own flow of
+/// control and the workers started from it, and anything its game loop (the one at work when the capture began)
+/// handed to a worker. The log is the process's, and games of other tests write to it side by side.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
+    private static readonly AsyncLocal<object?> testFlow = new();
+
     private readonly ConcurrentQueue<(LogLevel Level, string Message)> entries = new();
     private readonly Action<LogLevel, string> sink;
 
     public LogCapture()
     {
-        sink = (level, message) => entries.Enqueue((level, message));
+        var flow = testFlow.Value ??= new object();
+        var loop = GameLoop.Current;
+        sink = (level, message) =>
+        {
+            if (ReferenceEquals(testFlow.Value, flow) || (loop is not null && ReferenceEquals(GameLoop.Current, loop))) entries.Enqueue((level, message));
+        };
         Log.AddSink(sink);
     }
 
@@ -50,8 +62,8 @@ public sealed class LogCapture : IDisposable
 }
 
 /// <summary>
-/// Tests that look at the whole log (for the absence of a message) or change process-wide
-/// services run alone, so that other tests' messages cannot reach them.
+/// Tests that turn the log's echo on and swap the process's console for a stand-in run alone: both belong to the
+/// process, and meanwhile every other test's log lines would echo into the stand-in.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class SerialServicesCollection
@@ -148,25 +160,27 @@ public sealed class ManualClock : TimeProvider
 /// <summary>
 /// Stands in for the host's link opener while alive: records each address handed to it and tells the
 /// game whether a browser took the page, at once or, with no answer given, when the test calls
-/// <see cref="Answer"/>.
+/// <see cref="Answer"/>. Like the window's host it serves the game loop at work, and every game the
+/// test starts while it is alive (<see cref="ServeNewLoop"/>), whose loop is a run of its own.
 /// </summary>
 public sealed class LinkRecorder : IDisposable
 {
+    private static readonly AsyncLocal<LinkRecorder?> ofThisTest = new();
+
     private readonly bool? answer;
     private readonly List<Action<bool>> waiting = [];
 
     public LinkRecorder(bool? answer = true)
     {
         this.answer = answer;
-        AppServices.SetLinkOpener((url, done) =>
-        {
-            Opened.Add(url);
-            if (this.answer is { } taken) done(taken);
-            else waiting.Add(done);
-        });
+        ofThisTest.Value = this;
+        if (GameLoop.Current is not null) Serve();
     }
 
     public List<string> Opened { get; } = [];
+
+    /// <summary>Makes this test's recorder, when one is alive, the link opener of the loop just made.</summary>
+    internal static void ServeNewLoop() => ofThisTest.Value?.Serve();
 
     /// <summary>Tells the game, for every page still waiting, whether a browser took it.</summary>
     public void Answer(bool taken)
@@ -175,5 +189,16 @@ public sealed class LinkRecorder : IDisposable
         waiting.Clear();
     }
 
-    public void Dispose() => AppServices.SetLinkOpener(null);
+    public void Dispose()
+    {
+        ofThisTest.Value = null;
+        if (GameLoop.Current is not null) AppServices.SetLinkOpener(null);
+    }
+
+    private void Serve() => AppServices.SetLinkOpener((url, done) =>
+    {
+        Opened.Add(url);
+        if (answer is { } taken) done(taken);
+        else waiting.Add(done);
+    });
 }

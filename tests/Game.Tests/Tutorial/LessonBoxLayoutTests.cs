@@ -6,7 +6,6 @@ using TarnuChess.Platform.Ui;
 namespace TarnuChess.Game.Tests.Tutorial;
 
 /// <summary>The lesson's text box against the board as the lesson's camera shows it, in windows of the usual sizes.</summary>
-[Collection(MainSceneCollection.Name)]
 public sealed class LessonBoxLayoutTests
 {
     [Theory]

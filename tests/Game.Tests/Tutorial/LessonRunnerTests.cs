@@ -4,7 +4,6 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Tutorial;
 
-[Collection(MainSceneCollection.Name)]
 public sealed class LessonRunnerTests
 {
     public static TheoryData<int> Lessons()

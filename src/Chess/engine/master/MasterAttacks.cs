@@ -12,11 +12,8 @@ internal static class MasterAttacks
     public static readonly ulong[] Knight = new ulong[64];
     public static readonly ulong[] King = new ulong[64];
 
-    /// <summary>Squares a pawn of the colour (0 white, 1 black) on the square attacks.</summary>
-    public static readonly ulong[,] Pawn = new ulong[2, 64];
-
-    /// <summary>Squares strictly between two squares on a line; empty when they share none.</summary>
-    public static readonly ulong[,] Between = new ulong[64, 64];
+    /// <summary>Squares a pawn attacks, at colour * 64 + square (colour 0 white, 1 black).</summary>
+    public static readonly ulong[] Pawn = new ulong[2 * 64];
 
     public const ulong FILE_A = 0x0101010101010101UL;
     public const ulong RANK_1 = 0xFFUL;
@@ -78,8 +75,8 @@ internal static class MasterAttacks
         {
             Knight[s] = Steps(s, [(1, 2), (2, 1), (2, -1), (1, -2), (-1, -2), (-2, -1), (-2, 1), (-1, 2)]);
             King[s] = Steps(s, [(1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1), (0, -1), (1, -1)]);
-            Pawn[0, s] = Steps(s, [(-1, 1), (1, 1)]);
-            Pawn[1, s] = Steps(s, [(-1, -1), (1, -1)]);
+            Pawn[s] = Steps(s, [(-1, 1), (1, 1)]);
+            Pawn[64 + s] = Steps(s, [(-1, -1), (1, -1)]);
         }
 
         var size = 0;
@@ -97,17 +94,6 @@ internal static class MasterAttacks
         {
             RookShift[s] = Fill(s, RookMask[s], RookMagic[s], RookSteps, RookOffset[s]);
             BishopShift[s] = Fill(s, BishopMask[s], BishopMagic[s], BishopSteps, BishopOffset[s]);
-        }
-
-        for (var a = 0; a < 64; a++)
-        {
-            for (var b = 0; b < 64; b++)
-            {
-                if (a == b) continue;
-                var both = (1UL << a) | (1UL << b);
-                if ((Rook(a, 0) & (1UL << b)) != 0) Between[a, b] = Rook(a, both) & Rook(b, both);
-                else if ((Bishop(a, 0) & (1UL << b)) != 0) Between[a, b] = Bishop(a, both) & Bishop(b, both);
-            }
         }
     }
 

@@ -111,7 +111,7 @@ internal sealed partial class MasterBoard
 
         if (EnPassant >= 0)
         {
-            for (var b = MasterAttacks.Pawn[us ^ 1, EnPassant] & pawns; b != 0; b &= b - 1)
+            for (var b = MasterAttacks.Pawn[(us ^ 1) * 64 + EnPassant] & pawns; b != 0; b &= b - 1)
                 list[n++] = MasterMove.Make(BitOperations.TrailingZeroCount(b), EnPassant, MasterMove.EN_PASSANT);
         }
         return n;

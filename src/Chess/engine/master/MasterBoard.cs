@@ -151,6 +151,30 @@ internal sealed partial class MasterBoard
         return true;
     }
 
+    /// <summary>
+    /// Sets the pieces and the side to move alone, as the evaluation tuner stores positions;
+    /// castling, en passant and the history are cleared.
+    /// </summary>
+    public void LoadPieces(ReadOnlySpan<ulong> pieces, int sideToMove)
+    {
+        Array.Fill(Pieces, 0UL);
+        Array.Fill(Colour, 0UL);
+        Array.Fill(Squares, NONE);
+        Occupied = 0;
+        MgScore[0] = MgScore[1] = EgScore[0] = EgScore[1] = Phase = 0;
+        for (var piece = 0; piece < 12; piece++)
+        {
+            for (var b = pieces[piece]; b != 0; b &= b - 1) Put(piece, BitOperations.TrailingZeroCount(b));
+        }
+        SideToMove = sideToMove;
+        Castling = 0;
+        EnPassant = -1;
+        HalfmoveClock = 0;
+        undoCount = 0;
+        keyCount = 0;
+        Key = ComputeKey();
+    }
+
     // The en-passant square counts only when a pawn of the side to move can take there, so
     // that a position's key does not depend on a capture nobody can make.
     private bool CanTakeEnPassant(int square)
@@ -158,7 +182,7 @@ internal sealed partial class MasterBoard
         var us = SideToMove;
         var pushedPawn = us == WHITE ? square - 8 : square + 8;
         if (pushedPawn is < 0 or > 63 || Squares[pushedPawn] != PieceOf(us ^ 1, PAWN)) return false;
-        return (MasterAttacks.Pawn[us ^ 1, square] & Pieces[PieceOf(us, PAWN)]) != 0;
+        return (MasterAttacks.Pawn[(us ^ 1) * 64 + square] & Pieces[PieceOf(us, PAWN)]) != 0;
     }
 
     public ulong ComputeKey()
@@ -166,7 +190,7 @@ internal sealed partial class MasterBoard
         ulong key = 0;
         for (var s = 0; s < 64; s++)
         {
-            if (Squares[s] != NONE) key ^= Zobrist.Piece[Squares[s], s];
+            if (Squares[s] != NONE) key ^= Zobrist.Piece[Squares[s] * 64 + s];
         }
         key ^= Zobrist.Castling[Castling];
         if (EnPassant >= 0) key ^= Zobrist.EnPassantFile[EnPassant & 7];
@@ -182,8 +206,8 @@ internal sealed partial class MasterBoard
         Occupied |= bit;
         Squares[square] = piece;
         var colour = ColourOf(piece);
-        MgScore[colour] += MasterEval.Mg[piece, square];
-        EgScore[colour] += MasterEval.Eg[piece, square];
+        MgScore[colour] += MasterEval.Mg[piece * 64 + square];
+        EgScore[colour] += MasterEval.Eg[piece * 64 + square];
         Phase += MasterEval.PhaseWeight[TypeOf(piece)];
     }
 
@@ -195,8 +219,8 @@ internal sealed partial class MasterBoard
         Occupied &= bit;
         Squares[square] = NONE;
         var colour = ColourOf(piece);
-        MgScore[colour] -= MasterEval.Mg[piece, square];
-        EgScore[colour] -= MasterEval.Eg[piece, square];
+        MgScore[colour] -= MasterEval.Mg[piece * 64 + square];
+        EgScore[colour] -= MasterEval.Eg[piece * 64 + square];
         Phase -= MasterEval.PhaseWeight[TypeOf(piece)];
     }
 
@@ -209,15 +233,15 @@ internal sealed partial class MasterBoard
         Squares[from] = NONE;
         Squares[to] = piece;
         var colour = ColourOf(piece);
-        MgScore[colour] += MasterEval.Mg[piece, to] - MasterEval.Mg[piece, from];
-        EgScore[colour] += MasterEval.Eg[piece, to] - MasterEval.Eg[piece, from];
+        MgScore[colour] += MasterEval.Mg[piece * 64 + to] - MasterEval.Mg[piece * 64 + from];
+        EgScore[colour] += MasterEval.Eg[piece * 64 + to] - MasterEval.Eg[piece * 64 + from];
     }
 
     public bool IsAttacked(int square, int by)
     {
         var pieces = Pieces;
         var o = by * 6;
-        if ((MasterAttacks.Pawn[by ^ 1, square] & pieces[o + PAWN]) != 0) return true;
+        if ((MasterAttacks.Pawn[(by ^ 1) * 64 + square] & pieces[o + PAWN]) != 0) return true;
         if ((MasterAttacks.Knight[square] & pieces[o + KNIGHT]) != 0) return true;
         if ((MasterAttacks.King[square] & pieces[o + KING]) != 0) return true;
         var diagonal = pieces[o + BISHOP] | pieces[o + QUEEN];
@@ -230,8 +254,8 @@ internal sealed partial class MasterBoard
     public ulong AttackersOf(int square, ulong occupied)
     {
         var p = Pieces;
-        return (MasterAttacks.Pawn[BLACK, square] & p[PAWN])
-            | (MasterAttacks.Pawn[WHITE, square] & p[6 + PAWN])
+        return (MasterAttacks.Pawn[BLACK * 64 + square] & p[PAWN])
+            | (MasterAttacks.Pawn[WHITE * 64 + square] & p[6 + PAWN])
             | (MasterAttacks.Knight[square] & (p[KNIGHT] | p[6 + KNIGHT]))
             | (MasterAttacks.King[square] & (p[KING] | p[6 + KING]))
             | (MasterAttacks.Bishop(square, occupied) & (p[BISHOP] | p[6 + BISHOP] | p[QUEEN] | p[6 + QUEEN]))
@@ -267,7 +291,7 @@ internal sealed partial class MasterBoard
         {
             var at = flag == MasterMove.EN_PASSANT ? to ^ 8 : to;
             Remove(captured, at);
-            key ^= Zobrist.Piece[captured, at];
+            key ^= Zobrist.Piece[captured * 64 + at];
         }
 
         if (MasterMove.IsPromotion(move))
@@ -275,18 +299,18 @@ internal sealed partial class MasterBoard
             var promoted = PieceOf(us, MasterMove.PromotionType(move));
             Remove(piece, from);
             Put(promoted, to);
-            key ^= Zobrist.Piece[piece, from] ^ Zobrist.Piece[promoted, to];
+            key ^= Zobrist.Piece[piece * 64 + from] ^ Zobrist.Piece[promoted * 64 + to];
         }
         else
         {
             Shift(piece, from, to);
-            key ^= Zobrist.Piece[piece, from] ^ Zobrist.Piece[piece, to];
+            key ^= Zobrist.Piece[piece * 64 + from] ^ Zobrist.Piece[piece * 64 + to];
             if (flag == MasterMove.CASTLE)
             {
                 var (rookFrom, rookTo) = CastlingRook(to);
                 var rook = PieceOf(us, ROOK);
                 Shift(rook, rookFrom, rookTo);
-                key ^= Zobrist.Piece[rook, rookFrom] ^ Zobrist.Piece[rook, rookTo];
+                key ^= Zobrist.Piece[rook * 64 + rookFrom] ^ Zobrist.Piece[rook * 64 + rookTo];
             }
             else if (flag == MasterMove.DOUBLE_PUSH)
             {
@@ -445,7 +469,7 @@ internal sealed partial class MasterBoard
 
     private static class Zobrist
     {
-        public static readonly ulong[,] Piece = new ulong[12, 64];
+        public static readonly ulong[] Piece = new ulong[12 * 64];
         public static readonly ulong[] Castling = new ulong[16];
         public static readonly ulong[] EnPassantFile = new ulong[8];
         public static readonly ulong Side;
@@ -455,7 +479,7 @@ internal sealed partial class MasterBoard
             var state = 0x2545F4914F6CDD1DUL;
             for (var p = 0; p < 12; p++)
             {
-                for (var s = 0; s < 64; s++) Piece[p, s] = Next(ref state);
+                for (var s = 0; s < 64; s++) Piece[p * 64 + s] = Next(ref state);
             }
             for (var i = 0; i < 16; i++) Castling[i] = Next(ref state);
             for (var i = 0; i < 8; i++) EnPassantFile[i] = Next(ref state);

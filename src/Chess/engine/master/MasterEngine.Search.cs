@@ -62,14 +62,14 @@ public sealed partial class MasterEngine
     private int rootBestScore;
     private readonly SechChal[] listenerLine = new SechChal[MAX_PLY + 1];
 
-    private static readonly int[,] Reductions = BuildReductions();
+    private static readonly int[] Reductions = BuildReductions();
 
-    private static int[,] BuildReductions()
+    private static int[] BuildReductions()
     {
-        var r = new int[64, 64];
+        var r = new int[64 * 64];
         for (var d = 1; d < 64; d++)
         {
-            for (var m = 1; m < 64; m++) r[d, m] = (int)(0.75 + Math.Log(d) * Math.Log(m) / 2.25);
+            for (var m = 1; m < 64; m++) r[d * 64 + m] = (int)(0.75 + Math.Log(d) * Math.Log(m) / 2.25);
         }
         return r;
     }
@@ -86,11 +86,12 @@ public sealed partial class MasterEngine
         for (var i = 0; i < history.Length; i++) history[i] /= 2;
     }
 
-    // True when the search must end now. The first iteration always finishes, so there is a move to give.
+    // True when the search must end now; never before one root move has been searched to its
+    // end, so that there is a move to give.
     private bool MustStop()
     {
         if (aborted) return true;
-        if (rootDepth <= 1) return false;
+        if (rootDepth <= 1 && rootPvLength == 0) return false;
         var l = limits!;
         if (l.Nodes > 0 && nodes >= l.Nodes)
         {
@@ -128,7 +129,7 @@ public sealed partial class MasterEngine
                 var r = 0;
                 var late = i - first;
                 if (depth >= REDUCTION_FROM_DEPTH && late >= 3 && quiet && !givesCheck && !inCheck)
-                    r = Math.Max(0, Reductions[Math.Min(depth, 63), Math.Min(late, 63)] - 1);
+                    r = Math.Max(0, Reductions[Math.Min(depth, 63) * 64 + Math.Min(late, 63)] - 1);
                 score = -Search(-alpha - 1, -alpha, depth - 1 - r, 1, true);
                 if (score > alpha && r > 0) score = -Search(-alpha - 1, -alpha, depth - 1, 1, true);
                 if (score > alpha && score < beta) score = -Search(-beta, -alpha, depth - 1, 1, true);
@@ -165,7 +166,9 @@ public sealed partial class MasterEngine
         if (alpha >= beta) return alpha;
 
         var inCheck = board.InCheck;
-        if (inCheck) depth++;
+        // A check is looked at one ply deeper, up to twice the iteration's depth: a run of checks
+        // cannot then grow a shallow iteration without bound.
+        if (inCheck && ply < 2 * rootDepth) depth++;
         if (depth <= 0) return Quiesce(alpha, beta, ply);
         if (ply > selDepth) selDepth = ply;
 
@@ -269,7 +272,7 @@ public sealed partial class MasterEngine
                 var r = 0;
                 if (depth >= REDUCTION_FROM_DEPTH && quiet && !givesCheck && !inCheck && legal > (pvNode ? 3 : 2))
                 {
-                    r = Reductions[Math.Min(depth, 63), Math.Min(legal, 63)];
+                    r = Reductions[Math.Min(depth, 63) * 64 + Math.Min(legal, 63)];
                     if (pvNode) r--;
                     if (!improving) r++;
                     if (order >= ORDER_COUNTER) r--;
@@ -414,7 +417,9 @@ public sealed partial class MasterEngine
                 var attacker = MasterBoard.TypeOf(board.Squares[MasterMove.From(m)]);
                 var mvvLva = victimValue * 8 - attacker;
                 var underPromotion = MasterMove.IsPromotion(m) && MasterMove.PromotionType(m) != MasterBoard.QUEEN;
-                score = !underPromotion && See(m) >= 0 ? ORDER_GOOD_CAPTURE + mvvLva : ORDER_BAD_CAPTURE + mvvLva;
+                // Taking a piece worth at least the taker's never loses material; only the rest need the exchange counted.
+                var winning = !underPromotion && (MasterEval.Value[attacker] <= victimValue || See(m) >= 0);
+                score = winning ? ORDER_GOOD_CAPTURE + mvvLva : ORDER_BAD_CAPTURE + mvvLva;
             }
             else if (m == killer1)
             {

@@ -179,8 +179,9 @@ public sealed partial class MasterEngine
             }
             if (aborted)
             {
-                // A cut-off iteration still counts when its first move, searched to the end, changed the answer.
-                if (rootBestChanged && rootPvLength > 0 && rootPv[0] != bestMove && lines == 1)
+                // A cut-off iteration still counts when a move searched to its end changed the answer,
+                // or when no iteration had finished.
+                if (rootBestChanged && rootPvLength > 0 && (lines == 1 || bestDepth == 0) && (rootPv[0] != bestMove || bestDepth == 0))
                 {
                     KeepLine(0, rootBestScore);
                     bestMove = rootPv[0];

@@ -18,58 +18,52 @@ internal static class MasterEval
     /// <summary>Middlegame values by type, for ordering captures and pruning.</summary>
     public static readonly int[] Value = [90, 320, 340, 500, 980, 20000];
 
-    private static readonly int[] MgValue = [82, 337, 365, 477, 1025, 0];
-    private static readonly int[] EgValue = [94, 281, 297, 512, 936, 0];
+    internal static readonly int[] MgValue = [82, 337, 365, 477, 1025, 0];
+    internal static readonly int[] EgValue = [94, 281, 297, 512, 936, 0];
 
-    /// <summary>Material plus square value by piece (colour * 6 + type) and square.</summary>
-    public static readonly int[,] Mg = new int[12, 64];
-    public static readonly int[,] Eg = new int[12, 64];
+    /// <summary>Material plus square value at piece * 64 + square (piece: colour * 6 + type).</summary>
+    public static readonly int[] Mg = new int[12 * 64];
+    public static readonly int[] Eg = new int[12 * 64];
 
-    private const int TEMPO = 12;
-    private const int BISHOP_PAIR_MG = 30, BISHOP_PAIR_EG = 50;
-    private const int DOUBLED_MG = 10, DOUBLED_EG = 20;
-    private const int ISOLATED_MG = 10, ISOLATED_EG = 15;
-    private const int CONNECTED_MG = 6, CONNECTED_EG = 6;
-    private const int ROOK_OPEN_MG = 25, ROOK_OPEN_EG = 10;
-    private const int ROOK_HALF_OPEN_MG = 12, ROOK_HALF_OPEN_EG = 5;
-    private const int SHIELD_ADVANCED = 10, SHIELD_MISSING = 25, SHIELD_OPEN_FILE = 15;
-    private const int PASSER_ENEMY_KING = 3, PASSER_OWN_KING = 1;
+    // Weights as (middlegame, endgame) pairs unless they say otherwise.
+    private const int MG = 0, EG = 1;
+    internal static readonly int[] Tempo = [12];
+    internal static readonly int[] BishopPair = [30, 50];
+    internal static readonly int[] Doubled = [10, 20];
+    internal static readonly int[] Isolated = [10, 15];
+    internal static readonly int[] Connected = [6, 6];
+    internal static readonly int[] RookOpen = [25, 10];
+    internal static readonly int[] RookHalfOpen = [12, 5];
+
+    // A king's pawn shield: a pawn advanced, a pawn missing, a file with no pawn at all.
+    internal static readonly int[] Shield = [10, 25, 15];
+
+    // Per square of distance from a passed pawn's stop square, for the enemy king and the own.
+    internal static readonly int[] PasserKingDistance = [3, 1];
 
     // By the pawn's rank counted from its own side (0 .. 7).
-    private static readonly int[] PassedMg = [0, 5, 10, 15, 30, 50, 80, 0];
-    private static readonly int[] PassedEg = [0, 10, 15, 25, 45, 80, 130, 0];
+    internal static readonly int[] PassedMg = [0, 5, 10, 15, 30, 50, 80, 0];
+    internal static readonly int[] PassedEg = [0, 10, 15, 25, 45, 80, 130, 0];
 
     // Mobility: per reachable square beyond a usual count, by type.
-    private static readonly int[] MobilityMg = [0, 4, 5, 2, 1, 0];
-    private static readonly int[] MobilityEg = [0, 4, 5, 4, 2, 0];
-    private static readonly int[] MobilityUsual = [0, 4, 6, 7, 13, 0];
+    internal static readonly int[] MobilityMg = [0, 4, 5, 2, 1, 0];
+    internal static readonly int[] MobilityEg = [0, 4, 5, 4, 2, 0];
+    internal static readonly int[] MobilityUsual = [0, 4, 6, 7, 13, 0];
 
     // King danger: weight per square attacked near the king by type, scaled by how many pieces attack.
-    private static readonly int[] KingAttackWeight = [0, 20, 20, 40, 80, 0];
-    private static readonly int[] AttackerScale = [0, 0, 50, 75, 88, 94, 97, 99];
+    internal static readonly int[] KingAttackWeight = [0, 20, 20, 40, 80, 0];
+    internal static readonly int[] AttackerScale = [0, 0, 50, 75, 88, 94, 97, 99];
 
     private static readonly ulong[] FileMask = new ulong[8];
     private static readonly ulong[] AdjacentFiles = new ulong[8];
 
-    // Squares in front of a pawn on its own and the neighbouring files, by colour and square.
-    private static readonly ulong[,] PassedSpan = new ulong[2, 64];
-    private static readonly ulong[,] FrontSpan = new ulong[2, 64];
+    // Squares in front of a pawn on its own and the neighbouring files, at colour * 64 + square.
+    private static readonly ulong[] PassedSpan = new ulong[2 * 64];
+    private static readonly ulong[] FrontSpan = new ulong[2 * 64];
 
     static MasterEval()
     {
-        int[][] mgTables = [PawnMg, KnightMg, BishopMg, RookMg, QueenMg, KingMg];
-        int[][] egTables = [PawnEg, KnightEg, BishopEg, RookEg, QueenEg, KingEg];
-        for (var type = 0; type < 6; type++)
-        {
-            for (var s = 0; s < 64; s++)
-            {
-                // The tables are drawn from white's side, rank 8 first.
-                Mg[type, s] = MgValue[type] + mgTables[type][s ^ 56];
-                Eg[type, s] = EgValue[type] + egTables[type][s ^ 56];
-                Mg[6 + type, s] = MgValue[type] + mgTables[type][s];
-                Eg[6 + type, s] = EgValue[type] + egTables[type][s];
-            }
-        }
+        Rebuild();
         for (var f = 0; f < 8; f++)
         {
             FileMask[f] = MasterAttacks.FILE_A << f;
@@ -85,10 +79,41 @@ internal static class MasterEval
             for (var rr = r + 1; rr < 8; rr++) whiteAhead |= MasterAttacks.RANK_1 << (8 * rr);
             for (var rr = r - 1; rr >= 0; rr--) blackAhead |= MasterAttacks.RANK_1 << (8 * rr);
             var files = FileMask[f] | AdjacentFiles[f];
-            PassedSpan[0, s] = whiteAhead & files;
-            PassedSpan[1, s] = blackAhead & files;
-            FrontSpan[0, s] = whiteAhead & FileMask[f];
-            FrontSpan[1, s] = blackAhead & FileMask[f];
+            PassedSpan[s] = whiteAhead & files;
+            PassedSpan[64 + s] = blackAhead & files;
+            FrontSpan[s] = whiteAhead & FileMask[f];
+            FrontSpan[64 + s] = blackAhead & FileMask[f];
+        }
+    }
+
+    /// <summary>Every weight the tuner may change, by name, with the number of its own values.</summary>
+    internal static IReadOnlyList<(string Name, int[] Values)> Tunable =>
+    [
+        (nameof(MgValue), MgValue), (nameof(EgValue), EgValue),
+        (nameof(PawnMg), PawnMg), (nameof(PawnEg), PawnEg), (nameof(KnightMg), KnightMg), (nameof(KnightEg), KnightEg),
+        (nameof(BishopMg), BishopMg), (nameof(BishopEg), BishopEg), (nameof(RookMg), RookMg), (nameof(RookEg), RookEg),
+        (nameof(QueenMg), QueenMg), (nameof(QueenEg), QueenEg), (nameof(KingMg), KingMg), (nameof(KingEg), KingEg),
+        (nameof(PassedMg), PassedMg), (nameof(PassedEg), PassedEg), (nameof(MobilityMg), MobilityMg), (nameof(MobilityEg), MobilityEg),
+        (nameof(KingAttackWeight), KingAttackWeight), (nameof(Tempo), Tempo), (nameof(BishopPair), BishopPair),
+        (nameof(Doubled), Doubled), (nameof(Isolated), Isolated), (nameof(Connected), Connected), (nameof(RookOpen), RookOpen),
+        (nameof(RookHalfOpen), RookHalfOpen), (nameof(Shield), Shield), (nameof(PasserKingDistance), PasserKingDistance),
+    ];
+
+    /// <summary>Recomputes the material-and-square tables the board sums from the weights.</summary>
+    internal static void Rebuild()
+    {
+        int[][] mgTables = [PawnMg, KnightMg, BishopMg, RookMg, QueenMg, KingMg];
+        int[][] egTables = [PawnEg, KnightEg, BishopEg, RookEg, QueenEg, KingEg];
+        for (var type = 0; type < 6; type++)
+        {
+            for (var s = 0; s < 64; s++)
+            {
+                // The tables are drawn from white's side, rank 8 first.
+                Mg[type * 64 + s] = MgValue[type] + mgTables[type][s ^ 56];
+                Eg[type * 64 + s] = EgValue[type] + egTables[type][s ^ 56];
+                Mg[(6 + type) * 64 + s] = MgValue[type] + mgTables[type][s];
+                Eg[(6 + type) * 64 + s] = EgValue[type] + egTables[type][s];
+            }
         }
     }
 
@@ -110,7 +135,7 @@ internal static class MasterEval
         var phase = Math.Min(b.Phase, MAX_PHASE);
         var score = (mg * phase + eg * (MAX_PHASE - phase)) / MAX_PHASE;
         score = ScaleDrawish(b, score);
-        return (b.SideToMove == MasterBoard.WHITE ? score : -score) + TEMPO;
+        return (b.SideToMove == MasterBoard.WHITE ? score : -score) + Tempo[0];
     }
 
     // Adds one side's structure, mobility and king-attack terms with the given sign.
@@ -127,22 +152,22 @@ internal static class MasterEval
             var s = BitOperations.TrailingZeroCount(p);
             var f = s & 7;
             var relativeRank = us == MasterBoard.WHITE ? s >> 3 : 7 - (s >> 3);
-            if ((FrontSpan[us, s] & ownPawns) != 0)
+            if ((FrontSpan[us * 64 + s] & ownPawns) != 0)
             {
-                m -= DOUBLED_MG;
-                e -= DOUBLED_EG;
+                m -= Doubled[MG];
+                e -= Doubled[EG];
             }
             if ((AdjacentFiles[f] & ownPawns) == 0)
             {
-                m -= ISOLATED_MG;
-                e -= ISOLATED_EG;
+                m -= Isolated[MG];
+                e -= Isolated[EG];
             }
-            else if ((MasterAttacks.Pawn[them, s] & ownPawns) != 0 || (MasterAttacks.King[s] & AdjacentFiles[f] & (MasterAttacks.RANK_1 << (s & 56)) & ownPawns) != 0)
+            else if ((MasterAttacks.Pawn[them * 64 + s] & ownPawns) != 0 || (MasterAttacks.King[s] & AdjacentFiles[f] & (MasterAttacks.RANK_1 << (s & 56)) & ownPawns) != 0)
             {
-                m += CONNECTED_MG;
-                e += CONNECTED_EG;
+                m += Connected[MG];
+                e += Connected[EG];
             }
-            if ((PassedSpan[us, s] & enemyPawns) == 0 && (FrontSpan[us, s] & ownPawns) == 0)
+            if ((PassedSpan[us * 64 + s] & enemyPawns) == 0 && (FrontSpan[us * 64 + s] & ownPawns) == 0)
             {
                 m += PassedMg[relativeRank];
                 e += PassedEg[relativeRank];
@@ -150,7 +175,7 @@ internal static class MasterEval
                 {
                     var stop = us == MasterBoard.WHITE ? s + 8 : s - 8;
                     var weight = relativeRank - 2;
-                    e += (PASSER_ENEMY_KING * Distance(enemyKing, stop) - PASSER_OWN_KING * Distance(ownKing, stop)) * weight;
+                    e += (PasserKingDistance[0] * Distance(enemyKing, stop) - PasserKingDistance[1] * Distance(ownKing, stop)) * weight;
                 }
             }
         }
@@ -158,8 +183,8 @@ internal static class MasterEval
         var o = us * 6;
         if (BitOperations.PopCount(b.Pieces[o + MasterBoard.BISHOP]) >= 2)
         {
-            m += BISHOP_PAIR_MG;
-            e += BISHOP_PAIR_EG;
+            m += BishopPair[MG];
+            e += BishopPair[EG];
         }
 
         var safe = ~(b.Colour[us] | enemyPawnAttacks);
@@ -192,8 +217,8 @@ internal static class MasterEval
                     if ((file & ownPawns) == 0)
                     {
                         var open = (file & enemyPawns) == 0;
-                        m += open ? ROOK_OPEN_MG : ROOK_HALF_OPEN_MG;
-                        e += open ? ROOK_OPEN_EG : ROOK_HALF_OPEN_EG;
+                        m += open ? RookOpen[MG] : RookHalfOpen[MG];
+                        e += open ? RookOpen[EG] : RookHalfOpen[EG];
                     }
                 }
             }
@@ -216,15 +241,15 @@ internal static class MasterEval
         var penalty = 0;
         for (var f = Math.Max(0, kingFile - 1); f <= Math.Min(7, kingFile + 1); f++)
         {
-            var shield = FileMask[f] & FrontSpan[us, king & 56 | f] & ownPawns;
+            var shield = FileMask[f] & FrontSpan[us * 64 + (king & 56 | f)] & ownPawns;
             if (shield == 0)
             {
-                penalty += SHIELD_MISSING;
-                if ((FileMask[f] & enemyPawns) == 0) penalty += SHIELD_OPEN_FILE;
+                penalty += Shield[1];
+                if ((FileMask[f] & enemyPawns) == 0) penalty += Shield[2];
                 continue;
             }
             var nearest = us == MasterBoard.WHITE ? BitOperations.TrailingZeroCount(shield) : 63 - BitOperations.LeadingZeroCount(shield);
-            if (Distance(nearest, king & 56 | f) > 1) penalty += SHIELD_ADVANCED;
+            if (Distance(nearest, king & 56 | f) > 1) penalty += Shield[0];
         }
         return penalty;
     }
@@ -249,7 +274,7 @@ internal static class MasterEval
     public static int Distance(int a, int b) => Math.Max(Math.Abs((a & 7) - (b & 7)), Math.Abs((a >> 3) - (b >> 3)));
 
     // Square tables from white's side, rank 8 first, a-file first.
-    private static readonly int[] PawnMg =
+    internal static readonly int[] PawnMg =
     [
           0,   0,   0,   0,   0,   0,   0,   0,
          50,  50,  50,  50,  50,  50,  50,  50,
@@ -261,7 +286,7 @@ internal static class MasterEval
           0,   0,   0,   0,   0,   0,   0,   0,
     ];
 
-    private static readonly int[] PawnEg =
+    internal static readonly int[] PawnEg =
     [
           0,   0,   0,   0,   0,   0,   0,   0,
          40,  40,  35,  30,  30,  35,  40,  40,
@@ -273,7 +298,7 @@ internal static class MasterEval
           0,   0,   0,   0,   0,   0,   0,   0,
     ];
 
-    private static readonly int[] KnightMg =
+    internal static readonly int[] KnightMg =
     [
         -60, -30, -20, -15, -15, -20, -30, -60,
         -30, -15,   5,  10,  10,   5, -15, -30,
@@ -285,7 +310,7 @@ internal static class MasterEval
         -50, -25, -20, -15, -15, -20, -25, -50,
     ];
 
-    private static readonly int[] KnightEg =
+    internal static readonly int[] KnightEg =
     [
         -40, -25, -15, -10, -10, -15, -25, -40,
         -25, -10,   0,   5,   5,   0, -10, -25,
@@ -297,7 +322,7 @@ internal static class MasterEval
         -40, -25, -15, -10, -10, -15, -25, -40,
     ];
 
-    private static readonly int[] BishopMg =
+    internal static readonly int[] BishopMg =
     [
         -20, -10, -10, -10, -10, -10, -10, -20,
         -10,   0,   0,   0,   0,   0,   0, -10,
@@ -309,7 +334,7 @@ internal static class MasterEval
         -20, -10, -15, -10, -10, -15, -10, -20,
     ];
 
-    private static readonly int[] BishopEg =
+    internal static readonly int[] BishopEg =
     [
         -15, -10,  -5,  -5,  -5,  -5, -10, -15,
         -10,  -5,   0,   0,   0,   0,  -5, -10,
@@ -321,7 +346,7 @@ internal static class MasterEval
         -15, -10,  -5,  -5,  -5,  -5, -10, -15,
     ];
 
-    private static readonly int[] RookMg =
+    internal static readonly int[] RookMg =
     [
           5,  10,  10,  15,  15,  10,  10,   5,
          20,  25,  25,  25,  25,  25,  25,  20,
@@ -333,7 +358,7 @@ internal static class MasterEval
          -5,   0,   5,  10,  10,   5,   0,  -5,
     ];
 
-    private static readonly int[] RookEg =
+    internal static readonly int[] RookEg =
     [
          10,  10,  10,  10,  10,  10,  10,  10,
          15,  15,  15,  15,  15,  15,  15,  15,
@@ -345,7 +370,7 @@ internal static class MasterEval
          -5,  -5,   0,   0,   0,   0,  -5,  -5,
     ];
 
-    private static readonly int[] QueenMg =
+    internal static readonly int[] QueenMg =
     [
         -20, -10, -10,  -5,  -5, -10, -10, -20,
         -10, -10,   0,   0,   0,   0, -10, -10,
@@ -357,7 +382,7 @@ internal static class MasterEval
         -20, -10, -10,   0,  -5, -10, -10, -20,
     ];
 
-    private static readonly int[] QueenEg =
+    internal static readonly int[] QueenEg =
     [
         -20, -10, -10,  -5,  -5, -10, -10, -20,
         -10,   0,   5,   5,   5,   5,   0, -10,
@@ -369,7 +394,7 @@ internal static class MasterEval
         -20, -10, -10,  -5,  -5, -10, -10, -20,
     ];
 
-    private static readonly int[] KingMg =
+    internal static readonly int[] KingMg =
     [
         -60, -70, -70, -80, -80, -70, -70, -60,
         -50, -60, -60, -70, -70, -60, -60, -50,
@@ -381,7 +406,7 @@ internal static class MasterEval
          20,  35,  10, -15,   0, -10,  35,  20,
     ];
 
-    private static readonly int[] KingEg =
+    internal static readonly int[] KingEg =
     [
         -50, -35, -25, -20, -20, -25, -35, -50,
         -30, -15,  -5,   0,   0,  -5, -15, -30,

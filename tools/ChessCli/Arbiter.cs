@@ -83,37 +83,5 @@ public sealed class Arbiter
         return string.Join(' ', fields[0], fields[1], fields[2], ep);
     }
 
-    // Bare kings, a lone minor piece, or bishops all on squares of one colour.
-    private bool CannotMate()
-    {
-        var placement = board.Fen().Split(' ')[0];
-        var minors = 0;
-        var bishopColours = 0;
-        var knights = 0;
-        var square = 0;
-        foreach (var c in placement)
-        {
-            if (c == '/') continue;
-            if (char.IsDigit(c))
-            {
-                square += c - '0';
-                continue;
-            }
-            switch (char.ToUpperInvariant(c))
-            {
-                case 'P' or 'R' or 'Q':
-                    return false;
-                case 'N':
-                    minors++;
-                    knights++;
-                    break;
-                case 'B':
-                    minors++;
-                    bishopColours |= 1 << ((square / 8 + square % 8) & 1);
-                    break;
-            }
-            square++;
-        }
-        return minors <= 1 || (knights == 0 && bishopColours != 3);
-    }
+    private bool CannotMate() => PositionSanity.NeitherSideCanMate(board.Fen());
 }

@@ -20,6 +20,7 @@ public static class Program
                chesscli book build [--repertoire FILE] [--out FILE]
                chesscli pgn --moves "e2e4 e7e5 ..." [--fen F]
                chesscli pgn --read FILE
+               chesscli analyse FILE.pgn [--game N] [--ms 300] [--write OUT.pgn] [--fresh]
         """;
 
     public static int Main(string[] args)
@@ -40,6 +41,7 @@ public static class Program
                 "tune" => Tune.Run(args),
                 "book" when args.Length > 1 && args[1] == "build" => BookBuild(args),
                 "pgn" => PgnCommand.Run(args, Console.Out, Console.Error),
+                "analyse" => AnalyseCommand.Run(args, Console.Out, Console.Error),
                 _ => Usage(),
             };
         }
@@ -112,45 +114,50 @@ public static class Program
         return 0;
     }
 
-    // The rules object's view: its FEN, the side to move's legal moves, and check, mate or stalemate.
+    // The rules' view: the FEN with its true clocks, the side to move's legal moves, and check, mate, stalemate
+    // or a draw for want of material.
     private static int Legal(string[] args)
     {
         var fen = Option(args, "--fen");
-        // The rules object reads anything, so a position it cannot really hold would pass for an
-        // empty board; the engine's strict reader turns it away first, as perft and bestmove do.
-        if (fen is not null && !new SechDMGTools().SetPosition(fen)) return Unreadable(fen);
-        var rules = new EnSonchalok { suruPHAN = fen ?? "" };
-        rules.SetStartPosition("");
+        if (fen is not null && Refused(fen) is { } refused) return refused;
+        var board = new SanBoard(fen ?? "");
         var list = Option(args, "--moves") ?? "";
-        foreach (var move in list.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries))
+        foreach (var text in list.Split([' ', ','], StringSplitOptions.RemoveEmptyEntries))
         {
-            var from = move.Length >= 4 ? move[..2] : move;
-            var to = move.Length >= 4 ? move[2..4] : "";
-            if (move.Length is < 4 or > 5 || !rules.PCanBeMoved(from, to))
+            if (!ChessMove.TryParse(text, out var move) || !board.IsLegal(move))
             {
-                Console.Error.WriteLine($"{move} is not legal in {rules.LeloPHAN()}");
+                Console.Error.WriteLine($"{text} is not legal in {board.Fen}");
                 return 1;
             }
-            rules.promoteToWhat = move.Length == 5 ? move[4..].ToUpperInvariant() : "Q";
-            rules.PMoveTo(from, to);
-            rules.curMovingSide = rules.curMovingSide == PALI.EK ? PALI.DO : PALI.EK;
+            board.Play(move);
         }
-        var side = rules.curMovingSide == PALI.EK ? "w" : "b";
-        var moves = rules.GAPMV().TrimEnd(',').Split(',', StringSplitOptions.RemoveEmptyEntries);
-        Console.WriteLine("fen " + rules.LeloPHAN());
-        Console.WriteLine($"{moves.Length} legal: {string.Join(' ', moves)}");
-        if (rules.BKyaRajaKoCM(side)) Console.WriteLine("checkmate");
-        else if (rules.BKyaRajaKoSM(side)) Console.WriteLine("stalemate");
-        else if (rules.BKyaRajaChkMeiHai(side, false)) Console.WriteLine("check");
+        var moves = board.LegalMoves();
+        Console.WriteLine("fen " + board.Fen);
+        Console.WriteLine($"{moves.Count} legal: {string.Join(' ', moves)}");
+        if (moves.Count == 0) Console.WriteLine(board.InCheck ? "checkmate" : "stalemate");
+        else if (board.InCheck) Console.WriteLine("check");
+        if (moves.Count > 0 && board.IsDeadDrawn) Console.WriteLine("draw: neither side can mate");
         return 0;
+    }
+
+    // The engine's strict reader turns away what it cannot read (the rules object reads anything), and a
+    // position no game can reach (no king, two kings, the side not to move in check) is refused before the
+    // rules or the engine answer nonsense about it.
+    private static int? Refused(string fen)
+    {
+        if (!new SechDMGTools().SetPosition(fen)) return Unreadable(fen);
+        if (PositionSanity.Problem(fen) is not { } problem) return null;
+        Console.Error.WriteLine($"impossible position ({problem}): {fen}");
+        return 1;
     }
 
     private static int BestMove(string[] args)
     {
         var fen = Option(args, "--fen") ?? SechDMGTools.START_FEN;
         var depth = Depth(args, 100);
+        if (Refused(fen) is { } refused) return refused;
         var tools = new SechDMGTools();
-        if (!tools.SetPosition(fen)) return Unreadable(fen);
+        tools.SetPosition(fen);
         var mated = tools.InCheck();
         var move = tools.Engine.EkChalBatao(fen, null, depth, Flag(args, "--eM"));
         if (move is null)

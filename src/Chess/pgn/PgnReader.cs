@@ -79,7 +79,9 @@ public static class PgnReader
             lexer.GameNumber = number;
             if (!lexer.SkipSpace(null)) return null;
             var any = false;
-            while (lexer.SkipSpace(null) && lexer.Peek == '[')
+            // A comment between the tags and the first move speaks of the start; which side that is, the tags tell.
+            string? startComment = null;
+            while (lexer.SkipSpace(text => startComment = text) && lexer.Peek == '[')
             {
                 var (name, value) = lexer.TagPair(number);
                 any = true;
@@ -92,6 +94,7 @@ public static class PgnReader
 
             board = new SanBoard(game.StartFen);
             (first, blackFirst) = PgnWriter.FirstMove(board, game.StartFen);
+            if (startComment is not null) Comment(startComment);
             string? result = null;
             while (lexer.SkipSpace(Comment) && lexer.Peek != '[')
             {
@@ -294,8 +297,9 @@ public static class PgnReader
                 {
                     if (!inTags) return;
                 }
-                else if (!string.IsNullOrWhiteSpace(line) && !(line.Length > 0 && line[0] == '%'))
+                else if (line.Length == 0 || line[0] != '%')
                 {
+                    // Moves, or the blank line that ends the tags: the next tag line starts another game.
                     inTags = false;
                 }
                 NextLine();

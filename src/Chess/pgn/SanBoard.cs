@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace TarnuChess.Chess;
 
 /// <summary>
@@ -8,6 +10,11 @@ public sealed class SanBoard
 {
     private readonly IllegalMoveMap refusals = new();
     private readonly EnSonchalok rules;
+
+    // The clocks the rules do not keep: plies since the last capture or pawn move, and the number of
+    // the move to come; -1 while a replayed move list has not been counted yet.
+    private int halfmoveClock;
+    private int fullmoveNumber;
 
     public SanBoard(string startFen = "", string rulesMoves = "")
     {
@@ -23,7 +30,20 @@ public sealed class SanBoard
 
     public PALI SideToMove => rules.curMovingSide;
 
-    public string Fen => rules.LeloPHAN();
+    /// <summary>The position as FEN, with its true half-move clock and move number.</summary>
+    public string Fen
+    {
+        get
+        {
+            if (halfmoveClock < 0) CountClocks();
+            var fen = rules.LeloPHAN();
+            var counters = fen.LastIndexOf(' ', fen.LastIndexOf(' ') - 1);
+            return string.Create(CultureInfo.InvariantCulture, $"{fen.AsSpan(0, counters)} {halfmoveClock} {fullmoveNumber}");
+        }
+    }
+
+    /// <summary>Whether the side to move is in check.</summary>
+    public bool InCheck => rules.BKyaRajaChkMeiHai(Letter(rules.curMovingSide), false);
 
     /// <summary>The start (<paramref name="startFen"/>, empty for the standard one) with a rules move list replayed on it.</summary>
     public void SetUp(string startFen, string rulesMoves = "")
@@ -31,6 +51,25 @@ public sealed class SanBoard
         rules.suruPHAN = startFen ?? "";
         rules.SetStartPosition(rulesMoves ?? "");
         rules.movesToDo = "";
+        halfmoveClock = string.IsNullOrEmpty(rulesMoves) ? StartCounter(4, 0) : -1;
+        fullmoveNumber = StartCounter(5, 1);
+    }
+
+    // A counter of the start FEN, or its default where the FEN has none or an unreadable one.
+    private int StartCounter(int field, int fallback)
+    {
+        var fields = rules.suruPHAN.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return fields.Length > field && int.TryParse(fields[field], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            && (n > 0 || field == 4) ? n : fallback;
+    }
+
+    // Counts the clocks of a move list that the rules replayed, on a board of its own.
+    private void CountClocks()
+    {
+        var replay = new SanBoard(StartFen);
+        foreach (var m in ChessMove.FromRulesList(rules.curMovesList)) replay.Make(m);
+        halfmoveClock = replay.halfmoveClock;
+        fullmoveNumber = replay.fullmoveNumber;
     }
 
     /// <summary>What stands on a square: "wN", "bp", or empty.</summary>
@@ -122,6 +161,13 @@ public sealed class SanBoard
 
     private void Make(ChessMove m)
     {
+        if (halfmoveClock >= 0)
+        {
+            var pawn = rules.WhatAt(m.From) is [_, 'p'];
+            var capture = rules.WhatAt(m.To).Length == 2 || (pawn && m.From[0] != m.To[0]);
+            halfmoveClock = pawn || capture ? 0 : halfmoveClock + 1;
+        }
+        if (rules.curMovingSide == PALI.DO) fullmoveNumber++;
         rules.promoteToWhat = m.IsPromotion ? m.Promotion.ToString() : "Q";
         rules.PMoveTo(m.From, m.To);
         rules.curMovingSide = rules.curMovingSide == PALI.EK ? PALI.DO : PALI.EK;
@@ -129,13 +175,16 @@ public sealed class SanBoard
         rules.chalatAahe = false;
     }
 
-    /// <summary>Whether the side to move is mated or stalemated.</summary>
+    /// <summary>Whether the side to move is mated or stalemated, or neither side has the pieces left to mate.</summary>
     public GameOutcome Outcome()
     {
         var side = Letter(rules.curMovingSide);
         if (rules.BKyaRajaKoCM(side)) return rules.curMovingSide == PALI.EK ? GameOutcome.BlackWins : GameOutcome.WhiteWins;
-        return rules.BKyaRajaKoSM(side) ? GameOutcome.Draw : GameOutcome.Undecided;
+        return rules.BKyaRajaKoSM(side) || IsDeadDrawn ? GameOutcome.Draw : GameOutcome.Undecided;
     }
+
+    /// <summary>Whether neither side has the pieces left to mate (see <see cref="PositionSanity.NeitherSideCanMate"/>).</summary>
+    public bool IsDeadDrawn => PositionSanity.NeitherSideCanMate(rules.LeloPHAN());
 
     /// <summary>
     /// Finds the move a written text means here. A text that fits no legal move is told apart from one
@@ -169,11 +218,14 @@ public sealed class SanBoard
 
         var fits = new List<ChessMove>(2);
         var refused = new List<ChessMove>(2);
-        foreach (var from in SquaresOf(mine))
+        // The position list's entries read in place ("wNg1;"): only a piece that fits the pattern gets its square as text.
+        var list = rules.curPositionList;
+        for (var i = 0; i + 4 <= list.Length; i += 5)
         {
-            if (!Fits(p, from)) continue;
-            var move = new ChessMove(from, p.To, p.Promotion);
+            if (list[i] != mine[0] || !Fits(p, list[i + 1], list[i + 2], list[i + 3])) continue;
+            var from = list.Substring(i + 2, 2);
             if (p.Promotion != ChessMove.NoPromotion && !IsPromotionStep(from, p.To)) continue;
+            var move = new ChessMove(from, p.To, p.Promotion);
             refusals.Clear();
             if (rules.PCanBeMoved(from, p.To)) fits.Add(move);
             else if (refusals.Count > 0) refused.Add(move);
@@ -192,11 +244,11 @@ public sealed class SanBoard
         return new SanMatch(refusals.Count > 0 ? SanProblem.LeavesKingInCheck : SanProblem.NoSuchMove, m, candidates);
     }
 
-    private bool Fits(SanPattern p, string from)
+    private static bool Fits(SanPattern p, char kind, char file, char rank)
     {
-        if (p.FromFile != 0 && from[0] - 'a' + 1 != p.FromFile) return false;
-        if (p.FromRank != 0 && from[1] - '0' != p.FromRank) return false;
-        return p.Piece == SanPattern.AnyPiece || rules.WhatAt(from) is [_, var kind] && kind == p.Piece;
+        if (p.FromFile != 0 && file - 'a' + 1 != p.FromFile) return false;
+        if (p.FromRank != 0 && rank - '0' != p.FromRank) return false;
+        return p.Piece == SanPattern.AnyPiece || kind == p.Piece;
     }
 
     private bool IsPromotionStep(string from, string to) =>

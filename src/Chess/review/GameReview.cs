@@ -49,7 +49,8 @@ public sealed class GameReview
     /// <paramref name="moves"/> (engine text 'e2e4'), <paramref name="msPerPosition"/> each, calling
     /// <paramref name="onVerdict"/> as each move's verdict is known (on the calling thread); stops early when
     /// <paramref name="cancel"/> is set, returning the verdicts found so far. Meant to run on a worker thread.
-    /// Throws <see cref="ArgumentException"/> for a move that is not legal where it stands.
+    /// Throws <see cref="ArgumentException"/> for a move that is not legal where it stands, and
+    /// <see cref="InvalidOperationException"/> when the engine is searching for another caller at the same time.
     /// </summary>
     public IReadOnlyList<MoveVerdict> Analyse(string? startFen, IReadOnlyList<string> moves, int msPerPosition,
         Action<MoveVerdict>? onVerdict, CancellationToken cancel)
@@ -88,6 +89,9 @@ public sealed class GameReview
         using var stop = cancel.Register(limits.Stop);
         limits.StartClock(ms, ms);
         var result = engine.Think(position.StartFen, position.MovesBefore, limits);
+        // A position with moves to make always has an answer, unless the engine is busy with another request.
+        if (result.Move is null && !cancel.IsCancellationRequested)
+            throw new InvalidOperationException("the engine gave no move for " + position.Fen + "; is it searching for someone else?");
         return (result.Move, result.Score);
     }
 
@@ -104,8 +108,12 @@ public sealed class GameReview
         string? better = null, betterSan = null;
         if (!engineChoice && loss > 0 && before.Move is { } best && ChessMove.TryParse(best, out var bestMove))
         {
-            better = bestMove.ToString();
-            betterSan = new SanBoard(position.Fen).Play(bestMove);
+            var board = new SanBoard(position.Fen);
+            if (board.IsLegal(bestMove))
+            {
+                better = bestMove.ToString();
+                betterSan = board.Play(bestMove);
+            }
         }
         var whiteSign = position.WhiteToMove ? 1 : -1;
         return new MoveVerdict(ply, played.ToString(), game.Sans[ply], whiteSign * bestScore, -whiteSign * after.Score, moveClass, better, betterSan)
@@ -179,4 +187,71 @@ public sealed class GameReview
         var figure = moves == 0 ? 100 : (int)Math.Round(accuracy / moves, MidpointRounding.AwayFromZero);
         return new PlayerSummary(counts[0], counts[1], counts[2], counts[3], counts[4], figure);
     }
+
+    /// <summary>
+    /// Writes <paramref name="verdicts"/> into <paramref name="game"/>'s record so that a later review can start from
+    /// them: each move's evaluation, its NAG ($6, $2, $4 for an inaccuracy, a mistake, a blunder) and the better
+    /// move, and the evaluation of the start before the first move.
+    /// </summary>
+    public static void Keep(PgnGame game, IReadOnlyList<MoveVerdict> verdicts)
+    {
+        if (verdicts.Count == 0) return;
+        game.StartEval = verdicts[0].EvalBefore;
+        foreach (var v in verdicts)
+        {
+            ChessMove? better = v.BetterMove is not null && ChessMove.TryParse(v.BetterMove, out var b) ? b : null;
+            game.Note(v.Ply, new MoveNote(v.EvalAfter, NagOf(v.Class), better));
+        }
+    }
+
+    /// <summary>
+    /// The verdicts an earlier review left in <paramref name="game"/>'s record, or null when it does not hold an
+    /// evaluation for every move. A move kept with a better move but no NAG was good; without either, it was the
+    /// best. The start's evaluation stands in a comment before the first move, which not every program keeps;
+    /// without it the start counts as level, which only the first move's accuracy feels.
+    /// </summary>
+    public static IReadOnlyList<MoveVerdict>? FromRecord(PgnGame game)
+    {
+        if (game.Moves.Count == 0) return null;
+        var before = game.StartEval ?? 0;
+        var board = new SanBoard(game.StartFen);
+        var verdicts = new List<MoveVerdict>(game.Moves.Count);
+        for (var ply = 0; ply < game.Moves.Count; ply++)
+        {
+            var note = game.NoteAt(ply);
+            if (note.Eval is not { } after) return null;
+            var move = game.Moves[ply];
+            string? betterSan = null;
+            if (note.Better is { } better)
+            {
+                if (!board.IsLegal(better)) return null;
+                betterSan = new SanBoard(board.Fen).Play(better);
+            }
+            var moveClass = ClassOfNag(note.Nag) ?? (note.Better is null ? MoveClass.Best : MoveClass.Good);
+            var white = board.SideToMove == PALI.EK;
+            if (!board.IsLegal(move)) return null;
+            var san = board.Play(move);
+            verdicts.Add(new MoveVerdict(ply, move.ToString(), san, before, after, moveClass, note.Better?.ToString(), betterSan) { White = white });
+            before = after;
+        }
+        return verdicts;
+    }
+
+    /// <summary>The NAG PGN gives a move of the class: $6, $2, $4 for an inaccuracy, a mistake, a blunder; 0 for a best or good move.</summary>
+    public static int NagOf(MoveClass moveClass) => moveClass switch
+    {
+        MoveClass.Inaccuracy => MoveNote.INACCURACY,
+        MoveClass.Mistake => MoveNote.MISTAKE,
+        MoveClass.Blunder => MoveNote.BLUNDER,
+        _ => 0,
+    };
+
+    /// <summary>The class a move's NAG names, or null for a NAG that names none of the three faults.</summary>
+    public static MoveClass? ClassOfNag(int nag) => nag switch
+    {
+        MoveNote.INACCURACY => MoveClass.Inaccuracy,
+        MoveNote.MISTAKE => MoveClass.Mistake,
+        MoveNote.BLUNDER => MoveClass.Blunder,
+        _ => null,
+    };
 }

@@ -20,9 +20,11 @@ internal sealed class ReviewGame
 
     public IReadOnlyList<string> Sans { get; }
 
-    /// <summary>Plays the moves from the start; throws <see cref="ArgumentException"/> at one that is not legal.</summary>
+    /// <summary>Plays the moves from the start; throws <see cref="ArgumentException"/> at one that is not legal, or for an impossible start.</summary>
     public static ReviewGame Replay(string? startFen, IReadOnlyList<string> moves)
     {
+        if (!string.IsNullOrWhiteSpace(startFen) && PositionSanity.Problem(startFen) is { } problem)
+            throw new ArgumentException($"the game starts from a position no game can stand in ({problem}): {startFen}");
         var board = new SanBoard(startFen ?? "");
         var positions = new List<ReviewPosition>(moves.Count + 1);
         var played = new List<ChessMove>(moves.Count);

@@ -45,12 +45,50 @@ public static class PositionSanity
 
         if (fields.Length > 2 && CastlingProblem(fields[2], board) is { } castling) return castling;
         if (fields.Length > 3 && EnPassantProblem(fields[3], board, whiteToMove) is { } enPassant) return enPassant;
+        if (fields.Length > 6) return "it has more than six fields";
+        if (fields.Length > 4 && !IsCount(fields[4])) return "its half-move clock cannot be read";
+        if (fields.Length > 5 && !IsCount(fields[5])) return "its move number cannot be read";
 
         // The side that has just moved cannot have left its own king attacked.
         var idle = whiteToMove ? 'k' : 'K';
         if (Attacked(board, Array.IndexOf(board, idle), byWhite: whiteToMove))
             return whiteToMove ? "black is in check with white to move" : "white is in check with black to move";
         return null;
+    }
+
+    /// <summary>
+    /// Whether no sequence of legal moves can mate in <paramref name="fen"/> (its placement is enough): bare
+    /// kings, a king and one minor piece against a bare king, or kings and bishops only, all on squares of one colour.
+    /// </summary>
+    public static bool NeitherSideCanMate(string fen)
+    {
+        int minors = 0, knights = 0, bishopColours = 0, square = 0;
+        foreach (var c in fen)
+        {
+            if (c == ' ') break;
+            if (c == '/') continue;
+            if (char.IsAsciiDigit(c))
+            {
+                square += c - '0';
+                continue;
+            }
+            switch (char.ToUpperInvariant(c))
+            {
+                case 'P' or 'R' or 'Q':
+                    return false;
+                case 'N':
+                    minors++;
+                    knights++;
+                    break;
+                case 'B':
+                    minors++;
+                    // Rows and files both counted from a8: squares of one colour have sums of one parity.
+                    bishopColours |= 1 << ((square / 8 + square % 8) & 1);
+                    break;
+            }
+            square++;
+        }
+        return minors <= 1 || (knights == 0 && bishopColours != 3);
     }
 
     /// <summary>Whether <paramref name="fen"/> is a position a game can stand in.</summary>
@@ -100,20 +138,24 @@ public static class PositionSanity
         return null;
     }
 
-    // The square a pawn has just passed with its double step: behind it the pawn, before it the square it left, empty.
-    // Without such a pawn the rules would take one en passant that is not there.
+    // The square a pawn of the side that just moved passed over: empty, with the pawn beyond it and its
+    // starting square empty.
     private static string? EnPassantProblem(string square, char[] board, bool whiteToMove)
     {
         if (square == "-") return null;
-        if (square.Length != 2 || square[0] is < 'a' or > 'h' || square[1] is < '1' or > '8') return "its en passant square cannot be read";
-        int file = square[0] - 'a', rank = square[1] - '1';
-        int passedRank = whiteToMove ? 5 : 2, pawnRank = whiteToMove ? 4 : 3, leftRank = whiteToMove ? 6 : 1;
-        char pawn = whiteToMove ? 'p' : 'P';
-        int At(int r) => (7 - r) * 8 + file;
-        if (rank != passedRank || board[At(pawnRank)] != pawn || board[At(rank)] != '\0' || board[At(leftRank)] != '\0')
-            return "its en passant square (" + square + ") was passed by no pawn";
+        if (square.Length != 2 || square[0] is < 'a' or > 'h' || square[1] != (whiteToMove ? '6' : '3'))
+            return "its en passant square cannot be read";
+        var file = square[0] - 'a';
+        // Rows run from the eighth rank (0) down to the first (7).
+        int passed = whiteToMove ? 2 : 5, landed = whiteToMove ? 3 : 4, started = whiteToMove ? 1 : 6;
+        var pawn = whiteToMove ? 'p' : 'P';
+        if (board[landed * 8 + file] != pawn || board[passed * 8 + file] != '\0' || board[started * 8 + file] != '\0')
+            return "its en passant square " + square + " has no pawn that has just stepped over it";
         return null;
     }
+
+    // A count as FEN writes it; 0 is let pass as a move number too, as some programs write it.
+    private static bool IsCount(string text) => text.Length is > 0 and <= 6 && text.All(char.IsAsciiDigit);
 
     private static readonly (int File, int Rank)[] KnightSteps = [(1, 2), (2, 1), (2, -1), (1, -2), (-1, -2), (-2, -1), (-2, 1), (-1, 2)];
     private static readonly (int File, int Rank)[] KingSteps = [(1, 0), (1, 1), (0, 1), (-1, 1), (-1, 0), (-1, -1), (0, -1), (1, -1)];

@@ -8,16 +8,7 @@ namespace TarnuChess.Game;
 public static class ReviewRecord
 {
     /// <summary>Writes <paramref name="verdicts"/> (one per move, in order) into <paramref name="game"/>'s notes.</summary>
-    public static void Annotate(PgnGame game, IReadOnlyList<MoveVerdict> verdicts)
-    {
-        if (verdicts.Count == 0) return;
-        game.StartEval = verdicts[0].EvalBefore;
-        foreach (var v in verdicts)
-        {
-            ChessMove? better = v.BetterMove is not null && ChessMove.TryParse(v.BetterMove, out var b) ? b : null;
-            game.Note(v.Ply, new MoveNote(v.EvalAfter, Nag(v.Class), better));
-        }
-    }
+    public static void Annotate(PgnGame game, IReadOnlyList<MoveVerdict> verdicts) => GameReview.Keep(game, verdicts);
 
     /// <summary>
     /// The verdicts a record carries for every move of <paramref name="replay"/>, or null when it lacks any move's
@@ -36,7 +27,7 @@ public static class ReviewRecord
             if (note.Eval is not { } after || game.Moves[ply] != replay.Moves[ply]) return null;
             bool white = replay.IsWhiteMove(ply + 1);
             int sign = white ? 1 : -1;
-            var moveClass = ClassOf(note.Nag) ?? GameReview.Classify(GameReview.Loss(sign * before, sign * after), engineChoice: note.Better is null);
+            var moveClass = GameReview.ClassOfNag(note.Nag) ?? GameReview.Classify(GameReview.Loss(sign * before, sign * after), engineChoice: note.Better is null);
             string? betterSan = note.Better is { } b ? BetterSan(replay, ply, b) : null;
             verdicts[ply] = new MoveVerdict(ply, replay.Moves[ply].ToString(), replay.Sans[ply], before, after, moveClass, note.Better?.ToString(), betterSan)
             {
@@ -59,21 +50,4 @@ public static class ReviewRecord
             return null;
         }
     }
-
-    /// <summary>The NAG PGN gives a move of the class; 0 for a best or good move.</summary>
-    public static int Nag(MoveClass moveClass) => moveClass switch
-    {
-        MoveClass.Inaccuracy => MoveNote.INACCURACY,
-        MoveClass.Mistake => MoveNote.MISTAKE,
-        MoveClass.Blunder => MoveNote.BLUNDER,
-        _ => 0,
-    };
-
-    private static MoveClass? ClassOf(int nag) => nag switch
-    {
-        MoveNote.INACCURACY => MoveClass.Inaccuracy,
-        MoveNote.MISTAKE => MoveClass.Mistake,
-        MoveNote.BLUNDER => MoveClass.Blunder,
-        _ => null,
-    };
 }

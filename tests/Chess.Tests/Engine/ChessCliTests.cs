@@ -13,6 +13,12 @@ public sealed class ChessCliTests
     [InlineData(1, "no move: stalemate", "", "bestmove", "--fen", "7k/5Q2/6K1/8/8/8/8/8 b - - 0 40", "--depth", "2")]
     [InlineData(0, "checkmate", "", "legal", "--fen", Mated)]
     [InlineData(0, "20 legal: ", "", "legal", "--fen", SechDMGTools.START_FEN)]
+    [InlineData(1, "", "impossible position (white has no king): 8/8/8/8/8/8/8/8 w - - 0 1", "legal", "--fen", "8/8/8/8/8/8/8/8 w - - 0 1")]
+    [InlineData(1, "", "impossible position (white has no king)", "bestmove", "--fen", "8/8/8/8/8/8/8/8 w - - 0 1", "--depth", "2")]
+    [InlineData(1, "", "impossible position (white has 2 kings)", "bestmove", "--fen", "4k3/8/8/8/8/8/8/3KK3 w - - 0 1", "--depth", "2")]
+    [InlineData(1, "", "impossible position (white is in check with black to move)", "legal", "--fen", "4k3/8/8/8/8/8/8/r3K3 b - - 0 1")]
+    [InlineData(0, "fen 3k4/8/8/8/8/8/R3K3/8 b - - 10 34", "", "legal", "--fen", "4k3/8/8/8/8/8/8/R3K3 w Q - 7 33", "--moves", "a1a2 e8d8 e1e2")]
+    [InlineData(0, "draw: neither side can mate", "", "legal", "--fen", "4k3/8/8/8/8/8/8/4KB2 w - - 0 50")]
     [InlineData(1, "", "/nonexistent/openings.txt", "book", "build", "--repertoire", "/nonexistent/openings.txt", "--out", "/nonexistent/tables.cs")]
     public void EachCommandSaysWhatItMakesOfItsInput(int exitCode, string says, string complains, params string[] args)
     {

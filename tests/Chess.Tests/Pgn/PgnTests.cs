@@ -98,10 +98,131 @@ public sealed class PgnTests(ITestOutputHelper output)
     [InlineData("1. e4 *\n\n1. d4 d5 2. dxc5 *", "game 2, move 2. dxc5 is not a legal move")]
     [InlineData("1. e4 (1. d4 *", "game 1: a variation is not closed")]
     [InlineData("[White \"A]\n1. e4 *", "game 1: the tag White is not closed")]
+    [InlineData("1. e4 {a note\n that runs on e5 2. Nf3 *", "game 1: a comment opened on line 1 is not closed")]
+    [InlineData("[FEN \"hello\"]\n1. e4 *", "game 1: its FEN tag \"hello\" is no position a game can stand in (its piece placement cannot be read)")]
+    [InlineData("[FEN \"8/8/8/8/8/8/8/8 w - - 0 1\"]\n*", "game 1: its FEN tag \"8/8/8/8/8/8/8/8 w - - 0 1\" is no position a game can stand in (white has no king)")]
     public void Unreadable_games_say_where(string text, string message)
     {
         var e = Assert.Throws<PgnException>(() => PgnReader.Read(text));
         Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_game_is_reported_with_its_number_and_the_games_after_it_are_still_read()
+    {
+        const string text = """
+            [Event "One"]
+
+            1. e4 e5 *
+
+            [Event "Two"]
+
+            1. e4 e4 2. d4 *
+
+            [Event "Three"]
+            [White "Left a comment open"]
+
+            1. d4 { a note that is never closed
+            d5 *
+
+            [Event "Four"]
+            [White "B"]
+
+            1. c4 (1. d4 d5
+            % an escape line in a variation: ) e5 Nf3
+            2. c4) e5 *
+
+            [Event "Five" oops]
+            1. h4 *
+            [Event "Six"]
+            1. a4 *
+
+            [Event "Seven" oops]
+
+            [Event "Eight"]
+
+            1. b4 *
+            """;
+        var entries = PgnReader.ReadEach(new StringReader(text)).ToList();
+
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7, 8], entries.Select(e => e.Number));
+        Assert.Equal(["e2e4 e7e5", null, null, "c2c4 e7e5", null, "a2a4", null, "b2b4"], entries.Select(e => e.Game is null ? null : string.Join(' ', e.Game.Moves)));
+        Assert.Equal(["One", "Four", "Six", "Eight"], entries.Where(e => e.Game is not null).Select(e => e.Game!["Event"]));
+        Assert.Equal("game 2, move 1... e4 is not a legal move", entries[1].Error!.Message);
+        Assert.Equal("game 3: a comment opened on line 12 is not closed", entries[2].Error!.Message);
+        Assert.Equal("game 5: the tag Event is not closed", entries[4].Error!.Message);
+        // Read whole, the first bad game stops the reading as before.
+        Assert.Equal(2, Assert.Throws<PgnException>(() => PgnReader.Read(text)).Game);
+    }
+
+    [Fact]
+    public void Games_are_read_as_they_come_without_waiting_for_the_end_of_the_text()
+    {
+        using var endless = new EndlessGames();
+        var first = PgnReader.ReadEach(endless).Take(3).Select(e => e.Game!["Round"]).ToList();
+        Assert.Equal(["1", "2", "3"], first);
+        Assert.InRange(endless.Served, 3, 5);
+    }
+
+    /// <summary>Game after game, never ending: a reader that waited for the end would never give one back.</summary>
+    private sealed class EndlessGames : TextReader
+    {
+        public int Served { get; private set; }
+
+        private readonly Queue<string> lines = new();
+
+        public override string? ReadLine()
+        {
+            if (lines.Count == 0)
+            {
+                Served++;
+                foreach (var l in new[] { $"[Round \"{Served}\"]", "", "1. e4 e5 2. Nf3 Nc6 *", "" }) lines.Enqueue(l);
+            }
+            return lines.Dequeue();
+        }
+    }
+
+    [Theory]
+    // centipawns from white's view, whether white is to move in the position evaluated, and the comment's text
+    [InlineData(35, true, "0.35")]
+    [InlineData(-120, false, "-1.20")]
+    [InlineData(0, true, "0.00")]
+    [InlineData(9999, true, "#1")]      // white to move mates at once
+    [InlineData(9998, false, "#1")]     // black moves, then white mates
+    [InlineData(-9994, true, "#-3")]    // white moves, black mates on its third move
+    [InlineData(10000, false, "#0")]    // black is mated
+    [InlineData(-10000, true, "#-0")]   // white is mated
+    public void Evaluations_are_written_in_pawns_or_moves_to_mate_and_read_back_exactly(int eval, bool whiteToMove, string text)
+    {
+        Assert.Equal(text, MoveNote.EvalText(eval));
+        Assert.Equal(eval, MoveNote.ReadEval(" " + MoveNote.EvalCommandText(eval) + " a word ", whiteToMove));
+    }
+
+    [Fact]
+    public void A_reviewed_game_keeps_its_evaluations_marks_and_better_moves_and_they_come_back()
+    {
+        var g = Game("", "e4 e5 Qh5 g6 Nc3 gxh5", ("Event", "Review"));
+        g.StartEval = 20;
+        g.Note(0, new MoveNote(30));
+        g.Note(2, new MoveNote(-39, MoveNote.INACCURACY, new ChessMove("g1", "f3")));
+        g.Note(3, new MoveNote(555, MoveNote.BLUNDER, new ChessMove("b8", "c6")));
+        g.Note(4, new MoveNote(-872, MoveNote.BLUNDER, new ChessMove("h5", "e5")));
+        g.Note(5, new MoveNote(-9998));
+        var text = PgnWriter.Write(g);
+        var movetext = text[(text.IndexOf("\n\n", StringComparison.Ordinal) + 2)..].TrimEnd('\n').Replace('\n', ' ');
+        Assert.Equal(
+            "{[%eval 0.20]} 1. e4 {[%eval 0.30]} 1... e5 2. Qh5 $6 {[%eval -0.39]} (2. Nf3) 2... g6 $4 {[%eval 5.55]} (2... Nc6) 3. Nc3 $4 {[%eval -8.72]} (3. Qxe5+) 3... gxh5 {[%eval #-1]} *",
+            movetext);
+
+        var back = PgnReader.Read(text).Single();
+        Assert.Equal(g.Moves, back.Moves);
+        Assert.Equal(20, back.StartEval);
+        Assert.All(Enumerable.Range(0, g.Moves.Count), ply => Assert.Equal(g.NoteAt(ply), back.NoteAt(ply)));
+
+        // Marks written against the moves, as people annotate, count as the NAGs; a variation on no move is no note.
+        var typed = PgnReader.Read("(1. d4) 1. e4?! e5 2. Nf3?? $4 Nc6! *").Single();
+        Assert.Equal([MoveNote.INACCURACY, 0, MoveNote.BLUNDER, MoveNote.GOOD_MOVE], Enumerable.Range(0, 4).Select(p => typed.NoteAt(p).Nag));
+        Assert.False(typed.HasNotes && typed.NoteAt(0).Better is not null);
     }
 
     [Fact]
@@ -185,5 +306,27 @@ public sealed class PgnTests(ITestOutputHelper output)
         File.WriteAllText(file, "1. e4 e4 *");
         Assert.Equal(1, PgnCommand.Run(["pgn", "--read", file], outText, err));
         Assert.Contains("move 1... e4 is not a legal move", err.ToString());
+    }
+
+    [Fact]
+    public void The_command_line_names_each_bad_game_reads_the_rest_and_calls_a_dead_position_a_draw()
+    {
+        var outText = new StringWriter();
+        var err = new StringWriter();
+        // The king takes the last rook: a king and a bishop cannot mate a bare king.
+        Assert.Equal(0, PgnCommand.Run(["pgn", "--moves", "Kxe2", "--fen", "4k3/8/8/8/8/8/4r3/4KB2 w - - 4 40"], outText, err));
+        Assert.EndsWith("\n40. Kxe2 1/2-1/2\n", outText.ToString());
+
+        using var folder = new TempFolder();
+        var file = folder.File("games.pgn");
+        File.WriteAllText(file, "1. e4 *\n\n[Event \"x\"]\n[FEN \"8/8/8/8/8/8/8/8 w - - 0 1\"]\n\n*\n\n[Event \"y\"]\n\n1. d4 { open\n\n[Event \"z\"]\n\n1. c4 *\n");
+        outText = new StringWriter();
+        err = new StringWriter();
+        Assert.Equal(1, PgnCommand.Run(["pgn", "--read", file], outText, err));
+        Assert.Equal("e2e4\nc2c4\n", outText.ToString().ReplaceLineEndings("\n"));
+        var complaints = err.ToString().ReplaceLineEndings("\n").TrimEnd().Split('\n');
+        Assert.Equal(2, complaints.Length);
+        Assert.Contains("game 2: its FEN tag", complaints[0]);
+        Assert.Contains("game 3: a comment opened on line 10 is not closed", complaints[1]);
     }
 }

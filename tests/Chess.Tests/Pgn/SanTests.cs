@@ -111,4 +111,38 @@ public sealed class SanTests
         Assert.Equal(problem, match.Problem);
         Assert.Equal(candidates, string.Join(' ', match.Candidates));
     }
+
+    [Theory]
+    // The clock counts plies since the last capture or pawn move, the number goes up after black's move.
+    [InlineData("4k3/8/8/8/8/8/8/R3K3 w Q - 7 33", "a1a2 e8d8 e1e2", "3k4/8/8/8/8/8/R3K3/8 b - - 10 34")]
+    [InlineData("4k3/3p4/8/8/8/8/8/R3K3 b Q - 7 33", "d7d5 a1a2", "4k3/8/8/3p4/8/8/R7/4K3 b - - 1 34")]
+    [InlineData("4k3/8/8/3p4/8/8/8/R3K3 w Q - 7 33", "a1a5 e8e7 a5d5", "8/4k3/8/3R4/8/8/8/4K3 b - - 0 34")]
+    [InlineData(Start, "g1f3 g8f6 f3g1", "rnbqkb1r/pppppppp/5n2/8/8/8/PPPPPPPP/RNBQKBNR b KQkq - 3 2")]
+    public void The_fen_carries_the_true_half_move_clock_and_move_number(string start, string moves, string fen)
+    {
+        var played = new SanBoard(start);
+        foreach (var m in moves.Split(' ')) played.Play(Move(m));
+        Assert.Equal(fen, played.Fen);
+        // A board set up from the rules' own list of the same moves counts the same.
+        Assert.Equal(fen, new SanBoard(start, played.RulesMoves).Fen);
+    }
+
+    [Theory]
+    [InlineData("8/8/8/4k3/8/8/8/4K3 w - - 0 1", true)]
+    [InlineData("8/8/8/4k3/8/8/8/4KN2 w - - 0 1", true)]
+    [InlineData("8/8/8/4k3/8/8/8/4KB2 b - - 0 1", true)]
+    [InlineData("8/8/2b5/4k3/8/8/8/4KB2 w - - 0 1", true)]     // bishops on light squares only
+    [InlineData("8/8/3b4/4k3/8/8/8/4KB2 w - - 0 1", false)]    // one light, one dark: a mate can be built
+    [InlineData("8/8/8/4k3/8/8/8/3NKN2 w - - 0 1", false)]     // two knights can mate with help
+    [InlineData("8/8/8/4k3/8/8/8/4KN1n w - - 0 1", false)]
+    [InlineData("8/8/8/4k3/8/8/P7/4K3 w - - 0 1", false)]
+    [InlineData("8/8/8/4k3/8/8/8/4K2R w - - 0 1", false)]
+    public void A_position_where_neither_side_can_mate_is_a_draw(string fen, bool dead)
+    {
+        var board = new SanBoard(fen);
+        Assert.Equal(dead, board.IsDeadDrawn);
+        Assert.Equal(dead ? GameOutcome.Draw : GameOutcome.Undecided, board.Outcome());
+    }
+
+    private static ChessMove Move(string text) => ChessMove.TryParse(text, out var m) ? m : throw new ArgumentException(text);
 }

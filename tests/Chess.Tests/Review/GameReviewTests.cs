@@ -1,3 +1,6 @@
+using System.Globalization;
+using TarnuChess.Chess.Tests.Engine;
+
 namespace TarnuChess.Chess.Tests.Review;
 
 /// <summary>The engine's review of a game: each move's class, the better move where one lost, and each player's summary.</summary>
@@ -77,10 +80,36 @@ public sealed class GameReviewTests
     }
 
     [Fact]
-    public void AnIllegalMoveIsRefusedBeforeAnySearch()
+    public async Task AnEngineBusyForSomeoneElseIsAFaultNotAReview()
+    {
+        var engine = new MasterEngine();
+        var other = new SearchLimits { Depth = MasterEngine.MAX_DEPTH, UseBook = false };
+        using var searching = new ManualResetEventSlim();
+        var thinking = Task.Run(() => engine.Think(null, [], other, new Signal(searching)));
+        try
+        {
+            Assert.True(searching.Wait(TimeSpan.FromSeconds(30)));
+            Assert.Throws<InvalidOperationException>(() => new GameReview(engine).Analyse(null, HangingQueen, MS_PER_POSITION, null, CancellationToken.None));
+        }
+        finally
+        {
+            other.Stop();
+            await thinking;
+        }
+    }
+
+    private sealed class Signal(ManualResetEventSlim searching) : ISearchListener
+    {
+        public void IterationDone(int depth, int selDepth, int score, long nodes, ReadOnlySpan<SechChal> line) => searching.Set();
+    }
+
+    [Fact]
+    public void AnIllegalMoveOrAnImpossibleStartIsRefusedBeforeAnySearch()
     {
         var e = Assert.Throws<ArgumentException>(() => NewReview().Analyse(null, ["e2e4", "e2e4"], MS_PER_POSITION, null, CancellationToken.None));
         Assert.Contains("move 2 (e2e4)", e.Message, StringComparison.Ordinal);
+        e = Assert.Throws<ArgumentException>(() => NewReview().Analyse("8/8/8/8/8/8/8/8 w - - 0 1", ["e2e4"], MS_PER_POSITION, null, CancellationToken.None));
+        Assert.Contains("white has no king", e.Message, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -114,5 +143,64 @@ public sealed class GameReviewTests
         Assert.Equal(new PlayerSummary(1, 0, 0, 1, 0, expected), white);
         Assert.Equal(new PlayerSummary(1, 1, 0, 0, 0, 100), GameReview.Summarise(verdicts, white: false));
         Assert.Equal(100, GameReview.Summarise([], white: true).Accuracy);
+    }
+
+    [Fact]
+    public void AReviewKeptInTheRecordComesBackAsItWas()
+    {
+        // 1. e4 e5 2. Qh5 g6 3. Nc3 gxh5 as a review might have judged it, good, inaccurate and blundering moves among them.
+        MoveVerdict[] verdicts =
+        [
+            new(0, "e2e4", "e4", 20, 30, MoveClass.Best, null, null),
+            new(1, "e7e5", "e5", 30, 45, MoveClass.Good, "c7c5", "c5"),
+            new(2, "d1h5", "Qh5", 45, -10, MoveClass.Inaccuracy, "g1f3", "Nf3"),
+            new(3, "g7g6", "g6", -10, 560, MoveClass.Blunder, "b8c6", "Nc6"),
+            new(4, "b1c3", "Nc3", 560, -870, MoveClass.Blunder, "h5e5", "Qxe5+"),
+            new(5, "g6h5", "gxh5", -870, -880, MoveClass.Best, null, null),
+        ];
+        var game = new PgnGame();
+        game.Moves.AddRange(HangingQueen.Select(m => ChessMove.TryParse(m, out var c) ? c : default));
+        Assert.Null(GameReview.FromRecord(game));
+
+        GameReview.Keep(game, verdicts);
+        var read = PgnReader.Read(PgnWriter.Write(game)).Single();
+        Assert.Equal(verdicts, GameReview.FromRecord(read));
+
+        // A program that drops the comment before the first move loses only the start's evaluation.
+        read.StartEval = null;
+        Assert.Equal(verdicts.Skip(1), GameReview.FromRecord(read)!.Skip(1));
+        Assert.Equal(verdicts[0] with { EvalBefore = 0 }, GameReview.FromRecord(read)![0]);
+    }
+
+    [Fact]
+    public void TheCommandLinePrintsTheReviewAndKeepsIt()
+    {
+        using var folder = new TempFolder();
+        var game = new PgnGame();
+        game.Moves.AddRange(HangingQueen.Select(m => ChessMove.TryParse(m, out var c) ? c : default));
+        game["White"] = "Ann";
+        var file = folder.File("game.pgn");
+        var reviewed = folder.File("reviewed.pgn");
+        // A bad game first: the one asked for is still found.
+        File.WriteAllText(file, "[Event \"bad\"]\n\n1. e4 e4 *\n\n" + PgnWriter.Write(game));
+
+        var (code, output, error) = UciProcess.Run(null, "analyse", file, "--game", "2", "--ms", MS_PER_POSITION.ToString(CultureInfo.InvariantCulture), "--write", reviewed);
+        Assert.Equal((0, ""), (code, error));
+        var lines = output.ReplaceLineEndings("\n").Split('\n');
+        Assert.Contains(lines, l => l.TrimStart().StartsWith("3. Nc3", StringComparison.Ordinal) && l.Contains("blunder    ??  better Qxe5+", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("White (Ann): accuracy ", StringComparison.Ordinal) && l.EndsWith(", 1 blunders", StringComparison.Ordinal));
+
+        (code, output, _) = UciProcess.Run(null, "analyse", reviewed);
+        Assert.Equal(0, code);
+        Assert.Contains("(the review kept in the file)", output, StringComparison.Ordinal);
+        Assert.Contains(output.ReplaceLineEndings("\n").Split('\n'), l => l.Contains("Nc3", StringComparison.Ordinal) && l.EndsWith("better Qxe5+", StringComparison.Ordinal));
+
+        (code, output, _) = UciProcess.Run(null, "analyse", reviewed, "--fresh", "--ms", MS_PER_POSITION.ToString(CultureInfo.InvariantCulture));
+        Assert.Equal(0, code);
+        Assert.Contains($"({MS_PER_POSITION} ms a position)", output, StringComparison.Ordinal);
+
+        (code, _, error) = UciProcess.Run(null, "analyse", file);
+        Assert.Equal(1, code);
+        Assert.Contains("game 1, move 1... e4 is not a legal move", error, StringComparison.Ordinal);
     }
 }

@@ -11,6 +11,9 @@ public sealed class PositionSanityTests
     [InlineData("4k3/8/8/8/8/8/8/4K2R w K - 0 1")]
     [InlineData("rnbqkbnr/pppp1ppp/8/3Pp3/8/8/PPP1PPPP/RNBQKBNR w KQkq e6 0 3")]
     [InlineData("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1")]
+    [InlineData("4k3/8/8/3pP3/8/8/8/4K3 w - d6 0 41")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 0")]
     public void Positions_a_game_reaches_pass(string fen) => Assert.Null(PositionSanity.Problem(fen));
 
     [Theory]
@@ -29,10 +32,17 @@ public sealed class PositionSanityTests
     [InlineData("4k3/8/8/8/8/3n4/8/4K3 b - - 0 1", "white is in check with black to move")]
     [InlineData("4k3/8/8/8/1b6/8/8/4K3 b - - 0 1", "white is in check with black to move")]
     [InlineData("4k3/3P4/8/8/8/8/8/4K3 w - - 0 1", "black is in check with white to move")]
-    [InlineData("4k3/8/8/3P4/8/8/8/4K3 w - e6 0 1", "its en passant square (e6) was passed by no pawn")]
-    [InlineData("4k3/4p3/8/3Pp3/8/8/8/4K3 w - e6 0 1", "its en passant square (e6) was passed by no pawn")]
-    [InlineData("4k3/8/8/8/4P3/8/8/4K3 w - e3 0 1", "its en passant square (e3) was passed by no pawn")]
+    [InlineData("4k3/8/8/3P4/8/8/8/4K3 w - e6 0 1", "its en passant square e6 has no pawn that has just stepped over it")]
+    [InlineData("4k3/4p3/8/3Pp3/8/8/8/4K3 w - e6 0 1", "its en passant square e6 has no pawn that has just stepped over it")]
+    [InlineData("4k3/8/8/8/4P3/8/8/4K3 w - e3 0 1", "its en passant square cannot be read")]
     [InlineData("4k3/8/8/3Pp3/8/8/8/4K3 w - e9 0 1", "its en passant square cannot be read")]
     [InlineData("", "there is no position")]
+    [InlineData("4k3/8/8/3pP3/8/8/8/4K3 w - d3 0 41", "its en passant square cannot be read")]
+    [InlineData("4k3/8/8/3pP3/8/8/8/4K3 w - x 0 41", "its en passant square cannot be read")]
+    [InlineData("4k3/8/8/4P3/8/8/8/4K3 w - d6 0 41", "its en passant square d6 has no pawn that has just stepped over it")]
+    [InlineData("4k3/3p4/8/3pP3/8/8/8/4K3 w - d6 0 41", "its en passant square d6 has no pawn that has just stepped over it")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - x 41", "its half-move clock cannot be read")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 -1", "its move number cannot be read")]
+    [InlineData("4k3/8/8/8/8/8/8/4K3 w - - 0 1 extra", "it has more than six fields")]
     public void Positions_no_game_reaches_say_why(string fen, string problem) => Assert.Equal(problem, PositionSanity.Problem(fen));
 }

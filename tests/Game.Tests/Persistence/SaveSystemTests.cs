@@ -211,7 +211,7 @@ public sealed class SaveSystemTests : IDisposable
     [InlineData("4k3/8/8/8/8/8/8/4K3 w K - 0 1", "no rook")]
     [InlineData("r4k2/8/8/8/8/8/8/4K3 w q - 0 1", "whose king has left")]
     [InlineData("4k3/8/8/8/8/8/8/4R1K1 w - - 0 1", "black is in check with white to move")]
-    [InlineData("4k3/8/8/3P4/8/8/8/4K3 w - e6 0 1", "passed by no pawn")]
+    [InlineData("4k3/8/8/3P4/8/8/8/4K3 w - e6 0 1", "has no pawn that has just stepped over it")]
     public void A_saved_game_from_a_position_no_game_reaches_is_dropped_logged_and_kept_aside(string fen, string reason)
     {
         var profile = FullyPopulated();

@@ -117,21 +117,21 @@ public sealed partial class EnSonchalok
         switch (kind)
         {
             case 'p':
-            {
-                if (fh == th)
                 {
-                    allowed = targetEmpty && (tv - fv == forward
-                        || (rang == 'w' && fv == 2 && tv == 4 && AKyaIdarKhaliAahe(3, fh) && AKyaIdarKhaliAahe(4, fh))
-                        || (rang == 'b' && fv == 7 && tv == 5 && AKyaIdarKhaliAahe(6, fh) && AKyaIdarKhaliAahe(5, fh)));
+                    if (fh == th)
+                    {
+                        allowed = targetEmpty && (tv - fv == forward
+                            || (rang == 'w' && fv == 2 && tv == 4 && AKyaIdarKhaliAahe(3, fh) && AKyaIdarKhaliAahe(4, fh))
+                            || (rang == 'b' && fv == 7 && tv == 5 && AKyaIdarKhaliAahe(6, fh) && AKyaIdarKhaliAahe(5, fh)));
+                    }
+                    else
+                    {
+                        allowed = df == 1 && tv - fv == forward
+                            && (!targetEmpty
+                                || (th == ePLMvdPn && ((rang == 'w' && tv == 6) || (rang == 'b' && tv == 3))));
+                    }
+                    break;
                 }
-                else
-                {
-                    allowed = df == 1 && tv - fv == forward
-                        && (!targetEmpty
-                            || (th == ePLMvdPn && ((rang == 'w' && tv == 6) || (rang == 'b' && tv == 3))));
-                }
-                break;
-            }
             case 'N':
                 allowed = fh != th && fv != tv && dr + df == 3;
                 break;

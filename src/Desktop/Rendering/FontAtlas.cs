@@ -1,6 +1,6 @@
 using Raylib_cs;
-using MipChain = TarnuChess.Platform.Rendering.MipChain;
 using TarnuChess.Platform.Services;
+using MipChain = TarnuChess.Platform.Rendering.MipChain;
 
 namespace TarnuChess.Desktop.Rendering;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
+using MipChain = TarnuChess.Platform.Rendering.MipChain;
+using PlatformFilter = TarnuChess.Platform.Rendering.TextureFilter;
 using PlatformMesh = TarnuChess.Platform.Rendering.Mesh;
 using PlatformTexture = TarnuChess.Platform.Rendering.Texture;
-using PlatformFilter = TarnuChess.Platform.Rendering.TextureFilter;
-using MipChain = TarnuChess.Platform.Rendering.MipChain;
 
 namespace TarnuChess.Desktop.Rendering;
 

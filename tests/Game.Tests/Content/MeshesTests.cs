@@ -119,8 +119,12 @@ public sealed class MeshesTests
     // Heights of a king, queen, bishop, knight, rook and pawn, and how far a set may stray from them.
     private static readonly Dictionary<PieceKind, float> TargetHeight = new()
     {
-        [PieceKind.King] = 1.15f, [PieceKind.Queen] = 1.0f, [PieceKind.Bishop] = 0.85f,
-        [PieceKind.Knight] = 0.8f, [PieceKind.Rook] = 0.7f, [PieceKind.Pawn] = 0.6f,
+        [PieceKind.King] = 1.15f,
+        [PieceKind.Queen] = 1.0f,
+        [PieceKind.Bishop] = 0.85f,
+        [PieceKind.Knight] = 0.8f,
+        [PieceKind.Rook] = 0.7f,
+        [PieceKind.Pawn] = 0.6f,
     };
     private const float HeightTolerance = 0.08f;
     private const int PieceTriangleBudget = 1200;

@@ -41,8 +41,12 @@ public sealed class BoardSceneTests
         // A kept game from the first lesson's position, with three black pieces taken.
         m.saveData.slts[0] = new MoneSlt
         {
-            e = true, FN = MainScript.LessonTables().Fens[0], gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN,
-            cC = [0, 3], cPB = ["p", "N", "Q"],
+            e = true,
+            FN = MainScript.LessonTables().Fens[0],
+            gM = MainScript.GAME_MODE.CLASSIC,
+            mdT = MainScript.MODE_TYPE.VS_HUMAN,
+            cC = [0, 3],
+            cPB = ["p", "N", "Q"],
         };
         m.StartNewGame(0, true, false);
         m.PositionToBoard(true);

@@ -1,6 +1,6 @@
+using TarnuChess.Chess.Tests.Rules;
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
-using TarnuChess.Chess.Tests.Rules;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;

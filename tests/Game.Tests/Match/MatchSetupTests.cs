@@ -36,8 +36,16 @@ public sealed class MatchSetupTests
         // 1. e4 d5 2. exd5 Qxd5: a pawn of each colour stands beside the board.
         m.saveData.slts[1] = new MoneSlt
         {
-            e = true, mvL = "e2e4d7d5e4d5d8d5", gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN,
-            dmD = DMG_MUSKL.TEEN, p1W = false, cC = [1, 1], cPW = ["p"], cPB = ["p"], pMC = "0011",
+            e = true,
+            mvL = "e2e4d7d5e4d5d8d5",
+            gM = MainScript.GAME_MODE.CLASSIC,
+            mdT = MainScript.MODE_TYPE.VS_HUMAN,
+            dmD = DMG_MUSKL.TEEN,
+            p1W = false,
+            cC = [1, 1],
+            cPW = ["p"],
+            cPB = ["p"],
+            pMC = "0011",
         };
         m.saveData.cSlt = 1;
         m.HelpSeen();

@@ -1,5 +1,5 @@
-using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Chess.Tests.Rules;
+using TarnuChess.Game.Tests.Harness;
 using static TarnuChess.Game.Tests.Match.MatchFlow;
 
 namespace TarnuChess.Game.Tests.Match;

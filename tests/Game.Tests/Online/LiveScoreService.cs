@@ -5,9 +5,9 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
-using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 using TarnuChess.Game.Tests.Services;
 using TarnuChess.Platform.Services;
+using LogLevel = Microsoft.Extensions.Logging.LogLevel;
 using Service = TarnuChess.ScoreServer;
 
 namespace TarnuChess.Game.Tests.Online;

@@ -30,8 +30,20 @@ public sealed class ReaderFuzzTests
     {
         var d = new SaveBlockNew
         {
-            eid = "FUZZID1234", pN = ["Mira", "Jack"], cAv = [3, 9], tPVl = 2, dmD = DMG_MUSKL.TEEN, sTb = 0, sBB = 2, sCh = 2, sPT = 1,
-            gPVC = 20, gWVC = 11, tDr = 2, lsD = [1, 0, 1], cSlt = 1,
+            eid = "FUZZID1234",
+            pN = ["Mira", "Jack"],
+            cAv = [3, 9],
+            tPVl = 2,
+            dmD = DMG_MUSKL.TEEN,
+            sTb = 0,
+            sBB = 2,
+            sCh = 2,
+            sPT = 1,
+            gPVC = 20,
+            gWVC = 11,
+            tDr = 2,
+            lsD = [1, 0, 1],
+            cSlt = 1,
         };
         d.slts.Add(new MoneSlt { e = true, mvL = "e2e4e7e5", mdT = MainScript.MODE_TYPE.VS_HUMAN, cC = [0, 0], d = 1 });
         d.slts.Add(new MoneSlt { e = true, mvL = "e2e4d7d5e4d5d8d5", dmD = DMG_MUSKL.DO, cC = [1, 1], cPW = ["p"], cPB = ["p"], pMC = "0011", d = 1 });

@@ -1,5 +1,5 @@
-using TarnuChess.Game.Tests.Match;
 using TarnuChess.Chess.Tests.Rules;
+using TarnuChess.Game.Tests.Match;
 
 namespace TarnuChess.Game.Tests.Tutorial;
 

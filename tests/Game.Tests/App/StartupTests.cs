@@ -117,7 +117,7 @@ public sealed class StartupTests
     [Fact]
     public void Migrations_run_once_across_starts()
     {
-        using var data = new Services.TempFolder();
+        using var data = new TempFolder();
         using (var first = new FrameGame(data))
         {
             first.Prefs.SetInt(MainScript.PREF_STARTUP_COUNTER, 3);

@@ -4,31 +4,6 @@ using TarnuChess.Platform.Services;
 
 namespace TarnuChess.Game.Tests.Services;
 
-/// <summary>A fresh folder under the system's temp folder, removed afterwards.</summary>
-public sealed class TempFolder : IDisposable
-{
-    public TempFolder()
-    {
-        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "veldra-test-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path);
-    }
-
-    public string Path { get; }
-
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-}
-
 /// <summary>
 /// Collects what the platform log receives while it is alive, from this test's own work alone: its own flow of
 /// control and the workers started from it, and anything its game loop (the one at work when the capture began)

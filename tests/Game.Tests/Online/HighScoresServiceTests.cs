@@ -25,11 +25,15 @@ public sealed class HighScoresServiceTests
         Assert.True(g.Main.bGameComplete);
         ScoreServer.StepUntil(g.Harness, () => service.Table().Contains("TESTID1234", StringComparison.Ordinal), "the won game's score did not reach the service");
         Assert.Equal("A1,Ann,40\nB2,Bo,31\nTESTID1234,Mira,5", service.Table());
+        // The game's end goes on to the game-over screen on its own, a few seconds later; a table opened before
+        // that would be swapped out by it. The player opens the table from there, once it is up.
+        Assert.True(g.Harness.RunUntil(() => g.Main.curScreen == Parda.GameOver && g.IsSettled, 900), "no game-over screen");
 
         g.Main.GoToHighScores();
         var loading = g.Harness.Find(Panel + "LoadingRound");
         Assert.True(loading.ActiveSelf);
         ScoreServer.StepUntil(g.Harness, () => !loading.ActiveSelf && g.IsSettled, "the table was not fetched again");
+        Assert.Equal(Parda.HighScores, g.Main.curScreen);
         Assert.Equal(HighScoresScript.YOU_ROW_COLOR, g.Harness.Get<Image>(Panel + "Panel/ScrollArea/Contents/Row2").Color);
         Assert.Equal("Mira", g.Harness.TextAt(Panel + "Panel/ScrollArea/Contents/Row2/Name"));
         Assert.Equal("5", g.Harness.TextAt(Panel + "Panel/ScrollArea/Contents/Row2/Score"));

@@ -446,8 +446,22 @@ public sealed class CameraTests : IDisposable
         Assert.Equal(0f, MathUtil.DeltaAngle(180f, game.Camera.LocalEulerAngles.Z), 1);
     }
 
+    // While other threads allocate hard (the rest of the suite), the runtime now and then retires this thread's
+    // allocation buffer, and the thread's count then takes the unused rest of it, up to a few kilobytes, as
+    // allocated, with or without a collection. Frames that really allocate do so each time they run, so the same
+    // stretch is stepped again while it shows bytes and the least is what counts.
+    private const int MeasuringAttempts = 4;
+
     /// <summary>Steps frames with a touch in each, as a host would hand them over, counting what they allocate.</summary>
     private long AllocatedOver(int frames, Func<int, Touch?> touch)
+    {
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < MeasuringAttempts && least > 0; attempt++)
+            least = System.Math.Min(least, AllocatedOnceOver(frames, touch));
+        return least;
+    }
+
+    private long AllocatedOnceOver(int frames, Func<int, Touch?> touch)
     {
         var loop = game.Harness.Loop;
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -14,6 +14,7 @@ namespace TarnuChess.Game.Tests.Bench;
 /// figures are the logic's own cost. Only the scenarios' outcomes are checked, never a clock.
 /// </summary>
 [Trait("Category", "Benchmark")]
+[Collection(AllocationMeasuringCollection.Name)]
 public sealed class FrameBenchmarks : IClassFixture<FrameBenchmarks.WarmUp>
 {
     private readonly ITestOutputHelper output;

@@ -6,6 +6,7 @@ using TarnuChess.Platform.Input;
 namespace TarnuChess.Game.Tests.Match;
 
 /// <summary>Moves made from the keyboard: typed into the move field, or with the square cursor.</summary>
+[Collection(AllocationMeasuringCollection.Name)]
 public sealed class KeyboardPlayTests
 {
     private static void Enter(MatchGame g, string text)

@@ -4,6 +4,7 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Match;
 
+[Collection(AllocationMeasuringCollection.Name)]
 public sealed class MovePipelineTests
 {
     [Fact]

@@ -10,6 +10,7 @@ using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game.Tests.Platform;
 
+[Collection(AllocationMeasuringCollection.Name)]
 public sealed class HarnessTests
 {
     private const int SquareLayer = 8;

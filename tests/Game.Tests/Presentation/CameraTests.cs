@@ -7,6 +7,7 @@ using MODE_TYPE = TarnuChess.Game.MainScript.MODE_TYPE;
 
 namespace TarnuChess.Game.Tests.Presentation;
 
+[Collection(AllocationMeasuringCollection.Name)]
 public sealed class CameraTests : IDisposable
 {
     private readonly CameraGame game = new();

@@ -52,15 +52,19 @@ internal static class Tune
 
     public static int Run(string[] args)
     {
-        var games = Match.Positive(Program.Option(args, "--games"), DEFAULT_GAMES, "--games");
+        // With games from logs, none need be played.
+        var games = Program.Option(args, "--games") == "0" ? 0 : Match.Positive(Program.Option(args, "--games"), DEFAULT_GAMES, "--games");
         var nodes = Match.Positive(Program.Option(args, "--nodes"), DEFAULT_NODES, "--nodes");
         var jobs = Match.Positive(Program.Option(args, "--jobs"), Math.Max(1, Environment.ProcessorCount / 2), "--jobs");
         var seconds = Match.Positive(Program.Option(args, "--seconds"), DEFAULT_SECONDS, "--seconds");
         var output = Program.Option(args, "--out");
+        var logs = Program.Option(args, "--logs")?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? [];
 
         var watch = Stopwatch.StartNew();
-        var (fit, check) = Generate(games, nodes, jobs);
-        Console.Error.WriteLine(F($"{fit.Count} positions to fit and {check.Count} held back, from {games} games in {watch.Elapsed.TotalSeconds:F0} s"));
+        var (fit, check) = Generate(games, nodes, jobs, Program.Option(args, "--save-games"));
+        var logged = 0;
+        foreach (var log in logs) logged += ReadLog(log, fit, check);
+        Console.Error.WriteLine(F($"{fit.Count} positions to fit and {check.Count} held back, from {games} games played and {logged} read in {watch.Elapsed.TotalSeconds:F0} s"));
 
         var k = FitScale(fit, jobs);
         var best = Loss(fit, k, jobs);
@@ -124,19 +128,25 @@ internal static class Tune
         "MgValue" => i is 0 or 5,
         "EgValue" => i == 5,
         "PawnMg" or "PawnEg" => i is < 8 or >= 56,
-        "MobilityMg" or "MobilityEg" or "KingAttackWeight" => i is 0 or 5,
-        "PassedMg" or "PassedEg" => i is 0 or 7,
+        "KingAttackWeight" or "SafeCheck" => i is 0 or 5,
+        "OutpostMg" or "OutpostEg" => i is not (1 or 2),
+        "ThreatByMinorMg" or "ThreatByMinorEg" or "ThreatByRookMg" or "ThreatByRookEg" => i == 5,
+        "PassedMg" or "PassedEg" or "ConnectedMg" or "ConnectedEg" => i is 0 or 7,
+        "PasserScale" => i is < 3 or 7,
         _ => false,
     };
 
-    private static (Positions Fit, Positions Check) Generate(int games, int nodes, int jobs)
+    // Plays the games, and writes them to a log like match's when asked, to be read again by a later run.
+    private static (Positions Fit, Positions Check) Generate(int games, int nodes, int jobs, string? saveTo)
     {
         var fit = new Positions();
         var check = new Positions();
+        var played = new string[games];
         var done = 0;
         Parallel.For(0, games, new ParallelOptions { MaxDegreeOfParallelism = jobs }, () => new MasterEngine(4), (game, _, engine) =>
         {
-            var found = PlayOne(engine, game, nodes);
+            var (found, moves, white) = PlayOne(engine, game, nodes);
+            played[game] = F($"{game + 1}\twhite\t{white}\t-\t0\t-\t{string.Join(' ', moves)}");
             var into = game % HELD_BACK_EVERY == 0 ? check : fit;
             lock (into)
             {
@@ -147,10 +157,49 @@ internal static class Tune
             if (Interlocked.Increment(ref done) % 500 == 0) Console.Error.WriteLine($"{done} games");
             return engine;
         }, static _ => { });
+        if (saveTo is not null) File.WriteAllLines(saveTo, played);
         return (fit, check);
     }
 
-    private static Positions PlayOne(MasterEngine engine, int game, int nodes)
+    /// <summary>
+    /// Adds the quiet positions of the games in a log written by <c>match --log</c> (number,
+    /// our colour, our score, reason, time left, opening, the moves from the start), each with
+    /// its game's result; returns the number of games read.
+    /// </summary>
+    private static int ReadLog(string path, Positions fit, Positions check)
+    {
+        var games = 0;
+        Span<int> scratch = stackalloc int[MasterBoard.MAX_MOVES];
+        foreach (var line in File.ReadLines(path))
+        {
+            var fields = line.Split('\t');
+            if (fields.Length < 7 || !double.TryParse(fields[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var ours)) continue;
+            var white = (float)(fields[1] == "white" ? ours : 1 - ours);
+            var into = games++ % HELD_BACK_EVERY == 0 ? check : fit;
+            var board = new MasterBoard();
+            board.SetFen(SechDMGTools.START_FEN);
+            var moves = fields[6].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var lastWasCapture = false;
+            for (var ply = 0; ply < moves.Length; ply++)
+            {
+                var move = board.FindLegal(moves[ply], scratch);
+                if (move == MasterMove.NONE) break;
+                var capture = board.Squares[MasterMove.To(move)] != MasterBoard.NONE || MasterMove.Flag(move) == MasterMove.EN_PASSANT || MasterMove.IsPromotion(move);
+                if (ply >= FIRST_RECORDED_PLY && !capture && !lastWasCapture && !board.InCheck)
+                {
+                    into.Pieces.AddRange(board.Pieces);
+                    into.Side.Add((byte)board.SideToMove);
+                    into.Result.Add(white);
+                }
+                lastWasCapture = capture;
+                if (!board.Make(move)) break;
+                board.Commit();
+            }
+        }
+        return games;
+    }
+
+    private static (Positions Found, List<string> Moves, double White) PlayOne(MasterEngine engine, int game, int nodes)
     {
         var random = new Random(game);
         var board = new MasterBoard();
@@ -199,7 +248,7 @@ internal static class Tune
         }
         found.Side.AddRange(sides);
         found.Result.AddRange(Enumerable.Repeat((float)white, sides.Count));
-        return found;
+        return (found, moves, white);
     }
 
     private static void Play(MasterBoard board, List<string> moves, int move)

@@ -5,8 +5,10 @@ namespace TarnuChess.Chess;
 /// <summary>
 /// The master engine's evaluation: every term has a middlegame and an endgame weight, blended
 /// by how much material is left (the phase). Material and piece-square values are kept up to
-/// date by the board; pawn structure, passed pawns, mobility, king safety and rook files are
-/// counted here. Scores are centipawns for the side to move.
+/// date by the board; the pawn structure is counted once per placement of the pawns (see
+/// <see cref="MasterPawnTable"/>), and mobility over safe squares, king danger, threats,
+/// outposts, rook files and the passed pawns' way forward are counted here from both sides'
+/// attack maps. Scores are centipawns for the side to move.
 /// </summary>
 internal static class MasterEval
 {
@@ -25,41 +27,100 @@ internal static class MasterEval
     public static readonly int[] Mg = new int[12 * 64];
     public static readonly int[] Eg = new int[12 * 64];
 
+    /// <summary>Changes whenever the weights do, so that cached pawn terms are counted again.</summary>
+    internal static int WeightsVersion { get; private set; }
+
     // Weights as (middlegame, endgame) pairs unless they say otherwise.
     private const int MG = 0, EG = 1;
     internal static readonly int[] Tempo = [12];
     internal static readonly int[] BishopPair = [30, 50];
     internal static readonly int[] Doubled = [10, 20];
     internal static readonly int[] Isolated = [10, 15];
-    internal static readonly int[] Connected = [6, 6];
+    internal static readonly int[] Backward = [8, 10];
     internal static readonly int[] RookOpen = [25, 10];
     internal static readonly int[] RookHalfOpen = [12, 5];
+
+    // A pawn defended by a pawn or standing beside one, by its rank counted from its own side (0 .. 7).
+    internal static readonly int[] ConnectedMg = [0, 4, 6, 9, 16, 28, 45, 0];
+    internal static readonly int[] ConnectedEg = [0, 2, 4, 7, 12, 20, 35, 0];
 
     // A king's pawn shield: a pawn advanced, a pawn missing, a file with no pawn at all.
     internal static readonly int[] Shield = [10, 25, 15];
 
-    // Per square of distance from a passed pawn's stop square, for the enemy king and the own.
-    internal static readonly int[] PasserKingDistance = [3, 1];
+    // A passed pawn by its rank, and then by how far it has come: the kings' distances from its
+    // stop square (the enemy's, the own, per square), a way to the last rank that no enemy
+    // piece stands on or watches, a stop square the enemy does not watch.
+    internal static readonly int[] PassedMg = [0, 5, 8, 12, 25, 45, 75, 0];
+    internal static readonly int[] PassedEg = [0, 10, 14, 22, 40, 70, 115, 0];
+    internal static readonly int[] PasserScale = [0, 0, 0, 1, 2, 3, 5, 0];
+    internal static readonly int[] PasserKingDistance = [5, 2];
+    internal static readonly int[] PasserFreePath = [4, 12];
+    internal static readonly int[] PasserSafeStop = [2, 5];
 
-    // By the pawn's rank counted from its own side (0 .. 7).
-    internal static readonly int[] PassedMg = [0, 5, 10, 15, 30, 50, 80, 0];
-    internal static readonly int[] PassedEg = [0, 10, 15, 25, 45, 80, 130, 0];
+    // A pawn the enemy king cannot catch when the enemy has no pieces left.
+    internal static readonly int[] Unstoppable = [0, 350];
 
-    // Mobility: per reachable square beyond a usual count, by type.
-    internal static readonly int[] MobilityMg = [0, 4, 5, 2, 1, 0];
-    internal static readonly int[] MobilityEg = [0, 4, 5, 4, 2, 0];
-    internal static readonly int[] MobilityUsual = [0, 4, 6, 7, 13, 0];
+    // Mobility by the number of safe squares a piece reaches.
+    internal static readonly int[] KnightMobilityMg = [-35, -20, -8, 0, 6, 12, 17, 21, 24];
+    internal static readonly int[] KnightMobilityEg = [-45, -28, -14, -4, 4, 10, 15, 18, 20];
+    internal static readonly int[] BishopMobilityMg = [-30, -16, -4, 4, 11, 17, 22, 26, 29, 32, 34, 36, 38, 40];
+    internal static readonly int[] BishopMobilityEg = [-40, -24, -10, 0, 8, 15, 21, 26, 30, 33, 36, 38, 40, 42];
+    internal static readonly int[] RookMobilityMg = [-25, -14, -6, -2, 1, 4, 7, 10, 13, 15, 17, 19, 21, 23, 25];
+    internal static readonly int[] RookMobilityEg = [-40, -24, -10, 0, 8, 15, 22, 28, 34, 39, 44, 48, 52, 55, 58];
+    internal static readonly int[] QueenMobilityMg =
+        [-20, -14, -9, -4, 0, 3, 6, 8, 11, 13, 14, 16, 17, 18, 19, 20, 20, 21, 22, 22, 22, 23, 23, 23, 24, 24, 24, 24];
+    internal static readonly int[] QueenMobilityEg =
+        [-35, -26, -17, -10, -4, 2, 7, 12, 16, 19, 22, 25, 27, 29, 31, 33, 34, 35, 37, 38, 38, 39, 40, 40, 41, 41, 42, 42];
 
-    // King danger: weight per square attacked near the king by type, scaled by how many pieces attack.
-    internal static readonly int[] KingAttackWeight = [0, 20, 20, 40, 80, 0];
+    // A knight or bishop on a square no enemy pawn can ever attack, defended by a pawn, by type.
+    internal static readonly int[] OutpostMg = [0, 30, 15, 0, 0, 0];
+    internal static readonly int[] OutpostEg = [0, 18, 6, 0, 0, 0];
+
+    // Per own pawn on the bishop's square colour.
+    internal static readonly int[] BadBishop = [2, 4];
+
+    // King danger, in units: per square near the king each attacker type reaches, scaled by the
+    // number of attackers (percent); per square near the king attacked and defended by nothing
+    // but the king; for a check a piece type can give from a square the defender does not watch.
+    internal static readonly int[] KingAttackWeight = [0, 7, 6, 9, 14, 0];
     internal static readonly int[] AttackerScale = [0, 0, 50, 75, 88, 94, 97, 99];
+    internal static readonly int[] WeakKingSquare = [12];
+    internal static readonly int[] SafeCheck = [0, 30, 20, 30, 25, 0];
+
+    // Danger units become a middlegame score by their square over this, an endgame one linearly.
+    private const int DANGER_DIVISOR = 256;
+    private const int DANGER_ENDGAME_DIVISOR = 8;
+    private const int MAX_DANGER_SCORE = 800;
+
+    // Threats against enemy pieces, by the victim's type: from a pawn, from a knight or bishop
+    // (the victim defended by a pawn or not defended well), from a rook (the victim not defended
+    // well); and per piece attacked and not defended at all.
+    internal static readonly int[] ThreatByPawn = [55, 40];
+    internal static readonly int[] ThreatByMinorMg = [3, 28, 30, 40, 40, 0];
+    internal static readonly int[] ThreatByMinorEg = [15, 20, 25, 55, 60, 0];
+    internal static readonly int[] ThreatByRookMg = [2, 20, 20, 0, 40, 0];
+    internal static readonly int[] ThreatByRookEg = [20, 30, 30, 10, 20, 0];
+    internal static readonly int[] Hanging = [30, 15];
+
+    // Attack maps are kept at colour * ATTACK_KINDS + type, with every type together last.
+    private const int ATTACK_KINDS = 7;
+    private const int ALL = 6;
+
+    private const ulong LIGHT_SQUARES = 0x55AA55AA55AA55AAUL;
+    private const ulong NOT_FILE_A = ~MasterAttacks.FILE_A;
+    private const ulong NOT_FILE_H = ~(MasterAttacks.FILE_A << 7);
 
     private static readonly ulong[] FileMask = new ulong[8];
     private static readonly ulong[] AdjacentFiles = new ulong[8];
 
-    // Squares in front of a pawn on its own and the neighbouring files, at colour * 64 + square.
+    // Squares in front of a pawn on its own and the neighbouring files, at colour * 64 + square;
+    // and the ranks at and behind a square, from its colour's side.
     private static readonly ulong[] PassedSpan = new ulong[2 * 64];
     private static readonly ulong[] FrontSpan = new ulong[2 * 64];
+    private static readonly ulong[] NotAhead = new ulong[2 * 64];
+
+    [ThreadStatic]
+    private static MasterPawnTable? pawnTable;
 
     static MasterEval()
     {
@@ -83,20 +144,32 @@ internal static class MasterEval
             PassedSpan[64 + s] = blackAhead & files;
             FrontSpan[s] = whiteAhead & FileMask[f];
             FrontSpan[64 + s] = blackAhead & FileMask[f];
+            NotAhead[s] = ~whiteAhead;
+            NotAhead[64 + s] = ~blackAhead;
         }
     }
 
-    /// <summary>Every weight the tuner may change, by name, with the number of its own values.</summary>
+    /// <summary>Every weight the tuner may change, by name.</summary>
     internal static IReadOnlyList<(string Name, int[] Values)> Tunable =>
     [
         (nameof(MgValue), MgValue), (nameof(EgValue), EgValue),
         (nameof(PawnMg), PawnMg), (nameof(PawnEg), PawnEg), (nameof(KnightMg), KnightMg), (nameof(KnightEg), KnightEg),
         (nameof(BishopMg), BishopMg), (nameof(BishopEg), BishopEg), (nameof(RookMg), RookMg), (nameof(RookEg), RookEg),
         (nameof(QueenMg), QueenMg), (nameof(QueenEg), QueenEg), (nameof(KingMg), KingMg), (nameof(KingEg), KingEg),
-        (nameof(PassedMg), PassedMg), (nameof(PassedEg), PassedEg), (nameof(MobilityMg), MobilityMg), (nameof(MobilityEg), MobilityEg),
-        (nameof(KingAttackWeight), KingAttackWeight), (nameof(Tempo), Tempo), (nameof(BishopPair), BishopPair),
-        (nameof(Doubled), Doubled), (nameof(Isolated), Isolated), (nameof(Connected), Connected), (nameof(RookOpen), RookOpen),
-        (nameof(RookHalfOpen), RookHalfOpen), (nameof(Shield), Shield), (nameof(PasserKingDistance), PasserKingDistance),
+        (nameof(PassedMg), PassedMg), (nameof(PassedEg), PassedEg), (nameof(PasserScale), PasserScale),
+        (nameof(PasserKingDistance), PasserKingDistance), (nameof(PasserFreePath), PasserFreePath),
+        (nameof(PasserSafeStop), PasserSafeStop), (nameof(Unstoppable), Unstoppable),
+        (nameof(KnightMobilityMg), KnightMobilityMg), (nameof(KnightMobilityEg), KnightMobilityEg),
+        (nameof(BishopMobilityMg), BishopMobilityMg), (nameof(BishopMobilityEg), BishopMobilityEg),
+        (nameof(RookMobilityMg), RookMobilityMg), (nameof(RookMobilityEg), RookMobilityEg),
+        (nameof(QueenMobilityMg), QueenMobilityMg), (nameof(QueenMobilityEg), QueenMobilityEg),
+        (nameof(OutpostMg), OutpostMg), (nameof(OutpostEg), OutpostEg), (nameof(BadBishop), BadBishop),
+        (nameof(KingAttackWeight), KingAttackWeight), (nameof(WeakKingSquare), WeakKingSquare), (nameof(SafeCheck), SafeCheck),
+        (nameof(ThreatByPawn), ThreatByPawn), (nameof(ThreatByMinorMg), ThreatByMinorMg), (nameof(ThreatByMinorEg), ThreatByMinorEg),
+        (nameof(ThreatByRookMg), ThreatByRookMg), (nameof(ThreatByRookEg), ThreatByRookEg), (nameof(Hanging), Hanging),
+        (nameof(Tempo), Tempo), (nameof(BishopPair), BishopPair), (nameof(Doubled), Doubled), (nameof(Isolated), Isolated),
+        (nameof(Backward), Backward), (nameof(ConnectedMg), ConnectedMg), (nameof(ConnectedEg), ConnectedEg),
+        (nameof(RookOpen), RookOpen), (nameof(RookHalfOpen), RookHalfOpen), (nameof(Shield), Shield),
     ];
 
     /// <summary>Recomputes the material-and-square tables the board sums from the weights.</summary>
@@ -115,22 +188,43 @@ internal static class MasterEval
                 Eg[(6 + type) * 64 + s] = EgValue[type] + egTables[type][s];
             }
         }
+        WeightsVersion++;
     }
 
     public static int Evaluate(MasterBoard b)
     {
-        int mg = b.MgScore[0] - b.MgScore[1];
-        int eg = b.EgScore[0] - b.EgScore[1];
-
         var whitePawns = b.Bitboard(MasterBoard.WHITE, MasterBoard.PAWN);
         var blackPawns = b.Bitboard(MasterBoard.BLACK, MasterBoard.PAWN);
-        const ulong notFileA = ~MasterAttacks.FILE_A;
-        const ulong notFileH = ~(MasterAttacks.FILE_A << 7);
-        var whitePawnAttacks = ((whitePawns & notFileA) << 7) | ((whitePawns & notFileH) << 9);
-        var blackPawnAttacks = ((blackPawns & notFileA) >> 9) | ((blackPawns & notFileH) >> 7);
+        ref readonly var pawns = ref (pawnTable ??= new MasterPawnTable()).Probe(whitePawns, blackPawns);
 
-        Side(b, MasterBoard.WHITE, whitePawns, blackPawns, blackPawnAttacks, ref mg, ref eg, 1);
-        Side(b, MasterBoard.BLACK, blackPawns, whitePawns, whitePawnAttacks, ref mg, ref eg, -1);
+        int mg = b.MgScore[0] - b.MgScore[1] + pawns.Mg;
+        int eg = b.EgScore[0] - b.EgScore[1] + pawns.Eg;
+
+        Span<ulong> attacked = stackalloc ulong[2 * ATTACK_KINDS];
+        for (var colour = 0; colour < 2; colour++)
+        {
+            var pawnAttacks = PawnAttacks(colour, b.Bitboard(colour, MasterBoard.PAWN));
+            var king = MasterAttacks.King[b.KingSquare(colour)];
+            attacked[colour * ATTACK_KINDS + MasterBoard.PAWN] = pawnAttacks;
+            attacked[colour * ATTACK_KINDS + MasterBoard.KING] = king;
+            attacked[colour * ATTACK_KINDS + ALL] = pawnAttacks | king;
+        }
+
+        Span<int> kingAttack = stackalloc int[4];
+        Pieces(b, MasterBoard.WHITE, pawns.SpanBlack, attacked, kingAttack, ref mg, ref eg, 1);
+        Pieces(b, MasterBoard.BLACK, pawns.SpanWhite, attacked, kingAttack[2..], ref mg, ref eg, -1);
+
+        for (var us = 0; us < 2; us++)
+        {
+            var sign = us == MasterBoard.WHITE ? 1 : -1;
+            int m = 0, e = 0;
+            KingDanger(b, us, attacked, kingAttack[(us * 2)..], ref m, ref e);
+            Threats(b, us, attacked, ref m, ref e);
+            Passers(b, us, us == MasterBoard.WHITE ? pawns.PassedWhite : pawns.PassedBlack, attacked, ref m, ref e);
+            m -= PawnShieldPenalty(us, b.KingSquare(us), b.Bitboard(us, MasterBoard.PAWN), b.Bitboard(us ^ 1, MasterBoard.PAWN));
+            mg += sign * m;
+            eg += sign * e;
+        }
 
         var phase = Math.Min(b.Phase, MAX_PHASE);
         var score = (mg * phase + eg * (MAX_PHASE - phase)) / MAX_PHASE;
@@ -138,58 +232,106 @@ internal static class MasterEval
         return (b.SideToMove == MasterBoard.WHITE ? score : -score) + Tempo[0];
     }
 
-    // Adds one side's structure, mobility and king-attack terms with the given sign.
-    private static void Side(MasterBoard b, int us, ulong ownPawns, ulong enemyPawns, ulong enemyPawnAttacks, ref int mg, ref int eg, int sign)
+    private static ulong PawnAttacks(int colour, ulong pawns) => colour == MasterBoard.WHITE
+        ? ((pawns & NOT_FILE_A) << 7) | ((pawns & NOT_FILE_H) << 9)
+        : ((pawns & NOT_FILE_A) >> 9) | ((pawns & NOT_FILE_H) >> 7);
+
+    /// <summary>
+    /// Counts the pawn structure of both sides into <paramref name="entry"/>: white's score less
+    /// black's, the passed pawns and the pawns' attack spans. The pawn table's filler, and the
+    /// uncached reference its entries are checked against.
+    /// </summary>
+    internal static void CountPawns(ulong white, ulong black, ref MasterPawnTable.Entry entry)
+    {
+        int mg = 0, eg = 0;
+        for (var us = 0; us < 2; us++)
+        {
+            var own = us == MasterBoard.WHITE ? white : black;
+            var enemy = us == MasterBoard.WHITE ? black : white;
+            var enemyAttacks = PawnAttacks(us ^ 1, enemy);
+            int m = 0, e = 0;
+            ulong passed = 0, span = 0;
+            for (var p = own; p != 0; p &= p - 1)
+            {
+                var s = BitOperations.TrailingZeroCount(p);
+                var f = s & 7;
+                var relativeRank = us == MasterBoard.WHITE ? s >> 3 : 7 - (s >> 3);
+                var stop = us == MasterBoard.WHITE ? s + 8 : s - 8;
+                span |= PassedSpan[us * 64 + s] & AdjacentFiles[f];
+                if ((FrontSpan[us * 64 + s] & own) != 0)
+                {
+                    m -= Doubled[MG];
+                    e -= Doubled[EG];
+                }
+                var supported = MasterAttacks.Pawn[(us ^ 1) * 64 + s] & own;
+                var beside = AdjacentFiles[f] & (MasterAttacks.RANK_1 << (s & 56)) & own;
+                if ((supported | beside) != 0)
+                {
+                    m += ConnectedMg[relativeRank];
+                    e += ConnectedEg[relativeRank];
+                }
+                else if ((AdjacentFiles[f] & own) == 0)
+                {
+                    m -= Isolated[MG];
+                    e -= Isolated[EG];
+                }
+                else if ((AdjacentFiles[f] & NotAhead[us * 64 + s] & own) == 0 && (enemyAttacks & (1UL << stop)) != 0)
+                {
+                    // Every neighbour has gone ahead and the next step is covered: it stays behind.
+                    m -= Backward[MG];
+                    e -= Backward[EG];
+                }
+                if ((PassedSpan[us * 64 + s] & enemy) == 0 && (FrontSpan[us * 64 + s] & own) == 0)
+                {
+                    passed |= 1UL << s;
+                    m += PassedMg[relativeRank];
+                    e += PassedEg[relativeRank];
+                }
+            }
+            var sign = us == MasterBoard.WHITE ? 1 : -1;
+            mg += sign * m;
+            eg += sign * e;
+            if (us == MasterBoard.WHITE)
+            {
+                entry.PassedWhite = passed;
+                entry.SpanWhite = span;
+            }
+            else
+            {
+                entry.PassedBlack = passed;
+                entry.SpanBlack = span;
+            }
+        }
+        entry.Mg = mg;
+        entry.Eg = eg;
+    }
+
+    // One side's pieces: mobility over safe squares, outposts, bad bishops, rook files and the
+    // bishop pair, with the side's attack maps filled in and its attack on the enemy king
+    // counted (the number of attackers, their weight).
+    private static void Pieces(MasterBoard b, int us, ulong enemySpan, Span<ulong> attacked, Span<int> kingAttack, ref int mg, ref int eg, int sign)
     {
         var them = us ^ 1;
         int m = 0, e = 0;
         var occupied = b.Occupied;
-        var ownKing = b.KingSquare(us);
+        var ownPawns = b.Bitboard(us, MasterBoard.PAWN);
+        var enemyPawns = b.Bitboard(them, MasterBoard.PAWN);
         var enemyKing = b.KingSquare(them);
-
-        for (var p = ownPawns; p != 0; p &= p - 1)
-        {
-            var s = BitOperations.TrailingZeroCount(p);
-            var f = s & 7;
-            var relativeRank = us == MasterBoard.WHITE ? s >> 3 : 7 - (s >> 3);
-            if ((FrontSpan[us * 64 + s] & ownPawns) != 0)
-            {
-                m -= Doubled[MG];
-                e -= Doubled[EG];
-            }
-            if ((AdjacentFiles[f] & ownPawns) == 0)
-            {
-                m -= Isolated[MG];
-                e -= Isolated[EG];
-            }
-            else if ((MasterAttacks.Pawn[them * 64 + s] & ownPawns) != 0 || (MasterAttacks.King[s] & AdjacentFiles[f] & (MasterAttacks.RANK_1 << (s & 56)) & ownPawns) != 0)
-            {
-                m += Connected[MG];
-                e += Connected[EG];
-            }
-            if ((PassedSpan[us * 64 + s] & enemyPawns) == 0 && (FrontSpan[us * 64 + s] & ownPawns) == 0)
-            {
-                m += PassedMg[relativeRank];
-                e += PassedEg[relativeRank];
-                if (relativeRank >= 3)
-                {
-                    var stop = us == MasterBoard.WHITE ? s + 8 : s - 8;
-                    var weight = relativeRank - 2;
-                    e += (PasserKingDistance[0] * Distance(enemyKing, stop) - PasserKingDistance[1] * Distance(ownKing, stop)) * weight;
-                }
-            }
-        }
-
         var o = us * 6;
-        if (BitOperations.PopCount(b.Pieces[o + MasterBoard.BISHOP]) >= 2)
-        {
-            m += BishopPair[MG];
-            e += BishopPair[EG];
-        }
+        var a = us * ATTACK_KINDS;
 
-        var safe = ~(b.Colour[us] | enemyPawnAttacks);
+        // Squares worth reaching: not the own king's, not an own pawn's that is stuck or not yet
+        // out, not one an enemy pawn covers.
+        const ulong lowRanksWhite = 0xFFFF00UL;
+        const ulong lowRanksBlack = 0xFFFF0000000000UL;
+        var stuck = us == MasterBoard.WHITE
+            ? ownPawns & ((occupied >> 8) | lowRanksWhite)
+            : ownPawns & ((occupied << 8) | lowRanksBlack);
+        var area = ~(stuck | b.Bitboard(us, MasterBoard.KING) | attacked[them * ATTACK_KINDS + MasterBoard.PAWN]);
         var kingZone = MasterAttacks.King[enemyKing] | (1UL << enemyKing);
+        var pawnGuarded = attacked[a + MasterBoard.PAWN];
         int attackers = 0, attackWeight = 0;
+
         for (var type = MasterBoard.KNIGHT; type <= MasterBoard.QUEEN; type++)
         {
             for (var bb = b.Pieces[o + type]; bb != 0; bb &= bb - 1)
@@ -202,34 +344,174 @@ internal static class MasterEval
                     MasterBoard.ROOK => MasterAttacks.Rook(s, occupied),
                     _ => MasterAttacks.Queen(s, occupied),
                 };
-                var reach = BitOperations.PopCount(attacks & safe) - MobilityUsual[type];
-                m += MobilityMg[type] * reach;
-                e += MobilityEg[type] * reach;
+                attacked[a + type] |= attacks;
+                attacked[a + ALL] |= attacks;
+                var reach = BitOperations.PopCount(attacks & area);
+                switch (type)
+                {
+                    case MasterBoard.KNIGHT:
+                        m += KnightMobilityMg[reach];
+                        e += KnightMobilityEg[reach];
+                        break;
+                    case MasterBoard.BISHOP:
+                        m += BishopMobilityMg[reach];
+                        e += BishopMobilityEg[reach];
+                        var sameColour = ((1UL << s) & LIGHT_SQUARES) != 0 ? LIGHT_SQUARES : ~LIGHT_SQUARES;
+                        var blocking = BitOperations.PopCount(ownPawns & sameColour);
+                        m -= BadBishop[MG] * blocking;
+                        e -= BadBishop[EG] * blocking;
+                        break;
+                    case MasterBoard.ROOK:
+                        m += RookMobilityMg[reach];
+                        e += RookMobilityEg[reach];
+                        var file = FileMask[s & 7];
+                        if ((file & ownPawns) == 0)
+                        {
+                            var open = (file & enemyPawns) == 0;
+                            m += open ? RookOpen[MG] : RookHalfOpen[MG];
+                            e += open ? RookOpen[EG] : RookHalfOpen[EG];
+                        }
+                        break;
+                    default:
+                        m += QueenMobilityMg[reach];
+                        e += QueenMobilityEg[reach];
+                        break;
+                }
+                if (type <= MasterBoard.BISHOP)
+                {
+                    var relativeRank = us == MasterBoard.WHITE ? s >> 3 : 7 - (s >> 3);
+                    var bit = 1UL << s;
+                    if (relativeRank is >= 3 and <= 5 && (pawnGuarded & bit) != 0 && (enemySpan & bit) == 0)
+                    {
+                        m += OutpostMg[type];
+                        e += OutpostEg[type];
+                    }
+                }
                 var near = attacks & kingZone;
                 if (near != 0)
                 {
                     attackers++;
                     attackWeight += KingAttackWeight[type] * BitOperations.PopCount(near);
                 }
-                if (type == MasterBoard.ROOK)
-                {
-                    var file = FileMask[s & 7];
-                    if ((file & ownPawns) == 0)
-                    {
-                        var open = (file & enemyPawns) == 0;
-                        m += open ? RookOpen[MG] : RookHalfOpen[MG];
-                        e += open ? RookOpen[EG] : RookHalfOpen[EG];
-                    }
-                }
             }
         }
-        // A lone attacker does little; the danger grows with their number.
-        if (b.Pieces[o + MasterBoard.QUEEN] != 0) m += attackWeight * AttackerScale[Math.Min(attackers, 7)] / 100;
+        kingAttack[0] = attackers;
+        kingAttack[1] = attackWeight;
 
-        m -= PawnShieldPenalty(us, ownKing, ownPawns, enemyPawns);
+        if (BitOperations.PopCount(b.Pieces[o + MasterBoard.BISHOP]) >= 2)
+        {
+            m += BishopPair[MG];
+            e += BishopPair[EG];
+        }
 
         mg += sign * m;
         eg += sign * e;
+    }
+
+    // The danger our pieces put the enemy king in: attackers near it, squares near it nobody but
+    // the king defends, and checks from squares the defender does not watch.
+    private static void KingDanger(MasterBoard b, int us, ReadOnlySpan<ulong> attacked, ReadOnlySpan<int> kingAttack, ref int m, ref int e)
+    {
+        var them = us ^ 1;
+        var a = us * ATTACK_KINDS;
+        var d = them * ATTACK_KINDS;
+        var king = b.KingSquare(them);
+        var zone = MasterAttacks.King[king] | (1UL << king);
+        var units = kingAttack[1] * AttackerScale[Math.Min(kingAttack[0], AttackerScale.Length - 1)] / 100;
+
+        var defended = attacked[d + MasterBoard.PAWN] | attacked[d + MasterBoard.KNIGHT] | attacked[d + MasterBoard.BISHOP]
+            | attacked[d + MasterBoard.ROOK] | attacked[d + MasterBoard.QUEEN];
+        units += WeakKingSquare[0] * BitOperations.PopCount(zone & attacked[a + ALL] & ~defended);
+
+        var safe = ~b.Colour[us] & ~attacked[d + ALL];
+        var diagonal = MasterAttacks.Bishop(king, b.Occupied);
+        var straight = MasterAttacks.Rook(king, b.Occupied);
+        if ((MasterAttacks.Knight[king] & attacked[a + MasterBoard.KNIGHT] & safe) != 0) units += SafeCheck[MasterBoard.KNIGHT];
+        if ((diagonal & attacked[a + MasterBoard.BISHOP] & safe) != 0) units += SafeCheck[MasterBoard.BISHOP];
+        if ((straight & attacked[a + MasterBoard.ROOK] & safe) != 0) units += SafeCheck[MasterBoard.ROOK];
+        if (((diagonal | straight) & attacked[a + MasterBoard.QUEEN] & safe) != 0) units += SafeCheck[MasterBoard.QUEEN];
+
+        // Without a queen an attack seldom mates.
+        if (b.Bitboard(us, MasterBoard.QUEEN) == 0) units /= 2;
+        if (units <= 0) return;
+        m += Math.Min(units * units / DANGER_DIVISOR, MAX_DANGER_SCORE);
+        e += units / DANGER_ENDGAME_DIVISOR;
+    }
+
+    // Enemy pieces our pawns, minor pieces and rooks attack, and those left with no defence.
+    private static void Threats(MasterBoard b, int us, ReadOnlySpan<ulong> attacked, ref int m, ref int e)
+    {
+        var them = us ^ 1;
+        var a = us * ATTACK_KINDS;
+        var d = them * ATTACK_KINDS;
+        var enemy = b.Colour[them] & ~b.Bitboard(them, MasterBoard.KING);
+        var enemyPieces = enemy & ~b.Bitboard(them, MasterBoard.PAWN);
+
+        var byPawn = BitOperations.PopCount(enemyPieces & attacked[a + MasterBoard.PAWN]);
+        m += ThreatByPawn[MG] * byPawn;
+        e += ThreatByPawn[EG] * byPawn;
+
+        var pawnDefended = attacked[d + MasterBoard.PAWN];
+        var weak = enemy & ~pawnDefended & attacked[a + ALL];
+        for (var victims = ((enemyPieces & pawnDefended) | weak) & (attacked[a + MasterBoard.KNIGHT] | attacked[a + MasterBoard.BISHOP]); victims != 0; victims &= victims - 1)
+        {
+            var type = MasterBoard.TypeOf(b.Squares[BitOperations.TrailingZeroCount(victims)]);
+            m += ThreatByMinorMg[type];
+            e += ThreatByMinorEg[type];
+        }
+        for (var victims = weak & attacked[a + MasterBoard.ROOK]; victims != 0; victims &= victims - 1)
+        {
+            var type = MasterBoard.TypeOf(b.Squares[BitOperations.TrailingZeroCount(victims)]);
+            m += ThreatByRookMg[type];
+            e += ThreatByRookEg[type];
+        }
+        var hanging = BitOperations.PopCount(weak & enemyPieces & ~attacked[d + ALL]);
+        m += Hanging[MG] * hanging;
+        e += Hanging[EG] * hanging;
+    }
+
+    // What a passed pawn is worth beyond its rank: the kings' distances in the endgame, a way
+    // forward, and the race a lone king cannot win.
+    private static void Passers(MasterBoard b, int us, ulong passed, ReadOnlySpan<ulong> attacked, ref int m, ref int e)
+    {
+        var them = us ^ 1;
+        var ownKing = b.KingSquare(us);
+        var enemyKing = b.KingSquare(them);
+        var watched = attacked[them * ATTACK_KINDS + ALL] | b.Colour[them];
+        var enemyHasPieces = b.HasPieces(them);
+        for (var p = passed; p != 0; p &= p - 1)
+        {
+            var s = BitOperations.TrailingZeroCount(p);
+            var relativeRank = us == MasterBoard.WHITE ? s >> 3 : 7 - (s >> 3);
+            var stop = us == MasterBoard.WHITE ? s + 8 : s - 8;
+            var path = FrontSpan[us * 64 + s];
+            if (!enemyHasPieces && (path & b.Occupied) == 0)
+            {
+                // The rule of the square: the king must reach the queening square first.
+                var queening = us == MasterBoard.WHITE ? 56 + (s & 7) : s & 7;
+                var pawnSteps = Math.Min(7 - relativeRank, 5);
+                var kingSteps = Distance(enemyKing, queening) - (b.SideToMove == them ? 1 : 0);
+                if (kingSteps > pawnSteps)
+                {
+                    m += Unstoppable[MG];
+                    e += Unstoppable[EG];
+                }
+            }
+            var weight = PasserScale[relativeRank];
+            if (weight == 0) continue;
+            e += (PasserKingDistance[0] * Math.Min(Distance(enemyKing, stop), 5) - PasserKingDistance[1] * Math.Min(Distance(ownKing, stop), 5)) * weight;
+            if ((b.Occupied & (1UL << stop)) != 0) continue;
+            if ((path & watched) == 0)
+            {
+                m += PasserFreePath[MG] * weight;
+                e += PasserFreePath[EG] * weight;
+            }
+            else if ((watched & (1UL << stop)) == 0)
+            {
+                m += PasserSafeStop[MG] * weight;
+                e += PasserSafeStop[EG] * weight;
+            }
+        }
     }
 
     // Missing or advanced pawns in front of a king that has left the centre files.
@@ -254,14 +536,28 @@ internal static class MasterEval
         return penalty;
     }
 
-    // With no pawns, a small material lead seldom wins: pull the score towards a draw.
+    // With no pawns, a small material lead seldom wins: pull the score towards a draw. Bishops
+    // of opposite colours alone with pawns draw often too.
     private static int ScaleDrawish(MasterBoard b, int score)
     {
         var strong = score > 0 ? MasterBoard.WHITE : MasterBoard.BLACK;
-        if (b.Bitboard(strong, MasterBoard.PAWN) != 0) return score;
-        var lead = PieceMaterial(b, strong) - PieceMaterial(b, strong ^ 1);
-        if (PieceMaterial(b, strong) <= Value[MasterBoard.BISHOP]) return score / 16;
-        return lead < Value[MasterBoard.ROOK] ? score / 4 : score;
+        if (b.Bitboard(strong, MasterBoard.PAWN) == 0)
+        {
+            var lead = PieceMaterial(b, strong) - PieceMaterial(b, strong ^ 1);
+            if (PieceMaterial(b, strong) <= Value[MasterBoard.BISHOP]) return score / 16;
+            if (lead < Value[MasterBoard.ROOK]) return score / 4;
+        }
+        return OppositeBishopsOnly(b) ? score / 2 : score;
+    }
+
+    private static bool OppositeBishopsOnly(MasterBoard b)
+    {
+        var white = b.Bitboard(MasterBoard.WHITE, MasterBoard.BISHOP);
+        var black = b.Bitboard(MasterBoard.BLACK, MasterBoard.BISHOP);
+        if (BitOperations.PopCount(white) != 1 || BitOperations.PopCount(black) != 1) return false;
+        if ((b.Colour[MasterBoard.WHITE] & ~(white | b.Bitboard(MasterBoard.WHITE, MasterBoard.PAWN) | b.Bitboard(MasterBoard.WHITE, MasterBoard.KING))) != 0) return false;
+        if ((b.Colour[MasterBoard.BLACK] & ~(black | b.Bitboard(MasterBoard.BLACK, MasterBoard.PAWN) | b.Bitboard(MasterBoard.BLACK, MasterBoard.KING))) != 0) return false;
+        return ((white & LIGHT_SQUARES) != 0) != ((black & LIGHT_SQUARES) != 0);
     }
 
     private static int PieceMaterial(MasterBoard b, int colour)

@@ -79,6 +79,12 @@ internal static class MasterEval
     // Per own pawn on the bishop's square colour.
     internal static readonly int[] BadBishop = [2, 4];
 
+    // A knight or bishop with a pawn straight in front of it, out of the way of enemy rooks.
+    internal static readonly int[] MinorBehindPawn = [10, 2];
+
+    // Per square between a king and the nearest own pawn, in the endgame.
+    internal static readonly int[] KingPawnDistance = [6];
+
     // King danger, in units: per square near the king each attacker type reaches, scaled by the
     // number of attackers (percent); per square near the king attacked and defended by nothing
     // but the king; for a check a piece type can give from a square the defender does not watch.
@@ -164,6 +170,7 @@ internal static class MasterEval
         (nameof(RookMobilityMg), RookMobilityMg), (nameof(RookMobilityEg), RookMobilityEg),
         (nameof(QueenMobilityMg), QueenMobilityMg), (nameof(QueenMobilityEg), QueenMobilityEg),
         (nameof(OutpostMg), OutpostMg), (nameof(OutpostEg), OutpostEg), (nameof(BadBishop), BadBishop),
+        (nameof(MinorBehindPawn), MinorBehindPawn), (nameof(KingPawnDistance), KingPawnDistance),
         (nameof(KingAttackWeight), KingAttackWeight), (nameof(WeakKingSquare), WeakKingSquare), (nameof(SafeCheck), SafeCheck),
         (nameof(ThreatByPawn), ThreatByPawn), (nameof(ThreatByMinorMg), ThreatByMinorMg), (nameof(ThreatByMinorEg), ThreatByMinorEg),
         (nameof(ThreatByRookMg), ThreatByRookMg), (nameof(ThreatByRookEg), ThreatByRookEg), (nameof(Hanging), Hanging),
@@ -381,6 +388,12 @@ internal static class MasterEval
                 {
                     var relativeRank = us == MasterBoard.WHITE ? s >> 3 : 7 - (s >> 3);
                     var bit = 1UL << s;
+                    var front = us == MasterBoard.WHITE ? bit << 8 : bit >> 8;
+                    if ((front & (ownPawns | enemyPawns)) != 0)
+                    {
+                        m += MinorBehindPawn[MG];
+                        e += MinorBehindPawn[EG];
+                    }
                     if (relativeRank is >= 3 and <= 5 && (pawnGuarded & bit) != 0 && (enemySpan & bit) == 0)
                     {
                         m += OutpostMg[type];
@@ -402,6 +415,14 @@ internal static class MasterEval
         {
             m += BishopPair[MG];
             e += BishopPair[EG];
+        }
+
+        if (ownPawns != 0)
+        {
+            var ownKing = b.KingSquare(us);
+            var nearest = 7;
+            for (var p = ownPawns; p != 0 && nearest > 1; p &= p - 1) nearest = Math.Min(nearest, Distance(ownKing, BitOperations.TrailingZeroCount(p)));
+            e -= KingPawnDistance[0] * nearest;
         }
 
         mg += sign * m;

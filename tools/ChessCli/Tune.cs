@@ -61,7 +61,9 @@ internal static class Tune
         var logs = Program.Option(args, "--logs")?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? [];
 
         var watch = Stopwatch.StartNew();
-        var (fit, check) = Generate(games, nodes, jobs, Program.Option(args, "--save-games"));
+        // A seed of its own for each run whose games are to be added to another's.
+        var seed = Program.Option(args, "--seed") is { } seedText ? Match.Positive(seedText, 1, "--seed") : 0;
+        var (fit, check) = Generate(games, nodes, jobs, seed, Program.Option(args, "--save-games"));
         var logged = 0;
         foreach (var log in logs) logged += ReadLog(log, fit, check);
         Console.Error.WriteLine(F($"{fit.Count} positions to fit and {check.Count} held back, from {games} games played and {logged} read in {watch.Elapsed.TotalSeconds:F0} s"));
@@ -137,7 +139,7 @@ internal static class Tune
     };
 
     // Plays the games, and writes them to a log like match's when asked, to be read again by a later run.
-    private static (Positions Fit, Positions Check) Generate(int games, int nodes, int jobs, string? saveTo)
+    private static (Positions Fit, Positions Check) Generate(int games, int nodes, int jobs, int seed, string? saveTo)
     {
         var fit = new Positions();
         var check = new Positions();
@@ -145,7 +147,7 @@ internal static class Tune
         var done = 0;
         Parallel.For(0, games, new ParallelOptions { MaxDegreeOfParallelism = jobs }, () => new MasterEngine(4), (game, _, engine) =>
         {
-            var (found, moves, white) = PlayOne(engine, game, nodes);
+            var (found, moves, white) = PlayOne(engine, game, seed, nodes);
             played[game] = F($"{game + 1}\twhite\t{white}\t-\t0\t-\t{string.Join(' ', moves)}");
             var into = game % HELD_BACK_EVERY == 0 ? check : fit;
             lock (into)
@@ -199,9 +201,9 @@ internal static class Tune
         return games;
     }
 
-    private static (Positions Found, List<string> Moves, double White) PlayOne(MasterEngine engine, int game, int nodes)
+    private static (Positions Found, List<string> Moves, double White) PlayOne(MasterEngine engine, int game, int seed, int nodes)
     {
-        var random = new Random(game);
+        var random = new Random(seed * 1_000_003 + game);
         var board = new MasterBoard();
         board.SetFen(SechDMGTools.START_FEN);
         var moves = new List<string>();

@@ -20,8 +20,8 @@ internal static class MasterEval
     /// <summary>Middlegame values by type, for ordering captures and pruning.</summary>
     public static readonly int[] Value = [90, 320, 340, 500, 980, 20000];
 
-    internal static readonly int[] MgValue = [82, 337, 365, 477, 1025, 0];
-    internal static readonly int[] EgValue = [94, 281, 297, 512, 936, 0];
+    internal static readonly int[] MgValue = [82, 349, 369, 469, 1037, 0];
+    internal static readonly int[] EgValue = [90, 281, 309, 500, 948, 0];
 
     /// <summary>Material plus square value at piece * 64 + square (piece: colour * 6 + type).</summary>
     public static readonly int[] Mg = new int[12 * 64];
@@ -32,66 +32,66 @@ internal static class MasterEval
 
     // Weights as (middlegame, endgame) pairs unless they say otherwise.
     private const int MG = 0, EG = 1;
-    internal static readonly int[] Tempo = [12];
-    internal static readonly int[] BishopPair = [30, 50];
-    internal static readonly int[] Doubled = [10, 20];
-    internal static readonly int[] Isolated = [10, 15];
-    internal static readonly int[] Backward = [8, 10];
-    internal static readonly int[] RookOpen = [25, 10];
-    internal static readonly int[] RookHalfOpen = [12, 5];
+    internal static readonly int[] Tempo = [8];
+    internal static readonly int[] BishopPair = [42, 62];
+    internal static readonly int[] Doubled = [18, 8];
+    internal static readonly int[] Isolated = [6, 15];
+    internal static readonly int[] Backward = [4, 14];
+    internal static readonly int[] RookOpen = [29, 2];
+    internal static readonly int[] RookHalfOpen = [24, -3];
 
     // A pawn defended by a pawn or standing beside one, by its rank counted from its own side (0 .. 7).
-    internal static readonly int[] ConnectedMg = [0, 4, 6, 9, 16, 28, 45, 0];
-    internal static readonly int[] ConnectedEg = [0, 2, 4, 7, 12, 20, 35, 0];
+    internal static readonly int[] ConnectedMg = [0, 4, 10, 5, 8, 16, 41, 0];
+    internal static readonly int[] ConnectedEg = [0, -6, -8, -1, 20, 12, 23, 0];
 
     // A king's pawn shield: a pawn advanced, a pawn missing, a file with no pawn at all.
-    internal static readonly int[] Shield = [10, 25, 15];
+    internal static readonly int[] Shield = [2, 13, 3];
 
     // A passed pawn by its rank, and then by how far it has come: the kings' distances from its
     // stop square (the enemy's, the own, per square), a way to the last rank that no enemy
     // piece stands on or watches, a stop square the enemy does not watch.
-    internal static readonly int[] PassedMg = [0, 5, 8, 12, 25, 45, 75, 0];
-    internal static readonly int[] PassedEg = [0, 10, 14, 22, 40, 70, 115, 0];
+    internal static readonly int[] PassedMg = [0, 1, 0, 4, 13, 33, 71, 0];
+    internal static readonly int[] PassedEg = [0, 6, 10, 14, 40, 62, 111, 0];
     internal static readonly int[] PasserScale = [0, 0, 0, 1, 2, 3, 5, 0];
-    internal static readonly int[] PasserKingDistance = [5, 2];
-    internal static readonly int[] PasserFreePath = [4, 12];
-    internal static readonly int[] PasserSafeStop = [2, 5];
+    internal static readonly int[] PasserKingDistance = [9, 6];
+    internal static readonly int[] PasserFreePath = [8, 20];
+    internal static readonly int[] PasserSafeStop = [-2, 13];
 
     // A pawn the enemy king cannot catch when the enemy has no pieces left.
-    internal static readonly int[] Unstoppable = [0, 350];
+    internal static readonly int[] Unstoppable = [-8, 338];
 
     // Mobility by the number of safe squares a piece reaches.
-    internal static readonly int[] KnightMobilityMg = [-35, -20, -8, 0, 6, 12, 17, 21, 24];
-    internal static readonly int[] KnightMobilityEg = [-45, -28, -14, -4, 4, 10, 15, 18, 20];
-    internal static readonly int[] BishopMobilityMg = [-30, -16, -4, 4, 11, 17, 22, 26, 29, 32, 34, 36, 38, 40];
-    internal static readonly int[] BishopMobilityEg = [-40, -24, -10, 0, 8, 15, 21, 26, 30, 33, 36, 38, 40, 42];
-    internal static readonly int[] RookMobilityMg = [-25, -14, -6, -2, 1, 4, 7, 10, 13, 15, 17, 19, 21, 23, 25];
-    internal static readonly int[] RookMobilityEg = [-40, -24, -10, 0, 8, 15, 22, 28, 34, 39, 44, 48, 52, 55, 58];
+    internal static readonly int[] KnightMobilityMg = [-27, -16, 0, 4, 14, 20, 17, 29, 16];
+    internal static readonly int[] KnightMobilityEg = [-33, -16, -2, 8, 0, 14, 19, 18, 8];
+    internal static readonly int[] BishopMobilityMg = [-26, -20, -8, 4, 11, 13, 18, 26, 25, 20, 22, 32, 50, 28];
+    internal static readonly int[] BishopMobilityEg = [-48, -16, -2, 8, 12, 23, 25, 38, 42, 33, 36, 26, 52, 30];
+    internal static readonly int[] RookMobilityMg = [-37, -14, -6, -2, -3, 0, 7, 10, 13, 11, 21, 27, 33, 35, 21];
+    internal static readonly int[] RookMobilityEg = [-52, -36, -18, -8, 20, 27, 30, 28, 42, 47, 48, 56, 60, 59, 46];
     internal static readonly int[] QueenMobilityMg =
-        [-20, -14, -9, -4, 0, 3, 6, 8, 11, 13, 14, 16, 17, 18, 19, 20, 20, 21, 22, 22, 22, 23, 23, 23, 24, 24, 24, 24];
+        [-20, -14, 3, 0, 4, -5, 18, 8, 7, 13, 14, 12, 13, 26, 11, 20, 8, 9, 30, 34, 34, 35, 11, 11, 36, 28, 12, 20];
     internal static readonly int[] QueenMobilityEg =
-        [-35, -26, -17, -10, -4, 2, 7, 12, 16, 19, 22, 25, 27, 29, 31, 33, 34, 35, 37, 38, 38, 39, 40, 40, 41, 41, 42, 42];
+        [-35, -22, -29, -22, 8, -10, 19, 24, 16, 11, 34, 37, 35, 29, 43, 45, 46, 47, 49, 46, 50, 27, 28, 28, 53, 33, 30, 30];
 
     // A knight or bishop on a square no enemy pawn can ever attack, defended by a pawn, by type.
-    internal static readonly int[] OutpostMg = [0, 30, 15, 0, 0, 0];
-    internal static readonly int[] OutpostEg = [0, 18, 6, 0, 0, 0];
+    internal static readonly int[] OutpostMg = [0, 42, 11, 0, 0, 0];
+    internal static readonly int[] OutpostEg = [0, 18, 10, 0, 0, 0];
 
     // Per own pawn on the bishop's square colour.
-    internal static readonly int[] BadBishop = [2, 4];
+    internal static readonly int[] BadBishop = [6, 0];
 
     // A knight or bishop with a pawn straight in front of it, out of the way of enemy rooks.
-    internal static readonly int[] MinorBehindPawn = [10, 2];
+    internal static readonly int[] MinorBehindPawn = [6, 6];
 
     // Per square between a king and the nearest own pawn, in the endgame.
-    internal static readonly int[] KingPawnDistance = [6];
+    internal static readonly int[] KingPawnDistance = [18];
 
     // King danger, in units: per square near the king each attacker type reaches, scaled by the
     // number of attackers (percent); per square near the king attacked and defended by nothing
     // but the king; for a check a piece type can give from a square the defender does not watch.
-    internal static readonly int[] KingAttackWeight = [0, 7, 6, 9, 14, 0];
+    internal static readonly int[] KingAttackWeight = [0, 19, 18, 21, 26, 0];
     internal static readonly int[] AttackerScale = [0, 0, 50, 75, 88, 94, 97, 99];
-    internal static readonly int[] WeakKingSquare = [12];
-    internal static readonly int[] SafeCheck = [0, 30, 20, 30, 25, 0];
+    internal static readonly int[] WeakKingSquare = [20];
+    internal static readonly int[] SafeCheck = [0, 42, 32, 42, 37, 0];
 
     // Danger units become a middlegame score by their square over this, an endgame one linearly.
     private const int DANGER_DIVISOR = 256;
@@ -101,12 +101,12 @@ internal static class MasterEval
     // Threats against enemy pieces, by the victim's type: from a pawn, from a knight or bishop
     // (the victim defended by a pawn or not defended well), from a rook (the victim not defended
     // well); and per piece attacked and not defended at all.
-    internal static readonly int[] ThreatByPawn = [55, 40];
-    internal static readonly int[] ThreatByMinorMg = [3, 28, 30, 40, 40, 0];
-    internal static readonly int[] ThreatByMinorEg = [15, 20, 25, 55, 60, 0];
-    internal static readonly int[] ThreatByRookMg = [2, 20, 20, 0, 40, 0];
-    internal static readonly int[] ThreatByRookEg = [20, 30, 30, 10, 20, 0];
-    internal static readonly int[] Hanging = [30, 15];
+    internal static readonly int[] ThreatByPawn = [43, 36];
+    internal static readonly int[] ThreatByMinorMg = [3, 32, 30, 28, 52, 0];
+    internal static readonly int[] ThreatByMinorEg = [15, 12, 37, 43, 48, 0];
+    internal static readonly int[] ThreatByRookMg = [-2, 8, 32, 4, 40, 0];
+    internal static readonly int[] ThreatByRookEg = [24, 30, 30, -2, 16, 0];
+    internal static readonly int[] Hanging = [18, 3];
 
     // Attack maps are kept at colour * ATTACK_KINDS + type, with every type together last.
     private const int ATTACK_KINDS = 7;
@@ -594,144 +594,144 @@ internal static class MasterEval
     internal static readonly int[] PawnMg =
     [
           0,   0,   0,   0,   0,   0,   0,   0,
-         50,  50,  50,  50,  50,  50,  50,  50,
-         10,  15,  20,  30,  30,  20,  15,  10,
-          0,   5,  10,  25,  25,  10,   5,   0,
-         -5,   0,   5,  20,  20,   5,   0,  -5,
-         -5,  -5,   0,   5,   5, -10,  -5,  -5,
-         -5,   0,   0, -15, -15,  10,  10,  -5,
+         46,  62,  62,  38,  38,  62,  62,  46,
+         22,  27,  32,  18,  18,  32,  27,  22,
+        -12,   1,  10,  13,  13,  10,   1, -12,
+         -1,  -4,  17,  12,  12,  17,  -4,  -1,
+         -5,  -1,   0,  -7,  -7, -10,  -1,  -5,
+         -9,   0,  -8,  -3,  -3,   2,  10,  -9,
           0,   0,   0,   0,   0,   0,   0,   0,
     ];
 
     internal static readonly int[] PawnEg =
     [
           0,   0,   0,   0,   0,   0,   0,   0,
-         40,  40,  35,  30,  30,  35,  40,  40,
-         25,  25,  20,  15,  15,  20,  25,  25,
-         12,  12,   8,   5,   5,   8,  12,  12,
-          5,   5,   0,   0,   0,   0,   5,   5,
-          0,   0,   0,   0,   0,   0,   0,   0,
-          0,   0,   0,   5,   5,   0,   0,   0,
+         28,  36,  39,  26,  26,  39,  36,  28,
+         21,  13,  16,  11,  11,  16,  13,  21,
+         16,   8,  -4,  -7,  -7,  -4,   8,  16,
+         -3,   1,  -4,  -8,  -8,  -4,   1,  -3,
+          0,   0,   0,  -4,  -4,   0,   0,   0,
+          8,   0,   8,  17,  17,   8,   0,   8,
           0,   0,   0,   0,   0,   0,   0,   0,
     ];
 
     internal static readonly int[] KnightMg =
     [
-        -60, -30, -20, -15, -15, -20, -30, -60,
-        -30, -15,   5,  10,  10,   5, -15, -30,
-        -15,   5,  15,  25,  25,  15,   5, -15,
-        -10,  10,  20,  30,  30,  20,  10, -10,
-        -10,   5,  15,  20,  20,  15,   5, -10,
-        -20,   0,  10,  10,  10,  10,   0, -20,
-        -30, -15,  -5,   5,   5,  -5, -15, -30,
-        -50, -25, -20, -15, -15, -20, -25, -50,
+        -48, -26, -32, -27, -27, -32, -26, -48,
+        -18, -27,  -7,   2,   2,  -7, -27, -18,
+        -23,  17,   3,  13,  13,   3,  17, -23,
+          2,   2,  32,  22,  22,  32,   2,   2,
+        -14,   1,  23,  20,  20,  23,   1, -14,
+        -16, -12,  10,  -2,  -2,  10, -12, -16,
+        -42, -27, -17,  13,  13, -17, -27, -42,
+        -62, -13, -28, -11, -11, -28, -13, -62,
     ];
 
     internal static readonly int[] KnightEg =
     [
-        -40, -25, -15, -10, -10, -15, -25, -40,
-        -25, -10,   0,   5,   5,   0, -10, -25,
-        -15,   0,  10,  15,  15,  10,   0, -15,
-        -10,   5,  15,  20,  20,  15,   5, -10,
-        -10,   5,  15,  20,  20,  15,   5, -10,
-        -15,   0,  10,  15,  15,  10,   0, -15,
-        -25, -10,   0,   5,   5,   0, -10, -25,
-        -40, -25, -15, -10, -10, -15, -25, -40,
+        -28, -13,  -3, -22, -22,  -3, -13, -28,
+        -13,   2,  12,  17,  17,  12,   2, -13,
+         -3,   4,  22,  11,  11,  22,   4,  -3,
+          2,  -7,  27,  24,  24,  27,  -7,   2,
+         -2,  -3,   3,   8,   8,   3,  -3,  -2,
+        -11,   8,  -2,  11,  11,  -2,   8, -11,
+        -21,   2, -12,  -3,  -3, -12,   2, -21,
+        -52, -13, -15,   2,   2, -15, -13, -52,
     ];
 
     internal static readonly int[] BishopMg =
     [
-        -20, -10, -10, -10, -10, -10, -10, -20,
-        -10,   0,   0,   0,   0,   0,   0, -10,
-        -10,   0,   5,  10,  10,   5,   0, -10,
-        -10,   5,   5,  10,  10,   5,   5, -10,
-        -10,   0,  10,  10,  10,  10,   0, -10,
-        -10,  10,  10,  10,  10,  10,  10, -10,
-        -10,  10,   0,   5,   5,   0,  10, -10,
-        -20, -10, -15, -10, -10, -15, -10, -20,
+        -16, -22, -22, -22, -22, -22, -22, -16,
+        -22, -12,  12, -12, -12,  12, -12, -22,
+        -22,  12,  17,  22,  22,  17,  12, -22,
+        -18,  -3,  17,   2,   2,  17,  -3, -18,
+        -14,  -4,  10,  14,  14,  10,  -4, -14,
+         -6,   6,   2,  -2,  -2,   2,   6,  -6,
+          2,   2,  -8,   1,   1,  -8,   2,   2,
+        -20, -22, -11, -22, -22, -11, -22, -20,
     ];
 
     internal static readonly int[] BishopEg =
     [
-        -15, -10,  -5,  -5,  -5,  -5, -10, -15,
-        -10,  -5,   0,   0,   0,   0,  -5, -10,
-         -5,   0,   5,   5,   5,   5,   0,  -5,
-         -5,   0,   5,  10,  10,   5,   0,  -5,
-         -5,   0,   5,  10,  10,   5,   0,  -5,
-         -5,   0,   5,   5,   5,   5,   0,  -5,
-        -10,  -5,   0,   0,   0,   0,  -5, -10,
-        -15, -10,  -5,  -5,  -5,  -5, -10, -15,
+         -3, -18, -17,  -1,  -1, -17, -18,  -3,
+        -22,   7,   0,   4,   4,   0,   7, -22,
+         -9,   4,  17,   5,   5,  17,   4,  -9,
+        -17,  -4,  17,   6,   6,  17,  -4, -17,
+        -13,   4,  17,   2,   2,  17,   4, -13,
+        -13,  12,  -3,   9,   9,  -3,  12, -13,
+          2, -17,  -8, -12, -12,  -8, -17,   2,
+         -3, -22,  -5,   3,   3,  -5, -22,  -3,
     ];
 
     internal static readonly int[] RookMg =
     [
-          5,  10,  10,  15,  15,  10,  10,   5,
-         20,  25,  25,  25,  25,  25,  25,  20,
-          0,   5,   5,   5,   5,   5,   5,   0,
-         -5,   0,   0,   0,   0,   0,   0,  -5,
-         -5,   0,   0,   0,   0,   0,   0,  -5,
-         -5,   0,   0,   0,   0,   0,   0,  -5,
-        -10,  -5,   0,   0,   0,   0,  -5, -10,
-         -5,   0,   5,  10,  10,   5,   0,  -5,
+         17,   6,  22,  27,  27,  22,   6,  17,
+         24,  13,  17,  21,  21,  17,  13,  24,
+        -12,  17,  17,  17,  17,  17,  17, -12,
+         -5, -12,   4,  -8,  -8,   4, -12,  -5,
+        -17, -12, -12,  12,  12, -12, -12, -17,
+          7,  -8,  12, -12, -12,  12,  -8,   7,
+        -10,   7, -12,  -4,  -4, -12,   7, -10,
+          7,  -8,  13,  22,  22,  13,  -8,   7,
     ];
 
     internal static readonly int[] RookEg =
     [
-         10,  10,  10,  10,  10,  10,  10,  10,
-         15,  15,  15,  15,  15,  15,  15,  15,
-          5,   5,   5,   5,   5,   5,   5,   5,
-          0,   0,   0,   0,   0,   0,   0,   0,
-          0,   0,   0,   0,   0,   0,   0,   0,
-          0,   0,   0,   0,   0,   0,   0,   0,
-         -5,  -5,  -5,  -5,  -5,  -5,  -5,  -5,
-         -5,  -5,   0,   0,   0,   0,  -5,  -5,
+         22,   6,  10,  10,  10,  10,   6,  22,
+          7,  11,   7,   3,   3,   7,  11,   7,
+          9,   5,  13,  13,  13,  13,   5,   9,
+         12,  -4,   8, -12, -12,   8,  -4,  12,
+          8,  12,  -4,  12,  12,  -4,  12,   8,
+         -8, -12,   0, -12, -12,   0, -12,  -8,
+          3, -17,   3,  -9,  -9,   3, -17,   3,
+         -5,  -5, -12, -12, -12, -12,  -5,  -5,
     ];
 
     internal static readonly int[] QueenMg =
     [
-        -20, -10, -10,  -5,  -5, -10, -10, -20,
-        -10, -10,   0,   0,   0,   0, -10, -10,
-        -10,   0,   5,   5,   5,   5,   0, -10,
-         -5,   0,   5,   5,   5,   5,   0,  -5,
-         -5,   0,   5,   5,   5,   5,   0,  -5,
-        -10,   0,   5,   5,   5,   5,   0, -10,
-        -10,   0,   5,   5,   5,   0,   0, -10,
-        -20, -10, -10,   0,  -5, -10, -10, -20,
+        -32,   2,   2,   7,   7,   2,   2, -32,
+          2,   2,   0,  12,  12,   0,   2,   2,
+          2,  12,  17,  17,  17,  17,  12,   2,
+        -17,  -8,  13,  17,  17,  13,  -8, -17,
+         -5,   8,   9,  -3,  -3,   9,   8,  -5,
+        -22,   0,   5,   5,   5,   5,   0, -22,
+        -22,   4,  13,   1,   1,   8,   4, -22,
+        -32,   2, -22,   0,  -5, -22,   2, -32,
     ];
 
     internal static readonly int[] QueenEg =
     [
-        -20, -10, -10,  -5,  -5, -10, -10, -20,
-        -10,   0,   5,   5,   5,   5,   0, -10,
-        -10,   5,  10,  15,  15,  10,   5, -10,
-         -5,   5,  15,  20,  20,  15,   5,  -5,
-         -5,   5,  15,  20,  20,  15,   5,  -5,
-        -10,   5,  10,  15,  15,  10,   5, -10,
-        -10,   0,   5,   5,   5,   5,   0, -10,
-        -20, -10, -10,  -5,  -5, -10, -10, -20,
+         -8,   2,   2,   3,   3,   2,   2,  -8,
+          2,  12,  17,  17,  17,  17,  12,   2,
+          2,  17,  22,  15,  15,  22,  17,   2,
+         -5,  17,  27,  32,  32,  27,  17,  -5,
+          7,  17,  27,  32,  32,  27,  17,   7,
+        -22,   5,  -2,   7,   7,  -2,   5, -22,
+          2, -12,  -7,  -7,  -7,  -7, -12,   2,
+        -32, -22, -22,   7,   7, -22, -22, -32,
     ];
 
     internal static readonly int[] KingMg =
     [
-        -60, -70, -70, -80, -80, -70, -70, -60,
-        -50, -60, -60, -70, -70, -60, -60, -50,
-        -40, -50, -50, -60, -60, -50, -50, -40,
-        -30, -40, -40, -50, -50, -40, -40, -30,
-        -20, -30, -30, -40, -40, -30, -30, -20,
-        -10, -20, -20, -25, -25, -20, -20, -10,
-         15,  15, -10, -20, -20, -10,  15,  15,
-         20,  35,  10, -15,   0, -10,  35,  20,
+        -72, -58, -58, -68, -68, -58, -58, -72,
+        -38, -72, -48, -70, -70, -48, -72, -38,
+        -52, -46, -38, -72, -72, -38, -46, -52,
+        -42, -52, -52, -62, -62, -52, -52, -42,
+        -32, -42, -18, -52, -52, -18, -42, -32,
+        -22, -24, -32, -29, -29, -32, -24, -22,
+         27,  19,   2, -32, -32,   2,  19,  27,
+         32,  47,   6, -15,   0, -14,  47,  32,
     ];
 
     internal static readonly int[] KingEg =
     [
-        -50, -35, -25, -20, -20, -25, -35, -50,
-        -30, -15,  -5,   0,   0,  -5, -15, -30,
-        -25,  -5,  15,  20,  20,  15,  -5, -25,
-        -20,   0,  20,  30,  30,  20,   0, -20,
-        -20,   0,  20,  30,  30,  20,   0, -20,
-        -25,  -5,  10,  20,  20,  10,  -5, -25,
-        -30, -15,   0,   5,   5,   0, -15, -30,
-        -50, -35, -25, -20, -20, -25, -35, -50,
+        -62, -23, -13,  -8,  -8, -13, -23, -62,
+        -18,  -7,   7,  12,  12,   7,  -7, -18,
+        -37,   7,  27,   8,   8,  27,   7, -37,
+        -32,  -4,   8,  18,  18,   8,  -4, -32,
+        -12,  -4,  12,  18,  18,  12,  -4, -12,
+        -37,   7,   6,   8,   8,   6,   7, -37,
+        -30,  -3,  12,  -3,  -3,  12,  -3, -30,
+        -38, -27, -29, -28, -28, -29, -27, -38,
     ];
 }

@@ -89,8 +89,8 @@ public sealed class MasterEvalTests
         { "r4rk1/pp3ppp/3p4/2pN4/2P1P3/8/PP3PPP/R4RK1 w - - 0 1", "r4rk1/pp3ppp/3p4/2p5/2P1P3/8/PP3PPP/RN3RK1 w - - 0 1" },
         // A passed pawn with a free way, and blocked by a knight.
         { "6k1/8/8/3P4/8/8/8/3n2K1 w - - 0 1", "6k1/8/3n4/3P4/8/8/8/6K1 w - - 0 1" },
-        // Black's castled king with its pawns, and with them gone from in front of it before white's queen and rook.
-        { "6k1/5ppp/8/8/8/8/5PPP/3QR1K1 b - - 0 1", "6k1/8/8/5ppp/8/8/5PPP/3QR1K1 b - - 0 1" },
+        // White's queen and knight at black's castled king, and the same pieces far from it.
+        { "rnb2rk1/pp3ppp/2p5/6NQ/8/8/PPP2PPP/R1B2RK1 b - - 0 1", "rnb2rk1/pp3ppp/2p5/8/8/2N5/PPPQ1PPP/R1B2RK1 b - - 0 1" },
     };
 
     [Theory]

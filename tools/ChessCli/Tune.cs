@@ -59,6 +59,9 @@ internal static class Tune
         var seconds = Match.Positive(Program.Option(args, "--seconds"), DEFAULT_SECONDS, "--seconds");
         var output = Program.Option(args, "--out");
         var logs = Program.Option(args, "--logs")?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? [];
+        // Fewer weights to fit than the data can pin down all of: only the ones named.
+        var only = Program.Option(args, "--only")?.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var step = Match.Positive(Program.Option(args, "--step"), STEP, "--step");
 
         var watch = Stopwatch.StartNew();
         // A seed of its own for each run whose games are to be added to another's.
@@ -79,16 +82,17 @@ internal static class Tune
             var improved = 0;
             foreach (var (name, values) in MasterEval.Tunable)
             {
+                if (only is not null && !only.Contains(name)) continue;
                 for (var i = 0; i < values.Length && deadline.Elapsed.TotalSeconds < seconds; i++)
                 {
                     if (Fixed(name, i)) continue;
                     // Square tables change in mirrored pairs: the a-file entry with the h-file's.
                     var mirror = values.Length == 64 ? i ^ 7 : i;
                     if (mirror < i) continue;
-                    foreach (var step in new[] { STEP, -STEP })
+                    foreach (var change in new[] { step, -step })
                     {
-                        values[i] += step;
-                        if (mirror != i) values[mirror] += step;
+                        values[i] += change;
+                        if (mirror != i) values[mirror] += change;
                         MasterEval.Rebuild();
                         var loss = Loss(fit, k, jobs);
                         if (loss < best)
@@ -97,8 +101,8 @@ internal static class Tune
                             improved++;
                             break;
                         }
-                        values[i] -= step;
-                        if (mirror != i) values[mirror] -= step;
+                        values[i] -= change;
+                        if (mirror != i) values[mirror] -= change;
                         MasterEval.Rebuild();
                     }
                 }

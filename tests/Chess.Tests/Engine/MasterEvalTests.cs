@@ -57,9 +57,12 @@ public sealed class MasterEvalTests
                 Assert.Equal((fresh.Mg, fresh.Eg, fresh.PassedWhite, fresh.PassedBlack, fresh.SpanWhite, fresh.SpanBlack),
                     (cached.Mg, cached.Eg, cached.PassedWhite, cached.PassedBlack, cached.SpanWhite, cached.SpanBlack));
 
-                var legal = LegalMoves(board, moves);
-                if (legal.Count == 0 || board.HalfmoveClock >= 100) break;
-                Assert.True(board.Make(legal[random.Next(legal.Count)]));
+                // A random legal move: the first that can be made, from a random place in the list.
+                var n = board.Generate(moves, noisyOnly: false);
+                var first = random.Next(Math.Max(n, 1));
+                var played = false;
+                for (var i = 0; i < n && !played; i++) played = board.Make(moves[(first + i) % n]);
+                if (!played || board.HalfmoveClock >= 100) break;
                 board.Commit();
             }
         }
@@ -134,18 +137,5 @@ public sealed class MasterEvalTests
         var mirrored = new MasterBoard();
         mirrored.LoadPieces(pieces, board.SideToMove ^ 1);
         return mirrored;
-    }
-
-    private static List<int> LegalMoves(MasterBoard board, Span<int> scratch)
-    {
-        var legal = new List<int>();
-        var n = board.Generate(scratch, noisyOnly: false);
-        for (var i = 0; i < n; i++)
-        {
-            if (!board.Make(scratch[i])) continue;
-            board.Unmake();
-            legal.Add(scratch[i]);
-        }
-        return legal;
     }
 }

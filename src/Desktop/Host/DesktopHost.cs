@@ -250,7 +250,7 @@ public sealed class DesktopHost
         if (decision == RedrawDecision.Skip) return false;
 
         Raylib.BeginDrawing();
-        drawing.Scene.Render(scene, width, height, sceneSignature, flipped, fine: decision == RedrawDecision.DrawFine,
+        drawing.Scene.Render(scene, width, height, sceneSignature, sceneContent, flipped, fine: decision == RedrawDecision.DrawFine,
             keepMirrors: decision == RedrawDecision.DrawKeepingMirrors);
         // The 3D pass is most of a drawn frame's time; look at the input once more after it.
         pollInput();
@@ -376,6 +376,7 @@ public sealed class DesktopHost
             Console.WriteLine($"on the main menu, from {MainMenuSettleFrames} frames after it showed ({stats.Count - menuFrom} frames): process CPU per drawn frame "
                 + $"{stats.ProcessCpuPerDrawnFrame(menuFrom):F1} ms, drawn frames a second {stats.DrawnPerSecond(menuFrom):F1}");
         Console.WriteLine($"last frame: {renderer.Lit.DrawCalls} mesh draw calls, {renderer.Lit.Triangles} triangles");
+        Console.WriteLine($"mirror pictures drawn: {renderer.OffscreenPicturesDrawn} in {drawn} drawn frames");
     }
 
     /// <summary>A round spot that fades to its edge, for particles without a texture of their own.</summary>

@@ -88,8 +88,16 @@ public static class SceneSignature
     public static float ScreenShift(Scene scene, in Matrix4x4 drawnViewProjection, int width, int height)
     {
         var cam = ScreenCamera(scene);
-        if (cam is null) return float.PositiveInfinity;
-        var now = cam.ViewProjection;
+        return cam is null ? float.PositiveInfinity : Shift(scene, cam.ViewProjection, drawnViewProjection, width, height);
+    }
+
+    /// <summary>
+    /// How far, in pixels of a <paramref name="width"/> × <paramref name="height"/> picture, the visible objects move
+    /// between a view through <paramref name="drawnViewProjection"/> and one through <paramref name="now"/>: the
+    /// largest shift of any drawn object's origin.
+    /// </summary>
+    public static float Shift(Scene scene, in Matrix4x4 now, in Matrix4x4 drawnViewProjection, int width, int height)
+    {
         float max = 0f;
         foreach (var r in scene.MeshRenderers)
         {

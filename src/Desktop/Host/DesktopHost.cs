@@ -220,8 +220,8 @@ public sealed class DesktopHost
             using var w = new StreamWriter(options.DumpScenePath, false, new System.Text.UTF8Encoding(false));
             SceneDump.Write(loop.Scene, w);
         }
-        Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
-        if (options.Bench) PrintBench(stats, drawn, mainMenuMs, mainMenuFrame, options.BenchFrom, drawing.Scene);
+        Log.Info($"frames run: {stats.Count}, drawn: {drawn}, mirror pictures drawn: {drawing.Scene.OffscreenPicturesDrawn}");
+        if (options.Bench) PrintBench(stats, drawn, mainMenuMs, mainMenuFrame, options.BenchFrom, drawing.Scene, drawing.CanvasLayer);
     }
 
     /// <summary>
@@ -357,7 +357,7 @@ public sealed class DesktopHost
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    private void PrintBench(FrameStats stats, int drawn, double mainMenuMs, int mainMenuFrame, int from, SceneRenderer renderer)
+    private void PrintBench(FrameStats stats, int drawn, double mainMenuMs, int mainMenuFrame, int from, SceneRenderer renderer, CanvasLayer layer)
     {
         int warm = (int)(from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4));
         string window = stats.Held < stats.Count ? $"measured over the last {stats.Held}" : $"measured after the first {warm}";
@@ -374,9 +374,10 @@ public sealed class DesktopHost
         int menuFrom = mainMenuFrame + MainMenuSettleFrames;
         if (mainMenuFrame >= 0 && menuFrom < stats.Count - 1)
             Console.WriteLine($"on the main menu, from {MainMenuSettleFrames} frames after it showed ({stats.Count - menuFrom} frames): process CPU per drawn frame "
-                + $"{stats.ProcessCpuPerDrawnFrame(menuFrom):F1} ms, drawn frames a second {stats.DrawnPerSecond(menuFrom):F1}");
+                + $"{stats.ProcessCpuPerDrawnFrame(menuFrom):F1} ms, drawn frames a second {stats.DrawnPerSecond(menuFrom):F1}, managed allocation per frame max {stats.MaxAllocated(menuFrom)} B");
         Console.WriteLine($"last frame: {renderer.Lit.DrawCalls} mesh draw calls, {renderer.Lit.Triangles} triangles");
         Console.WriteLine($"mirror pictures drawn: {renderer.OffscreenPicturesDrawn} in {drawn} drawn frames");
+        Console.WriteLine($"canvas laid over as a kept layer in {layer.FramesLaidOver} drawn frames, its tiles {layer.TiledShare * 100f:F0} % of the window");
     }
 
     /// <summary>A round spot that fades to its edge, for particles without a texture of their own.</summary>

@@ -7,14 +7,14 @@ namespace TarnuChess.Desktop.Rendering;
 /// <summary>
 /// What an off-screen camera's target (the table's mirror) was last drawn from, so that the picture can be shown
 /// again instead of drawn anew while it would come out the same. The scene's content must be unchanged, and the
-/// camera may have moved only a fraction of a texel of its target: a soft, faint reflection that trails the view
-/// by less than that cannot be told from one drawn this frame, and the slow sway of the view behind the menus then
-/// renews it only every few steps.
+/// camera may have moved at most a texel of its target: a softened, faint reflection that trails the view by that
+/// little cannot be told from one drawn this frame, and the slow sway of the view behind the menus then renews it
+/// only every other step or so.
 /// </summary>
 public sealed class OffscreenPicture
 {
     /// <summary>How far, in texels of the target, anything the camera sees may have moved since the picture was drawn.</summary>
-    public const float MaxShiftTexels = 0.5f;
+    public const float MaxShiftTexels = 1.0f;
 
     private bool drawn;
     private int drawnVersion;

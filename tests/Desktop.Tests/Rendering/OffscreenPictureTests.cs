@@ -6,7 +6,7 @@ using TarnuChess.Platform.Scenes;
 
 namespace TarnuChess.Desktop.Tests.Rendering;
 
-/// <summary>The mirror's picture is shown again only while it would come out the same, give or take a sliver of a texel.</summary>
+/// <summary>The mirror's picture is shown again only while it would come out the same, give or take a texel.</summary>
 public sealed class OffscreenPictureTests
 {
     private const ulong Content = 0x1234;
@@ -53,10 +53,10 @@ public sealed class OffscreenPictureTests
     [Theory]
     [InlineData(0f, true)]
     [InlineData(0.01f, true)]
-    [InlineData(-0.02f, true)]
-    [InlineData(0.03f, false)]
+    [InlineData(-0.04f, true)]
+    [InlineData(0.05f, false)]
     [InlineData(1f, false)]
-    public void A_camera_step_of_less_than_half_a_texel_keeps_the_picture(float step, bool kept)
+    public void A_camera_step_of_up_to_a_texel_keeps_the_picture(float step, bool kept)
     {
         var f = new Fixture();
         f.Picture.Drawn(f.Camera, f.Target, Content);
@@ -76,12 +76,23 @@ public sealed class OffscreenPictureTests
             if (!f.IsCurrent()) break;
             kept++;
         }
-        Assert.InRange(kept, 2, 4);
+        Assert.InRange(kept, 3, 5);
 
         // Drawn again where the camera is now, the picture holds for the next few steps once more.
         f.Picture.Drawn(f.Camera, f.Target, Content);
         f.Step(0.01f);
         Assert.True(f.IsCurrent());
+    }
+
+    [Fact]
+    public void A_camera_that_turns_away_from_what_it_drew_draws_the_picture_again()
+    {
+        var f = new Fixture();
+        f.Eye.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        f.Picture.Drawn(f.Camera, f.Target, Content);
+        // Drawn looking away from the piece, then turned to face it: nothing it sees now was in the picture.
+        f.Eye.Rotation = Quaternion.Identity;
+        Assert.False(f.IsCurrent());
     }
 
     [Fact]

@@ -179,7 +179,7 @@ public sealed class DesktopHost
             if (frame == 0) startup.Mark("first frame's update");
 
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
-            bool drewFrame = DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame);
+            bool drewFrame = DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame, dt * targetRate);
             if (drewFrame)
             {
                 drawn++;
@@ -229,7 +229,7 @@ public sealed class DesktopHost
     /// when it drew.
     /// </summary>
     private bool DrawIfChanged(GameLoop loop, Drawing drawing, RedrawPolicy redraw, RaylibInput input, Action pollInput,
-        int width, int height, bool lastFrame)
+        int width, int height, bool lastFrame, float frameLength)
     {
         var scene = loop.Scene;
         drawing.Preparer.Step(scene, PrepareMillisecondsPerFrame);
@@ -246,7 +246,7 @@ public sealed class DesktopHost
         content.Add(drawing.Canvas.ContentSignature);
         content.Add(flipped);
         float shift = MathF.Max(drawing.Canvas.RectShift(), SceneSignature.ScreenShift(scene, drawing.Scene.DrawnViewProjection, width, height));
-        var decision = redraw.Decide(new RedrawFrame(sig.Value, content.Value, shift, input.HadActivity, width, height, lastFrame));
+        var decision = redraw.Decide(new RedrawFrame(sig.Value, content.Value, shift, input.HadActivity, width, height, lastFrame, frameLength));
         if (decision == RedrawDecision.Skip) return false;
 
         Raylib.BeginDrawing();

@@ -198,8 +198,9 @@ public sealed unsafe class LitRenderer : IDisposable
             int slot = 0, reflectionSlot = 1;
             Rlgl.SetUniform(program.Texture, &slot, 4, 1);
             Rlgl.SetUniform(program.Reflection, &reflectionSlot, 4, 1);
-            var viewport = view.ViewportSize;
-            Rlgl.SetUniform(program.Viewport, &viewport, 1, 1);
+            // One over the size: a multiplication for every pixel instead of a division.
+            var pixelToViewport = Vector2.One / view.ViewportSize;
+            Rlgl.SetUniform(program.PixelToViewport, &pixelToViewport, 1, 1);
         }
         return program;
     }
@@ -274,7 +275,7 @@ public sealed unsafe class LitRenderer : IDisposable
     {
         public readonly Shader Shader;
         public readonly int Mvp, Model, Normal, Color, Uv, LightDir, LightColor, Ambient, ViewPos, ViewForward, Ortho,
-            Shininess, Specular, Emission, Texture, Reflection, ReflectionStrength, Viewport;
+            Shininess, Specular, Emission, Texture, Reflection, ReflectionStrength, PixelToViewport;
         public int DrawNumber;
 
         public LitProgram(LitVariant variant)
@@ -297,7 +298,7 @@ public sealed unsafe class LitRenderer : IDisposable
             Texture = Location("texture0");
             Reflection = Location("reflectionTex");
             ReflectionStrength = Location("reflectionStrength");
-            Viewport = Location("viewportSize");
+            PixelToViewport = Location("pixelToViewport");
         }
 
         private int Location(string name) => Raylib.GetShaderLocation(Shader, name);

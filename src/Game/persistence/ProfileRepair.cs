@@ -76,9 +76,10 @@ public static class ProfileRepair
     }
 
     /// <summary>
-    /// A name the panels and the slot labels can show: only what the game's font draws (a letter it has not would show
-    /// as a stand-in), one line with single spaces between words and none at either end, within the length they have
-    /// room for.
+    /// A name the panels and the slot labels can show as written: only what the game's font draws (a letter it has
+    /// not would show as a stand-in) but the angle brackets, which the labels would read as markup ("&lt;size=300&gt;"
+    /// would cover the board); one line with single spaces between words and none at either end; within the length
+    /// they have room for.
     /// </summary>
     public static string NameText(string text)
     {
@@ -89,7 +90,7 @@ public static class ProfileRepair
             {
                 if (name.Length > 0 && name[^1] != ' ') name.Append(' ');
             }
-            else if (GameCharacters.Has(c))
+            else if (GameCharacters.Has(c) && c is not ('<' or '>'))
             {
                 name.Append(c);
             }

@@ -200,6 +200,7 @@ public sealed class SaveSystemTests : IDisposable
         { "a slot's difficulty past the hardest", "slts", "[{\"e\":true,\"dmD\":7}]", d => d.slts[0].dmD, DMG_MUSKL.PAANCH },
         { "a name that would cover the board", "pN", "[\"" + new string('W', 100_000) + "\",\"Bo\"]", d => d.pN[0], new string('W', MainScript.PLAYER_NAME_MAX_LENGTH) },
         { "a letter the font does not draw in a name", "pN", "[\"Zo\u00eb \ud83d\ude00 \u00c5ngstr\u00f6m\",\"Bo\"]", d => d.pN[0], "Zo\u00eb \u00c5ngstr\u00f6m" },
+        { "markup in a name", "pN", "[\"<size=300>Al</size>\",\"Bo\"]", d => d.pN[0], "size=300Al/s" },
         { "a zero-width space and a bell in a name", "pN", "[\"Al\u200bi\\u0007ce\",\"Bo\"]", d => d.pN[0], "Alice" },
         { "line breaks, tabs and runs of spaces in a name", "pN", "[\" \\tAnn\\n\\n  Lee \",\"Bo\"]", d => d.pN[0], "Ann Lee" },
         { "a name of nothing the font draws", "pN", "[\"Mira\",\"\u2605\u2605\"]", d => string.Join("|", d.pN), "Mira|" },

@@ -86,7 +86,11 @@ public sealed class InGameLayoutTests
         var outline = Hull(corners);
 
         Rect At(string path) => h.Find(path).GetComponent<RectTransform>()!.ScreenRect;
-        var over = new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH, MainScript.MOVE_LIST_PATH, MainScript.MOVE_ENTRY_PATH }
+        var over = new[]
+            {
+                MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH, MainScript.MOVE_LIST_PATH, MainScript.MOVE_ENTRY_PATH,
+                MainScript.IG_PAUSE_BTN_PATH, MainScript.IG_CAMERA_BTN_PATH, MainScript.IG_UNDO_BTN_PATH, MainScript.MOVE_LIST_BTN_PATH,
+            }
             .Select(p => (Name: p, Rect: At(p))).ToArray();
         var under = new[] { ("board", board) }
             .Concat(new[] { "/P1/ScaleParent", "/P2/ScaleParent" }.Select(p => (Name: p, Rect: At(MainScript.IG_PLAYERS_PARENT_PATH + p))))

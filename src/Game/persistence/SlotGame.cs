@@ -15,8 +15,9 @@ public static class SlotGame
     private const int MARKER_LENGTH = 3;
     private const string MARKERS = "QRBN0";
 
-    // What may stand beside the board before the first stored move: any piece but a king.
+    // What may stand beside the board before the first stored move: any piece but a king, no more than a side lacks.
     private const string TAKEABLE = "pRNBQ";
+    private const int PIECES_A_SIDE = 16;
 
     /// <summary>Why the game in <paramref name="slot"/> cannot be continued; null when it can, or when the slot is empty.</summary>
     public static string? Problem(MoneSlt slot) => slot.e ? Replay(slot, null) : null;
@@ -43,8 +44,8 @@ public static class SlotGame
             slot.pMC = record;
         }
 
-        var white = Listed(slot.cPW, taken.White, slot.FN.Length > 0);
-        var black = Listed(slot.cPB, taken.Black, slot.FN.Length > 0);
+        var white = Listed(slot.cPW, taken.White, MissingAtStart(slot.FN, 'w'));
+        var black = Listed(slot.cPB, taken.Black, MissingAtStart(slot.FN, 'b'));
         if (!white.SequenceEqual(slot.cPW) || !black.SequenceEqual(slot.cPB))
         {
             mended.Add("the pieces taken ([" + string.Join(",", slot.cPW) + "] [" + string.Join(",", slot.cPB) + "] are ["
@@ -62,21 +63,30 @@ public static class SlotGame
         return mended.Count == 0 ? null : "rebuilt from its moves: " + string.Join(", ", mended);
     }
 
-    /// <summary>One colour's pieces beside the board: those there before the first move, when the game has a start
-    /// position of its own, then those its moves took.</summary>
-    private static List<string> Listed(List<string> stored, List<string> byMoves, bool ownStart)
+    /// <summary>One colour's pieces beside the board: those there before the first move, as many as its start
+    /// position lacks at most, then those its moves took.</summary>
+    private static List<string> Listed(List<string> stored, List<string> byMoves, int missingAtStart)
     {
-        var list = new List<string>();
-        if (ownStart)
-        {
-            int before = Math.Max(0, stored.Count - byMoves.Count);
-            list.AddRange(stored.Take(before).Where(p => p.Length == 1 && TAKEABLE.Contains(p[0])));
-        }
-
+        int before = Math.Max(0, stored.Count - byMoves.Count);
+        var list = stored.Take(before).Where(p => p.Length == 1 && TAKEABLE.Contains(p[0])).Take(missingAtStart).ToList();
         list.AddRange(byMoves);
         int over = list.Count - MainScript.T_OUT_PLACES;
         if (over > 0) list.RemoveRange(0, over);
         return list;
+    }
+
+    /// <summary>How many of a colour's sixteen pieces a start position lacks: none for the standard start.</summary>
+    private static int MissingAtStart(string fen, char colour)
+    {
+        if (fen.Length == 0) return 0;
+        int placementEnd = fen.IndexOf(' ');
+        int onBoard = 0;
+        foreach (char c in placementEnd < 0 ? fen : fen[..placementEnd])
+        {
+            if (char.IsLetter(c) && char.IsUpper(c) == (colour == 'w')) onBoard++;
+        }
+
+        return Math.Max(0, PIECES_A_SIDE - onBoard);
     }
 
     /// <summary>Plays the slot's moves from its start; null when every one is legal and white is to move at the end.

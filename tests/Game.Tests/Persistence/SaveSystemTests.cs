@@ -292,6 +292,8 @@ public sealed class SaveSystemTests : IDisposable
     // letters that are no piece aside.
     [InlineData("4k3/8/8/3p4/4P3/8/8/4K3 w - - 0 1", "e4d5e8d7", "0,3", "", "N|Q|R", "01", "0,3", "", "N|Q|p", "10")]
     [InlineData("4k3/8/8/3p4/4P3/8/8/4K3 w - - 0 1", "", "0,3", "", "K|X|Q", "", "0,1", "", "Q", "")]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", "", "2,0", "Q|R", "", "", "0,0", "", "", "")]
+    [InlineData("4k3/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w - - 0 1", "", "0,9", "", "Q|R|R|B|B|N|N|p|p", "", "0,7", "", "Q|R|R|B|B|N|N", "")]
     // What agrees with the moves comes back as it was, a record shorter than the moves (undo stops where it ends) too.
     [InlineData("", "e2e4d7d5e4d5d8d5", "1,1", "p", "p", "11", "1,1", "p", "p", "11")]
     [InlineData("4k3/8/8/3p4/4P3/8/8/4K3 w - - 0 1", "e4d5e8d7", "0,3", "", "N|Q|p", "10", "0,3", "", "N|Q|p", "10")]

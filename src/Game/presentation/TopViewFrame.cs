@@ -34,6 +34,8 @@ internal static class TopViewFrame
                 else high = mid;
             }
 
+            // Where even the least board would lie under something, it is shown as large as ever.
+            if (low <= 0f) return (largest, height / 2f);
             side = low;
         }
 

@@ -48,8 +48,7 @@ public static class SlotGame
         var black = Listed(slot.cPB, taken.Black, MissingAtStart(slot.FN, 'b'));
         if (!white.SequenceEqual(slot.cPW) || !black.SequenceEqual(slot.cPB))
         {
-            mended.Add("the pieces taken ([" + string.Join(",", slot.cPW) + "] [" + string.Join(",", slot.cPB) + "] are ["
-                + string.Join(",", white) + "] [" + string.Join(",", black) + "])");
+            mended.Add("the pieces taken (" + Taken(slot.cPW, slot.cPB) + " are " + Taken(white, black) + ")");
             slot.cPW = white;
             slot.cPB = black;
         }
@@ -62,6 +61,9 @@ public static class SlotGame
 
         return mended.Count == 0 ? null : "rebuilt from its moves: " + string.Join(", ", mended);
     }
+
+    private static string Taken(List<string> white, List<string> black) =>
+        "white [" + string.Join(",", white) + "], black [" + string.Join(",", black) + "]";
 
     /// <summary>One colour's pieces beside the board: those there before the first move, as many as its start
     /// position lacks at most, then those its moves took.</summary>

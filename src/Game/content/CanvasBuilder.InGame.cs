@@ -37,7 +37,7 @@ public static partial class CanvasBuilder
 
     /// <summary>
     /// What stands over the middle of the window in play, each at its resting place and largest: the top banner, the
-    /// buttons in the upper left corner with the move field under them, the move list at its narrowest down the right
+    /// buttons in the upper left corner with the move field or a review's panel under them, the move list at its narrowest down the right
     /// side, both player panels grown, the status line over the right one, the bottom banner and the notice. The flat
     /// view keeps the board clear of all of them.
     /// </summary>
@@ -47,6 +47,8 @@ public static partial class CanvasBuilder
         CanvasArea.At(UiKit.TopLeft, EdgeMargin, -EdgeMargin - SideColumnHeight, SideButton, SideColumnHeight),
         CanvasArea.At(UiKit.TopLeft, EdgeMargin + SideButton + SideGap, -EdgeMargin - (SideButton + MoveToggleSize) / 2f, MoveToggleSize, MoveToggleSize),
         CanvasArea.At(UiKit.TopLeft, EdgeMargin, MoveEntryTop - MoveEntryInputHeight - MoveEntryMessageHeight, MoveEntryWidth, MoveEntryInputHeight + MoveEntryMessageHeight),
+        CanvasArea.At(UiKit.TopLeft, EdgeMargin + ReviewStepsX, -EdgeMargin - (SideButton + ReviewStepSize) / 2f, 2f * ReviewStepSize + SideGap, ReviewStepSize),
+        CanvasArea.At(UiKit.TopLeft, EdgeMargin, MoveEntryTop - ReviewPanelHeight, ReviewPanelWidth, ReviewPanelHeight),
         new(UiKit.BottomRight, UiKit.TopRight, new Vector2(-EdgeMargin - MoveListMinWidth, MoveListBottom), new Vector2(-EdgeMargin, -EdgeMargin)),
         CanvasArea.At(UiKit.BottomLeft, EdgeMargin, EdgeMargin, PlayerPanelWidth * PlayerPanelGrowth, PlayerPanelHeight * PlayerPanelGrowth),
         CanvasArea.At(UiKit.BottomRight, -EdgeMargin - PlayerPanelWidth * PlayerPanelGrowth, EdgeMargin, PlayerPanelWidth * PlayerPanelGrowth, PlayerPanelHeight * PlayerPanelGrowth),

@@ -57,8 +57,10 @@ public partial class MainScript
     public void KhelKhatamKaroNotifKeBaad(string t)
     {
         bool winSound = modeType == MODE_TYPE.VS_HUMAN || (modeType == MODE_TYPE.VS_CPU && !bGameWasDraw && gameWinner == PALI.EK);
-        if (winSound) Invoke(GAME_WIN_SOUND_CALL, () => PlaySoundFX(SoundKind.GameWon, 1f), GAME_WIN_SOUND_DELAY);
-        Invoke(GOVER_WITH_LOADING_CALL, GOverWithLoading, GOVER_DELAY);
+        // Both calls belong to the game that ended: leaving it, or starting another, drops them.
+        var scheduler = Scene.Loop.Scheduler;
+        if (winSound) match.Schedule(scheduler, GAME_WIN_SOUND_CALL, () => PlaySoundFX(SoundKind.GameWon, 1f), GAME_WIN_SOUND_DELAY);
+        match.Schedule(scheduler, GOVER_WITH_LOADING_CALL, GOverWithLoading, GOVER_DELAY);
         NotificationShow(t, GAME_END_NOTIF_TIME);
     }
 
@@ -84,9 +86,7 @@ public partial class MainScript
             SaveProfile();
         }
 
-        bGamePaused = false;
-        bGameComplete = false;
-        bReviewBoard = false;
+        match.Leave();
         Clock.TimeScale = 1f;
 
         CameraSwitchMode(CAM_MODE.MAIN_MENU);

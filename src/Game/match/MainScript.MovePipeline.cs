@@ -170,7 +170,7 @@ public partial class MainScript
         if (rules.chalatAahe || !waitingHumanForMove) return TapResult.Ignored;
         if (gameMode == GAME_MODE.TUTORIAL && !tutCanClick) return TapResult.Ignored;
 
-        currentClickedAt = square;
+        match.Tapped(square);
         string what = rules.WhatAt(currentClickedAt);
 
         if (gameMode == GAME_MODE.TUTORIAL && !TutTapAccepted()) return TapResult.Refused;
@@ -222,7 +222,7 @@ public partial class MainScript
 
     private void SelectPiece(EnSonchalok rules, string what)
     {
-        selectedPieceAt = currentClickedAt;
+        match.SelectTapped();
         DestroyAllIndicators();
         BanaoRotacindi(selectedPieceAt, ROTACIDNI.NILA);
         if (!saveData.sLegM) return;
@@ -273,7 +273,7 @@ public partial class MainScript
         if (rules is null || selectedPieceAt.Length == 0 || !rules.PCanBeMoved(selectedPieceAt, currentClickedAt)) return;
 
         PlayInRules(rules, selectedPieceAt, currentClickedAt);
-        if (modeType == MODE_TYPE.VS_HUMAN) humanPlayerSide = rules.curMovingSide;
+        match.PassTo(rules.curMovingSide);
         StartPieceMovement();
         IGCamBtnsShowHide(false);
     }
@@ -334,8 +334,7 @@ public partial class MainScript
 
         if (MoveQueue.IsLastPart(q))
         {
-            captures.MovePlayed();
-            undoDoneCounter = System.Math.Max(undoDoneCounter - 1, 0);
+            match.MovePlayed();
         }
 
         g.GoingOut(null);
@@ -433,7 +432,7 @@ public partial class MainScript
     {
         rules.chalatAahe = false;
         glide.moving = false;
-        selectedPieceAt = string.Empty;
+        match.DropSelection();
     }
 
     /// <summary>Swaps a pawn that has just reached its last rank for the chosen piece.</summary>

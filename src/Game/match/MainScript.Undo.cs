@@ -171,12 +171,12 @@ public partial class MainScript
         }
 
         rules.TakeBack();
-        undoDoneCounter++;
+        match.MoveTakenBack();
 
         if (modeType == MODE_TYPE.VS_HUMAN)
         {
             g.moving = false;
-            humanPlayerSide = rules.curMovingSide;
+            match.PassTo(rules.curMovingSide);
         }
         else
         {
@@ -192,15 +192,8 @@ public partial class MainScript
 
         DetermineCurTurn();
         SwitchPlayerIGUI();
-        if (modeType == MODE_TYPE.VS_HUMAN)
-        {
-            waitingHumanForMove = true;
-            StartTurnSwitchFadeEffect();
-        }
-        else
-        {
-            waitingHumanForMove = rules.curMovingSide == humanPlayerSide;
-        }
+        match.TurnHandedBack(rules.curMovingSide);
+        if (modeType == MODE_TYPE.VS_HUMAN) StartTurnSwitchFadeEffect();
 
         UndoBtnIGState();
         ShowCheckIndicator();

@@ -66,7 +66,7 @@ public partial class MainScript : Behaviour
     }
 
     /// <summary>Whose turn it is, as a player index.</summary>
-    public static PALI currentTurn => Run.Match?.Turn ?? PALI.EK;
+    internal static PALI currentTurn => Run.Match?.Turn ?? PALI.EK;
 
     /// <summary>Why a selected piece cannot move; the rules fill it, the tap handler explains it.</summary>
     private static IllegalMoveMap inChkKahaKahaSe
@@ -154,38 +154,38 @@ public partial class MainScript : Behaviour
 
     internal Match Match => match;
 
-    public GAME_MODE gameMode => match.Mode;
-    public MODE_TYPE modeType => match.Type;
-    public bool player1isWhite => match.Player1IsWhite;
+    internal GAME_MODE gameMode => match.Mode;
+    internal MODE_TYPE modeType => match.Type;
+    internal bool player1isWhite => match.Player1IsWhite;
 
     /// <summary>Display names by player index, taken from the profile when a game starts.</summary>
-    public IReadOnlyList<string> playerInGameNames => match.PlayerNames;
+    internal IReadOnlyList<string> playerInGameNames => match.PlayerNames;
 
-    public PALI humanPlayerSide => match.HumanSide;
-    public bool waitingHumanForMove => match.WaitingForHuman;
-    public bool bTossDone => match.TossDone;
-    public bool bGamePaused => match.Paused;
-    public bool bGameComplete => match.Complete;
-    public PALI gameWinner => match.Winner;
-    public bool bGameWasDraw => match.WasDraw;
-    public bool bShnCPMITM => match.CastlingHintShown;
-    public bool bReviewBoard => match.Reviewing;
+    internal PALI humanPlayerSide => match.HumanSide;
+    internal bool waitingHumanForMove => match.WaitingForHuman;
+    internal bool bTossDone => match.TossDone;
+    internal bool bGamePaused => match.Paused;
+    internal bool bGameComplete => match.Complete;
+    internal PALI gameWinner => match.Winner;
+    internal bool bGameWasDraw => match.WasDraw;
+    internal bool bShnCPMITM => match.CastlingHintShown;
+    internal bool bReviewBoard => match.Reviewing;
 
-    public string selectedPieceAt => match.SelectedSquare;
+    internal string selectedPieceAt => match.SelectedSquare;
     private string currentClickedAt => match.TappedSquare;
 
     /// <summary>Moves taken back since moves were last played; the undo button's budget.</summary>
-    public int undoDoneCounter => match.UndoneMoves;
+    internal int undoDoneCounter => match.UndoneMoves;
 
     // The pieces taken so far and what each move took (captures), and the placements seen (repetition).
     private CaptureRecord captures => match.Captures;
     private RepetitionRecord repetition => match.Repetition;
-    public IReadOnlyList<int> capturedCountArray => captures.capturedCountArray;
-    public IReadOnlyList<string> capturedPiecesWhiteArray => captures.capturedPiecesWhiteArray;
-    public IReadOnlyList<string> capturedPiecesBlackArray => captures.capturedPiecesBlackArray;
-    public string prevMoveCaptureOrNot => captures.prevMoveCaptureOrNot;
-    public IReadOnlyList<string> tFldRepLst => repetition.tFldRepLst;
-    public int tFldRepCountr => repetition.tFldRepCountr;
+    internal IReadOnlyList<int> capturedCountArray => captures.capturedCountArray;
+    internal IReadOnlyList<string> capturedPiecesWhiteArray => captures.capturedPiecesWhiteArray;
+    internal IReadOnlyList<string> capturedPiecesBlackArray => captures.capturedPiecesBlackArray;
+    internal string prevMoveCaptureOrNot => captures.prevMoveCaptureOrNot;
+    internal IReadOnlyList<string> tFldRepLst => repetition.tFldRepLst;
+    internal int tFldRepCountr => repetition.tFldRepCountr;
 
     /// <summary>A move or an undo is being animated.</summary>
     public bool bCurrentlyAnimMoving => glide.moving;

@@ -27,15 +27,15 @@ public partial class MainScript
     private readonly ComputerTurn computer = new();
 
     /// <summary>The position sent with the current request; kept across a second thought, "" between requests.</summary>
-    public string dmgAnurodhStr => computer.Request;
+    internal string dmgAnurodhStr => computer.Request;
 
     /// <summary>The engine's answer in the match's form (e2-e4, e7-e8=Q); "" when there is none.</summary>
-    public string dmgJawabClbckPaain => computer.Answer;
+    internal string dmgJawabClbckPaain => computer.Answer;
 
     /// <summary>The text shown while the computer thinks.</summary>
-    public static string ThinkingText => Unscramble(THINKING_STORED);
+    internal static string ThinkingText => Unscramble(THINKING_STORED);
 
-    public static string Unscramble(string stored) => stored.Replace('X', 'N').Replace('Q', 'I');
+    private static string Unscramble(string stored) => stored.Replace('X', 'N').Replace('Q', 'I');
 
     /// <summary>
     /// Asks the engine for the computer's move; <paramref name="bAauThoreBhabIng"/> when thinking again.
@@ -101,10 +101,10 @@ public partial class MainScript
     }
 
     /// <summary>The second, sharper look of "Normal"; its answer is played whatever it moves.</summary>
-    public void AauThoreBhabInv() => DMGAnurodBhejo(true);
+    private void AauThoreBhabInv() => DMGAnurodBhejo(true);
 
     /// <summary>Plays the computer's answer through the rules and the move pipeline.</summary>
-    public void DMGChalNxtStap()
+    private void DMGChalNxtStap()
     {
         var rules = enSonchalok;
         if (dmgJawabClbckPaain.Length < 5 || rules is null) return;
@@ -125,7 +125,7 @@ public partial class MainScript
     }
 
     /// <summary>Drops a computer turn that is waiting to be played, as leaving the game does.</summary>
-    public void CancelComputerTurn()
+    internal void CancelComputerTurn()
     {
         computer.Forget();
         CancelInvoke(AAU_THORE_BHAB_CALL);

@@ -39,7 +39,7 @@ public partial class MainScript
     }
 
     /// <summary>A part of a move has landed.</summary>
-    public void OnGutiChalnaKhatm()
+    private void OnGutiChalnaKhatm()
     {
         var rules = enSonchalok;
         if (rules is null) return;
@@ -131,7 +131,7 @@ public partial class MainScript
     }
 
     /// <summary>Tells the person about to move, once per game, that their king may castle.</summary>
-    public void CastPossiMsg()
+    private void CastPossiMsg()
     {
         var rules = enSonchalok;
         if (bShnCPMITM || !waitingHumanForMove || rules is null) return;
@@ -144,7 +144,7 @@ public partial class MainScript
     }
 
     /// <summary>The castling hint: a message box the first time on this machine, a banner after that.</summary>
-    public void CastShowPossiMsg(string m)
+    private void CastShowPossiMsg(string m)
     {
         var prefs = services.Prefs;
         if (prefs.HasKey(PREF_CASTLING_HINT_SHOWN))

@@ -54,7 +54,7 @@ public partial class MainScript
     }
 
     /// <summary>The end notice, the win sound where someone at the device won, and the game-over screen later.</summary>
-    public void KhelKhatamKaroNotifKeBaad(string t)
+    private void KhelKhatamKaroNotifKeBaad(string t)
     {
         bool winSound = modeType == MODE_TYPE.VS_HUMAN || (modeType == MODE_TYPE.VS_CPU && !bGameWasDraw && gameWinner == PALI.EK);
         // Both calls belong to the game that ended: leaving it, or starting another, drops them.
@@ -64,10 +64,10 @@ public partial class MainScript
         NotificationShow(t, GAME_END_NOTIF_TIME);
     }
 
-    public void GOverWithLoading() => DoLoadingThen(GameCompleteEvent);
+    private void GOverWithLoading() => DoLoadingThen(GameCompleteEvent);
 
     /// <summary>Adds the run time since the last count to the play-time statistic.</summary>
-    public void CalculateCommonStats()
+    private void CalculateCommonStats()
     {
         int now = (int)MathF.Floor(Clock.Time);
         saveData.ttP += System.Math.Max(now - timeAlreadySaved, 0);

@@ -23,9 +23,6 @@ public partial class MainScript
 
     private GameArchive Archive => gameRecord.Archive(() => new GameArchive(services.Data, offMainThread: !services.Background.RunsInline));
 
-    /// <summary>The id of the game's record in games.pgn, kept beside its slot so that a continued game replaces it.</summary>
-    public string GameRecordId => gameRecord.Id;
-
     /// <summary>Keeps the id of the game's record with slot <paramref name="slot"/>, as each save into it does.</summary>
     private void RememberRecordOfSlot(int slot) => services.Prefs.SetString(PREF_SLOT_RECORD + slot.ToString(CultureInfo.InvariantCulture), gameRecord.Id);
 
@@ -71,10 +68,10 @@ public partial class MainScript
     }
 
     /// <summary>Whether there is a game to hand out as PGN: one being played or just finished, not a lesson.</summary>
-    public bool HasGameToExport => gameMode == GAME_MODE.CLASSIC && enSonchalok is not null && (curScreen is Parda.InGame or Parda.GameOver);
+    private bool HasGameToExport => gameMode == GAME_MODE.CLASSIC && enSonchalok is not null && (curScreen is Parda.InGame or Parda.GameOver);
 
     /// <summary>The game so far, with what is known of its result.</summary>
-    public PgnGame CurrentGamePgn()
+    internal PgnGame CurrentGamePgn()
     {
         var rules = enSonchalok!;
         var g = new PgnGame { StartFen = rules.suruPHAN };
@@ -91,7 +88,7 @@ public partial class MainScript
     }
 
     /// <summary>The game so far as PGN text, or null (logged) when its moves cannot be written.</summary>
-    public string? CurrentGamePgnText() => PgnText(CurrentGamePgn());
+    internal string? CurrentGamePgnText() => PgnText(CurrentGamePgn());
 
     private static string? PgnText(PgnGame game)
     {

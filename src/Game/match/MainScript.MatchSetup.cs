@@ -61,21 +61,21 @@ public partial class MainScript
     }
 
     /// <summary>Chooses a classic game against <paramref name="type"/>, as the main menu's opponent buttons do.</summary>
-    public void ChooseClassicGame(MODE_TYPE type)
+    internal void ChooseClassicGame(MODE_TYPE type)
     {
         match.ChooseClassic(type);
         RefreshSetUpForModeType();
     }
 
     /// <summary>Chooses lesson <paramref name="v"/> as the game to start, as the lesson list does.</summary>
-    public void ChooseLesson(int v)
+    internal void ChooseLesson(int v)
     {
         match.ChooseLesson();
         curTutorialScreen = v;
     }
 
     /// <summary>The players' names for the game about to start, as the profile has them.</summary>
-    public void TakePlayerNames() => match.TakeNames(saveData.pN[0], saveData.pN[1]);
+    internal void TakePlayerNames() => match.TakeNames(saveData.pN[0], saveData.pN[1]);
 
     /// <summary>
     /// Test hook: the match's flow flags set straight, for a test whose point lies beside the play that
@@ -88,7 +88,7 @@ public partial class MainScript
     /// Starts a game: continues the game of slot <paramref name="v"/> when <paramref name="c"/>, otherwise a
     /// new one (a lesson in the lesson mode). <paramref name="r"/> turns the view to the player's side.
     /// </summary>
-    public void StartNewGame(int v, bool c, bool r)
+    internal void StartNewGame(int v, bool c, bool r)
     {
         // A restart leaves the game on the board.
         ArchiveLeftGame();
@@ -185,15 +185,15 @@ public partial class MainScript
     }
 
     /// <summary>Whose turn it is as a player index, from the side to move and who plays white.</summary>
-    public void DetermineCurTurn()
+    internal void DetermineCurTurn()
     {
         match.TurnFor(enSonchalok?.curMovingSide ?? PALI.EK);
     }
 
-    public static PALI Other(PALI p) => p == PALI.EK ? PALI.DO : PALI.EK;
+    internal static PALI Other(PALI p) => p == PALI.EK ? PALI.DO : PALI.EK;
 
     /// <summary>Moves the turn marker to the player to move and lets that player's panel grow.</summary>
-    public void SwitchPlayerIGUI()
+    private void SwitchPlayerIGUI()
     {
         int t = (int)currentTurn;
         var avatar = igPlayerAvatarImgs[t]?.Owner;
@@ -203,7 +203,7 @@ public partial class MainScript
 
     /// <summary>The opening announcement: who moves first. The player panels come up with it and then
     /// follow the turn, so both players always see whose move it is.</summary>
-    public void DoToss()
+    private void DoToss()
     {
         NotificationShow(playerInGameNames[(int)currentTurn] + WILL_MOVE_FIRST, TOSS_NOTIF_TIME);
         igPlayersParent?.SetActive(true);
@@ -212,7 +212,7 @@ public partial class MainScript
     }
 
     /// <summary>Play begins; the computer opens when it plays white.</summary>
-    public void GameStartAfterToss()
+    private void GameStartAfterToss()
     {
         match.PlayBegins();
         if (modeType == MODE_TYPE.VS_CPU && !waitingHumanForMove) DMGAnurodBhejo(false);

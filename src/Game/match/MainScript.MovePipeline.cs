@@ -162,7 +162,7 @@ public partial class MainScript
     /// pieces, or moves the selected one there. <paramref name="promotion"/> names the piece a promoting
     /// pawn becomes where the player has already said so (a typed move), ahead of the promotion setting.
     /// </summary>
-    public TapResult TapSquare(string square, string? promotion = null)
+    private TapResult TapSquare(string square, string? promotion = null)
     {
         inChkKahaKahaSe.Clear();
         var rules = enSonchalok;
@@ -267,7 +267,7 @@ public partial class MainScript
     }
 
     /// <summary>Plays the selected piece's move to the tapped square and starts showing it.</summary>
-    public void MoveNextStep()
+    private void MoveNextStep()
     {
         var rules = enSonchalok;
         if (rules is null || selectedPieceAt.Length == 0 || !rules.PCanBeMoved(selectedPieceAt, currentClickedAt)) return;
@@ -293,7 +293,7 @@ public partial class MainScript
     }
 
     /// <summary>The promotion chooser's four buttons: 0 queen, 1 rook, 2 bishop, 3 knight.</summary>
-    public void OnPromoteAskChoosen(int val)
+    private void OnPromoteAskChoosen(int val)
     {
         if (enSonchalok is null || val < 0 || val >= toPromoteArray.Length) return;
         enSonchalok.promoteToWhat = toPromoteArray[val];
@@ -302,7 +302,7 @@ public partial class MainScript
     }
 
     /// <summary>Starts animating the first part still queued in the rules' animation queue.</summary>
-    public void StartPieceMovement()
+    private void StartPieceMovement()
     {
         var rules = enSonchalok;
         if (rules is null) return;
@@ -436,7 +436,7 @@ public partial class MainScript
     }
 
     /// <summary>Swaps a pawn that has just reached its last rank for the chosen piece.</summary>
-    public void PromotionEvent(bool s)
+    private void PromotionEvent(bool s)
     {
         var g = glide;
         if (!IsPromotionMarker(g.cpVal)) return;

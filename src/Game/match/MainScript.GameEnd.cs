@@ -58,9 +58,8 @@ public partial class MainScript
     {
         bool winSound = modeType == MODE_TYPE.VS_HUMAN || (modeType == MODE_TYPE.VS_CPU && !bGameWasDraw && gameWinner == PALI.EK);
         // Both calls belong to the game that ended: leaving it, or starting another, drops them.
-        var scheduler = Scene.Loop.Scheduler;
-        if (winSound) match.Schedule(scheduler, GAME_WIN_SOUND_CALL, () => PlaySoundFX(SoundKind.GameWon, 1f), GAME_WIN_SOUND_DELAY);
-        match.Schedule(scheduler, GOVER_WITH_LOADING_CALL, GOverWithLoading, GOVER_DELAY);
+        if (winSound) match.Schedule(Scene.Loop.Scheduler, GAME_WIN_SOUND_CALL, () => PlaySoundFX(SoundKind.GameWon, 1f), GAME_WIN_SOUND_DELAY);
+        match.Schedule(Scene.Loop.Scheduler, GOVER_WITH_LOADING_CALL, GOverWithLoading, GOVER_DELAY);
         NotificationShow(t, GAME_END_NOTIF_TIME);
     }
 
@@ -93,8 +92,7 @@ public partial class MainScript
         Activate2d3d(pTp.D3);
         HideBlinkingText();
 
-        CancelInvoke(DO_TOSS_CALL);
-        CancelInvoke(GAME_START_AFTER_TOSS_CALL);
+        // The announcement and the way to the game-over screen went with the match left above.
         CancelTurnSwitchFade();
         CancelComputerTurn();
 

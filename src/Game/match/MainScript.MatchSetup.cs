@@ -165,8 +165,7 @@ public partial class MainScript
         else
         {
             SwitchScreen(Parda.InGame);
-            CancelInvoke(DO_TOSS_CALL);
-            Invoke(DO_TOSS_CALL, DoToss, TOSS_DELAY);
+            match.Schedule(Scene.Loop.Scheduler, DO_TOSS_CALL, DoToss, TOSS_DELAY);
         }
 
         DhundlaKarDo(false);
@@ -208,7 +207,7 @@ public partial class MainScript
         NotificationShow(playerInGameNames[(int)currentTurn] + WILL_MOVE_FIRST, TOSS_NOTIF_TIME);
         igPlayersParent?.SetActive(true);
         SwitchPlayerIGUI();
-        Invoke(GAME_START_AFTER_TOSS_CALL, GameStartAfterToss, TOSS_TO_PLAY_DELAY);
+        match.Schedule(Scene.Loop.Scheduler, GAME_START_AFTER_TOSS_CALL, GameStartAfterToss, TOSS_TO_PLAY_DELAY);
     }
 
     /// <summary>Play begins; the computer opens when it plays white.</summary>
@@ -221,8 +220,7 @@ public partial class MainScript
     /// <summary>The opening announcement waits while help is read; leaving help starts it anew.</summary>
     private void TossAgainAfterHelp()
     {
-        CancelInvoke(DO_TOSS_CALL);
-        Invoke(DO_TOSS_CALL, DoToss, TOSS_AGAIN_DELAY);
+        match.Schedule(Scene.Loop.Scheduler, DO_TOSS_CALL, DoToss, TOSS_AGAIN_DELAY);
     }
 
     /// <summary>Puts the current slot's game, or the standard start, on the board behind the menus.</summary>

@@ -11,8 +11,9 @@ namespace TarnuChess.Game;
 /// below, each named for what happens in the game.
 /// </summary>
 /// <remarks>
-/// Calls scheduled through <see cref="Schedule"/> belong to the game on the board: they are dropped when
-/// that game is left or another one begins, so nothing of a finished game reaches the next screen.
+/// Calls scheduled through <see cref="Schedule"/> (the opening announcement, the start of play, the win sound,
+/// the way to the game-over screen) belong to the game on the board: they are dropped when that game is left
+/// or another one begins, so nothing of a game gone reaches the next screen.
 /// </remarks>
 internal sealed class Match
 {
@@ -215,10 +216,14 @@ internal sealed class Match
         Reviewing = false;
     }
 
-    /// <summary>Schedules <paramref name="action"/> <paramref name="delay"/> seconds of game time from now, for this game only.</summary>
+    /// <summary>
+    /// Schedules <paramref name="action"/> <paramref name="delay"/> seconds of game time from now, for this game
+    /// only; a call of the same name still pending gives way to it.
+    /// </summary>
     public void Schedule(Scheduler on, string name, Action action, float delay)
     {
         scheduler = on;
+        on.Cancel(this, name);
         on.Schedule(this, name, action, delay);
     }
 

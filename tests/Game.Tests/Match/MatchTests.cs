@@ -173,4 +173,18 @@ public sealed class MatchTests
         Assert.Equal(1, ran);
         Assert.False(m.IsPending("Result"));
     }
+
+    [Fact]
+    public void A_call_scheduled_again_by_name_replaces_the_pending_one()
+    {
+        var loop = new GameLoop();
+        var m = ClassicAgainst(MODE_TYPE.VS_HUMAN, player1White: true);
+        var ran = new List<string>();
+        m.Schedule(loop.Scheduler, "Toss", () => ran.Add("first"), 0.5f);
+        m.Schedule(loop.Scheduler, "Toss", () => ran.Add("again"), 1f);
+        for (int i = 0; i < 45; i++) loop.Step(1f / 60f);
+        Assert.Empty(ran);
+        for (int i = 0; i < 30; i++) loop.Step(1f / 60f);
+        Assert.Equal(["again"], ran);
+    }
 }

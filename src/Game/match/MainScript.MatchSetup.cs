@@ -102,7 +102,6 @@ public partial class MainScript
         bool continued = c && v >= 0 && v < saveData.slts.Count;
         match.Begin(continued ? saveData.slts[v] : null);
         glide.moving = false;
-        gameEndText = string.Empty;
 
         InGameDisplayForNewGame();
 

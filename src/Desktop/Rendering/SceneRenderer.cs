@@ -161,6 +161,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             InvertCulling = cam.InvertCulling,
             PixelLights = cam.PixelLights,
             ViewportSize = new Vector2(width, height),
+            Turned = flip,
         };
         var viewProj = worldToCamera * projection;
         int n = 0;

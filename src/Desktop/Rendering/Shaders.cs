@@ -63,7 +63,7 @@ public static class Shaders
         uniform vec3 specularColor;
         uniform sampler2D reflectionTex;
         uniform float reflectionStrength;
-        uniform vec2 pixelToViewport;
+        uniform vec4 pixelToMirror;
         out vec4 finalColor;
         void main()
         {
@@ -73,8 +73,9 @@ public static class Shaders
             vec4 base = colDiffuse * fragColor;
         #endif
         #ifdef REFLECTIVE
-            // The mirror camera shares this camera's projection, so its picture lines up with the screen.
-            vec3 mirrored = texture(reflectionTex, gl_FragCoord.xy * pixelToViewport).rgb;
+            // The mirror camera shares this camera's projection, so its picture lines up with the screen (turned
+            // round with it when the frame is drawn turned by 180°).
+            vec3 mirrored = texture(reflectionTex, gl_FragCoord.xy * pixelToMirror.xy + pixelToMirror.zw).rgb;
             base.rgb = mix(base.rgb, mirrored, reflectionStrength);
         #endif
         #ifdef UNLIT

@@ -245,6 +245,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (targets.TryGetValue(target, out var e) && e.Version == target.Version) return e.Gpu;
         if (e.Gpu.Id != 0) Raylib.UnloadRenderTexture(e.Gpu);
+        ForgetReleasedTargets();
         var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
         Raylib.SetTextureFilter(rt.Texture, Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
@@ -252,15 +253,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         return rt;
     }
 
+    /// <summary>A released target is followed by a new one (a mirror of another size, a scene loaded again): the old
+    /// one's GPU picture and note go as the new one comes.</summary>
+    private void ForgetReleasedTargets()
+    {
+        foreach (var (old, drawn) in targets)
+        {
+            if (!old.IsReleased) continue;
+            Raylib.UnloadRenderTexture(drawn.Gpu);
+            targets.Remove(old);
+            offscreenPictures.Remove(old);
+        }
+    }
+
     private OffscreenPicture PictureOf(RenderTextureTarget target)
     {
-        if (!offscreenPictures.TryGetValue(target, out var picture))
-        {
-            // A released target is followed by a new one; the old one's note goes with it.
-            foreach (var old in offscreenPictures.Keys)
-                if (old.IsReleased) offscreenPictures.Remove(old);
-            offscreenPictures[target] = picture = new OffscreenPicture();
-        }
+        if (!offscreenPictures.TryGetValue(target, out var picture)) offscreenPictures[target] = picture = new OffscreenPicture();
         return picture;
     }
 

@@ -85,8 +85,9 @@ public static class ScoreService
         services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            // Counted by client as connections are: an IPv6 client by its /64.
             r.AddPolicy(SubmissionPolicy, http => RateLimitPartition.GetTokenBucketLimiter(
-                http.Connection.RemoteIpAddress?.ToString() ?? string.Empty,
+                http.Connection.RemoteIpAddress is { } peer ? ClientAddress.Share(peer) : System.Net.IPAddress.None,
                 _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = options.SubmissionsPerMinute,
@@ -105,6 +106,7 @@ public static class ScoreService
         });
 
         var app = builder.Build();
+        app.Use(app.Services.GetRequiredService<ConnectionLimits>().RequestMiddleware);
         if (options.KnownProxies.Count > 0)
         {
             // Behind a load balancer the peer is the balancer; the player's address is in the header it adds.

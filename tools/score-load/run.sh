@@ -14,11 +14,14 @@
 #                                       limit at ULIMIT (the shell's), from ADDRESSES addresses (1)
 #   run.sh postgres4 [SECONDS]          four instances on one PostgreSQL with max_connections 100, wrk at 64
 #                                       submission connections against each (10 s)
+#
+# SCORE_DLL=PATH runs that build of veldra-scores.dll instead of building this tree's, so that two builds
+# can be measured in turn in one sitting.
 set -euo pipefail
 
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
-dll=$root/src/ScoreServer/bin/Release/net10.0/veldra-scores.dll
+dll=${SCORE_DLL:-$root/src/ScoreServer/bin/Release/net10.0/veldra-scores.dll}
 export SCORE_LOAD_DIR=$here
 export SCORE_KEY=LoadKey0123456789ab
 work=$(mktemp -d "${TMPDIR:-/tmp}/veldra-score-load.XXXXXX")
@@ -32,7 +35,7 @@ cleanup() {
 }
 trap cleanup EXIT
 
-build() { dotnet build "$root/src/ScoreServer" -c Release -v quiet -nologo >/dev/null; }
+build() { if [ -z "${SCORE_DLL:-}" ]; then dotnet build "$root/src/ScoreServer" -c Release -v quiet -nologo >/dev/null; fi; }
 
 free_port() { python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 
@@ -180,7 +183,7 @@ case "${1:-}" in
     grep -h -o '"LogLevel":"Error"' "$work"/pg*.log | wc -l | sed 's/^/error lines: /'
     ;;
   *)
-    sed -n '2,20p' "$0"
+    sed -n '2,23p' "$0"
     exit 2
     ;;
 esac

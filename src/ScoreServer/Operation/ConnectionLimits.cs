@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using Microsoft.AspNetCore.Connections;
@@ -32,8 +33,6 @@ public sealed class ConnectionLimits : IDisposable
     private readonly ILogger log;
     private readonly LineThrottle fullLines;
     private readonly LineThrottle roomLines;
-    // Orders the moments connections open and fall idle; a clock's ticks are too coarse to.
-    private long moments;
 
     public ConnectionLimits(int maxInAll, int maxPerAddress, IEnumerable<IPAddress> unlimited, ILogger log, TimeSpan logInterval)
     {
@@ -79,7 +78,7 @@ public sealed class ConnectionLimits : IDisposable
         // On a dual-stack socket an IPv4 peer arrives as ::ffff:a.b.c.d; it is the same peer as a.b.c.d.
         if (peer is { IsIPv4MappedToIPv6: true }) peer = peer.MapToIPv4();
         var share = peer is null || unlimited.Contains(peer) ? null : ClientAddress.Share(peer);
-        var held = new Held(connection, Interlocked.Increment(ref moments));
+        var held = new Held(connection, Stopwatch.GetTimestamp());
         if (!TryOpen(share, held))
         {
             connection.Abort();
@@ -116,7 +115,7 @@ public sealed class ConnectionLimits : IDisposable
         }
         finally
         {
-            held.End(Interlocked.Increment(ref moments));
+            held.End(Stopwatch.GetTimestamp());
         }
     };
 
@@ -204,7 +203,7 @@ public sealed class ConnectionLimits : IDisposable
 
     public void Dispose() => refusals.Dispose();
 
-    /// <summary>One open connection: how many of its requests are in flight, and since when it has had none.</summary>
+    /// <summary>One open connection: how many of its requests are in flight, and since when (a high-resolution timestamp) it has had none.</summary>
     private sealed class Held(ConnectionContext connection, long opened)
     {
         // Claimed to be closed: no request counts as begun on it from then on.

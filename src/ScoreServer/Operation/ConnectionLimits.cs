@@ -14,7 +14,8 @@ namespace TarnuChess.ScoreServer.Operation;
 /// reached, room is made by closing the connection that has waited longest without a request in
 /// flight (one that never sent a request is such a one from the moment it opened), so that idle
 /// connections, from however many addresses, cannot keep a working client out. A connection is
-/// refused only when every one open is inside a request.
+/// refused when every one open is inside a request, or while many closed to make room are still
+/// winding up.
 /// </summary>
 public sealed class ConnectionLimits : IDisposable
 {
@@ -24,8 +25,16 @@ public sealed class ConnectionLimits : IDisposable
     /// <summary>…or this share of the limit, whichever is more.</summary>
     public const int ReservedShareDivisor = 8;
 
+    /// <summary>
+    /// Connections closed to make room that may still hold their files at once. A closed connection's file goes
+    /// only once Kestrel has wound it up; under a flood of new ones the files in between must stay well inside
+    /// the reserve, or the process runs out of files all the same.
+    /// </summary>
+    public const int MaxClosingAtOnce = 64;
+
     private readonly Dictionary<IPAddress, int> perAddress = new();
-    // Every connection counted against the cap in all; taken when one opens, closes or must make room.
+    // Every connection counted against the cap in all, those closed to make room until they are gone;
+    // taken when one opens, closes or must make room.
     private readonly HashSet<Held> everyone = [];
     private readonly HashSet<IPAddress> unlimited;
     private readonly int maxPerAddress;
@@ -33,6 +42,7 @@ public sealed class ConnectionLimits : IDisposable
     private readonly ILogger log;
     private readonly LineThrottle fullLines;
     private readonly LineThrottle roomLines;
+    private int closingForRoom;
 
     public ConnectionLimits(int maxInAll, int maxPerAddress, IEnumerable<IPAddress> unlimited, ILogger log, TimeSpan logInterval)
     {
@@ -119,12 +129,12 @@ public sealed class ConnectionLimits : IDisposable
         }
     };
 
-    /// <summary>Connections counted against the cap in all just now.</summary>
+    /// <summary>Connections counted against the cap in all just now, beside those closed to make room and not yet gone.</summary>
     public int Open
     {
         get
         {
-            lock (everyone) return everyone.Count;
+            lock (everyone) return everyone.Count - closingForRoom;
         }
     }
 
@@ -149,13 +159,14 @@ public sealed class ConnectionLimits : IDisposable
         bool taken;
         lock (everyone)
         {
-            if (everyone.Count >= MaxInAll && (closing = LongestIdle()) is not null) everyone.Remove(closing);
-            taken = everyone.Count < MaxInAll && everyone.Add(held);
+            if (everyone.Count >= MaxInAll + closingForRoom && closingForRoom < MaxClosingAtOnce && (closing = LongestIdle()) is not null)
+                closingForRoom++;
+            taken = everyone.Count < MaxInAll + closingForRoom && everyone.Add(held);
         }
 
         if (closing is not null)
         {
-            // Its place is the newcomer's from now on; the file it holds goes as soon as Kestrel has closed it.
+            // Its place is the newcomer's; it counts beside the cap until Kestrel has wound it up and its file is gone.
             closing.Connection.Abort(new ConnectionAbortedException("closed to make room for a new connection"));
             if (roomLines.TryLine(out int since))
                 log.LogWarning("Closed the connection idle longest to make room for a new one: {Open} are open, the most this instance takes; {Earlier} more closed since the last such line", MaxInAll, since);
@@ -164,7 +175,7 @@ public sealed class ConnectionLimits : IDisposable
         if (taken) return true;
         Release(share);
         if (fullLines.TryLine(out int refusedSince))
-            log.LogWarning("Refused a connection: {Open} are open, each inside a request, the most this instance takes; {Earlier} more refused since the last such line", MaxInAll, refusedSince);
+            log.LogWarning("Refused a connection: {Open} are open, the most this instance takes, and none idle could be closed for it; {Earlier} more refused since the last such line", MaxInAll, refusedSince);
         return false;
     }
 
@@ -186,7 +197,11 @@ public sealed class ConnectionLimits : IDisposable
 
     private void Close(IPAddress? share, Held held)
     {
-        lock (everyone) everyone.Remove(held);
+        lock (everyone)
+        {
+            if (everyone.Remove(held) && held.IsClaimed) closingForRoom--;
+        }
+
         Release(share);
     }
 
@@ -217,6 +232,8 @@ public sealed class ConnectionLimits : IDisposable
         public bool IsIdle => Volatile.Read(ref inFlight) == 0;
 
         public long IdleSince => Volatile.Read(ref idleSince);
+
+        public bool IsClaimed => Volatile.Read(ref inFlight) < 0;
 
         public bool TryClaim() => Interlocked.CompareExchange(ref inFlight, Claimed, 0) == 0;
 

@@ -36,6 +36,7 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
     private readonly FailureLog readFailures = new(log, FailureLogInterval);
     private readonly FailureLog writeFailures = new(log, FailureLogInterval);
     private long readsResumeAt = long.MinValue;
+    private bool readsFailing;
 
     public async Task GetTable(HttpContext http)
     {
@@ -54,13 +55,19 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         TableCache.Answer answer;
         try
         {
-            // While the database is failing, players get the last table at once instead of each waiting on it.
-            answer = Environment.TickCount64 < Volatile.Read(ref readsResumeAt) && cache.LastRead(game) is { } last
-                ? last
-                : await cache.GetAsync(game, ReadTopAsync, http.RequestAborted).WaitAsync(ReadDeadline, http.RequestAborted);
+            if (cache.LastRead(game) is { } last && AnswerFromLast())
+            {
+                answer = last;
+            }
+            else
+            {
+                answer = await cache.GetAsync(game, ReadTopAsync, http.RequestAborted).WaitAsync(ReadDeadline, http.RequestAborted);
+                if (Volatile.Read(ref readsFailing)) Volatile.Write(ref readsFailing, false);
+            }
         }
         catch (Exception e) when (e is DbException or TimeoutException || (e is OperationCanceledException && !http.RequestAborted.IsCancellationRequested))
         {
+            Volatile.Write(ref readsFailing, true);
             Volatile.Write(ref readsResumeAt, Environment.TickCount64 + ReadRetryMilliseconds);
             readFailures.Failed(e is DbException ? e : new TimeoutException(NoAnswer(store.Kind)), "Table of game " + game + " could not be read");
             // Players are better served by the last table read than by none; submissions are refused meanwhile.
@@ -167,6 +174,20 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
 
     /// <summary>Why a read or a check gave up on a database that took too long.</summary>
     public static string NoAnswer(string kind) => $"the {kind} database gave no answer within {ReadDeadline.TotalSeconds} s";
+
+    /// <summary>
+    /// While the database is failing, players get the last table at once instead of each waiting on it: for a
+    /// pause after each failure nobody asks it, and after that one reader at a time does, the others answered
+    /// from the last table meanwhile.
+    /// </summary>
+    private bool AnswerFromLast()
+    {
+        long now = Environment.TickCount64;
+        long resume = Volatile.Read(ref readsResumeAt);
+        if (now < resume) return true;
+        if (!Volatile.Read(ref readsFailing)) return false;
+        return Interlocked.CompareExchange(ref readsResumeAt, now + ReadRetryMilliseconds, resume) != resume;
+    }
 
     private async Task<IReadOnlyList<ScoreRow>> ReadTopAsync(int game)
     {

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.Extensions.Logging.Abstractions;
 using TarnuChess.ScoreServer.Operation;
 
 namespace TarnuChess.ScoreServer.Tests;
@@ -77,6 +79,31 @@ public sealed class LimitsTests : IAsyncLifetime
     public void An_IPv6_client_is_counted_by_its_64_and_a_mapped_IPv4_one_as_itself(string peer, string share)
     {
         Assert.Equal(share, ClientAddress.Describe(ClientAddress.Share(IPAddress.Parse(peer))));
+    }
+
+    [Theory]
+    // two peers, each allowed one connection: whether the second is taken beside the first
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:2::2", false)]
+    [InlineData("2001:db8:1:2::1", "2001:db8:1:3::1", true)]
+    [InlineData("203.0.113.5", "::ffff:203.0.113.5", false)]
+    [InlineData("203.0.113.5", "203.0.113.6", true)]
+    public async Task A_connection_counts_against_its_clients_share(string first, string second, bool bothTaken)
+    {
+        using var limits = new ConnectionLimits(10, 1, [], NullLogger.Instance, TimeSpan.FromSeconds(10));
+        var release = new TaskCompletionSource();
+        var served = new List<string>();
+        var connection = limits.Middleware(c =>
+        {
+            served.Add(((IPEndPoint)c.RemoteEndPoint!).Address.ToString());
+            return release.Task;
+        });
+
+        // A connection taken is served until the test lets it go; one refused is closed before it is served.
+        Task Open(string peer) => connection(new DefaultConnectionContext { RemoteEndPoint = new IPEndPoint(IPAddress.Parse(peer), 40000) });
+        var open = new[] { Open(first), Open(second) };
+        Assert.Equal(bothTaken ? [first, second] : [first], served);
+        release.SetResult();
+        await Task.WhenAll(open);
     }
 
     [Fact]

@@ -240,7 +240,7 @@ public sealed class OperationTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task At_the_cap_in_all_the_connection_idle_longest_makes_room_and_one_inside_a_request_is_kept()
+    public async Task At_the_cap_in_all_the_connection_idle_longest_makes_room_for_a_light_client_and_one_inside_a_request_is_kept()
     {
         const int cap = 24, share = 8;
         settings[ScoreOptions.Section + ":MaxConnections"] = cap.ToString();
@@ -282,6 +282,13 @@ public sealed class OperationTests : IAsyncLifetime
             // The connections closed were the ones idle longest; the busy one and the later idle ones stay.
             var ended = await Task.WhenAll(held.Select(ClosedByService));
             Assert.Equal([.. held.Select(h => first.Contains(h))], ended);
+
+            // A client that already holds many gets no room made: its new connection is the one closed.
+            var heavy = await Connect(IPAddress.Parse("127.0.0.12"), port);
+            held.Add(heavy);
+            var stillOpen = await Task.WhenAll(later.Select(ClosedByService));
+            Assert.True(await ClosedByService(heavy));
+            Assert.DoesNotContain(true, stillOpen);
 
             await slow.SendAsync(form.AsMemory(4));
             var answer = new byte[1024];

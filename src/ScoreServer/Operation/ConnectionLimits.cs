@@ -11,11 +11,11 @@ namespace TarnuChess.ScoreServer.Operation;
 /// not the database, not the next request of a player who is waiting. So the cap in all stays well
 /// below that limit, and one client (an IPv4 address or an IPv6 /64, but a known load balancer) may
 /// hold only its own share; a connection past its share is closed at once. When the cap in all is
-/// reached, room is made by closing the connection that has waited longest without a request in
-/// flight (one that never sent a request is such a one from the moment it opened), so that idle
-/// connections, from however many addresses, cannot keep a working client out. A connection is
-/// refused when every one open is inside a request, or while many closed to make room are still
-/// winding up.
+/// reached, room is made for a client holding few connections by closing the connection that has
+/// waited longest without a request in flight (one that never sent a request is such a one from the
+/// moment it opened), so that idle connections, from however many addresses, cannot keep a working
+/// client out. A connection is refused when its client already holds many, when every one open is
+/// inside a request, or while many closed to make room are still winding up.
 /// </summary>
 public sealed class ConnectionLimits : IDisposable
 {
@@ -31,6 +31,14 @@ public sealed class ConnectionLimits : IDisposable
     /// the reserve, or the process runs out of files all the same.
     /// </summary>
     public const int MaxClosingAtOnce = 64;
+
+    /// <summary>
+    /// The most connections a client may hold, the new one counted, and still have room made for it. A player's
+    /// game holds one or two; a client that already holds many gains nothing from having another's closed, and
+    /// under a flood of new connections from such clients, closing one for each costs the process more than
+    /// refusing them.
+    /// </summary>
+    public const int MaxHeldToMakeRoom = 4;
 
     private readonly Dictionary<IPAddress, int> perAddress = new();
     // Every connection counted against the cap in all, those closed to make room until they are gone;
@@ -140,6 +148,7 @@ public sealed class ConnectionLimits : IDisposable
 
     private bool TryOpen(IPAddress? share, Held held)
     {
+        bool mayMakeRoom = true;
         if (share is not null)
         {
             lock (perAddress)
@@ -152,6 +161,7 @@ public sealed class ConnectionLimits : IDisposable
                 }
 
                 perAddress[share] = count + 1;
+                mayMakeRoom = count + 1 <= MaxHeldToMakeRoom;
             }
         }
 
@@ -159,7 +169,7 @@ public sealed class ConnectionLimits : IDisposable
         bool taken;
         lock (everyone)
         {
-            if (everyone.Count >= MaxInAll + closingForRoom && closingForRoom < MaxClosingAtOnce && (closing = LongestIdle()) is not null)
+            if (everyone.Count >= MaxInAll + closingForRoom && mayMakeRoom && closingForRoom < MaxClosingAtOnce && (closing = LongestIdle()) is not null)
                 closingForRoom++;
             taken = everyone.Count < MaxInAll + closingForRoom && everyone.Add(held);
         }
@@ -175,7 +185,7 @@ public sealed class ConnectionLimits : IDisposable
         if (taken) return true;
         Release(share);
         if (fullLines.TryLine(out int refusedSince))
-            log.LogWarning("Refused a connection: {Open} are open, the most this instance takes, and none idle could be closed for it; {Earlier} more refused since the last such line", MaxInAll, refusedSince);
+            log.LogWarning("Refused a connection: {Open} are open, the most this instance takes, and none was closed for it; {Earlier} more refused since the last such line", MaxInAll, refusedSince);
         return false;
     }
 

@@ -89,8 +89,9 @@ public static class Program
     {
         var fen = Option(args, "--fen") ?? SechDMGTools.START_FEN;
         var depth = Depth(args, SechDMGTools.MAX_PERFT_DEPTH);
+        if (Refused(fen) is { } refused) return refused;
         var tools = new SechDMGTools();
-        if (!tools.SetPosition(fen)) return Unreadable(fen);
+        tools.SetPosition(fen);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         long total;
         if (Flag(args, "--divide") && depth > 0)

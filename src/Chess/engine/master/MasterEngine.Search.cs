@@ -211,6 +211,7 @@ public sealed partial class MasterEngine
             {
                 var r = 3 + depth / 4 + Math.Min(3, (staticEval - beta) / 200);
                 board.MakeNull();
+                table.Prefetch(board.Key);
                 playedMove[ply] = MasterMove.NONE;
                 var score = -Search(-beta, -beta + 1, depth - 1 - r, ply + 1, false);
                 board.UnmakeNull();
@@ -249,6 +250,7 @@ public sealed partial class MasterEngine
             }
 
             if (!board.Make(move)) continue;
+            table.Prefetch(board.Key);
             legal++;
             var givesCheck = board.InCheck;
             if (futile && quiet && searchedSome && !givesCheck)
@@ -360,6 +362,7 @@ public sealed partial class MasterEngine
                 if (!MasterMove.IsPromotion(move) && standPat + gain + DELTA_MARGIN <= alpha) continue;
             }
             if (!board.Make(move)) continue;
+            table.Prefetch(board.Key);
             nodes++;
             legal++;
             var score = -Quiesce(-beta, -alpha, ply + 1);

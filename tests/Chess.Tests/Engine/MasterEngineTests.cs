@@ -28,6 +28,39 @@ public sealed class MasterEngineTests
         Assert.Equal(board.ComputeKey(), board.Key);
     }
 
+    [Theory]
+    [MemberData(nameof(Counts))]
+    public void ATableMoveIsTakenExactlyWhenTheGeneratorWouldList(string fen, int depth, long _)
+    {
+        // Every encodable move is asked about, in the position and in those two plies on, so that
+        // en passant, double pushes, promotions and castling each meet both answers.
+        var board = new MasterBoard();
+        Assert.True(board.SetFen(fen));
+        var mismatches = new List<string>();
+        Walk(board, Math.Min(depth, 2), mismatches);
+        Assert.Empty(mismatches);
+    }
+
+    private static void Walk(MasterBoard board, int plies, List<string> mismatches)
+    {
+        var list = new int[MasterBoard.MAX_MOVES];
+        var n = board.Generate(list, noisyOnly: false);
+        var listed = new HashSet<int>(list.Take(n));
+        for (var move = 1; move < 1 << 16; move++)
+        {
+            if (board.IsPseudoLegal(move) != listed.Contains(move) && mismatches.Count < 10)
+                mismatches.Add($"move {move:x4} in {board.ComputeKey():x}: listed {listed.Contains(move)}");
+        }
+        if (plies == 0) return;
+        foreach (var move in list.Take(n))
+        {
+            if (!board.Make(move)) continue;
+            // Every few replies are enough to reach the special moves without a long run.
+            if (move % 3 == 0 || MasterMove.Flag(move) != MasterMove.QUIET) Walk(board, plies - 1, mismatches);
+            board.Unmake();
+        }
+    }
+
     private static SearchLimits Depth(int depth) => new() { Depth = depth, UseBook = false };
 
     public static TheoryData<string, string> Tactics => new()

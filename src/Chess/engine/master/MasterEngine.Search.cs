@@ -223,9 +223,21 @@ public sealed partial class MasterEngine
         // Without a hash move this node was never searched: a shallower look costs little and orders the next one.
         if (depth >= 4 && ttMove == MasterMove.NONE) depth--;
 
+        // The hash move is tried before any move is generated: when it refutes the node, as it
+        // mostly does, the generating and ordering are never needed.
         var start = ply * MasterBoard.MAX_MOVES;
-        var count = board.Generate(moveStack.AsSpan(start, MasterBoard.MAX_MOVES), noisyOnly: false);
-        ScoreMoves(start, count, ttMove, ply);
+        var count = 0;
+        var generated = false;
+        if (board.IsPseudoLegal(ttMove))
+        {
+            moveStack[start] = ttMove;
+            orderStack[start] = ORDER_HASH;
+            count = 1;
+        }
+        else
+        {
+            ttMove = MasterMove.NONE;
+        }
 
         var bestScore = -INFINITE;
         var bestMove = MasterMove.NONE;
@@ -236,8 +248,15 @@ public sealed partial class MasterEngine
             && staticEval + FUTILITY_BASE + FUTILITY_PER_DEPTH * depth <= alpha;
         var lateMoveLimit = (3 + depth * depth) / (improving ? 1 : 2);
 
-        for (var i = 0; i < count; i++)
+        for (var i = 0; ; i++)
         {
+            if (i == count)
+            {
+                if (generated) break;
+                generated = true;
+                count = GenerateRest(start, count, ttMove, ply);
+                if (i == count) break;
+            }
             var move = PickNext(start, i, count);
             var order = orderStack[start + i];
             var quiet = IsQuiet(move);
@@ -306,6 +325,26 @@ public sealed partial class MasterEngine
             : MasterTable.BOUND_UPPER;
         table.Store(key, bestMove, bestScore, inCheck ? 0 : staticEval, depth, bound, ply);
         return bestScore;
+    }
+
+    // Generates and orders the node's moves after the first <paramref name="tried"/> (the hash
+    // move, or none), leaving the hash move out; returns the new count.
+    private int GenerateRest(int start, int tried, int ttMove, int ply)
+    {
+        var at = start + tried;
+        var n = board.Generate(moveStack.AsSpan(at, MasterBoard.MAX_MOVES - tried), noisyOnly: false);
+        if (tried > 0)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (moveStack[at + i] != ttMove) continue;
+                // Shifted out rather than swapped, so that equal-ordered moves keep the generator's order.
+                Array.Copy(moveStack, at + i + 1, moveStack, at + i, --n - i);
+                break;
+            }
+        }
+        ScoreMoves(at, n, ttMove, ply);
+        return tried + n;
     }
 
     private int Quiesce(int alpha, int beta, int ply)

@@ -174,7 +174,7 @@ public static class Program
 
     private static int Uci()
     {
-        // This thread owns standard input; every search runs on a thread of the session's.
+        // This thread owns standard input; every search runs on the session's search thread.
         var session = new UciSession(Console.Out);
         var input = new UciInput(new StreamReader(Console.OpenStandardInput(), new System.Text.UTF8Encoding(false)));
         string? line;

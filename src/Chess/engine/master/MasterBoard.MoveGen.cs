@@ -182,6 +182,37 @@ internal sealed partial class MasterBoard
         return (reach & (1UL << to)) != 0;
     }
 
+    /// <summary>
+    /// Whether the pseudo-legal move checks the other king, without playing it: directly or by
+    /// uncovering a line. Castling, en passant and promotions are answered true, as they may.
+    /// </summary>
+    public bool MayGiveCheck(int move)
+    {
+        if (MasterMove.Flag(move) is MasterMove.CASTLE or MasterMove.EN_PASSANT || MasterMove.IsPromotion(move)) return true;
+        var from = MasterMove.From(move);
+        var to = MasterMove.To(move);
+        var us = SideToMove;
+        var o = us * 6;
+        var king = Pieces[(us ^ 1) * 6 + KING];
+        var kingSquare = BitOperations.TrailingZeroCount(king);
+        var fromBit = 1UL << from;
+        var after = (Occupied ^ fromBit) | (1UL << to);
+        var direct = TypeOf(Squares[from]) switch
+        {
+            PAWN => MasterAttacks.Pawn[us * 64 + to],
+            KNIGHT => MasterAttacks.Knight[to],
+            BISHOP => MasterAttacks.Bishop(to, after),
+            ROOK => MasterAttacks.Rook(to, after),
+            QUEEN => MasterAttacks.Queen(to, after),
+            _ => 0UL,
+        };
+        if ((direct & king) != 0) return true;
+        // A line opened by the piece leaving; a piece it takes stands on no line of ours.
+        var diagonal = (Pieces[o + BISHOP] | Pieces[o + QUEEN]) & ~fromBit;
+        var straight = (Pieces[o + ROOK] | Pieces[o + QUEEN]) & ~fromBit;
+        return (MasterAttacks.Bishop(kingSquare, after) & diagonal) != 0 || (MasterAttacks.Rook(kingSquare, after) & straight) != 0;
+    }
+
     private bool IsPawnMove(int from, int to, int flag, int us)
     {
         var forward = us == WHITE ? 8 : -8;

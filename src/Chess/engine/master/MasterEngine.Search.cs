@@ -265,6 +265,12 @@ public sealed partial class MasterEngine
             if (!pvNode && !inCheck && searchedSome)
             {
                 if (quiet && depth <= LATE_MOVE_DEPTH && quiets >= lateMoveLimit) continue;
+                // Counted as tried, as the reductions of the moves after it expect.
+                if (futile && quiet && !board.MayGiveCheck(move))
+                {
+                    legal++;
+                    continue;
+                }
                 if (!quiet && order < 0 && depth <= SEE_PRUNE_DEPTH && See(move) < -SEE_PRUNE_PER_DEPTH * depth) continue;
             }
 
@@ -272,11 +278,6 @@ public sealed partial class MasterEngine
             table.Prefetch(board.Key);
             legal++;
             var givesCheck = board.InCheck;
-            if (futile && quiet && searchedSome && !givesCheck)
-            {
-                board.Unmake();
-                continue;
-            }
             nodes++;
             playedMove[ply] = move;
             if (quiet && quiets < QUIETS_KEPT) quietsTried[ply * QUIETS_KEPT + quiets] = move;

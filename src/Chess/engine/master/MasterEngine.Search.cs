@@ -30,6 +30,8 @@ public sealed partial class MasterEngine
     private const int LATE_MOVE_DEPTH = 5;
     private const int SEE_PRUNE_DEPTH = 6;
     private const int SEE_PRUNE_PER_DEPTH = 90;
+    private const int QUIET_SEE_DEPTH = 7;
+    private const int QUIET_SEE_PER_DEPTH_SQUARED = 25;
     private const int NULL_MOVE_DEPTH = 3;
     private const int DELTA_MARGIN = 200;
     private const int RAZOR_DEPTH = 2;
@@ -265,6 +267,8 @@ public sealed partial class MasterEngine
             if (!pvNode && !inCheck && searchedSome)
             {
                 if (quiet && depth <= LATE_MOVE_DEPTH && quiets >= lateMoveLimit) continue;
+                // A quiet move to a square where the piece is simply lost.
+                if (quiet && depth <= QUIET_SEE_DEPTH && See(move) < -QUIET_SEE_PER_DEPTH_SQUARED * depth * depth) continue;
                 // Counted as tried, as the reductions of the moves after it expect.
                 if (futile && quiet && !board.MayGiveCheck(move))
                 {

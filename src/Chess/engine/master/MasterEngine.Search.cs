@@ -31,6 +31,8 @@ public sealed partial class MasterEngine
     private const int SEE_PRUNE_DEPTH = 6;
     private const int SEE_PRUNE_PER_DEPTH = 90;
     private const int QUIET_SEE_DEPTH = 7;
+    private const int HISTORY_PRUNE_DEPTH = 3;
+    private const int HISTORY_PRUNE_PER_DEPTH = 4000;
     private const int QUIET_SEE_PER_DEPTH_SQUARED = 25;
     private const int NULL_MOVE_DEPTH = 3;
     private const int DELTA_MARGIN = 200;
@@ -267,6 +269,8 @@ public sealed partial class MasterEngine
             if (!pvNode && !inCheck && searchedSome)
             {
                 if (quiet && depth <= LATE_MOVE_DEPTH && quiets >= lateMoveLimit) continue;
+                // A quiet move that has failed wherever it was tried lately, near the leaves.
+                if (quiet && depth <= HISTORY_PRUNE_DEPTH && order < -HISTORY_PRUNE_PER_DEPTH * depth) continue;
                 // A quiet move to a square where the piece is simply lost.
                 if (quiet && depth <= QUIET_SEE_DEPTH && See(move) < -QUIET_SEE_PER_DEPTH_SQUARED * depth * depth) continue;
                 // Counted as tried, as the reductions of the moves after it expect.

@@ -22,6 +22,8 @@ public partial class MainScript
         KeepGameInArchive();
         DeleteLastSavedGame(saveData.cSlt, false);
         HideBlinkingText();
+        // The deciding move landed with the button up; a finished game takes nothing back.
+        UndoBtnHide();
 
         bool player1Won = !bGameWasDraw && gameWinner == PALI.EK;
         bool computerWon = !bGameWasDraw && gameWinner == PALI.DO;
@@ -98,7 +100,9 @@ public partial class MainScript
 
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_MENU;
         DhundlaKarDo(false);
+        // The board stays on the table behind the menu: nothing drawn on it for the game left stays with it.
         DestroyAllIndicators();
+        HideCheckIndicator();
         BackToMainMenu();
 
         ContinueGameBtnState();

@@ -317,7 +317,6 @@ public partial class MainScript
     public void QuitTOMMFromTut()
     {
         JustSetPrevBoard();
-        HideCheckIndicator();
         QuitToMainMenu(true);
         HideTapHint();
     }

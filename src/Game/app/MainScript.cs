@@ -185,7 +185,7 @@ public partial class MainScript : Behaviour
     public int tFldRepCountr => repetition.tFldRepCountr;
 
     /// <summary>A move or an undo is being animated.</summary>
-    public bool bCurrentlyAnimMoving => glide.moving;
+    public bool bCurrentlyAnimMoving => animation.IsRunning;
 
     private static readonly Vector3 igPlayerScaleSmall = new(1f, 1f, 1f);
     private static readonly Vector3 igPlayerScaleBig = new(Content.CanvasBuilder.PlayerPanelGrowth, Content.CanvasBuilder.PlayerPanelGrowth, 1f);
@@ -208,6 +208,7 @@ public partial class MainScript : Behaviour
         this.services = services;
         this.introSkip = introSkip ?? new IntroSkip();
         consentService = new ConsentService(services.Prefs);
+        animation = new MoveAnimation(this);
 
         gmNms = ["CLASSIC", "", "", ""];
         mdTNms = ["VS CPU", "PASS N PLAY", "", ""];

@@ -107,7 +107,7 @@ public partial class MainScript
         bGameComplete = false;
         bTossDone = false;
         bGamePaused = false;
-        glide.moving = false;
+        animation.Stop();
         bShnCPMITM = false;
         bReviewBoard = false;
         undoDoneCounter = 0;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using TarnuChess.Game.Content;
-using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Ui;
 
@@ -36,9 +34,6 @@ public partial class MainScript
 
     /// <summary>The board surface lies this far below the squares, so pieces and markers never sink into it.</summary>
     public const float CHECKERS_BELOW_PLACES = 0.001f;
-
-    /// <summary>Where the game loads pictures by resource path (the board surfaces).</summary>
-    public ContentLibrary? resources;
 
     private readonly TableDressing dress = new();
 
@@ -135,9 +130,7 @@ public partial class MainScript
 
     public void ChangeCheckers()
     {
-        Texture? picture = null;
-        if (resources is not null && resources.TryGetTexture(CHECKERS_TEXTURE_PREFIX + (saveData.sCh + 1), out var made)) picture = made;
-        dress.ShowCheckers(saveData.sCh, picture);
+        dress.ShowCheckers(saveData.sCh, media.TryGetPicture(CHECKERS_TEXTURE_PREFIX + (saveData.sCh + 1), out var picture) ? picture : null);
     }
 
     public void ChangePieceType()

@@ -323,20 +323,10 @@ public partial class MainScript
     {
         if (!MoveQueue.IsPromotion(part.Marker)) return;
 
-        var pawn = part.Model;
-        if (pawn is not null)
+        if (part.Model is { } pawn)
         {
-            pawn.Name = PIECE_OLD_NAME;
-            pawn.FindChild(INNER_MESH_NAME)?.AddComponent(new PromoteAnimScale(true));
-            if (cameraMode == CAM_MODE.TOP)
-            {
-                Scene.Remove(pawn);
-            }
-            else
-            {
-                Scene.Remove(pawn, PROMO_OLD_PAWN_LIFETIME);
-                PlayPromotionParticles(part.Square);
-            }
+            RetireSwappedModel(pawn);
+            if (cameraMode != CAM_MODE.TOP) PlayPromotionParticles(part.Square);
         }
 
         CreatePiece(PieceTypeForArray(part.Marker, part.Color), part.Square, true);
@@ -344,6 +334,17 @@ public partial class MainScript
         CancelInvoke(PROMO_SOUND_CALL);
         Invoke(PROMO_SOUND_CALL, () => PlaySoundFX(SoundKind.Promotion, PROMO_SOUND_VOL), PROMO_SOUND_DELAY);
         if (s && waitingHumanForMove && gameMode == GAME_MODE.CLASSIC) saveData.tPr++;
+    }
+
+    /// <summary>
+    /// The model a promotion replaces, or that a promotion taken back replaces, shrinks away under its own name; in
+    /// the top view, where no shrinking is seen, it goes at once.
+    /// </summary>
+    private void RetireSwappedModel(SceneObject model)
+    {
+        model.Name = PIECE_OLD_NAME;
+        model.FindChild(INNER_MESH_NAME)?.AddComponent(new PromoteAnimScale(true));
+        Scene.Remove(model, cameraMode == CAM_MODE.TOP ? 0f : PROMO_OLD_PAWN_LIFETIME);
     }
 
     private void PlayPromotionParticles(string square)

@@ -1,6 +1,3 @@
-using System.Numerics;
-using TarnuChess.Platform.Scenes;
-
 namespace TarnuChess.Game;
 
 // Taking moves back: the pieces slide back like a move played backwards, captured pieces fly home
@@ -87,12 +84,7 @@ public partial class MainScript
         {
             CreatePiece(PieceTypeForArray("p", landed.Color), landed.Square, true);
             HastenGhumado();
-            if (landed.Model is { } promoted)
-            {
-                promoted.Name = PIECE_OLD_NAME;
-                promoted.FindChild(INNER_MESH_NAME)?.AddComponent(new PromoteAnimScale(true));
-                Scene.Remove(promoted, cameraMode == CAM_MODE.TOP ? 0f : PROMO_OLD_PAWN_LIFETIME);
-            }
+            if (landed.Model is { } promoted) RetireSwappedModel(promoted);
         }
 
         if (animation.UndoParts.Length > 0)

@@ -32,39 +32,6 @@ public partial class MainScript
     /// <summary>The position when the person's turn began, for the computer's log.</summary>
     private string dmgChalAgaruPHAN = string.Empty;
 
-    private readonly RepetitionRecord repetition = new();
-
-    /// <summary>The piece placements after each move of this game, to find the third time one comes.</summary>
-    private sealed class RepetitionRecord
-    {
-        public readonly List<string> tFldRepLst = [];
-
-        /// <summary>How often the latest placement has come, this time included.</summary>
-        public int tFldRepCountr;
-
-        public void Add(string placement)
-        {
-            tFldRepLst.Add(placement);
-            tFldRepCountr = 0;
-            foreach (var p in tFldRepLst)
-            {
-                if (p == placement) tFldRepCountr++;
-            }
-        }
-
-        /// <summary>A move taken back takes its placement with it.</summary>
-        public void ForgetLast()
-        {
-            if (tFldRepLst.Count > 0) tFldRepLst.RemoveAt(tFldRepLst.Count - 1);
-        }
-
-        public void Clear()
-        {
-            tFldRepLst.Clear();
-            tFldRepCountr = 0;
-        }
-    }
-
     /// <summary>Test hook: placements the game is to count as already seen, where no play can lead up to them.</summary>
     internal void SeenPlacementsForTest(params string[] placements)
     {
@@ -72,20 +39,13 @@ public partial class MainScript
     }
 
     /// <summary>A part of a move has landed.</summary>
-    public void OnGutiChalnaKhatm()
+    private void OnGutiChalnaKhatm()
     {
         var rules = enSonchalok;
         if (rules is null) return;
 
         bool lastPart = FinishMovePart(rules, true);
-        if (modeType == MODE_TYPE.VS_HUMAN)
-        {
-            if (lastPart) waitingHumanForMove = true;
-        }
-        else
-        {
-            waitingHumanForMove = rules.curMovingSide == humanPlayerSide;
-        }
+        match.PartLanded(rules.curMovingSide, lastPart);
 
         UndoBtnIGState();
 
@@ -113,13 +73,13 @@ public partial class MainScript
 
             if (rules.BKyaRajaKoCM("w"))
             {
-                EndByMate(player1isWhite ? PALI.DO : PALI.EK);
+                match.EndWithWinner(player1isWhite ? PALI.DO : PALI.EK);
                 endText = CHECKMATE_TEXT;
             }
 
             if (rules.BKyaRajaKoCM("b"))
             {
-                EndByMate(player1isWhite ? PALI.EK : PALI.DO);
+                match.EndWithWinner(player1isWhite ? PALI.EK : PALI.DO);
                 endText = CHECKMATE_TEXT;
             }
         }
@@ -128,8 +88,7 @@ public partial class MainScript
             bool whiteToMove = rules.curMovingSide == PALI.EK;
             if ((whiteToMove && rules.BKyaRajaKoSM("w")) || (!whiteToMove && rules.BKyaRajaKoSM("b")))
             {
-                bGameComplete = true;
-                bGameWasDraw = true;
+                match.EndInDraw();
                 saveData.tDr++;
                 endText = STALEMATE_TEXT;
             }
@@ -143,8 +102,7 @@ public partial class MainScript
         // A game already decided by mate or stalemate stays decided; only a live game is drawn here.
         if (tFldRepCountr == REPETITION_DRAW_COUNT && !bGameComplete)
         {
-            bGameComplete = true;
-            bGameWasDraw = true;
+            match.EndInDraw();
             saveData.tDr++;
             endText = REPETITION_TEXT;
         }
@@ -172,15 +130,8 @@ public partial class MainScript
         GameEndSequence(endText);
     }
 
-    private void EndByMate(PALI winner)
-    {
-        bGameComplete = true;
-        gameWinner = winner;
-        bGameWasDraw = false;
-    }
-
     /// <summary>Tells the person about to move, once per game, that their king may castle.</summary>
-    public void CastPossiMsg()
+    private void CastPossiMsg()
     {
         var rules = enSonchalok;
         if (bShnCPMITM || !waitingHumanForMove || rules is null) return;
@@ -193,7 +144,7 @@ public partial class MainScript
     }
 
     /// <summary>The castling hint: a message box the first time on this machine, a banner after that.</summary>
-    public void CastShowPossiMsg(string m)
+    private void CastShowPossiMsg(string m)
     {
         var prefs = services.Prefs;
         if (prefs.HasKey(PREF_CASTLING_HINT_SHOWN))
@@ -206,6 +157,6 @@ public partial class MainScript
             prefs.SetInt(PREF_CASTLING_HINT_SHOWN, 1);
         }
 
-        bShnCPMITM = true;
+        match.CastlingHintGiven();
     }
 }

@@ -9,7 +9,7 @@ public partial class MainScript
     public const float UNDO_SPEED_FACTOR = MoveAnimation.UNDO_SPEED_FACTOR;
 
     /// <summary>The parts of the move being taken back; empty when no undo runs.</summary>
-    public string movesUndoToDo => animation.UndoParts;
+    internal string movesUndoToDo => animation.UndoParts;
 
     /// <summary>The undo button: takes back the last move, or the last two against the computer.</summary>
     private void UndoMoveFunc()
@@ -24,7 +24,7 @@ public partial class MainScript
     }
 
     /// <summary>Starts taking back the last move played.</summary>
-    public void DoTheUndo()
+    private void DoTheUndo()
     {
         var rules = enSonchalok;
         if (rules is null) return;
@@ -40,7 +40,7 @@ public partial class MainScript
     }
 
     /// <summary>Starts animating the front part of <see cref="movesUndoToDo"/> back to where it came from.</summary>
-    public void StartUndoMovement()
+    private void StartUndoMovement()
     {
         var rules = enSonchalok;
         if (rules is null || !animation.NextUndoPart(out string from, out string to, out string marker)) return;
@@ -74,7 +74,7 @@ public partial class MainScript
     }
 
     /// <summary>A part has run back: the next part, the other move against the computer, or the turn handed back.</summary>
-    public void OnUndoMoveComplete()
+    private void OnUndoMoveComplete()
     {
         var rules = enSonchalok;
         if (rules is null) return;
@@ -94,12 +94,12 @@ public partial class MainScript
         }
 
         rules.TakeBack();
-        undoDoneCounter++;
+        match.MoveTakenBack();
 
         if (modeType == MODE_TYPE.VS_HUMAN)
         {
             animation.Stop();
-            humanPlayerSide = rules.curMovingSide;
+            match.PassTo(rules.curMovingSide);
         }
         else
         {
@@ -115,15 +115,8 @@ public partial class MainScript
 
         DetermineCurTurn();
         SwitchPlayerIGUI();
-        if (modeType == MODE_TYPE.VS_HUMAN)
-        {
-            waitingHumanForMove = true;
-            StartTurnSwitchFadeEffect();
-        }
-        else
-        {
-            waitingHumanForMove = rules.curMovingSide == humanPlayerSide;
-        }
+        match.TurnHandedBack(rules.curMovingSide);
+        if (modeType == MODE_TYPE.VS_HUMAN) StartTurnSwitchFadeEffect();
 
         UndoBtnIGState();
         ShowCheckIndicator();

@@ -212,7 +212,7 @@ public partial class MainScript
                 saveData.cSlt = 0;
                 saveData.slts[0] = legacy;
                 SaveProfile();
-                player1isWhite = p1White;
+                match.TakeColoursOf(p1White);
                 return;
             }
 
@@ -223,6 +223,6 @@ public partial class MainScript
         if (c < 0 || c >= saveData.slts.Count || !saveData.slts[c].e) return;
         var current = saveData.slts[c];
         captures.Restore(current);
-        player1isWhite = current.p1W;
+        match.TakeColoursOf(current.p1W);
     }
 }

@@ -57,7 +57,7 @@ public partial class MainScript
     /// <summary>Shows the finished game's result.</summary>
     public void GameCompleteEvent()
     {
-        bGameComplete = true;
+        match.ResultShown();
         SwitchScreen(Parda.GameOver);
         for (int i = 0; i < 2; i++)
         {
@@ -112,7 +112,7 @@ public partial class MainScript
     /// <summary>Back on the board of the finished game, to look at it; the back action returns.</summary>
     public void GoToReviewBoard()
     {
-        bReviewBoard = true;
+        match.EnterReview();
         SwitchScreen(Parda.InGame);
         DhundlaKarDo(false);
         UndoBtnHide();

@@ -161,10 +161,10 @@ public partial class MainScript
 
         // Another game's verdicts are dropped. Unless the engine is still at this game, its record is asked for the
         // verdicts it keeps; what this run found stands where the record has none (an archive that cannot be written).
-        if (r.verdicts.GameId != gameRecord.id || r.verdicts.PlyCount != r.replay.PlyCount)
+        if (r.verdicts.GameId != gameRecord.Id || r.verdicts.PlyCount != r.replay.PlyCount)
         {
             CancelReviewAnalysis();
-            r.verdicts.For(gameRecord.id, r.replay.PlyCount);
+            r.verdicts.For(gameRecord.Id, r.replay.PlyCount);
         }
         if (!r.analysing && r.replay.PlyCount > 0) r.lookup = Archive.FindBehind(r.verdicts.GameId);
 
@@ -253,15 +253,15 @@ public partial class MainScript
     private void KeepReviewedRecord()
     {
         var r = review;
-        if (enSonchalok is null || r.verdicts.GameId != gameRecord.id) return;
-        if (ArchivedGamePgnText() is { } text) Archive.KeepBehind(gameRecord.id, text);
+        if (enSonchalok is null || r.verdicts.GameId != gameRecord.Id) return;
+        if (ArchivedGamePgnText() is { } text) Archive.KeepBehind(gameRecord.Id, text);
     }
 
     /// <summary>The engine's verdict on every move of the game on the board, once it has given them all; else null.</summary>
     private IReadOnlyList<MoveVerdict>? ReviewedVerdicts()
     {
         var r = review;
-        if (!r.verdicts.Complete || r.verdicts.GameId != gameRecord.id || enSonchalok is null) return null;
+        if (!r.verdicts.Complete || r.verdicts.GameId != gameRecord.Id || enSonchalok is null) return null;
         return r.verdicts.PlyCount == ChessMove.FromRulesList(enSonchalok.curMovesList).Count ? r.verdicts.Judged() : null;
     }
 

@@ -157,7 +157,7 @@ public partial class MainScript
             case Parda.InGame:
                 if (bReviewBoard)
                 {
-                    bReviewBoard = false;
+                    match.LeaveReview();
                     EndReview();
                     SwitchScreen(Parda.GameOver);
                     DhundlaKarDo(true);

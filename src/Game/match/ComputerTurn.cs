@@ -20,6 +20,11 @@ internal sealed class ComputerTurn
     /// <summary>The engine's answer in the match's form (e2-e4, e7-e8=Q); "" when there is none.</summary>
     public string Answer { get; private set; } = string.Empty;
 
+    /// <summary>The position when the person's last turn began, for the log of a turn left without an answer.</summary>
+    public string PersonsLastPosition { get; private set; } = string.Empty;
+
+    public void PersonToMoveAt(string fen) => PersonsLastPosition = fen;
+
     /// <summary>
     /// A request is about to go out: the position on the board is taken unless a second thought keeps the
     /// first one's, and the last answer is dropped. Returns the request's number, or null with no position.

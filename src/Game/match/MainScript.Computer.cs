@@ -82,7 +82,7 @@ public partial class MainScript
         {
             TGUtils.DebugLog(NO_ANSWER_LOG);
             TGUtils.DebugLog(string.Empty);
-            TGUtils.DebugLog(NO_ANSWER_FEN_PREFIX + dmgChalAgaruPHAN);
+            TGUtils.DebugLog(NO_ANSWER_FEN_PREFIX + computer.PersonsLastPosition);
         }
 
         computer.Answered();

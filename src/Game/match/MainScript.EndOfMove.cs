@@ -26,12 +26,6 @@ public partial class MainScript
 
     public const float CHECK_SOUND_VOL = 1f;
 
-    /// <summary>What ended the game, as its notice says; empty while it goes on.</summary>
-    private string gameEndText = string.Empty;
-
-    /// <summary>The position when the person's turn began, for the computer's log.</summary>
-    private string dmgChalAgaruPHAN = string.Empty;
-
     /// <summary>Test hook: placements the game is to count as already seen, where no play can lead up to them.</summary>
     internal void SeenPlacementsForTest(params string[] placements)
     {
@@ -60,7 +54,6 @@ public partial class MainScript
         if (cpVal == MoveQueue.CASTLING) NotifBtmShow(true, CASTLING_BY + playerInGameNames[(int)currentTurn], CASTLING_MSG_TIME);
         CastPossiMsg();
 
-        string endText = string.Empty;
         bool whiteInCheck = false, blackInCheck = false;
         ShowCheckIndicator(ref whiteInCheck, ref blackInCheck);
         if (whiteInCheck || blackInCheck)
@@ -73,14 +66,12 @@ public partial class MainScript
 
             if (rules.BKyaRajaKoCM("w"))
             {
-                match.EndWithWinner(player1isWhite ? PALI.DO : PALI.EK);
-                endText = CHECKMATE_TEXT;
+                match.EndWithWinner(player1isWhite ? PALI.DO : PALI.EK, CHECKMATE_TEXT);
             }
 
             if (rules.BKyaRajaKoCM("b"))
             {
-                match.EndWithWinner(player1isWhite ? PALI.EK : PALI.DO);
-                endText = CHECKMATE_TEXT;
+                match.EndWithWinner(player1isWhite ? PALI.EK : PALI.DO, CHECKMATE_TEXT);
             }
         }
         else
@@ -88,9 +79,8 @@ public partial class MainScript
             bool whiteToMove = rules.curMovingSide == PALI.EK;
             if ((whiteToMove && rules.BKyaRajaKoSM("w")) || (!whiteToMove && rules.BKyaRajaKoSM("b")))
             {
-                match.EndInDraw();
+                match.EndInDraw(STALEMATE_TEXT);
                 saveData.tDr++;
-                endText = STALEMATE_TEXT;
             }
         }
 
@@ -102,9 +92,8 @@ public partial class MainScript
         // A game already decided by mate or stalemate stays decided; only a live game is drawn here.
         if (tFldRepCountr == REPETITION_DRAW_COUNT && !bGameComplete)
         {
-            match.EndInDraw();
+            match.EndInDraw(REPETITION_TEXT);
             saveData.tDr++;
-            endText = REPETITION_TEXT;
         }
 
         if (!bGameComplete)
@@ -114,7 +103,7 @@ public partial class MainScript
             SwitchPlayerIGUI();
             if (waitingHumanForMove)
             {
-                dmgChalAgaruPHAN = fen;
+                computer.PersonToMoveAt(fen);
                 HideBlinkingText();
                 if (modeType == MODE_TYPE.VS_HUMAN) StartTurnSwitchFadeEffect();
             }
@@ -126,8 +115,7 @@ public partial class MainScript
             return;
         }
 
-        gameEndText = endText;
-        GameEndSequence(endText);
+        GameEndSequence(match.EndText);
     }
 
     /// <summary>Tells the person about to move, once per game, that their king may castle.</summary>

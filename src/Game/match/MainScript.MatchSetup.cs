@@ -65,7 +65,6 @@ public partial class MainScript
         bool continued = c && v >= 0 && v < saveData.slts.Count;
         match.Begin(continued ? saveData.slts[v] : null);
         animation.Stop();
-        gameEndText = string.Empty;
 
         InGameDisplayForNewGame();
 

@@ -42,6 +42,9 @@ internal sealed class Match
 
     public bool WasDraw { get; private set; }
 
+    /// <summary>What ended the game, as its notice says; empty while it goes on.</summary>
+    public string EndText { get; private set; } = string.Empty;
+
     /// <summary>The castling hint has been given in this game.</summary>
     public bool CastlingHintShown { get; private set; }
 
@@ -102,6 +105,7 @@ internal sealed class Match
         Reviewing = false;
         UndoneMoves = 0;
         SelectedSquare = string.Empty;
+        EndText = string.Empty;
         Repetition.Clear();
         if (slot is not null)
         {
@@ -185,19 +189,21 @@ internal sealed class Match
     /// <summary>Pauses a running game or resumes a paused one; returns whether it is paused now.</summary>
     public bool TogglePause() => Paused = !Paused;
 
-    /// <summary>Checkmate: <paramref name="winner"/>, a player index, has won.</summary>
-    public void EndWithWinner(PALI winner)
+    /// <summary>Checkmate: <paramref name="winner"/>, a player index, has won; <paramref name="text"/> says so.</summary>
+    public void EndWithWinner(PALI winner, string text)
     {
         Complete = true;
         Winner = winner;
         WasDraw = false;
+        EndText = text;
     }
 
-    /// <summary>Stalemate or the third repetition: the game is drawn and has no winner.</summary>
-    public void EndInDraw()
+    /// <summary>Stalemate or the third repetition, as <paramref name="text"/> says: the game is drawn and has no winner.</summary>
+    public void EndInDraw(string text)
     {
         Complete = true;
         WasDraw = true;
+        EndText = text;
     }
 
     /// <summary>The game-over screen shows the result.</summary>

@@ -69,7 +69,7 @@ public partial class MainScript
         if (bGameWasDraw)
         {
             // A stalemate that also repeated a placement stays a stalemate.
-            SetText(goTitleText, tFldRepCountr == REPETITION_DRAW_COUNT && gameEndText == REPETITION_TEXT ? REPETITION_TEXT : STALEMATE_TITLE);
+            SetText(goTitleText, tFldRepCountr == REPETITION_DRAW_COUNT && match.EndText == REPETITION_TEXT ? REPETITION_TEXT : STALEMATE_TITLE);
             goWinGroupObj?.SetActive(false);
         }
         else

@@ -88,14 +88,17 @@ public sealed class MatchTests
     public void The_end_keeps_a_winner_or_a_draw_and_a_mate_after_a_draw_clears_the_draw()
     {
         var m = ClassicAgainst(MODE_TYPE.VS_HUMAN, player1White: true);
-        m.EndInDraw();
+        Assert.Equal("", m.EndText);
+        m.EndInDraw(STALEMATE_TEXT);
         Assert.True(m.Complete);
         Assert.True(m.WasDraw);
+        Assert.Equal(STALEMATE_TEXT, m.EndText);
 
-        m.EndWithWinner(PALI.DO);
+        m.EndWithWinner(PALI.DO, CHECKMATE_TEXT);
         Assert.True(m.Complete);
         Assert.False(m.WasDraw);
         Assert.Equal(PALI.DO, m.Winner);
+        Assert.Equal(CHECKMATE_TEXT, m.EndText);
     }
 
     [Fact]
@@ -108,7 +111,7 @@ public sealed class MatchTests
         m.MoveTakenBack();
         m.CastlingHintGiven();
         m.Repetition.Add("8/8/8/8/8/8/8/K6k");
-        m.EndWithWinner(PALI.EK);
+        m.EndWithWinner(PALI.EK, CHECKMATE_TEXT);
         m.EnterReview();
         Assert.Equal("e2", m.SelectedSquare);
 
@@ -118,6 +121,7 @@ public sealed class MatchTests
         Assert.False(m.Complete);
         Assert.False(m.Reviewing);
         Assert.False(m.CastlingHintShown);
+        Assert.Equal("", m.EndText);
         Assert.Equal("", m.SelectedSquare);
         Assert.Equal(0, m.UndoneMoves);
         Assert.Empty(m.Repetition.tFldRepLst);
@@ -149,7 +153,7 @@ public sealed class MatchTests
         var loop = new GameLoop();
         var m = ClassicAgainst(MODE_TYPE.VS_HUMAN, player1White: true);
         int ran = 0;
-        m.EndWithWinner(PALI.EK);
+        m.EndWithWinner(PALI.EK, CHECKMATE_TEXT);
         m.Schedule(loop.Scheduler, "Result", () => ran++, 1f);
         Assert.True(m.IsPending("Result"));
 

@@ -209,6 +209,7 @@ public partial class MainScript
             // A stored game that does not replay is not taken over, as a damaged slot is not continued.
             if (SlotGame.Problem(legacy) is not { } problem)
             {
+                if (SlotGame.MendCaptures(legacy) is { } mended) TGUtils.DebugLog(SaveSystem.REPAIRED_PREFIX + "the game kept by an older version, " + mended, LogType.Error);
                 saveData.cSlt = 0;
                 saveData.slts[0] = legacy;
                 SaveProfile();

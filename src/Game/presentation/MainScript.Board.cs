@@ -7,7 +7,7 @@ namespace TarnuChess.Game;
 
 // The pieces on the board and beside it: square-to-world mapping, the three piece sets, building
 // the board from the rules' position, and the flat/model switch of the top view.
-public partial class MainScript
+public partial class MainScript : IBoardSquares
 {
     public const string PIECES_PARENT_PATH = "PiecesParent";
     public const string PIECES_OUT_PARENT_PATH = "PiecesOutParent";
@@ -322,6 +322,13 @@ public partial class MainScript
             var c = parent.GetChild(i);
             if (!c.IsRemoved) a(c);
         }
+    }
+
+    /// <summary>Lifts a model to <paramref name="y"/> above its piece, as a hop does.</summary>
+    internal static void SetLocalY(SceneObject o, float y)
+    {
+        var p = o.LocalPosition;
+        o.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
     /// <summary>The piece standing on <paramref name="square"/>, by its name under the pieces' parent.</summary>

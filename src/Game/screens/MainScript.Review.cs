@@ -139,10 +139,8 @@ public partial class MainScript
             }
         }
 
-        r.betterMarker.IndicatorCheckParentObj = FindUI(INDICATOR_BETTER_PARENT_PATH);
-        r.betterMarker.indicatorCheckLineRend = FindUI<LineRenderer>(INDICATOR_BETTER_PARENT_PATH + "/IndicatorBetter");
-        r.betterMarker.IndicatorCheckRound1 = FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round1");
-        r.betterMarker.IndicatorCheckRound2 = FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round2");
+        r.betterMarker.Find(FindUI(INDICATOR_BETTER_PARENT_PATH), FindUI<LineRenderer>(INDICATOR_BETTER_PARENT_PATH + "/IndicatorBetter"),
+            FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round1"), FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round2"));
         OnClick(REVIEW_PREV_BTN_PATH, () => ShowReviewPly(review.stepper.Ply - 1));
         OnClick(REVIEW_NEXT_BTN_PATH, () => ShowReviewPly(review.stepper.Ply + 1));
         OnClick(REVIEW_GRAPH_PATH, OnReviewGraphClick);

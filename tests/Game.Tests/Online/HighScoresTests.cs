@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
@@ -18,7 +19,8 @@ internal sealed class ScoresScreen : IDisposable
 
     private readonly WebClient web;
 
-    public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10)
+    /// <param name="clock">The clock the fetches' timeout runs on; by default the real one.</param>
+    public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10, TimeProvider? clock = null)
     {
         WebClient? made = null;
         HighScoresScript? client = null;
@@ -29,7 +31,7 @@ internal sealed class ScoresScreen : IDisposable
             {
             }
 
-            made = new WebClient(scene.Loop.MainThread, TimeSpan.FromSeconds(timeoutSeconds));
+            made = new WebClient(scene.Loop.MainThread, TimeSpan.FromSeconds(timeoutSeconds), clock: clock);
             client = scene.CreateObject("Scores").AddComponent(new HighScoresScript(made, config));
             client.SetMedalPictures(Medals);
         });
@@ -55,15 +57,19 @@ internal sealed class ScoresScreen : IDisposable
 
     public Color RowColour(int i) => Row(i)!.GetComponent<Image>()!.Color;
 
-    /// <summary>Runs until the fetch now out has been answered and drawn.</summary>
-    public void AwaitFetch() => ScoreServer.StepUntil(Harness, () => !Loading, "the fetch was never answered");
+    /// <summary>Runs until the fetch now out has been answered and drawn, calling <paramref name="meanwhile"/> before each frame.</summary>
+    public void AwaitFetch(Action? meanwhile = null) => ScoreServer.StepUntil(Harness, () =>
+    {
+        meanwhile?.Invoke();
+        return !Loading;
+    }, "the fetch was never answered");
 
-    public void Fetch()
+    public void Fetch(Action? meanwhile = null)
     {
         Client.GetScores();
         Assert.True(Loading);
         Assert.False(Shown("Panel/ScrollArea"));
-        AwaitFetch();
+        AwaitFetch(meanwhile);
     }
 
     public void Dispose()
@@ -146,8 +152,8 @@ public sealed class HighScoresTests
         Assert.True(s.Harness.Get<RectTransform>(ScoresScreen.Panel + "Panel/ScrollArea/Contents").AnchoredPosition.Y > 0f, "the table did not scroll towards the player's row");
     }
 
-    // Long enough for a loopback answer on a machine busy with other tests side by side; the slow answer comes
-    // far later still, so only it runs out of time.
+    // The fetches' timeout runs on a clock the test moves, so only the slow answer runs out of time, however
+    // busy the machine is: the others are never timed out while they are on their way.
     private const double FetchTimeoutSeconds = 3;
     private const int AnswerPastTheTimeoutMilliseconds = 30_000;
 
@@ -165,14 +171,21 @@ public sealed class HighScoresTests
     public void A_failed_fetch_shows_the_error_instead_of_the_table_and_a_later_one_recovers(int status, string body)
     {
         using var server = new ScoreServer { Table = "A1,Ann,40\nB2,Bo,31" };
-        using var s = new ScoresScreen(server.Config(), timeoutSeconds: FetchTimeoutSeconds);
+        var clock = new FakeTimeProvider();
+        using var s = new ScoresScreen(server.Config(), timeoutSeconds: FetchTimeoutSeconds, clock: clock);
         s.AwaitFetch();
         Assert.True(s.Shown(ScrollArea));
 
         server.Status = status;
-        if (body == "slow") server.DelayMilliseconds = AnswerPastTheTimeoutMilliseconds;
+        bool slow = body == "slow";
+        if (slow) server.DelayMilliseconds = AnswerPastTheTimeoutMilliseconds;
         else server.Table = body;
-        s.Fetch();
+        int asked = server.Fetches.Count;
+        // The slow answer's time runs out once the server has the request: the request's deadline is set by then.
+        s.Fetch(() =>
+        {
+            if (slow && server.Fetches.Count > asked) clock.Advance(TimeSpan.FromSeconds(FetchTimeoutSeconds));
+        });
 
         Assert.True(s.Client.tgHighScoresGetError);
         Assert.True(s.Shown(ErrorText));

@@ -44,9 +44,8 @@ public partial class MainScript : Behaviour
         public string PlayerId = string.Empty;
         public PALI Turn = PALI.EK;
         public IllegalMoveMap IllegalMoves = new();
-        public bool Switching = true;
-        public float SwitchValue = 1f;
-        public float HeaderValue = 1f;
+        public ScreenSwitch Screens = new();
+        public GameNameHeader Header = new();
     }
 
     private static RunWide Run => GameLoop.CurrentState<RunWide>();
@@ -79,25 +78,13 @@ public partial class MainScript : Behaviour
     }
 
     /// <summary>True while a screen switch animates; the back key waits for it.</summary>
-    public static bool bAnimateGui
-    {
-        get => Run.Switching;
-        private set => Run.Switching = value;
-    }
+    public static bool bAnimateGui => Run.Screens.Animating;
 
     /// <summary>Screen switch value: 0 shown, 1 fully out. Screens animate with it.</summary>
-    public static float btnAnimValue
-    {
-        get => Run.SwitchValue;
-        private set => Run.SwitchValue = value;
-    }
+    public static float btnAnimValue => Run.Screens.Value;
 
     /// <summary>Game-name header value: 0 fully shown, 1 fully hidden.</summary>
-    public static float gameNamePos
-    {
-        get => Run.HeaderValue;
-        private set => Run.HeaderValue = value;
-    }
+    public static float gameNamePos => Run.Header.Position;
 
     // ----- services and profile -----
 
@@ -266,8 +253,8 @@ public partial class MainScript : Behaviour
     /// or not: for a scene that lays the screens out without running the screen machine.</summary>
     public static void RestScreens(bool headerShown)
     {
-        btnAnimValue = 0f;
-        gameNamePos = headerShown ? 0f : 1f;
+        Run.Screens.Rest();
+        Run.Header.Rest(headerShown);
     }
 
     /// <summary>The player id of a scene that has no controller to load a profile (the score screen on its own).</summary>
@@ -286,9 +273,8 @@ public partial class MainScript : Behaviour
         tgPSID = string.Empty;
         currentTurn = PALI.EK;
         inChkKahaKahaSe = new IllegalMoveMap();
-        bAnimateGui = true;
-        btnAnimValue = 1f;
-        gameNamePos = 1f;
+        Run.Screens = new ScreenSwitch();
+        Run.Header = new GameNameHeader();
         SingleInstance.ResetAll();
     }
 

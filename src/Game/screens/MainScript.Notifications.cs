@@ -15,11 +15,7 @@ public partial class MainScript
     public const string NOTIF_BTM_HIDE_CALL = "NotifBtmHidInv";
 
     /// <summary>Smoothing of both banners' slides, in game seconds.</summary>
-    public const float NOTIF_SMOOTH_TIME = 0.2f;
-
-    /// <summary>Out of view the top banner lies this many resting offsets beyond its place.</summary>
-    private const float NOTIF_OUT_FACTOR = 1.1f;
-    private const float NOTIF_HIDDEN_AT = 0.96f;
+    public const float NOTIF_SMOOTH_TIME = TopBanner.SMOOTH_TIME;
 
     // The bottom banner rests this high above its anchor and slides 10% further on the way out.
     public const float NOTIF_BTM_REST_Y = 100f;
@@ -27,16 +23,17 @@ public partial class MainScript
     private const float NOTIF_BTM_DONE_AT = 0.98f;
 
     private readonly TopBanner notif = new();
+    private RoutineHandle notifSlide;
 
     private RectTransform? igNotfBtmRectT;
     private Text? igNotfBtmText;
     private RoutineHandle notifBtmRoutine;
 
     /// <summary>The top banner's place when fully shown, as the scene lays it out.</summary>
-    public float notifTargetPosY => notif.notifTargetPosY;
+    public float notifTargetPosY => notif.RestY;
 
     /// <summary>The top banner's slide: 0 fully shown, 1 out of view.</summary>
-    public float notifAnimValue => notif.notifAnimValue;
+    public float notifAnimValue => notif.Value;
 
     /// <summary>
     /// A file's path as a notice shows it: a path in the player's home folder starts with "~", as a terminal writes
@@ -53,11 +50,8 @@ public partial class MainScript
 
     public void NotifInit()
     {
-        notif.notifRectTrans = FindUI<RectTransform>(NOTIF_PATH);
-        notif.notifTextComp = FindUI<Text>(NOTIF_PATH + "/Text");
-        notif.notifAvtrImages[0] = FindUI<Image>(NOTIF_PATH + "/Avatar1");
-        notif.notifAvtrImages[1] = FindUI<Image>(NOTIF_PATH + "/Avatar2");
-        if (notif.notifRectTrans is not null) notif.notifTargetPosY = notif.notifRectTrans.AnchoredPosition.Y;
+        notif.Take(FindUI<RectTransform>(NOTIF_PATH), FindUI<Text>(NOTIF_PATH + "/Text"),
+            FindUI<Image>(NOTIF_PATH + "/Avatar1"), FindUI<Image>(NOTIF_PATH + "/Avatar2"));
 
         igNotfBtmRectT = FindUI<RectTransform>(NOTIF_BTM_PATH);
         igNotfBtmText = FindUI<Text>(NOTIF_BTM_PATH + "/Text");
@@ -68,44 +62,28 @@ public partial class MainScript
     /// out again after <paramref name="timeoutVal"/> seconds of game time.</summary>
     public void NotificationShow(string msg, float timeoutVal)
     {
-        notif.notifAnimValue = 1f;
-        if (notif.notifRectTrans is { } banner)
-        {
-            SetY(banner, 0f);
-            banner.Owner.SetActive(true);
-        }
-
-        if (notif.notifTextComp is not null) notif.notifTextComp.Content = msg;
-
         int turn = (int)currentTurn;
         int avatar = AvatarIndex(saveData.cAv[turn]);
-        for (int i = 0; i < 2; i++)
-        {
-            var img = notif.notifAvtrImages[i];
-            if (img is null) continue;
-            bool shown = avatar != 0 && i == turn;
-            if (shown) img.Texture = AvatarTexture(avatar);
-            img.Owner.SetActive(shown);
-        }
+        notif.Show(msg, turn, avatar != 0 ? AvatarTexture(avatar) : null, withAvatar: avatar != 0);
 
-        StopRoutine(notif.slide);
-        notif.slide = StartRoutine(NotifSlide(0f));
+        StopRoutine(notifSlide);
+        notifSlide = StartRoutine(NotifSlide(0f));
         CancelInvoke(NOTIF_HIDE_CALL);
         Invoke(NOTIF_HIDE_CALL, NotifHidInv, timeoutVal);
     }
 
     private void NotifHidInv()
     {
-        StopRoutine(notif.slide);
-        notif.slide = StartRoutine(NotifSlide(1f));
+        StopRoutine(notifSlide);
+        notifSlide = StartRoutine(NotifSlide(1f));
     }
 
     /// <summary>Hides the top banner at once.</summary>
     public void NotifDisable()
     {
-        StopRoutine(notif.slide);
+        StopRoutine(notifSlide);
         CancelInvoke(NOTIF_HIDE_CALL);
-        notif.notifRectTrans?.Owner.SetActive(false);
+        notif.Hide();
     }
 
     private IEnumerator NotifSlide(float target)
@@ -177,30 +155,4 @@ public partial class MainScript
     }
 
     private static void SetY(RectTransform rt, float y) => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
-
-    /// <summary>The top banner: its parts, its resting place and the slide that brings it in and out.</summary>
-    private sealed class TopBanner
-    {
-        public RectTransform? notifRectTrans;
-        public Text? notifTextComp;
-        public readonly Image?[] notifAvtrImages = new Image?[2];
-        public float notifTargetPosY;
-        public float notifAnimValue = 1f;
-        public float notifAnimVel;
-        public RoutineHandle slide;
-
-        /// <summary>One frame of a slide towards <paramref name="target"/> (0 in, 1 out); true once a slide out has hidden the banner.</summary>
-        public bool Slide(float target, float dt)
-        {
-            if (notifRectTrans is not null) SetY(notifRectTrans, notifTargetPosY + notifAnimValue * (-NOTIF_OUT_FACTOR * notifTargetPosY));
-            notifAnimValue = Spring.Step(notifAnimValue, target, ref notifAnimVel, NOTIF_SMOOTH_TIME, dt);
-            if (notifAnimValue > NOTIF_HIDDEN_AT && target == 1f)
-            {
-                notifRectTrans?.Owner.SetActive(false);
-                return true;
-            }
-
-            return false;
-        }
-    }
 }

@@ -159,7 +159,7 @@ public partial class MainScript
         r.stepper.Begin(r.replay.PlyCount);
         r.gliding.Clear();
         ShowReviewControls(true);
-        if (!moveList.shown) ToggleMoveList();
+        if (!moveList.Shown) ToggleMoveList();
 
         // Another game's verdicts are dropped. Unless the engine is still at this game, its record is asked for the
         // verdicts it keeps; what this run found stands where the record has none (an archive that cannot be written).
@@ -286,7 +286,7 @@ public partial class MainScript
         DestroyAllIndicators();
         PositionToBoard(true);
         ShowCheckIndicator();
-        moveList.scrollToNewest = true;
+        moveList.ScrollToMarked();
         LayOutMoveRows();
     }
 
@@ -374,12 +374,12 @@ public partial class MainScript
             BanaoRotacindi(move.To, ROTACIDNI.LAL);
         }
 
-        moveList.scrollToNewest = true;
+        moveList.ScrollToMarked();
         LayOutMoveRows();
     }
 
     /// <summary>The move list's marked move: the one the review looks at, else the newest.</summary>
-    private int MarkedMoveIndex() => review.replay is not null ? review.stepper.Ply - 1 : moveList.sans.Count - 1;
+    private int MarkedMoveIndex() => review.replay is not null ? review.stepper.Ply - 1 : moveList.Sans.Count - 1;
 
     /// <summary>A click on a move in the list: in a review, the board after that move.</summary>
     private void OnMoveListClick(int moveIndex)

@@ -106,7 +106,7 @@ public partial class MainScript
             row.White.Color = white == newest ? Palette.InkOnGold : ReviewMoveColour(white);
             row.Black.Color = black == newest ? Palette.InkOnGold : ReviewMoveColour(black);
             // Only a review goes to a move clicked; in play the moves are there to be read.
-            row.WhitePick.Interactable = row.BlackPick.Interactable = review.replay is not null;
+            row.WhitePick.Interactable = row.BlackPick.Interactable = review.Replay is not null;
         }
 
         moveListContents.SizeDelta = new Vector2(moveListContents.SizeDelta.X, rowCount * CanvasBuilder.MoveListRowHeight);

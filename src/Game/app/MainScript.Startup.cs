@@ -33,19 +33,19 @@ public partial class MainScript
         var prefs = services.Prefs;
         if (prefs.HasKey(PREF_OLD_STARTUP_COUNTER))
         {
-            strtGino = NextStart(prefs.GetInt(PREF_OLD_STARTUP_COUNTER, 0));
+            Run.CountStart(NextStart(prefs.GetInt(PREF_OLD_STARTUP_COUNTER, 0)));
             prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
             prefs.DeleteKey(PREF_OLD_STARTUP_COUNTER);
         }
         else
         {
-            strtGino = NextStart(prefs.GetInt(PREF_STARTUP_COUNTER, 0));
+            Run.CountStart(NextStart(prefs.GetInt(PREF_STARTUP_COUNTER, 0)));
             prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
         }
 
         saveSystem = new SaveSystem(services.Data, services.Random);
         saveData = saveSystem.Load();
-        tgPSID = saveData.eid;
+        Run.UsePlayerId(saveData.eid);
 
         while (saveData.slts.Count < T_SV_SLTS) saveData.slts.Add(new MoneSlt());
 

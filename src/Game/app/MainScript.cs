@@ -38,44 +38,22 @@ public partial class MainScript : Behaviour
     // ----- state shared for the whole run -----
     // Held by the game loop rather than the process, so that games in one process (a test suite's) keep apart.
 
-    private sealed class RunWide
-    {
-        public int StartCount;
-        public string PlayerId = string.Empty;
-        public PALI Turn = PALI.EK;
-        public IllegalMoveMap IllegalMoves = new();
-        public ScreenSwitch Screens = new();
-        public GameNameHeader Header = new();
-    }
-
-    private static RunWide Run => GameLoop.CurrentState<RunWide>();
+    private static RunState Run => RunState.Current;
 
     /// <summary>Starts of the app, this one included; 0 until the profile is loaded.</summary>
-    public static int strtGino
-    {
-        get => Run.StartCount;
-        private set => Run.StartCount = value;
-    }
+    public static int strtGino => Run.StartCount;
 
-    public static string tgPSID
-    {
-        get => Run.PlayerId;
-        private set => Run.PlayerId = value;
-    }
+    public static string tgPSID => Run.PlayerId;
 
     /// <summary>Whose turn it is, as a player index.</summary>
     public static PALI currentTurn
     {
         get => Run.Turn;
-        private set => Run.Turn = value;
+        private set => Run.TurnTo(value);
     }
 
     /// <summary>Why a selected piece cannot move; the rules fill it, the tap handler explains it.</summary>
-    private static IllegalMoveMap inChkKahaKahaSe
-    {
-        get => Run.IllegalMoves;
-        set => Run.IllegalMoves = value;
-    }
+    private static IllegalMoveMap inChkKahaKahaSe => Run.IllegalMoves;
 
     /// <summary>True while a screen switch animates; the back key waits for it.</summary>
     public static bool bAnimateGui => Run.Screens.Animating;
@@ -258,7 +236,7 @@ public partial class MainScript : Behaviour
     }
 
     /// <summary>The player id of a scene that has no controller to load a profile (the score screen on its own).</summary>
-    internal static void UsePlayerId(string id) => tgPSID = id;
+    internal static void UsePlayerId(string id) => Run.UsePlayerId(id);
 
     /// <summary>Replaces the consent service, as a build whose platform asks for privacy options would make it.</summary>
     internal void UseConsentService(ConsentService consent) => consentService = consent;
@@ -269,12 +247,7 @@ public partial class MainScript : Behaviour
     /// </summary>
     public static void ResetRunState()
     {
-        strtGino = 0;
-        tgPSID = string.Empty;
-        currentTurn = PALI.EK;
-        inChkKahaKahaSe = new IllegalMoveMap();
-        Run.Screens = new ScreenSwitch();
-        Run.Header = new GameNameHeader();
+        Run.Reset();
         SingleInstance.ResetAll();
     }
 

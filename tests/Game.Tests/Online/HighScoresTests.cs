@@ -19,8 +19,9 @@ internal sealed class ScoresScreen : IDisposable
 
     private readonly WebClient web;
 
-    /// <param name="clock">The clock the fetches' timeout runs on; by default the real one.</param>
-    public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10, TimeProvider? clock = null)
+    /// <param name="timeoutSeconds">The fetches' timeout, on <see cref="Clock"/>: it runs out only when the test moves the clock
+    /// on, so that no answer on its way times out because the machine is busy.</param>
+    public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10)
     {
         WebClient? made = null;
         HighScoresScript? client = null;
@@ -31,7 +32,7 @@ internal sealed class ScoresScreen : IDisposable
             {
             }
 
-            made = new WebClient(scene.Loop.MainThread, TimeSpan.FromSeconds(timeoutSeconds), clock: clock);
+            made = new WebClient(scene.Loop.MainThread, TimeSpan.FromSeconds(timeoutSeconds), clock: Clock);
             client = scene.CreateObject("Scores").AddComponent(new HighScoresScript(made, config));
             client.SetMedalPictures(Medals);
         });
@@ -43,6 +44,9 @@ internal sealed class ScoresScreen : IDisposable
     public GameHarness Harness { get; }
 
     public HighScoresScript Client { get; }
+
+    /// <summary>The clock the fetches' timeout runs on.</summary>
+    public FakeTimeProvider Clock { get; } = new();
 
     /// <summary>The medal pictures handed to the client, as the scene hands them over.</summary>
     public Texture?[] Medals { get; } = [.. Enumerable.Range(0, HighScoresScript.MEDAL_COUNT).Select(i => TarnuChess.Game.Content.Ui.UiArt.Medal(FrameGame.SharedContent, i))];
@@ -171,8 +175,7 @@ public sealed class HighScoresTests
     public void A_failed_fetch_shows_the_error_instead_of_the_table_and_a_later_one_recovers(int status, string body)
     {
         using var server = new ScoreServer { Table = "A1,Ann,40\nB2,Bo,31" };
-        var clock = new FakeTimeProvider();
-        using var s = new ScoresScreen(server.Config(), timeoutSeconds: FetchTimeoutSeconds, clock: clock);
+        using var s = new ScoresScreen(server.Config(), timeoutSeconds: FetchTimeoutSeconds);
         s.AwaitFetch();
         Assert.True(s.Shown(ScrollArea));
 
@@ -184,7 +187,7 @@ public sealed class HighScoresTests
         // The slow answer's time runs out once the server has the request: the request's deadline is set by then.
         s.Fetch(() =>
         {
-            if (slow && server.Fetches.Count > asked) clock.Advance(TimeSpan.FromSeconds(FetchTimeoutSeconds));
+            if (slow && server.Fetches.Count > asked) s.Clock.Advance(TimeSpan.FromSeconds(FetchTimeoutSeconds));
         });
 
         Assert.True(s.Client.tgHighScoresGetError);

@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Time;
 using TarnuChess.Platform.Ui;
 
@@ -17,16 +15,13 @@ public partial class MainScript
     /// <summary>Smoothing of both banners' slides, in game seconds.</summary>
     public const float NOTIF_SMOOTH_TIME = TopBanner.SMOOTH_TIME;
 
-    // The bottom banner rests this high above its anchor and slides 10% further on the way out.
-    public const float NOTIF_BTM_REST_Y = 100f;
-    private const float NOTIF_BTM_OUT_TRAVEL = 110f;
-    private const float NOTIF_BTM_DONE_AT = 0.98f;
+    /// <summary>The bottom banner rests this high above its anchor.</summary>
+    public const float NOTIF_BTM_REST_Y = BottomBanner.REST_Y;
 
     private readonly TopBanner notif = new();
     private RoutineHandle notifSlide;
 
-    private RectTransform? igNotfBtmRectT;
-    private Text? igNotfBtmText;
+    private readonly BottomBanner notifBtm = new();
     private RoutineHandle notifBtmRoutine;
 
     /// <summary>The top banner's place when fully shown, as the scene lays it out.</summary>
@@ -53,8 +48,7 @@ public partial class MainScript
         notif.Take(FindUI<RectTransform>(NOTIF_PATH), FindUI<Text>(NOTIF_PATH + "/Text"),
             FindUI<Image>(NOTIF_PATH + "/Avatar1"), FindUI<Image>(NOTIF_PATH + "/Avatar2"));
 
-        igNotfBtmRectT = FindUI<RectTransform>(NOTIF_BTM_PATH);
-        igNotfBtmText = FindUI<Text>(NOTIF_BTM_PATH + "/Text");
+        notifBtm.Take(FindUI<RectTransform>(NOTIF_BTM_PATH), FindUI<Text>(NOTIF_BTM_PATH + "/Text"));
         NotifBtnDisable();
     }
 
@@ -106,10 +100,9 @@ public partial class MainScript
     /// slides out by itself after that many seconds of game time.</summary>
     public void NotifBtmShow(bool val, string txt, float t)
     {
-        if (!string.IsNullOrEmpty(txt) && igNotfBtmText is not null) igNotfBtmText.Content = txt;
-        if (val) igNotfBtmRectT?.Owner.SetActive(true);
         StopRoutine(notifBtmRoutine);
-        notifBtmRoutine = StartRoutine(NotifBtmSlide(val));
+        notifBtm.Begin(val, txt);
+        notifBtmRoutine = StartRoutine(NotifBtmSlide());
         CancelInvoke(NOTIF_BTM_HIDE_CALL);
         if (t > 0f) Invoke(NOTIF_BTM_HIDE_CALL, NotifBtmHidInv, t);
     }
@@ -121,38 +114,11 @@ public partial class MainScript
     {
         StopRoutine(notifBtmRoutine);
         CancelInvoke(NOTIF_BTM_HIDE_CALL);
-        igNotfBtmRectT?.Owner.SetActive(false);
+        notifBtm.Hide();
     }
 
-    private IEnumerator NotifBtmSlide(bool slideIn)
+    private IEnumerator NotifBtmSlide()
     {
-        float value = 0f;
-        float vel = 0f;
-        while (true)
-        {
-            value = Spring.Step(value, 1f, ref vel, NOTIF_SMOOTH_TIME, Clock.DeltaTime);
-            if (igNotfBtmRectT is not null)
-            {
-                SetY(igNotfBtmRectT, slideIn ? value * NOTIF_BTM_REST_Y : NOTIF_BTM_REST_Y - NOTIF_BTM_OUT_TRAVEL * value);
-            }
-
-            if (value >= NOTIF_BTM_DONE_AT)
-            {
-                if (slideIn)
-                {
-                    if (igNotfBtmRectT is not null) SetY(igNotfBtmRectT, NOTIF_BTM_REST_Y);
-                }
-                else
-                {
-                    igNotfBtmRectT?.Owner.SetActive(false);
-                }
-
-                yield break;
-            }
-
-            yield return null;
-        }
+        while (!notifBtm.Slide(Clock.DeltaTime)) yield return null;
     }
-
-    private static void SetY(RectTransform rt, float y) => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
 }

@@ -46,11 +46,7 @@ public partial class MainScript : Behaviour
     public static string tgPSID => Run.PlayerId;
 
     /// <summary>Whose turn it is, as a player index.</summary>
-    public static PALI currentTurn
-    {
-        get => Run.Turn;
-        private set => Run.TurnTo(value);
-    }
+    internal static PALI currentTurn => Run.Turn;
 
     /// <summary>Why a selected piece cannot move; the rules fill it, the tap handler explains it.</summary>
     private static IllegalMoveMap inChkKahaKahaSe => Run.IllegalMoves;
@@ -115,39 +111,45 @@ public partial class MainScript : Behaviour
     private readonly Color[] textColorBoardColor;
 
     // ----- match -----
-    // The state one game shares across set-up, moves, undo and its end. The other subsystems read it;
-    // only the match changes it, through the operations of its partials.
+    // The state one game shares across set-up, moves, undo and its end. The other subsystems read it here;
+    // only the match changes it, through its operations.
 
-    public GAME_MODE gameMode { get; private set; } = GAME_MODE.CLASSIC;
-    public MODE_TYPE modeType { get; private set; } = MODE_TYPE.VS_CPU;
-    public bool player1isWhite { get; private set; } = true;
+    private readonly Match match = new();
+
+    internal Match Match => match;
+
+    internal GAME_MODE gameMode => match.Mode;
+    internal MODE_TYPE modeType => match.Type;
+    internal bool player1isWhite => match.Player1IsWhite;
 
     /// <summary>Display names by player index, taken from the profile when a game starts.</summary>
-    public IReadOnlyList<string> playerInGameNames { get; private set; } = [string.Empty, string.Empty];
+    internal IReadOnlyList<string> playerInGameNames => match.PlayerNames;
 
-    public PALI humanPlayerSide { get; private set; } = PALI.EK;
-    public bool waitingHumanForMove { get; private set; }
-    public bool bTossDone { get; private set; }
-    public bool bGamePaused { get; private set; }
-    public bool bGameComplete { get; private set; }
-    public PALI gameWinner { get; private set; } = PALI.EK;
-    public bool bGameWasDraw { get; private set; }
-    public bool bShnCPMITM { get; private set; }
-    public bool bReviewBoard { get; private set; }
+    internal PALI humanPlayerSide => match.HumanSide;
+    internal bool waitingHumanForMove => match.WaitingForHuman;
+    internal bool bTossDone => match.TossDone;
+    internal bool bGamePaused => match.Paused;
+    internal bool bGameComplete => match.Complete;
+    internal PALI gameWinner => match.Winner;
+    internal bool bGameWasDraw => match.WasDraw;
+    internal bool bShnCPMITM => match.CastlingHintShown;
+    internal bool bReviewBoard => match.Reviewing;
 
-    public string selectedPieceAt { get; private set; } = string.Empty;
-    private string currentClickedAt = string.Empty;
+    internal string selectedPieceAt => match.SelectedSquare;
+    private string currentClickedAt => match.TappedSquare;
 
     /// <summary>Moves taken back since moves were last played; the undo button's budget.</summary>
-    public int undoDoneCounter { get; private set; }
+    internal int undoDoneCounter => match.UndoneMoves;
 
     // The pieces taken so far and what each move took (captures), and the placements seen (repetition).
-    public IReadOnlyList<int> capturedCountArray => captures.capturedCountArray;
-    public IReadOnlyList<string> capturedPiecesWhiteArray => captures.capturedPiecesWhiteArray;
-    public IReadOnlyList<string> capturedPiecesBlackArray => captures.capturedPiecesBlackArray;
-    public string prevMoveCaptureOrNot => captures.prevMoveCaptureOrNot;
-    public IReadOnlyList<string> tFldRepLst => repetition.tFldRepLst;
-    public int tFldRepCountr => repetition.tFldRepCountr;
+    private CaptureRecord captures => match.Captures;
+    private RepetitionRecord repetition => match.Repetition;
+    internal IReadOnlyList<int> capturedCountArray => captures.capturedCountArray;
+    internal IReadOnlyList<string> capturedPiecesWhiteArray => captures.capturedPiecesWhiteArray;
+    internal IReadOnlyList<string> capturedPiecesBlackArray => captures.capturedPiecesBlackArray;
+    internal string prevMoveCaptureOrNot => captures.prevMoveCaptureOrNot;
+    internal IReadOnlyList<string> tFldRepLst => repetition.tFldRepLst;
+    internal int tFldRepCountr => repetition.tFldRepCountr;
 
     /// <summary>A move or an undo is being animated.</summary>
     public bool bCurrentlyAnimMoving => glide.moving;
@@ -254,6 +256,7 @@ public partial class MainScript : Behaviour
     protected override void Start()
     {
         // Scene set-up, then the staged start-up, both before the first frame is drawn.
+        Run.Follow(match);
         LoadSavedData();
         FirstLoadingInit();
         StartRoutine(StartNextStep());

@@ -4,14 +4,14 @@ namespace TarnuChess.Game;
 
 /// <summary>
 /// What lives as long as a run of the game rather than one scene's controller: the start count, the player's id,
-/// whose turn it is, why a selected piece cannot move, and the screen switch and header whose values the presentation
+/// the match of the main scene started last (whose turn is the run's), why a selected piece cannot move, and the screen switch and header whose values the presentation
 /// reads. One is held by each game loop, so games side by side in one process (a test suite's) keep apart.
 /// </summary>
 internal sealed class RunState
 {
     private int startCount;
     private string playerId = string.Empty;
-    private PALI turn = PALI.EK;
+    private Match? match;
     private IllegalMoveMap illegalMoves = new();
     private ScreenSwitch screens = new();
     private GameNameHeader header = new();
@@ -24,7 +24,8 @@ internal sealed class RunState
 
     public string PlayerId => playerId;
 
-    public PALI Turn => turn;
+    /// <summary>Whose turn it is in the match of the main scene started last; white's before any.</summary>
+    public PALI Turn => match?.Turn ?? PALI.EK;
 
     /// <summary>Why a selected piece cannot move; the rules fill it, the tap handler explains it.</summary>
     public IllegalMoveMap IllegalMoves => illegalMoves;
@@ -37,14 +38,15 @@ internal sealed class RunState
 
     public void UsePlayerId(string id) => playerId = id;
 
-    public void TurnTo(PALI side) => turn = side;
+    /// <summary>Makes <paramref name="m"/> the run's match, as the main scene does when it starts.</summary>
+    public void Follow(Match m) => match = m;
 
     /// <summary>Back to how a fresh start finds the run, for the main scene started again in the same loop.</summary>
     public void Reset()
     {
         startCount = 0;
         playerId = string.Empty;
-        turn = PALI.EK;
+        match = null;
         illegalMoves = new IllegalMoveMap();
         screens = new ScreenSwitch();
         header = new GameNameHeader();

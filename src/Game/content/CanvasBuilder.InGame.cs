@@ -35,6 +35,31 @@ public static partial class CanvasBuilder
     public const float StatusLineWidth = 206f, StatusLineHeight = 46f;
     public const float StatusLineBottom = PlayerPanelGrownTop + PanelGap;
 
+    /// <summary>
+    /// What stands over the middle of the window in play, each at its resting place and largest: the top banner, the
+    /// buttons in the upper left corner with the move field or a review's panel under them, the move list at its narrowest down the right
+    /// side, both player panels grown, the status line over the right one, the bottom banner and the notice. The flat
+    /// view keeps the board clear of all of them.
+    /// </summary>
+    public static IReadOnlyList<CanvasArea> OverTheBoard { get; } =
+    [
+        CanvasArea.At(UiKit.Top, -NotificationWidth / 2f, NotificationRestY, NotificationWidth, NotificationHeight),
+        CanvasArea.At(UiKit.TopLeft, EdgeMargin, -EdgeMargin - SideColumnHeight, SideButton, SideColumnHeight),
+        CanvasArea.At(UiKit.TopLeft, EdgeMargin + SideButton + SideGap, -EdgeMargin - (SideButton + MoveToggleSize) / 2f, MoveToggleSize, MoveToggleSize),
+        CanvasArea.At(UiKit.TopLeft, EdgeMargin, MoveEntryTop - MoveEntryInputHeight - MoveEntryMessageHeight, MoveEntryWidth, MoveEntryInputHeight + MoveEntryMessageHeight),
+        CanvasArea.At(UiKit.TopLeft, EdgeMargin + ReviewStepsX, -EdgeMargin - (SideButton + ReviewStepSize) / 2f, 2f * ReviewStepSize + SideGap, ReviewStepSize),
+        CanvasArea.At(UiKit.TopLeft, EdgeMargin, MoveEntryTop - ReviewPanelHeight, ReviewPanelWidth, ReviewPanelHeight),
+        new(UiKit.BottomRight, UiKit.TopRight, new Vector2(-EdgeMargin - MoveListMinWidth, MoveListBottom), new Vector2(-EdgeMargin, -EdgeMargin)),
+        CanvasArea.At(UiKit.BottomLeft, EdgeMargin, EdgeMargin, PlayerPanelWidth * PlayerPanelGrowth, PlayerPanelHeight * PlayerPanelGrowth),
+        CanvasArea.At(UiKit.BottomRight, -EdgeMargin - PlayerPanelWidth * PlayerPanelGrowth, EdgeMargin, PlayerPanelWidth * PlayerPanelGrowth, PlayerPanelHeight * PlayerPanelGrowth),
+        CanvasArea.At(UiKit.BottomRight, -EdgeMargin - StatusLineWidth, StatusLineBottom, StatusLineWidth, StatusLineHeight),
+        CanvasArea.At(UiKit.Bottom, -BottomNoticeWidth / 2f, BottomNotificationRestY - BottomNotificationHeight, BottomNoticeWidth, BottomNotificationHeight),
+        CanvasArea.At(UiKit.Bottom, -BottomNoticeWidth / 2f, GameNoticeInPlayY, BottomNoticeWidth, GameNoticeMaxHeight),
+    ];
+
+    // Pause, camera and undo, one under the other.
+    private const float SideColumnHeight = 3f * SideButton + 2f * SideGap;
+
     private static void BuildInGame(Kit k)
     {
         // The board is the screen here: the display only fades, it never slides.
@@ -79,7 +104,7 @@ public static partial class CanvasBuilder
 
     private static void BuildSideButtons(Kit k, SceneObject s)
     {
-        var lsb = UiKit.Node(s, "LSB").At(UiKit.TopLeft, EdgeMargin, -EdgeMargin, SideButton, 3f * SideButton + 2f * SideGap);
+        var lsb = UiKit.Node(s, "LSB").At(UiKit.TopLeft, EdgeMargin, -EdgeMargin, SideButton, SideColumnHeight);
 
         var pause = UiKit.Node(lsb, "PauseBtn").At(UiKit.Top, 0f, 0f, SideButton, SideButton);
         UiKit.IconButton(pause, "Pause", k.Icon(IconKind.Pause), Palette.Ghost, SideButton).Owner.Inset(0f);

@@ -33,6 +33,9 @@ public static partial class CanvasBuilder
     public const float MoveEntryMessageHeight = 84f;
     private const float MoveEntrySmallPrint = 19f;
 
+    // The field's upper edge, a gap under the side buttons.
+    private const float MoveEntryTop = -(EdgeMargin + SideColumnHeight + SideGap);
+
     /// <summary>The notice's lower edge: in play level with the player panels' and over the bottom banner's place,
     /// above the buttons of the result screen.</summary>
     public const float GameNoticeInPlayY = EdgeMargin;
@@ -107,7 +110,7 @@ public static partial class CanvasBuilder
     private static void BuildKeyboardPlay(Kit k)
     {
         var field = UiKit.Panel(k.Screens, "MoveEntry", Palette.Panel.WithAlpha(0.95f), 16f);
-        field.At(UiKit.TopLeft, EdgeMargin, -(EdgeMargin + 3f * SideButton + 3f * SideGap), MoveEntryWidth, MoveEntryInputHeight);
+        field.At(UiKit.TopLeft, EdgeMargin, MoveEntryTop, MoveEntryWidth, MoveEntryInputHeight);
         field.FindChild("Face")!.GetComponent<Image>()!.OutlineColor = Palette.Gold.WithAlpha(0.7f);
         var hint = UiKit.Label(field, "Hint", "", MoveEntrySmallPrint, Palette.Muted, TextAlignment.MiddleLeft, bold: true);
         hint.Owner.TopBand(5f, 24f, 14f);

@@ -18,6 +18,9 @@ public static partial class CanvasBuilder
 
     public const float ReviewGraphHeight = 78f;
     private const float ReviewStepSize = 56f;
+
+    // The step buttons stand in the row of the back button, right of the move list's toggle.
+    private const float ReviewStepsX = SideButton + SideGap + MoveToggleSize + SideGap;
     private const float ReviewPad = 10f;
     private const float ReviewLine = 24f;
     private const float ReviewSummaryRow = 38f;
@@ -28,15 +31,13 @@ public static partial class CanvasBuilder
 
     private static void BuildReview(Kit k, SceneObject inGame)
     {
-        // Right of the move list's toggle, in the row of the back button.
         var lsb = inGame.FindChild("LSB")!;
-        float x = SideButton + SideGap + MoveToggleSize + SideGap;
         var prev = UiKit.IconButton(lsb, "ReviewPrevBtn", k.Icon(IconKind.ArrowLeft), Palette.Ghost, ReviewStepSize);
-        prev.Owner.At(UiKit.TopLeft, x, -(SideButton - ReviewStepSize) / 2f, ReviewStepSize, ReviewStepSize).Hidden();
+        prev.Owner.At(UiKit.TopLeft, ReviewStepsX, -(SideButton - ReviewStepSize) / 2f, ReviewStepSize, ReviewStepSize).Hidden();
         var next = UiKit.IconButton(lsb, "ReviewNextBtn", k.Icon(IconKind.ArrowRight), Palette.Ghost, ReviewStepSize);
-        next.Owner.At(UiKit.TopLeft, x + ReviewStepSize + SideGap, -(SideButton - ReviewStepSize) / 2f, ReviewStepSize, ReviewStepSize).Hidden();
+        next.Owner.At(UiKit.TopLeft, ReviewStepsX + ReviewStepSize + SideGap, -(SideButton - ReviewStepSize) / 2f, ReviewStepSize, ReviewStepSize).Hidden();
 
-        var panel = UiKit.Node(inGame, "Review").At(UiKit.TopLeft, EdgeMargin, -(EdgeMargin + 3f * SideButton + 3f * SideGap), ReviewPanelWidth, ReviewPanelHeight);
+        var panel = UiKit.Node(inGame, "Review").At(UiKit.TopLeft, EdgeMargin, MoveEntryTop, ReviewPanelWidth, ReviewPanelHeight);
         UiKit.AddPanelLayers(panel, Palette.Panel.WithAlpha(0.92f), 16f, shadow: true);
         panel.FindChild("Face")!.GetComponent<Image>()!.RaycastTarget = true;
 

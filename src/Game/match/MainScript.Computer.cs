@@ -27,41 +27,15 @@ public partial class MainScript
     private readonly ComputerTurn computer = new();
 
     /// <summary>The position sent with the current request; kept across a second thought, "" between requests.</summary>
-    public string dmgAnurodhStr => computer.dmgAnurodhStr;
+    internal string dmgAnurodhStr => computer.Request;
 
     /// <summary>The engine's answer in the match's form (e2-e4, e7-e8=Q); "" when there is none.</summary>
-    public string dmgJawabClbckPaain => computer.dmgJawabClbckPaain;
+    internal string dmgJawabClbckPaain => computer.Answer;
 
     /// <summary>The text shown while the computer thinks.</summary>
-    public static string ThinkingText => Unscramble(THINKING_STORED);
+    internal static string ThinkingText => Unscramble(THINKING_STORED);
 
-    public static string Unscramble(string stored) => stored.Replace('X', 'N').Replace('Q', 'I');
-
-    /// <summary>The engine and the request of the computer's turn in hand.</summary>
-    private sealed class ComputerTurn
-    {
-        /// <summary>The engine, made with the controller.</summary>
-        public readonly SechDMG sechDMG = new();
-
-        /// <summary>"Master"'s engine, made when it is first asked; its search is ended by <see cref="masterLimits"/>.</summary>
-        public MasterEngine? master;
-        public SearchLimits? masterLimits;
-
-        public string dmgAnurodhStr = string.Empty;
-        public string dmgJawabClbckPaain = string.Empty;
-
-        // Bumped whenever a pending request must be forgotten (a game left or started anew), so an answer
-        // that comes back from the worker after that is dropped.
-        public int requestGeneration;
-
-        public void Forget()
-        {
-            masterLimits?.Stop();
-            requestGeneration++;
-            dmgAnurodhStr = string.Empty;
-            dmgJawabClbckPaain = string.Empty;
-        }
-    }
+    private static string Unscramble(string stored) => stored.Replace('X', 'N').Replace('Q', 'I');
 
     /// <summary>
     /// Asks the engine for the computer's move; <paramref name="bAauThoreBhabIng"/> when thinking again.
@@ -73,40 +47,22 @@ public partial class MainScript
         ShowBlinkingText(ThinkingText);
         var rules = enSonchalok;
         var turn = computer;
-        if (turn.dmgAnurodhStr.Length == 0 && rules is not null) turn.dmgAnurodhStr = rules.LeloPHAN();
-        turn.dmgJawabClbckPaain = string.Empty;
-        if (turn.dmgAnurodhStr.Length == 0) return;
+        if (turn.Ask(rules) is not { } request) return;
 
         var strength = saveData.dmD;
         int depth = musklAray[Math.Clamp((int)strength, 0, musklAray.Length - 1)];
         bool eM = DMGMuskl.SkipsCaptureSearch((int)strength, bAauThoreBhabIng);
-        string fen = turn.dmgAnurodhStr;
-        int generation = ++turn.requestGeneration;
+        string fen = turn.Request;
         Func<string?> think = DMGMuskl.IsMaster((int)strength) && rules is not null
-            ? MasterThinks(turn, rules.suruPHAN, rules.curMovesList)
-            : () => turn.sechDMG.EkChalBatao(fen, null, depth, eM);
+            ? turn.MasterSearch(rules.suruPHAN, rules.curMovesList, MASTER_THINK_MS)
+            : turn.EngineSearch(depth, eM);
         services.Background.Run(
             think,
             answer =>
             {
                 // Only an answer for the position still on the board is taken up.
-                if (generation == turn.requestGeneration && enSonchalok?.LeloPHAN() == fen) OnDMGJawab(answer, strength, bAauThoreBhabIng);
+                if (turn.Awaits(request) && enSonchalok?.LeloPHAN() == fen) OnDMGJawab(answer, strength, bAauThoreBhabIng);
             });
-    }
-
-    /// <summary>"Master"'s search of the game so far (its history counts for repetitions), on its fixed think time.</summary>
-    private static Func<string?> MasterThinks(ComputerTurn turn, string startFen, string rulesMoves)
-    {
-        var moves = ChessMove.FromRulesList(rulesMoves).ConvertAll(m => m.ToString());
-        var limits = new SearchLimits { Depth = MasterEngine.MAX_DEPTH, UseBook = true };
-        turn.masterLimits = limits;
-        return () =>
-        {
-            // Made on the worker: its table is megabytes the frame should not wait for.
-            var engine = turn.master ??= new MasterEngine();
-            limits.StartClock(MASTER_THINK_MS, MASTER_THINK_MS);
-            return engine.Think(startFen, moves, limits).Move;
-        };
     }
 
     /// <summary>The engine's answer back on the main thread: convert it, maybe think again, then wait and play.</summary>
@@ -114,11 +70,7 @@ public partial class MainScript
     {
         if (answer is not null)
         {
-            if (answer.Length >= 4)
-            {
-                computer.dmgJawabClbckPaain = answer.Substring(0, 2) + "-" + answer.Substring(2, 2);
-                if (answer.Length > 4) computer.dmgJawabClbckPaain += "=" + char.ToUpperInvariant(answer[4]);
-            }
+            computer.TakeAnswer(answer);
 
             if (!bAauThoreBhabIng && ShouldReconsider(strength, answer))
             {
@@ -130,10 +82,10 @@ public partial class MainScript
         {
             TGUtils.DebugLog(NO_ANSWER_LOG);
             TGUtils.DebugLog(string.Empty);
-            TGUtils.DebugLog(NO_ANSWER_FEN_PREFIX + dmgChalAgaruPHAN);
+            TGUtils.DebugLog(NO_ANSWER_FEN_PREFIX + computer.PersonsLastPosition);
         }
 
-        computer.dmgAnurodhStr = string.Empty;
+        computer.Answered();
         float wait = services.Random.Range(ANSWER_WAIT_MIN, ANSWER_WAIT_MAX);
         // "Master" has already spent its think time; its answer lands as soon after the person's move as the others'.
         if (DMGMuskl.IsMaster((int)strength)) wait = MathF.Max(0f, wait - MASTER_THINK_MS / 1000f);
@@ -149,10 +101,10 @@ public partial class MainScript
     }
 
     /// <summary>The second, sharper look of "Normal"; its answer is played whatever it moves.</summary>
-    public void AauThoreBhabInv() => DMGAnurodBhejo(true);
+    private void AauThoreBhabInv() => DMGAnurodBhejo(true);
 
     /// <summary>Plays the computer's answer through the rules and the move pipeline.</summary>
-    public void DMGChalNxtStap()
+    private void DMGChalNxtStap()
     {
         var rules = enSonchalok;
         if (dmgJawabClbckPaain.Length < 5 || rules is null) return;
@@ -173,7 +125,7 @@ public partial class MainScript
     }
 
     /// <summary>Drops a computer turn that is waiting to be played, as leaving the game does.</summary>
-    public void CancelComputerTurn()
+    internal void CancelComputerTurn()
     {
         computer.Forget();
         CancelInvoke(AAU_THORE_BHAB_CALL);

@@ -26,45 +26,6 @@ public partial class MainScript
 
     public const float CHECK_SOUND_VOL = 1f;
 
-    /// <summary>What ended the game, as its notice says; empty while it goes on.</summary>
-    private string gameEndText = string.Empty;
-
-    /// <summary>The position when the person's turn began, for the computer's log.</summary>
-    private string dmgChalAgaruPHAN = string.Empty;
-
-    private readonly RepetitionRecord repetition = new();
-
-    /// <summary>The piece placements after each move of this game, to find the third time one comes.</summary>
-    private sealed class RepetitionRecord
-    {
-        public readonly List<string> tFldRepLst = [];
-
-        /// <summary>How often the latest placement has come, this time included.</summary>
-        public int tFldRepCountr;
-
-        public void Add(string placement)
-        {
-            tFldRepLst.Add(placement);
-            tFldRepCountr = 0;
-            foreach (var p in tFldRepLst)
-            {
-                if (p == placement) tFldRepCountr++;
-            }
-        }
-
-        /// <summary>A move taken back takes its placement with it.</summary>
-        public void ForgetLast()
-        {
-            if (tFldRepLst.Count > 0) tFldRepLst.RemoveAt(tFldRepLst.Count - 1);
-        }
-
-        public void Clear()
-        {
-            tFldRepLst.Clear();
-            tFldRepCountr = 0;
-        }
-    }
-
     /// <summary>Test hook: placements the game is to count as already seen, where no play can lead up to them.</summary>
     internal void SeenPlacementsForTest(params string[] placements)
     {
@@ -72,20 +33,13 @@ public partial class MainScript
     }
 
     /// <summary>A part of a move has landed.</summary>
-    public void OnGutiChalnaKhatm()
+    private void OnGutiChalnaKhatm()
     {
         var rules = enSonchalok;
         if (rules is null) return;
 
         bool lastPart = FinishMovePart(rules, true);
-        if (modeType == MODE_TYPE.VS_HUMAN)
-        {
-            if (lastPart) waitingHumanForMove = true;
-        }
-        else
-        {
-            waitingHumanForMove = rules.curMovingSide == humanPlayerSide;
-        }
+        match.PartLanded(rules.curMovingSide, lastPart);
 
         UndoBtnIGState();
 
@@ -100,7 +54,6 @@ public partial class MainScript
         if (cpVal == MoveQueue.CASTLING) NotifBtmShow(true, CASTLING_BY + playerInGameNames[(int)currentTurn], CASTLING_MSG_TIME);
         CastPossiMsg();
 
-        string endText = string.Empty;
         bool whiteInCheck = false, blackInCheck = false;
         ShowCheckIndicator(ref whiteInCheck, ref blackInCheck);
         if (whiteInCheck || blackInCheck)
@@ -113,14 +66,12 @@ public partial class MainScript
 
             if (rules.BKyaRajaKoCM("w"))
             {
-                EndByMate(player1isWhite ? PALI.DO : PALI.EK);
-                endText = CHECKMATE_TEXT;
+                match.EndWithWinner(player1isWhite ? PALI.DO : PALI.EK, CHECKMATE_TEXT);
             }
 
             if (rules.BKyaRajaKoCM("b"))
             {
-                EndByMate(player1isWhite ? PALI.EK : PALI.DO);
-                endText = CHECKMATE_TEXT;
+                match.EndWithWinner(player1isWhite ? PALI.EK : PALI.DO, CHECKMATE_TEXT);
             }
         }
         else
@@ -128,10 +79,8 @@ public partial class MainScript
             bool whiteToMove = rules.curMovingSide == PALI.EK;
             if ((whiteToMove && rules.BKyaRajaKoSM("w")) || (!whiteToMove && rules.BKyaRajaKoSM("b")))
             {
-                bGameComplete = true;
-                bGameWasDraw = true;
+                match.EndInDraw(STALEMATE_TEXT);
                 saveData.tDr++;
-                endText = STALEMATE_TEXT;
             }
         }
 
@@ -143,10 +92,8 @@ public partial class MainScript
         // A game already decided by mate or stalemate stays decided; only a live game is drawn here.
         if (tFldRepCountr == REPETITION_DRAW_COUNT && !bGameComplete)
         {
-            bGameComplete = true;
-            bGameWasDraw = true;
+            match.EndInDraw(REPETITION_TEXT);
             saveData.tDr++;
-            endText = REPETITION_TEXT;
         }
 
         if (!bGameComplete)
@@ -156,7 +103,7 @@ public partial class MainScript
             SwitchPlayerIGUI();
             if (waitingHumanForMove)
             {
-                dmgChalAgaruPHAN = fen;
+                computer.PersonToMoveAt(fen);
                 HideBlinkingText();
                 if (modeType == MODE_TYPE.VS_HUMAN) StartTurnSwitchFadeEffect();
             }
@@ -168,19 +115,11 @@ public partial class MainScript
             return;
         }
 
-        gameEndText = endText;
-        GameEndSequence(endText);
-    }
-
-    private void EndByMate(PALI winner)
-    {
-        bGameComplete = true;
-        gameWinner = winner;
-        bGameWasDraw = false;
+        GameEndSequence(match.EndText);
     }
 
     /// <summary>Tells the person about to move, once per game, that their king may castle.</summary>
-    public void CastPossiMsg()
+    private void CastPossiMsg()
     {
         var rules = enSonchalok;
         if (bShnCPMITM || !waitingHumanForMove || rules is null) return;
@@ -193,7 +132,7 @@ public partial class MainScript
     }
 
     /// <summary>The castling hint: a message box the first time on this machine, a banner after that.</summary>
-    public void CastShowPossiMsg(string m)
+    private void CastShowPossiMsg(string m)
     {
         var prefs = services.Prefs;
         if (prefs.HasKey(PREF_CASTLING_HINT_SHOWN))
@@ -206,6 +145,6 @@ public partial class MainScript
             prefs.SetInt(PREF_CASTLING_HINT_SHOWN, 1);
         }
 
-        bShnCPMITM = true;
+        match.CastlingHintGiven();
     }
 }

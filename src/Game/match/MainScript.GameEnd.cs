@@ -54,18 +54,19 @@ public partial class MainScript
     }
 
     /// <summary>The end notice, the win sound where someone at the device won, and the game-over screen later.</summary>
-    public void KhelKhatamKaroNotifKeBaad(string t)
+    private void KhelKhatamKaroNotifKeBaad(string t)
     {
         bool winSound = modeType == MODE_TYPE.VS_HUMAN || (modeType == MODE_TYPE.VS_CPU && !bGameWasDraw && gameWinner == PALI.EK);
-        if (winSound) Invoke(GAME_WIN_SOUND_CALL, () => PlaySoundFX(SoundKind.GameWon, 1f), GAME_WIN_SOUND_DELAY);
-        Invoke(GOVER_WITH_LOADING_CALL, GOverWithLoading, GOVER_DELAY);
+        // Both calls belong to the game that ended: leaving it, or starting another, drops them.
+        if (winSound) match.Schedule(Scene.Loop.Scheduler, GAME_WIN_SOUND_CALL, () => PlaySoundFX(SoundKind.GameWon, 1f), GAME_WIN_SOUND_DELAY);
+        match.Schedule(Scene.Loop.Scheduler, GOVER_WITH_LOADING_CALL, GOverWithLoading, GOVER_DELAY);
         NotificationShow(t, GAME_END_NOTIF_TIME);
     }
 
-    public void GOverWithLoading() => DoLoadingThen(GameCompleteEvent);
+    private void GOverWithLoading() => DoLoadingThen(GameCompleteEvent);
 
     /// <summary>Adds the run time since the last count to the play-time statistic.</summary>
-    public void CalculateCommonStats()
+    private void CalculateCommonStats()
     {
         int now = (int)MathF.Floor(Clock.Time);
         saveData.ttP += System.Math.Max(now - timeAlreadySaved, 0);
@@ -84,17 +85,14 @@ public partial class MainScript
             SaveProfile();
         }
 
-        bGamePaused = false;
-        bGameComplete = false;
-        bReviewBoard = false;
+        match.Leave();
         Clock.TimeScale = 1f;
 
         CameraSwitchMode(CAM_MODE.MAIN_MENU);
         Activate2d3d(pTp.D3);
         HideBlinkingText();
 
-        CancelInvoke(DO_TOSS_CALL);
-        CancelInvoke(GAME_START_AFTER_TOSS_CALL);
+        // The announcement and the way to the game-over screen went with the match left above.
         CancelTurnSwitchFade();
         CancelComputerTurn();
 

@@ -19,59 +19,19 @@ public partial class MainScript
     /// <summary>Preference key (followed by the slot's number) of the archive record of the game saved in a slot.</summary>
     public const string PREF_SLOT_RECORD = "slotPgnRecord";
 
-    private const string RECORD_ID_STAMP = "yyyyMMdd-HHmmss";
-    private const int RECORD_ID_SUFFIX_LENGTH = 6;
-
     private readonly GameRecordState gameRecord = new();
 
-    private sealed class GameRecordState
-    {
-        /// <summary>The game on the board is one to keep and has not been kept yet.</summary>
-        public bool open;
-
-        /// <summary>The rules' move list when the game was set up, to tell whether anything was played since.</summary>
-        public string movesAtStart = "";
-
-        public DateTime startedAt;
-
-        /// <summary>The id of the game's one record in the archive; a continued game keeps the one it had.</summary>
-        public string id = "";
-
-        public bool folderTold;
-
-        public GameArchive? archive;
-    }
-
-    private GameArchive Archive => gameRecord.archive ??= new GameArchive(services.Data, offMainThread: !services.Background.RunsInline);
-
-    /// <summary>The id of the game's record in games.pgn, kept beside its slot so that a continued game replaces it.</summary>
-    public string GameRecordId => gameRecord.id;
+    private GameArchive Archive => gameRecord.Archive(() => new GameArchive(services.Data, offMainThread: !services.Background.RunsInline));
 
     /// <summary>Keeps the id of the game's record with slot <paramref name="slot"/>, as each save into it does.</summary>
-    private void RememberRecordOfSlot(int slot) => services.Prefs.SetString(PREF_SLOT_RECORD + slot.ToString(CultureInfo.InvariantCulture), gameRecord.id);
+    private void RememberRecordOfSlot(int slot) => services.Prefs.SetString(PREF_SLOT_RECORD + slot.ToString(CultureInfo.InvariantCulture), gameRecord.Id);
 
     /// <summary>The record id kept with slot <paramref name="slot"/>; empty for a game saved before records had ids.</summary>
     private string RecordOfSlot(int slot) => services.Prefs.GetString(PREF_SLOT_RECORD + slot.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Marks the game just set up as the one to keep; a continued game brings the id of its record along.</summary>
-    private void RecordGameStart(string? continuedId)
-    {
-        gameRecord.open = gameMode == GAME_MODE.CLASSIC && enSonchalok is not null;
-        gameRecord.movesAtStart = enSonchalok?.curMovesList ?? "";
-        gameRecord.startedAt = DateTimeService.LocalNow;
-        if (!string.IsNullOrEmpty(continuedId))
-        {
-            gameRecord.id = continuedId;
-            // The record's id begins with the moment the game was first set up, which its date tag keeps.
-            if (continuedId.Length >= RECORD_ID_STAMP.Length
-                && DateTime.TryParseExact(continuedId[..RECORD_ID_STAMP.Length], RECORD_ID_STAMP, CultureInfo.InvariantCulture, DateTimeStyles.None, out var began))
-                gameRecord.startedAt = began;
-            return;
-        }
-
-        gameRecord.id = gameRecord.startedAt.ToString(RECORD_ID_STAMP, CultureInfo.InvariantCulture) + "-"
-            + Guid.NewGuid().ToString("N")[..RECORD_ID_SUFFIX_LENGTH];
-    }
+    private void RecordGameStart(string? continuedId) =>
+        gameRecord.Start(gameMode == GAME_MODE.CLASSIC && enSonchalok is not null, enSonchalok?.curMovesList ?? "", DateTimeService.LocalNow, continuedId);
 
     /// <summary>
     /// The game is being left unfinished (for the main menu or a restart): it goes to the archive as
@@ -79,51 +39,44 @@ public partial class MainScript
     /// </summary>
     private void ArchiveLeftGame()
     {
-        if (!gameRecord.open || bGameComplete) return;
-        if (enSonchalok is null || enSonchalok.curMovesList == gameRecord.movesAtStart)
-        {
-            gameRecord.open = false;
-            return;
-        }
+        if (bGameComplete || !gameRecord.KeepOnLeaving(enSonchalok?.curMovesList)) return;
         KeepGameInArchive();
     }
 
     /// <summary>Hands the game to the archive with what is known of its result, once; its earlier record gives way to it.</summary>
     private void KeepGameInArchive()
     {
-        if (!gameRecord.open) return;
-        gameRecord.open = false;
+        if (!gameRecord.TakeForKeeping()) return;
         var text = ArchivedGamePgnText();
-        if (text is not null) Archive.KeepBehind(gameRecord.id, text);
+        if (text is not null) Archive.KeepBehind(gameRecord.Id, text);
     }
 
     /// <summary>The game as its archive record has it: the game's PGN with the id tag that finds it again.</summary>
     private string? ArchivedGamePgnText()
     {
         var game = CurrentGamePgn();
-        game[GameArchive.ID_TAG] = gameRecord.id;
+        game[GameArchive.ID_TAG] = gameRecord.Id;
         return PgnText(game);
     }
 
     /// <summary>Tells the player once a run that games.pgn is a folder, at a quiet moment as for a folder that cannot be written.</summary>
     private void ArchiveNoticeUpdate()
     {
-        if (gameRecord.folderTold || gameRecord.archive is not { BlockedByFolder: true }) return;
         if (curScreen is not (Parda.MainMenu or Parda.InGame or Parda.GameOver) || ScreenSwitchUnderway) return;
-        gameRecord.folderTold = true;
+        if (!gameRecord.TellFolderOnce()) return;
         MessageBoxShow(1, string.Format(CultureInfo.InvariantCulture, ARCHIVE_IS_FOLDER_MESSAGE, services.Data.PathOf(GameArchive.ARCHIVE_FILE)));
     }
 
     /// <summary>Whether there is a game to hand out as PGN: one being played or just finished, not a lesson.</summary>
-    public bool HasGameToExport => gameMode == GAME_MODE.CLASSIC && enSonchalok is not null && (curScreen is Parda.InGame or Parda.GameOver);
+    private bool HasGameToExport => gameMode == GAME_MODE.CLASSIC && enSonchalok is not null && (curScreen is Parda.InGame or Parda.GameOver);
 
     /// <summary>The game so far, with what is known of its result.</summary>
-    public PgnGame CurrentGamePgn()
+    internal PgnGame CurrentGamePgn()
     {
         var rules = enSonchalok!;
         var g = new PgnGame { StartFen = rules.suruPHAN };
         g["Event"] = PGN_EVENT;
-        g["Date"] = PgnGame.DateTag(gameRecord.startedAt == default ? DateTimeService.LocalNow : gameRecord.startedAt);
+        g["Date"] = PgnGame.DateTag(gameRecord.StartedAt == default ? DateTimeService.LocalNow : gameRecord.StartedAt);
         g["Round"] = PGN_ROUND;
         g["White"] = PgnPlayerName(player1isWhite ? 0 : 1);
         g["Black"] = PgnPlayerName(player1isWhite ? 1 : 0);
@@ -135,7 +88,7 @@ public partial class MainScript
     }
 
     /// <summary>The game so far as PGN text, or null (logged) when its moves cannot be written.</summary>
-    public string? CurrentGamePgnText() => PgnText(CurrentGamePgn());
+    internal string? CurrentGamePgnText() => PgnText(CurrentGamePgn());
 
     private static string? PgnText(PgnGame game)
     {

@@ -61,39 +61,34 @@ public partial class MainScript
     }
 
     /// <summary>Chooses a classic game against <paramref name="type"/>, as the main menu's opponent buttons do.</summary>
-    public void ChooseClassicGame(MODE_TYPE type)
+    internal void ChooseClassicGame(MODE_TYPE type)
     {
-        gameMode = GAME_MODE.CLASSIC;
-        SetModeType(type);
+        match.ChooseClassic(type);
+        RefreshSetUpForModeType();
     }
 
     /// <summary>Chooses lesson <paramref name="v"/> as the game to start, as the lesson list does.</summary>
-    public void ChooseLesson(int v)
+    internal void ChooseLesson(int v)
     {
-        gameMode = GAME_MODE.TUTORIAL;
-        modeType = MODE_TYPE.SOLO;
+        match.ChooseLesson();
         curTutorialScreen = v;
     }
 
     /// <summary>The players' names for the game about to start, as the profile has them.</summary>
-    public void TakePlayerNames() => playerInGameNames = [saveData.pN[0], saveData.pN[1]];
+    internal void TakePlayerNames() => match.TakeNames(saveData.pN[0], saveData.pN[1]);
 
     /// <summary>
     /// Test hook: the match's flow flags set straight, for a test whose point lies beside the play that
     /// leads to them (before the opening announcement, after the end, leaving a review).
     /// </summary>
-    internal void SetFlowForTest(bool? tossDone = null, bool? gameComplete = null, bool? reviewBoard = null)
-    {
-        bTossDone = tossDone ?? bTossDone;
-        bGameComplete = gameComplete ?? bGameComplete;
-        bReviewBoard = reviewBoard ?? bReviewBoard;
-    }
+    internal void SetFlowForTest(bool? tossDone = null, bool? gameComplete = null, bool? reviewBoard = null) =>
+        match.SetFlowForTest(tossDone, gameComplete, reviewBoard);
 
     /// <summary>
     /// Starts a game: continues the game of slot <paramref name="v"/> when <paramref name="c"/>, otherwise a
     /// new one (a lesson in the lesson mode). <paramref name="r"/> turns the view to the player's side.
     /// </summary>
-    public void StartNewGame(int v, bool c, bool r)
+    internal void StartNewGame(int v, bool c, bool r)
     {
         // A restart leaves the game on the board.
         ArchiveLeftGame();
@@ -104,16 +99,9 @@ public partial class MainScript
         CancelComputerTurn();
         CancelTurnSwitchFade();
 
-        bGameComplete = false;
-        bTossDone = false;
-        bGamePaused = false;
+        bool continued = c && v >= 0 && v < saveData.slts.Count;
+        match.Begin(continued ? saveData.slts[v] : null);
         glide.moving = false;
-        bShnCPMITM = false;
-        bReviewBoard = false;
-        undoDoneCounter = 0;
-        selectedPieceAt = string.Empty;
-        repetition.Clear();
-        gameEndText = string.Empty;
 
         InGameDisplayForNewGame();
 
@@ -122,47 +110,38 @@ public partial class MainScript
 
         var rules = enSonchalok ??= new EnSonchalok(inChkKahaKahaSe);
         rules.chalatAahe = false;
-        if (c && v >= 0 && v < saveData.slts.Count)
+        if (continued)
         {
             var slot = saveData.slts[v];
-            gameMode = slot.gM;
-            modeType = slot.mdT;
             saveData.dmD = slot.dmD;
-            player1isWhite = slot.p1W;
-            captures.Restore(slot);
-            captures.prevMoveCaptureOrNot = slot.pMC;
             TakePlayerNames();
 
             rules.movesToDo = string.Empty;
             rules.suruPHAN = slot.FN;
             rules.SetStartPosition(slot.mvL);
             rules.curMovingSide = PALI.EK;
-            SidesForClassicStart();
+            match.SidesForClassicStart();
 
             UndoBtnIGState();
             ShowCheckIndicator();
         }
         else
         {
-            captures.Restore(null);
             rules.movesToDo = string.Empty;
             if (gameMode == GAME_MODE.TUTORIAL)
             {
                 rules.suruPHAN = curTutorialScreen >= 0 && curTutorialScreen < tutFenArray.Length ? tutFenArray[curTutorialScreen] : string.Empty;
                 rules.SetStartPosition(string.Empty);
                 rules.curMovingSide = PALI.EK;
-                humanPlayerSide = PALI.EK;
-                waitingHumanForMove = true;
+                match.SidesForLesson();
             }
             else
             {
                 rules.suruPHAN = string.Empty;
                 rules.SetStartPosition(string.Empty);
                 rules.curMovingSide = PALI.EK;
-                SidesForClassicStart();
+                match.SidesForClassicStart();
             }
-
-            captures.prevMoveCaptureOrNot = string.Empty;
         }
 
         RecordGameStart(c ? RecordOfSlot(v) : null);
@@ -185,26 +164,10 @@ public partial class MainScript
         else
         {
             SwitchScreen(Parda.InGame);
-            CancelInvoke(DO_TOSS_CALL);
-            Invoke(DO_TOSS_CALL, DoToss, TOSS_DELAY);
+            match.Schedule(Scene.Loop.Scheduler, DO_TOSS_CALL, DoToss, TOSS_DELAY);
         }
 
         DhundlaKarDo(false);
-    }
-
-    // Against the computer with player 1 on black the computer opens; otherwise a person does.
-    private void SidesForClassicStart()
-    {
-        if (modeType == MODE_TYPE.VS_CPU && !player1isWhite)
-        {
-            humanPlayerSide = PALI.DO;
-            waitingHumanForMove = false;
-        }
-        else
-        {
-            humanPlayerSide = PALI.EK;
-            waitingHumanForMove = true;
-        }
     }
 
     private void PlayerPanelsForNewGame()
@@ -220,16 +183,15 @@ public partial class MainScript
     }
 
     /// <summary>Whose turn it is as a player index, from the side to move and who plays white.</summary>
-    public void DetermineCurTurn()
+    internal void DetermineCurTurn()
     {
-        var side = enSonchalok?.curMovingSide ?? PALI.EK;
-        currentTurn = player1isWhite ? side : Other(side);
+        match.TurnFor(enSonchalok?.curMovingSide ?? PALI.EK);
     }
 
-    public static PALI Other(PALI p) => p == PALI.EK ? PALI.DO : PALI.EK;
+    internal static PALI Other(PALI p) => p == PALI.EK ? PALI.DO : PALI.EK;
 
     /// <summary>Moves the turn marker to the player to move and lets that player's panel grow.</summary>
-    public void SwitchPlayerIGUI()
+    private void SwitchPlayerIGUI()
     {
         int t = (int)currentTurn;
         var avatar = igPlayerAvatarImgs[t]?.Owner;
@@ -239,26 +201,25 @@ public partial class MainScript
 
     /// <summary>The opening announcement: who moves first. The player panels come up with it and then
     /// follow the turn, so both players always see whose move it is.</summary>
-    public void DoToss()
+    private void DoToss()
     {
         NotificationShow(playerInGameNames[(int)currentTurn] + WILL_MOVE_FIRST, TOSS_NOTIF_TIME);
         igPlayersParent?.SetActive(true);
         SwitchPlayerIGUI();
-        Invoke(GAME_START_AFTER_TOSS_CALL, GameStartAfterToss, TOSS_TO_PLAY_DELAY);
+        match.Schedule(Scene.Loop.Scheduler, GAME_START_AFTER_TOSS_CALL, GameStartAfterToss, TOSS_TO_PLAY_DELAY);
     }
 
     /// <summary>Play begins; the computer opens when it plays white.</summary>
-    public void GameStartAfterToss()
+    private void GameStartAfterToss()
     {
-        bTossDone = true;
+        match.PlayBegins();
         if (modeType == MODE_TYPE.VS_CPU && !waitingHumanForMove) DMGAnurodBhejo(false);
     }
 
     /// <summary>The opening announcement waits while help is read; leaving help starts it anew.</summary>
     private void TossAgainAfterHelp()
     {
-        CancelInvoke(DO_TOSS_CALL);
-        Invoke(DO_TOSS_CALL, DoToss, TOSS_AGAIN_DELAY);
+        match.Schedule(Scene.Loop.Scheduler, DO_TOSS_CALL, DoToss, TOSS_AGAIN_DELAY);
     }
 
     /// <summary>Puts the current slot's game, or the standard start, on the board behind the menus.</summary>

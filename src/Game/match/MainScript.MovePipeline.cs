@@ -162,7 +162,7 @@ public partial class MainScript
     /// pieces, or moves the selected one there. <paramref name="promotion"/> names the piece a promoting
     /// pawn becomes where the player has already said so (a typed move), ahead of the promotion setting.
     /// </summary>
-    public TapResult TapSquare(string square, string? promotion = null)
+    private TapResult TapSquare(string square, string? promotion = null)
     {
         inChkKahaKahaSe.Clear();
         var rules = enSonchalok;
@@ -170,7 +170,7 @@ public partial class MainScript
         if (rules.chalatAahe || !waitingHumanForMove) return TapResult.Ignored;
         if (gameMode == GAME_MODE.TUTORIAL && !tutCanClick) return TapResult.Ignored;
 
-        currentClickedAt = square;
+        match.Tapped(square);
         string what = rules.WhatAt(currentClickedAt);
 
         if (gameMode == GAME_MODE.TUTORIAL && !TutTapAccepted()) return TapResult.Refused;
@@ -222,7 +222,7 @@ public partial class MainScript
 
     private void SelectPiece(EnSonchalok rules, string what)
     {
-        selectedPieceAt = currentClickedAt;
+        match.SelectTapped();
         DestroyAllIndicators();
         BanaoRotacindi(selectedPieceAt, ROTACIDNI.NILA);
         if (!saveData.sLegM) return;
@@ -267,13 +267,13 @@ public partial class MainScript
     }
 
     /// <summary>Plays the selected piece's move to the tapped square and starts showing it.</summary>
-    public void MoveNextStep()
+    private void MoveNextStep()
     {
         var rules = enSonchalok;
         if (rules is null || selectedPieceAt.Length == 0 || !rules.PCanBeMoved(selectedPieceAt, currentClickedAt)) return;
 
         PlayInRules(rules, selectedPieceAt, currentClickedAt);
-        if (modeType == MODE_TYPE.VS_HUMAN) humanPlayerSide = rules.curMovingSide;
+        match.PassTo(rules.curMovingSide);
         StartPieceMovement();
         IGCamBtnsShowHide(false);
     }
@@ -293,7 +293,7 @@ public partial class MainScript
     }
 
     /// <summary>The promotion chooser's four buttons: 0 queen, 1 rook, 2 bishop, 3 knight.</summary>
-    public void OnPromoteAskChoosen(int val)
+    private void OnPromoteAskChoosen(int val)
     {
         if (enSonchalok is null || val < 0 || val >= toPromoteArray.Length) return;
         enSonchalok.promoteToWhat = toPromoteArray[val];
@@ -302,7 +302,7 @@ public partial class MainScript
     }
 
     /// <summary>Starts animating the first part still queued in the rules' animation queue.</summary>
-    public void StartPieceMovement()
+    private void StartPieceMovement()
     {
         var rules = enSonchalok;
         if (rules is null) return;
@@ -334,8 +334,7 @@ public partial class MainScript
 
         if (MoveQueue.IsLastPart(q))
         {
-            captures.MovePlayed();
-            undoDoneCounter = System.Math.Max(undoDoneCounter - 1, 0);
+            match.MovePlayed();
         }
 
         g.GoingOut(null);
@@ -433,11 +432,11 @@ public partial class MainScript
     {
         rules.chalatAahe = false;
         glide.moving = false;
-        selectedPieceAt = string.Empty;
+        match.DropSelection();
     }
 
     /// <summary>Swaps a pawn that has just reached its last rank for the chosen piece.</summary>
-    public void PromotionEvent(bool s)
+    private void PromotionEvent(bool s)
     {
         var g = glide;
         if (!IsPromotionMarker(g.cpVal)) return;

@@ -18,7 +18,7 @@ public partial class MainScript
     private readonly UndoRun undoRun = new();
 
     /// <summary>The parts of the move being taken back; empty when no undo runs.</summary>
-    public string movesUndoToDo => undoRun.movesUndoToDo;
+    internal string movesUndoToDo => undoRun.movesUndoToDo;
 
     /// <summary>The move being taken back: its parts still to run back, and where a captured piece returns to.</summary>
     private sealed class UndoRun
@@ -44,7 +44,7 @@ public partial class MainScript
     }
 
     /// <summary>Starts taking back the last move played.</summary>
-    public void DoTheUndo()
+    private void DoTheUndo()
     {
         var rules = enSonchalok;
         if (rules is null) return;
@@ -61,7 +61,7 @@ public partial class MainScript
     }
 
     /// <summary>Starts animating the front part of <see cref="movesUndoToDo"/> back to where it came from.</summary>
-    public void StartUndoMovement()
+    private void StartUndoMovement()
     {
         var rules = enSonchalok;
         var run = undoRun;
@@ -137,7 +137,7 @@ public partial class MainScript
     }
 
     /// <summary>A part has run back: the next part, the other move against the computer, or the turn handed back.</summary>
-    public void OnUndoMoveComplete()
+    private void OnUndoMoveComplete()
     {
         var rules = enSonchalok;
         if (rules is null) return;
@@ -171,12 +171,12 @@ public partial class MainScript
         }
 
         rules.TakeBack();
-        undoDoneCounter++;
+        match.MoveTakenBack();
 
         if (modeType == MODE_TYPE.VS_HUMAN)
         {
             g.moving = false;
-            humanPlayerSide = rules.curMovingSide;
+            match.PassTo(rules.curMovingSide);
         }
         else
         {
@@ -192,15 +192,8 @@ public partial class MainScript
 
         DetermineCurTurn();
         SwitchPlayerIGUI();
-        if (modeType == MODE_TYPE.VS_HUMAN)
-        {
-            waitingHumanForMove = true;
-            StartTurnSwitchFadeEffect();
-        }
-        else
-        {
-            waitingHumanForMove = rules.curMovingSide == humanPlayerSide;
-        }
+        match.TurnHandedBack(rules.curMovingSide);
+        if (modeType == MODE_TYPE.VS_HUMAN) StartTurnSwitchFadeEffect();
 
         UndoBtnIGState();
         ShowCheckIndicator();

@@ -209,10 +209,11 @@ public partial class MainScript
             // A stored game that does not replay is not taken over, as a damaged slot is not continued.
             if (SlotGame.Problem(legacy) is not { } problem)
             {
+                if (SlotGame.MendCaptures(legacy) is { } mended) TGUtils.DebugLog(SaveSystem.REPAIRED_PREFIX + "the game kept by an older version, " + mended, LogType.Error);
                 saveData.cSlt = 0;
                 saveData.slts[0] = legacy;
                 SaveProfile();
-                player1isWhite = p1White;
+                match.TakeColoursOf(p1White);
                 return;
             }
 
@@ -223,6 +224,6 @@ public partial class MainScript
         if (c < 0 || c >= saveData.slts.Count || !saveData.slts[c].e) return;
         var current = saveData.slts[c];
         captures.Restore(current);
-        player1isWhite = current.p1W;
+        match.TakeColoursOf(current.p1W);
     }
 }

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using TarnuChess.Platform.Ui;
 
 namespace TarnuChess.Game;
 
@@ -20,7 +22,7 @@ public static class ProfileRepair
         d.cAv = PadTo(d.cAv, PAIR, 0);
         for (int i = 0; i < PAIR; i++)
         {
-            d.pN[i] = Cut(d.pN[i], MainScript.PLAYER_NAME_MAX_LENGTH, "pN[" + i + "]", found);
+            d.pN[i] = Name(d.pN[i], "pN[" + i + "]", found);
             d.cAv[i] = Choice(d.cAv[i], MainScript.T_AVATARS, "cAv[" + i + "]", found);
         }
 
@@ -60,7 +62,12 @@ public static class ProfileRepair
             slot.dmD = Difficulty(slot.dmD, at + "dmD", found);
 
             string? problem = SlotGame.Problem(slot);
-            if (problem is null) continue;
+            if (problem is null)
+            {
+                if (SlotGame.MendCaptures(slot) is { } mended) found.Add("slot " + (i + 1) + " " + mended);
+                continue;
+            }
+
             found.Add("slot " + (i + 1) + " dropped: " + problem);
             d.slts[i] = new MoneSlt();
         }
@@ -68,19 +75,39 @@ public static class ProfileRepair
         return found;
     }
 
-    /// <summary>A name cut to <paramref name="max"/> characters, never between the two halves of a character outside the basic plane.</summary>
-    public static string CutText(string text, int max)
+    /// <summary>
+    /// A name the panels and the slot labels can show as written: only what the game's font draws (a letter it has
+    /// not would show as a stand-in) but the angle brackets, which the labels would read as markup ("&lt;size=300&gt;"
+    /// would cover the board); one line with single spaces between words and none at either end; within the length
+    /// they have room for.
+    /// </summary>
+    public static string NameText(string text)
     {
-        if (text.Length <= max) return text;
-        int end = char.IsHighSurrogate(text[max - 1]) ? max - 1 : max;
-        return text[..end];
+        var name = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (char.IsWhiteSpace(c))
+            {
+                if (name.Length > 0 && name[^1] != ' ') name.Append(' ');
+            }
+            else if (GameCharacters.Has(c) && c is not ('<' or '>'))
+            {
+                name.Append(c);
+            }
+        }
+
+        if (name.Length > MainScript.PLAYER_NAME_MAX_LENGTH) name.Length = MainScript.PLAYER_NAME_MAX_LENGTH;
+        return name.ToString().Trim();
     }
 
-    private static string Cut(string text, int max, string field, List<string> found)
+    private static string Name(string text, string field, List<string> found)
     {
-        string cut = CutText(text, max);
-        if (cut.Length != text.Length) found.Add(field + " cut from " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters");
-        return cut;
+        string name = NameText(text);
+        if (name == text) return name;
+        found.Add(name.Length == 0
+            ? field + " has nothing the name field takes and is left empty"
+            : field + " is \"" + name + "\", what the name field takes of its " + text.Length.ToString(CultureInfo.InvariantCulture) + " characters");
+        return name;
     }
 
     private static DMG_MUSKL Difficulty(DMG_MUSKL v, string field, List<string> found) =>

@@ -1,10 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using TarnuChess.Game.Content;
+using TarnuChess.Game.Content.Ui;
 using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Time;
 using TarnuChess.Platform.Ui;
+using UiCanvas = TarnuChess.Platform.Ui.Canvas;
 
 namespace TarnuChess.Game;
 
@@ -33,12 +36,11 @@ public partial class MainScript
     /// <summary>The shape the rigs are framed for; a narrower window keeps this much of the view across.</summary>
     internal const float FRAMED_ASPECT = 16f / 9f;
 
-    /// <summary>Half the height of the top view's box; its width follows the window.</summary>
+    /// <summary>Half the shorter side of the top view's box when nothing stands over the board.</summary>
     internal const float TOP_VIEW_HALF_HEIGHT = 5f;
-    // How far the board with its widest border reaches from its middle, and the room kept above the player panels.
+    // How far the board with its widest border reaches from its middle, and the room kept between it and the display.
     internal const float TOP_VIEW_BOARD_REACH = 4.9f;
     private const float TOP_VIEW_PANEL_GAP = 6f;
-    private const string PLAYER_PANEL_PATH = "Canvas/A/InGame/PlayersParent/P1";
     private const float TOP_VIEW_NEAR = 5f;
     private const float TOP_VIEW_FAR = 1000f;
 
@@ -108,50 +110,22 @@ public partial class MainScript
     }
 
     /// <summary>
-    /// The top view's box: ±5 units high and as wide as the window's shape asks. A window taller than it
-    /// is wide keeps ±5 across and grows in height instead, so the board is never cut at the sides.
-    /// On a window wider than tall the board fills the height, and the grown player panel in a bottom corner
-    /// (reaching <paramref name="panelUp"/> pixels up and <paramref name="panelIn"/> in from the side) would
-    /// cover its corner squares; the box then reaches further down, just far enough for the board to clear them.
+    /// The top view's box for this window: the board as large as ±5 units of the shorter side allow, clear of the
+    /// banners, buttons, player panels and notices as the in-game screen lays them out for this window's size.
     /// </summary>
-    private static Matrix4x4 TopViewProjection(int width, int height, float panelUp = 0f, float panelIn = 0f)
+    private static Matrix4x4 TopViewProjectionFor(int width, int height)
     {
-        float k = height > 0 ? width / (float)height : 1f;
-        float halfW = TOP_VIEW_HALF_HEIGHT * k, halfH = TOP_VIEW_HALF_HEIGHT;
-        if (k < 1f)
-        {
-            halfW = TOP_VIEW_HALF_HEIGHT;
-            halfH = TOP_VIEW_HALF_HEIGHT / k;
-            return Projection.Orthographic(-halfW, halfW, -halfH, halfH, TOP_VIEW_NEAR, TOP_VIEW_FAR);
-        }
+        if (width <= 0 || height <= 0) return Projection.Orthographic(-TOP_VIEW_HALF_HEIGHT, TOP_VIEW_HALF_HEIGHT, -TOP_VIEW_HALF_HEIGHT, TOP_VIEW_HALF_HEIGHT, TOP_VIEW_NEAR, TOP_VIEW_FAR);
+        var window = new Vector2(width, height);
+        var reference = UiCanvas.DefaultReferenceResolution;
+        float scale = UiCanvas.ComputeScale(window, reference, CanvasFit.MatchFor(width, height, reference.X / reference.Y));
+        var over = CanvasBuilder.OverTheBoard;
+        Span<Rect> inWindow = stackalloc Rect[over.Count];
+        for (int i = 0; i < over.Count; i++) inWindow[i] = over[i].InWindow(window, scale);
 
-        float bottom = -halfH;
-        float boardLeft = width / 2f - TOP_VIEW_BOARD_REACH / (2f * halfH) * height;
-        float share = height > 0 ? panelUp / height : 0f;
-        if (panelIn > boardLeft && share > 0f && share < 0.5f)
-        {
-            // With the box reaching e further down, the panels take share * (2 halfH + e) of its height from the bottom.
-            float e = (2f * halfH * share - halfH + TOP_VIEW_BOARD_REACH) / (1f - share);
-            if (e > 0f)
-            {
-                bottom -= e;
-                halfW = (halfH - bottom) / 2f * k;
-            }
-        }
-
-        return Projection.Orthographic(-halfW, halfW, bottom, halfH, TOP_VIEW_NEAR, TOP_VIEW_FAR);
-    }
-
-    /// <summary>The top view's box for this window, clear of the player panels as the in-game screen lays them out.</summary>
-    private Matrix4x4 TopViewProjectionFor(int width, int height)
-    {
-        var panel = Scene.Find(PLAYER_PANEL_PATH)?.GetComponent<RectTransform>();
-        var canvas = Scene.Find(CANVAS_PATH)?.GetComponent<Canvas>();
-        if (panel is null || canvas is null || width <= 0 || height <= 0) return TopViewProjection(width, height);
-        float scale = Canvas.ComputeScale(new Vector2(width, height), canvas.ReferenceResolution, canvas.MatchWidthOrHeight);
-        float up = (panel.AnchoredPosition.Y + panel.SizeDelta.Y * igPlayerScaleBig.Y + TOP_VIEW_PANEL_GAP) * scale;
-        float inward = (panel.AnchoredPosition.X + panel.SizeDelta.X * igPlayerScaleBig.X) * scale;
-        return TopViewProjection(width, height, up, inward);
+        float largest = MathF.Min(width, height) * TOP_VIEW_BOARD_REACH / TOP_VIEW_HALF_HEIGHT;
+        var (side, middle) = TopViewFrame.Place(width, height, largest, inWindow, TOP_VIEW_PANEL_GAP * scale);
+        return TopViewFrame.Box(width, height, side, middle, TOP_VIEW_BOARD_REACH, TOP_VIEW_NEAR, TOP_VIEW_FAR);
     }
 
     /// <summary>Hangs the camera under the rig of <paramref name="mode"/> where it stands and blends to that view's projection.</summary>

@@ -57,7 +57,7 @@ public partial class MainScript
     /// <summary>Shows the finished game's result.</summary>
     public void GameCompleteEvent()
     {
-        bGameComplete = true;
+        match.ResultShown();
         SwitchScreen(Parda.GameOver);
         for (int i = 0; i < 2; i++)
         {
@@ -69,7 +69,7 @@ public partial class MainScript
         if (bGameWasDraw)
         {
             // A stalemate that also repeated a placement stays a stalemate.
-            SetText(goTitleText, tFldRepCountr == REPETITION_DRAW_COUNT && gameEndText == REPETITION_TEXT ? REPETITION_TEXT : STALEMATE_TITLE);
+            SetText(goTitleText, tFldRepCountr == REPETITION_DRAW_COUNT && match.EndText == REPETITION_TEXT ? REPETITION_TEXT : STALEMATE_TITLE);
             goWinGroupObj?.SetActive(false);
         }
         else
@@ -112,7 +112,7 @@ public partial class MainScript
     /// <summary>Back on the board of the finished game, to look at it; the back action returns.</summary>
     public void GoToReviewBoard()
     {
-        bReviewBoard = true;
+        match.EnterReview();
         SwitchScreen(Parda.InGame);
         DhundlaKarDo(false);
         UndoBtnHide();

@@ -221,7 +221,7 @@ public partial class MainScript
     /// <summary>Sets the opponent type and refreshes the set-up screen for it.</summary>
     public void SetModeType(MODE_TYPE v)
     {
-        modeType = v;
+        match.ChooseOpponent(v);
         RefreshSetUpForModeType();
     }
 }

@@ -32,8 +32,7 @@ public partial class MainScript
     /// <summary>Stops or restarts game time; menus and screen switches run on real time and carry on.</summary>
     public void PauseUnpauseGame()
     {
-        bGamePaused = !bGamePaused;
-        Clock.TimeScale = bGamePaused ? 0f : 1f;
+        Clock.TimeScale = match.TogglePause() ? 0f : 1f;
     }
 
     public void CallbackQuit() => QuitToMMWithLoading();

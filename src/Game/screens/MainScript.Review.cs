@@ -139,7 +139,7 @@ public partial class MainScript
 
         // Another game's verdicts are dropped. Unless the engine is still at this game, its record is asked for the
         // verdicts it keeps; what this run found stands where the record has none (an archive that cannot be written).
-        reviewAnalysis.For(gameRecord.id, replay.PlyCount, id => Archive.FindBehind(id));
+        reviewAnalysis.For(gameRecord.Id, replay.PlyCount, id => Archive.FindBehind(id));
 
         ReviewAnalysisUpdate();
         MarkReviewMove();
@@ -186,15 +186,15 @@ public partial class MainScript
     /// <summary>The game's record again, now with the engine's verdicts in it.</summary>
     private void KeepReviewedRecord()
     {
-        if (enSonchalok is null || reviewAnalysis.GameId != gameRecord.id) return;
-        if (ArchivedGamePgnText() is { } text) Archive.KeepBehind(gameRecord.id, text);
+        if (enSonchalok is null || reviewAnalysis.GameId != gameRecord.Id) return;
+        if (ArchivedGamePgnText() is { } text) Archive.KeepBehind(gameRecord.Id, text);
     }
 
     /// <summary>The engine's verdict on every move of the game on the board, once it has given them all; else null.</summary>
     private IReadOnlyList<MoveVerdict>? ReviewedVerdicts()
     {
         var a = reviewAnalysis;
-        if (!a.Complete || a.GameId != gameRecord.id || enSonchalok is null) return null;
+        if (!a.Complete || a.GameId != gameRecord.Id || enSonchalok is null) return null;
         return a.PlyCount == ChessMove.FromRulesList(enSonchalok.curMovesList).Count ? a.Judged() : null;
     }
 

@@ -141,7 +141,7 @@ public partial class MainScript : IBackSteps
                 SwitchScreen(bGamePaused ? Parda.Pause : Parda.InGame);
                 break;
             case BackTurn.PauseOrLeaveReview when bReviewBoard:
-                bReviewBoard = false;
+                match.LeaveReview();
                 EndReview();
                 SwitchScreen(Parda.GameOver);
                 DhundlaKarDo(true);

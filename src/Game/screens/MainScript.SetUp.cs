@@ -153,7 +153,7 @@ public partial class MainScript
     /// <summary>Both colour buttons swap the colours, so the players always play opposite sides.</summary>
     public void OnPlayerColorSelected()
     {
-        player1isWhite = !player1isWhite;
+        match.SwapColours();
         SetPColorGameOptionsUI();
     }
 

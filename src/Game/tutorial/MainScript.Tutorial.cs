@@ -109,11 +109,11 @@ public partial class MainScript
     {
         StartNewGame(selctdSlt, false, r);
         if (curTutorialScreen == GOOC_IDX) ShowCustomCheckIndic("h4", "h1");
-        bTossDone = true;
+        match.PlayBegins();
 
         lessonRun.Begin(tutMovesArr[curTutorialScreen], tutTexts[curTutorialScreen]);
         // A square tapped in an earlier game would stand in for the first tap of this one.
-        currentClickedAt = string.Empty;
+        match.ForgetTap();
         HideTapHint();
 
         tutBtnsGroupCG?.Owner.SetActive(false);

@@ -17,7 +17,8 @@ public sealed class InGameLayoutTests
     public static TheoryData<int, int, bool> Views()
     {
         var data = new TheoryData<int, int, bool>();
-        foreach (var (w, h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) })
+        // From 4:3 to 32:9, and a window standing upright.
+        foreach (var (w, h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080), (3440, 1440), (3840, 1080), (1080, 1350) })
         {
             data.Add(w, h, false);
             data.Add(w, h, true);
@@ -77,30 +78,33 @@ public sealed class InGameLayoutTests
         h.RunFor(1f);
         Assert.Equal(MainScript.MOVE_UNREADABLE, h.TextAt(MainScript.MOVE_ENTRY_PATH + "/Message"));
         Assert.True(m.BoardScreenRect(out var board, out float scale));
-        Assert.True(board.Width > width * 0.4f, $"board {board}");
+        // Still a board to play on: in the flat view most of the window's shorter side, between the banner above
+        // and the panels below; in perspective well across the window, or across a 12:5 part of a wider one.
+        Assert.True(topView ? board.Width > 0.55f * Math.Min(width, height) : board.Width > 0.4f * Math.Min(width, 2.4f * height), $"board {board}");
         var corners = new Vector2[MainScript.BOARD_CORNERS];
         Assert.True(m.BoardScreenCorners(corners, out _));
         var outline = Hull(corners);
 
         Rect At(string path) => h.Find(path).GetComponent<RectTransform>()!.ScreenRect;
-        var over = new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH, MainScript.MOVE_LIST_PATH, MainScript.MOVE_ENTRY_PATH }
+        var over = new[]
+            {
+                MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH, MainScript.IG_BLINKING_TEXT_PATH, MainScript.MOVE_LIST_PATH, MainScript.MOVE_ENTRY_PATH,
+                MainScript.IG_PAUSE_BTN_PATH, MainScript.IG_CAMERA_BTN_PATH, MainScript.IG_UNDO_BTN_PATH, MainScript.MOVE_LIST_BTN_PATH,
+            }
             .Select(p => (Name: p, Rect: At(p))).ToArray();
         var under = new[] { ("board", board) }
             .Concat(new[] { "/P1/ScaleParent", "/P2/ScaleParent" }.Select(p => (Name: p, Rect: At(MainScript.IG_PLAYERS_PARENT_PATH + p))))
             .ToArray();
         Assert.True(At(MainScript.GAME_NOTICE_PATH).Height > 1.5f * 64f * scale, "the notice did not grow with its text");
 
-        // The flat view fills the window's height with the board, and in a wide window its width down to the bottom
-        // edge too: there the banners and the notice, which come and go, may lie over the board's edge; what stays up
-        // (the status line, the move list, the move field) may not.
-        var passing = new[] { MainScript.NOTIF_PATH, MainScript.NOTIF_BTM_PATH, MainScript.GAME_NOTICE_PATH };
+        // The flat view too keeps the board clear of the banners and the notice, which come and go, not only of what
+        // stays up (the status line, the move list, the move field).
         var clashes = new List<string>();
         foreach (var (name, r) in over)
         {
             Assert.True(h.Find(name).ActiveInHierarchy, name + " is not shown");
             foreach (var (otherName, other) in under)
             {
-                if (topView && otherName == "board" && passing.Contains(name)) continue;
                 bool covers = otherName == "board" ? Overlap(r, outline) : Overlap(r, other);
                 if (covers) clashes.Add($"{name} {r} covers {otherName} {other}");
             }

@@ -158,4 +158,50 @@ public sealed class GameEndTests
         Assert.Equal(1, s.gPVH);
         Assert.Equal(1, s.gWVH);
     }
+
+    public enum LeaveBy
+    {
+        MainMenu,
+        PlayAgain,
+        ContinueSlot,
+    }
+
+    // The way to the game-over screen is scheduled at the end; a player gone from that game before it
+    // falls due must not be pulled onto a result that is no longer theirs.
+    [Theory]
+    [InlineData(LeaveBy.MainMenu, Parda.MainMenu)]
+    [InlineData(LeaveBy.PlayAgain, Parda.InGame)]
+    [InlineData(LeaveBy.ContinueSlot, Parda.InGame)]
+    public void Leaving_a_finished_game_before_its_result_shows_drops_the_way_to_the_game_over_screen(LeaveBy leave, Parda lands)
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        g.PlayMoves(FoolsMate);
+        Assert.True(g.Main.bGameComplete);
+        Assert.True(g.Main.Match.IsPending(MainScript.GOVER_WITH_LOADING_CALL));
+
+        g.Harness.RunFor(1f);
+        switch (leave)
+        {
+            case LeaveBy.MainMenu:
+                g.Main.QuitToMMWithLoading();
+                break;
+            case LeaveBy.PlayAgain:
+                g.Main.StartNewGame(g.Main.saveData.cSlt, false, true);
+                break;
+            case LeaveBy.ContinueSlot:
+                g.Main.saveData.slts[1] = new MoneSlt { e = true, mvL = "e2e4e7e5", gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN };
+                g.Main.StartNewGame(1, true, true);
+                break;
+        }
+
+        g.WaitForScreen(lands);
+        Assert.False(g.Main.Match.IsPending(MainScript.GOVER_WITH_LOADING_CALL));
+        Assert.False(g.Main.Match.IsPending(MainScript.GAME_WIN_SOUND_CALL));
+
+        bool resultShown = g.Harness.RunUntil(() => g.Main.curScreen is Parda.GameOver or Parda.Loading, (int)((MainScript.GOVER_DELAY + MainScript.LOADING_TIME + 1f) * 60));
+        Assert.False(resultShown);
+        Assert.Equal(lands, g.Main.curScreen);
+        Assert.False(g.Main.bGameComplete);
+    }
 }

@@ -28,6 +28,32 @@ public sealed class MatchSetupTests
         Assert.True(panels.ActiveInHierarchy);
     }
 
+    [Theory]
+    // Left before the announcement, and between the announcement and the start of play.
+    [InlineData(0.5f, false)]
+    [InlineData(MainScript.TOSS_DELAY + 0.5f, true)]
+    public void A_game_left_during_its_opening_announcement_neither_announces_nor_starts_play_on_the_main_menu(float leftAfter, bool announcedBefore)
+    {
+        using var g = new MatchGame();
+        var m = g.Main;
+        m.ChooseClassicGame(MainScript.MODE_TYPE.VS_HUMAN);
+        m.TakePlayerNames();
+        m.HelpSeen();
+        m.StartNewGame(0, false, true);
+        g.Harness.RunFor(leftAfter);
+        Assert.False(m.bTossDone);
+        Assert.Equal(announcedBefore, g.TopNotificationShown);
+
+        // Quitting is done from the pause screen, which stops game time until the game is left.
+        m.PauseGameFunction();
+        m.CallbackQuit();
+        g.WaitForScreen(Parda.MainMenu);
+        bool played = g.Harness.RunUntil(() => m.bTossDone || (!announcedBefore && g.TopNotificationShown), 300);
+        Assert.False(played);
+        Assert.False(m.Match.IsPending(MainScript.DO_TOSS_CALL));
+        Assert.False(m.Match.IsPending(MainScript.GAME_START_AFTER_TOSS_CALL));
+    }
+
     [Fact]
     public void Continuing_a_slot_puts_back_its_position_captures_colours_and_strength()
     {

@@ -91,6 +91,10 @@ public sealed class SaveSystemTests : IDisposable
         };
         // Three games that replay: an opening, a king and pawn ending from a position, and a capture.
         string[] moves = ["e2e4e7e5g1f3b8c6", "e2e4e5d4", "e2e4d7d5e4d5d8d5"];
+        // What each has taken, as its moves say: nothing; two white pieces and a black one gone before its own start;
+        // a pawn of each colour.
+        (int[] Counts, string[] White, string[] Black, string Record)[] taken =
+            [([0, 0], [], [], "0000"), ([2, 1], ["p", "N"], ["Q"], "00"), ([1, 1], ["p"], ["p"], "0011")];
         for (int i = 0; i < 3; i++)
         {
             d.slts.Add(new MoneSlt
@@ -102,10 +106,10 @@ public sealed class SaveSystemTests : IDisposable
                 mdT = MainScript.MODE_TYPE.VS_HUMAN,
                 dmD = DMG_MUSKL.TEEN,
                 p1W = false,
-                cC = [i, 2],
-                cPW = ["p", "N"],
-                cPB = ["Q"],
-                pMC = "0102",
+                cC = taken[i].Counts,
+                cPW = [.. taken[i].White],
+                cPB = [.. taken[i].Black],
+                pMC = taken[i].Record,
                 d = DateTimeService.Encode(new DateTime(2024, 3, 5 + i, 21, 7, 0, DateTimeKind.Local)),
             });
         }
@@ -195,6 +199,13 @@ public sealed class SaveSystemTests : IDisposable
         { "an avatar past the pictures", "cAv", "[40,2]", d => string.Join("|", d.cAv), "0|2" },
         { "a slot's difficulty past the hardest", "slts", "[{\"e\":true,\"dmD\":7}]", d => d.slts[0].dmD, DMG_MUSKL.PAANCH },
         { "a name that would cover the board", "pN", "[\"" + new string('W', 100_000) + "\",\"Bo\"]", d => d.pN[0], new string('W', MainScript.PLAYER_NAME_MAX_LENGTH) },
+        { "a letter the font does not draw in a name", "pN", "[\"Zo\u00eb \ud83d\ude00 \u00c5ngstr\u00f6m\",\"Bo\"]", d => d.pN[0], "Zo\u00eb \u00c5ngstr\u00f6m" },
+        { "markup in a name", "pN", "[\"<size=300>Al</size>\",\"Bo\"]", d => d.pN[0], "size=300Al/s" },
+        { "a zero-width space and a bell in a name", "pN", "[\"Al\u200bi\\u0007ce\",\"Bo\"]", d => d.pN[0], "Alice" },
+        { "line breaks, tabs and runs of spaces in a name", "pN", "[\" \\tAnn\\n\\n  Lee \",\"Bo\"]", d => d.pN[0], "Ann Lee" },
+        { "a name of nothing the font draws", "pN", "[\"Mira\",\"\u2605\u2605\"]", d => string.Join("|", d.pN), "Mira|" },
+        { "a long name of letters past ASCII", "pN", "[\"" + new string('\u00c5', 30) + "\",\"Bo\"]", d => d.pN[0], new string('\u00c5', MainScript.PLAYER_NAME_MAX_LENGTH) },
+        { "a name cut after a space", "pN", "[\"Abcdefghijk lmn\",\"Bo\"]", d => d.pN[0], "Abcdefghijk" },
     };
 
     [Theory]
@@ -265,6 +276,53 @@ public sealed class SaveSystemTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("slot 2 dropped", StringComparison.Ordinal)
             && e.Message.Contains(reason, StringComparison.Ordinal));
         Assert.Equal([original], Aside(SaveSystem.DAMAGED_LABEL));
+    }
+
+    [Theory]
+    // start position, moves, then as stored and as read back: the counts, the white and the black pieces taken, what each move took
+    // A queen beside the board for the pawn white took: two undos would put a second black queen on the board.
+    [InlineData("", "e2e4d7d5e4d5d8d5", "1,1", "p", "Q", "0011", "1,1", "p", "p", "0011")]
+    [InlineData("", "e2e4e7e5", "0,0", "", "", "11", "0,0", "", "", "00")]
+    [InlineData("", "e2e4e7e5", "0,0", "", "", "0000", "0,0", "", "", "00")]
+    [InlineData("", "e2e4d7d5e4d5d8d5", "3,0", "p", "p", "0011", "1,1", "p", "p", "0011")]
+    [InlineData("", "e2e4e7e5", "0,2", "", "Q|R", "00", "0,0", "", "", "00")]
+    [InlineData("", "e2e4a7a6e4e5d7d5e5d6a6a5", "0,0", "", "", "000000", "0,1", "", "p", "000020")]
+    [InlineData("2r1k3/1P6/8/8/8/8/8/4K3 w - - 0 1", "b7c8[Q]e8f7", "0,0", "", "", "00", "0,1", "", "R", "10")]
+    // From a position of its own, pieces may have stood beside the board before the first move: those stay, kings and
+    // letters that are no piece aside.
+    [InlineData("4k3/8/8/3p4/4P3/8/8/4K3 w - - 0 1", "e4d5e8d7", "0,3", "", "N|Q|R", "01", "0,3", "", "N|Q|p", "10")]
+    [InlineData("4k3/8/8/3p4/4P3/8/8/4K3 w - - 0 1", "", "0,3", "", "K|X|Q", "", "0,1", "", "Q", "")]
+    [InlineData("rnbqkbnr/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w KQkq - 0 1", "", "2,0", "Q|R", "", "", "0,0", "", "", "")]
+    [InlineData("4k3/pppppppp/8/8/8/8/PPPPPPPP/RNBQKBNR w - - 0 1", "", "0,9", "", "Q|R|R|B|B|N|N|p|p", "", "0,7", "", "Q|R|R|B|B|N|N", "")]
+    // What agrees with the moves comes back as it was, a record shorter than the moves (undo stops where it ends) too.
+    [InlineData("", "e2e4d7d5e4d5d8d5", "1,1", "p", "p", "11", "1,1", "p", "p", "11")]
+    [InlineData("4k3/8/8/3p4/4P3/8/8/4K3 w - - 0 1", "e4d5e8d7", "0,3", "", "N|Q|p", "10", "0,3", "", "N|Q|p", "10")]
+    public void The_pieces_a_saved_game_has_taken_are_read_as_its_moves_took_them(string fen, string moves,
+        string counts, string white, string black, string record, string countsBack, string whiteBack, string blackBack, string recordBack)
+    {
+        static List<string> Pieces(string list) => list.Length == 0 ? [] : [.. list.Split('|')];
+        var profile = FullyPopulated();
+        profile.slts[1] = new MoneSlt
+        {
+            e = true,
+            FN = fen,
+            mvL = moves,
+            cC = [.. counts.Split(',').Select(int.Parse)],
+            cPW = Pieces(white),
+            cPB = Pieces(black),
+            pMC = record,
+            d = 1,
+        };
+        NewSystem().Save(profile);
+        string original = folder.ReadAllText(SaveSystem.SAVE_FILE);
+
+        var slot = NewSystem().Load().slts[1];
+
+        Assert.True(slot.e);
+        Assert.Equal((countsBack, whiteBack, blackBack, recordBack), (string.Join(",", slot.cC), string.Join("|", slot.cPW), string.Join("|", slot.cPB), slot.pMC));
+        bool mended = (counts, white, black, record) != (countsBack, whiteBack, blackBack, recordBack);
+        Assert.Equal(mended, log.Entries.Any(e => e.Level == LogLevel.Error && e.Message.Contains("slot 2 rebuilt from its moves", StringComparison.Ordinal)));
+        Assert.Equal(mended ? [original] : [], Aside(SaveSystem.DAMAGED_LABEL));
     }
 
     [Fact]

@@ -2,6 +2,8 @@ using System.Globalization;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Match;
 using TarnuChess.Game.Tests.Services;
+using TarnuChess.Platform.Rendering;
+using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;
 using static TarnuChess.Game.Tests.Match.MatchFlow;
 
@@ -145,6 +147,36 @@ public sealed class SlotTests : IDisposable
         Assert.Equal(0, prefs.GetInt(MainScript.PREF_LEGACY_GAME_EXISTS));
         Assert.Equal("<color=orange><size=35>SLOT 1</size></color>\nMode: CLASSIC\nPlaying: PASS N PLAY", g.Harness.TextAt(Slots + "0/T"));
         Assert.True(g.Harness.Find(MainScript.CONTINUE_BTN_PATH).ActiveSelf);
+    }
+
+    [Fact]
+    public void A_slot_whose_taken_pieces_disagree_with_its_moves_undoes_back_to_the_right_pieces()
+    {
+        // 1. e4 d5 2. exd5 Qxd5, yet the slot says white took a queen: taking both captures back would bring a second
+        // black queen onto d5.
+        SeedSlot(g, "", MainScript.MODE_TYPE.VS_HUMAN, p1White: true, moves: "e2e4d7d5e4d5d8d5", more: p =>
+        {
+            var slot = p.slts[0];
+            (slot.cC, slot.cPW, slot.cPB, slot.pMC) = ([1, 1], ["p"], ["Q"], "0011");
+        });
+        Continue(g);
+        UntilPersonToMove(g);
+        Assert.Equal(["p"], M.capturedPiecesBlackArray);
+        Undo(g);
+        UntilPersonToMove(g);
+        Undo(g);
+
+        Assert.Equal("rnbqkbnr/ppp1pppp/8/3p4/4P3/8/PPPP1PPP/RNBQKBNR", RulesOf(g).LeloPHAN().Split(' ')[0]);
+        static MeshRenderer Model(SceneObject piece) => piece.FindChild(MainScript.INNER_MESH_NAME)!.GetComponent<MeshRenderer>()!;
+        var templates = Enumerable.Range(0, MainScript.T_PIECE_MODELS).Select(i => M.PieceTemplate(M.saveData.sPT, i)!).ToArray();
+        string ModelOn(string square)
+        {
+            var model = Model(g.Harness.Find(MainScript.PIECES_PARENT_PATH + "/Piece_" + square));
+            return templates.First(t => ReferenceEquals(Model(t).Mesh, model.Mesh) && ReferenceEquals(Model(t).SharedMaterial, model.SharedMaterial)).Name;
+        }
+
+        Assert.Equal(("PrefabPawnBlack", "PrefabQueenBlack", "PrefabPawn"), (ModelOn("d5"), ModelOn("d8"), ModelOn("e4")));
+        Assert.Equal(0, g.Harness.Find(MainScript.PIECES_OUT_PARENT_PATH).ChildCount);
     }
 
     [Fact]

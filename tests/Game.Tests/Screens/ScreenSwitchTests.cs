@@ -282,7 +282,7 @@ public sealed class ScreenSwitchTests
         }
 
         Assert.Equal(Enum.Parse<Parda>(words[0]), screens.Current);
-        Assert.Equal(screen == Parda.MainMenu ? Parda.MainMenu : screen, screens.Previous);
+        Assert.Equal(screen, screens.Previous);
         Assert.Equal(words.Contains("header") ? 0f : 1f, header.Target);
         Assert.Equal(words.Skip(1).Where(w => w != "header"), steps.Done);
     }

@@ -9,7 +9,7 @@ namespace TarnuChess.Game;
 public partial class MainScript
 {
     /// <summary>A move runs back this much faster than it was played.</summary>
-    public const float UNDO_SPEED_FACTOR = 1.2f;
+    private const float UNDO_SPEED_FACTOR = 1.2f;
 
     /// <summary>The rook's part that goes back first when castling is taken back, by the king's square.</summary>
     private static readonly (string King, string Rook)[] CastlingRookParts =

@@ -14,8 +14,8 @@ namespace TarnuChess.Game;
 // the newest move and keeps it in view, and it narrows to the room the board leaves it.
 public partial class MainScript
 {
-    public const string MOVE_LIST_PATH = "Canvas/A/InGame/MoveList";
-    public const string MOVE_LIST_BTN_PATH = "Canvas/A/InGame/LSB/MoveListBtn";
+    internal const string MOVE_LIST_PATH = "Canvas/A/InGame/MoveList";
+    internal const string MOVE_LIST_BTN_PATH = "Canvas/A/InGame/LSB/MoveListBtn";
 
     /// <summary>Canvas units kept free between the board's edge and the panel.</summary>
     private const float MOVE_LIST_BOARD_GAP = 12f;
@@ -46,13 +46,13 @@ public partial class MainScript
         panel?.SetActive(false);
     }
 
-    public bool MoveListShown => moveList.Shown;
+    internal bool MoveListShown => moveList.Shown;
 
     /// <summary>The moves as the list shows them, in SAN, in the order played.</summary>
-    public IReadOnlyList<string> MoveListSans => moveList.Sans;
+    internal IReadOnlyList<string> MoveListSans => moveList.Sans;
 
     /// <summary>The squares of the list's newest move, as its mark stands on it; empty before the first move.</summary>
-    public string MoveListMarked
+    internal string MoveListMarked
     {
         get
         {
@@ -66,7 +66,7 @@ public partial class MainScript
         }
     }
 
-    public void ToggleMoveList()
+    internal void ToggleMoveList()
     {
         bool shown = moveList.Toggle();
         moveListPanel?.Owner.SetActive(shown);
@@ -176,7 +176,7 @@ public partial class MainScript
     /// The window's rectangle the board with its border covers, in pixels from the lower left corner, and the
     /// canvas's pixels per unit; false before the camera and canvas are there.
     /// </summary>
-    public bool BoardScreenRect(out Rect rect, out float scale)
+    internal bool BoardScreenRect(out Rect rect, out float scale)
     {
         Span<Vector2> corners = stackalloc Vector2[BOARD_CORNERS];
         rect = default;
@@ -193,14 +193,14 @@ public partial class MainScript
     }
 
     /// <summary>The corners of the board's playing surface and of its foot on the table.</summary>
-    public const int BOARD_CORNERS = 8;
+    internal const int BOARD_CORNERS = 8;
 
     /// <summary>
     /// Where the board's corners (<see cref="BOARD_CORNERS"/> of them: its playing surface and its foot on the table)
     /// are in the window as the camera sees them now, in pixels from the lower left corner, and the canvas's pixels
     /// per unit; false before the camera and canvas are there.
     /// </summary>
-    public bool BoardScreenCorners(Span<Vector2> corners, out float scale)
+    internal bool BoardScreenCorners(Span<Vector2> corners, out float scale)
     {
         scale = 1f;
         var cam = Scene.MainCamera;

@@ -6,17 +6,14 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string NOTIF_PATH = "Canvas/A/InGame/Notification";
-    public const string NOTIF_BTM_PATH = "Canvas/A/InGame/OnlinePopupObj";
+    internal const string NOTIF_PATH = "Canvas/A/InGame/Notification";
+    internal const string NOTIF_BTM_PATH = "Canvas/A/InGame/OnlinePopupObj";
 
-    public const string NOTIF_HIDE_CALL = "NotifHidInv";
-    public const string NOTIF_BTM_HIDE_CALL = "NotifBtmHidInv";
-
-    /// <summary>Smoothing of both banners' slides, in game seconds.</summary>
-    public const float NOTIF_SMOOTH_TIME = TopBanner.SMOOTH_TIME;
+    private const string NOTIF_HIDE_CALL = "NotifHidInv";
+    private const string NOTIF_BTM_HIDE_CALL = "NotifBtmHidInv";
 
     /// <summary>The bottom banner rests this high above its anchor.</summary>
-    public const float NOTIF_BTM_REST_Y = BottomBanner.REST_Y;
+    internal const float NOTIF_BTM_REST_Y = BottomBanner.REST_Y;
 
     private readonly TopBanner notif = new();
     private RoutineHandle notifSlide;
@@ -25,16 +22,16 @@ public partial class MainScript
     private RoutineHandle notifBtmRoutine;
 
     /// <summary>The top banner's place when fully shown, as the scene lays it out.</summary>
-    public float notifTargetPosY => notif.RestY;
+    internal float notifTargetPosY => notif.RestY;
 
     /// <summary>The top banner's slide: 0 fully shown, 1 out of view.</summary>
-    public float notifAnimValue => notif.Value;
+    internal float notifAnimValue => notif.Value;
 
     /// <summary>
     /// A file's path as a notice shows it: a path in the player's home folder starts with "~", as a terminal writes
     /// it, so that the part the player looks for comes sooner.
     /// </summary>
-    public static string NoticePath(string path, string? home)
+    internal static string NoticePath(string path, string? home)
     {
         if (string.IsNullOrEmpty(home)) return path;
         home = home.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
@@ -43,7 +40,7 @@ public partial class MainScript
         return next == Path.DirectorySeparatorChar || next == Path.AltDirectorySeparatorChar ? "~" + path[home.Length..] : path;
     }
 
-    public void NotifInit()
+    private void NotifInit()
     {
         notif.Take(FindUI<RectTransform>(NOTIF_PATH), FindUI<Text>(NOTIF_PATH + "/Text"),
             FindUI<Image>(NOTIF_PATH + "/Avatar1"), FindUI<Image>(NOTIF_PATH + "/Avatar2"));
@@ -54,7 +51,7 @@ public partial class MainScript
 
     /// <summary>Slides the top banner in with <paramref name="msg"/> and the avatar of the player to move, and
     /// out again after <paramref name="timeoutVal"/> seconds of game time.</summary>
-    public void NotificationShow(string msg, float timeoutVal)
+    internal void NotificationShow(string msg, float timeoutVal)
     {
         int turn = (int)currentTurn;
         int avatar = AvatarIndex(saveData.cAv[turn]);
@@ -73,7 +70,7 @@ public partial class MainScript
     }
 
     /// <summary>Hides the top banner at once.</summary>
-    public void NotifDisable()
+    internal void NotifDisable()
     {
         StopRoutine(notifSlide);
         CancelInvoke(NOTIF_HIDE_CALL);
@@ -98,7 +95,7 @@ public partial class MainScript
 
     /// <summary>Slides the bottom banner in (<paramref name="val"/> true) or out; with <paramref name="t"/> &gt; 0 it
     /// slides out by itself after that many seconds of game time.</summary>
-    public void NotifBtmShow(bool val, string txt, float t)
+    internal void NotifBtmShow(bool val, string txt, float t)
     {
         StopRoutine(notifBtmRoutine);
         notifBtm.Begin(val, txt);
@@ -110,7 +107,7 @@ public partial class MainScript
     private void NotifBtmHidInv() => NotifBtmShow(false, "", 0f);
 
     /// <summary>Hides the bottom banner at once.</summary>
-    public void NotifBtnDisable()
+    internal void NotifBtnDisable()
     {
         StopRoutine(notifBtmRoutine);
         CancelInvoke(NOTIF_BTM_HIDE_CALL);

@@ -17,21 +17,21 @@ namespace TarnuChess.Game;
 // record in games.pgn, so that the next review of the game starts with them.
 public partial class MainScript
 {
-    public const string REVIEW_PANEL_PATH = "Canvas/A/InGame/Review";
-    public const string REVIEW_PREV_BTN_PATH = "Canvas/A/InGame/LSB/ReviewPrevBtn";
-    public const string REVIEW_NEXT_BTN_PATH = "Canvas/A/InGame/LSB/ReviewNextBtn";
-    public const string REVIEW_GRAPH_PATH = REVIEW_PANEL_PATH + "/Graph";
+    internal const string REVIEW_PANEL_PATH = "Canvas/A/InGame/Review";
+    internal const string REVIEW_PREV_BTN_PATH = "Canvas/A/InGame/LSB/ReviewPrevBtn";
+    internal const string REVIEW_NEXT_BTN_PATH = "Canvas/A/InGame/LSB/ReviewNextBtn";
+    internal const string REVIEW_GRAPH_PATH = REVIEW_PANEL_PATH + "/Graph";
 
     /// <summary>What the panel names the board before the first move.</summary>
-    public const string REVIEW_START_TEXT = "START POSITION";
+    internal const string REVIEW_START_TEXT = "START POSITION";
 
-    public const string BETTER_WAS_FORMAT = "BETTER WAS {0}";
-    public const string REVIEW_ANALYSING_TEXT = "ANALYSING…";
-    public const string REVIEW_SUMMARY_FORMAT = "{0}  ·  ACCURACY {1}%";
-    public const string INDICATOR_BETTER_PARENT_PATH = "IndicatorBetterParent";
+    private const string BETTER_WAS_FORMAT = "BETTER WAS {0}";
+    private const string REVIEW_ANALYSING_TEXT = "ANALYSING…";
+    private const string REVIEW_SUMMARY_FORMAT = "{0}  ·  ACCURACY {1}%";
+    internal const string INDICATOR_BETTER_PARENT_PATH = "IndicatorBetterParent";
 
     /// <summary>How long the engine looks at each position of the game: about 16 s for a game of forty moves.</summary>
-    public const int REVIEW_MS_PER_POSITION = 200;
+    private const int REVIEW_MS_PER_POSITION = 200;
 
     /// <summary>Beyond this (centipawns, either way) the graph stands at its edge: the game is decided.</summary>
     private const float GRAPH_FULL_CP = 1000f;
@@ -40,7 +40,7 @@ public partial class MainScript
     private const float GRAPH_CURVE_CP = 300f;
 
     /// <summary>What the panel shows for the evaluation of a mated position.</summary>
-    public const string MATE_EVAL_TEXT = "MATE";
+    private const string MATE_EVAL_TEXT = "MATE";
 
     // The graph's columns stand this far inside its box, top and bottom.
     private const float GRAPH_MARGIN = 3f;
@@ -82,13 +82,13 @@ public partial class MainScript
     internal int ReviewAnalysesStarted => reviewAnalysis.Started;
 
     /// <summary>Whether the engine is still at work on the reviewed game.</summary>
-    public bool ReviewAnalysing => reviewAnalysis.Busy;
+    internal bool ReviewAnalysing => reviewAnalysis.Busy;
 
     /// <summary>The verdict on the move at <paramref name="moveIndex"/> (from 0), once the engine has given it.</summary>
-    public MoveVerdict? ReviewVerdict(int moveIndex) => reviewAnalysis.At(moveIndex);
+    internal MoveVerdict? ReviewVerdict(int moveIndex) => reviewAnalysis.At(moveIndex);
 
     /// <summary>The ply the review shows: after this many moves of the game.</summary>
-    public int ReviewPly => review.Ply;
+    internal int ReviewPly => review.Ply;
 
     private void ReviewInit()
     {
@@ -237,7 +237,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows the board after <paramref name="target"/> moves; a single step forward or back glides the pieces that move.</summary>
-    public void ShowReviewPly(int target)
+    internal void ShowReviewPly(int target)
     {
         if (review.Replay is not { } replay) return;
         int from = review.Ply;

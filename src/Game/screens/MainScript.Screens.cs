@@ -9,24 +9,24 @@ namespace TarnuChess.Game;
 
 public partial class MainScript : IBackSteps
 {
-    public const string CANVAS_PATH = "Canvas";
+    private const string CANVAS_PATH = "Canvas";
     public const string SCREENS_PATH = "Canvas/A/";
     public const string GAME_NAME_PATH = "Canvas/A/GameName";
     public const int T_SCREENS = 25;
 
     /// <summary>Menus hold still this long after the scene is loaded, so the first frames stay calm.</summary>
-    public const float MENU_SETTLE_TIME = 0.5f;
+    private const float MENU_SETTLE_TIME = 0.5f;
 
     /// <summary>The header's object goes away once its value is this close to hidden.</summary>
-    public const float GAME_NAME_HIDE_DONE = GameNameHeader.HIDE_DONE;
+    internal const float GAME_NAME_HIDE_DONE = GameNameHeader.HIDE_DONE;
 
     /// <summary>Real seconds the loading screen stands before its action runs.</summary>
-    public const float LOADING_TIME = 1.5f;
+    internal const float LOADING_TIME = 1.5f;
 
     /// <summary>Help opens by itself at the start of a game only during the first few start-ups.</summary>
-    public const int HELP_OFFER_STARTS = 4;
+    private const int HELP_OFFER_STARTS = 4;
 
-    public const float TOSS_AGAIN_DELAY = 1f;
+    private const float TOSS_AGAIN_DELAY = 1f;
 
     // The switch and the header are the run's: the presentation reads their values without a controller.
     private static ScreenSwitch screens => Run.Screens;
@@ -40,38 +40,38 @@ public partial class MainScript : IBackSteps
     private RoutineHandle loadingRoutine;
 
     /// <summary>The screen shown; during a switch, the one being left until the swap.</summary>
-    public Parda curScreen => screens.Current;
+    internal Parda curScreen => screens.Current;
 
     /// <summary>The screen that was current when the last switch was asked for.</summary>
-    public Parda prevScreen => screens.Previous;
+    internal Parda prevScreen => screens.Previous;
 
     /// <summary>The screen a switch under way goes to; <see cref="Parda.Null"/> when none is pending.</summary>
-    public Parda scrnToGoAfterAnim => screens.Pending;
+    internal Parda scrnToGoAfterAnim => screens.Pending;
 
     /// <summary>Where the switch value heads: 1 in the out phase, 0 in the in phase and at rest.</summary>
-    public float btnAnimTarget => screens.Target;
+    internal float btnAnimTarget => screens.Target;
 
     /// <summary>A switch or an after-switch action is asked for or still animating.</summary>
-    public bool ScreenSwitchUnderway => screens.Underway;
+    internal bool ScreenSwitchUnderway => screens.Underway;
 
     /// <summary>Where the header heads: 0 shown, 1 hidden.</summary>
-    public float gameNameTargetPos => header.Target;
+    internal float gameNameTargetPos => header.Target;
 
     /// <summary>The header's object is switched off, having slid all but out.</summary>
-    public bool bGameNameHidden => header.Hidden;
+    internal bool bGameNameHidden => header.Hidden;
 
     /// <summary>A new game opens the help screen first.</summary>
-    public bool HelpOffered => showHelpScreen;
+    internal bool HelpOffered => showHelpScreen;
 
     /// <summary>Help has been seen, or the player is past the first start-ups: games no longer open it.</summary>
-    public void HelpSeen() => showHelpScreen = false;
+    internal void HelpSeen() => showHelpScreen = false;
 
     /// <summary>Offers help again as a fresh start does, for cases that share one run.</summary>
     internal void OfferHelpAgain() => showHelpScreen = true;
 
     /// <summary>Finds the header and the screens and leaves only the main menu shown. Runs after every
     /// other initialiser, because objects inside a hidden screen are no longer looked up.</summary>
-    public void MenuSystemInit()
+    private void MenuSystemInit()
     {
         header.TakeObject(FindUI(GAME_NAME_PATH));
         screens.TakeScreens(p => FindUI(SCREENS_PATH + p));
@@ -80,14 +80,14 @@ public partial class MainScript : IBackSteps
 
     public void SwitchScreen(Parda t) => screens.SwitchTo(t);
 
-    public void SwitchToPrevScreen() => screens.SwitchBack();
+    internal void SwitchToPrevScreen() => screens.SwitchBack();
 
     /// <summary>Runs the out phase and calls <paramref name="a"/> at its end; the last action asked for wins.</summary>
-    public void DoThisAfterAnim(Action a) => screens.AfterOut(a);
+    internal void DoThisAfterAnim(Action a) => screens.AfterOut(a);
 
     public void GameNameShow(bool v) => header.Show(v);
 
-    public void MenuSystemUpdate()
+    private void MenuSystemUpdate()
     {
         if (Clock.TimeSinceSceneLoad > MENU_SETTLE_TIME)
         {
@@ -172,7 +172,7 @@ public partial class MainScript : IBackSteps
 
     /// <summary>Shows the loading screen for a moment of real time, then runs <paramref name="a"/>. A second
     /// call while one is showing drops the first action.</summary>
-    public void DoLoadingThen(Action a)
+    internal void DoLoadingThen(Action a)
     {
         if (Scene.Loop.Routines.IsRunning(loadingRoutine)) StopRoutine(loadingRoutine);
         loadingRoutine = StartRoutine(LoadingThen(a));
@@ -186,7 +186,7 @@ public partial class MainScript : IBackSteps
     }
 
     /// <summary>Back to the main menu behind the loading screen, as leaving a finished game does.</summary>
-    public void QuitToMMWithLoading() => DoLoadingThen(() => QuitToMainMenu(false));
+    internal void QuitToMMWithLoading() => DoLoadingThen(() => QuitToMainMenu(false));
 
     /// <summary>Finds a scene object the screens rely on; a missing one is logged and skipped.</summary>
     private SceneObject? FindUI(string path)

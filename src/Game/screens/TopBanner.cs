@@ -11,7 +11,7 @@ namespace TarnuChess.Game;
 /// </summary>
 internal sealed class TopBanner
 {
-    /// <summary>Smoothing of the slide, in game seconds.</summary>
+    /// <summary>Smoothing of the slide, and of the bottom banner's, in game seconds.</summary>
     public const float SMOOTH_TIME = 0.2f;
 
     /// <summary>Out of view the banner lies this many resting offsets beyond its place.</summary>

@@ -18,6 +18,13 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
     /// <summary>After a table could not be read, how long the last table read is answered before the database is asked again.</summary>
     public const int ReadRetryMilliseconds = 1000;
 
+    /// <summary>
+    /// The longest a table read may take, and the longest a request waits on one. A database that takes the
+    /// connection and then says nothing (a server stopped, a network that drops packets) would otherwise
+    /// hold every reader until the driver's own timeouts, tens of seconds; past this the last table is answered.
+    /// </summary>
+    public static readonly TimeSpan ReadDeadline = TimeSpan.FromSeconds(2);
+
     public const string SubmitPath = "/games/highscores/submit-score.php";
     public const string TablePath = "/games/highscores/get-scores.php";
     public const string TableIdParameter = "id";
@@ -29,6 +36,7 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
     private readonly FailureLog readFailures = new(log, FailureLogInterval);
     private readonly FailureLog writeFailures = new(log, FailureLogInterval);
     private long readsResumeAt = long.MinValue;
+    private bool readsFailing;
 
     public async Task GetTable(HttpContext http)
     {
@@ -47,15 +55,21 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         TableCache.Answer answer;
         try
         {
-            // While the database is failing, players get the last table at once instead of each waiting on it.
-            answer = Environment.TickCount64 < Volatile.Read(ref readsResumeAt) && cache.LastRead(game) is { } last
-                ? last
-                : await cache.GetAsync(game, g => store.TopAsync(g, options.TopCount, CancellationToken.None), http.RequestAborted);
+            if (cache.LastRead(game) is { } last && AnswerFromLast())
+            {
+                answer = last;
+            }
+            else
+            {
+                answer = await cache.GetAsync(game, ReadTopAsync, http.RequestAborted).WaitAsync(ReadDeadline, http.RequestAborted);
+                if (Volatile.Read(ref readsFailing)) Volatile.Write(ref readsFailing, false);
+            }
         }
-        catch (DbException e)
+        catch (Exception e) when (e is DbException or TimeoutException || (e is OperationCanceledException && !http.RequestAborted.IsCancellationRequested))
         {
+            Volatile.Write(ref readsFailing, true);
             Volatile.Write(ref readsResumeAt, Environment.TickCount64 + ReadRetryMilliseconds);
-            readFailures.Failed(e, "Table of game " + game + " could not be read");
+            readFailures.Failed(e is DbException ? e : new TimeoutException(NoAnswer(store.Kind)), "Table of game " + game + " could not be read");
             // Players are better served by the last table read than by none; submissions are refused meanwhile.
             if (cache.LastRead(game) is not { } last)
             {
@@ -156,6 +170,29 @@ public sealed class ScoreEndpoints(ScoreOptions options, GameKeys keys, IScoreSt
         if (changed) cache.Changed(game, s.PlayerId, s.Score);
         log.LogDebug("Score {Score} for game {GameId} player {PlayerId}: {Outcome}", s.Score, game, s.PlayerId, changed ? "kept" : "below the best");
         await Reply(http, StatusCodes.Status200OK, Accepted);
+    }
+
+    /// <summary>Why a read or a check gave up on a database that took too long.</summary>
+    public static string NoAnswer(string kind) => $"the {kind} database gave no answer within {ReadDeadline.TotalSeconds} s";
+
+    /// <summary>
+    /// While the database is failing, players get the last table at once instead of each waiting on it: for a
+    /// pause after each failure nobody asks it, and after that one reader at a time does, the others answered
+    /// from the last table meanwhile.
+    /// </summary>
+    private bool AnswerFromLast()
+    {
+        long now = Environment.TickCount64;
+        long resume = Volatile.Read(ref readsResumeAt);
+        if (now < resume) return true;
+        if (!Volatile.Read(ref readsFailing)) return false;
+        return Interlocked.CompareExchange(ref readsResumeAt, now + ReadRetryMilliseconds, resume) != resume;
+    }
+
+    private async Task<IReadOnlyList<ScoreRow>> ReadTopAsync(int game)
+    {
+        using var deadline = new CancellationTokenSource(ReadDeadline);
+        return await store.TopAsync(game, options.TopCount, deadline.Token);
     }
 
     /// <summary>Whether the client's If-None-Match names this answer's tag (or any tag at all).</summary>

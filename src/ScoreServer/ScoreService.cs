@@ -85,8 +85,9 @@ public static class ScoreService
         services.AddRateLimiter(r =>
         {
             r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            // Counted by client as connections are: an IPv6 client by its /64.
             r.AddPolicy(SubmissionPolicy, http => RateLimitPartition.GetTokenBucketLimiter(
-                http.Connection.RemoteIpAddress?.ToString() ?? string.Empty,
+                http.Connection.RemoteIpAddress is { } peer ? ClientAddress.Share(peer) : System.Net.IPAddress.None,
                 _ => new TokenBucketRateLimiterOptions
                 {
                     TokenLimit = options.SubmissionsPerMinute,
@@ -105,6 +106,7 @@ public static class ScoreService
         });
 
         var app = builder.Build();
+        app.Use(app.Services.GetRequiredService<ConnectionLimits>().RequestMiddleware);
         if (options.KnownProxies.Count > 0)
         {
             // Behind a load balancer the peer is the balancer; the player's address is in the header it adds.
@@ -180,14 +182,19 @@ public static class ScoreService
 
         public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
         {
+            // Bounded as a table read is: a database that never answers is unhealthy, not a /health that never answers.
+            using var deadline = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
+            deadline.CancelAfter(ScoreEndpoints.ReadDeadline);
             try
             {
-                await store.PingAsync(cancellationToken);
+                await store.PingAsync(deadline.Token).WaitAsync(ScoreEndpoints.ReadDeadline, cancellationToken);
                 return HealthCheckResult.Healthy();
             }
-            catch (System.Data.Common.DbException e)
+            catch (Exception e) when (e is System.Data.Common.DbException or TimeoutException
+                || (e is OperationCanceledException && !cancellationToken.IsCancellationRequested))
             {
-                failures.Failed(e, "Health check found the " + store.Kind + " store unusable");
+                failures.Failed(e is System.Data.Common.DbException ? e : new TimeoutException(ScoreEndpoints.NoAnswer(store.Kind)),
+                    "Health check found the " + store.Kind + " store unusable");
                 return HealthCheckResult.Unhealthy(store.Kind + " unreachable");
             }
         }

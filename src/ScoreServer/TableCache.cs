@@ -76,7 +76,8 @@ public sealed class TableCache
             pending = slot.Pending;
         }
 
-        if (reading is not null) await ReadAsync(game, slot, generation, reading, read);
+        // The read runs on its own, so that each request waiting on it can give up on it alone.
+        if (reading is not null) _ = ReadAsync(game, slot, generation, reading, read);
         return await pending.WaitAsync(cancel);
     }
 

@@ -1,6 +1,7 @@
 using System.Data.Common;
 using System.Net;
 using System.Net.Sockets;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using TarnuChess.ScoreServer.Operation;
 using TarnuChess.ScoreServer.Store;
@@ -239,6 +240,71 @@ public sealed class OperationTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task At_the_cap_in_all_the_connection_idle_longest_makes_room_for_a_light_client_and_one_inside_a_request_is_kept()
+    {
+        const int cap = 24, share = 8;
+        settings[ScoreOptions.Section + ":MaxConnections"] = cap.ToString();
+        settings[ScoreOptions.Section + ":MaxConnectionsPerAddress"] = share.ToString();
+        await using var s = await RunningService.StartAsync(settings);
+        var port = new Uri(s.Http.BaseAddress!.ToString()).Port;
+        var held = new List<Socket>();
+        var clients = new List<HttpClient>();
+        try
+        {
+            // The oldest of all is a submission whose body is still on its way: busy, not idle.
+            var form = await new FormUrlEncodedContent(RunningService.GameForm("A1", "Ann", 5)).ReadAsByteArrayAsync();
+            var slow = await Connect(IPAddress.Parse("127.0.0.10"), port);
+            held.Add(slow);
+            await slow.SendAsync(Encoding.ASCII.GetBytes(
+                $"POST {ScoreEndpoints.SubmitPath} HTTP/1.1\r\nHost: x\r\nContent-Type: application/x-www-form-urlencoded\r\nContent-Length: {form.Length}\r\n\r\n"));
+            await slow.SendAsync(form.AsMemory(0, 4));
+            await Task.Delay(200);
+
+            // Then idle connections from three addresses fill the cap: first a few, a moment later the rest.
+            var first = new List<Socket>();
+            for (int i = 0; i < 3; i++) first.Add(await Connect(IPAddress.Parse("127.0.0.11"), port));
+            held.AddRange(first);
+            await Task.Delay(200);
+            var later = new List<Socket>();
+            for (int i = 0; i < cap - 1 - first.Count; i++) later.Add(await Connect(IPAddress.Parse("127.0.0." + (12 + i % 3)), port));
+            held.AddRange(later);
+            await Task.Delay(200);
+            Assert.Equal(cap, s.Services.GetRequiredService<ConnectionLimits>().Open);
+
+            // Working clients from elsewhere are answered, each on a new connection that takes an idle one's place.
+            for (int i = 0; i < first.Count; i++)
+            {
+                clients.Add(LimitsTests.From(s, IPAddress.Parse("127.0.0.2")));
+                using var health = await clients[^1].GetAsync(ScoreService.HealthPath);
+                Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+            }
+
+            // The connections closed were the ones idle longest; the busy one and the later idle ones stay.
+            var ended = await Task.WhenAll(held.Select(ClosedByService));
+            Assert.Equal([.. held.Select(h => first.Contains(h))], ended);
+
+            // A client that already holds many gets no room made: its new connection is the one closed.
+            var heavy = await Connect(IPAddress.Parse("127.0.0.12"), port);
+            held.Add(heavy);
+            var stillOpen = await Task.WhenAll(later.Select(ClosedByService));
+            Assert.True(await ClosedByService(heavy));
+            Assert.DoesNotContain(true, stillOpen);
+
+            await slow.SendAsync(form.AsMemory(4));
+            var answer = new byte[1024];
+            int read = await slow.ReceiveAsync(answer);
+            Assert.StartsWith("HTTP/1.1 200", Encoding.ASCII.GetString(answer, 0, read), StringComparison.Ordinal);
+            Assert.Equal("A1,Ann,5", await s.TableAsync());
+            Assert.Contains(s.Logs.Entries, e => e.Message.StartsWith("Closed the connection idle longest to make room", StringComparison.Ordinal));
+        }
+        finally
+        {
+            foreach (var socket in held) socket.Dispose();
+            foreach (var client in clients) client.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task Seed_fills_a_table_for_a_load_run_but_never_beside_a_running_service()
     {
         var output = new StringWriter();
@@ -260,6 +326,14 @@ public sealed class OperationTests : IAsyncLifetime
     public void The_cap_on_connections_leaves_room_below_the_limit_of_open_files(int wanted, long? openFiles, int cap)
     {
         Assert.Equal(cap, ConnectionLimits.Fit(wanted, openFiles));
+    }
+
+    private static async Task<Socket> Connect(IPAddress from, int port)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp);
+        socket.Bind(new IPEndPoint(from, 0));
+        await socket.ConnectAsync(IPAddress.Loopback, port);
+        return socket;
     }
 
     /// <summary>Whether the service ends the connection within a short wait (an idle one it keeps stays open).</summary>

@@ -332,6 +332,42 @@ public sealed class PostgresScoreServiceTests(PostgresServer server) : ScoreServ
     }
 
     [SkippableFact]
+    public async Task While_the_database_takes_connections_and_never_answers_readers_get_the_last_table_and_health_says_so()
+    {
+        // Every read goes to the database, through a relay the test can freeze.
+        var settings = await NewStoreAsync((ScoreOptions.Section + ":TableCacheSeconds", "0"));
+        var database = new Npgsql.NpgsqlConnectionStringBuilder(settings[ScoreOptions.PostgresVariable]);
+        await using var relay = new FreezingProxy(new IPEndPoint(IPAddress.Parse(database.Host!), database.Port));
+        database.Host = "127.0.0.1";
+        database.Port = relay.Port;
+        settings[ScoreOptions.PostgresVariable] = database.ConnectionString;
+        var s = await StartAsync(settings);
+        await s.SubmitAsync("A1", "Ann", 5);
+        Assert.Equal("A1,Ann,5", await s.TableAsync());
+
+        relay.Freeze();
+        // Well inside the driver's own timeouts (15 s to connect, 30 s for a command): a reader held until those fails here.
+        using var impatient = new HttpClient { BaseAddress = s.Http.BaseAddress, Timeout = TimeSpan.FromSeconds(12) };
+        var reads = await Task.WhenAll(Enumerable.Range(0, 8).Select(async _ =>
+        {
+            using var response = await impatient.GetAsync(RunningService.TablePath(RunningService.Game));
+            return (response.StatusCode, await response.Content.ReadAsStringAsync());
+        }));
+        Assert.All(reads, r => Assert.Equal((HttpStatusCode.OK, "A1,Ann,5"), r));
+        using (var health = await impatient.GetAsync(ScoreService.HealthPath))
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
+        string noAnswer = ScoreEndpoints.NoAnswer("PostgreSQL");
+        Assert.Single(s.Logs.Entries, e => e.Message.StartsWith("Table of game 26 could not be read: " + noAnswer, StringComparison.Ordinal));
+        Assert.Single(s.Logs.Entries, e => e.Message.StartsWith("Health check found the PostgreSQL store unusable: " + noAnswer, StringComparison.Ordinal));
+
+        // Answering again, the database is read afresh once the pause after a failure is over.
+        relay.Thaw();
+        await Task.Delay(ScoreEndpoints.ReadRetryMilliseconds);
+        await s.SubmitAsync("B2", "Bo", 9);
+        Assert.Equal("B2,Bo,9\nA1,Ann,5", await s.TableAsync());
+    }
+
+    [SkippableFact]
     public async Task Instances_that_start_together_on_one_database_share_its_tables()
     {
         // Without an answer kept in memory, what one instance takes the other answers at once.

@@ -89,8 +89,9 @@ public static class Program
     {
         var fen = Option(args, "--fen") ?? SechDMGTools.START_FEN;
         var depth = Depth(args, SechDMGTools.MAX_PERFT_DEPTH);
+        if (Refused(fen) is { } refused) return refused;
         var tools = new SechDMGTools();
-        if (!tools.SetPosition(fen)) return Unreadable(fen);
+        tools.SetPosition(fen);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         long total;
         if (Flag(args, "--divide") && depth > 0)
@@ -173,7 +174,7 @@ public static class Program
 
     private static int Uci()
     {
-        // This thread owns standard input; every search runs on a thread of the session's.
+        // This thread owns standard input; every search runs on the session's search thread.
         var session = new UciSession(Console.Out);
         var input = new UciInput(new StreamReader(Console.OpenStandardInput(), new System.Text.UTF8Encoding(false)));
         string? line;

@@ -9,9 +9,10 @@ namespace TarnuChess.ChessCli;
 /// The engine behind the UCI protocol, so that other chess programs can play it: "Master" (the
 /// default) is <see cref="MasterEngine"/>, the other strengths are the game's own search and
 /// play exactly as the game does (a clock or a node budget can only end them sooner). The
-/// reader hands in one line at a time and is never held up by a search: each "go" runs on a
-/// thread of its own, which ends by itself, on "stop" or on "quit", so that "isready" is
-/// answered at once whatever the engine is doing.
+/// reader hands in one line at a time and is never held up by a search: each "go" is handed to
+/// the session's search thread, started once with the session and waiting between searches (no
+/// thread is made per move, on the clock), and the search ends by itself, on "stop" or on "quit",
+/// so that "isready" is answered at once whatever the engine is doing.
 /// </summary>
 public sealed class UciSession
 {
@@ -61,7 +62,9 @@ public sealed class UciSession
     private bool analyseMode;
     private int multiPv = 1;
     private ThinkTime thinkTime = new();
+    // The search handed over and not yet answered, and the one not yet picked up by the thread.
     private Search? running;
+    private Search? queued;
     private bool quitting;
 
     public UciSession(TextWriter output)
@@ -72,6 +75,24 @@ public sealed class UciSession
         // clock is not spent on them.
         master.Think(null, [], new SearchLimits { Depth = WARM_UP_DEPTH, UseBook = false });
         master.ClearHash();
+        new Thread(Serve) { IsBackground = true, Name = "search" }.Start();
+    }
+
+    // The search thread: one search at a time, as "go" hands them over, until "quit".
+    private void Serve()
+    {
+        while (true)
+        {
+            Search search;
+            lock (gate)
+            {
+                while (queued is null && !quitting) Monitor.Wait(gate);
+                if (quitting) return;
+                search = queued!;
+                queued = null;
+            }
+            Run(search);
+        }
     }
 
     /// <summary>Handles one command; false after "quit".</summary>
@@ -145,13 +166,12 @@ public sealed class UciSession
     /// </summary>
     public void Finish()
     {
-        Search? search;
         lock (gate)
         {
-            search = running;
-            if (search is not null && (search.Infinite || search.Pondering)) Release(stop: true);
+            if (running is not { } search) return;
+            if (search.Infinite || search.Pondering) Release(stop: true);
+            while (running == search) Monitor.Wait(gate);
         }
-        search?.Thread.Join();
     }
 
     /// <summary>The search's score in UCI form: centipawns, or moves to mate.</summary>
@@ -347,9 +367,12 @@ public sealed class UciSession
         if (clock is { } c && !go.Ponder) limits.StartClockAt(readAt, c.SoftMs, c.HardMs);
 
         var search = new Search(fen, startFen, [.. history], level, limits, go.Infinite, go.Ponder, go.Ponder ? clock : null, readAt);
-        search.Thread = new Thread(() => Run(search)) { IsBackground = true, Name = "search" };
-        lock (gate) running = search;
-        search.Thread.Start();
+        lock (gate)
+        {
+            running = search;
+            queued = search;
+            Monitor.PulseAll(gate);
+        }
     }
 
     private GoCommand ReadGo(string[] words, IReadOnlyList<string> legal)
@@ -450,6 +473,8 @@ public sealed class UciSession
             while ((search.Infinite || search.Pondering) && !search.Released && !quitting) Monitor.Wait(gate);
             if (running == search) running = null;
             Write("bestmove " + (move ?? "0000") + (ponder is null ? "" : " ponder " + ponder));
+            // Wakes a "go" or the end of the input waiting for this answer.
+            Monitor.PulseAll(gate);
         }
     }
 
@@ -489,7 +514,6 @@ public sealed class UciSession
         public (long SoftMs, long HardMs)? ClockAfterPonder { get; } = clockAfterPonder;
         public bool Pondering { get; set; } = pondering;
         public bool Released { get; set; }
-        public Thread Thread { get; set; } = null!;
     }
 
     private sealed class GoCommand

@@ -14,17 +14,24 @@
 #                                       limit at ULIMIT (the shell's), from ADDRESSES addresses (1)
 #   run.sh postgres4 [SECONDS]          four instances on one PostgreSQL with max_connections 100, wrk at 64
 #                                       submission connections against each (10 s)
+#   run.sh pgstop [SECONDS]             one instance on PostgreSQL, every table read going to the database; the
+#                                       server's processes stopped (SIGSTOP) while 16 clients read on (10 s)
+#
+# SCORE_DLL=PATH runs that build of veldra-scores.dll instead of building this tree's, so that two builds
+# can be measured in turn in one sitting.
 set -euo pipefail
 
 here=$(cd "$(dirname "$0")" && pwd)
 root=$(cd "$here/../.." && pwd)
-dll=$root/src/ScoreServer/bin/Release/net10.0/veldra-scores.dll
+dll=${SCORE_DLL:-$root/src/ScoreServer/bin/Release/net10.0/veldra-scores.dll}
 export SCORE_LOAD_DIR=$here
 export SCORE_KEY=LoadKey0123456789ab
 work=$(mktemp -d "${TMPDIR:-/tmp}/veldra-score-load.XXXXXX")
 pids=()
 
 cleanup() {
+  # A stopped server must run again before it can be stopped for good.
+  if [ -n "${stopped:-}" ]; then kill -CONT $stopped 2>/dev/null || true; fi
   for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done
   wait 2>/dev/null || true
   if [ -n "${pgdir:-}" ]; then bash "$root/tests/ScoreServer.Tests/with-postgres.sh" stop "$pgdir" || true; fi
@@ -32,7 +39,7 @@ cleanup() {
 }
 trap cleanup EXIT
 
-build() { dotnet build "$root/src/ScoreServer" -c Release -v quiet -nologo >/dev/null; }
+build() { if [ -z "${SCORE_DLL:-}" ]; then dotnet build "$root/src/ScoreServer" -c Release -v quiet -nologo >/dev/null; fi; }
 
 free_port() { python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 
@@ -179,8 +186,32 @@ case "${1:-}" in
     echo "log lines per instance: $(for n in 1 2 3 4; do wc -l <"$work/pg$n.log"; done | tr '\n' ' ')"
     grep -h -o '"LogLevel":"Error"' "$work"/pg*.log | wc -l | sed 's/^/error lines: /'
     ;;
+  pgstop)
+    seconds=${2:-10}
+    build
+    pgdir=$(mktemp -d "${TMPDIR:-/tmp}/veldra-postgres.XXXXXX")
+    connection=$(bash "$root/tests/ScoreServer.Tests/with-postgres.sh" start "$pgdir")
+    port=$(free_port)
+    start svc "$port" "$work/unused" VELDRA_SCORES_POSTGRES="$connection" Scores__TableCacheSeconds=0
+    load warmup "$port" submit.lua 4 2 >/dev/null
+    table=$(curl -s "http://127.0.0.1:$port/games/highscores/get-scores.php?id=26" | md5sum)
+    # The postmaster and every backend it started, by their ids.
+    postmaster=$(head -n 1 "$pgdir/data/postmaster.pid")
+    stopped="$postmaster $(pgrep -P "$postmaster" | tr '\n' ' ')"
+    kill -STOP $stopped
+    echo "stopped PostgreSQL's $(wc -w <<<"$stopped") processes"
+    python3 "$here/stalled_reads.py" "$port" "$seconds"
+    curl -s -o /dev/null -w "/health while stopped: %{http_code} in %{time_total} s\n" "http://127.0.0.1:$port/health"
+    same=$( [ "$(curl -s "http://127.0.0.1:$port/games/highscores/get-scores.php?id=26" | md5sum)" = "$table" ] && echo "the last table" || echo "ANOTHER" )
+    echo "a read while stopped answers $same"
+    kill -CONT $stopped
+    stopped=
+    sleep 3
+    curl -s -o /dev/null -w "/health once running again: %{http_code}\n" "http://127.0.0.1:$port/health"
+    grep -o '"Message":"[^"]*could not be read[^"]*"' "$work/svc.log" | head -n 3
+    ;;
   *)
-    sed -n '2,20p' "$0"
+    sed -n '2,26p' "$0"
     exit 2
     ;;
 esac

@@ -32,9 +32,10 @@ public sealed class RefusalLog : IDisposable
         timer = new Timer(_ => Summarise(), null, interval, interval);
     }
 
+    /// <param name="address">The client refused; an IPv6 client is counted, and named, by its /64.</param>
     public void Refused(IPAddress? address)
     {
-        address ??= IPAddress.None;
+        address = address is null ? IPAddress.None : ClientAddress.Share(address);
         if (Volatile.Read(ref counts).TryGetValue(address, out var count))
         {
             Interlocked.Increment(ref count.Value);
@@ -53,7 +54,7 @@ public sealed class RefusalLog : IDisposable
 
                 count = new StrongBox();
                 counts[address] = count;
-                log.LogWarning("Too many {What} from {Address}", what, address);
+                log.LogWarning("Too many {What} from {Address}", what, ClientAddress.Describe(address));
             }
 
             Interlocked.Increment(ref count.Value);
@@ -75,7 +76,7 @@ public sealed class RefusalLog : IDisposable
         foreach (var (address, count) in ended)
         {
             int total = Volatile.Read(ref count.Value);
-            if (total > 1) log.LogWarning("Too many {What} from {Address}: {Count} refused in {Seconds} s", what, address, total, interval.TotalSeconds);
+            if (total > 1) log.LogWarning("Too many {What} from {Address}: {Count} refused in {Seconds} s", what, ClientAddress.Describe(address), total, interval.TotalSeconds);
         }
 
         if (rest > 0) log.LogWarning("Too many {What} from further addresses: {Count} refused in {Seconds} s", what, rest, interval.TotalSeconds);

@@ -17,21 +17,27 @@ public sealed class SqlScoreStore : IScoreStore
     /// <param name="MigrationLockSql">Run first inside the migration's transaction, so that two instances never migrate together.</param>
     /// <param name="WriterSetupSql">Run on the writer connection of a single-writer database when it opens.</param>
     /// <param name="CheckpointSql">Run now and then by a single-writer database beside its writes, and between two writes once
-    /// the log it reports (its second column, in pages) has grown past <see cref="LogPagesBeforeRestart"/>.</param>
-    public sealed record Dialect(string Kind, string? OpenSql, string? MigrationLockSql, string? WriterSetupSql, bool SingleWriter, string? CheckpointSql = null);
+    /// the log it reports (its second column, in pages) has grown past <see cref="LogPagesBound"/>.</param>
+    /// <param name="CutLogSql">Run between two writes, once they have paused, to cut back a log's file that has grown large.</param>
+    public sealed record Dialect(string Kind, string? OpenSql, string? MigrationLockSql, string? WriterSetupSql, bool SingleWriter,
+        string? CheckpointSql = null, string? CutLogSql = null);
 
     /// <summary>
-    /// WAL lets the table be read while a submission is written; NORMAL syncs the disk at checkpoints,
-    /// not at every commit. SQLite would checkpoint, copying pages and syncing, inside the commit of
-    /// whichever submission fills a thousand pages of log, and every submission behind it would wait.
-    /// Here checkpoints run beside the writes instead. The log starts over (cut back to 4 MiB) at the
-    /// first write after a checkpoint that caught up with it, which any pause between submissions
-    /// gives; only under writes so steady that it grows past its bound is one checkpoint taken between
-    /// two writes, holding the next one back for a few milliseconds.
+    /// WAL lets the table be read while a submission is written; NORMAL syncs the disk at checkpoints, not at
+    /// every commit, so an acknowledged submission survives the service's crash, and a power cut may lose the
+    /// last ones but never the file. SQLite would checkpoint, copying pages and syncing, inside the commit of
+    /// whichever submission fills a thousand pages of log, and every submission behind it would wait. Here
+    /// checkpoints run on a connection of their own beside the writes, which never wait for them; the log
+    /// starts over at the first write after one that caught up with it, which any pause between submissions
+    /// gives. It cannot start over while writes follow each other without a pause, since each lands after what
+    /// the last checkpoint copied; so once the log passes its bound, one checkpoint is taken between two writes,
+    /// and the submissions that arrive during its syncs wait for it. Starting over keeps the log's file at the
+    /// size it reached (SQLite cuts it only past twice the bound): cutting a large file back inside the write
+    /// that starts the log over cost that write tens of milliseconds. It is cut back once the writes pause.
     /// </summary>
     public static readonly Dialect SqliteDialect = new("SQLite", "PRAGMA journal_mode=WAL", null,
-        "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=4194304", SingleWriter: true,
-        CheckpointSql: "PRAGMA wal_checkpoint(PASSIVE)");
+        $"PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit={2 * LogPagesBound * PageBytes}", SingleWriter: true,
+        CheckpointSql: "PRAGMA wal_checkpoint(PASSIVE)", CutLogSql: "PRAGMA wal_checkpoint(TRUNCATE)");
 
     /// <summary>An advisory lock held until the migration commits; its number is this service's own.</summary>
     public static readonly Dialect PostgresDialect = new("PostgreSQL", null, "SELECT pg_advisory_xact_lock(260026)", null, SingleWriter: false);
@@ -39,13 +45,21 @@ public sealed class SqlScoreStore : IScoreStore
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(200);
 
     /// <summary>
-    /// The log's bound, in pages of 4 KiB: 16 MiB. The checkpoint taken between two writes at the bound copies only
-    /// what came since the last one beside the writes, so its cost is mostly the disk's sync, the same whatever the
-    /// bound; the bound sets how often it comes. At 4 MiB it came at nearly every checkpoint at the service's goal
-    /// of 1,000 submissions a second; at 64 MiB the log grew so far under full load that the pause reached
-    /// 50-80 ms. At 16 MiB it comes every few seconds at the goal and stays near 25 ms at full load.
+    /// The log's bound, in pages: 128 MiB. The checkpoint between two writes at the bound copies only what came
+    /// since the last one beside the writes, so its cost is its two syncs whatever the bound; the bound sets how
+    /// often it comes. At the service's goal of 1,000 submissions a second the log grows by some 14 MiB a second:
+    /// at 16 MiB the pause came more than once a second and set the submissions' 99th percentile; at 128 MiB it
+    /// comes every nine seconds or so of writes without a pause.
     /// </summary>
-    internal const long LogPagesBeforeRestart = 4_096;
+    internal const long LogPagesBound = 32_768;
+
+    private const long PageBytes = 4096;
+
+    /// <summary>A log's file larger than this is cut back once the writes have paused for <see cref="PauseBeforeCutMs"/>.</summary>
+    internal const long LogFileKeptBytes = 4 << 20;
+
+    /// <summary>A pause between submissions long enough to cut the log's file back in; a steady stream of them has none.</summary>
+    private const long PauseBeforeCutMs = 50;
 
     /// <summary>Connections one instance keeps to PostgreSQL at most, unless the settings say otherwise.</summary>
     public const int DefaultMaxPoolSize = 20;
@@ -96,6 +110,7 @@ public sealed class SqlScoreStore : IScoreStore
     private DbConnection? writer;
     private DbCommand? writerUpsert;
     private Task background = Task.CompletedTask;
+    private long lastWriteAt;
 
     /// <param name="file">The database's own file, when it is one: every write is checked to have reached that file.</param>
     public SqlScoreStore(DbDataSource source, Dialect dialect, Action? onDispose = null, string? file = null)
@@ -172,7 +187,7 @@ public sealed class SqlScoreStore : IScoreStore
         }
 
         await transaction.CommitAsync(cancel);
-        if (dialect.CheckpointSql is { } sql && background.IsCompleted) background = CheckpointNowAndThen(sql);
+        if (dialect.CheckpointSql is { } sql && background.IsCompleted) background = CheckpointNowAndThen(sql, dialect.CutLogSql);
         return (from, Migrations.Length);
     }
 
@@ -198,6 +213,7 @@ public sealed class SqlScoreStore : IScoreStore
         }
         finally
         {
+            Volatile.Write(ref lastWriteAt, Environment.TickCount64);
             writeGate.Release();
         }
     }
@@ -228,6 +244,7 @@ public sealed class SqlScoreStore : IScoreStore
         }
         finally
         {
+            Volatile.Write(ref lastWriteAt, Environment.TickCount64);
             writeGate.Release();
         }
     }
@@ -273,7 +290,7 @@ public sealed class SqlScoreStore : IScoreStore
         onDispose?.Invoke();
     }
 
-    private async Task CheckpointNowAndThen(string sql)
+    private async Task CheckpointNowAndThen(string sql, string? cutLogSql)
     {
         using var timer = new PeriodicTimer(CheckpointEvery);
         try
@@ -290,16 +307,9 @@ public sealed class SqlScoreStore : IScoreStore
                         logPages = await result.ReadAsync(stopping.Token) ? result.GetInt64(1) : 0;
                     }
 
-                    if (logPages < LogPagesBeforeRestart) continue;
-                    await writeGate.WaitAsync(stopping.Token);
-                    try
-                    {
-                        if (writer is not null) await ExecuteAsync(writer, null, sql, stopping.Token);
-                    }
-                    finally
-                    {
-                        writeGate.Release();
-                    }
+                    if (logPages >= LogPagesBound) await BetweenWritesAsync(sql);
+                    else if (cutLogSql is not null && LogFileBytes() > LogFileKeptBytes
+                        && Environment.TickCount64 - Volatile.Read(ref lastWriteAt) >= PauseBeforeCutMs) await BetweenWritesAsync(cutLogSql);
                 }
                 catch (DbException)
                 {
@@ -310,6 +320,27 @@ public sealed class SqlScoreStore : IScoreStore
         catch (OperationCanceledException)
         {
         }
+    }
+
+    /// <summary>A checkpoint with the writes held back, so that it catches up with the log.</summary>
+    private async Task BetweenWritesAsync(string sql)
+    {
+        await writeGate.WaitAsync(stopping.Token);
+        try
+        {
+            if (writer is not null) await ExecuteAsync(writer, null, sql, stopping.Token);
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    private long LogFileBytes()
+    {
+        if (file is null) return 0;
+        var log = new FileInfo(file + "-wal");
+        return log.Exists ? log.Length : 0;
     }
 
     /// <summary>

@@ -16,6 +16,8 @@ public sealed class ChessCliTests
     [InlineData(1, "", "impossible position (white has no king): 8/8/8/8/8/8/8/8 w - - 0 1", "legal", "--fen", "8/8/8/8/8/8/8/8 w - - 0 1")]
     [InlineData(1, "", "impossible position (white has no king)", "bestmove", "--fen", "8/8/8/8/8/8/8/8 w - - 0 1", "--depth", "2")]
     [InlineData(1, "", "impossible position (white has 2 kings)", "bestmove", "--fen", "4k3/8/8/8/8/8/8/3KK3 w - - 0 1", "--depth", "2")]
+    [InlineData(1, "", "impossible position (white has 2 kings)", "perft", "--fen", "4k3/8/8/8/8/8/8/3KK3 w - - 0 1", "--depth", "2")]
+    [InlineData(1, "", "impossible position (black has no king)", "perft", "--fen", "8/8/8/8/8/8/8/4K3 w - - 0 1", "--depth", "1")]
     [InlineData(1, "", "impossible position (white is in check with black to move)", "legal", "--fen", "4k3/8/8/8/8/8/8/r3K3 b - - 0 1")]
     [InlineData(0, "fen 3k4/8/8/8/8/8/R3K3/8 b - - 10 34", "", "legal", "--fen", "4k3/8/8/8/8/8/8/R3K3 w Q - 7 33", "--moves", "a1a2 e8d8 e1e2")]
     [InlineData(0, "draw: neither side can mate", "", "legal", "--fen", "4k3/8/8/8/8/8/8/4KB2 w - - 0 50")]

@@ -28,6 +28,63 @@ public sealed class MasterEngineTests
         Assert.Equal(board.ComputeKey(), board.Key);
     }
 
+    // The counted positions, and lines a moving piece uncovers onto the king.
+    public static TheoryData<string, int> Walks => new()
+    {
+        { SechDMGTools.START_FEN, 2 },
+        { Kiwipete, 2 },
+        { "8/2p5/3p4/KP5r/1R3p1k/8/4P1P1/8 w - - 0 1", 2 },
+        { "r3k2r/Pppp1ppp/1b3nbN/nP6/BBP1P3/q4N2/Pp1P2PP/R2Q1RK1 w kq - 0 1", 2 },
+        { "rnbq1k1r/pp1Pbppp/2p5/8/2B5/8/PPP1NnPP/RNBQK2R w KQ - 1 8", 2 },
+        { "6k1/8/8/3N4/8/8/B7/4K3 w - - 0 1", 0 },
+        { "4k3/8/8/8/4N3/8/8/4RK2 w - - 0 1", 0 },
+        { "4k3/8/8/8/4P3/8/8/4QK2 w - - 0 1", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void TableMovesAndChecksAreJudgedAsPlayingThemWould(string fen, int plies)
+    {
+        // Every encodable move is asked about, in the position and in those two plies on, so that
+        // en passant, double pushes, promotions and castling each meet both answers.
+        var board = new MasterBoard();
+        Assert.True(board.SetFen(fen));
+        var mismatches = new List<string>();
+        Walk(board, plies, mismatches);
+        Assert.Empty(mismatches);
+    }
+
+    private static void Walk(MasterBoard board, int plies, List<string> mismatches)
+    {
+        var list = new int[MasterBoard.MAX_MOVES];
+        var n = board.Generate(list, noisyOnly: false);
+        var listed = new HashSet<int>(list.Take(n));
+        for (var move = 1; move < 1 << 16; move++)
+        {
+            if (board.IsPseudoLegal(move) != listed.Contains(move) && mismatches.Count < 10)
+                mismatches.Add($"move {move:x4} in {board.ComputeKey():x}: listed {listed.Contains(move)}");
+        }
+        // The check test before a move is played is never wrong about one that checks, nor about a plain move that does not.
+        foreach (var move in list.Take(n))
+        {
+            var foreseen = board.MayGiveCheck(move);
+            if (!board.Make(move)) continue;
+            var checks = board.InCheck;
+            board.Unmake();
+            var plain = MasterMove.Flag(move) is MasterMove.QUIET or MasterMove.DOUBLE_PUSH;
+            if (((checks && !foreseen) || (plain && foreseen != checks)) && mismatches.Count < 10)
+                mismatches.Add($"{MasterMove.Text(move)} in {board.ComputeKey():x}: checks {checks}, foreseen {foreseen}");
+        }
+        if (plies == 0) return;
+        foreach (var move in list.Take(n))
+        {
+            if (!board.Make(move)) continue;
+            // Every few replies are enough to reach the special moves without a long run.
+            if (move % 3 == 0 || MasterMove.Flag(move) != MasterMove.QUIET) Walk(board, plies - 1, mismatches);
+            board.Unmake();
+        }
+    }
+
     private static SearchLimits Depth(int depth) => new() { Depth = depth, UseBook = false };
 
     public static TheoryData<string, string> Tactics => new()

@@ -234,6 +234,36 @@ public sealed class UciTests
         Assert.Contains(second, LegalIn("rnbqkbnr/pppppppp/8/8/4P3/8/PPPP1PPP/RNBQKBNR b KQkq e3 0 1"));
     }
 
+    [Theory]
+    [InlineData("Master")]
+    [InlineData("Hard")]
+    public void SearchesSentBackToBackAreEachAnsweredOnceInTurn(string strength)
+    {
+        // Every search is handed to the same waiting thread: none may be lost, run twice or overtaken.
+        const int searches = 40;
+        using var uci = new UciProcess();
+        uci.Send($"setoption name Strength value {strength}", "setoption name OwnBook value false");
+        var fens = new List<string>();
+        for (var i = 0; i < searches; i++)
+        {
+            var fen = i % 2 == 0 ? SechDMGTools.START_FEN : Middlegame;
+            fens.Add(fen);
+            uci.Send("position fen " + fen, i % 3 == 0 ? "go nodes 200" : "go depth 1");
+        }
+        uci.Send("isready");
+        var answers = new List<string>();
+        var sawReady = false;
+        while (answers.Count < searches || !sawReady)
+        {
+            var line = uci.ReadUntil(l => l.StartsWith("bestmove ", StringComparison.Ordinal) || l == "readyok")[^1];
+            if (line == "readyok") sawReady = true;
+            else answers.Add(line.Split(' ')[1]);
+        }
+        uci.Send("isready");
+        Assert.Equal("readyok", uci.ReadUntil(l => l.StartsWith("bestmove ", StringComparison.Ordinal) || l == "readyok")[^1]);
+        for (var i = 0; i < searches; i++) Assert.Contains(answers[i], LegalIn(fens[i]));
+    }
+
     [Fact]
     public void AnOverlongLineIsDroppedWithoutBeingEchoed()
     {

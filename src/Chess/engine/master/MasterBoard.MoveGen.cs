@@ -154,6 +154,93 @@ internal sealed partial class MasterBoard
         return n;
     }
 
+    /// <summary>
+    /// Whether <see cref="Generate"/> would list the move here: a move from the transposition
+    /// table is played before any are generated, and a slot can hold another position's move.
+    /// </summary>
+    public bool IsPseudoLegal(int move)
+    {
+        if (move == MasterMove.NONE || MasterMove.Flag(move) > MasterMove.PROMOTE_QUEEN) return false;
+        var from = MasterMove.From(move);
+        var to = MasterMove.To(move);
+        var flag = MasterMove.Flag(move);
+        var us = SideToMove;
+        var piece = Squares[from];
+        if (piece == NONE || ColourOf(piece) != us || (Colour[us] & (1UL << to)) != 0) return false;
+        var type = TypeOf(piece);
+        if (type == PAWN) return IsPawnMove(from, to, flag, us);
+        if (flag == MasterMove.CASTLE) return type == KING && IsCastlingMove(move, us);
+        if (flag != MasterMove.QUIET) return false;
+        var reach = type switch
+        {
+            KNIGHT => MasterAttacks.Knight[from],
+            BISHOP => MasterAttacks.Bishop(from, Occupied),
+            ROOK => MasterAttacks.Rook(from, Occupied),
+            QUEEN => MasterAttacks.Queen(from, Occupied),
+            _ => MasterAttacks.King[from],
+        };
+        return (reach & (1UL << to)) != 0;
+    }
+
+    /// <summary>
+    /// Whether the pseudo-legal move checks the other king, without playing it: directly or by
+    /// uncovering a line. Castling, en passant and promotions are answered true, as they may.
+    /// </summary>
+    public bool MayGiveCheck(int move)
+    {
+        if (MasterMove.Flag(move) is MasterMove.CASTLE or MasterMove.EN_PASSANT || MasterMove.IsPromotion(move)) return true;
+        var from = MasterMove.From(move);
+        var to = MasterMove.To(move);
+        var us = SideToMove;
+        var o = us * 6;
+        var king = Pieces[(us ^ 1) * 6 + KING];
+        var kingSquare = BitOperations.TrailingZeroCount(king);
+        var fromBit = 1UL << from;
+        var after = (Occupied ^ fromBit) | (1UL << to);
+        var direct = TypeOf(Squares[from]) switch
+        {
+            PAWN => MasterAttacks.Pawn[us * 64 + to],
+            KNIGHT => MasterAttacks.Knight[to],
+            BISHOP => MasterAttacks.Bishop(to, after),
+            ROOK => MasterAttacks.Rook(to, after),
+            QUEEN => MasterAttacks.Queen(to, after),
+            _ => 0UL,
+        };
+        if ((direct & king) != 0) return true;
+        // A line opened by the piece leaving; a piece it takes stands on no line of ours.
+        var diagonal = (Pieces[o + BISHOP] | Pieces[o + QUEEN]) & ~fromBit;
+        var straight = (Pieces[o + ROOK] | Pieces[o + QUEEN]) & ~fromBit;
+        return (MasterAttacks.Bishop(kingSquare, after) & diagonal) != 0 || (MasterAttacks.Rook(kingSquare, after) & straight) != 0;
+    }
+
+    private bool IsPawnMove(int from, int to, int flag, int us)
+    {
+        var forward = us == WHITE ? 8 : -8;
+        var toBit = 1UL << to;
+        var onLastRank = (to >> 3) == (us == WHITE ? 7 : 0);
+        var captures = (MasterAttacks.Pawn[us * 64 + from] & toBit) != 0;
+        switch (flag)
+        {
+            case MasterMove.EN_PASSANT:
+                return captures && to == EnPassant;
+            case MasterMove.DOUBLE_PUSH:
+                return (from >> 3) == (us == WHITE ? 1 : 6) && to == from + 2 * forward
+                    && (Occupied & ((1UL << (from + forward)) | toBit)) == 0;
+            case MasterMove.CASTLE:
+                return false;
+        }
+        if (onLastRank != flag >= MasterMove.PROMOTE_KNIGHT) return false;
+        if (to == from + forward) return (Occupied & toBit) == 0;
+        return captures && (Colour[us ^ 1] & toBit) != 0;
+    }
+
+    private bool IsCastlingMove(int move, int us)
+    {
+        Span<int> castles = stackalloc int[2];
+        var n = GenerateCastling(castles, 0, us);
+        return castles[..n].Contains(move);
+    }
+
     /// <summary>The legal move written as <paramref name="text"/> ('e2e4', 'e7e8q'; a promotion without a letter is a queen), or none.</summary>
     public int FindLegal(string text, Span<int> scratch)
     {

@@ -30,6 +30,10 @@ public sealed partial class MasterEngine
     private const int LATE_MOVE_DEPTH = 5;
     private const int SEE_PRUNE_DEPTH = 6;
     private const int SEE_PRUNE_PER_DEPTH = 90;
+    private const int QUIET_SEE_DEPTH = 7;
+    private const int HISTORY_PRUNE_DEPTH = 3;
+    private const int HISTORY_PRUNE_PER_DEPTH = 4000;
+    private const int QUIET_SEE_PER_DEPTH_SQUARED = 25;
     private const int NULL_MOVE_DEPTH = 3;
     private const int DELTA_MARGIN = 200;
     private const int RAZOR_DEPTH = 2;
@@ -211,6 +215,7 @@ public sealed partial class MasterEngine
             {
                 var r = 3 + depth / 4 + Math.Min(3, (staticEval - beta) / 200);
                 board.MakeNull();
+                table.Prefetch(board.Key);
                 playedMove[ply] = MasterMove.NONE;
                 var score = -Search(-beta, -beta + 1, depth - 1 - r, ply + 1, false);
                 board.UnmakeNull();
@@ -222,9 +227,21 @@ public sealed partial class MasterEngine
         // Without a hash move this node was never searched: a shallower look costs little and orders the next one.
         if (depth >= 4 && ttMove == MasterMove.NONE) depth--;
 
+        // The hash move is tried before any move is generated: when it refutes the node, as it
+        // mostly does, the generating and ordering are never needed.
         var start = ply * MasterBoard.MAX_MOVES;
-        var count = board.Generate(moveStack.AsSpan(start, MasterBoard.MAX_MOVES), noisyOnly: false);
-        ScoreMoves(start, count, ttMove, ply);
+        var count = 0;
+        var generated = false;
+        if (board.IsPseudoLegal(ttMove))
+        {
+            moveStack[start] = ttMove;
+            orderStack[start] = ORDER_HASH;
+            count = 1;
+        }
+        else
+        {
+            ttMove = MasterMove.NONE;
+        }
 
         var bestScore = -INFINITE;
         var bestMove = MasterMove.NONE;
@@ -235,8 +252,15 @@ public sealed partial class MasterEngine
             && staticEval + FUTILITY_BASE + FUTILITY_PER_DEPTH * depth <= alpha;
         var lateMoveLimit = (3 + depth * depth) / (improving ? 1 : 2);
 
-        for (var i = 0; i < count; i++)
+        for (var i = 0; ; i++)
         {
+            if (i == count)
+            {
+                if (generated) break;
+                generated = true;
+                count = GenerateRest(start, count, ttMove, ply);
+                if (i == count) break;
+            }
             var move = PickNext(start, i, count);
             var order = orderStack[start + i];
             var quiet = IsQuiet(move);
@@ -245,17 +269,23 @@ public sealed partial class MasterEngine
             if (!pvNode && !inCheck && searchedSome)
             {
                 if (quiet && depth <= LATE_MOVE_DEPTH && quiets >= lateMoveLimit) continue;
+                // A quiet move that has failed wherever it was tried lately, near the leaves.
+                if (quiet && depth <= HISTORY_PRUNE_DEPTH && order < -HISTORY_PRUNE_PER_DEPTH * depth) continue;
+                // A quiet move to a square where the piece is simply lost.
+                if (quiet && depth <= QUIET_SEE_DEPTH && See(move) < -QUIET_SEE_PER_DEPTH_SQUARED * depth * depth) continue;
+                // Counted as tried, as the reductions of the moves after it expect.
+                if (futile && quiet && !board.MayGiveCheck(move))
+                {
+                    legal++;
+                    continue;
+                }
                 if (!quiet && order < 0 && depth <= SEE_PRUNE_DEPTH && See(move) < -SEE_PRUNE_PER_DEPTH * depth) continue;
             }
 
             if (!board.Make(move)) continue;
+            table.Prefetch(board.Key);
             legal++;
             var givesCheck = board.InCheck;
-            if (futile && quiet && searchedSome && !givesCheck)
-            {
-                board.Unmake();
-                continue;
-            }
             nodes++;
             playedMove[ply] = move;
             if (quiet && quiets < QUIETS_KEPT) quietsTried[ply * QUIETS_KEPT + quiets] = move;
@@ -304,6 +334,26 @@ public sealed partial class MasterEngine
             : MasterTable.BOUND_UPPER;
         table.Store(key, bestMove, bestScore, inCheck ? 0 : staticEval, depth, bound, ply);
         return bestScore;
+    }
+
+    // Generates and orders the node's moves after the first <paramref name="tried"/> (the hash
+    // move, or none), leaving the hash move out; returns the new count.
+    private int GenerateRest(int start, int tried, int ttMove, int ply)
+    {
+        var at = start + tried;
+        var n = board.Generate(moveStack.AsSpan(at, MasterBoard.MAX_MOVES - tried), noisyOnly: false);
+        if (tried > 0)
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (moveStack[at + i] != ttMove) continue;
+                // Shifted out rather than swapped, so that equal-ordered moves keep the generator's order.
+                Array.Copy(moveStack, at + i + 1, moveStack, at + i, --n - i);
+                break;
+            }
+        }
+        ScoreMoves(at, n, ttMove, ply);
+        return tried + n;
     }
 
     private int Quiesce(int alpha, int beta, int ply)
@@ -360,6 +410,7 @@ public sealed partial class MasterEngine
                 if (!MasterMove.IsPromotion(move) && standPat + gain + DELTA_MARGIN <= alpha) continue;
             }
             if (!board.Make(move)) continue;
+            table.Prefetch(board.Key);
             nodes++;
             legal++;
             var score = -Quiesce(-beta, -alpha, ply + 1);

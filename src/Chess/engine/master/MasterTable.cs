@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace TarnuChess.Chess;
 
@@ -54,6 +56,16 @@ internal sealed class MasterTable
     {
         var all = entries;
         return ref all[(int)Math.BigMul(key, (ulong)all.Length, out _)];
+    }
+
+    /// <summary>
+    /// Asks the processor to start fetching the key's slot, so that the probe a few hundred
+    /// instructions later finds it in the cache: a table slot is otherwise a miss to main memory
+    /// at nearly every node. Only a hint; it reads and writes nothing.
+    /// </summary>
+    public unsafe void Prefetch(ulong key)
+    {
+        if (Sse.IsSupported) Sse.Prefetch0(Unsafe.AsPointer(ref Slot(key)));
     }
 
     public bool Probe(ulong key, out Entry entry)

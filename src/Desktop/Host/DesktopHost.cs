@@ -24,6 +24,8 @@ public sealed class DesktopHost
 
     private const float MaxFrameSeconds = 0.25f;
     private const int BenchWarmupFrames = 60;
+    // The main menu's own figures leave out its first frames, while the view glides into its place.
+    private const int MainMenuSettleFrames = 120;
     private const double PrepareMillisecondsPerFrame = 3.0;
     // The splash costs a few milliseconds a frame to draw; the main scene's build may have most of the rest.
     private const double LoadMillisecondsPerFrame = 8.0;
@@ -154,6 +156,7 @@ public sealed class DesktopHost
         long last = Stopwatch.GetTimestamp();
         int drawn = 0;
         double mainMenuMs = -1;
+        int mainMenuFrame = -1;
         Task<TarnuChess.Platform.Rendering.Texture[]>? icons = null;
 
         for (int frame = 0; options.Frames == 0 || frame < options.Frames; frame++)
@@ -176,7 +179,7 @@ public sealed class DesktopHost
             if (frame == 0) startup.Mark("first frame's update");
 
             bool lastFrame = options.Frames > 0 && frame == options.Frames - 1;
-            bool drewFrame = DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame);
+            bool drewFrame = DrawIfChanged(loop, drawing, redraw, input, pollInput, width, height, lastFrame, dt * targetRate);
             if (drewFrame)
             {
                 drawn++;
@@ -199,7 +202,11 @@ public sealed class DesktopHost
                 icons = null;
                 startup.Mark("window icons");
             }
-            if (options.Bench && mainMenuMs < 0 && MainMenuShown(loop.Scene)) mainMenuMs = sinceStart.Elapsed.TotalMilliseconds;
+            if (options.Bench && mainMenuMs < 0 && MainMenuShown(loop.Scene))
+            {
+                mainMenuMs = sinceStart.Elapsed.TotalMilliseconds;
+                mainMenuFrame = frame;
+            }
             long end = Stopwatch.GetTimestamp();
             stats.Add((end - start) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore,
                 Environment.CpuUsage.TotalTime.TotalMilliseconds, drewFrame, end * 1000.0 / Stopwatch.Frequency);
@@ -213,8 +220,8 @@ public sealed class DesktopHost
             using var w = new StreamWriter(options.DumpScenePath, false, new System.Text.UTF8Encoding(false));
             SceneDump.Write(loop.Scene, w);
         }
-        Log.Info($"frames run: {stats.Count}, drawn: {drawn}");
-        if (options.Bench) PrintBench(stats, drawn, mainMenuMs, options.BenchFrom, drawing.Scene);
+        Log.Info($"frames run: {stats.Count}, drawn: {drawn}, mirror pictures drawn: {drawing.Scene.OffscreenPicturesDrawn}");
+        if (options.Bench) PrintBench(stats, drawn, mainMenuMs, mainMenuFrame, options.BenchFrom, drawing.Scene, drawing.CanvasLayer);
     }
 
     /// <summary>
@@ -222,7 +229,7 @@ public sealed class DesktopHost
     /// when it drew.
     /// </summary>
     private bool DrawIfChanged(GameLoop loop, Drawing drawing, RedrawPolicy redraw, RaylibInput input, Action pollInput,
-        int width, int height, bool lastFrame)
+        int width, int height, bool lastFrame, float frameLength)
     {
         var scene = loop.Scene;
         drawing.Preparer.Step(scene, PrepareMillisecondsPerFrame);
@@ -239,11 +246,11 @@ public sealed class DesktopHost
         content.Add(drawing.Canvas.ContentSignature);
         content.Add(flipped);
         float shift = MathF.Max(drawing.Canvas.RectShift(), SceneSignature.ScreenShift(scene, drawing.Scene.DrawnViewProjection, width, height));
-        var decision = redraw.Decide(new RedrawFrame(sig.Value, content.Value, shift, input.HadActivity, width, height, lastFrame));
+        var decision = redraw.Decide(new RedrawFrame(sig.Value, content.Value, shift, input.HadActivity, width, height, lastFrame, frameLength));
         if (decision == RedrawDecision.Skip) return false;
 
         Raylib.BeginDrawing();
-        drawing.Scene.Render(scene, width, height, sceneSignature, flipped, fine: decision == RedrawDecision.DrawFine,
+        drawing.Scene.Render(scene, width, height, sceneSignature, sceneContent, flipped, fine: decision == RedrawDecision.DrawFine,
             keepMirrors: decision == RedrawDecision.DrawKeepingMirrors);
         // The 3D pass is most of a drawn frame's time; look at the input once more after it.
         pollInput();
@@ -350,7 +357,7 @@ public sealed class DesktopHost
         return (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    private void PrintBench(FrameStats stats, int drawn, double mainMenuMs, int from, SceneRenderer renderer)
+    private void PrintBench(FrameStats stats, int drawn, double mainMenuMs, int mainMenuFrame, int from, SceneRenderer renderer, CanvasLayer layer)
     {
         int warm = (int)(from > 0 ? System.Math.Min(from, stats.Count) : System.Math.Min(BenchWarmupFrames, stats.Count / 4));
         string window = stats.Held < stats.Count ? $"measured over the last {stats.Held}" : $"measured after the first {warm}";
@@ -364,7 +371,13 @@ public sealed class DesktopHost
         Console.WriteLine($"first frame presented {beforeMain + startup.FirstFrameMs:F0} ms after start ({beforeMain:F0} ms of it before Main)");
         Console.Write(startup.Describe(beforeMain));
         if (mainMenuMs >= 0) Console.WriteLine($"main menu shown {beforeMain + mainMenuMs:F0} ms after start");
+        int menuFrom = mainMenuFrame + MainMenuSettleFrames;
+        if (mainMenuFrame >= 0 && menuFrom < stats.Count - 1)
+            Console.WriteLine($"on the main menu, from {MainMenuSettleFrames} frames after it showed ({stats.Count - menuFrom} frames): process CPU per drawn frame "
+                + $"{stats.ProcessCpuPerDrawnFrame(menuFrom):F1} ms, drawn frames a second {stats.DrawnPerSecond(menuFrom):F1}, managed allocation per frame max {stats.MaxAllocated(menuFrom)} B");
         Console.WriteLine($"last frame: {renderer.Lit.DrawCalls} mesh draw calls, {renderer.Lit.Triangles} triangles");
+        Console.WriteLine($"mirror pictures drawn: {renderer.OffscreenPicturesDrawn} in {drawn} drawn frames");
+        Console.WriteLine($"canvas laid over as a kept layer in {layer.FramesLaidOver} drawn frames, its tiles {layer.TiledShare * 100f:F0} % of the window");
     }
 
     /// <summary>A round spot that fades to its edge, for particles without a texture of their own.</summary>

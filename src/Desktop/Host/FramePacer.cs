@@ -29,6 +29,14 @@ public sealed class FramePacer
     /// <summary>How long one sleep lasts at most when the caller wants to look at its input while it waits.</summary>
     public const double PollSliceMilliseconds = 3.0;
 
+    /// <summary>
+    /// How long to sleep for <paramref name="ticks"/> of a clock running at <paramref name="frequency"/>: whole
+    /// milliseconds, rounded up. A sleep of less than one millisecond is a sleep of none, which only yields the
+    /// processor: the last fraction of every frame's wait would spin through yields instead of sleeping.
+    /// </summary>
+    public static int SleepMilliseconds(long ticks, long frequency) =>
+        ticks <= 0 ? 0 : (int)System.Math.Min(int.MaxValue, (ticks * 1000 + frequency - 1) / frequency);
+
     /// <summary>Sleeps until the next frame is due. With <paramref name="poll"/>, the sleep is cut into short slices and
     /// <paramref name="poll"/> runs after each, so events that come and go within one frame are still seen.</summary>
     public void WaitForNextFrame(Action? poll = null)
@@ -40,7 +48,7 @@ public sealed class FramePacer
             long slice = poll is null ? long.MaxValue : (long)(PollSliceMilliseconds * Stopwatch.Frequency / 1000.0);
             while (remaining > 0)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(System.Math.Min(remaining, slice) / (double)Stopwatch.Frequency));
+                Thread.Sleep(SleepMilliseconds(System.Math.Min(remaining, slice), Stopwatch.Frequency));
                 poll?.Invoke();
                 remaining = nextDeadline - Stopwatch.GetTimestamp();
             }

@@ -26,7 +26,10 @@ public enum RedrawDecision
 /// <param name="Width">Window width in pixels.</param>
 /// <param name="Height">Window height in pixels.</param>
 /// <param name="LastFrame">The run ends after this frame (its picture is kept).</param>
-public readonly record struct RedrawFrame(ulong Signature, ulong Content, float Shift, bool Activity, int Width, int Height, bool LastFrame = false);
+/// <param name="Frames">How long this frame lasted, in frames at the steady rate: more than 1 after a slow frame, in
+/// which anything drifting went further than in one frame's time.</param>
+public readonly record struct RedrawFrame(ulong Signature, ulong Content, float Shift, bool Activity, int Width, int Height, bool LastFrame = false,
+    float Frames = 1f);
 
 /// <summary>
 /// Decides, frame by frame, whether the window draws. A frame whose picture would equal the one on screen is not
@@ -58,6 +61,8 @@ public sealed class RedrawPolicy(bool drawEveryFrame = false)
     private ulong drawnSignature, drawnContent;
     private bool drawnFine;
     private int framesSinceDraw;
+    // The time since then, in frames at the steady rate: a drift's speed is measured against it.
+    private float timeSinceDraw;
     private int framesAtRest;
     private bool mirrorsKept;
 
@@ -74,10 +79,11 @@ public sealed class RedrawPolicy(bool drawEveryFrame = false)
         bool atRest = !frame.Activity && moved < RestPixels;
         framesAtRest = atRest ? framesAtRest + 1 : 0;
         bool fine = !drawEveryFrame && framesAtRest >= SettleFrames && (long)frame.Width * frame.Height <= FineMaxWindowPixels;
+        float elapsed = timeSinceDraw + frame.Frames;
         bool slowDrift = !drawEveryFrame && !frame.Activity && moved < float.PositiveInfinity
-            && moved / (framesSinceDraw + 1) < SlowDriftPixelsPerFrame;
+            && moved / elapsed < SlowDriftPixelsPerFrame;
         bool driftDue = slowDrift
-            ? moved >= RestPixels && framesSinceDraw + 1 >= SlowDriftFrames
+            ? moved >= RestPixels && elapsed >= SlowDriftFrames
             : moved >= DriftRedrawPixels || (moved >= RestPixels && framesSinceDraw >= MaxDriftSkippedFrames);
         bool mustDraw = drawEveryFrame || frame.LastFrame || frame.Activity || driftDue
             || framesSinceDraw >= RefreshEveryFrames
@@ -85,6 +91,7 @@ public sealed class RedrawPolicy(bool drawEveryFrame = false)
         if (!mustDraw)
         {
             framesSinceDraw++;
+            timeSinceDraw = elapsed;
             return RedrawDecision.Skip;
         }
         bool keepMirrors = slowDrift && driftDue && !frame.LastFrame && !mirrorsKept;
@@ -94,6 +101,7 @@ public sealed class RedrawPolicy(bool drawEveryFrame = false)
         drawnContent = frame.Content;
         drawnFine = fine;
         framesSinceDraw = 0;
+        timeSinceDraw = 0f;
         return fine ? RedrawDecision.DrawFine : keepMirrors ? RedrawDecision.DrawKeepingMirrors : RedrawDecision.Draw;
     }
 }

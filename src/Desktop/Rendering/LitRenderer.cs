@@ -36,6 +36,8 @@ public struct ViewSetup
     public bool InvertCulling;
     public bool PixelLights;
     public Vector2 ViewportSize;
+    /// <summary>The whole frame is drawn turned by 180° (through the projection).</summary>
+    public bool Turned;
 }
 
 public struct Lighting
@@ -198,8 +200,11 @@ public sealed unsafe class LitRenderer : IDisposable
             int slot = 0, reflectionSlot = 1;
             Rlgl.SetUniform(program.Texture, &slot, 4, 1);
             Rlgl.SetUniform(program.Reflection, &reflectionSlot, 4, 1);
-            var viewport = view.ViewportSize;
-            Rlgl.SetUniform(program.Viewport, &viewport, 1, 1);
+            // A scale and an offset: a multiplication for every pixel instead of a division. The mirror's picture is
+            // drawn upright, so a view turned by 180° reads it from the opposite corner.
+            var scale = Vector2.One / view.ViewportSize;
+            var pixelToMirror = view.Turned ? new Vector4(-scale, 1f, 1f) : new Vector4(scale, 0f, 0f);
+            Rlgl.SetUniform(program.PixelToMirror, &pixelToMirror, UniformVec4, 1);
         }
         return program;
     }
@@ -274,7 +279,7 @@ public sealed unsafe class LitRenderer : IDisposable
     {
         public readonly Shader Shader;
         public readonly int Mvp, Model, Normal, Color, Uv, LightDir, LightColor, Ambient, ViewPos, ViewForward, Ortho,
-            Shininess, Specular, Emission, Texture, Reflection, ReflectionStrength, Viewport;
+            Shininess, Specular, Emission, Texture, Reflection, ReflectionStrength, PixelToMirror;
         public int DrawNumber;
 
         public LitProgram(LitVariant variant)
@@ -297,7 +302,7 @@ public sealed unsafe class LitRenderer : IDisposable
             Texture = Location("texture0");
             Reflection = Location("reflectionTex");
             ReflectionStrength = Location("reflectionStrength");
-            Viewport = Location("viewportSize");
+            PixelToMirror = Location("pixelToMirror");
         }
 
         private int Location(string name) => Raylib.GetShaderLocation(Shader, name);

@@ -20,6 +20,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly BlurPass blur = new();
     private readonly ImmediateGeometry immediate;
     private readonly Dictionary<RenderTextureTarget, (RenderTexture2D Gpu, int Version)> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<RenderTextureTarget, OffscreenPicture> offscreenPictures = new(ReferenceEqualityComparer.Instance);
     private readonly List<Camera> order = [];
     private DrawItem[] items = new DrawItem[256];
     private RenderTexture2D sceneTarget;
@@ -43,6 +44,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public LitRenderer Lit => lit;
 
+    /// <summary>Off-screen pictures (the mirror) drawn since the renderer was made, for the benchmark's figures.</summary>
+    public int OffscreenPicturesDrawn { get; private set; }
 
     /// <summary>The screen camera's view and projection in the frame drawn last.</summary>
     public Matrix4x4 DrawnViewProjection { get; private set; }
@@ -54,8 +57,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// camera draws at <see cref="FineScale"/> times the window's size and is shrunk onto it, which smooths
     /// every edge: too dear for every frame on a software renderer, it is for a picture that has come to rest.
     /// </summary>
+    /// <param name="content">The scene's digest without the views (<see cref="SceneSignature.Compute"/>): an off-screen picture
+    /// is drawn again only when it changed or the off-screen camera moved visibly (<see cref="OffscreenPicture"/>).</param>
     /// <param name="keepMirrors">Off-screen pictures already drawn once (the table's reflection) are shown as they are.</param>
-    public void Render(Scene scene, int width, int height, ulong signature, bool flipped, bool fine = false, bool keepMirrors = false)
+    public void Render(Scene scene, int width, int height, ulong signature, ulong content, bool flipped, bool fine = false, bool keepMirrors = false)
     {
         if (SceneSignature.ScreenCamera(scene) is { } screenCamera) DrawnViewProjection = screenCamera.ViewProjection;
         if (hasFine && signature == fineSignature && fineTargetW == width * FineScale && fineTargetH == height * FineScale)
@@ -77,12 +82,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (cam.TargetTexture is { } target)
             {
-                if (target.IsReleased || (keepMirrors && targets.TryGetValue(target, out var drawn) && drawn.Version == target.Version)) continue;
+                if (target.IsReleased) continue;
+                var picture = PictureOf(target);
+                bool drawnBefore = targets.TryGetValue(target, out var drawn) && drawn.Version == target.Version;
+                if ((keepMirrors && drawnBefore) || picture.IsCurrent(scene, cam, target, content)) continue;
                 var rt = TargetFor(target);
                 TargetScope.Begin(rt);
                 DrawCamera(scene, cam, target.Width, target.Height, light, flip: false, clear: true);
                 TargetScope.End(width, height);
                 if (target.SoftenTexels > 0f) blur.Soften(rt, target.SoftenTexels, width, height);
+                picture.Drawn(cam, target, content);
+                OffscreenPicturesDrawn++;
                 continue;
             }
             if (cam.RenderOnDemand) continue;
@@ -151,6 +161,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             InvertCulling = cam.InvertCulling,
             PixelLights = cam.PixelLights,
             ViewportSize = new Vector2(width, height),
+            Turned = flip,
         };
         var viewProj = worldToCamera * projection;
         int n = 0;
@@ -234,11 +245,31 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (targets.TryGetValue(target, out var e) && e.Version == target.Version) return e.Gpu;
         if (e.Gpu.Id != 0) Raylib.UnloadRenderTexture(e.Gpu);
+        ForgetReleasedTargets();
         var rt = Raylib.LoadRenderTexture(target.Width, target.Height);
         Raylib.SetTextureFilter(rt.Texture, Raylib_cs.TextureFilter.Bilinear);
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         targets[target] = (rt, target.Version);
         return rt;
+    }
+
+    /// <summary>A released target is followed by a new one (a mirror of another size, a scene loaded again): the old
+    /// one's GPU picture and note go as the new one comes.</summary>
+    private void ForgetReleasedTargets()
+    {
+        foreach (var (old, drawn) in targets)
+        {
+            if (!old.IsReleased) continue;
+            Raylib.UnloadRenderTexture(drawn.Gpu);
+            targets.Remove(old);
+            offscreenPictures.Remove(old);
+        }
+    }
+
+    private OffscreenPicture PictureOf(RenderTextureTarget target)
+    {
+        if (!offscreenPictures.TryGetValue(target, out var picture)) offscreenPictures[target] = picture = new OffscreenPicture();
+        return picture;
     }
 
     private void EnsureSceneTarget(int w, int h)

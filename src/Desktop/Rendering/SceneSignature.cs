@@ -88,8 +88,16 @@ public static class SceneSignature
     public static float ScreenShift(Scene scene, in Matrix4x4 drawnViewProjection, int width, int height)
     {
         var cam = ScreenCamera(scene);
-        if (cam is null) return float.PositiveInfinity;
-        var now = cam.ViewProjection;
+        return cam is null ? float.PositiveInfinity : Shift(scene, cam.ViewProjection, drawnViewProjection, width, height);
+    }
+
+    /// <summary>
+    /// How far, in pixels of a <paramref name="width"/> × <paramref name="height"/> picture, the visible objects move
+    /// between a view through <paramref name="drawnViewProjection"/> and one through <paramref name="now"/>: the
+    /// largest shift of any drawn object's origin, infinite when one passed behind the camera or came out from there.
+    /// </summary>
+    public static float Shift(Scene scene, in Matrix4x4 now, in Matrix4x4 drawnViewProjection, int width, int height)
+    {
         float max = 0f;
         foreach (var r in scene.MeshRenderers)
         {
@@ -97,8 +105,11 @@ public static class SceneSignature
             var p = new Vector4(r.Owner.Position, 1f);
             var a = Vector4.Transform(p, now);
             var b = Vector4.Transform(p, drawnViewProjection);
-            // An origin behind the camera in either view tells nothing useful about what is seen.
-            if (a.W <= 1e-4f || b.W <= 1e-4f) continue;
+            // An origin behind the camera in both views tells nothing about what is seen; one that comes round from
+            // behind it or goes there has moved further than any measure.
+            bool aheadNow = a.W > 1e-4f, aheadThen = b.W > 1e-4f;
+            if (!aheadNow && !aheadThen) continue;
+            if (aheadNow != aheadThen) return float.PositiveInfinity;
             float dx = (a.X / a.W - b.X / b.W) * 0.5f * width;
             float dy = (a.Y / a.W - b.Y / b.W) * 0.5f * height;
             max = MathF.Max(max, MathF.Max(MathF.Abs(dx), MathF.Abs(dy)));

@@ -25,14 +25,18 @@ public static class Shaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
-        out vec3 fragPosition;
+        uniform vec3 viewPosition;
+        uniform vec3 viewForward;
+        uniform float orthographic;
+        out vec3 fragToEye;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
+            // Towards the eye, worked out here rather than for every pixel: it is linear across a triangle.
+            fragToEye = orthographic > 0.5 ? -viewForward : viewPosition - world.xyz;
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
@@ -45,7 +49,7 @@ public static class Shaders
     /// renderer runs every instruction of a branch it cannot rule out, so a surface pays only for what it uses.
     /// </summary>
     public const string LitFragment = """
-        in vec3 fragPosition;
+        in vec3 fragToEye;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
@@ -54,15 +58,12 @@ public static class Shaders
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform vec3 viewPosition;
-        uniform vec3 viewForward;
-        uniform float orthographic;
         uniform float shininess;
         uniform vec4 emission;
         uniform vec3 specularColor;
         uniform sampler2D reflectionTex;
         uniform float reflectionStrength;
-        uniform vec2 viewportSize;
+        uniform vec4 pixelToMirror;
         out vec4 finalColor;
         void main()
         {
@@ -72,8 +73,9 @@ public static class Shaders
             vec4 base = colDiffuse * fragColor;
         #endif
         #ifdef REFLECTIVE
-            // The mirror camera shares this camera's projection, so its picture lines up with the screen.
-            vec3 mirrored = texture(reflectionTex, gl_FragCoord.xy / viewportSize).rgb;
+            // The mirror camera shares this camera's projection, so its picture lines up with the screen (turned
+            // round with it when the frame is drawn turned by 180°).
+            vec3 mirrored = texture(reflectionTex, gl_FragCoord.xy * pixelToMirror.xy + pixelToMirror.zw).rgb;
             base.rgb = mix(base.rgb, mirrored, reflectionStrength);
         #endif
         #ifdef UNLIT
@@ -87,8 +89,7 @@ public static class Shaders
             float wrapped = max((nl + 0.25) / 1.25, 0.0);
             vec3 lit = base.rgb * (ambientColor + lightColor * mix(diffuse, wrapped, 0.35)) + emission.rgb;
         #ifdef SPECULAR
-            vec3 toEye = orthographic > 0.5 ? -viewForward : normalize(viewPosition - fragPosition);
-            vec3 h = normalize(lightDirection + toEye);
+            vec3 h = normalize(lightDirection + normalize(fragToEye));
             // x^s as e^(s(x - 1)): the two agree to well under a step of colour wherever a highlight shows (x near
             // 1), and one exponential costs the software renderer half of what pow's logarithm and exponential do.
             float spec = diffuse > 0.0 ? exp2(shininess * 1.442695 * (min(dot(n, h), 1.0) - 1.0)) : 0.0;

@@ -7,7 +7,8 @@ public sealed class RedrawPolicyTests
     /// <summary>
     /// Plays frames through a policy. A frame is "c" (something new on screen), "s" (the same picture), "i" (the same
     /// picture, with input), "e" (the same picture, the last frame of the run) or a number: the same content with things
-    /// moved that many pixels since the picture on screen was drawn. "x*n" repeats a frame n times. The answer has one
+    /// moved that many pixels since the picture on screen was drawn; "x@t" is a frame x that lasted t frames' time (a
+    /// slow one). "x*n" repeats a frame n times. The answer has one
     /// letter a frame: S skip, D draw, F draw fine, M draw keeping the mirrors.
     /// </summary>
     private static string Play(string frames, int width = 1280, int height = 720, bool drawEveryFrame = false)
@@ -17,7 +18,9 @@ public sealed class RedrawPolicyTests
         ulong content = 1, signature = 1;
         foreach (var token in frames.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            var parts = token.Split('*');
+            var timed = token.Split('@');
+            float length = timed.Length > 1 ? float.Parse(timed[1], System.Globalization.CultureInfo.InvariantCulture) : 1f;
+            var parts = timed[0].Split('*');
             int repeat = parts.Length > 1 ? int.Parse(parts[1]) : 1;
             for (int i = 0; i < repeat; i++)
             {
@@ -35,7 +38,7 @@ public sealed class RedrawPolicyTests
                         signature++;
                         break;
                 }
-                var decision = policy.Decide(new RedrawFrame(signature, content, shift, parts[0] == "i", width, height, parts[0] == "e"));
+                var decision = policy.Decide(new RedrawFrame(signature, content, shift, parts[0] == "i", width, height, parts[0] == "e", length));
                 answer.Append(decision switch
                 {
                     RedrawDecision.Skip => 'S',
@@ -72,6 +75,8 @@ public sealed class RedrawPolicyTests
         { "a fast move is drawn every time it has gone a pixel", "c 1.5 0.6 2.4 3", "DDSDD" },
         { "a slow drift is drawn at an even rate, its mirrors renewed every other step",
             "c" + Drift(4, 0.4f), "D" + string.Concat(Enumerable.Repeat(Repeat('S', N - 1) + "M" + Repeat('S', N - 1) + "D", 2)) },
+        { "a slow frame just after a drawing does not make a slow drift look fast",
+            "c 1.6@4 2 2.4 2.8 3.2 3.6 4 4.4 4.8", "D" + Repeat('S', 8) + "M" },
         { "a creep below the rest threshold counts as still", "c 0.04*12", "D" + Repeat('S', 11) + "F" },
         { "input draws every frame and keeps the picture from resting", "c i*14 s*12", "D" + Repeat('D', 14) + Repeat('S', 11) + "F" },
         { "the last frame is drawn for its screenshot", "c s*3 e", "DSSSD" },

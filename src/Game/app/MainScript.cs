@@ -152,7 +152,7 @@ public partial class MainScript : Behaviour
     internal int tFldRepCountr => repetition.tFldRepCountr;
 
     /// <summary>A move or an undo is being animated.</summary>
-    internal bool bCurrentlyAnimMoving => glide.moving;
+    internal bool bCurrentlyAnimMoving => animation.IsRunning;
 
     private static readonly Vector3 igPlayerScaleSmall = new(1f, 1f, 1f);
     private static readonly Vector3 igPlayerScaleBig = new(Content.CanvasBuilder.PlayerPanelGrowth, Content.CanvasBuilder.PlayerPanelGrowth, 1f);
@@ -164,17 +164,15 @@ public partial class MainScript : Behaviour
 
     // ----- audio and pictures handed over by the scene -----
 
-    /// <summary>The music tracks one of which plays whenever none is playing.</summary>
-    private readonly List<AudioClip> musicClips = [];
-
-    /// <summary>The eleven avatar pictures in avatar order; an entry may be missing.</summary>
-    private readonly Texture?[] avatarTexArray = new Texture?[T_AVATARS];
+    /// <summary>The music, the effects and the pictures the scene's build made.</summary>
+    private GameMedia media = GameMedia.None;
 
     public MainScript(PlatformServices services, IntroSkip? introSkip = null)
     {
         this.services = services;
         this.introSkip = introSkip ?? new IntroSkip();
         consentService = new ConsentService(services.Prefs);
+        animation = new MoveAnimation(this);
 
         gmNms = ["CLASSIC", "", "", ""];
         mdTNms = ["VS CPU", "PASS N PLAY", "", ""];
@@ -209,17 +207,13 @@ public partial class MainScript : Behaviour
 
     public PlatformServices Services => services;
 
-    /// <summary>Takes the music tracks and the avatar pictures (in avatar order) that the scene's build made.</summary>
-    public void TakeMedia(IEnumerable<AudioClip> music, IReadOnlyList<Texture?> avatars)
-    {
-        musicClips.AddRange(music);
-        for (int i = 0; i < T_AVATARS && i < avatars.Count; i++) avatarTexArray[i] = avatars[i];
-    }
+    /// <summary>Takes what the scene's build made, before the controller starts.</summary>
+    internal void TakeMedia(GameMedia made) => media = made;
 
-    internal IReadOnlyList<AudioClip> MusicClips => musicClips;
+    internal IReadOnlyList<AudioClip> MusicClips => media.MusicTracks;
 
     /// <summary>The picture of an avatar; a stored index out of range shows the plain avatar's.</summary>
-    internal Texture? AvatarTexture(int avatar) => avatarTexArray[AvatarIndex(avatar)];
+    internal Texture? AvatarTexture(int avatar) => media.Avatar(AvatarIndex(avatar));
 
     /// <summary>The board's surface height, where the pieces stand, for a border style; an unknown style stands at the first's.</summary>
     internal float PiecesYPos(int border) => piecesYPosArray[BorderStyle(border)];

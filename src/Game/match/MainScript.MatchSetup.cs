@@ -1,7 +1,3 @@
-using System.Numerics;
-using TarnuChess.Platform.Math;
-using TarnuChess.Platform.Scenes;
-
 namespace TarnuChess.Game;
 
 // Setting a game up: a new or a continued game, whose turn it is, the opening announcement, and
@@ -25,40 +21,7 @@ public partial class MainScript
     /// <summary>The lesson being played, by its index in the lesson tables.</summary>
     internal int curTutorialScreen { get; private set; }
 
-    private readonly PlayerPanels playerPanels = new();
-
-    /// <summary>The two player panels, each growing to its target scale: the player to move's stands larger.</summary>
-    private sealed class PlayerPanels
-    {
-        /// <summary>The panels' scaled parents, found by the in-game display.</summary>
-        public readonly SceneObject?[] igPlayerScaleParentTrans = new SceneObject?[2];
-        public readonly Vector3[] igPlayerScaleParentTarget = [igPlayerScaleSmall, igPlayerScaleSmall];
-        private readonly Vector3[] velocity = new Vector3[2];
-
-        /// <summary>Both panels to the small scale, then <paramref name="player"/>'s to the big one.</summary>
-        public void Grow(int player)
-        {
-            Shrink();
-            igPlayerScaleParentTarget[player] = igPlayerScaleBig;
-        }
-
-        public void Shrink()
-        {
-            igPlayerScaleParentTarget[0] = igPlayerScaleSmall;
-            igPlayerScaleParentTarget[1] = igPlayerScaleSmall;
-        }
-
-        /// <summary>One frame of the panels' growth towards their targets.</summary>
-        public void Step(float dt, float smoothTime)
-        {
-            for (int i = 0; i < 2; i++)
-            {
-                var panel = igPlayerScaleParentTrans[i];
-                if (panel is null) continue;
-                panel.LocalScale = Spring.Step(panel.LocalScale, igPlayerScaleParentTarget[i], ref velocity[i], smoothTime, dt);
-            }
-        }
-    }
+    private readonly PlayerPanels playerPanels = new(igPlayerScaleSmall, igPlayerScaleBig);
 
     /// <summary>Chooses a classic game against <paramref name="type"/>, as the main menu's opponent buttons do.</summary>
     internal void ChooseClassicGame(MODE_TYPE type)
@@ -101,7 +64,7 @@ public partial class MainScript
 
         bool continued = c && v >= 0 && v < saveData.slts.Count;
         match.Begin(continued ? saveData.slts[v] : null);
-        glide.moving = false;
+        animation.Stop();
 
         InGameDisplayForNewGame();
 

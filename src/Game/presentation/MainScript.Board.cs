@@ -7,7 +7,7 @@ namespace TarnuChess.Game;
 
 // The pieces on the board and beside it: square-to-world mapping, the three piece sets, building
 // the board from the rules' position, and the flat/model switch of the top view.
-public partial class MainScript
+public partial class MainScript : IBoardSquares
 {
     internal const string PIECES_PARENT_PATH = "PiecesParent";
     internal const string PIECES_OUT_PARENT_PATH = "PiecesOutParent";
@@ -18,7 +18,7 @@ public partial class MainScript
     private const string MOVE_OUT_BLACK_PATH = "MoveOutPlacesBlack/b";
 
     /// <summary>Name prefix of a piece on the board and of a square marker; the square follows.</summary>
-    private const string PIECE_PREFIX = "Piece_";
+    public const string PIECE_PREFIX = "Piece_";
     private const string PLACE_PREFIX = "Place_";
 
     /// <summary>A promoted pawn carries this name while it shrinks away, so the new piece can take its square's name.</summary>
@@ -104,7 +104,7 @@ public partial class MainScript
     }
 
     /// <summary>The point of a square on the board surface of the chosen border.</summary>
-    internal Vector3 LeloGutiJaga(string a)
+    public Vector3 LeloGutiJaga(string a)
     {
         int i = SquareIndex(a);
         var place = i >= 0 ? boardPlaceObjs[i] : null;
@@ -136,7 +136,7 @@ public partial class MainScript
         };
     }
 
-    private static string PieceLongType(string f) => f switch
+    public static string PieceLongType(string f) => f switch
     {
         "p" => "pawn",
         "N" => "knight",
@@ -324,6 +324,13 @@ public partial class MainScript
         }
     }
 
+    /// <summary>Lifts a model to <paramref name="y"/> above its piece, as a hop does.</summary>
+    internal static void SetLocalY(SceneObject o, float y)
+    {
+        var p = o.LocalPosition;
+        o.LocalPosition = new Vector3(p.X, y, p.Z);
+    }
+
     /// <summary>The piece standing on <paramref name="square"/>, by its name under the pieces' parent.</summary>
-    internal SceneObject? PieceObjAt(string square) => piecesParentTrans?.FindChild(PIECE_PREFIX + square);
+    public SceneObject? PieceObjAt(string square) => piecesParentTrans?.FindChild(PIECE_PREFIX + square);
 }

@@ -64,7 +64,7 @@ public partial class MainScript
         for (int i = 0; i < 2; i++)
         {
             string panel = IG_PLAYERS_PARENT_PATH + "/P" + (i + 1) + "/ScaleParent";
-            playerPanels.igPlayerScaleParentTrans[i] = FindUI(panel);
+            playerPanels.Find(i, FindUI(panel));
             igPlayerNameTexts[i] = FindUI<Text>(panel + "/Name");
             igPlayerScoreTexts[i] = FindUI<Text>(panel + "/Score");
             igPlayerAvatarImgs[i] = FindUI<Image>(panel + "/Avatar");

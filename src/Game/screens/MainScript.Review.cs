@@ -117,10 +117,8 @@ public partial class MainScript
             }
         }
 
-        reviewBetterMarker.IndicatorCheckParentObj = FindUI(INDICATOR_BETTER_PARENT_PATH);
-        reviewBetterMarker.indicatorCheckLineRend = FindUI<LineRenderer>(INDICATOR_BETTER_PARENT_PATH + "/IndicatorBetter");
-        reviewBetterMarker.IndicatorCheckRound1 = FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round1");
-        reviewBetterMarker.IndicatorCheckRound2 = FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round2");
+        reviewBetterMarker.Find(FindUI(INDICATOR_BETTER_PARENT_PATH), FindUI<LineRenderer>(INDICATOR_BETTER_PARENT_PATH + "/IndicatorBetter"),
+            FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round1"), FindUI(INDICATOR_BETTER_PARENT_PATH + "/Round2"));
         OnClick(REVIEW_PREV_BTN_PATH, () => ShowReviewPly(review.Ply - 1));
         OnClick(REVIEW_NEXT_BTN_PATH, () => ShowReviewPly(review.Ply + 1));
         OnClick(REVIEW_GRAPH_PATH, OnReviewGraphClick);

@@ -53,12 +53,7 @@ public partial class MainScript
             int avatar = a;
             string path = AVATAR_GRID_PATH + a;
             var image = FindUI<Image>(path);
-            if (image is not null)
-            {
-                // The scene may hand the pictures over either way: to the controller or on the grid.
-                if (avatarTexArray[a] is { } picture) image.Texture = picture;
-                else avatarTexArray[a] = image.Texture;
-            }
+            if (image is not null && AvatarTexture(a) is { } picture) image.Texture = picture;
 
             OnClick(path, () => OnAvatarSelected(avatar));
         }

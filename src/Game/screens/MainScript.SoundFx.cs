@@ -26,7 +26,7 @@ public partial class MainScript
         if (saveData.snV <= SOUND_ON_ABOVE) return;
         if (!soundClips.TryGetValue(kind, out var clip))
         {
-            clip = resources is { } made && made.TryGetClip(Sounds.ClipName(kind), out var ready) ? ready : Sounds.Build(kind);
+            clip = media.Effect(kind);
             soundClips.Add(kind, clip);
         }
 

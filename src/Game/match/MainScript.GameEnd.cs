@@ -6,11 +6,11 @@ namespace TarnuChess.Game;
 // submission, the way to the game-over screen, and leaving a game for the main menu.
 public partial class MainScript
 {
-    public const string GAME_WIN_SOUND_CALL = "GameWinSound";
-    public const string GOVER_WITH_LOADING_CALL = "GOverWithLoading";
-    public const float GAME_WIN_SOUND_DELAY = 0.2f;
-    public const float GOVER_DELAY = 3.5f;
-    public const float GAME_END_NOTIF_TIME = 3f;
+    internal const string GAME_WIN_SOUND_CALL = "GameWinSound";
+    internal const string GOVER_WITH_LOADING_CALL = "GOverWithLoading";
+    private const float GAME_WIN_SOUND_DELAY = 0.2f;
+    internal const float GOVER_DELAY = 3.5f;
+    private const float GAME_END_NOTIF_TIME = 3f;
 
     /// <summary>Whole seconds of run time already added to the play-time statistic.</summary>
     private int timeAlreadySaved;

@@ -5,21 +5,21 @@ namespace TarnuChess.Game;
 public partial class MainScript
 {
     /// <summary>Music plays a little quieter during a game than in the menus.</summary>
-    public const float GANA_VOL_MUL_IG = 0.7f;
-    public const float GANA_VOL_MUL_MENU = 1.0f;
+    private const float GANA_VOL_MUL_IG = 0.7f;
+    private const float GANA_VOL_MUL_MENU = 1.0f;
 
-    public const string DO_TOSS_CALL = "DoToss";
-    public const string GAME_START_AFTER_TOSS_CALL = "GameStartAfterToss";
+    internal const string DO_TOSS_CALL = "DoToss";
+    internal const string GAME_START_AFTER_TOSS_CALL = "GameStartAfterToss";
 
     /// <summary>After the in-game screen is up, the announcement waits this long; play starts this long after it.</summary>
-    public const float TOSS_DELAY = 1.5f;
-    public const float TOSS_TO_PLAY_DELAY = 1f;
-    public const float TOSS_NOTIF_TIME = 2.5f;
+    internal const float TOSS_DELAY = 1.5f;
+    private const float TOSS_TO_PLAY_DELAY = 1f;
+    private const float TOSS_NOTIF_TIME = 2.5f;
 
-    public const string WILL_MOVE_FIRST = " will move first.";
+    private const string WILL_MOVE_FIRST = " will move first.";
 
     /// <summary>The lesson being played, by its index in the lesson tables.</summary>
-    public int curTutorialScreen { get; private set; }
+    internal int curTutorialScreen { get; private set; }
 
     private readonly PlayerPanels playerPanels = new(igPlayerScaleSmall, igPlayerScaleBig);
 

@@ -10,37 +10,37 @@ namespace TarnuChess.Game;
 // move, the promotion choice, playing the move in the rules, and animating each part of it.
 public partial class MainScript
 {
-    public const float TAP_RAY_LENGTH = 1000f;
+    private const float TAP_RAY_LENGTH = 1000f;
 
-    public const string PINNED_MSG = "This piece can not be moved because it will put your King in check by opponent's ";
-    public const string KING_NO_SAFE_MSG = "Your King has no safe place to move, use another piece to save the King";
-    public const string IN_CHECK_MSG = "Your King is in check, this piece has no move that will save the King, so find a way to save the King";
-    public const float PINNED_MSG_TIME = 5f;
-    public const float IN_CHECK_MSG_TIME = 4f;
+    private const string PINNED_MSG = "This piece can not be moved because it will put your King in check by opponent's ";
+    private const string KING_NO_SAFE_MSG = "Your King has no safe place to move, use another piece to save the King";
+    private const string IN_CHECK_MSG = "Your King is in check, this piece has no move that will save the King, so find a way to save the King";
+    private const float PINNED_MSG_TIME = 5f;
+    private const float IN_CHECK_MSG_TIME = 4f;
 
-    public const string EN_PASSANT_MSG = "EN PASSANT";
-    public const float EN_PASSANT_MSG_TIME = 3f;
+    private const string EN_PASSANT_MSG = "EN PASSANT";
+    private const float EN_PASSANT_MSG_TIME = 3f;
 
     /// <summary>tPVl of this value asks for the promotion piece; 0..3 picks Q, R, B or N without asking.</summary>
     public const int PROMOTE_ASK = 4;
 
-    public const string PARTICLE_PROMOTION_PATH = "ParticlePromotion";
-    public const string PROMO_PARTICLE_STOP_CALL = "PromoParticleStop";
-    public const string PROMO_SOUND_CALL = "PromoSound";
-    public const float PROMO_OLD_PAWN_LIFETIME = 2f;
-    public const float PROMO_PARTICLE_TIME = 3f;
-    public const float PROMO_SOUND_DELAY = 0.3f;
-    public const float PROMO_SOUND_VOL = 0.8f;
+    private const string PARTICLE_PROMOTION_PATH = "ParticlePromotion";
+    private const string PROMO_PARTICLE_STOP_CALL = "PromoParticleStop";
+    private const string PROMO_SOUND_CALL = "PromoSound";
+    private const float PROMO_OLD_PAWN_LIFETIME = 2f;
+    private const float PROMO_PARTICLE_TIME = 3f;
+    private const float PROMO_SOUND_DELAY = 0.3f;
+    private const float PROMO_SOUND_VOL = 0.8f;
 
     private readonly MoveAnimation animation;
     private ParticleSystem? particlePromotion;
 
     // The part being animated, as the rest of the game reads it.
-    public string moveFromPlace => animation.From;
-    public string moveToPlace => animation.To;
-    public string curMovingPieceType => animation.PieceType;
-    public string cpVal => animation.Marker;
-    public SceneObject? pieceToGoOutObj => animation.Flier;
+    internal string moveFromPlace => animation.From;
+    internal string moveToPlace => animation.To;
+    internal string curMovingPieceType => animation.PieceType;
+    internal string cpVal => animation.Marker;
+    internal SceneObject? pieceToGoOutObj => animation.Flier;
 
     /// <summary>What a tap on a square came to.</summary>
     public enum TapResult

@@ -14,31 +14,31 @@ public partial class MainScript
     public const int T_CHECKERS = 3;
     public const int T_GUTI_TYPES = 3;
 
-    public const string CUSTOMIZE_PATH = "Canvas/A/Customize";
+    internal const string CUSTOMIZE_PATH = "Canvas/A/Customize";
     public const string CUST_TABLE_BTN_PATH = CUSTOMIZE_PATH + "/TableBtn";
     public const string CUST_BORDER_BTN_PATH = CUSTOMIZE_PATH + "/BoardBorderBtn";
     public const string CUST_CHECKERS_BTN_PATH = CUSTOMIZE_PATH + "/CheckersBtn";
     public const string CUST_PIECES_BTN_PATH = CUSTOMIZE_PATH + "/PiecesBtn";
-    public const string CUST_BOARD_NUM_TOGGLE_PATH = CUSTOMIZE_PATH + "/BoardNumT";
-    public const string CUST_TABLE_EXTRAS_TOGGLE_PATH = CUSTOMIZE_PATH + "/TableExtrasT";
-    public const string CUST_BACK_BTN_PATH = CUSTOMIZE_PATH + "/BackBtn";
+    private const string CUST_BOARD_NUM_TOGGLE_PATH = CUSTOMIZE_PATH + "/BoardNumT";
+    private const string CUST_TABLE_EXTRAS_TOGGLE_PATH = CUSTOMIZE_PATH + "/TableExtrasT";
+    private const string CUST_BACK_BTN_PATH = CUSTOMIZE_PATH + "/BackBtn";
     public const string CUST_LABEL_SUFFIX = "/TextDyna";
 
     public const string TABLE_PARENT_PATH = "TableParent";
     public const string BOARD_BORDER_PARENT_PATH = "BoardBorderParent";
-    public const string TABLE_EXTRAS_PATH = "TableExtrasP";
-    public const string CHECKERS_RENDERER_PATH = "CheckersParent/checkers";
-    public const string BOARD_NUMBERS_PATH = "CheckersParent/CanvasBoardNumbers";
-    public const string CHECKERS_TEXTURE_PREFIX = "CheckersTextures/checkers";
+    internal const string TABLE_EXTRAS_PATH = "TableExtrasP";
+    internal const string CHECKERS_RENDERER_PATH = "CheckersParent/checkers";
+    internal const string BOARD_NUMBERS_PATH = "CheckersParent/CanvasBoardNumbers";
+    internal const string CHECKERS_TEXTURE_PREFIX = "CheckersTextures/checkers";
     public const string WORLD_REFERENCES_PATH = "World";
 
     /// <summary>The board surface lies this far below the squares, so pieces and markers never sink into it.</summary>
-    public const float CHECKERS_BELOW_PLACES = 0.001f;
+    private const float CHECKERS_BELOW_PLACES = 0.001f;
 
     private readonly TableDressing dress = new();
 
     /// <summary>Wires the Customize screen, shows the profile's choices on it and applies them to the scene.</summary>
-    public void CustomizeInit()
+    private void CustomizeInit()
     {
         OnClick(CUST_TABLE_BTN_PATH, OnClickTableSelection);
         OnClick(CUST_BORDER_BTN_PATH, OnClickBoardBorderSelection);
@@ -67,49 +67,49 @@ public partial class MainScript
         ChangeCheckers();
     }
 
-    public void OnClickTableSelection()
+    private void OnClickTableSelection()
     {
         saveData.sTb = saveData.sTb + 1 >= T_TABLES ? 0 : saveData.sTb + 1;
         CameraSwitchMode(CAM_MODE.CUSTOMIZE_A);
         ChangeTable();
     }
 
-    public void OnClickBoardBorderSelection()
+    private void OnClickBoardBorderSelection()
     {
         saveData.sBB = saveData.sBB >= T_BOARDS_BORDERS - 1 ? 0 : saveData.sBB + 1;
         CameraSwitchMode(CAM_MODE.CUSTOMIZE_B);
         ChangeBoardBorder();
     }
 
-    public void OnClickCheckersSelection()
+    private void OnClickCheckersSelection()
     {
         saveData.sCh = saveData.sCh >= T_CHECKERS - 1 ? 0 : saveData.sCh + 1;
         CameraSwitchMode(CAM_MODE.CUSTOMIZE_B);
         ChangeCheckers();
     }
 
-    public void OnClickChangePiecesTexture()
+    private void OnClickChangePiecesTexture()
     {
         saveData.sPT = saveData.sPT >= T_GUTI_TYPES - 1 ? 0 : saveData.sPT + 1;
         CameraSwitchMode(CAM_MODE.CUSTOMIZE_B);
         ChangePieceType();
     }
 
-    public void OnBoardNumberingToggle(bool v) => saveData.bNO = v;
+    private void OnBoardNumberingToggle(bool v) => saveData.bNO = v;
 
-    public void OnPointerClickBoardNumber()
+    private void OnPointerClickBoardNumber()
     {
         dress.ShowBoardNumbers(saveData.bNO);
         CameraSwitchMode(CAM_MODE.CUSTOMIZE_B);
     }
 
-    public void OnTableExtrasEnabledToggle(bool v)
+    private void OnTableExtrasEnabledToggle(bool v)
     {
         saveData.tExO = v;
         dress.ShowExtras(v);
     }
 
-    public void ChangeTable()
+    internal void ChangeTable()
     {
         dress.ShowTable(saveData.sTb);
     }
@@ -118,7 +118,7 @@ public partial class MainScript
     /// Shows the chosen border and lifts the squares, the surface and every piece on the board to its
     /// playing height, so pieces, markers and flat symbols all stand on the surface of that border.
     /// </summary>
-    public void ChangeBoardBorder()
+    private void ChangeBoardBorder()
     {
         dress.ShowBorder(saveData.sBB, TextColorBoard(BorderIndex()));
 
@@ -128,12 +128,12 @@ public partial class MainScript
         ForEachChild(piecesParentTrans, p => SetWorldHeight(p, h));
     }
 
-    public void ChangeCheckers()
+    private void ChangeCheckers()
     {
         dress.ShowCheckers(saveData.sCh, media.TryGetPicture(CHECKERS_TEXTURE_PREFIX + (saveData.sCh + 1), out var picture) ? picture : null);
     }
 
-    public void ChangePieceType()
+    private void ChangePieceType()
     {
         dress.ShowPieces(saveData.sPT);
         PositionToBoard(false);

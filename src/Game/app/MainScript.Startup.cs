@@ -7,12 +7,12 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string FIRST_LOADING_PATH = "FirstLoadingParent";
+    internal const string FIRST_LOADING_PATH = "FirstLoadingParent";
     public const string FIRST_LOADING_NAME_PATH = "FirstLoadingParent/CanvasFirstLoading/Name";
-    public const string FIRST_LOADING_HINT_PATH = "FirstLoadingParent/CanvasFirstLoading/" + Content.CanvasBuilder.SkipHintName;
+    internal const string FIRST_LOADING_HINT_PATH = "FirstLoadingParent/CanvasFirstLoading/" + Content.CanvasBuilder.SkipHintName;
 
     /// <summary>How long the overlay hides the scene while it settles, in game time.</summary>
-    public const float FIRST_LOADING_TIME = 4f;
+    internal const float FIRST_LOADING_TIME = 4f;
 
     private const float NAME_FADE_TIME = 0.8f;
     private const float NAME_FADE_END = 1.0f;
@@ -28,24 +28,24 @@ public partial class MainScript
     private readonly IntroSkip introSkip;
 
     /// <summary>Reads the profile and brings older profiles and preferences up to date.</summary>
-    public void LoadSavedData()
+    private void LoadSavedData()
     {
         var prefs = services.Prefs;
         if (prefs.HasKey(PREF_OLD_STARTUP_COUNTER))
         {
-            strtGino = NextStart(prefs.GetInt(PREF_OLD_STARTUP_COUNTER, 0));
+            Run.CountStart(NextStart(prefs.GetInt(PREF_OLD_STARTUP_COUNTER, 0)));
             prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
             prefs.DeleteKey(PREF_OLD_STARTUP_COUNTER);
         }
         else
         {
-            strtGino = NextStart(prefs.GetInt(PREF_STARTUP_COUNTER, 0));
+            Run.CountStart(NextStart(prefs.GetInt(PREF_STARTUP_COUNTER, 0)));
             prefs.SetInt(PREF_STARTUP_COUNTER, strtGino);
         }
 
         saveSystem = new SaveSystem(services.Data, services.Random);
         saveData = saveSystem.Load();
-        tgPSID = saveData.eid;
+        Run.UsePlayerId(saveData.eid);
 
         while (saveData.slts.Count < T_SV_SLTS) saveData.slts.Add(new MoneSlt());
 
@@ -79,10 +79,10 @@ public partial class MainScript
     private static int NextStart(int stored) => stored == int.MaxValue ? int.MaxValue : stored + 1;
 
     /// <summary>A stored avatar index that is out of range (a hand-edited file) shows the plain avatar.</summary>
-    public static int AvatarIndex(int v) => v >= 0 && v < T_AVATARS ? v : 0;
+    private static int AvatarIndex(int v) => v >= 0 && v < T_AVATARS ? v : 0;
 
     /// <summary>Shows the overlay over the settling scene: the name fades in, and the overlay lifts after a while.</summary>
-    public void FirstLoadingInit()
+    private void FirstLoadingInit()
     {
         firstLoadingParentObj = Scene.Find(FIRST_LOADING_PATH);
         firstLoadingParentObj?.SetActive(true);
@@ -130,7 +130,7 @@ public partial class MainScript
     }
 
     /// <summary>Lifts the overlay; from now on the per-frame loop runs.</summary>
-    public void HideFirstLoadingParent()
+    private void HideFirstLoadingParent()
     {
         firstLoadingParentObj?.SetActive(false);
         levelLoadingDone = true;
@@ -140,7 +140,7 @@ public partial class MainScript
     /// The start-up in stages, each followed by a real-time pause so the overlay stays smooth while
     /// the scene fills in behind it; skipping drops the pauses.
     /// </summary>
-    public IEnumerator StartNextStep()
+    private IEnumerator StartNextStep()
     {
         Clock.TimeScale = 1f;
         TakeScreenSize(Screen.Width, Screen.Height);

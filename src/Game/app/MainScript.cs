@@ -19,7 +19,7 @@ public partial class MainScript : Behaviour
     // ----- constants -----
 
     /// <summary>Width the input scaling was tuned at; drags are measured against it.</summary>
-    public const float SCREEN_REF_WIDTH = 480.0f;
+    private const float SCREEN_REF_WIDTH = 480.0f;
 
     public const int T_SV_SLTS = 3;
     public const int T_AVATARS = 11;
@@ -29,72 +29,36 @@ public partial class MainScript : Behaviour
     public const float CAM_Y_MAX = 70.0f;
 
     // Preference keys of the start-up.
-    public const string PREF_OLD_STARTUP_COUNTER = "startupCounter";
-    public const string PREF_STARTUP_COUNTER = "sruGint";
-    public const string PREF_AVATAR_MIGRATED = "avtrArrMigrated";
-    public const string PREF_DIFFICULTY_MIGRATED = "musklMigratd";
-    public const string PREF_DYNAMIC_DIFFICULTY = "dDmgKinHrJt";
+    internal const string PREF_OLD_STARTUP_COUNTER = "startupCounter";
+    internal const string PREF_STARTUP_COUNTER = "sruGint";
+    internal const string PREF_AVATAR_MIGRATED = "avtrArrMigrated";
+    internal const string PREF_DIFFICULTY_MIGRATED = "musklMigratd";
+    internal const string PREF_DYNAMIC_DIFFICULTY = "dDmgKinHrJt";
 
     // ----- state shared for the whole run -----
     // Held by the game loop rather than the process, so that games in one process (a test suite's) keep apart.
 
-    private sealed class RunWide
-    {
-        public int StartCount;
-        public string PlayerId = string.Empty;
-        /// <summary>The match of the main scene started last in this loop; its turn is the run's.</summary>
-        public Match? Match;
-        public IllegalMoveMap IllegalMoves = new();
-        public bool Switching = true;
-        public float SwitchValue = 1f;
-        public float HeaderValue = 1f;
-    }
-
-    private static RunWide Run => GameLoop.CurrentState<RunWide>();
+    private static RunState Run => RunState.Current;
 
     /// <summary>Starts of the app, this one included; 0 until the profile is loaded.</summary>
-    public static int strtGino
-    {
-        get => Run.StartCount;
-        private set => Run.StartCount = value;
-    }
+    internal static int strtGino => Run.StartCount;
 
-    public static string tgPSID
-    {
-        get => Run.PlayerId;
-        private set => Run.PlayerId = value;
-    }
+    public static string tgPSID => Run.PlayerId;
 
     /// <summary>Whose turn it is, as a player index.</summary>
-    internal static PALI currentTurn => Run.Match?.Turn ?? PALI.EK;
+    internal static PALI currentTurn => Run.Turn;
 
     /// <summary>Why a selected piece cannot move; the rules fill it, the tap handler explains it.</summary>
-    private static IllegalMoveMap inChkKahaKahaSe
-    {
-        get => Run.IllegalMoves;
-        set => Run.IllegalMoves = value;
-    }
+    private static IllegalMoveMap inChkKahaKahaSe => Run.IllegalMoves;
 
     /// <summary>True while a screen switch animates; the back key waits for it.</summary>
-    public static bool bAnimateGui
-    {
-        get => Run.Switching;
-        private set => Run.Switching = value;
-    }
+    internal static bool bAnimateGui => Run.Screens.Animating;
 
     /// <summary>Screen switch value: 0 shown, 1 fully out. Screens animate with it.</summary>
-    public static float btnAnimValue
-    {
-        get => Run.SwitchValue;
-        private set => Run.SwitchValue = value;
-    }
+    public static float btnAnimValue => Run.Screens.Value;
 
     /// <summary>Game-name header value: 0 fully shown, 1 fully hidden.</summary>
-    public static float gameNamePos
-    {
-        get => Run.HeaderValue;
-        private set => Run.HeaderValue = value;
-    }
+    public static float gameNamePos => Run.Header.Position;
 
     // ----- services and profile -----
 
@@ -102,36 +66,36 @@ public partial class MainScript : Behaviour
 
     private SaveSystem saveSystem = null!;
 
-    public SaveBlockNew saveData { get; private set; } = new();
+    internal SaveBlockNew saveData { get; private set; } = new();
 
-    public ConsentService consentService { get; private set; }
+    internal ConsentService consentService { get; private set; }
 
     /// <summary>The rules object, made once the screens are in place.</summary>
-    public EnSonchalok? enSonchalok { get; private set; }
+    internal EnSonchalok? enSonchalok { get; private set; }
 
     // ----- frame state -----
 
     /// <summary>False until the first-loading overlay has lifted; the per-frame loop waits for it.</summary>
-    public bool levelLoadingDone { get; private set; }
+    internal bool levelLoadingDone { get; private set; }
 
     /// <summary>True once the staged start-up is over; the move and undo animations wait for it.</summary>
-    public bool initComplete { get; private set; }
+    internal bool initComplete { get; private set; }
 
     private SceneObject? firstLoadingParentObj;
 
     /// <summary>The window's size in pixels, read at start-up and followed when the window is resized.</summary>
-    public float screenWidth { get; private set; }
+    internal float screenWidth { get; private set; }
 
     private float screenHeight;
 
     /// <summary>How much wider the window is than the width the drags were tuned at.</summary>
-    public float screenMul { get; private set; }
+    internal float screenMul { get; private set; }
 
     /// <summary>The canvas's rectangle, read at start-up.</summary>
-    public Rect canvasSize { get; private set; }
+    internal Rect canvasSize { get; private set; }
 
     /// <summary>The dynamic difficulty: grows with the player's wins against the computer, falls with losses.</summary>
-    public int dynDmgKinnaHaarJit { get; private set; }
+    internal int dynDmgKinnaHaarJit { get; private set; }
 
     // ----- tables -----
 
@@ -188,7 +152,7 @@ public partial class MainScript : Behaviour
     internal int tFldRepCountr => repetition.tFldRepCountr;
 
     /// <summary>A move or an undo is being animated.</summary>
-    public bool bCurrentlyAnimMoving => glide.moving;
+    internal bool bCurrentlyAnimMoving => animation.IsRunning;
 
     private static readonly Vector3 igPlayerScaleSmall = new(1f, 1f, 1f);
     private static readonly Vector3 igPlayerScaleBig = new(Content.CanvasBuilder.PlayerPanelGrowth, Content.CanvasBuilder.PlayerPanelGrowth, 1f);
@@ -200,17 +164,15 @@ public partial class MainScript : Behaviour
 
     // ----- audio and pictures handed over by the scene -----
 
-    /// <summary>The music tracks one of which plays whenever none is playing.</summary>
-    private readonly List<AudioClip> musicClips = [];
-
-    /// <summary>The eleven avatar pictures in avatar order; an entry may be missing.</summary>
-    private readonly Texture?[] avatarTexArray = new Texture?[T_AVATARS];
+    /// <summary>The music, the effects and the pictures the scene's build made.</summary>
+    private GameMedia media = GameMedia.None;
 
     public MainScript(PlatformServices services, IntroSkip? introSkip = null)
     {
         this.services = services;
         this.introSkip = introSkip ?? new IntroSkip();
         consentService = new ConsentService(services.Prefs);
+        animation = new MoveAnimation(this);
 
         gmNms = ["CLASSIC", "", "", ""];
         mdTNms = ["VS CPU", "PASS N PLAY", "", ""];
@@ -245,23 +207,19 @@ public partial class MainScript : Behaviour
 
     public PlatformServices Services => services;
 
-    /// <summary>Takes the music tracks and the avatar pictures (in avatar order) that the scene's build made.</summary>
-    public void TakeMedia(IEnumerable<AudioClip> music, IReadOnlyList<Texture?> avatars)
-    {
-        musicClips.AddRange(music);
-        for (int i = 0; i < T_AVATARS && i < avatars.Count; i++) avatarTexArray[i] = avatars[i];
-    }
+    /// <summary>Takes what the scene's build made, before the controller starts.</summary>
+    internal void TakeMedia(GameMedia made) => media = made;
 
-    public IReadOnlyList<AudioClip> MusicClips => musicClips;
+    internal IReadOnlyList<AudioClip> MusicClips => media.MusicTracks;
 
     /// <summary>The picture of an avatar; a stored index out of range shows the plain avatar's.</summary>
-    public Texture? AvatarTexture(int avatar) => avatarTexArray[AvatarIndex(avatar)];
+    internal Texture? AvatarTexture(int avatar) => media.Avatar(AvatarIndex(avatar));
 
     /// <summary>The board's surface height, where the pieces stand, for a border style; an unknown style stands at the first's.</summary>
-    public float PiecesYPos(int border) => piecesYPosArray[BorderStyle(border)];
+    internal float PiecesYPos(int border) => piecesYPosArray[BorderStyle(border)];
 
     /// <summary>The colour of the board's lettering for a border style; an unknown style takes the first's.</summary>
-    public Color TextColorBoard(int border) => textColorBoardColor[BorderStyle(border)];
+    internal Color TextColorBoard(int border) => textColorBoardColor[BorderStyle(border)];
 
     private int BorderStyle(int border) => border >= 0 && border < piecesYPosArray.Length ? border : 0;
 
@@ -269,12 +227,12 @@ public partial class MainScript : Behaviour
     /// or not: for a scene that lays the screens out without running the screen machine.</summary>
     public static void RestScreens(bool headerShown)
     {
-        btnAnimValue = 0f;
-        gameNamePos = headerShown ? 0f : 1f;
+        Run.Screens.Rest();
+        Run.Header.Rest(headerShown);
     }
 
     /// <summary>The player id of a scene that has no controller to load a profile (the score screen on its own).</summary>
-    internal static void UsePlayerId(string id) => tgPSID = id;
+    internal static void UsePlayerId(string id) => Run.UsePlayerId(id);
 
     /// <summary>Replaces the consent service, as a build whose platform asks for privacy options would make it.</summary>
     internal void UseConsentService(ConsentService consent) => consentService = consent;
@@ -285,20 +243,14 @@ public partial class MainScript : Behaviour
     /// </summary>
     public static void ResetRunState()
     {
-        strtGino = 0;
-        tgPSID = string.Empty;
-        Run.Match = null;
-        inChkKahaKahaSe = new IllegalMoveMap();
-        bAnimateGui = true;
-        btnAnimValue = 1f;
-        gameNamePos = 1f;
+        Run.Reset();
         SingleInstance.ResetAll();
     }
 
     protected override void Start()
     {
         // Scene set-up, then the staged start-up, both before the first frame is drawn.
-        Run.Match = match;
+        Run.Follow(match);
         LoadSavedData();
         FirstLoadingInit();
         StartRoutine(StartNextStep());
@@ -307,5 +259,5 @@ public partial class MainScript : Behaviour
     protected override void Update() => FrameUpdate();
 
     /// <summary>Saves the profile now.</summary>
-    public void SaveProfile() => saveSystem.Save(saveData);
+    internal void SaveProfile() => saveSystem.Save(saveData);
 }

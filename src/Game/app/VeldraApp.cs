@@ -1,6 +1,5 @@
 using TarnuChess.Game.Content;
 using TarnuChess.Platform;
-using TarnuChess.Platform.Rendering;
 using TarnuChess.Platform.Scenes;
 using TarnuChess.Platform.Services;
 
@@ -241,18 +240,7 @@ public sealed class VeldraApp
     {
         MainScript.ResetRunState();
         var main = new MainScript(Services, introSkip);
-        main.resources = Content;
-        var tracks = new List<AudioClip>(Music.TrackCount);
-        for (int i = 0; i < Music.TrackCount; i++)
-        {
-            if (Content.TryGetClip(MUSIC_CLIP_PREFIX + i, out var clip)) tracks.Add(clip);
-        }
-
-        var avatars = new Texture?[MainScript.T_AVATARS];
-        for (int i = 0; i < avatars.Length; i++) avatars[i] = TarnuChess.Game.Content.Ui.UiArt.Avatar(Content, i);
-        main.TakeMedia(tracks, avatars);
-
-        for (int i = 0; i < HighScoresScript.MEDAL_COUNT; i++) main.medalTexArray[i] = TarnuChess.Game.Content.Ui.UiArt.Medal(Content, i);
+        main.TakeMedia(GameMedia.From(Content));
         var music = scene.Find("Music")?.GetComponent<AudioSource>();
         if (music is not null) music.Player = Services.Audio.Music;
 

@@ -2,13 +2,13 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string AI_GUIDE_COMMAND = "aiguide";
+    private const string AI_GUIDE_COMMAND = "aiguide";
 
     /// <summary>The developer console of this run.</summary>
     private ConsyaScript? consyaScript;
 
     /// <summary>Makes the one console of the run and wires its screen.</summary>
-    public void ConsoleInit()
+    private void ConsoleInit()
     {
         consyaScript = new ConsyaScript(this);
         if (ConsyaScript.instance != consyaScript) consyaScript = ConsyaScript.instance;

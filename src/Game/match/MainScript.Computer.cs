@@ -5,24 +5,24 @@ namespace TarnuChess.Game;
 // that it does not land the instant the person has moved.
 public partial class MainScript
 {
-    public const string AAU_THORE_BHAB_CALL = "AauThoreBhabInv";
-    public const string DMG_CHAL_NXT_STAP_CALL = "DMGChalNxtStap";
+    private const string AAU_THORE_BHAB_CALL = "AauThoreBhabInv";
+    private const string DMG_CHAL_NXT_STAP_CALL = "DMGChalNxtStap";
 
     /// <summary>"Normal" thinks again this long after a first answer it does not keep.</summary>
-    public const float RECONSIDER_DELAY = 1f;
+    internal const float RECONSIDER_DELAY = 1f;
 
     /// <summary>The computer's answer waits a random time in this range, so it feels considered.</summary>
-    public const float ANSWER_WAIT_MIN = 1f;
-    public const float ANSWER_WAIT_MAX = 2f;
+    internal const float ANSWER_WAIT_MIN = 1f;
+    internal const float ANSWER_WAIT_MAX = 2f;
 
     /// <summary>How long "Master" thinks about a move, on its worker; its wait before playing is shorter by as much.</summary>
-    public const int MASTER_THINK_MS = 1000;
+    private const int MASTER_THINK_MS = 1000;
 
     // The status line while the computer thinks, kept with two letters swapped for others.
     private const string THINKING_STORED = "THQXKQXG...";
 
-    public const string NO_ANSWER_LOG = "dmgJawabStr was null";
-    public const string NO_ANSWER_FEN_PREFIX = "FEN:  ";
+    internal const string NO_ANSWER_LOG = "dmgJawabStr was null";
+    internal const string NO_ANSWER_FEN_PREFIX = "FEN:  ";
 
     private readonly ComputerTurn computer = new();
 

@@ -6,25 +6,25 @@ namespace TarnuChess.Game;
 // notices, check, mate, stalemate, repetition, statistics, the save and the turn switch.
 public partial class MainScript
 {
-    public const string CASTLING_BY = "Castling by ";
-    public const float CASTLING_MSG_TIME = 5f;
-    public const string KINGSIDE_POSSIBLE = "Kingside Castling possible";
-    public const string QUEENSIDE_POSSIBLE = "Queenside Castling possible";
-    public const string CASTLING_HINT_TAIL =
+    private const string CASTLING_BY = "Castling by ";
+    private const float CASTLING_MSG_TIME = 5f;
+    private const string KINGSIDE_POSSIBLE = "Kingside Castling possible";
+    private const string QUEENSIDE_POSSIBLE = "Queenside Castling possible";
+    private const string CASTLING_HINT_TAIL =
         ". MOVE THE KING NEAR THE ROOK TO DO THE CASTLING MOVE. YOU CAN LEARN MORE ABOUT CASTLING BY GOING TO \"LEARN CHESS\" FROM MAIN MENU.";
-    public const float CASTLING_HINT_TIME = 5f;
+    private const float CASTLING_HINT_TIME = 5f;
 
     /// <summary>Preference key: the long castling hint has been shown once on this machine.</summary>
-    public const string PREF_CASTLING_HINT_SHOWN = "cstPoMDd";
+    internal const string PREF_CASTLING_HINT_SHOWN = "cstPoMDd";
 
-    public const string CHECKMATE_TEXT = "CHECKMATE!";
-    public const string STALEMATE_TEXT = "STALEMATE, DRAW";
-    public const string REPETITION_TEXT = "DRAW BY THREEFOLD REPETITION";
+    internal const string CHECKMATE_TEXT = "CHECKMATE!";
+    internal const string STALEMATE_TEXT = "STALEMATE, DRAW";
+    private const string REPETITION_TEXT = "DRAW BY THREEFOLD REPETITION";
 
     /// <summary>The third time a placement occurs, the game is drawn.</summary>
-    public const int REPETITION_DRAW_COUNT = 3;
+    private const int REPETITION_DRAW_COUNT = 3;
 
-    public const float CHECK_SOUND_VOL = 1f;
+    private const float CHECK_SOUND_VOL = 1f;
 
     /// <summary>Test hook: placements the game is to count as already seen, where no play can lead up to them.</summary>
     internal void SeenPlacementsForTest(params string[] placements)

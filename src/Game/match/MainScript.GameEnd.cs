@@ -6,11 +6,11 @@ namespace TarnuChess.Game;
 // submission, the way to the game-over screen, and leaving a game for the main menu.
 public partial class MainScript
 {
-    public const string GAME_WIN_SOUND_CALL = "GameWinSound";
-    public const string GOVER_WITH_LOADING_CALL = "GOverWithLoading";
-    public const float GAME_WIN_SOUND_DELAY = 0.2f;
-    public const float GOVER_DELAY = 3.5f;
-    public const float GAME_END_NOTIF_TIME = 3f;
+    internal const string GAME_WIN_SOUND_CALL = "GameWinSound";
+    internal const string GOVER_WITH_LOADING_CALL = "GOverWithLoading";
+    private const float GAME_WIN_SOUND_DELAY = 0.2f;
+    internal const float GOVER_DELAY = 3.5f;
+    private const float GAME_END_NOTIF_TIME = 3f;
 
     /// <summary>Whole seconds of run time already added to the play-time statistic.</summary>
     private int timeAlreadySaved;
@@ -22,6 +22,8 @@ public partial class MainScript
         KeepGameInArchive();
         DeleteLastSavedGame(saveData.cSlt, false);
         HideBlinkingText();
+        // The deciding move landed with the button up; a finished game takes nothing back.
+        UndoBtnHide();
 
         bool player1Won = !bGameWasDraw && gameWinner == PALI.EK;
         bool computerWon = !bGameWasDraw && gameWinner == PALI.DO;
@@ -98,7 +100,9 @@ public partial class MainScript
 
         services.Audio.Music.Volume = saveData.msV * GANA_VOL_MUL_MENU;
         DhundlaKarDo(false);
+        // The board stays on the table behind the menu: nothing drawn on it for the game left stays with it.
         DestroyAllIndicators();
+        HideCheckIndicator();
         BackToMainMenu();
 
         ContinueGameBtnState();

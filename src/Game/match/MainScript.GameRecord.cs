@@ -7,17 +7,17 @@ namespace TarnuChess.Game;
 // or is left. Lessons are no games and are never kept.
 public partial class MainScript
 {
-    public const string PGN_EVENT = "Veldra";
-    public const string PGN_ROUND = "-";
+    private const string PGN_EVENT = "Veldra";
+    private const string PGN_ROUND = "-";
 
     /// <summary>How the computer signs its games, with its strength.</summary>
-    public const string PGN_COMPUTER_NAME = "Veldra ({0})";
+    private const string PGN_COMPUTER_NAME = "Veldra ({0})";
 
     /// <summary>What the player is told, once a run, when games.pgn is a folder and no game can be kept.</summary>
-    public const string ARCHIVE_IS_FOLDER_MESSAGE = "YOUR GAMES CANNOT BE KEPT.\nTHE GAME RECORD IS A FOLDER, NOT A FILE:\n{0}";
+    internal const string ARCHIVE_IS_FOLDER_MESSAGE = "YOUR GAMES CANNOT BE KEPT.\nTHE GAME RECORD IS A FOLDER, NOT A FILE:\n{0}";
 
     /// <summary>Preference key (followed by the slot's number) of the archive record of the game saved in a slot.</summary>
-    public const string PREF_SLOT_RECORD = "slotPgnRecord";
+    private const string PREF_SLOT_RECORD = "slotPgnRecord";
 
     private readonly GameRecordState gameRecord = new();
 

@@ -1,7 +1,3 @@
-using System.Numerics;
-using TarnuChess.Platform.Math;
-using TarnuChess.Platform.Scenes;
-
 namespace TarnuChess.Game;
 
 // Setting a game up: a new or a continued game, whose turn it is, the opening announcement, and
@@ -9,56 +5,23 @@ namespace TarnuChess.Game;
 public partial class MainScript
 {
     /// <summary>Music plays a little quieter during a game than in the menus.</summary>
-    public const float GANA_VOL_MUL_IG = 0.7f;
-    public const float GANA_VOL_MUL_MENU = 1.0f;
+    private const float GANA_VOL_MUL_IG = 0.7f;
+    private const float GANA_VOL_MUL_MENU = 1.0f;
 
-    public const string DO_TOSS_CALL = "DoToss";
-    public const string GAME_START_AFTER_TOSS_CALL = "GameStartAfterToss";
+    internal const string DO_TOSS_CALL = "DoToss";
+    internal const string GAME_START_AFTER_TOSS_CALL = "GameStartAfterToss";
 
     /// <summary>After the in-game screen is up, the announcement waits this long; play starts this long after it.</summary>
-    public const float TOSS_DELAY = 1.5f;
-    public const float TOSS_TO_PLAY_DELAY = 1f;
-    public const float TOSS_NOTIF_TIME = 2.5f;
+    internal const float TOSS_DELAY = 1.5f;
+    private const float TOSS_TO_PLAY_DELAY = 1f;
+    private const float TOSS_NOTIF_TIME = 2.5f;
 
-    public const string WILL_MOVE_FIRST = " will move first.";
+    private const string WILL_MOVE_FIRST = " will move first.";
 
     /// <summary>The lesson being played, by its index in the lesson tables.</summary>
-    public int curTutorialScreen { get; private set; }
+    internal int curTutorialScreen { get; private set; }
 
-    private readonly PlayerPanels playerPanels = new();
-
-    /// <summary>The two player panels, each growing to its target scale: the player to move's stands larger.</summary>
-    private sealed class PlayerPanels
-    {
-        /// <summary>The panels' scaled parents, found by the in-game display.</summary>
-        public readonly SceneObject?[] igPlayerScaleParentTrans = new SceneObject?[2];
-        public readonly Vector3[] igPlayerScaleParentTarget = [igPlayerScaleSmall, igPlayerScaleSmall];
-        private readonly Vector3[] velocity = new Vector3[2];
-
-        /// <summary>Both panels to the small scale, then <paramref name="player"/>'s to the big one.</summary>
-        public void Grow(int player)
-        {
-            Shrink();
-            igPlayerScaleParentTarget[player] = igPlayerScaleBig;
-        }
-
-        public void Shrink()
-        {
-            igPlayerScaleParentTarget[0] = igPlayerScaleSmall;
-            igPlayerScaleParentTarget[1] = igPlayerScaleSmall;
-        }
-
-        /// <summary>One frame of the panels' growth towards their targets.</summary>
-        public void Step(float dt, float smoothTime)
-        {
-            for (int i = 0; i < 2; i++)
-            {
-                var panel = igPlayerScaleParentTrans[i];
-                if (panel is null) continue;
-                panel.LocalScale = Spring.Step(panel.LocalScale, igPlayerScaleParentTarget[i], ref velocity[i], smoothTime, dt);
-            }
-        }
-    }
+    private readonly PlayerPanels playerPanels = new(igPlayerScaleSmall, igPlayerScaleBig);
 
     /// <summary>Chooses a classic game against <paramref name="type"/>, as the main menu's opponent buttons do.</summary>
     internal void ChooseClassicGame(MODE_TYPE type)
@@ -101,7 +64,7 @@ public partial class MainScript
 
         bool continued = c && v >= 0 && v < saveData.slts.Count;
         match.Begin(continued ? saveData.slts[v] : null);
-        glide.moving = false;
+        animation.Stop();
 
         InGameDisplayForNewGame();
 

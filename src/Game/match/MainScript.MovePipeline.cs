@@ -10,120 +10,37 @@ namespace TarnuChess.Game;
 // move, the promotion choice, playing the move in the rules, and animating each part of it.
 public partial class MainScript
 {
-    public const float TAP_RAY_LENGTH = 1000f;
+    private const float TAP_RAY_LENGTH = 1000f;
 
-    public const string PINNED_MSG = "This piece can not be moved because it will put your King in check by opponent's ";
-    public const string KING_NO_SAFE_MSG = "Your King has no safe place to move, use another piece to save the King";
-    public const string IN_CHECK_MSG = "Your King is in check, this piece has no move that will save the King, so find a way to save the King";
-    public const float PINNED_MSG_TIME = 5f;
-    public const float IN_CHECK_MSG_TIME = 4f;
+    private const string PINNED_MSG = "This piece can not be moved because it will put your King in check by opponent's ";
+    private const string KING_NO_SAFE_MSG = "Your King has no safe place to move, use another piece to save the King";
+    private const string IN_CHECK_MSG = "Your King is in check, this piece has no move that will save the King, so find a way to save the King";
+    private const float PINNED_MSG_TIME = 5f;
+    private const float IN_CHECK_MSG_TIME = 4f;
 
-    public const string EN_PASSANT_MSG = "EN PASSANT";
-    public const float EN_PASSANT_MSG_TIME = 3f;
+    private const string EN_PASSANT_MSG = "EN PASSANT";
+    private const float EN_PASSANT_MSG_TIME = 3f;
 
     /// <summary>tPVl of this value asks for the promotion piece; 0..3 picks Q, R, B or N without asking.</summary>
     public const int PROMOTE_ASK = 4;
 
-    public const string PARTICLE_PROMOTION_PATH = "ParticlePromotion";
-    public const string PROMO_PARTICLE_STOP_CALL = "PromoParticleStop";
-    public const string PROMO_SOUND_CALL = "PromoSound";
-    public const float PROMO_OLD_PAWN_LIFETIME = 2f;
-    public const float PROMO_PARTICLE_TIME = 3f;
-    public const float PROMO_SOUND_DELAY = 0.3f;
-    public const float PROMO_SOUND_VOL = 0.8f;
+    private const string PARTICLE_PROMOTION_PATH = "ParticlePromotion";
+    private const string PROMO_PARTICLE_STOP_CALL = "PromoParticleStop";
+    private const string PROMO_SOUND_CALL = "PromoSound";
+    private const float PROMO_OLD_PAWN_LIFETIME = 2f;
+    private const float PROMO_PARTICLE_TIME = 3f;
+    private const float PROMO_SOUND_DELAY = 0.3f;
+    private const float PROMO_SOUND_VOL = 0.8f;
 
-    /// <summary>A captured piece keeps its height for this much of its flight, then sinks to its place.</summary>
-    public const float GO_OUT_SINK_FROM = 0.8f;
-
-    /// <summary>How high a captured piece's model arcs on its way out.</summary>
-    public const float GO_OUT_ARC = 3f;
-
-    private readonly PieceGlide glide = new();
+    private readonly MoveAnimation animation;
     private ParticleSystem? particlePromotion;
 
     // The part being animated, as the rest of the game reads it.
-    public string moveFromPlace => glide.moveFromPlace;
-    public string moveToPlace => glide.moveToPlace;
-    public string curMovingPieceType => glide.curMovingPieceType;
-    public string cpVal => glide.cpVal;
-    public SceneObject? pieceToGoOutObj => glide.pieceToGoOutObj;
-
-    /// <summary>
-    /// The part of a move, or of a move taken back, being animated: which models go where and how far
-    /// along they are. A move and an undo never animate at the same time, so they share it.
-    /// </summary>
-    private sealed class PieceGlide
-    {
-        public string moveFromPlace = string.Empty;
-        public string moveToPlace = string.Empty;
-        public SceneObject? pieceToMoveObj;
-        public SceneObject? pieceInnerMeshTrans;
-        public string curMovingPieceColor = string.Empty;
-        public string curMovingPieceType = string.Empty;
-        public Vector3 moveFromPos;
-        public Vector3 moveToPos;
-        public SceneObject? pieceToGoOutObj;
-        public SceneObject? pieceGoingOutInnerMeshTrans;
-        public Vector3 goOutFromPos;
-
-        /// <summary>Colour and type letter of the piece on the target square, read before the rules play the move.</summary>
-        public string capturedPieceColor = string.Empty;
-        public string capturedPieceType = string.Empty;
-
-        /// <summary>The part's marker: " " none, "Q", "R", "B" or "N" a promotion, "0" castling.</summary>
-        public string cpVal = MoveQueue.NO_MARKER;
-
-        /// <summary>The animation's clock and eased progress (moveAnimTimer, moveAnimValue).</summary>
-        private MoveEasing easing;
-
-        /// <summary>bCurrentlyAnimMoving.</summary>
-        public bool moving;
-
-        public void Mover(SceneObject? piece)
-        {
-            pieceToMoveObj = piece;
-            pieceInnerMeshTrans = piece?.FindChild(INNER_MESH_NAME);
-        }
-
-        public void GoingOut(SceneObject? piece)
-        {
-            pieceToGoOutObj = piece;
-            pieceGoingOutInnerMeshTrans = piece?.FindChild(INNER_MESH_NAME);
-        }
-
-        public void ForgetModels()
-        {
-            Mover(null);
-            GoingOut(null);
-        }
-
-        public void Begin()
-        {
-            easing.Reset();
-            moving = true;
-        }
-
-        /// <summary>One frame of a part that takes <paramref name="moveTime"/>, run <paramref name="speedUp"/> times as fast; true once it has arrived.</summary>
-        public bool Step(float deltaTime, float moveTime, float speedUp = 1f) => easing.Step(deltaTime, moveTime, speedUp);
-
-        public float Progress => easing.Progress;
-
-        /// <summary>The moving model <paramref name="v"/> of its way, hopping over the others where it <paramref name="hops"/>.</summary>
-        public void PlaceMover(float v, bool hops)
-        {
-            if (pieceToMoveObj is not { IsRemoved: false } piece) return;
-            piece.Position = moveFromPos + (moveToPos - moveFromPos) * MathUtil.Clamp01(v);
-            if (hops && pieceInnerMeshTrans is not null) SetLocalY(pieceInnerMeshTrans, MathF.Sin(v * MathF.PI));
-        }
-
-        /// <summary>The captured model <paramref name="v"/> of its way to <paramref name="target"/>, in an arc.</summary>
-        public void PlaceGoingOut(Vector3 target, float v)
-        {
-            if (pieceToGoOutObj is not { IsRemoved: false } piece) return;
-            piece.Position = goOutFromPos + (target - goOutFromPos) * MathUtil.Clamp01(v);
-            if (pieceGoingOutInnerMeshTrans is not null) SetLocalY(pieceGoingOutInnerMeshTrans, GO_OUT_ARC * MathF.Sin(v * MathF.PI));
-        }
-    }
+    internal string moveFromPlace => animation.From;
+    internal string moveToPlace => animation.To;
+    internal string curMovingPieceType => animation.PieceType;
+    internal string cpVal => animation.Marker;
+    internal SceneObject? pieceToGoOutObj => animation.Flier;
 
     /// <summary>What a tap on a square came to.</summary>
     public enum TapResult
@@ -281,13 +198,7 @@ public partial class MainScript
     // The rules play the move and queue its parts; what stood on the target is noted first for the capture.
     private void PlayInRules(EnSonchalok rules, string from, string to)
     {
-        string target = rules.WhatAt(to);
-        if (target.Length == 2)
-        {
-            glide.capturedPieceColor = target.Substring(0, 1);
-            glide.capturedPieceType = target.Substring(1, 1);
-        }
-
+        animation.NoteTaken(rules.WhatAt(to));
         rules.PMoveTo(from, to);
         rules.curMovingSide = Other(rules.curMovingSide);
     }
@@ -309,49 +220,34 @@ public partial class MainScript
         string q = rules.movesToDo;
         if (q.Length < MoveQueue.PART_LENGTH) return;
 
-        var g = glide;
-        g.moveFromPlace = q.Substring(0, 2);
-        g.moveToPlace = q.Substring(2, 2);
-        g.cpVal = MoveQueue.Marker(q);
-        g.Mover(PieceObjAt(g.moveFromPlace));
-
-        string landed = rules.WhatAt(g.moveToPlace);
-        string type = IsPromotionMarker(g.cpVal) ? "p" : (landed.Length == 2 ? landed.Substring(1, 1) : string.Empty);
-        g.curMovingPieceType = PieceLongType(type);
-        g.curMovingPieceColor = landed.Length == 2 ? landed.Substring(0, 1) : string.Empty;
-
-        g.moveFromPos = LeloGutiJaga(g.moveFromPlace);
-        g.moveToPos = LeloGutiJaga(g.moveToPlace);
+        string from = q.Substring(0, 2), to = q.Substring(2, 2), marker = MoveQueue.Marker(q);
+        // A promoting pawn's model still moves as a pawn.
+        string landed = rules.WhatAt(to);
+        string type = MoveQueue.IsPromotion(marker) ? "p" : (landed.Length == 2 ? landed.Substring(1, 1) : string.Empty);
+        animation.Start(from, to, marker, type, landed.Length == 2 ? landed.Substring(0, 1) : string.Empty, takingBack: false);
 
         DestroyAllIndicators();
         if (saveData.sLstM)
         {
-            BanaoRotacindi(g.moveFromPlace, ROTACIDNI.LAL);
-            BanaoRotacindi(g.moveToPlace, ROTACIDNI.LAL);
+            BanaoRotacindi(from, ROTACIDNI.LAL);
+            BanaoRotacindi(to, ROTACIDNI.LAL);
         }
 
         HideCheckIndicator();
 
-        if (MoveQueue.IsLastPart(q))
-        {
-            match.MovePlayed();
-        }
+        if (MoveQueue.IsLastPart(q)) match.MovePlayed();
 
-        g.GoingOut(null);
-        var onTarget = PieceObjAt(g.moveToPlace);
+        var onTarget = PieceObjAt(to);
         if (onTarget is null)
         {
-            string passedSquare = g.moveToPlace.Substring(0, 1) + g.moveFromPlace.Substring(1, 1);
-            var passed = g.curMovingPieceType == "pawn" && g.moveFromPlace[0] != g.moveToPlace[0] ? PieceObjAt(passedSquare) : null;
+            string passedSquare = to.Substring(0, 1) + from.Substring(1, 1);
+            var passed = animation.PieceType == "pawn" && from[0] != to[0] ? PieceObjAt(passedSquare) : null;
             if (passed is not null) TakeEnPassant(passed, passedSquare);
         }
         else
         {
-            SendOut(onTarget, g.moveToPos, CaptureRecord.CAPTURE);
-            if (g.capturedPieceColor is "w" or "b") onTarget.Name = captures.Take(g.capturedPieceColor, g.capturedPieceType);
+            SendOut(onTarget, LeloGutiJaga(to), CaptureRecord.CAPTURE);
         }
-
-        g.Begin();
     }
 
     private void TakeEnPassant(SceneObject passed, string passedSquare)
@@ -359,30 +255,35 @@ public partial class MainScript
         NotifBtmShow(true, EN_PASSANT_MSG, EN_PASSANT_MSG_TIME);
         if (waitingHumanForMove && gameMode == GAME_MODE.CLASSIC) saveData.tEnP++;
 
-        SendOut(passed, LeloGutiJaga(passedSquare), CaptureRecord.EN_PASSANT);
-        glide.capturedPieceColor = glide.curMovingPieceColor == "w" ? "b" : "w";
-        passed.Name = captures.Take(glide.capturedPieceColor, "p");
+        animation.NoteTakenInPassing();
+        SendOut(passed, LeloGutiJaga(passedSquare), CaptureRecord.EN_PASSANT, "p");
     }
 
-    // The captured model leaves the board's parent at once, so the mover can take its square's name.
-    private void SendOut(SceneObject piece, Vector3 from, char how)
+    // The captured model leaves the board's parent at once, so the mover can take its square's name; it takes its
+    // place in the capture order and flies there. A pawn taken in passing is named a pawn whatever the target held.
+    private void SendOut(SceneObject piece, Vector3 from, char how, string? type = null)
     {
-        glide.GoingOut(piece);
         if (piecesOutParentTrans is not null) piece.SetParent(piecesOutParentTrans);
-        glide.goOutFromPos = from;
         captures.LastMoveTook(how);
+        string color = animation.TakenColor;
+        if (color is "w" or "b") piece.Name = captures.Take(color, type ?? animation.TakenType);
+        animation.SendOut(piece, from, OutPlace(color));
     }
 
-    private static bool IsPromotionMarker(string c) => c is "Q" or "R" or "B" or "N";
+    /// <summary>The place beside the board of the last piece of <paramref name="color"/> taken.</summary>
+    private Vector3 OutPlace(string color)
+    {
+        var counts = captures.capturedCountArray;
+        return color == "w"
+            ? moveOutPlacesWArray[System.Math.Clamp(counts[0] - 1, 0, T_OUT_PLACES - 1)]
+            : moveOutPlacesBArray[System.Math.Clamp(counts[1] - 1, 0, T_OUT_PLACES - 1)];
+    }
 
     /// <summary>One frame of the part being animated: the glide, the hop, and the captured piece's flight.</summary>
     private void GutiChalneKaEtadpu()
     {
-        if (!glide.moving || enSonchalok is null || enSonchalok.movesToDo.Length == 0) return;
-
-        bool done = glide.Step(Clock.DeltaTime, MoveTime());
-        PlaceMovingPieces(glide.Progress);
-        if (!done) return;
+        if (!animation.IsRunning || enSonchalok is null || enSonchalok.movesToDo.Length == 0) return;
+        if (!animation.Step(Clock.DeltaTime, MoveTime())) return;
 
         if (gameMode == GAME_MODE.TUTORIAL) OnTutMoveComplete();
         else OnGutiChalnaKhatm();
@@ -391,27 +292,6 @@ public partial class MainScript
     /// <summary>Seconds a part of a move takes by the move-speed setting (kept in the slider's range when read).</summary>
     private float MoveTime() => saveData.pMvS;
 
-    private void PlaceMovingPieces(float v)
-    {
-        var g = glide;
-        g.PlaceMover(v, g.curMovingPieceType == "knight" || (g.cpVal == MoveQueue.CASTLING && g.curMovingPieceType == "rook"));
-
-        var goOut = g.pieceToGoOutObj;
-        if (goOut is null || goOut.IsRemoved) return;
-        var counts = captures.capturedCountArray;
-        Vector3 target;
-        if (g.capturedPieceColor == "w") target = moveOutPlacesWArray[System.Math.Clamp(counts[0] - 1, 0, T_OUT_PLACES - 1)];
-        else target = moveOutPlacesBArray[System.Math.Clamp(counts[1] - 1, 0, T_OUT_PLACES - 1)];
-        if (v < GO_OUT_SINK_FROM) target.Y = goOut.Position.Y;
-        g.PlaceGoingOut(target, v);
-    }
-
-    private static void SetLocalY(SceneObject o, float y)
-    {
-        var p = o.LocalPosition;
-        o.LocalPosition = new Vector3(p.X, y, p.Z);
-    }
-
     /// <summary>
     /// The part just animated has landed: its model takes its new square's name, a promoted pawn is swapped
     /// (<paramref name="s"/> counts the promotion in the statistics), and the part leaves the rules' queue.
@@ -419,11 +299,10 @@ public partial class MainScript
     /// </summary>
     private bool FinishMovePart(EnSonchalok rules, bool s)
     {
-        if (glide.pieceToMoveObj is { IsRemoved: false } moved) moved.Name = PIECE_PREFIX + glide.moveToPlace;
-        PromotionEvent(s);
+        var landed = animation.Land();
+        PromotionEvent(landed, s);
         bool last = MoveQueue.IsLastPart(rules.movesToDo);
-        rules.movesToDo = MoveQueue.DropPart(rules.movesToDo, glide.cpVal);
-        glide.ForgetModels();
+        rules.movesToDo = MoveQueue.DropPart(rules.movesToDo, landed.Marker);
         return last;
     }
 
@@ -431,37 +310,37 @@ public partial class MainScript
     private void MoveLanded(EnSonchalok rules)
     {
         rules.chalatAahe = false;
-        glide.moving = false;
+        animation.Stop();
         match.DropSelection();
     }
 
     /// <summary>Swaps a pawn that has just reached its last rank for the chosen piece.</summary>
-    private void PromotionEvent(bool s)
+    private void PromotionEvent(LandedPart part, bool s)
     {
-        var g = glide;
-        if (!IsPromotionMarker(g.cpVal)) return;
+        if (!MoveQueue.IsPromotion(part.Marker)) return;
 
-        var pawn = g.pieceToMoveObj;
-        if (pawn is not null)
+        if (part.Model is { } pawn)
         {
-            pawn.Name = PIECE_OLD_NAME;
-            pawn.FindChild(INNER_MESH_NAME)?.AddComponent(new PromoteAnimScale(true));
-            if (cameraMode == CAM_MODE.TOP)
-            {
-                Scene.Remove(pawn);
-            }
-            else
-            {
-                Scene.Remove(pawn, PROMO_OLD_PAWN_LIFETIME);
-                PlayPromotionParticles(g.moveToPlace);
-            }
+            RetireSwappedModel(pawn);
+            if (cameraMode != CAM_MODE.TOP) PlayPromotionParticles(part.Square);
         }
 
-        CreatePiece(PieceTypeForArray(g.cpVal, g.curMovingPieceColor), g.moveToPlace, true);
+        CreatePiece(PieceTypeForArray(part.Marker, part.Color), part.Square, true);
         HastenGhumado();
         CancelInvoke(PROMO_SOUND_CALL);
         Invoke(PROMO_SOUND_CALL, () => PlaySoundFX(SoundKind.Promotion, PROMO_SOUND_VOL), PROMO_SOUND_DELAY);
         if (s && waitingHumanForMove && gameMode == GAME_MODE.CLASSIC) saveData.tPr++;
+    }
+
+    /// <summary>
+    /// The model a promotion replaces, or that a promotion taken back replaces, shrinks away under its own name; in
+    /// the top view, where no shrinking is seen, it goes at once.
+    /// </summary>
+    private void RetireSwappedModel(SceneObject model)
+    {
+        model.Name = PIECE_OLD_NAME;
+        model.FindChild(INNER_MESH_NAME)?.AddComponent(new PromoteAnimScale(true));
+        Scene.Remove(model, cameraMode == CAM_MODE.TOP ? 0f : PROMO_OLD_PAWN_LIFETIME);
     }
 
     private void PlayPromotionParticles(string square)

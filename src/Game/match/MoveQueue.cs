@@ -34,6 +34,9 @@ internal static class MoveQueue
     public static bool IsCastling(string parts) =>
         parts.Length >= MARKED_PART_LENGTH && parts.Substring(PART_LENGTH, CASTLING_MARKER.Length) == CASTLING_MARKER;
 
+    /// <summary>Whether a marker letter is a promotion's: "Q", "R", "B" or "N".</summary>
+    public static bool IsPromotion(string marker) => marker is "Q" or "R" or "B" or "N";
+
     /// <summary>The parts after the front one, whose marker is <paramref name="marker"/>.</summary>
     public static string DropPart(string parts, string marker)
     {

@@ -1,26 +1,21 @@
-using TarnuChess.Platform.Rendering;
-
 namespace TarnuChess.Game;
 
 // The online services beside the controller: the high-score client and the more-games button's owner.
 public partial class MainScript
 {
-    public const string HIGH_SCORES_PANEL_PATH = "Canvas/A/HighScores/HighScoresParent";
-    public const string MORE_GAMES_PATH = "Canvas/A/MoreGames";
-
-    /// <summary>The medal pictures of the table's first three rows, handed over with the scene.</summary>
-    public readonly Texture?[] medalTexArray = new Texture?[HighScoresScript.MEDAL_COUNT];
+    internal const string HIGH_SCORES_PANEL_PATH = "Canvas/A/HighScores/HighScoresParent";
+    private const string MORE_GAMES_PATH = "Canvas/A/MoreGames";
 
     /// <summary>Sets up the run's high-score client on the controller's object; it fetches the table at once.</summary>
-    public void HighScoresInit()
+    private void HighScoresInit()
     {
         var client = Owner.AddComponent(new HighScoresScript(services.Web, services.Config, services.Background));
-        client.SetMedalPictures(medalTexArray);
+        client.SetMedalPictures(media.Medals);
         if (!client.Init(saveData.gWVC, saveData.pN[0], Scene.Find(HIGH_SCORES_PANEL_PATH))) Owner.RemoveComponent(client);
     }
 
     /// <summary>Puts the more-games action on its own object, where the main menu's button finds it.</summary>
-    public void MoreGamesInit()
+    private void MoreGamesInit()
     {
         var holder = Scene.Find(MORE_GAMES_PATH) ?? Owner;
         var promo = holder.AddComponent(new NewGamePromo(services.Config.MoreGamesUrl));

@@ -4,7 +4,7 @@ namespace TarnuChess.Game;
 // creatable) or a full disk. The folder keeps trying by itself; the player hears of it once a run.
 public partial class MainScript
 {
-    public const string CANNOT_SAVE_MESSAGE = "YOUR PROGRESS CANNOT BE SAVED.\nVELDRA COULD NOT WRITE TO ITS FOLDER\n{0}";
+    internal const string CANNOT_SAVE_MESSAGE = "YOUR PROGRESS CANNOT BE SAVED.\nVELDRA COULD NOT WRITE TO ITS FOLDER\n{0}";
 
     private bool cannotSaveTold;
 

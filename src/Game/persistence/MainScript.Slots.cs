@@ -6,26 +6,26 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string SLOT_SCREEN_PATH = "Canvas/A/SvSlotSel";
-    public const string SLOT_BACK_BTN_PATH = "Canvas/A/SvSlotSel/BackBtn";
-    public const string SLOT_BTN_PATH = "Canvas/A/SvSlotSel/A/B/";
+    private const string SLOT_SCREEN_PATH = "Canvas/A/SvSlotSel";
+    private const string SLOT_BACK_BTN_PATH = "Canvas/A/SvSlotSel/BackBtn";
+    internal const string SLOT_BTN_PATH = "Canvas/A/SvSlotSel/A/B/";
 
-    public const string SLOT_TITLE_FORMAT = "<color=orange><size=35>SLOT {0}</size></color>";
-    public const string SLOT_EMPTY_TEXT = "\n<color=grey>EMPTY\n\nTap to start a new game</color>";
-    public const string SLOT_DATE_PATTERN = "d MMM yyyy, h:mm tt";
-    public const string SLOT_DELETE_QUESTION = "DELETE DATA FROM SAVE SLOT {0}?";
+    private const string SLOT_TITLE_FORMAT = "<color=orange><size=35>SLOT {0}</size></color>";
+    internal const string SLOT_EMPTY_TEXT = "\n<color=grey>EMPTY\n\nTap to start a new game</color>";
+    private const string SLOT_DATE_PATTERN = "d MMM yyyy, h:mm tt";
+    private const string SLOT_DELETE_QUESTION = "DELETE DATA FROM SAVE SLOT {0}?";
 
     private static readonly string[] SlotDeleteButtonTexts = ["CANCEL", "DELETE"];
 
     // Keys under which an older version kept one game in the preference store.
-    public const string PREF_LEGACY_GAME_EXISTS = "sgSavedGameExists";
-    public const string PREF_LEGACY_MOVES = "sgMovesList";
-    public const string PREF_LEGACY_MODE_TYPE = "sgModeSavedType";
-    public const string PREF_LEGACY_P1_WHITE = "sgPlayerSaved1isWhite";
-    public const string PREF_LEGACY_CAPTURED_COUNT = "capturedCountArray";
-    public const string PREF_LEGACY_CAPTURED_WHITE = "capturedPiecesWhiteArray";
-    public const string PREF_LEGACY_CAPTURED_BLACK = "capturedPiecesBlackArray";
-    public const string PREF_LEGACY_CAPTURE_RECORD = "prevMoveCaptureOrNot";
+    internal const string PREF_LEGACY_GAME_EXISTS = "sgSavedGameExists";
+    internal const string PREF_LEGACY_MOVES = "sgMovesList";
+    internal const string PREF_LEGACY_MODE_TYPE = "sgModeSavedType";
+    internal const string PREF_LEGACY_P1_WHITE = "sgPlayerSaved1isWhite";
+    internal const string PREF_LEGACY_CAPTURED_COUNT = "capturedCountArray";
+    internal const string PREF_LEGACY_CAPTURED_WHITE = "capturedPiecesWhiteArray";
+    internal const string PREF_LEGACY_CAPTURED_BLACK = "capturedPiecesBlackArray";
+    internal const string PREF_LEGACY_CAPTURE_RECORD = "prevMoveCaptureOrNot";
     private const int LEGACY_CAPTURE_LIST_LENGTH = 16;
 
     /// <summary>The slot a pending delete question is about.</summary>
@@ -61,7 +61,7 @@ public partial class MainScript
     }
 
     /// <summary>What the slot screen says about slot <paramref name="i"/>.</summary>
-    public string SlotLabel(int i)
+    internal string SlotLabel(int i)
     {
         var slot = saveData.slts[i];
         string s = string.Format(SLOT_TITLE_FORMAT, i + 1);
@@ -82,7 +82,7 @@ public partial class MainScript
     private static string TableName(string[] table, int v) => v >= 0 && v < table.Length ? table[v] : string.Empty;
 
     /// <summary>Continues the game in slot <paramref name="v"/>, or sets up a new game to go into it.</summary>
-    public void OnClickSSlotBtn(int v)
+    private void OnClickSSlotBtn(int v)
     {
         selctdSlt = v;
         if (!saveData.slts[v].e)
@@ -96,13 +96,13 @@ public partial class MainScript
         DoLoadingThen(() => StartNewGame(v, true, true));
     }
 
-    public void OnClickSSlotDltBtn(int v)
+    private void OnClickSSlotDltBtn(int v)
     {
         slt2Dlt = v;
         MessageBoxShow(2, string.Format(SLOT_DELETE_QUESTION, v + 1), [null, CallbackSltDlt], SlotDeleteButtonTexts);
     }
 
-    public void CallbackSltDlt()
+    private void CallbackSltDlt()
     {
         DeleteLastSavedGame(slt2Dlt, true);
         RefreshSltsScreen();
@@ -119,7 +119,7 @@ public partial class MainScript
     }
 
     /// <summary>Writes the game in progress into its slot; the game is always saved with white to move.</summary>
-    public void SaveCurrentGame()
+    private void SaveCurrentGame()
     {
         if (enSonchalok is null) return;
         WriteSlot(enSonchalok.curMovesList, prevMoveCaptureOrNot, capturedCountArray[(int)PALI.DO], capturedPiecesBlackArray.Count);
@@ -129,7 +129,7 @@ public partial class MainScript
     /// Moves taken back must not come back with the slot, so it is written again once an undo has finished:
     /// as the game stands with white to move, or, with black to move, as it stood before white's last move.
     /// </summary>
-    public void SaveGameAfterUndo()
+    private void SaveGameAfterUndo()
     {
         var rules = enSonchalok;
         if (rules is null || gameMode != GAME_MODE.CLASSIC || modeType is not (MODE_TYPE.VS_CPU or MODE_TYPE.VS_HUMAN)) return;
@@ -176,7 +176,7 @@ public partial class MainScript
     }
 
     /// <summary>Empties slot <paramref name="v"/>; <paramref name="ss"/> also writes the profile.</summary>
-    public void DeleteLastSavedGame(int v, bool ss)
+    private void DeleteLastSavedGame(int v, bool ss)
     {
         if (v < 0 || v >= saveData.slts.Count) return;
         if (saveData.slts[v].e) saveData.slts[v] = new MoneSlt();

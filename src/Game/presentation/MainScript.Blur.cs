@@ -9,14 +9,14 @@ namespace TarnuChess.Game;
 public partial class MainScript
 {
     /// <summary>Seconds the blur's values take to settle.</summary>
-    public const float BLUR_CHANGE_TIME = 0.2f;
+    private const float BLUR_CHANGE_TIME = 0.2f;
 
     /// <summary>A blur change keeps its routine this long, then ends (and a blur going out is switched off).</summary>
-    public const float BLUR_ROUTINE_TIME = 1f;
+    internal const float BLUR_ROUTINE_TIME = 1f;
 
     /// <summary>Full blur: the picture halved twice, two passes, each this wide.</summary>
-    public const int BLUR_FULL_STEPS = 2;
-    public const float BLUR_FULL_SIZE = 5f;
+    private const int BLUR_FULL_STEPS = 2;
+    private const float BLUR_FULL_SIZE = 5f;
 
     /// <summary>The blur on the camera, and the change of it under way.</summary>
     private BlurSettings? camBlurComp;
@@ -26,14 +26,14 @@ public partial class MainScript
     private void DhundlaKarDo(bool v) => BlurScene(v);
 
     /// <summary><paramref name="v"/> true blurs the scene in, false blurs it out; a change under way is cut short.</summary>
-    public void BlurScene(bool v)
+    internal void BlurScene(bool v)
     {
         if (Scene.Loop.Routines.IsRunning(camBlurRoutine)) StopRoutine(camBlurRoutine);
         camBlurRoutine = StartRoutine(CamBlurInOut(v));
     }
 
     /// <summary>Blurs in from nothing, or out from wherever the blur stands, so in and out can cut each other short.</summary>
-    public IEnumerator CamBlurInOut(bool v)
+    private IEnumerator CamBlurInOut(bool v)
     {
         var blur = camBlurComp;
         if (blur is null) yield break;

@@ -7,37 +7,37 @@ namespace TarnuChess.Game;
 
 // The pieces on the board and beside it: square-to-world mapping, the three piece sets, building
 // the board from the rules' position, and the flat/model switch of the top view.
-public partial class MainScript
+public partial class MainScript : IBoardSquares
 {
-    public const string PIECES_PARENT_PATH = "PiecesParent";
-    public const string PIECES_OUT_PARENT_PATH = "PiecesOutParent";
-    public const string BOARD_PLACES_PATH = "BoardPlaces";
-    public const string CHECKERS_PARENT_PATH = "CheckersParent";
-    public const string PIECE_PREFABS_PATH = "PiecePrefabs";
-    public const string MOVE_OUT_WHITE_PATH = "MoveOutPlacesWhite/w";
-    public const string MOVE_OUT_BLACK_PATH = "MoveOutPlacesBlack/b";
+    internal const string PIECES_PARENT_PATH = "PiecesParent";
+    internal const string PIECES_OUT_PARENT_PATH = "PiecesOutParent";
+    internal const string BOARD_PLACES_PATH = "BoardPlaces";
+    private const string CHECKERS_PARENT_PATH = "CheckersParent";
+    private const string PIECE_PREFABS_PATH = "PiecePrefabs";
+    private const string MOVE_OUT_WHITE_PATH = "MoveOutPlacesWhite/w";
+    private const string MOVE_OUT_BLACK_PATH = "MoveOutPlacesBlack/b";
 
     /// <summary>Name prefix of a piece on the board and of a square marker; the square follows.</summary>
     public const string PIECE_PREFIX = "Piece_";
-    public const string PLACE_PREFIX = "Place_";
+    private const string PLACE_PREFIX = "Place_";
 
     /// <summary>A promoted pawn carries this name while it shrinks away, so the new piece can take its square's name.</summary>
-    public const string PIECE_OLD_NAME = "Piece_OLD";
+    internal const string PIECE_OLD_NAME = "Piece_OLD";
 
-    public const string INNER_MESH_NAME = "innerMesh";
+    internal const string INNER_MESH_NAME = "innerMesh";
     public const string PIECE_SHADOW_NAME = "piecesShadow";
-    public const string PIECE_2D_NAME = "2dPiece";
+    internal const string PIECE_2D_NAME = "2dPiece";
 
-    public const int T_PIECE_SETS = 3;
-    public const int T_PIECE_MODELS = 12;
+    private const int T_PIECE_SETS = 3;
+    internal const int T_PIECE_MODELS = 12;
     public const int T_OUT_PLACES = 16;
 
     /// <summary>Model indices of the white and the black knight.</summary>
-    public const int KNIGHT_W_IDX = 1;
-    public const int KNIGHT_B_IDX = 7;
+    private const int KNIGHT_W_IDX = 1;
+    private const int KNIGHT_B_IDX = 7;
 
     /// <summary>World yaw of every knight when the knight turn is on.</summary>
-    public const float KNIGHT_TURN_YAW = -45f;
+    private const float KNIGHT_TURN_YAW = -45f;
 
     /// <summary>The layer mask a tap's ray is cast against: the square markers only.</summary>
     private readonly int placesLayerMask = WorldBuilder.placesLayerMask;
@@ -63,7 +63,7 @@ public partial class MainScript
     private readonly SceneObject?[] boardPlaceObjs = new SceneObject?[64];
 
     /// <summary>Finds the board's objects, hides the piece templates and reads the out-board places.</summary>
-    public void BoardSceneInit()
+    private void BoardSceneInit()
     {
         piecesParentTrans = FindUI(PIECES_PARENT_PATH);
         piecesOutParentTrans = FindUI(PIECES_OUT_PARENT_PATH);
@@ -95,7 +95,7 @@ public partial class MainScript
     }
 
     /// <summary>Index 0..63 of a square name in a1, b1, … h8 order; -1 for anything else.</summary>
-    public static int SquareIndex(string a)
+    private static int SquareIndex(string a)
     {
         if (a is null || a.Length != 2) return -1;
         int file = a[0] - 'a';
@@ -115,7 +115,7 @@ public partial class MainScript
     private float BoardSurfaceY() => PiecesYPos(saveData.sBB);
 
     /// <summary>Model index of a piece letter and side letter; an unknown pair gets the white rook.</summary>
-    public static int PieceTypeForArray(string f, string rang)
+    internal static int PieceTypeForArray(string f, string rang)
     {
         int k = f switch
         {
@@ -147,7 +147,7 @@ public partial class MainScript
         _ => "",
     };
 
-    public static string PieceLongTitleType(string f) => f switch
+    private static string PieceLongTitleType(string f) => f switch
     {
         "p" => "Pawn",
         "N" => "Knight",
@@ -161,20 +161,20 @@ public partial class MainScript
     private SceneObject? PieceTemplate(int t) => PieceTemplate(saveData.sPT, t);
 
     /// <summary>The template of model <paramref name="t"/> in piece set <paramref name="set"/>; a set out of range reads as the first.</summary>
-    public SceneObject? PieceTemplate(int set, int t)
+    internal SceneObject? PieceTemplate(int set, int t)
     {
         if (set < 0 || set >= T_PIECE_SETS) set = 0;
         return t >= 0 && t < T_PIECE_MODELS ? piecePrefabsArray[set][t] : null;
     }
 
     /// <summary>Where the <paramref name="n"/>-th captured piece of side <paramref name="rang"/> stands beside the board.</summary>
-    public Vector3 OutBoardPlace(string rang, int n) => (rang == "w" ? moveOutPlacesWArray : moveOutPlacesBArray)[n];
+    internal Vector3 OutBoardPlace(string rang, int n) => (rang == "w" ? moveOutPlacesWArray : moveOutPlacesBArray)[n];
 
     /// <summary>
     /// Makes one piece on square <paramref name="a"/>. A piece made during play (<paramref name="s"/>, a
     /// promotion) grows in and shows the current view at once; otherwise the caller sets the view.
     /// </summary>
-    public SceneObject? CreatePiece(int t, string a, bool s)
+    private SceneObject? CreatePiece(int t, string a, bool s)
     {
         var piece = CopyPiece(t, LeloGutiJaga(a), piecesParentTrans, PIECE_PREFIX + a);
         if (piece is null || !s) return piece;
@@ -186,7 +186,7 @@ public partial class MainScript
     }
 
     /// <summary>Makes one captured piece at point <paramref name="p"/> beside the board.</summary>
-    public SceneObject? CreateOutPiece(int t, Vector3 p, string b)
+    private SceneObject? CreateOutPiece(int t, Vector3 p, string b)
     {
         var piece = CopyPiece(t, p, piecesOutParentTrans, b);
         // Beside the board the piece stands on the table itself, where the mirror shows it.
@@ -211,14 +211,14 @@ public partial class MainScript
         return piece;
     }
 
-    public void DestroyAllPieces()
+    private void DestroyAllPieces()
     {
         if (piecesParentTrans is not null) Scene.RemoveChildren(piecesParentTrans);
         if (piecesOutParentTrans is not null) Scene.RemoveChildren(piecesOutParentTrans);
     }
 
     /// <summary>Lines the captured pieces up beside the board from the captured lists.</summary>
-    public void PositionToOutBoard()
+    private void PositionToOutBoard()
     {
         PlaceOutPieces(capturedPiecesWhiteArray, capturedCountArray[0], "w");
         PlaceOutPieces(capturedPiecesBlackArray, capturedCountArray[1], "b");
@@ -236,7 +236,7 @@ public partial class MainScript
     /// Rebuilds the board from the rules' position. With <paramref name="s"/> the pieces follow the
     /// in-game view (flat in the top view); without it they always show their models.
     /// </summary>
-    public void PositionToBoard(bool s)
+    internal void PositionToBoard(bool s)
     {
         ghodaLst.Clear();
         DestroyAllPieces();
@@ -269,7 +269,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows every piece as its flat symbol (<see cref="pTp.D2"/>) or as its model.</summary>
-    public void Activate2d3d(pTp v)
+    internal void Activate2d3d(pTp v)
     {
         ForEachPiece(p => ShowPresentation(p, v));
     }
@@ -283,7 +283,7 @@ public partial class MainScript
     }
 
     /// <summary>Turns every flat symbol to world yaw <paramref name="r"/>, so it reads upright for the side at the bottom.</summary>
-    public void Rotate2dPiecesForTurnSwitch(int r)
+    private void Rotate2dPiecesForTurnSwitch(int r)
     {
         var rot = MathUtil.FromEuler(0f, r, 0f);
         ForEachPiece(p =>
@@ -294,10 +294,10 @@ public partial class MainScript
     }
 
     /// <summary>The flat symbols' yaw for the side now at the bottom of the view.</summary>
-    public int FlatPiecesYaw() => humanPlayerSide == PALI.DO ? 180 : 0;
+    private int FlatPiecesYaw() => humanPlayerSide == PALI.DO ? 180 : 0;
 
     /// <summary>Applies the knight turn setting to every knight still standing.</summary>
-    public void HastenGhumado()
+    internal void HastenGhumado()
     {
         float yaw = saveData.kR ? KNIGHT_TURN_YAW : 0f;
         foreach (var k in ghodaLst)
@@ -322,6 +322,13 @@ public partial class MainScript
             var c = parent.GetChild(i);
             if (!c.IsRemoved) a(c);
         }
+    }
+
+    /// <summary>Lifts a model to <paramref name="y"/> above its piece, as a hop does.</summary>
+    internal static void SetLocalY(SceneObject o, float y)
+    {
+        var p = o.LocalPosition;
+        o.LocalPosition = new Vector3(p.X, y, p.Z);
     }
 
     /// <summary>The piece standing on <paramref name="square"/>, by its name under the pieces' parent.</summary>

@@ -15,7 +15,7 @@ public partial class MainScript
     internal const string AUTO_ROTATE_INVOKE = nameof(SetAutoRotateInv);
 
     /// <summary>Opacity gained or lost per second of game time.</summary>
-    internal const float FADE_SPEED = 1.2f;
+    internal const float FADE_SPEED = TurnSwitchFade.SPEED;
     private const float FADE_STEP = 0.01f;
 
     /// <summary>The cover stays full this long before it lifts.</summary>
@@ -26,42 +26,19 @@ public partial class MainScript
 
     private readonly TurnSwitchFade fade = new();
 
-    /// <summary>The cover over the board while the view turns, and which player the picture faces.</summary>
-    private sealed class TurnSwitchFade
-    {
-        /// <summary>The cover's opacity, 0..1.</summary>
-        public float turnSwitchFadeAlphaVal;
-
-        /// <summary>The player the turned picture faces; set when the cover is full, so the turn is never seen.</summary>
-        public PALI pictureFacesSide = PALI.EK;
-
-        // The fade's scheduled steps, made once so a turn switch allocates nothing new.
-        public Action? fadeInAction, fadeOutAction, autoRotateAction;
-
-        /// <summary>The cover comes in by one frame's worth; true once it is full.</summary>
-        public bool CoverStep(float dt)
-        {
-            turnSwitchFadeAlphaVal += FADE_SPEED * dt;
-            return turnSwitchFadeAlphaVal >= 1f;
-        }
-
-        /// <summary>The cover lifts by one frame's worth; true once it is gone.</summary>
-        public bool UncoverStep(float dt)
-        {
-            turnSwitchFadeAlphaVal -= FADE_SPEED * dt;
-            return turnSwitchFadeAlphaVal <= 0f;
-        }
-    }
+    // The fade's scheduled steps, made once so a turn switch allocates nothing new.
+    private Action? fadeInAction, fadeOutAction, autoRotateAction;
 
     /// <summary>The turn-switch cover's opacity: 0 while the board shows, 1 while it is covered.</summary>
-    internal float TurnSwitchFadeAlpha => fade.turnSwitchFadeAlphaVal;
+    internal float TurnSwitchFadeAlpha => fade.Alpha;
 
-    /// <summary>Makes the fade's scheduled steps once, so a turn switch allocates nothing new.</summary>
+    /// <summary>Hands the fade its cover (the in-game display has found it) and makes its scheduled steps once.</summary>
     private void TurnSwitchFadeInit()
     {
-        fade.fadeInAction = TurnSwitchFadeInInv;
-        fade.fadeOutAction = TurnSwitchFadeOutInv;
-        fade.autoRotateAction = SetAutoRotateInv;
+        fade.Find(igTurnSwitchFadeCG);
+        fadeInAction = TurnSwitchFadeInInv;
+        fadeOutAction = TurnSwitchFadeOutInv;
+        autoRotateAction = SetAutoRotateInv;
     }
 
     /// <summary>The turn has passed: the top view just turns its symbols; the 3D view fades out and back in, turned.</summary>
@@ -76,23 +53,15 @@ public partial class MainScript
 
         if (bCamLocked) return;
 
-        fade.turnSwitchFadeAlphaVal = 0f;
-        if (igTurnSwitchFadeCG is not null)
-        {
-            igTurnSwitchFadeCG.Alpha = 0f;
-            igTurnSwitchFadeCG.Owner.SetActive(true);
-        }
-
+        fade.Begin();
         CancelInvoke(FADE_IN_INVOKE);
         CancelInvoke(FADE_OUT_INVOKE);
-        InvokeRepeating(FADE_IN_INVOKE, fade.fadeInAction ??= TurnSwitchFadeInInv, 0f, FADE_STEP);
+        InvokeRepeating(FADE_IN_INVOKE, fadeInAction ??= TurnSwitchFadeInInv, 0f, FADE_STEP);
     }
 
     private void TurnSwitchFadeInInv()
     {
-        bool covered = fade.CoverStep(Clock.DeltaTime);
-        SetFadeAlpha(fade.turnSwitchFadeAlphaVal);
-        if (!covered) return;
+        if (!fade.CoverStep(Clock.DeltaTime)) return;
 
         // Covered: turn the view while nobody can see it move.
         ResetCueAndCamDirection(false, false, false);
@@ -100,25 +69,20 @@ public partial class MainScript
         {
             // Faces the side to move rather than flipping, so a turn that passed without a fade (locked
             // camera, top view) cannot leave the picture facing the wrong player from then on.
-            fade.pictureFacesSide = humanPlayerSide;
+            fade.Face(humanPlayerSide);
             PictureOrientationUpdate();
             CancelInvoke(AUTO_ROTATE_INVOKE);
-            Invoke(AUTO_ROTATE_INVOKE, fade.autoRotateAction ??= SetAutoRotateInv, AUTO_ROTATE_DELAY);
+            Invoke(AUTO_ROTATE_INVOKE, autoRotateAction ??= SetAutoRotateInv, AUTO_ROTATE_DELAY);
         }
 
-        fade.turnSwitchFadeAlphaVal = 1f;
-        SetFadeAlpha(1f);
+        fade.Full();
         CancelInvoke(FADE_IN_INVOKE);
-        InvokeRepeating(FADE_OUT_INVOKE, fade.fadeOutAction ??= TurnSwitchFadeOutInv, FADE_HOLD, FADE_STEP);
+        InvokeRepeating(FADE_OUT_INVOKE, fadeOutAction ??= TurnSwitchFadeOutInv, FADE_HOLD, FADE_STEP);
     }
 
     private void TurnSwitchFadeOutInv()
     {
-        bool uncovered = fade.UncoverStep(Clock.DeltaTime);
-        SetFadeAlpha(fade.turnSwitchFadeAlphaVal);
-        if (!uncovered) return;
-        igTurnSwitchFadeCG?.Owner.SetActive(false);
-        CancelInvoke(FADE_OUT_INVOKE);
+        if (fade.UncoverStep(Clock.DeltaTime)) CancelInvoke(FADE_OUT_INVOKE);
     }
 
     /// <summary>Hands the orientation back to the sensor, landscape either way round only.</summary>
@@ -137,9 +101,7 @@ public partial class MainScript
     {
         CancelInvoke(FADE_IN_INVOKE);
         CancelInvoke(FADE_OUT_INVOKE);
-        fade.turnSwitchFadeAlphaVal = 0f;
-        igTurnSwitchFadeCG?.Owner.SetActive(false);
-        fade.pictureFacesSide = PALI.EK;
+        fade.Cancel();
         PictureOrientationUpdate();
     }
 
@@ -147,7 +109,7 @@ public partial class MainScript
     /// faces black; a game left, ended or switched to the upright setting puts it back at once.</summary>
     private void PictureOrientationUpdate()
     {
-        bool turned = fade.pictureFacesSide == PALI.DO && saveData.tnOr && modeType == MODE_TYPE.VS_HUMAN
+        bool turned = fade.PictureFaces == PALI.DO && saveData.tnOr && modeType == MODE_TYPE.VS_HUMAN
             && gameMode == GAME_MODE.CLASSIC && !bReviewBoard && IsOverAGame(curScreen);
         if (Screen.IsFlipped == turned) return;
         Screen.Orientation = turned ? ScreenOrientation.LandscapeRight : ScreenOrientation.LandscapeLeft;
@@ -156,9 +118,4 @@ public partial class MainScript
     /// <summary>Screens that show the game in progress, or sit over it; the loading screen already belongs to what follows.</summary>
     private static bool IsOverAGame(Parda s) =>
         s is Parda.InGame or Parda.PromoteAsk or Parda.Pause or Parda.Settings or Parda.Rules or Parda.Help or Parda.MessageBox;
-
-    private void SetFadeAlpha(float a)
-    {
-        if (igTurnSwitchFadeCG is not null) igTurnSwitchFadeCG.Alpha = Math.Clamp(a, 0f, 1f);
-    }
 }

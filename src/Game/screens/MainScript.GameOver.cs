@@ -7,19 +7,19 @@ namespace TarnuChess.Game;
 // review the board or back to the main menu.
 public partial class MainScript
 {
-    public const string GO_TITLE_PATH = "Canvas/A/GameOver/Title";
-    public const string GO_PLAYER_PATH = "Canvas/A/GameOver/BG/G/";
-    public const string GO_WIN_GROUP_PATH = "Canvas/A/GameOver/BG/G/0/WinG";
-    public const string GO_PARTICLE_PATH = "Canvas/A/GameOver/BG/G/0/WinG/ParticleG";
-    public const string GO_PARTICLE_ONCE_PATH = "Canvas/A/GameOver/BG/G/0/WinG/ParticleG/P/Once";
-    public const string GO_PLAY_AGAIN_PATH = "Canvas/A/GameOver/B/PlayAgainBtn";
-    public const string GO_REVIEW_PATH = "Canvas/A/GameOver/B/ReviewBtn";
-    public const string GO_MAIN_MENU_PATH = "Canvas/A/GameOver/B/MainMenuBtn";
+    internal const string GO_TITLE_PATH = "Canvas/A/GameOver/Title";
+    private const string GO_PLAYER_PATH = "Canvas/A/GameOver/BG/G/";
+    private const string GO_WIN_GROUP_PATH = "Canvas/A/GameOver/BG/G/0/WinG";
+    private const string GO_PARTICLE_PATH = "Canvas/A/GameOver/BG/G/0/WinG/ParticleG";
+    private const string GO_PARTICLE_ONCE_PATH = "Canvas/A/GameOver/BG/G/0/WinG/ParticleG/P/Once";
+    private const string GO_PLAY_AGAIN_PATH = "Canvas/A/GameOver/B/PlayAgainBtn";
+    internal const string GO_REVIEW_PATH = "Canvas/A/GameOver/B/ReviewBtn";
+    private const string GO_MAIN_MENU_PATH = "Canvas/A/GameOver/B/MainMenuBtn";
 
-    public const string GAME_COMPLETE_TITLE = "GAME COMPLETE";
-    public const string STALEMATE_TITLE = "THE KING IS NOT IN CHECK BUT HAS NO LEGAL MOVE, SO IT'S A STALEMATE";
-    public const string PLAY_AGAIN_TEXT = "PLAY AGAIN";
-    public const string MAIN_MENU_TEXT = "MAIN MENU";
+    private const string GAME_COMPLETE_TITLE = "GAME COMPLETE";
+    private const string STALEMATE_TITLE = "THE KING IS NOT IN CHECK BUT HAS NO LEGAL MOVE, SO IT'S A STALEMATE";
+    private const string PLAY_AGAIN_TEXT = "PLAY AGAIN";
+    private const string MAIN_MENU_TEXT = "MAIN MENU";
 
     private Text? goTitleText;
     private readonly SceneObject?[] goPlayerObjs = new SceneObject?[2];
@@ -31,7 +31,7 @@ public partial class MainScript
     private Text? goPlayAgainText;
     private Text? goMainMenuText;
 
-    public void GameOverInit()
+    private void GameOverInit()
     {
         goTitleText = FindUI<Text>(GO_TITLE_PATH);
         for (int i = 0; i < 2; i++)
@@ -55,7 +55,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows the finished game's result.</summary>
-    public void GameCompleteEvent()
+    private void GameCompleteEvent()
     {
         match.ResultShown();
         SwitchScreen(Parda.GameOver);
@@ -103,14 +103,14 @@ public partial class MainScript
         goParticleOnceObj?.SetActive(v);
     }
 
-    public void OnClickPlayAgainBtn()
+    private void OnClickPlayAgainBtn()
     {
         GMKhatamPartcHaalat(false);
         StartNewGame(saveData.cSlt, false, true);
     }
 
     /// <summary>Back on the board of the finished game, to look at it; the back action returns.</summary>
-    public void GoToReviewBoard()
+    internal void GoToReviewBoard()
     {
         match.EnterReview();
         SwitchScreen(Parda.InGame);

@@ -8,32 +8,31 @@ namespace TarnuChess.Game;
 // and the buttons of the promotion chooser, the pause screen and the help screen.
 public partial class MainScript
 {
-    public const string IG_PATH = "Canvas/A/InGame/";
-    public const string IG_UNDO_BTN_PATH = "Canvas/A/InGame/LSB/UndoMoveBtn/Btn";
-    public const string IG_PAUSE_BTN_PATH = "Canvas/A/InGame/LSB/PauseBtn/Pause";
-    public const string IG_BACK_BTN_PATH = "Canvas/A/InGame/LSB/PauseBtn/Back";
-    public const string IG_CAMERA_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/Btn";
-    public const string IG_CAM_2D3D_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/2D3DBtn";
-    public const string IG_CAM_LOCK_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/LockedBtn";
-    public const string IG_BLINKING_TEXT_PATH = "Canvas/A/InGame/BlinkingText";
-    public const string IG_SCORE_DISPLAY_PATH = "Canvas/A/InGame/GuiScoreDisplay";
-    public const string IG_TURN_SWITCH_FADE_PATH = "Canvas/A/InGame/TurnSwitchFade";
-    public const string IG_PLAYERS_PARENT_PATH = "Canvas/A/InGame/PlayersParent";
-    public const string IG_TURN_INDICATOR_PATH = "Canvas/A/InGame/PlayersParent/P1/ScaleParent/Avatar/TurnIndicator";
-    public const string PROMOTE_ASK_PATH = "Canvas/A/PromoteAsk/A/";
-    public const string PAUSE_BTNS_PATH = "Canvas/A/Pause/B/";
-    public const string PAUSE_RULES_BTN_PATH = "Canvas/A/Pause/RulesBtn";
-    public const string PAUSE_HELP_BTN_PATH = "Canvas/A/Pause/HelpBtn";
-    public const string HELP_BACK_BTN_PATH = "Canvas/A/Help/BackBtn";
-    public const string HELP_PAGE_PATH = "Canvas/A/Help/Panel/Page";
-    public const string HELP_TAB_BTN_PATH = "Canvas/A/Help/Panel/TabGroup/TabBtn";
-    public const string HELP_SEL_TAB_ARROW_PATH = "Canvas/A/Help/Panel/TabGroup/TabBtn0/SelectedArrow";
+    internal const string IG_UNDO_BTN_PATH = "Canvas/A/InGame/LSB/UndoMoveBtn/Btn";
+    internal const string IG_PAUSE_BTN_PATH = "Canvas/A/InGame/LSB/PauseBtn/Pause";
+    private const string IG_BACK_BTN_PATH = "Canvas/A/InGame/LSB/PauseBtn/Back";
+    internal const string IG_CAMERA_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/Btn";
+    internal const string IG_CAM_2D3D_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/2D3DBtn";
+    private const string IG_CAM_LOCK_BTN_PATH = "Canvas/A/InGame/LSB/CameraBtn/BtnsParent/LockedBtn";
+    internal const string IG_BLINKING_TEXT_PATH = "Canvas/A/InGame/BlinkingText";
+    private const string IG_SCORE_DISPLAY_PATH = "Canvas/A/InGame/GuiScoreDisplay";
+    internal const string IG_TURN_SWITCH_FADE_PATH = "Canvas/A/InGame/TurnSwitchFade";
+    internal const string IG_PLAYERS_PARENT_PATH = "Canvas/A/InGame/PlayersParent";
+    private const string IG_TURN_INDICATOR_PATH = "Canvas/A/InGame/PlayersParent/P1/ScaleParent/Avatar/TurnIndicator";
+    internal const string PROMOTE_ASK_PATH = "Canvas/A/PromoteAsk/A/";
+    internal const string PAUSE_BTNS_PATH = "Canvas/A/Pause/B/";
+    internal const string PAUSE_RULES_BTN_PATH = "Canvas/A/Pause/RulesBtn";
+    internal const string PAUSE_HELP_BTN_PATH = "Canvas/A/Pause/HelpBtn";
+    internal const string HELP_BACK_BTN_PATH = "Canvas/A/Help/BackBtn";
+    internal const string HELP_PAGE_PATH = "Canvas/A/Help/Panel/Page";
+    internal const string HELP_TAB_BTN_PATH = "Canvas/A/Help/Panel/TabGroup/TabBtn";
+    private const string HELP_SEL_TAB_ARROW_PATH = "Canvas/A/Help/Panel/TabGroup/TabBtn0/SelectedArrow";
 
     /// <summary>Game seconds the status line takes to fade once the computer's piece sets off.</summary>
-    public const float BLINKING_TEXT_FADE_TIME = 0.3f;
+    internal const float BLINKING_TEXT_FADE_TIME = 0.3f;
 
     /// <summary>At most this many moves may be taken back before another is played.</summary>
-    public const int MX_UNDO_ALLOWED = 2;
+    private const int MX_UNDO_ALLOWED = 2;
 
     private static readonly string[] PromoteButtons = ["Queen", "Rook", "Bishop", "Knight"];
 
@@ -51,7 +50,7 @@ public partial class MainScript
     private readonly Image?[] igPlayerAvatarImgs = new Image?[2];
 
     /// <summary>Finds the in-game display and wires its buttons and those of the screens it opens.</summary>
-    public void InGameUIInit()
+    private void InGameUIInit()
     {
         igUndoMoveBtnObj = FindUI(IG_UNDO_BTN_PATH);
         igPauseBtnObj = FindUI(IG_PAUSE_BTN_PATH);
@@ -65,7 +64,7 @@ public partial class MainScript
         for (int i = 0; i < 2; i++)
         {
             string panel = IG_PLAYERS_PARENT_PATH + "/P" + (i + 1) + "/ScaleParent";
-            playerPanels.igPlayerScaleParentTrans[i] = FindUI(panel);
+            playerPanels.Find(i, FindUI(panel));
             igPlayerNameTexts[i] = FindUI<Text>(panel + "/Name");
             igPlayerScoreTexts[i] = FindUI<Text>(panel + "/Score");
             igPlayerAvatarImgs[i] = FindUI<Image>(panel + "/Avatar");
@@ -127,7 +126,7 @@ public partial class MainScript
     private SceneObject? helpTabMarker;
 
     /// <summary>The help page shown; kept for the run, like the rules' page.</summary>
-    public int HelpPage { get; private set; }
+    private int HelpPage { get; set; }
 
     private void HelpPagesInit()
     {
@@ -136,7 +135,7 @@ public partial class MainScript
         SwitchHelpPage(0);
     }
 
-    public void SwitchHelpPage(int page)
+    internal void SwitchHelpPage(int page)
     {
         if (page < 0 || page >= CanvasBuilder.HelpPageCount) return;
         HelpPage = page;
@@ -145,7 +144,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows the undo button when a move may be taken back now; never hides it.</summary>
-    public void UndoBtnIGState()
+    private void UndoBtnIGState()
     {
         if (modeType == MODE_TYPE.ONLINE) return;
         if (undoDoneCounter >= MX_UNDO_ALLOWED || !waitingHumanForMove || !saveData.udOn) return;
@@ -153,10 +152,10 @@ public partial class MainScript
         igUndoMoveBtnObj?.SetActive(true);
     }
 
-    public void UndoBtnHide() => igUndoMoveBtnObj?.SetActive(false);
+    private void UndoBtnHide() => igUndoMoveBtnObj?.SetActive(false);
 
     /// <summary>Shows the status line with <paramref name="val"/>.</summary>
-    public void ShowBlinkingText(string val)
+    internal void ShowBlinkingText(string val)
     {
         if (igBlinkingTextText is null) return;
         igBlinkingTextText.Content = val;
@@ -164,7 +163,7 @@ public partial class MainScript
         igBlinkingTextText.Owner.SetActive(true);
     }
 
-    public void HideBlinkingText()
+    private void HideBlinkingText()
     {
         Blinker?.CancelFade();
         igBlinkingTextText?.Owner.SetActive(false);
@@ -176,5 +175,5 @@ public partial class MainScript
     private UIBlinkingText? Blinker => igBlinkingTextText?.Owner.GetComponent<UIBlinkingText>();
 
     /// <summary>The restart question's yes: a new game of the same kind in the same slot.</summary>
-    public void CallbackRestart() => StartNewGame(saveData.cSlt, false, true);
+    internal void CallbackRestart() => StartNewGame(saveData.cSlt, false, true);
 }

@@ -6,37 +6,37 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string VERSION_TEXT = "v" + APP_VERSION;
+    internal const string VERSION_TEXT = "v" + APP_VERSION;
 
     /// <summary>The more-games button is offered from this start-up on.</summary>
-    public const int MORE_GAMES_FROM_START = 3;
+    private const int MORE_GAMES_FROM_START = 3;
 
-    public const string CONTINUE_BTN_PATH = "Canvas/A/MainMenu/B/A/ContinueBtn";
-    public const string START_GAME_BTN_PATH = "Canvas/A/MainMenu/B/A/StartGameBtn";
-    public const string CUSTOMIZE_BTN_PATH = "Canvas/A/MainMenu/B/A/CustomizeBtn";
-    public const string TUTORIAL_BTN_PATH = "Canvas/A/MainMenu/B/A/TutorialBtn";
-    public const string SETTINGS_BTN_PATH = "Canvas/A/MainMenu/SettingsBtn";
-    public const string ABOUT_BTN_PATH = "Canvas/A/MainMenu/IC/AboutBtn";
-    public const string GMG_BTN_PATH = "Canvas/A/MainMenu/IC/GMGBtn";
-    public const string STATS_BTN_PATH = "Canvas/A/MainMenu/IC/StatsBtn";
-    public const string RULES_BTN_PATH = "Canvas/A/MainMenu/IC/RulesBtn";
-    public const string LEADERBOARD_BTN_PATH = "Canvas/A/MainMenu/IC/LeaderboardBtn";
-    public const string LEADERBOARD_BADGE_PATH = "Canvas/A/MainMenu/IC/LeaderboardBtn/Badge";
-    public const string CLOSE_BTN_PATH = "Canvas/A/MainMenu/CloseBtn";
-    public const string ONE_PLAYER_BTN_PATH = "Canvas/A/ModeTpSel/B/1PlayerBtn";
-    public const string TWO_PLAYER_BTN_PATH = "Canvas/A/ModeTpSel/B/2PlayerBtn";
-    public const string MODE_BACK_BTN_PATH = "Canvas/A/ModeTpSel/BackBtn";
-    public const string VERSION_PATH = "Canvas/A/About/Group1/Version";
-    public const string WEBSITE_BTN_PATH = "Canvas/A/About/Group1/TGWebsite";
-    public const string PRIVACY_POLICY_BTN_PATH = "Canvas/A/About/Group1/PrivacyPolicy";
-    public const string FACEBOOK_BTN_PATH = "Canvas/A/About/Group1/FacebookBtn";
-    public const string TWITTER_BTN_PATH = "Canvas/A/About/Group1/TwitterBtn";
-    public const string YOUTUBE_BTN_PATH = "Canvas/A/About/Group1/YouTubeBtn";
-    public const string PRIVACY_BTN_PATH = "Canvas/A/About/Group1/PrivacyBtn";
-    public const string RATE_BTN_PATH = "Canvas/A/About/RateThisGame";
-    public const string ABOUT_BACK_BTN_PATH = "Canvas/A/About/BackBtn";
-    public const string HIGH_SCORES_BACK_BTN_PATH = "Canvas/A/HighScores/BackBtn";
-    public const string DIFFICULTY_SLIDER_PATH = "Canvas/A/EnterName/OptionsGroup/Group/ForSinglePlayer/DifficultySlider";
+    internal const string CONTINUE_BTN_PATH = "Canvas/A/MainMenu/B/A/ContinueBtn";
+    internal const string START_GAME_BTN_PATH = "Canvas/A/MainMenu/B/A/StartGameBtn";
+    internal const string CUSTOMIZE_BTN_PATH = "Canvas/A/MainMenu/B/A/CustomizeBtn";
+    internal const string TUTORIAL_BTN_PATH = "Canvas/A/MainMenu/B/A/TutorialBtn";
+    internal const string SETTINGS_BTN_PATH = "Canvas/A/MainMenu/SettingsBtn";
+    internal const string ABOUT_BTN_PATH = "Canvas/A/MainMenu/IC/AboutBtn";
+    internal const string GMG_BTN_PATH = "Canvas/A/MainMenu/IC/GMGBtn";
+    internal const string STATS_BTN_PATH = "Canvas/A/MainMenu/IC/StatsBtn";
+    internal const string RULES_BTN_PATH = "Canvas/A/MainMenu/IC/RulesBtn";
+    internal const string LEADERBOARD_BTN_PATH = "Canvas/A/MainMenu/IC/LeaderboardBtn";
+    internal const string LEADERBOARD_BADGE_PATH = "Canvas/A/MainMenu/IC/LeaderboardBtn/Badge";
+    internal const string CLOSE_BTN_PATH = "Canvas/A/MainMenu/CloseBtn";
+    internal const string ONE_PLAYER_BTN_PATH = "Canvas/A/ModeTpSel/B/1PlayerBtn";
+    internal const string TWO_PLAYER_BTN_PATH = "Canvas/A/ModeTpSel/B/2PlayerBtn";
+    internal const string MODE_BACK_BTN_PATH = "Canvas/A/ModeTpSel/BackBtn";
+    internal const string VERSION_PATH = "Canvas/A/About/Group1/Version";
+    internal const string WEBSITE_BTN_PATH = "Canvas/A/About/Group1/TGWebsite";
+    internal const string PRIVACY_POLICY_BTN_PATH = "Canvas/A/About/Group1/PrivacyPolicy";
+    internal const string FACEBOOK_BTN_PATH = "Canvas/A/About/Group1/FacebookBtn";
+    internal const string TWITTER_BTN_PATH = "Canvas/A/About/Group1/TwitterBtn";
+    internal const string YOUTUBE_BTN_PATH = "Canvas/A/About/Group1/YouTubeBtn";
+    internal const string PRIVACY_BTN_PATH = "Canvas/A/About/Group1/PrivacyBtn";
+    internal const string RATE_BTN_PATH = "Canvas/A/About/RateThisGame";
+    internal const string ABOUT_BACK_BTN_PATH = "Canvas/A/About/BackBtn";
+    internal const string HIGH_SCORES_BACK_BTN_PATH = "Canvas/A/HighScores/BackBtn";
+    internal const string DIFFICULTY_SLIDER_PATH = "Canvas/A/EnterName/OptionsGroup/Group/ForSinglePlayer/DifficultySlider";
 
     private SceneObject? continueGameBtnObj;
     private SceneObject? leaderboardBadgeObj;
@@ -44,10 +44,10 @@ public partial class MainScript
     private int selctdSlt;
 
     /// <summary>The slot the current or next game uses.</summary>
-    public int SelectedSlot => selctdSlt;
+    internal int SelectedSlot => selctdSlt;
 
     /// <summary>Wires the main menu, the mode choice and the About screen.</summary>
-    public void SetupUIFunctions()
+    private void SetupUIFunctions()
     {
         OnClick(CONTINUE_BTN_PATH, OnClickContinueBtn);
         OnClick(START_GAME_BTN_PATH, OnClickMainMenuStartBtn);
@@ -102,7 +102,7 @@ public partial class MainScript
     /// Sets the main menu's and the About screen's buttons as this start-up shows them. A button whose
     /// page this build has no address for is not shown at all, rather than offered and doing nothing.
     /// </summary>
-    public void FindUIObjects()
+    private void FindUIObjects()
     {
         FindUI(GMG_BTN_PATH)?.SetActive(strtGino >= MORE_GAMES_FROM_START && NewGamePromo.Instance is { CanOpen: true });
         foreach (var (button, url) in AboutLinks()) FindUI(button)?.SetActive(AppServices.IsWebAddress(url));
@@ -118,7 +118,7 @@ public partial class MainScript
     }
 
     /// <summary>True if any slot holds a game.</summary>
-    public bool bSaveGameExists()
+    private bool bSaveGameExists()
     {
         foreach (var s in saveData.slts)
         {
@@ -129,7 +129,7 @@ public partial class MainScript
     }
 
     /// <summary>Continue is offered only for a game in the current slot.</summary>
-    public void ContinueGameBtnState()
+    private void ContinueGameBtnState()
     {
         int c = saveData.cSlt;
         bool show = bSaveGameExists() && c >= 0 && c < saveData.slts.Count && saveData.slts[c].e;
@@ -137,7 +137,7 @@ public partial class MainScript
     }
 
     /// <summary>The privacy button is there only while the consent service asks for it and there is a policy page to show.</summary>
-    public void RefreshPrivacyButton() =>
+    internal void RefreshPrivacyButton() =>
         privacyBtnObj?.SetActive(consentService.PrivacyOptionsRequired && AppServices.IsWebAddress(services.Config.PrivacyPolicyUrl));
 
     /// <summary>Forgets the stored consent answers and shows the About screen accordingly.</summary>
@@ -150,7 +150,7 @@ public partial class MainScript
     // Nothing is collected, so the options come down to the privacy policy itself.
     private void ShowPrivacyOptions() => AppServices.OpenUrl(services.Config.PrivacyPolicyUrl);
 
-    public void GoToHighScores()
+    internal void GoToHighScores()
     {
         SwitchScreen(Parda.HighScores);
         GameNameShow(false);
@@ -170,7 +170,7 @@ public partial class MainScript
         GoToEnterName();
     }
 
-    public void GoToEnterName()
+    private void GoToEnterName()
     {
         var slider = Scene.Find(DIFFICULTY_SLIDER_PATH)?.GetComponent<Slider>();
         slider?.SetValueWithoutNotify((int)saveData.dmD);
@@ -178,40 +178,40 @@ public partial class MainScript
         GameNameShow(false);
     }
 
-    public void GoToSettings()
+    private void GoToSettings()
     {
         SwitchScreen(Parda.Settings);
         GameNameShow(false);
     }
 
-    public void GoToCustomize()
+    internal void GoToCustomize()
     {
         SwitchScreen(Parda.Customize);
         GameNameShow(false);
         CameraSwitchMode(CAM_MODE.CUSTOMIZE_A);
     }
 
-    public void GoToStats()
+    private void GoToStats()
     {
         GameNameShow(false);
         SetTextsInStatsScreen();
         SwitchScreen(Parda.Stats);
     }
 
-    public void OnClickTutorialBtn()
+    private void OnClickTutorialBtn()
     {
         GameNameShow(false);
         SwitchScreen(Parda.TutSel);
         ShowLessonDoneMarks();
     }
 
-    public void OnClickGMGBtn() => NewGamePromo.Instance?.OnClickGMGBtn();
+    private void OnClickGMGBtn() => NewGamePromo.Instance?.OnClickGMGBtn();
 
     /// <summary>Opens the game's store page; <paramref name="opened"/> hears whether a browser took it.</summary>
-    public void GoToRateThisGame(Action<bool>? opened = null) => AppServices.OpenUrl(services.Config.StorePageUrl, opened);
+    private void GoToRateThisGame(Action<bool>? opened = null) => AppServices.OpenUrl(services.Config.StorePageUrl, opened);
 
     /// <summary>Resumes the game of the current slot.</summary>
-    public void OnClickContinueBtn()
+    private void OnClickContinueBtn()
     {
         int c = saveData.cSlt;
         if (c < 0 || c >= saveData.slts.Count || !saveData.slts[c].e) return;
@@ -219,7 +219,7 @@ public partial class MainScript
     }
 
     /// <summary>Sets the opponent type and refreshes the set-up screen for it.</summary>
-    public void SetModeType(MODE_TYPE v)
+    internal void SetModeType(MODE_TYPE v)
     {
         match.ChooseOpponent(v);
         RefreshSetUpForModeType();

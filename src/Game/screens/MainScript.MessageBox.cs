@@ -18,7 +18,7 @@ public partial class MainScript
     private readonly Text?[] msgBoxBtnTexts = new Text?[2];
     private readonly Action?[] msgCBAction = new Action?[2];
 
-    public void MsgBoxInit()
+    private void MsgBoxInit()
     {
         msgBoxMsgText = FindUI<Text>(MSG_BOX_TEXT_PATH);
         for (int i = 0; i < 2; i++)
@@ -35,7 +35,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows the box with one or two buttons; each button may carry an action.</summary>
-    public void MessageBoxShow(int btnCount, string msg, Action?[]? callbacks = null, string[]? btnsText = null)
+    internal void MessageBoxShow(int btnCount, string msg, Action?[]? callbacks = null, string[]? btnsText = null)
     {
         if (msgBoxMsgText is not null) msgBoxMsgText.Content = msg;
         btnsText ??= btnCount == 1 ? OneButtonTexts : TwoButtonTexts;
@@ -53,14 +53,14 @@ public partial class MainScript
     }
 
     /// <summary>Returns to the screen the box was opened from; an action that switches itself wins.</summary>
-    public void MessageBoxOnClickBtn(int id)
+    private void MessageBoxOnClickBtn(int id)
     {
         SwitchToPrevScreen();
         msgCBAction[id]?.Invoke();
     }
 
     /// <summary>Leaves the application: the host closes after this frame.</summary>
-    public void CallbackCloseGame()
+    private void CallbackCloseGame()
     {
         Scene.Loop.Quit();
     }

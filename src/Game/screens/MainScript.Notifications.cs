@@ -1,6 +1,4 @@
 using System.Collections;
-using System.Numerics;
-using TarnuChess.Platform.Math;
 using TarnuChess.Platform.Time;
 using TarnuChess.Platform.Ui;
 
@@ -8,41 +6,32 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string NOTIF_PATH = "Canvas/A/InGame/Notification";
-    public const string NOTIF_BTM_PATH = "Canvas/A/InGame/OnlinePopupObj";
+    internal const string NOTIF_PATH = "Canvas/A/InGame/Notification";
+    internal const string NOTIF_BTM_PATH = "Canvas/A/InGame/OnlinePopupObj";
 
-    public const string NOTIF_HIDE_CALL = "NotifHidInv";
-    public const string NOTIF_BTM_HIDE_CALL = "NotifBtmHidInv";
+    private const string NOTIF_HIDE_CALL = "NotifHidInv";
+    private const string NOTIF_BTM_HIDE_CALL = "NotifBtmHidInv";
 
-    /// <summary>Smoothing of both banners' slides, in game seconds.</summary>
-    public const float NOTIF_SMOOTH_TIME = 0.2f;
-
-    /// <summary>Out of view the top banner lies this many resting offsets beyond its place.</summary>
-    private const float NOTIF_OUT_FACTOR = 1.1f;
-    private const float NOTIF_HIDDEN_AT = 0.96f;
-
-    // The bottom banner rests this high above its anchor and slides 10% further on the way out.
-    public const float NOTIF_BTM_REST_Y = 100f;
-    private const float NOTIF_BTM_OUT_TRAVEL = 110f;
-    private const float NOTIF_BTM_DONE_AT = 0.98f;
+    /// <summary>The bottom banner rests this high above its anchor.</summary>
+    internal const float NOTIF_BTM_REST_Y = BottomBanner.REST_Y;
 
     private readonly TopBanner notif = new();
+    private RoutineHandle notifSlide;
 
-    private RectTransform? igNotfBtmRectT;
-    private Text? igNotfBtmText;
+    private readonly BottomBanner notifBtm = new();
     private RoutineHandle notifBtmRoutine;
 
     /// <summary>The top banner's place when fully shown, as the scene lays it out.</summary>
-    public float notifTargetPosY => notif.notifTargetPosY;
+    internal float notifTargetPosY => notif.RestY;
 
     /// <summary>The top banner's slide: 0 fully shown, 1 out of view.</summary>
-    public float notifAnimValue => notif.notifAnimValue;
+    internal float notifAnimValue => notif.Value;
 
     /// <summary>
     /// A file's path as a notice shows it: a path in the player's home folder starts with "~", as a terminal writes
     /// it, so that the part the player looks for comes sooner.
     /// </summary>
-    public static string NoticePath(string path, string? home)
+    internal static string NoticePath(string path, string? home)
     {
         if (string.IsNullOrEmpty(home)) return path;
         home = home.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
@@ -51,61 +40,41 @@ public partial class MainScript
         return next == Path.DirectorySeparatorChar || next == Path.AltDirectorySeparatorChar ? "~" + path[home.Length..] : path;
     }
 
-    public void NotifInit()
+    private void NotifInit()
     {
-        notif.notifRectTrans = FindUI<RectTransform>(NOTIF_PATH);
-        notif.notifTextComp = FindUI<Text>(NOTIF_PATH + "/Text");
-        notif.notifAvtrImages[0] = FindUI<Image>(NOTIF_PATH + "/Avatar1");
-        notif.notifAvtrImages[1] = FindUI<Image>(NOTIF_PATH + "/Avatar2");
-        if (notif.notifRectTrans is not null) notif.notifTargetPosY = notif.notifRectTrans.AnchoredPosition.Y;
+        notif.Take(FindUI<RectTransform>(NOTIF_PATH), FindUI<Text>(NOTIF_PATH + "/Text"),
+            FindUI<Image>(NOTIF_PATH + "/Avatar1"), FindUI<Image>(NOTIF_PATH + "/Avatar2"));
 
-        igNotfBtmRectT = FindUI<RectTransform>(NOTIF_BTM_PATH);
-        igNotfBtmText = FindUI<Text>(NOTIF_BTM_PATH + "/Text");
+        notifBtm.Take(FindUI<RectTransform>(NOTIF_BTM_PATH), FindUI<Text>(NOTIF_BTM_PATH + "/Text"));
         NotifBtnDisable();
     }
 
     /// <summary>Slides the top banner in with <paramref name="msg"/> and the avatar of the player to move, and
     /// out again after <paramref name="timeoutVal"/> seconds of game time.</summary>
-    public void NotificationShow(string msg, float timeoutVal)
+    internal void NotificationShow(string msg, float timeoutVal)
     {
-        notif.notifAnimValue = 1f;
-        if (notif.notifRectTrans is { } banner)
-        {
-            SetY(banner, 0f);
-            banner.Owner.SetActive(true);
-        }
-
-        if (notif.notifTextComp is not null) notif.notifTextComp.Content = msg;
-
         int turn = (int)currentTurn;
         int avatar = AvatarIndex(saveData.cAv[turn]);
-        for (int i = 0; i < 2; i++)
-        {
-            var img = notif.notifAvtrImages[i];
-            if (img is null) continue;
-            bool shown = avatar != 0 && i == turn;
-            if (shown) img.Texture = AvatarTexture(avatar);
-            img.Owner.SetActive(shown);
-        }
+        notif.Show(msg, turn, avatar != 0 ? AvatarTexture(avatar) : null, withAvatar: avatar != 0);
 
-        StopRoutine(notif.slide);
-        notif.slide = StartRoutine(NotifSlide(0f));
+        StopRoutine(notifSlide);
+        notifSlide = StartRoutine(NotifSlide(0f));
         CancelInvoke(NOTIF_HIDE_CALL);
         Invoke(NOTIF_HIDE_CALL, NotifHidInv, timeoutVal);
     }
 
     private void NotifHidInv()
     {
-        StopRoutine(notif.slide);
-        notif.slide = StartRoutine(NotifSlide(1f));
+        StopRoutine(notifSlide);
+        notifSlide = StartRoutine(NotifSlide(1f));
     }
 
     /// <summary>Hides the top banner at once.</summary>
-    public void NotifDisable()
+    internal void NotifDisable()
     {
-        StopRoutine(notif.slide);
+        StopRoutine(notifSlide);
         CancelInvoke(NOTIF_HIDE_CALL);
-        notif.notifRectTrans?.Owner.SetActive(false);
+        notif.Hide();
     }
 
     private IEnumerator NotifSlide(float target)
@@ -126,12 +95,11 @@ public partial class MainScript
 
     /// <summary>Slides the bottom banner in (<paramref name="val"/> true) or out; with <paramref name="t"/> &gt; 0 it
     /// slides out by itself after that many seconds of game time.</summary>
-    public void NotifBtmShow(bool val, string txt, float t)
+    internal void NotifBtmShow(bool val, string txt, float t)
     {
-        if (!string.IsNullOrEmpty(txt) && igNotfBtmText is not null) igNotfBtmText.Content = txt;
-        if (val) igNotfBtmRectT?.Owner.SetActive(true);
         StopRoutine(notifBtmRoutine);
-        notifBtmRoutine = StartRoutine(NotifBtmSlide(val));
+        notifBtm.Begin(val, txt);
+        notifBtmRoutine = StartRoutine(NotifBtmSlide());
         CancelInvoke(NOTIF_BTM_HIDE_CALL);
         if (t > 0f) Invoke(NOTIF_BTM_HIDE_CALL, NotifBtmHidInv, t);
     }
@@ -139,68 +107,15 @@ public partial class MainScript
     private void NotifBtmHidInv() => NotifBtmShow(false, "", 0f);
 
     /// <summary>Hides the bottom banner at once.</summary>
-    public void NotifBtnDisable()
+    internal void NotifBtnDisable()
     {
         StopRoutine(notifBtmRoutine);
         CancelInvoke(NOTIF_BTM_HIDE_CALL);
-        igNotfBtmRectT?.Owner.SetActive(false);
+        notifBtm.Hide();
     }
 
-    private IEnumerator NotifBtmSlide(bool slideIn)
+    private IEnumerator NotifBtmSlide()
     {
-        float value = 0f;
-        float vel = 0f;
-        while (true)
-        {
-            value = Spring.Step(value, 1f, ref vel, NOTIF_SMOOTH_TIME, Clock.DeltaTime);
-            if (igNotfBtmRectT is not null)
-            {
-                SetY(igNotfBtmRectT, slideIn ? value * NOTIF_BTM_REST_Y : NOTIF_BTM_REST_Y - NOTIF_BTM_OUT_TRAVEL * value);
-            }
-
-            if (value >= NOTIF_BTM_DONE_AT)
-            {
-                if (slideIn)
-                {
-                    if (igNotfBtmRectT is not null) SetY(igNotfBtmRectT, NOTIF_BTM_REST_Y);
-                }
-                else
-                {
-                    igNotfBtmRectT?.Owner.SetActive(false);
-                }
-
-                yield break;
-            }
-
-            yield return null;
-        }
-    }
-
-    private static void SetY(RectTransform rt, float y) => rt.AnchoredPosition = new Vector2(rt.AnchoredPosition.X, y);
-
-    /// <summary>The top banner: its parts, its resting place and the slide that brings it in and out.</summary>
-    private sealed class TopBanner
-    {
-        public RectTransform? notifRectTrans;
-        public Text? notifTextComp;
-        public readonly Image?[] notifAvtrImages = new Image?[2];
-        public float notifTargetPosY;
-        public float notifAnimValue = 1f;
-        public float notifAnimVel;
-        public RoutineHandle slide;
-
-        /// <summary>One frame of a slide towards <paramref name="target"/> (0 in, 1 out); true once a slide out has hidden the banner.</summary>
-        public bool Slide(float target, float dt)
-        {
-            if (notifRectTrans is not null) SetY(notifRectTrans, notifTargetPosY + notifAnimValue * (-NOTIF_OUT_FACTOR * notifTargetPosY));
-            notifAnimValue = Spring.Step(notifAnimValue, target, ref notifAnimVel, NOTIF_SMOOTH_TIME, dt);
-            if (notifAnimValue > NOTIF_HIDDEN_AT && target == 1f)
-            {
-                notifRectTrans?.Owner.SetActive(false);
-                return true;
-            }
-
-            return false;
-        }
+        while (!notifBtm.Slide(Clock.DeltaTime)) yield return null;
     }
 }

@@ -4,14 +4,14 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string PAUSE_STATS_PATH = "Canvas/A/Pause/StatsBG/Stats";
-    public const string RESTART_QUESTION = "ARE YOU SURE YOU WANT TO RESTART THE GAME? GAME PROGRESS WILL BE LOST.";
-    public const string QUIT_QUESTION = "ARE YOU SURE YOU WANT TO QUIT THE GAME?";
+    internal const string PAUSE_STATS_PATH = "Canvas/A/Pause/StatsBG/Stats";
+    private const string RESTART_QUESTION = "ARE YOU SURE YOU WANT TO RESTART THE GAME? GAME PROGRESS WILL BE LOST.";
+    internal const string QUIT_QUESTION = "ARE YOU SURE YOU WANT TO QUIT THE GAME?";
 
     private Text? pauseStatsText;
 
     /// <summary>Opens the pause screen over a running game.</summary>
-    public void PauseGameFunction()
+    internal void PauseGameFunction()
     {
         if (bGamePaused || bGameComplete) return;
         if (pauseStatsText is not null) pauseStatsText.Content = PauseStatsText();
@@ -21,7 +21,7 @@ public partial class MainScript
     }
 
     /// <summary>Whose turn it is and, against the computer, at which strength; nothing for a lesson.</summary>
-    public string PauseStatsText()
+    private string PauseStatsText()
     {
         if (modeType == MODE_TYPE.SOLO) return string.Empty;
         string s = "Current Turn:  " + playerInGameNames[(int)currentTurn];
@@ -30,10 +30,10 @@ public partial class MainScript
     }
 
     /// <summary>Stops or restarts game time; menus and screen switches run on real time and carry on.</summary>
-    public void PauseUnpauseGame()
+    internal void PauseUnpauseGame()
     {
         Clock.TimeScale = match.TogglePause() ? 0f : 1f;
     }
 
-    public void CallbackQuit() => QuitToMMWithLoading();
+    internal void CallbackQuit() => QuitToMMWithLoading();
 }

@@ -10,23 +10,23 @@ public partial class MainScript
     public const string APP_VERSION = "1.35";
 
     public const string RATE_MSG_PATH = "Canvas/A/RateGameMsg/Box/Message";
-    public const string RATE_LATER_BTN_PATH = "Canvas/A/RateGameMsg/Box/Later";
-    public const string RATE_NOW_BTN_PATH = "Canvas/A/RateGameMsg/Box/RateNow";
+    internal const string RATE_LATER_BTN_PATH = "Canvas/A/RateGameMsg/Box/Later";
+    internal const string RATE_NOW_BTN_PATH = "Canvas/A/RateGameMsg/Box/RateNow";
     public const string RATE_GAME_MESSAGE = "LOVE VELDRA?\nPLEASE RATE IT IN THE APP STORE!";
 
     /// <summary>Set to 1 once the player chose to rate; the second key records the version they rated.</summary>
-    public const string PREF_USER_RATED = "userRated";
-    public const string PREF_USER_RATED_VERSION = PREF_USER_RATED + APP_VERSION;
+    internal const string PREF_USER_RATED = "userRated";
+    internal const string PREF_USER_RATED_VERSION = PREF_USER_RATED + APP_VERSION;
 
     /// <summary>New players are left alone for their first starts.</summary>
-    public const int RATE_ASK_AFTER_STARTS = 2;
+    private const int RATE_ASK_AFTER_STARTS = 2;
 
     private bool alreadyAskedToRate;
 
     /// <summary>The prompt has been shown in this run, so it is not shown again until the next.</summary>
-    public bool AskedToRateThisRun => alreadyAskedToRate;
+    internal bool AskedToRateThisRun => alreadyAskedToRate;
 
-    public void RateGameInit()
+    private void RateGameInit()
     {
         var message = FindUI<Text>(RATE_MSG_PATH);
         if (message is not null) message.Content = RATE_GAME_MESSAGE;
@@ -35,7 +35,7 @@ public partial class MainScript
     }
 
     /// <summary>There is a store page to rate the game on; without one the game never asks.</summary>
-    public bool CanRate => AppServices.IsWebAddress(services.Config.StorePageUrl);
+    private bool CanRate => AppServices.IsWebAddress(services.Config.StorePageUrl);
 
     /// <summary>Shows the prompt in place of the main menu that was just asked for, when it is due.</summary>
     private void AskToRate()
@@ -49,7 +49,7 @@ public partial class MainScript
     /// "Rate now": back to the menu and open the store page. Only once a browser has the page is the
     /// player taken to have rated and never asked again; if it could not be opened, a later run asks again.
     /// </summary>
-    public void CallbackRateGame()
+    private void CallbackRateGame()
     {
         BackButtonFunctions();
         GoToRateThisGame(opened =>

@@ -5,13 +5,13 @@ namespace TarnuChess.Game;
 // The rules screen: five pages of chess rules, one at a time, chosen by tabs.
 public partial class MainScript
 {
-    public const int T_RULES_GRPS = 5;
+    internal const int T_RULES_GRPS = 5;
 
-    public const string RULES_PATH = "Canvas/A/Rules/";
-    public const string RULES_GROUP_PATH = RULES_PATH + "Box/Group";
-    public const string RULES_TAB_BTN_PATH = RULES_PATH + "Box/TabGroup/TabBtn";
-    public const string RULES_SEL_TAB_ARROW_PATH = RULES_PATH + "Box/TabGroup/TabBtn0/SelectedArrow";
-    public const string RULES_BACK_BTN_PATH = RULES_PATH + "BackBtn";
+    private const string RULES_PATH = "Canvas/A/Rules/";
+    internal const string RULES_GROUP_PATH = RULES_PATH + "Box/Group";
+    internal const string RULES_TAB_BTN_PATH = RULES_PATH + "Box/TabGroup/TabBtn";
+    private const string RULES_SEL_TAB_ARROW_PATH = RULES_PATH + "Box/TabGroup/TabBtn0/SelectedArrow";
+    internal const string RULES_BACK_BTN_PATH = RULES_PATH + "BackBtn";
 
     /// <summary>The page shown; kept for the run, so the rules open where they were left.</summary>
     private int curRulesGrp;
@@ -20,7 +20,7 @@ public partial class MainScript
     private readonly SceneObject?[] rulesTabBtnsTransArray = new SceneObject?[T_RULES_GRPS];
     private SceneObject? rulesSelectedTabArrowTrans;
 
-    public void RulesUIInit()
+    private void RulesUIInit()
     {
         WireTabPages(RULES_GROUP_PATH, RULES_TAB_BTN_PATH, rulesGroupsArray, rulesTabBtnsTransArray, SwitchRulesGroup);
         rulesSelectedTabArrowTrans = FindUI(RULES_SEL_TAB_ARROW_PATH);
@@ -45,7 +45,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows rule page <paramref name="val"/> alone and moves the tab marker under its tab.</summary>
-    public void SwitchRulesGroup(int val)
+    internal void SwitchRulesGroup(int val)
     {
         if (val < 0 || val >= T_RULES_GRPS) return;
         curRulesGrp = val;

@@ -6,20 +6,20 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const string ENTER_NAME_PATH = "Canvas/A/EnterName/";
-    public const string SET_UP_TITLE2_PATH = "Canvas/A/EnterName/Title2";
-    public const string SKILL_GROUP_PATH = "Canvas/A/EnterName/OptionsGroup/Group/ForSinglePlayer";
-    public const string UNDO_TOGGLE_PATH = "Canvas/A/EnterName/OptionsGroup/Group/CommonGroup/UndoOptionEnabledToggle";
-    public const string SET_UP_START_BTN_PATH = "Canvas/A/EnterName/StartGameBtn";
-    public const string SET_UP_START_ERROR_PATH = "Canvas/A/EnterName/StartGameBtn/NameError";
-    public const string SET_UP_BACK_BTN_PATH = "Canvas/A/EnterName/BackBtn";
-    public const string AVATAR_GRID_PATH = "Canvas/A/SelAvatar/A/";
-    public const string AVATAR_GRID_TITLE_PATH = "Canvas/A/SelAvatar/T";
-    public const string AVATAR_GRID_BACK_BTN_PATH = "Canvas/A/SelAvatar/BackBtn";
+    internal const string ENTER_NAME_PATH = "Canvas/A/EnterName/";
+    internal const string SET_UP_TITLE2_PATH = "Canvas/A/EnterName/Title2";
+    internal const string SKILL_GROUP_PATH = "Canvas/A/EnterName/OptionsGroup/Group/ForSinglePlayer";
+    internal const string UNDO_TOGGLE_PATH = "Canvas/A/EnterName/OptionsGroup/Group/CommonGroup/UndoOptionEnabledToggle";
+    internal const string SET_UP_START_BTN_PATH = "Canvas/A/EnterName/StartGameBtn";
+    internal const string SET_UP_START_ERROR_PATH = "Canvas/A/EnterName/StartGameBtn/NameError";
+    internal const string SET_UP_BACK_BTN_PATH = "Canvas/A/EnterName/BackBtn";
+    internal const string AVATAR_GRID_PATH = "Canvas/A/SelAvatar/A/";
+    internal const string AVATAR_GRID_TITLE_PATH = "Canvas/A/SelAvatar/T";
+    internal const string AVATAR_GRID_BACK_BTN_PATH = "Canvas/A/SelAvatar/BackBtn";
 
-    public const string TITLE_VS_CPU = "HUMAN vs CPU";
-    public const string TITLE_PASS_N_PLAY = "PASS N PLAY";
-    public const string AVATAR_GRID_TITLE_FORMAT = "Choose Avatar [ {0} ]";
+    internal const string TITLE_VS_CPU = "HUMAN vs CPU";
+    internal const string TITLE_PASS_N_PLAY = "PASS N PLAY";
+    private const string AVATAR_GRID_TITLE_FORMAT = "Choose Avatar [ {0} ]";
 
     /// <summary>Names are kept short enough for the player panels and the slot labels.</summary>
     public const int PLAYER_NAME_MAX_LENGTH = 12;
@@ -46,19 +46,14 @@ public partial class MainScript
     private Toggle? gopUndoToggle;
 
     /// <summary>Fills the avatar grid and wires its pictures.</summary>
-    public void AvatarsInit()
+    private void AvatarsInit()
     {
         for (int a = 0; a < T_AVATARS; a++)
         {
             int avatar = a;
             string path = AVATAR_GRID_PATH + a;
             var image = FindUI<Image>(path);
-            if (image is not null)
-            {
-                // The scene may hand the pictures over either way: to the controller or on the grid.
-                if (avatarTexArray[a] is { } picture) image.Texture = picture;
-                else avatarTexArray[a] = image.Texture;
-            }
+            if (image is not null && AvatarTexture(a) is { } picture) image.Texture = picture;
 
             OnClick(path, () => OnAvatarSelected(avatar));
         }
@@ -68,7 +63,7 @@ public partial class MainScript
     }
 
     /// <summary>Finds and wires the set-up screen and shows the profile's choices on it.</summary>
-    public void EnterNameInit()
+    private void EnterNameInit()
     {
         gopTitle2 = FindUI<Text>(SET_UP_TITLE2_PATH);
         gopSkillGroup = FindUI(SKILL_GROUP_PATH);
@@ -122,7 +117,7 @@ public partial class MainScript
     }
 
     /// <summary>The colour markers for the current <see cref="player1isWhite"/>.</summary>
-    public void SetPColorGameOptionsUI()
+    private void SetPColorGameOptionsUI()
     {
         int first = player1isWhite ? 0 : 1;
         if (gopPlayerColorImg[0] is { } p1) p1.Texture = playerColorImgs[first];
@@ -151,18 +146,18 @@ public partial class MainScript
     }
 
     /// <summary>Both colour buttons swap the colours, so the players always play opposite sides.</summary>
-    public void OnPlayerColorSelected()
+    internal void OnPlayerColorSelected()
     {
         match.SwapColours();
         SetPColorGameOptionsUI();
     }
 
-    public void OnUndoEnabledToggle(bool v) => saveData.udOn = v;
+    private void OnUndoEnabledToggle(bool v) => saveData.udOn = v;
 
-    public void OnDifficultySliderValueChange(float v) => saveData.dmD = (DMG_MUSKL)Math.Clamp((int)MathF.Round(v), (int)DMG_MUSKL.EK, (int)DMG_MUSKL.PAANCH);
+    private void OnDifficultySliderValueChange(float v) => saveData.dmD = (DMG_MUSKL)Math.Clamp((int)MathF.Round(v), (int)DMG_MUSKL.EK, (int)DMG_MUSKL.PAANCH);
 
     /// <summary>The names as typed on the name buttons, without surrounding white space.</summary>
-    public void ApplyPlayerNamesInputData()
+    private void ApplyPlayerNamesInputData()
     {
         for (int i = 0; i < 2; i++)
         {
@@ -170,7 +165,7 @@ public partial class MainScript
         }
     }
 
-    public void GoToSelectAvatar(int val)
+    private void GoToSelectAvatar(int val)
     {
         avtrPlrToChoose = val;
         ApplyPlayerNamesInputData();
@@ -182,7 +177,7 @@ public partial class MainScript
     /// Takes avatar <paramref name="val"/> for the player being chosen for. Player 2 carries its
     /// avatar's name until a name of its own is typed; player 1's name is never touched.
     /// </summary>
-    public void OnAvatarSelected(int val)
+    private void OnAvatarSelected(int val)
     {
         if (avtrPlrToChoose == 1)
         {
@@ -206,7 +201,7 @@ public partial class MainScript
     }
 
     /// <summary>The set-up screen's start: both players need a name.</summary>
-    public void OnClickStartGameBtn()
+    private void OnClickStartGameBtn()
     {
         for (int i = 0; i < 2; i++)
         {

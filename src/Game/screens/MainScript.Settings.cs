@@ -7,26 +7,26 @@ namespace TarnuChess.Game;
 // field at once; the profile reaches the file when the screen is left.
 public partial class MainScript
 {
-    public const int T_SETT_GRPS = 3;
+    internal const int T_SETT_GRPS = 3;
 
-    public const string SETTINGS_PATH = "Canvas/A/Settings/";
-    public const string SETT_PARENT_PATH = "Canvas/A/Settings/Box/Parent/";
-    public const string SETT_GROUP_PATH = SETT_PARENT_PATH + "Group";
-    public const string SETT_TAB_BTN_PATH = SETT_PARENT_PATH + "TabGroup/TabBtn";
-    public const string SETT_SEL_TAB_ARROW_PATH = SETT_PARENT_PATH + "TabGroup/TabBtn0/SelectedArrow";
-    public const string SETT_PREV_GROUP_PATH = SETTINGS_PATH + "Box/PrevGroup";
-    public const string SETT_NEXT_GROUP_PATH = SETTINGS_PATH + "Box/NextGroup";
-    public const string SETT_BACK_BTN_PATH = SETTINGS_PATH + "BackBtn";
+    internal const string SETTINGS_PATH = "Canvas/A/Settings/";
+    internal const string SETT_PARENT_PATH = "Canvas/A/Settings/Box/Parent/";
+    internal const string SETT_GROUP_PATH = SETT_PARENT_PATH + "Group";
+    internal const string SETT_TAB_BTN_PATH = SETT_PARENT_PATH + "TabGroup/TabBtn";
+    private const string SETT_SEL_TAB_ARROW_PATH = SETT_PARENT_PATH + "TabGroup/TabBtn0/SelectedArrow";
+    private const string SETT_PREV_GROUP_PATH = SETTINGS_PATH + "Box/PrevGroup";
+    private const string SETT_NEXT_GROUP_PATH = SETTINGS_PATH + "Box/NextGroup";
+    internal const string SETT_BACK_BTN_PATH = SETTINGS_PATH + "BackBtn";
 
-    public const string SETT_LEGAL_MOVES_PATH = SETT_PARENT_PATH + "Group0/ShowLegalMovesT";
-    public const string SETT_LAST_MOVE_PATH = SETT_PARENT_PATH + "Group0/ShowLastMoveT";
-    public const string SETT_MOVE_SPEED_PATH = SETT_PARENT_PATH + "Group0/MoveSpeedSlider";
-    public const string SETT_TURN_ORIENTATION_PATH = SETT_PARENT_PATH + "Group0/TurnOrientationT";
-    public const string SETT_FULLSCREEN_PATH = SETT_PARENT_PATH + "Group0/FullscreenT";
-    public const string SETT_SOUND_PATH = SETT_PARENT_PATH + "Group1/SoundEnabled";
-    public const string SETT_MUSIC_PATH = SETT_PARENT_PATH + "Group1/MusicSlider";
-    public const string SETT_PROMOTE_PATH = SETT_PARENT_PATH + "Group2/ToPromoteSlider";
-    public const string SETT_KNIGHTS_PATH = SETT_PARENT_PATH + "Group2/KR";
+    internal const string SETT_LEGAL_MOVES_PATH = SETT_PARENT_PATH + "Group0/ShowLegalMovesT";
+    internal const string SETT_LAST_MOVE_PATH = SETT_PARENT_PATH + "Group0/ShowLastMoveT";
+    internal const string SETT_MOVE_SPEED_PATH = SETT_PARENT_PATH + "Group0/MoveSpeedSlider";
+    internal const string SETT_TURN_ORIENTATION_PATH = SETT_PARENT_PATH + "Group0/TurnOrientationT";
+    internal const string SETT_FULLSCREEN_PATH = SETT_PARENT_PATH + "Group0/FullscreenT";
+    internal const string SETT_SOUND_PATH = SETT_PARENT_PATH + "Group1/SoundEnabled";
+    internal const string SETT_MUSIC_PATH = SETT_PARENT_PATH + "Group1/MusicSlider";
+    internal const string SETT_PROMOTE_PATH = SETT_PARENT_PATH + "Group2/ToPromoteSlider";
+    internal const string SETT_KNIGHTS_PATH = SETT_PARENT_PATH + "Group2/KR";
 
     // The speed slider reads the other way round from the stored duration: slider = 6 − pMvS.
     private const float MOVE_SPEED_MIRROR = 6f;
@@ -40,12 +40,12 @@ public partial class MainScript
     public const float MUSIC_VOLUME_MAX = 1f;
 
     // Close to the default duration the slider settles on it, so the default can be found again.
-    public const float MOVE_SPEED_DEFAULT = 4f;
+    private const float MOVE_SPEED_DEFAULT = 4f;
     private const float MOVE_SPEED_SNAP_LOW = 3.92f;
     private const float MOVE_SPEED_SNAP_HIGH = 4.08f;
 
-    public const float SOUND_ON_VALUE = 1f;
-    public const float SOUND_OFF_VALUE = 0f;
+    private const float SOUND_ON_VALUE = 1f;
+    private const float SOUND_OFF_VALUE = 0f;
 
     /// <summary>The group shown; kept for the run.</summary>
     private int curSettGrp;
@@ -65,9 +65,9 @@ public partial class MainScript
     private Toggle? settKnightsToggle;
 
     /// <summary>The settings group shown.</summary>
-    public int SettingsGroup => curSettGrp;
+    internal int SettingsGroup => curSettGrp;
 
-    public void SettingsInit()
+    private void SettingsInit()
     {
         settLegalMovesToggle = OnToggle(SETT_LEGAL_MOVES_PATH, OnShowLegalMovesToggle);
         settLastMoveToggle = OnToggle(SETT_LAST_MOVE_PATH, OnShowLastMoveToggle);
@@ -119,7 +119,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows group <paramref name="val"/> alone and moves the tab marker under its tab.</summary>
-    public void SwitchSettingsGroup(int val)
+    internal void SwitchSettingsGroup(int val)
     {
         if (val < 0 || val >= T_SETT_GRPS) return;
         curSettGrp = val;
@@ -146,20 +146,20 @@ public partial class MainScript
         marker.SetActive(true);
     }
 
-    public void OnShowLegalMovesToggle(bool v)
+    private void OnShowLegalMovesToggle(bool v)
     {
         saveData.sLegM = v;
         // A selection made before the change loses its targets now, not at the next tap.
         if (!v) HideIndicators(ROTACIDNI.HARA);
     }
 
-    public void OnShowLastMoveToggle(bool v)
+    private void OnShowLastMoveToggle(bool v)
     {
         saveData.sLstM = v;
         if (!v) HideIndicators(ROTACIDNI.LAL);
     }
 
-    public void OnMoveSpeedSliderValueChange(float v)
+    private void OnMoveSpeedSliderValueChange(float v)
     {
         float speed = MOVE_SPEED_MIRROR - v;
         if (speed > MOVE_SPEED_SNAP_LOW && speed < MOVE_SPEED_SNAP_HIGH)
@@ -171,25 +171,25 @@ public partial class MainScript
         saveData.pMvS = speed;
     }
 
-    public void OnTurnOrientationToggle(bool v) => saveData.tnOr = v;
+    private void OnTurnOrientationToggle(bool v) => saveData.tnOr = v;
 
-    public void OnFullscreenToggle(bool val) => saveData.fsOn = val;
+    private void OnFullscreenToggle(bool val) => saveData.fsOn = val;
 
-    public void OnSoundEnabledToggle(bool val) => saveData.snV = val ? SOUND_ON_VALUE : SOUND_OFF_VALUE;
+    private void OnSoundEnabledToggle(bool val) => saveData.snV = val ? SOUND_ON_VALUE : SOUND_OFF_VALUE;
 
-    public void OnMusicSliderValueChange(float val)
+    private void OnMusicSliderValueChange(float val)
     {
         saveData.msV = val;
         SetGanaVol(bGamePaused ? GANA_VOL_MUL_IG : GANA_VOL_MUL_MENU);
     }
 
-    public void OnToPromoteSliderValueChange(float val) =>
+    private void OnToPromoteSliderValueChange(float val) =>
         saveData.tPVl = System.Math.Clamp((int)MathF.Round(val), 0, PROMOTE_ASK);
 
-    public void OnKRToggle(bool val) => saveData.kR = val;
+    private void OnKRToggle(bool val) => saveData.kR = val;
 
     /// <summary>The music player's volume: the music setting times <paramref name="val"/>.</summary>
-    public void SetGanaVol(float val) => services.Audio.Music.Volume = saveData.msV * val;
+    private void SetGanaVol(float val) => services.Audio.Music.Volume = saveData.msV * val;
 
     private Toggle? OnToggle(string path, Action<bool> a)
     {

@@ -7,13 +7,13 @@ namespace TarnuChess.Game;
 public partial class MainScript
 {
     /// <summary>Effects play only while the sound setting is above this.</summary>
-    public const float SOUND_ON_ABOVE = 0.5f;
+    private const float SOUND_ON_ABOVE = 0.5f;
 
     // The loader makes every effect on a worker behind the splash; one it has not made (a scene built
     // without it) is synthesised the first time it is needed. Either way it is kept for the run.
     private readonly Dictionary<SoundKind, AudioClip> soundClips = [];
 
-    public void PlaySoundFX(AudioClip sClip, float vol)
+    internal void PlaySoundFX(AudioClip sClip, float vol)
     {
         if (saveData.snV <= SOUND_ON_ABOVE) return;
         var fx = services.Audio.Effects;
@@ -21,17 +21,17 @@ public partial class MainScript
         fx.PlayOneShot(sClip);
     }
 
-    public void PlaySoundFX(SoundKind kind, float vol)
+    internal void PlaySoundFX(SoundKind kind, float vol)
     {
         if (saveData.snV <= SOUND_ON_ABOVE) return;
         if (!soundClips.TryGetValue(kind, out var clip))
         {
-            clip = resources is { } made && made.TryGetClip(Sounds.ClipName(kind), out var ready) ? ready : Sounds.Build(kind);
+            clip = media.Effect(kind);
             soundClips.Add(kind, clip);
         }
 
         PlaySoundFX(clip, vol);
     }
 
-    public void PlayButtonClickSound() => PlaySoundFX(SoundKind.ButtonClick, 1f);
+    internal void PlayButtonClickSound() => PlaySoundFX(SoundKind.ButtonClick, 1f);
 }

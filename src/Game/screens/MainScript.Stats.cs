@@ -8,26 +8,26 @@ namespace TarnuChess.Game;
 // profile in memory every time the screen opens.
 public partial class MainScript
 {
-    public const string STATS_CONTENT_PATH = "Canvas/A/Stats/BG/Group/Content";
-    public const string STATS_ROW_TEMPLATE_PATH = "Canvas/A/Stats/BG/Group/Content/Title0";
-    public const string STATS_ROW_VALUE_NAME = "Value";
-    public const string STATS_ROW_NAME = "Title";
-    public const string STATS_BACK_BTN_PATH = "Canvas/A/Stats/BackBtn";
-    public const int T_STATS_ROWS = 8;
+    internal const string STATS_CONTENT_PATH = "Canvas/A/Stats/BG/Group/Content";
+    internal const string STATS_ROW_TEMPLATE_PATH = "Canvas/A/Stats/BG/Group/Content/Title0";
+    private const string STATS_ROW_VALUE_NAME = "Value";
+    private const string STATS_ROW_NAME = "Title";
+    internal const string STATS_BACK_BTN_PATH = "Canvas/A/Stats/BackBtn";
+    internal const int T_STATS_ROWS = 8;
 
-    public const string STATS_MASTER_PATH = "Canvas/A/Stats/BG/Master";
+    internal const string STATS_MASTER_PATH = "Canvas/A/Stats/BG/Master";
 
     /// <summary>The line under the rows for the games against "Master", which the vs CPU row counts too.</summary>
     public const string STATS_MASTER_FORMAT = "WON <color=#00E573>[ vs MASTER ]</color> : {0} of {1}";
 
     /// <summary>Preference keys of the games played and won against "Master"; the profile's counters are the four strengths' too.</summary>
-    public const string PREF_MASTER_PLAYED = "mstrKhele";
-    public const string PREF_MASTER_WON = "mstrJite";
+    private const string PREF_MASTER_PLAYED = "mstrKhele";
+    private const string PREF_MASTER_WON = "mstrJite";
 
     /// <summary>What an empty play time shows.</summary>
-    public const string NO_TIME_TEXT = "- -";
+    private const string NO_TIME_TEXT = "- -";
 
-    public static readonly string[] statsTitles =
+    internal static readonly string[] statsTitles =
     [
         "GAMES WON <color=#00E573>[ vs CPU ]</color> :",
         "GAMES WON <color=#00E573>[ PASS n PLAY ]</color> :",
@@ -44,7 +44,7 @@ public partial class MainScript
     private Text? statsMasterText;
 
     /// <summary>Makes the eight rows from the one the screen holds and wires the back button.</summary>
-    public void StatsInit()
+    private void StatsInit()
     {
         statsMasterText = FindUI<Text>(STATS_MASTER_PATH);
         var content = FindUI(STATS_CONTENT_PATH);
@@ -70,7 +70,7 @@ public partial class MainScript
     }
 
     /// <summary>The value shown in each row, from the profile held in memory.</summary>
-    public string StatsValue(int row)
+    private string StatsValue(int row)
     {
         var d = saveData;
         return row switch
@@ -116,7 +116,7 @@ public partial class MainScript
     /// Whole seconds as hours, minutes and seconds, leaving out the parts that are zero: 3725 is
     /// "1h 2m 5s", 3605 is "1h 5s", and 60 is "1m " (a text ending in hours or minutes keeps its space).
     /// </summary>
-    public static string FormatTime(int t)
+    internal static string FormatTime(int t)
     {
         if (t <= 0) return NO_TIME_TEXT;
         int h = t / 3600, m = t / 60 % 60, s = t % 60;

@@ -5,9 +5,9 @@ namespace TarnuChess.Game;
 // The lesson list: one button per lesson in four lines, each with its completion mark.
 public partial class MainScript
 {
-    public const string TUT_SEL_LINES_PATH = "Canvas/A/TutSel/A/Line";
-    public const string TUT_SEL_BACK_BTN_PATH = "Canvas/A/TutSel/BackBtn";
-    public const string TUT_DONE_MARK_NAME = "Done";
+    private const string TUT_SEL_LINES_PATH = "Canvas/A/TutSel/A/Line";
+    private const string TUT_SEL_BACK_BTN_PATH = "Canvas/A/TutSel/BackBtn";
+    internal const string TUT_DONE_MARK_NAME = "Done";
 
     /// <summary>The last lesson of each line of the list; the next line starts after it.</summary>
     private static readonly int[] TUT_SEL_LINE_ENDS = [5, 7, 11, 15];
@@ -15,7 +15,7 @@ public partial class MainScript
     private readonly SceneObject?[] tutDoneMarks = new SceneObject?[T_TUTORIALS];
 
     /// <summary>Path of lesson <paramref name="i"/>'s button on the list.</summary>
-    public static string TutSelBtnPath(int i)
+    internal static string TutSelBtnPath(int i)
     {
         int line = 0;
         while (line < TUT_SEL_LINE_ENDS.Length - 1 && i > TUT_SEL_LINE_ENDS[line]) line++;
@@ -42,7 +42,7 @@ public partial class MainScript
     }
 
     /// <summary>Starts lesson <paramref name="v"/> behind the loading screen.</summary>
-    public void OnClickTutSelBtn(int v)
+    private void OnClickTutSelBtn(int v)
     {
         ChooseLesson(v);
         DoLoadingThen(() => TutStart(true));

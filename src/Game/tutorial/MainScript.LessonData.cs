@@ -2,13 +2,13 @@ namespace TarnuChess.Game;
 
 public partial class MainScript
 {
-    public const int T_TUTORIALS = 16;
+    internal const int T_TUTORIALS = 16;
 
     /// <summary>The lesson that starts with the check marker already drawn.</summary>
-    public const int GOOC_IDX = 9;
+    internal const int GOOC_IDX = 9;
 
     /// <summary>The en passant lesson, whose script opens with the opponent's pawn step.</summary>
-    public const int EN_P_IDX = 15;
+    internal const int EN_P_IDX = 15;
 
     private const string LESSON_TITLE_OPEN = "<color=orange><size=35>";
     private const string LESSON_TITLE_CLOSE = "</size></color>";

@@ -14,33 +14,33 @@ namespace TarnuChess.Game;
 // hands back when the animation has landed.
 public partial class MainScript
 {
-    public const string TUT_BOX_PATH = "Canvas/A/Tutorial/Box";
-    public const string TUT_TEXT_PATH = "Canvas/A/Tutorial/Box/Content/Text";
-    public const string TUT_PARTICLE_PATH = "Canvas/A/Tutorial/Box/Content/Text/Pos/Particle";
-    public const string TUT_STEPS_NEXT_PATH = "Canvas/A/Tutorial/StepsNextBtn";
-    public const string TUT_MAIN_MENU_PATH = "Canvas/A/Tutorial/MainMenuBtn";
-    public const string TUT_BTNS_GROUP_PATH = "Canvas/A/Tutorial/BtnsGroup";
-    public const string TUT_PLAY_AGAIN_PATH = "Canvas/A/Tutorial/BtnsGroup/PlayAgainBtn";
-    public const string TUT_NEXT_PATH = "Canvas/A/Tutorial/BtnsGroup/NextBtn";
-    public const string TUT_GROUP_MAIN_MENU_PATH = "Canvas/A/Tutorial/BtnsGroup/MainMenuBtn";
-    public const string TUT_COMPLETED_PATH = "Canvas/A/Tutorial/Completed";
-    public const string TUT_HINT_PATH = "SQToTapIndic";
-    public const string TUT_HINT_PARTICLE_PATH = "SQToTapIndic/P";
+    internal const string TUT_BOX_PATH = "Canvas/A/Tutorial/Box";
+    internal const string TUT_TEXT_PATH = "Canvas/A/Tutorial/Box/Content/Text";
+    private const string TUT_PARTICLE_PATH = "Canvas/A/Tutorial/Box/Content/Text/Pos/Particle";
+    internal const string TUT_STEPS_NEXT_PATH = "Canvas/A/Tutorial/StepsNextBtn";
+    internal const string TUT_MAIN_MENU_PATH = "Canvas/A/Tutorial/MainMenuBtn";
+    internal const string TUT_BTNS_GROUP_PATH = "Canvas/A/Tutorial/BtnsGroup";
+    internal const string TUT_PLAY_AGAIN_PATH = "Canvas/A/Tutorial/BtnsGroup/PlayAgainBtn";
+    internal const string TUT_NEXT_PATH = "Canvas/A/Tutorial/BtnsGroup/NextBtn";
+    internal const string TUT_GROUP_MAIN_MENU_PATH = "Canvas/A/Tutorial/BtnsGroup/MainMenuBtn";
+    internal const string TUT_COMPLETED_PATH = "Canvas/A/Tutorial/Completed";
+    internal const string TUT_HINT_PATH = "SQToTapIndic";
+    private const string TUT_HINT_PARTICLE_PATH = "SQToTapIndic/P";
 
-    public const string FAD_TUT_BTNS_CALL = "FadTutBtnsGrpInv";
-    public const float TUT_BTNS_DELAY = 0.5f;
+    private const string FAD_TUT_BTNS_CALL = "FadTutBtnsGrpInv";
+    internal const float TUT_BTNS_DELAY = 0.5f;
 
-    public const string TUT_DONE_TEXT = LESSON_TITLE_OPEN + "AWESOME!" + LESSON_TITLE_CLOSE + "\n" + "Lesson Completed.";
+    internal const string TUT_DONE_TEXT = LESSON_TITLE_OPEN + "AWESOME!" + LESSON_TITLE_CLOSE + "\n" + "Lesson Completed.";
 
     /// <summary>Room around the text inside the box: above it, and below it for the box's lower edge.</summary>
-    public const float TUT_BOX_PAD_TOP = 30f;
-    public const float TUT_BOX_PAD_BOTTOM = 43f;
+    internal const float TUT_BOX_PAD_TOP = 30f;
+    internal const float TUT_BOX_PAD_BOTTOM = 43f;
 
-    public const float TUT_BOX_SMOOTH_TIME = 0.15f;
-    public const float TUT_BOX_SNAP = 0.5f;
+    private const float TUT_BOX_SMOOTH_TIME = 0.15f;
+    private const float TUT_BOX_SNAP = 0.5f;
 
     /// <summary>Opacity per second of the lesson screen's fades.</summary>
-    public const float TUT_FADE_SPEED = 2.5f;
+    private const float TUT_FADE_SPEED = 2.5f;
 
     /// <summary>The script position at which the en passant lesson's pawn step lands.</summary>
     private const int EN_P_REPLY_DONE = 1;
@@ -61,17 +61,17 @@ public partial class MainScript
 
     private RoutineHandle tutTextRoutine;
 
-    public int tutCurText => lessonRun.tutCurText;
+    internal int tutCurText => lessonRun.tutCurText;
 
-    public int tutCurMove => lessonRun.tutCurMove;
+    internal int tutCurMove => lessonRun.tutCurMove;
 
     /// <summary>The board takes taps: the instruction shows and the lesson is not yet complete.</summary>
-    public bool tutCanClick => lessonRun.tutCanClick;
+    internal bool tutCanClick => lessonRun.tutCanClick;
 
-    public bool bThisTutDone => lessonRun.bThisTutDone;
+    internal bool bThisTutDone => lessonRun.bThisTutDone;
 
     /// <summary>Finds the lesson screen's parts and connects its buttons; pads the completion marks.</summary>
-    public void TutorialInit()
+    private void TutorialInit()
     {
         sqToTapIndicObj = FindUI(TUT_HINT_PATH);
         sqToTapIndicParticle = FindUI<ParticleSystem>(TUT_HINT_PARTICLE_PATH);
@@ -105,7 +105,7 @@ public partial class MainScript
     }
 
     /// <summary>Sets the board and the screen up for the current lesson; <paramref name="r"/> turns the view to white.</summary>
-    public void TutStart(bool r)
+    private void TutStart(bool r)
     {
         StartNewGame(selctdSlt, false, r);
         if (curTutorialScreen == GOOC_IDX) ShowCustomCheckIndic("h4", "h1");
@@ -139,7 +139,7 @@ public partial class MainScript
     }
 
     /// <summary>Shows the current text, or the completion text when <paramref name="l"/>, and lets the box grow or shrink to it.</summary>
-    public IEnumerator SetTutText(bool l)
+    private IEnumerator SetTutText(bool l)
     {
         var text = tutTextComp;
         if (text is null) yield break;
@@ -189,7 +189,7 @@ public partial class MainScript
     }
 
     /// <summary>The next text; the last one opens the board to taps (and in the en passant lesson plays black's pawn step).</summary>
-    public void OnClickTutStepsNextBtn()
+    private void OnClickTutStepsNextBtn()
     {
         if (lessonRun.InstructionShowing) return;
         bool instruction = lessonRun.NextText();
@@ -214,7 +214,7 @@ public partial class MainScript
     }
 
     /// <summary>Whether the tap on <see cref="currentClickedAt"/> is the one the lesson's script expects.</summary>
-    public bool TutTapAccepted()
+    private bool TutTapAccepted()
     {
         var run = lessonRun;
         if (bThisTutDone) return false;
@@ -295,7 +295,7 @@ public partial class MainScript
     }
 
     /// <summary>Brings the end-of-lesson buttons in.</summary>
-    public void FadTutBtnsGrpInv()
+    private void FadTutBtnsGrpInv()
     {
         var group = tutBtnsGroupCG;
         if (group is null) return;
@@ -303,28 +303,27 @@ public partial class MainScript
         StartRoutine(TutAnimCoro(0f, 1f, group, false));
     }
 
-    public void OnClickTutAgainBtn() => TutStart(false);
+    private void OnClickTutAgainBtn() => TutStart(false);
 
-    public void OnClickTutNextBtn()
+    private void OnClickTutNextBtn()
     {
         if (curTutorialScreen <= T_TUTORIALS - 2) curTutorialScreen++;
         TutStart(false);
     }
 
-    public void OnClickTutMainMenuBtn() => DoLoadingThen(QuitTOMMFromTut);
+    private void OnClickTutMainMenuBtn() => DoLoadingThen(QuitTOMMFromTut);
 
     /// <summary>Leaves the lesson: the kept game goes back behind the menu.</summary>
-    public void QuitTOMMFromTut()
+    private void QuitTOMMFromTut()
     {
         JustSetPrevBoard();
-        HideCheckIndicator();
         QuitToMainMenu(true);
         HideTapHint();
     }
 
     /// <summary>Fades <paramref name="t2"/> from <paramref name="a"/> to <paramref name="t1"/>, hiding it when it fades out;
     /// waits while the game is paused.</summary>
-    public IEnumerator TutAnimCoro(float a, float t1, CanvasGroup t2, bool r)
+    private IEnumerator TutAnimCoro(float a, float t1, CanvasGroup t2, bool r)
     {
         _ = r;
         float value = a;

@@ -7,7 +7,9 @@ namespace TarnuChess.Platform.Services;
 /// result comes back on the main thread at the start of a later frame, like a web reply. Headless
 /// runs do the work at once instead, so that a test's frames see the answer on the very next one.
 /// </summary>
-public sealed class BackgroundWork(MainThreadQueue mainThread, bool runInline = false)
+/// <param name="workers">Where the work is queued when it is not done at once; by default the thread pool. A test may
+/// hold the work back with its own, to see the frames go on while it waits.</param>
+public sealed class BackgroundWork(MainThreadQueue mainThread, bool runInline = false, TaskScheduler? workers = null)
 {
     /// <summary>Whether the work is done at once on the caller's thread (headless runs) rather than on a worker.</summary>
     public bool RunsInline => runInline;
@@ -19,7 +21,7 @@ public sealed class BackgroundWork(MainThreadQueue mainThread, bool runInline = 
     public void Run<T>(Func<T?> work, Action<T?> done) where T : class
     {
         if (runInline) Complete(work, done);
-        else Task.Run(() => Complete(work, done));
+        else Task.Factory.StartNew(() => Complete(work, done), CancellationToken.None, TaskCreationOptions.DenyChildAttach, workers ?? TaskScheduler.Default);
     }
 
     private void Complete<T>(Func<T?> work, Action<T?> done) where T : class

@@ -45,13 +45,13 @@ public sealed class PlatformServices : IDisposable
 
     /// <summary>Services for tests and tools: a given folder (on the given file system and clock), no log file, silent sound, the given
     /// (or empty) settings, background work done at once (answered in the next frame) unless <paramref name="inlineWork"/> is
-    /// off, which gives the worker thread a player's run has.</summary>
+    /// off, which gives the worker thread a player's run has (queued on <paramref name="workers"/> when given).</summary>
     public static PlatformServices Headless(string dataDirectory, MainThreadQueue mainThread, BuildConfig? config = null, bool inlineWork = true,
-        IFileSystem? fileSystem = null, TimeProvider? clock = null)
+        IFileSystem? fileSystem = null, TimeProvider? clock = null, TaskScheduler? workers = null)
     {
         var data = new DataFolder(dataDirectory, fileSystem, clock: clock);
         return new PlatformServices(data, new PreferenceStore(data), new WebClient(mainThread), new AudioService(new SilentAudioDevice()), config ?? BuildConfig.Empty,
-            background: new BackgroundWork(mainThread, runInline: inlineWork));
+            background: new BackgroundWork(mainThread, runInline: inlineWork, workers));
     }
 
     /// <summary>Writes the frame's preference changes in one go, and tries again the writes that were waiting out a failure.</summary>

@@ -71,14 +71,17 @@ public sealed class WebClient : IDisposable
 
     private readonly HttpClient http;
     private readonly MainThreadQueue mainThread;
+    private readonly TimeProvider clock;
 
     /// <summary>The queue replies are handed back on; other background work shares it.</summary>
     internal MainThreadQueue MainThread => mainThread;
 
     /// <param name="handler">The transport, for tests; it must not follow redirects itself. By default one that does not.</param>
-    public WebClient(MainThreadQueue mainThread, TimeSpan? timeout = null, HttpMessageHandler? handler = null)
+    /// <param name="clock">The clock the timeout runs on, for tests that decide when a request has waited too long.</param>
+    public WebClient(MainThreadQueue mainThread, TimeSpan? timeout = null, HttpMessageHandler? handler = null, TimeProvider? clock = null)
     {
         this.mainThread = mainThread;
+        this.clock = clock ?? TimeProvider.System;
         http = handler is null
             ? new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false })
             : new HttpClient(handler, disposeHandler: false);
@@ -121,7 +124,7 @@ public sealed class WebClient : IDisposable
         int status = 0;
         try
         {
-            using var deadline = new CancellationTokenSource(Timeout);
+            using var deadline = new CancellationTokenSource(Timeout, clock);
             for (int redirects = 0; ; redirects++)
             {
                 using var message = makeMessage(address);

@@ -50,8 +50,9 @@ public sealed class FrameGame : IDisposable
     /// <param name="dataPath">The data folder's path, when it is not the temporary folder itself (a folder that cannot be made).</param>
     /// <param name="fileSystem">The disk under the data folder, when a test makes it fail, and the clock its retries keep.</param>
     /// <param name="width">The window's width in pixels; <paramref name="height"/> its height.</param>
+    /// <param name="workers">With <paramref name="threadedWork"/>, where the work is queued instead of the thread pool.</param>
     public FrameGame(TempFolder? dataFolder = null, BuildConfig? config = null, bool threadedWork = false, string? dataPath = null,
-        IFileSystem? fileSystem = null, TimeProvider? clock = null, int width = 1280, int height = 720)
+        IFileSystem? fileSystem = null, TimeProvider? clock = null, int width = 1280, int height = 720, TaskScheduler? workers = null)
     {
         ownsFolder = dataFolder is null;
         folder = dataFolder ?? new TempFolder();
@@ -59,7 +60,7 @@ public sealed class FrameGame : IDisposable
         VeldraApp? app = null;
         Harness = new GameHarness(scene =>
         {
-            services = PlatformServices.Headless(dataPath ?? folder.Path, scene.Loop.MainThread, config, inlineWork: !threadedWork, fileSystem, clock);
+            services = PlatformServices.Headless(dataPath ?? folder.Path, scene.Loop.MainThread, config, inlineWork: !threadedWork, fileSystem, clock, workers);
             app = new VeldraApp(services, SharedContent);
             app.BuildMainSceneNow(scene);
         }, width, height);

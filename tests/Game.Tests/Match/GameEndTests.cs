@@ -159,6 +159,116 @@ public sealed class GameEndTests
         Assert.Equal(1, s.gWVH);
     }
 
+    public enum Ending
+    {
+        Mate,
+        Stalemate,
+        Repetition,
+    }
+
+    // In pass-and-play the undo button is up whenever someone is to move, so the deciding move lands with it
+    // showing; a finished game takes nothing back, and the next game brings the button back with its first move.
+    [Theory]
+    [InlineData(Ending.Mate)]
+    [InlineData(Ending.Stalemate)]
+    [InlineData(Ending.Repetition)]
+    public void The_undo_button_goes_when_the_game_ends_and_comes_back_in_the_next_game(Ending ending)
+    {
+        using var g = new MatchGame();
+        switch (ending)
+        {
+            case Ending.Mate:
+                g.StartPassAndPlay();
+                g.PlayMoves(FoolsMate);
+                break;
+            case Ending.Stalemate:
+                g.ContinueFromFen("k7/8/8/1Q6/8/8/8/7K w - - 0 1");
+                g.Play("b5", "b6");
+                break;
+            case Ending.Repetition:
+                g.StartPassAndPlay();
+                g.PlayMoves("g1f3 g8f6 f3g1 f6g8 g1f3 g8f6 f3g1 f6g8 g1f3");
+                break;
+        }
+
+        Assert.True(g.Main.bGameComplete);
+        Assert.False(MatchFlow.UndoShown(g.Game));
+        g.Harness.RunFor(1f);
+        Assert.False(MatchFlow.UndoShown(g.Game));
+
+        g.WaitForScreen(Parda.GameOver);
+        g.Harness.ClickButton("Canvas/A/GameOver/B/PlayAgainBtn");
+        Assert.True(g.Harness.RunUntil(() => g.Main.bTossDone && g.Main.curScreen == Parda.InGame, 600));
+        Assert.False(MatchFlow.UndoShown(g.Game));
+        g.Play("e2", "e4");
+        Assert.True(MatchFlow.UndoShown(g.Game));
+    }
+
+    [Fact]
+    public void A_game_continued_after_a_finished_one_shows_the_undo_button_again()
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        g.PlayMoves(FoolsMate);
+        Assert.False(MatchFlow.UndoShown(g.Game));
+
+        g.WaitForScreen(Parda.GameOver);
+        g.Harness.ClickButton("Canvas/A/GameOver/B/MainMenuBtn");
+        g.WaitForScreen(Parda.MainMenu);
+        // A game kept in another slot, two plain moves in.
+        g.Main.saveData.slts[1] = new MoneSlt { e = true, mvL = "e2e4e7e5", pMC = "00", gM = MainScript.GAME_MODE.CLASSIC, mdT = MainScript.MODE_TYPE.VS_HUMAN };
+        g.Main.StartNewGame(1, true, true);
+        Assert.True(g.Harness.RunUntil(() => g.Main.bTossDone && g.Main.curScreen == Parda.InGame, 600));
+        Assert.True(MatchFlow.UndoShown(g.Game));
+    }
+
+    public enum LeaveFrom
+    {
+        FinishedGame,
+        GameInCheck,
+    }
+
+    // The board stays on the table behind the main menu; nothing drawn on it for the game left may stay with it.
+    [Theory]
+    [InlineData(LeaveFrom.FinishedGame)]
+    [InlineData(LeaveFrom.GameInCheck)]
+    public void Leaving_for_the_main_menu_takes_the_check_line_and_the_move_markers_off_the_board(LeaveFrom from)
+    {
+        using var g = new MatchGame();
+        g.StartPassAndPlay();
+        var checkLine = g.Scene.Find(MainScript.INDICATOR_CHECK_PARENT_PATH)!;
+        if (from == LeaveFrom.FinishedGame)
+        {
+            g.PlayMoves(FoolsMate);
+            Assert.True(checkLine.ActiveSelf);
+            Assert.NotEmpty(MarkedSquares(g));
+            g.WaitForScreen(Parda.GameOver);
+            g.Harness.ClickButton("Canvas/A/GameOver/B/MainMenuBtn");
+        }
+        else
+        {
+            // 1. e4 f6 2. Qh5+, then white's queen stays in hand while the game is left from the pause screen.
+            g.PlayMoves("e2e4 f7f6 d1h5");
+            Assert.True(checkLine.ActiveSelf);
+            g.Tap("g7");
+            Assert.Equal("g7", g.Main.selectedPieceAt);
+            Assert.NotEmpty(MarkedSquares(g));
+            g.Game.PressBack();
+            g.Game.Settle();
+            g.Harness.ClickButton(MainScript.PAUSE_BTNS_PATH + "QuitBtn");
+            g.Game.Settle();
+            g.Harness.ClickButton(MainScript.MSG_BOX_BTN_PATH + "2");
+        }
+
+        g.WaitForScreen(Parda.MainMenu);
+        Assert.False(checkLine.ActiveSelf);
+        Assert.Empty(MarkedSquares(g));
+    }
+
+    /// <summary>Every square under a move marker of any colour: the last move, a selection and its targets.</summary>
+    private static List<string> MarkedSquares(MatchGame g) =>
+        [.. Enum.GetValues<ROTACIDNI>().SelectMany(c => g.MarkedSquares(g.Main.IndicatorsOf(c)))];
+
     public enum LeaveBy
     {
         MainMenu,

@@ -8,10 +8,13 @@ namespace TarnuChess.Game.Tests.Match;
 /// <summary>"Master", the fifth strength: offered on the set-up screen, named where the strengths are, and played on its worker.</summary>
 public sealed class MasterTests
 {
+    private const int HELD_FRAMES = 3;
+
     [Fact]
     public void The_set_up_screen_offers_master_after_the_four_and_a_game_against_it_is_answered_from_the_worker_while_frames_go_on()
     {
-        using var g = new FrameGame(threadedWork: true);
+        var workers = new HeldWorkers();
+        using var g = new FrameGame(threadedWork: true, workers: workers);
         g.Prefs.SetInt(MainScript.PREF_STARTUP_COUNTER, SEASONED_STARTS);
         g.Prefs.SetInt(MainScript.PREF_CASTLING_HINT_SHOWN, 1);
         g.SeedProfile(p => p.pN = ["Mira", "Jack"]);
@@ -28,10 +31,13 @@ public sealed class MasterTests
 
         Play(g, "e2", "e4");
         // The answer is thought out on the worker: the frames run on meanwhile, and then it is played like any other.
+        // The worker is held until a few frames have gone by, so that a search quicker than a frame (a book move on
+        // a machine busy elsewhere) still shows whether the frames wait for it.
         int framesWhileThinking = 0;
         Assert.True(h.RunUntil(() =>
         {
             if (g.Main.dmgAnurodhStr.Length > 0 && g.Main.dmgJawabClbckPaain.Length == 0) framesWhileThinking++;
+            if (framesWhileThinking > HELD_FRAMES) workers.Release();
             return g.Main.bCurrentlyAnimMoving;
         }, 1_000_000), "Master did not answer");
         Assert.True(framesWhileThinking > 1, "the frames waited for Master's search");

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using TarnuChess.Game.Content;
 using TarnuChess.Game.Tests.Harness;
 using TarnuChess.Game.Tests.Services;
@@ -18,6 +19,8 @@ internal sealed class ScoresScreen : IDisposable
 
     private readonly WebClient web;
 
+    /// <param name="timeoutSeconds">The fetches' timeout, on <see cref="Clock"/>: it runs out only when the test moves the clock
+    /// on, so that no answer on its way times out because the machine is busy.</param>
     public ScoresScreen(BuildConfig config, int score = 0, string name = "Mira", double timeoutSeconds = 10)
     {
         WebClient? made = null;
@@ -29,7 +32,7 @@ internal sealed class ScoresScreen : IDisposable
             {
             }
 
-            made = new WebClient(scene.Loop.MainThread, TimeSpan.FromSeconds(timeoutSeconds));
+            made = new WebClient(scene.Loop.MainThread, TimeSpan.FromSeconds(timeoutSeconds), clock: Clock);
             client = scene.CreateObject("Scores").AddComponent(new HighScoresScript(made, config));
             client.SetMedalPictures(Medals);
         });
@@ -41,6 +44,9 @@ internal sealed class ScoresScreen : IDisposable
     public GameHarness Harness { get; }
 
     public HighScoresScript Client { get; }
+
+    /// <summary>The clock the fetches' timeout runs on.</summary>
+    public FakeTimeProvider Clock { get; } = new();
 
     /// <summary>The medal pictures handed to the client, as the scene hands them over.</summary>
     public Texture?[] Medals { get; } = [.. Enumerable.Range(0, HighScoresScript.MEDAL_COUNT).Select(i => TarnuChess.Game.Content.Ui.UiArt.Medal(FrameGame.SharedContent, i))];
@@ -55,15 +61,19 @@ internal sealed class ScoresScreen : IDisposable
 
     public Color RowColour(int i) => Row(i)!.GetComponent<Image>()!.Color;
 
-    /// <summary>Runs until the fetch now out has been answered and drawn.</summary>
-    public void AwaitFetch() => ScoreServer.StepUntil(Harness, () => !Loading, "the fetch was never answered");
+    /// <summary>Runs until the fetch now out has been answered and drawn, calling <paramref name="meanwhile"/> before each frame.</summary>
+    public void AwaitFetch(Action? meanwhile = null) => ScoreServer.StepUntil(Harness, () =>
+    {
+        meanwhile?.Invoke();
+        return !Loading;
+    }, "the fetch was never answered");
 
-    public void Fetch()
+    public void Fetch(Action? meanwhile = null)
     {
         Client.GetScores();
         Assert.True(Loading);
         Assert.False(Shown("Panel/ScrollArea"));
-        AwaitFetch();
+        AwaitFetch(meanwhile);
     }
 
     public void Dispose()
@@ -146,8 +156,8 @@ public sealed class HighScoresTests
         Assert.True(s.Harness.Get<RectTransform>(ScoresScreen.Panel + "Panel/ScrollArea/Contents").AnchoredPosition.Y > 0f, "the table did not scroll towards the player's row");
     }
 
-    // Long enough for a loopback answer on a machine busy with other tests side by side; the slow answer comes
-    // far later still, so only it runs out of time.
+    // The fetches' timeout runs on a clock the test moves, so only the slow answer runs out of time, however
+    // busy the machine is: the others are never timed out while they are on their way.
     private const double FetchTimeoutSeconds = 3;
     private const int AnswerPastTheTimeoutMilliseconds = 30_000;
 
@@ -170,9 +180,15 @@ public sealed class HighScoresTests
         Assert.True(s.Shown(ScrollArea));
 
         server.Status = status;
-        if (body == "slow") server.DelayMilliseconds = AnswerPastTheTimeoutMilliseconds;
+        bool slow = body == "slow";
+        if (slow) server.DelayMilliseconds = AnswerPastTheTimeoutMilliseconds;
         else server.Table = body;
-        s.Fetch();
+        int asked = server.Fetches.Count;
+        // The slow answer's time runs out once the server has the request: the request's deadline is set by then.
+        s.Fetch(() =>
+        {
+            if (slow && server.Fetches.Count > asked) s.Clock.Advance(TimeSpan.FromSeconds(FetchTimeoutSeconds));
+        });
 
         Assert.True(s.Client.tgHighScoresGetError);
         Assert.True(s.Shown(ErrorText));

@@ -301,11 +301,12 @@ internal static class Tune
         Parallel.For(0, jobs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, j =>
         {
             var board = new MasterBoard();
+            var pawnTable = new MasterPawnTable();
             double sum = 0;
             for (int i = j * chunk, end = Math.Min(n, (j + 1) * chunk); i < end; i++)
             {
                 board.LoadPieces(pieces.AsSpan(i * 12, 12), side[i]);
-                var score = MasterEval.Evaluate(board);
+                var score = MasterEval.Evaluate(board, pawnTable);
                 if (side[i] == MasterBoard.BLACK) score = -score;
                 var expected = 1 / (1 + Math.Pow(10, -k * score / 400));
                 sum += (result[i] - expected) * (result[i] - expected);

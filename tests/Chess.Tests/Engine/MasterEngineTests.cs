@@ -246,9 +246,10 @@ public sealed class MasterEngineTests
     {
         var board = new MasterBoard();
         Assert.True(board.SetFen(fen));
-        var score = MasterEval.Evaluate(board);
+        var pawnTable = new MasterPawnTable();
+        var score = MasterEval.Evaluate(board, pawnTable);
         Assert.True(board.SetFen(Mirrored(fen)));
-        Assert.Equal(score, MasterEval.Evaluate(board));
+        Assert.Equal(score, MasterEval.Evaluate(board, pawnTable));
     }
 
     // The same position with the colours swapped and the board turned over.

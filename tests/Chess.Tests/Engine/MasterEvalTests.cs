@@ -32,7 +32,8 @@ public sealed class MasterEvalTests
         var board = new MasterBoard();
         Assert.True(board.SetFen(fen));
         var mirrored = Mirror(board);
-        Assert.Equal(MasterEval.Evaluate(board), MasterEval.Evaluate(mirrored));
+        var pawnTable = new MasterPawnTable();
+        Assert.Equal(MasterEval.Evaluate(board, pawnTable), MasterEval.Evaluate(mirrored, pawnTable));
     }
 
     [Fact]
@@ -40,6 +41,7 @@ public sealed class MasterEvalTests
     {
         var random = new Random(24);
         var table = new MasterPawnTable();
+        var pawnTable = new MasterPawnTable();
         var board = new MasterBoard();
         Span<int> moves = stackalloc int[MasterBoard.MAX_MOVES];
         for (var game = 0; game < 40; game++)
@@ -47,7 +49,7 @@ public sealed class MasterEvalTests
             Assert.True(board.SetFen(SechDMGTools.START_FEN));
             for (var ply = 0; ply < 160; ply++)
             {
-                Assert.Equal(MasterEval.Evaluate(board), MasterEval.Evaluate(Mirror(board)));
+                Assert.Equal(MasterEval.Evaluate(board, pawnTable), MasterEval.Evaluate(Mirror(board), pawnTable));
 
                 var white = board.Bitboard(MasterBoard.WHITE, MasterBoard.PAWN);
                 var black = board.Bitboard(MasterBoard.BLACK, MasterBoard.PAWN);
@@ -121,7 +123,7 @@ public sealed class MasterEvalTests
 
     private static int WhiteScore(MasterBoard board)
     {
-        var score = MasterEval.Evaluate(board);
+        var score = MasterEval.Evaluate(board, new MasterPawnTable());
         return board.SideToMove == MasterBoard.WHITE ? score : -score;
     }
 

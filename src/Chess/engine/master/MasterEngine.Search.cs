@@ -161,7 +161,7 @@ public sealed partial class MasterEngine
     {
         pvLength[ply] = 0;
         if (MustStop()) return 0;
-        if (ply >= MAX_PLY - 1) return MasterEval.Evaluate(board);
+        if (ply >= MAX_PLY - 1) return MasterEval.Evaluate(board, pawnTable);
         if (board.HalfmoveClock >= FIFTY_MOVE_PLIES || board.IsRepetition() || board.IsInsufficientMaterial()) return DRAW;
 
         // No line from here can beat a mate already found nearer the root.
@@ -193,7 +193,7 @@ public sealed partial class MasterEngine
         }
         else
         {
-            staticEval = inCheck ? -INFINITE : MasterEval.Evaluate(board);
+            staticEval = inCheck ? -INFINITE : MasterEval.Evaluate(board, pawnTable);
         }
         evalStack[ply] = staticEval;
         var improving = !inCheck && ply >= 2 && staticEval > evalStack[ply - 2];
@@ -361,7 +361,7 @@ public sealed partial class MasterEngine
         pvLength[ply] = 0;
         if (MustStop()) return 0;
         if (ply > selDepth) selDepth = ply;
-        if (ply >= MAX_PLY - 1) return MasterEval.Evaluate(board);
+        if (ply >= MAX_PLY - 1) return MasterEval.Evaluate(board, pawnTable);
         if (board.IsInsufficientMaterial()) return DRAW;
 
         var inCheck = board.InCheck;
@@ -386,7 +386,7 @@ public sealed partial class MasterEngine
         }
         else
         {
-            standPat = hit ? entry.Eval : MasterEval.Evaluate(board);
+            standPat = hit ? entry.Eval : MasterEval.Evaluate(board, pawnTable);
             if (standPat >= beta) return standPat;
             if (standPat > alpha) alpha = standPat;
             best = standPat;

@@ -28,6 +28,7 @@ public sealed partial class MasterEngine
 
     private readonly MasterBoard board = new();
     private readonly MasterTable table;
+    private readonly MasterPawnTable pawnTable = new();
     private readonly int[] scratch = new int[MasterBoard.MAX_MOVES];
 
     // Root moves in their current order, with the line and score each last had.

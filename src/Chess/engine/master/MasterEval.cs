@@ -125,9 +125,6 @@ internal static class MasterEval
     private static readonly ulong[] FrontSpan = new ulong[2 * 64];
     private static readonly ulong[] NotAhead = new ulong[2 * 64];
 
-    [ThreadStatic]
-    private static MasterPawnTable? pawnTable;
-
     static MasterEval()
     {
         Rebuild();
@@ -198,11 +195,11 @@ internal static class MasterEval
         WeightsVersion++;
     }
 
-    public static int Evaluate(MasterBoard b)
+    public static int Evaluate(MasterBoard b, MasterPawnTable pawnTable)
     {
         var whitePawns = b.Bitboard(MasterBoard.WHITE, MasterBoard.PAWN);
         var blackPawns = b.Bitboard(MasterBoard.BLACK, MasterBoard.PAWN);
-        ref readonly var pawns = ref (pawnTable ??= new MasterPawnTable()).Probe(whitePawns, blackPawns);
+        ref readonly var pawns = ref pawnTable.Probe(whitePawns, blackPawns);
 
         int mg = b.MgScore[0] - b.MgScore[1] + pawns.Mg;
         int eg = b.EgScore[0] - b.EgScore[1] + pawns.Eg;

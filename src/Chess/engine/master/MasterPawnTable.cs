@@ -4,7 +4,7 @@ namespace TarnuChess.Chess;
 /// The pawn-structure terms of the master engine's evaluation, kept by the placement of the
 /// pawns: most positions a search visits share their pawns with many others, so the structure
 /// is counted once for them all. An entry holds both sides' pawn bitboards in full, so a hit is
-/// never another structure's. Made once per thread; probing allocates nothing.
+/// never another structure's. Each engine makes one; probing allocates nothing.
 /// </summary>
 internal sealed class MasterPawnTable
 {

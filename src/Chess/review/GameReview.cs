@@ -40,9 +40,18 @@ public sealed class GameReview
     private const int MATE_RANGE = 1000;
 
     private readonly MasterEngine engine;
+    private readonly long nodesPerPosition;
 
-    /// <summary>A review searching with <paramref name="engine"/>, which it uses one search at a time.</summary>
-    public GameReview(MasterEngine engine) => this.engine = engine;
+    /// <summary>
+    /// A review searching with <paramref name="engine"/>, which it uses one search at a time. With
+    /// <paramref name="nodesPerPosition"/> above 0 each position is searched to that many nodes instead of for a
+    /// time, so the same game always gets the same verdicts however busy the machine is.
+    /// </summary>
+    public GameReview(MasterEngine engine, long nodesPerPosition = 0)
+    {
+        this.engine = engine;
+        this.nodesPerPosition = nodesPerPosition;
+    }
 
     /// <summary>
     /// Analyses each position of the game from <paramref name="startFen"/> (null/empty: standard start) through
@@ -87,7 +96,8 @@ public sealed class GameReview
     {
         var limits = new SearchLimits { Depth = MasterEngine.MAX_DEPTH, UseBook = false };
         using var stop = cancel.Register(limits.Stop);
-        limits.StartClock(ms, ms);
+        if (nodesPerPosition > 0) limits.Nodes = nodesPerPosition;
+        else limits.StartClock(ms, ms);
         var result = engine.Think(position.StartFen, position.MovesBefore, limits);
         // A position with moves to make always has an answer, unless the engine is busy with another request.
         if (result.Move is null && !cancel.IsCancellationRequested)

@@ -8,6 +8,7 @@ public sealed class GameReviewTests
 {
     // Kept short so that a review of a few moves stays quick; the engine reaches enough depth for a hanging queen.
     private const int MS_PER_POSITION = 60;
+    private const long QUIET_GAME_NODES = 100_000;
 
     // 1. e4 e5 2. Qh5 g6 3. Nc3?? leaves the queen to the g-pawn, where 3. Qxe5+ wins the rook on h8.
     internal static readonly string[] HangingQueen = ["e2e4", "e7e5", "d1h5", "g7g6", "b1c3", "g6h5"];
@@ -42,7 +43,8 @@ public sealed class GameReviewTests
     {
         // The Italian game's quiet main line, each side developing and castling.
         string[] moves = ["e2e4", "e7e5", "g1f3", "b8c6", "f1c4", "f8c5", "c2c3", "g8f6", "d2d3", "d7d6", "e1g1", "e8g8"];
-        var verdicts = NewReview().Analyse(null, moves, MS_PER_POSITION, null, CancellationToken.None);
+        // A node budget rather than a time: how deep a timed search gets depends on the machine's load.
+        var verdicts = new GameReview(new MasterEngine(), QUIET_GAME_NODES).Analyse(null, moves, MS_PER_POSITION, null, CancellationToken.None);
 
         Assert.Equal(moves.Length, verdicts.Count);
         Assert.All(verdicts, v => Assert.True(v.Class <= MoveClass.Inaccuracy, $"{v.San}: {v.Class}, {v.EvalBefore} then {v.EvalAfter}"));
